@@ -1,0 +1,30 @@
+namespace Zub.Engine;
+
+/// <summary>The engine's always-on log. Lines go to the sink, the console by default.</summary>
+public static class EngineLog
+{
+    public enum Level { Info, Warning, Error }
+
+    private static readonly object Gate = new();
+
+    /// <summary>Receives every line; replace it to capture the log (tests, files).</summary>
+    public static Action<Level, string> Sink { get; set; } = (level, text) =>
+    {
+        var writer = level == Level.Info ? Console.Out : Console.Error;
+        writer.WriteLine(level == Level.Info ? text : $"[{level}] {text}");
+    };
+
+    public static void Info(string text) => Write(Level.Info, text);
+    public static void Warning(string text) => Write(Level.Warning, text);
+    public static void Error(string text) => Write(Level.Error, text);
+    public static void Exception(string context, Exception e) => Write(Level.Error, $"{context}: {e}");
+
+    private static void Write(Level level, string text)
+    {
+        lock (Gate)
+        {
+            try { Sink(level, text); }
+            catch { /* a broken sink must never take the caller down */ }
+        }
+    }
+}

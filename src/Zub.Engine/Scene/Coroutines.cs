@@ -1,0 +1,177 @@
+using System.Collections;
+
+namespace Zub.Engine;
+
+/// <summary>Something a step routine can yield to wait on; it is asked once a frame.</summary>
+public interface IWait
+{
+    bool KeepWaiting { get; }
+}
+
+/// <summary>Waits scaled game seconds.</summary>
+public sealed class WaitForSeconds : IWait
+{
+    private readonly float until;
+    public WaitForSeconds(float seconds) { until = GameTime.time + seconds; }
+    public bool KeepWaiting => GameTime.time < until - 1e-6f;
+}
+
+/// <summary>Waits real seconds, whatever the time scale.</summary>
+public sealed class WaitForSecondsRealtime : IWait
+{
+    private readonly float until;
+    public WaitForSecondsRealtime(float seconds) { until = GameTime.realtimeSinceStartup + seconds; }
+    public bool KeepWaiting => GameTime.realtimeSinceStartup < until - 1e-6f;
+}
+
+/// <summary>Waits a number of frames (1 resumes in the next frame).</summary>
+public sealed class WaitFrames : IWait
+{
+    private readonly int resumeAt;
+    public WaitFrames(int frames) { resumeAt = GameTime.frameCount + Math.Max(1, frames); }
+    public bool KeepWaiting => GameTime.frameCount < resumeAt;
+}
+
+/// <summary>Resumes after the frame has been drawn.</summary>
+public sealed class WaitForEndOfFrame
+{
+}
+
+public sealed class WaitUntil : IWait
+{
+    private readonly Func<bool> condition;
+    public WaitUntil(Func<bool> condition) { this.condition = condition; }
+    public bool KeepWaiting => !condition();
+}
+
+public sealed class WaitWhile : IWait
+{
+    private readonly Func<bool> condition;
+    public WaitWhile(Func<bool> condition) { this.condition = condition; }
+    public bool KeepWaiting => condition();
+}
+
+/// <summary>A running step routine. Yield it from another routine to wait for it to end.</summary>
+public sealed class Coroutine : IWait
+{
+    internal readonly Stack<IEnumerator> stack = new();
+    internal object? waitingOn;
+    internal bool atEndOfFrame;
+
+    internal Coroutine(Component? owner, IEnumerator routine)
+    {
+        Owner = owner;
+        stack.Push(routine);
+    }
+
+    public Component? Owner { get; }
+    public bool IsDone { get; internal set; }
+    public bool KeepWaiting => !IsDone;
+}
+
+/// <summary>
+/// Runs step routines on the main thread. A routine runs to its first yield when started,
+/// then resumes once a frame after the update phase (or after drawing for end-of-frame waits).
+/// Yield null for the next frame, an <see cref="IWait"/>, a <see cref="Task"/>, a
+/// <see cref="WaitForEndOfFrame"/> or a nested routine.
+/// </summary>
+public sealed class CoroutineRunner
+{
+    private readonly World world;
+    private readonly List<Coroutine> running = new();
+
+    internal CoroutineRunner(World world) { this.world = world; }
+
+    public int Count => running.Count;
+
+    /// <summary>Starts a routine with no owner; it lives until it ends or is stopped.</summary>
+    public Coroutine Start(IEnumerator routine) => Start(null, routine);
+
+    public Coroutine Start(Component? owner, IEnumerator routine)
+    {
+        var c = new Coroutine(owner, routine);
+        running.Add(c);
+        Advance(c);
+        return c;
+    }
+
+    public void Stop(Coroutine? c)
+    {
+        if (c == null) return;
+        c.IsDone = true;
+        running.Remove(c);
+    }
+
+    public void StopAll(Component owner)
+    {
+        foreach (var c in running.ToArray())
+            if (ReferenceEquals(c.Owner, owner)) Stop(c);
+    }
+
+    public void StopAll()
+    {
+        foreach (var c in running.ToArray()) c.IsDone = true;
+        running.Clear();
+    }
+
+    internal void Tick(bool endOfFrame)
+    {
+        foreach (var c in running.ToArray())
+        {
+            if (c.IsDone) continue;
+            if (c.atEndOfFrame != endOfFrame) continue;
+            if (c.Owner is { } owner && (owner.IsDestroyed || !owner.gameObject.activeInHierarchy))
+            {
+                Stop(c);
+                continue;
+            }
+            if (IsWaiting(c.waitingOn)) continue;
+            Advance(c);
+        }
+    }
+
+    private static bool IsWaiting(object? w) => w switch
+    {
+        null => false,
+        IWait wait => wait.KeepWaiting,
+        Task t => !t.IsCompleted,
+        _ => false,
+    };
+
+    private void Advance(Coroutine c)
+    {
+        c.waitingOn = null;
+        c.atEndOfFrame = false;
+        while (c.stack.Count > 0)
+        {
+            var top = c.stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e)
+            {
+                EngineLog.Exception($"routine of {c.Owner?.GetType().Name ?? "(none)"}", e);
+                Stop(c);
+                return;
+            }
+            if (!more)
+            {
+                c.stack.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case IEnumerator nested:
+                    c.stack.Push(nested);
+                    continue;
+                case WaitForEndOfFrame:
+                    c.atEndOfFrame = true;
+                    return;
+                default:
+                    c.waitingOn = top.Current;
+                    return;
+            }
+        }
+        c.IsDone = true;
+        running.Remove(c);
+    }
+}

@@ -1,0 +1,140 @@
+using System.Diagnostics;
+
+namespace Zub.Engine;
+
+/// <summary>The loop's source of real time, in seconds. Tests pass a <see cref="ManualClock"/>.</summary>
+public interface IGameClock
+{
+    double Now { get; }
+}
+
+public sealed class SystemClock : IGameClock
+{
+    private readonly Stopwatch watch = Stopwatch.StartNew();
+    public double Now => watch.Elapsed.TotalSeconds;
+}
+
+/// <summary>A clock that only moves when told to.</summary>
+public sealed class ManualClock : IGameClock
+{
+    public double Now { get; private set; }
+    public void Advance(double seconds) => Now += seconds;
+}
+
+/// <summary>Draws the world once a frame. <see cref="NullRenderer"/> draws nothing.</summary>
+public interface IRenderer
+{
+    void Render(World world);
+}
+
+public sealed class NullRenderer : IRenderer
+{
+    public static readonly NullRenderer Instance = new();
+    public void Render(World world) { }
+}
+
+/// <summary>
+/// One frame: input, physics steps (fixed length, capped), starts, update, routines, late update,
+/// render, end-of-frame routines, deferred destruction and scene loads. Each phase is guarded,
+/// so a failure is logged with the phase's name and the frame goes on.
+/// </summary>
+public sealed class GameLoop
+{
+    private readonly IGameClock clock;
+    private double lastNow;
+    private bool first = true;
+    private float accumulator;
+    private double lastBehindWarning = double.NegativeInfinity;
+
+    public GameLoop(IGameClock clock, IRenderer? renderer = null)
+    {
+        this.clock = clock;
+        Renderer = renderer ?? NullRenderer.Instance;
+    }
+
+    public IRenderer Renderer { get; set; }
+
+    /// <summary>Most physics steps run in one frame; beyond it the simulation slows down.</summary>
+    public int MaxPhysicsStepsPerFrame { get; set; } = 5;
+
+    /// <summary>Longest frame the loop accounts for, in seconds; longer gaps are clipped.</summary>
+    public float MaxDeltaTime { get; set; } = 0.25f;
+
+    /// <summary>Polls input at the start of each frame.</summary>
+    public event Action? InputPhase;
+    /// <summary>Runs once per physics step after the components' physics hooks (physics world step).</summary>
+    public event Action<float>? PhysicsStep;
+    /// <summary>Runs after the update phase and its routines, before late update.</summary>
+    public event Action? AfterUpdate;
+    /// <summary>Runs at the very end of each frame.</summary>
+    public event Action? EndOfFrame;
+
+    /// <summary>Runs a frame whose length is read from the clock.</summary>
+    public void Tick()
+    {
+        double now = clock.Now;
+        float dt = first ? 0f : (float)(now - lastNow);
+        first = false;
+        lastNow = now;
+        Step(dt, now);
+    }
+
+    /// <summary>Runs one frame of the given length (headless tests).</summary>
+    public void Step(float dt) => Step(dt, GameTime.realtimeSinceStartup + dt);
+
+    private void Step(float dt, double now)
+    {
+        var world = World.Current;
+        dt = Math.Clamp(dt, 0f, MaxDeltaTime);
+        float scaled = dt * GameTime.timeScale;
+        GameTime.unscaledDeltaTime = dt;
+        GameTime.deltaTime = scaled;
+        GameTime.unscaledTime += dt;
+        GameTime.realtimeSinceStartup = (float)now;
+
+        Phase("input", () => InputPhase?.Invoke());
+        Phase("start", world.RunStarts);
+
+        accumulator += scaled;
+        int steps = 0;
+        while (accumulator >= GameTime.FixedDeltaTime - 1e-6f && steps < MaxPhysicsStepsPerFrame)
+        {
+            accumulator -= GameTime.FixedDeltaTime;
+            steps++;
+            GameTime.inPhysicsStep = true;
+            Phase("physics", world.RunPhysicsSteps);
+            Phase("physics world", () => PhysicsStep?.Invoke(GameTime.FixedDeltaTime));
+            GameTime.inPhysicsStep = false;
+        }
+        if (accumulator >= GameTime.FixedDeltaTime)
+        {
+            accumulator = 0;
+            if (now - lastBehindWarning > 5)
+            {
+                lastBehindWarning = now;
+                EngineLog.Warning("physics is falling behind; slowing the simulation");
+            }
+        }
+
+        GameTime.time += scaled;
+        GameTime.timeSinceSceneLoad += scaled;
+
+        Phase("start", world.RunStarts);
+        Phase("update", world.RunUpdates);
+        Phase("routines", () => world.Coroutines.Tick(endOfFrame: false));
+        Phase("after update", () => AfterUpdate?.Invoke());
+        Phase("late update", world.RunLateUpdates);
+        Phase("render", () => Renderer.Render(world));
+        Phase("end-of-frame routines", () => world.Coroutines.Tick(endOfFrame: true));
+        Phase("end of frame", () => EndOfFrame?.Invoke());
+        Phase("destroy", world.FlushDestroyed);
+        Phase("scene load", SceneManager.RunPendingLoad);
+        GameTime.frameCount++;
+    }
+
+    private static void Phase(string name, Action a)
+    {
+        try { a(); }
+        catch (Exception e) { EngineLog.Exception($"frame phase '{name}'", e); }
+    }
+}

@@ -1,0 +1,324 @@
+using System.Reflection;
+
+namespace Zub.Engine;
+
+/// <summary>
+/// The live scene graph: root objects, component bookkeeping for the frame hooks, deferred
+/// destruction and scene loading. One world is current at a time; tests make a fresh one.
+/// </summary>
+public sealed class World
+{
+    private static World? current;
+
+    /// <summary>The world the static helpers (Find, Destroy, new GameObject) act on.</summary>
+    public static World Current
+    {
+        get => current ??= new World();
+        set => current = value;
+    }
+
+    /// <summary>Replaces the current world with an empty one and resets the clock state.</summary>
+    public static World Reset()
+    {
+        current = new World();
+        GameTime.Reset();
+        SceneManager.ResetActive();
+        return current;
+    }
+
+    private readonly List<GameObject> roots = new();
+    private readonly HookList updates = new();
+    private readonly HookList physicsSteps = new();
+    private readonly HookList lateUpdates = new();
+    private readonly List<Component> pendingStart = new();
+    private readonly List<EngineObject> destroyQueue = new();
+    private readonly HashSet<EngineObject> destroyQueued = new();
+
+    public CoroutineRunner Coroutines { get; }
+
+    public World() { Coroutines = new CoroutineRunner(this); }
+
+    public IReadOnlyList<GameObject> Roots => roots;
+
+    internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); }
+    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal int RootIndex(GameObject go) => roots.IndexOf(go);
+
+    internal void SetRootIndex(GameObject go, int index)
+    {
+        roots.Remove(go);
+        roots.Insert(Math.Clamp(index, 0, roots.Count), go);
+    }
+
+    // ---- lifecycle ----
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (!c.gameObject.activeInHierarchy) return;
+        Create(c);
+        if (c.enabled && !c.IsDestroyed) Enable(c);
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (c.IsDestroyed || !c.created || !c.gameObject.activeInHierarchy) return;
+        if (c.enabled && !c.enabledCalled) Enable(c);
+        else if (!c.enabled && c.enabledCalled) Disable(c);
+    }
+
+    internal void OnHierarchyActiveChanged(GameObject go, bool nowActive)
+    {
+        // Only objects whose own flag is on follow the change of their ancestors.
+        if (nowActive)
+        {
+            foreach (var c in go.Components.ToArray())
+            {
+                if (c.IsDestroyed) continue;
+                if (!c.created) Create(c);
+                if (c.enabled && !c.enabledCalled && !c.IsDestroyed) Enable(c);
+            }
+        }
+        else
+        {
+            foreach (var c in go.Components.ToArray())
+                if (c.enabledCalled) Disable(c);
+        }
+        foreach (var child in go.transform.Children.ToArray())
+            if (child.gameObject.activeSelf) OnHierarchyActiveChanged(child.gameObject, nowActive);
+    }
+
+    private void Create(Component c)
+    {
+        if (c.created) return;
+        c.created = true;
+        if (c is Transform) return;
+        Guard("create", c, c.OnCreate);
+    }
+
+    private void Enable(Component c)
+    {
+        c.enabledCalled = true;
+        if (c is Transform) return;
+        Guard("enable", c, c.OnEnable);
+        if (!c.enabledCalled || c.IsDestroyed) return;
+        if (!c.started) pendingStart.Add(c);
+        var hooks = HookInfo.For(c.GetType());
+        if (hooks.update) updates.Add(c);
+        if (hooks.physics) physicsSteps.Add(c);
+        if (hooks.late) lateUpdates.Add(c);
+    }
+
+    private void Disable(Component c)
+    {
+        c.enabledCalled = false;
+        updates.Remove(c);
+        physicsSteps.Remove(c);
+        lateUpdates.Remove(c);
+        if (c is Transform) return;
+        Guard("disable", c, c.OnDisable);
+    }
+
+    // ---- frame phases ----
+
+    internal void RunStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        var batch = pendingStart.ToArray();
+        pendingStart.Clear();
+        foreach (var c in batch)
+        {
+            if (c.started || c.IsDestroyed) continue;
+            if (!c.enabledCalled) continue; // picks up again when enabled
+            c.started = true;
+            Guard("start", c, c.OnStart);
+        }
+    }
+
+    internal void RunUpdates() => Run(updates, "update", static c => c.OnUpdate());
+    internal void RunPhysicsSteps() => Run(physicsSteps, "physics step", static c => c.OnPhysicsStep());
+    internal void RunLateUpdates() => Run(lateUpdates, "late update", static c => c.OnLateUpdate());
+
+    private void Run(HookList list, string phase, Action<Component> hook)
+    {
+        foreach (var c in list.Snapshot())
+        {
+            if (!c.started || !c.enabledCalled || c.IsDestroyed) continue;
+            try { hook(c); }
+            catch (Exception e) { EngineLog.Exception($"{phase} of {c.GetType().Name} on '{c.gameObject.name}'", e); }
+        }
+    }
+
+    private static void Guard(string phase, Component c, Action a)
+    {
+        try { a(); }
+        catch (Exception e) { EngineLog.Exception($"{phase} of {c.GetType().Name} on '{c.gameObject.name}'", e); }
+    }
+
+    // ---- destruction ----
+
+    internal void QueueDestroy(EngineObject o)
+    {
+        if (destroyQueued.Add(o)) destroyQueue.Add(o);
+    }
+
+    /// <summary>Runs the destructions queued during the frame.</summary>
+    internal void FlushDestroyed()
+    {
+        while (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            destroyQueued.Clear();
+            foreach (var o in batch) if (!o.IsDestroyed) DestroyNow(o);
+        }
+    }
+
+    internal void DestroyNow(EngineObject o)
+    {
+        switch (o)
+        {
+            case GameObject go:
+                DisableTree(go);
+                DestroyTree(go);
+                go.transform.DetachForDestroy();
+                break;
+            case Transform t:
+                DestroyNow(t.gameObject);
+                break;
+            case Component c:
+                if (c.enabledCalled) Disable(c);
+                c.IsDestroyed = true;
+                if (c.created) Guard("destroy", c, c.OnDestroy);
+                Coroutines.StopAll(c);
+                c.gameObject.RemoveComponentEntry(c);
+                break;
+        }
+    }
+
+    private void DisableTree(GameObject go)
+    {
+        foreach (var c in go.Components.ToArray())
+            if (c.enabledCalled) Disable(c);
+        foreach (var child in go.transform.Children.ToArray())
+            DisableTree(child.gameObject);
+    }
+
+    private void DestroyTree(GameObject go)
+    {
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c is Transform) continue;
+            c.IsDestroyed = true;
+            if (c.created) Guard("destroy", c, c.OnDestroy);
+            Coroutines.StopAll(c);
+        }
+        foreach (var child in go.transform.Children.ToArray())
+            DestroyTree(child.gameObject);
+        go.transform.IsDestroyed = true;
+        go.IsDestroyed = true;
+    }
+
+    // ---- scenes ----
+
+    internal void KeepAcrossLoads(GameObject go)
+    {
+        var r = go.transform.root.gameObject;
+        r.keptAcrossLoads = true;
+    }
+
+    /// <summary>Destroys every root that is not kept across loads.</summary>
+    internal void ClearForSceneLoad()
+    {
+        foreach (var r in roots.ToArray())
+            if (!r.keptAcrossLoads) DestroyNow(r);
+        pendingStart.RemoveAll(c => c.IsDestroyed);
+    }
+
+    // ---- queries ----
+
+    public GameObject? Find(string nameOrPath)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            var trimmed = nameOrPath.TrimStart('/');
+            int slash = trimmed.IndexOf('/');
+            string rootName = slash < 0 ? trimmed : trimmed[..slash];
+            foreach (var r in roots)
+            {
+                if (r.name != rootName || !r.activeInHierarchy) continue;
+                var t = slash < 0 ? r.transform : r.transform.Find(trimmed[(slash + 1)..]);
+                if (t != null && t.gameObject.activeInHierarchy) return t.gameObject;
+            }
+            return null;
+        }
+        foreach (var go in Walk(includeInactive: false))
+            if (go.name == nameOrPath) return go;
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var go in Walk(false)) if (go.tag == tag) return go;
+        return null;
+    }
+
+    public GameObject[] FindAllWithTag(string tag) => Walk(false).Where(g => g.tag == tag).ToArray();
+
+    public T? FindObjectOfType<T>(bool includeInactive) where T : class
+    {
+        foreach (var go in Walk(includeInactive))
+        {
+            var c = go.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public T[] FindObjectsOfType<T>(bool includeInactive) where T : class =>
+        Walk(includeInactive).SelectMany(g => g.GetComponents<T>()).ToArray();
+
+    /// <summary>Every live object, depth first in sibling order.</summary>
+    public IEnumerable<GameObject> Walk(bool includeInactive)
+    {
+        var stack = new Stack<Transform>();
+        for (int i = roots.Count - 1; i >= 0; i--) stack.Push(roots[i].transform);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            var go = t.gameObject;
+            if (go.IsDestroyed) continue;
+            if (!includeInactive && !go.activeSelf) continue;
+            yield return go;
+            for (int i = t.childCount - 1; i >= 0; i--) stack.Push(t.GetChild(i));
+        }
+    }
+
+    private sealed class HookList
+    {
+        private readonly List<Component> items = new();
+        private Component[]? snapshot;
+
+        public void Add(Component c) { items.Add(c); snapshot = null; }
+        public void Remove(Component c) { if (items.Remove(c)) snapshot = null; }
+        public Component[] Snapshot() => snapshot ??= items.ToArray();
+    }
+
+    private readonly record struct HookInfo(bool update, bool physics, bool late)
+    {
+        private static readonly Dictionary<Type, HookInfo> Cache = new();
+
+        public static HookInfo For(Type t)
+        {
+            lock (Cache)
+            {
+                if (Cache.TryGetValue(t, out var info)) return info;
+                info = new HookInfo(Overrides(t, nameof(Component.OnUpdate)), Overrides(t, nameof(Component.OnPhysicsStep)), Overrides(t, nameof(Component.OnLateUpdate)));
+                Cache[t] = info;
+                return info;
+            }
+        }
+
+        private static bool Overrides(Type t, string method) =>
+            t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)?.DeclaringType != typeof(Component);
+    }
+}
