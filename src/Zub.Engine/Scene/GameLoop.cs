@@ -92,7 +92,7 @@ public sealed class GameLoop
         GameTime.unscaledTime += dt;
         GameTime.realtimeSinceStartup = (float)now;
 
-        Phase("input", () => InputPhase?.Invoke());
+        Phase("input", () => { Input.Poll(); InputPhase?.Invoke(); });
         Phase("start", world.RunStarts);
 
         accumulator += scaled;
