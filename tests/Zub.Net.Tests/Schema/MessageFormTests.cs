@@ -116,4 +116,30 @@ public class MessageFormTests
         Assert.Equal("r3", push.Frame.RoomId);
         Assert.NotSame(source, push.Frame);
     }
+
+    [Fact]
+    public void Schema_files_declare_every_message_and_enum_in_order()
+    {
+        const string baseOrder = "ClientSendServerReq ClientSendServerRsp ServerSendClientBst HeartBeatReq HeartBeatRsp "
+            + "StartFrameSyncReq StartFrameSyncRsp StopFrameSyncReq StopFrameSyncRsp FrameItem SendFrameReq SendFrameRsp "
+            + "FrameExtInfo Frame RequestFrameReq RequestFrameRsp PlayerInfo RoomInfo CreateRoomReq CreateRoomRsp "
+            + "JoinRoomReq JoinRoomRsp LeaveRoomReq LeaveRoomRsp DismissRoomReq DismissRoomRsp RemovePlayerReq "
+            + "RemovePlayerRsp SvrRemovePlayerReq SvrRemovePlayerRsp GetRoomByRoomIdReq GetRoomByRoomIdRsp "
+            + "ChangePlayerNetworkStateReq ChangePlayerNetworkStateRsp SendToClientReq SendToClientRsp EnterRoomReq "
+            + "EnterRoomRsp MatchRoomSimpleReq MatchRoomSimpleRsp CreateRoomBst DestroyRoomBst JoinRoomBst LeaveRoomBst "
+            + "RemovePlayerBst DismissRoomBst ChangePlayerNetworkStateBst StartFrameSyncBst StopFrameSyncBst "
+            + "RecvFrameBst SendToGameSvrReq SendToGameSvrRsp RecvFromGameSvrBst RecvFromClientBst";
+        var baseFile = BaseReflection.Descriptor;
+        Assert.Equal("ZubEngine.NetEngine", baseFile.Package);
+        Assert.Equal(baseOrder, string.Join(" ", baseFile.MessageTypes.Select(m => m.Name)));
+        Assert.Equal("ClientSendServerReqCmd ServerSendClientBstType ProtoErrCode ConnectionType NetworkState FrameSyncState JoinRoomType WinType",
+            string.Join(" ", baseFile.EnumTypes.Select(e => e.Name)));
+        Assert.Equal(new[] { 20, 14, 6, 2, 4, 2, 2, 4 }, baseFile.EnumTypes.Select(e => e.Values.Count));
+
+        var gameFile = GameReflection.Descriptor;
+        Assert.Equal("", gameFile.Package);
+        Assert.Equal("GetGameInfoReq GetGameInfoRsp SendGameDataReq SendGameDataRsp SendGameBst",
+            string.Join(" ", gameFile.MessageTypes.Select(m => m.Name)));
+        Assert.Null(typeof(SendGameBst).Namespace);
+    }
 }
