@@ -44,6 +44,8 @@ public sealed class OfflineResManager : CInstance<OfflineResManager>
     public IEnumerator LoadFile(string mapId, string url)
     {
         Logger.Log("LoadFile mapId:" + mapId + "url:" + url);
+        try { Directory.CreateDirectory(localSavePath); }
+        catch (Exception e) { Logger.LogError("cannot create the offline cache: " + e.Message); }
         if (allOfflines.ContainsKey(mapId))
         {
             Logger.LogError("has loaded mapId in allOfflines " + mapId);
@@ -55,32 +57,28 @@ public sealed class OfflineResManager : CInstance<OfflineResManager>
             Logger.LogError("bad offline cache name for mapId " + mapId);
             yield break;
         }
-        try { Directory.CreateDirectory(localSavePath); }
-        catch (Exception e) { Logger.LogError("cannot create the offline cache: " + e.Message); }
         Logger.Log("save offline path:" + file);
 
         if (File.Exists(file))
         {
             Logger.LogError("has loaded mapId in file " + file);
-            byte[]? cached = null;
-            try { cached = File.ReadAllBytes(file); }
-            catch (Exception e) { Logger.LogError("cannot read offline file " + file + ": " + e.Message); }
-            if (cached != null && ResBundle.TryParse(cached, out var fromFile, out var why))
+            if (TryReadCached(file, out var fromFile))
             {
                 allOfflines[mapId] = fromFile!;
                 yield break;
             }
             // A damaged cache file would fail every later load too: drop it and fetch again.
-            Logger.LogError("offline file is not a valid bundle, deleting it: " + file);
             TryDelete(file);
         }
 
         downloadCount++;
-        var task = Download(url);
+        Task<byte[]> task;
+        try { task = Download(url); }
+        catch (Exception e) { task = Task.FromException<byte[]>(e); }
         yield return task;
         if (!task.IsCompletedSuccessfully)
         {
-            Logger.LogError("download failed mapId " + mapId);
+            Logger.LogError("download failed mapId " + mapId + ": " + (task.Exception?.GetBaseException().Message ?? "cancelled"));
             yield break;
         }
         var bytes = task.Result;
@@ -92,6 +90,26 @@ public sealed class OfflineResManager : CInstance<OfflineResManager>
         WriteAtomically(file, bytes);
         allOfflines[mapId] = bundle!;
         Logger.Log("download success allOfflines.Count:" + allOfflines.Count);
+    }
+
+    private static bool TryReadCached(string file, out ResBundle? bundle)
+    {
+        bundle = null;
+        try
+        {
+            if (new FileInfo(file).Length > ResBundle.MaxBytes)
+            {
+                Logger.LogError("offline file is over the size cap, deleting it: " + file);
+                return false;
+            }
+            if (ResBundle.TryParse(File.ReadAllBytes(file), out bundle, out var why)) return true;
+            Logger.LogError("offline file is not a valid bundle (" + why + "), deleting it: " + file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logger.LogError("cannot read offline file " + file + ": " + e.Message);
+        }
+        return false;
     }
 
     public bool IsContain(string mapId) => !string.IsNullOrEmpty(mapId) && allOfflines.ContainsKey(mapId);

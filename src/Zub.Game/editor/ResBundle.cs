@@ -27,6 +27,7 @@ public sealed class ResBundle
     private static readonly byte[] Magic = "ZUBB"u8.ToArray();
     private const int MaxTextureSide = 4096;
     private const int MaxString = 4096;
+    private static readonly HashSet<string> KnownShaders = new(StringComparer.Ordinal) { "Lit", "Unlit", "Transparent", "Unlit/Transparent" };
 
     public sealed record TextureData(string name, int width, int height, byte[] rgba);
 
@@ -115,7 +116,9 @@ public sealed class ResBundle
         liveMaterials ??= new Material?[materials.Count];
         if (liveMaterials[index] is { } mat) return mat;
         var d = materials[index];
-        mat = new Material(d.shader) { name = d.name, renderMode = d.transparent ? RenderMode.Transparent : RenderMode.Opaque };
+        // Only the renderer's own shaders: a bundle's text never names anything else.
+        string shader = KnownShaders.Contains(d.shader) ? d.shader : "Lit";
+        mat = new Material(shader) { name = d.name, renderMode = d.transparent ? RenderMode.Transparent : RenderMode.Opaque };
         mat.color = d.color;
         mat.SetVector(Material.MainTexStName, d.mainTexSt);
         mat.emissionColor = d.emission;
@@ -160,7 +163,13 @@ public sealed class ResBundle
                     meshIndex[m] = mesh;
                     meshes.Add(new MeshData(m.name, m.vertices.ToArray(), m.normals.ToArray(), m.uv.ToArray(), m.triangles.ToArray()));
                 }
-                mats = renderer.sharedMaterials.Select(AddMaterial).ToArray();
+                MaterialPropertyBlock? block = null;
+                if (renderer.HasPropertyBlock())
+                {
+                    block = new MaterialPropertyBlock();
+                    renderer.GetPropertyBlock(block);
+                }
+                mats = renderer.sharedMaterials.Select(m => AddMaterial(m, block)).ToArray();
             }
             int self = objects.Count;
             objects.Add(new ObjectData(objName, parent, t.localPosition, t.localRotation, t.localScale, go.activeSelf, go.layer, go.tag, mesh, mats));
@@ -168,12 +177,18 @@ public sealed class ResBundle
                 Add(child.gameObject, self, child.gameObject.name);
         }
 
-        int AddMaterial(Material? mat)
+        // A renderer's per-object overrides (colour, texture, tiling) are part of its look, so they are
+        // folded into a material of its own; plain shared materials are stored once.
+        int AddMaterial(Material? mat, MaterialPropertyBlock? block)
         {
             if (mat == null) return -1;
-            if (matIndex.TryGetValue(mat, out int i)) return i;
+            if (block == null && matIndex.TryGetValue(mat, out int i)) return i;
+            var color = block != null && block.HasColor(Material.ColorName) ? block.GetColor(Material.ColorName) : mat.color;
+            var st = block != null && block.HasVector(Material.MainTexStName) ? block.GetVector(Material.MainTexStName) : mat.GetVector(Material.MainTexStName);
+            var emission = block != null && block.HasColor(Material.EmissionColorName) ? block.GetColor(Material.EmissionColorName) : mat.emissionColor;
+            var mainTex = block != null && block.HasTexture(Material.MainTexName) ? block.GetTexture(Material.MainTexName) : mat.mainTexture;
             int tex = -1;
-            if (mat.mainTexture is Texture2D t2)
+            if (mainTex is Texture2D t2)
             {
                 if (!texIndex.TryGetValue(t2, out tex))
                 {
@@ -183,9 +198,9 @@ public sealed class ResBundle
                 }
             }
             i = materials.Count;
-            matIndex[mat] = i;
-            materials.Add(new MaterialData(mat.name, mat.shader.name, mat.renderMode == RenderMode.Transparent, mat.color, tex,
-                mat.GetVector(Material.MainTexStName), mat.emissionColor, mat.shaderKeywords.ToArray()));
+            if (block == null) matIndex[mat] = i;
+            materials.Add(new MaterialData(mat.name, mat.shader.name, mat.renderMode == RenderMode.Transparent, color, tex,
+                st, emission, mat.shaderKeywords.ToArray()));
             return i;
         }
     }
