@@ -2,6 +2,8 @@ using Google.Protobuf;
 
 namespace ZubEngine.NetEngine;
 
+using ZubEngine.NetEngine.src.Util;
+
 /// <summary>Base of every request module: a request sender and a push receiver bound to one connection.</summary>
 public class BaseNetUtil
 {

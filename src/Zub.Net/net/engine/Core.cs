@@ -1,5 +1,7 @@
 namespace ZubEngine.NetEngine;
 
+using ZubEngine.NetEngine.src.Util;
+
 /// <summary>
 /// Assembles the engine: modules, the two sockets and their heartbeats; turns socket events into the engine's
 /// states, its start result and its network events; opens the common connection; and takes it all down again.
@@ -28,6 +30,7 @@ public static class Core
     public static void InitSdk()
     {
         if (!SdkStatus.TrySetStatus(SdkStatus.StatusType.Uninit, SdkStatus.StatusType.Initing)) return;
+        NetLog.AttachWireLog();
         try
         {
             InitModules();

@@ -1,5 +1,7 @@
 namespace ZubEngine.NetEngine;
 
+using ZubEngine.NetEngine.src.Util;
+
 /// <summary>Tag bytes around every frame: 2 and 3 for requests and replies, 40 and 41 for pushes.</summary>
 public enum MessageDataTag : byte
 {

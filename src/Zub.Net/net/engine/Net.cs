@@ -3,6 +3,8 @@ using System.Collections.Concurrent;
 
 namespace ZubEngine.NetEngine;
 
+using ZubEngine.NetEngine.src.Util;
+
 /// <summary>
 /// Framing and dispatch shared by a module's request sender and push receiver: builds and unpacks frames,
 /// keeps the process-wide maps of pending requests and push handlers, and routes each received frame.

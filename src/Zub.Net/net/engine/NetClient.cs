@@ -2,6 +2,8 @@ using Google.Protobuf;
 
 namespace ZubEngine.NetEngine;
 
+using ZubEngine.NetEngine.src.Util;
+
 /// <summary>
 /// A module's request sender: wraps a request in its envelope under a new sequence text, keeps it pending,
 /// sends and resends it, fails it after the time-out and matches the reply to it. Every request completes

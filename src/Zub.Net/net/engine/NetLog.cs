@@ -11,6 +11,14 @@ public static partial class NetLog
     /// <summary>Receives every engine error line (already masked).</summary>
     public static Action<string> ErrorSink { get; set; } = line => Console.Error.WriteLine(line);
 
+    private static int _wireAttached;
+
+    /// <summary>Routes the schema layer's fault reports into the engine error log (once per process).</summary>
+    internal static void AttachWireLog()
+    {
+        if (Interlocked.Exchange(ref _wireAttached, 1) == 0) ZubEngine.NetEngine.src.Util.WireLog.Errors += Error;
+    }
+
     internal static void Write(string line) => Deliver(Sink, line);
 
     internal static void Error(string line) => Deliver(ErrorSink, line);

@@ -1,5 +1,7 @@
 namespace ZubEngine.NetEngine;
 
+using ZubEngine.NetEngine.src.Util;
+
 /// <summary>A module's push receiver: decodes a push and calls the one handler of its type.</summary>
 public sealed class NetServer : Net
 {
@@ -8,7 +10,7 @@ public sealed class NetServer : Net
     /// <summary>Decodes a push envelope and its body and calls the handler registered for its type, if any.</summary>
     public void HandleMessage(byte[] body)
     {
-        var result = Pb.DecodeBst(body);
+        if (!Pb.TryDecodeBst(body, out var result)) return;
         if (BroadcastHandlers.TryGetValue((int)result.BstPacket.Type, out var handler)) handler(result, result.BstPacket.Seq);
     }
 

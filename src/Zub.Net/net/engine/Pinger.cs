@@ -1,5 +1,7 @@
 namespace ZubEngine.NetEngine;
 
+using ZubEngine.NetEngine.src.Util;
+
 /// <summary>
 /// Heartbeat of one connection: pings when the connection opens, pings again one period after each answer,
 /// and replaces the connection when a ping stays unanswered for one period or is answered with a token error.

@@ -1,5 +1,7 @@
 namespace ZubEngine.NetEngine;
 
+using ZubEngine.NetEngine.src.Util;
+
 /// <summary>A pending request, kept under its sequence text until exactly one outcome completes or removes it.</summary>
 public sealed class SendQueueValue
 {
