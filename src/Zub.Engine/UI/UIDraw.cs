@@ -152,7 +152,7 @@ public static class UIDraw
         float top = Screen.height - r.yMax; // raylib y of the rectangle's top
         float blockTop = top + (r.height - layout.height) * (1f - ay);
         var atlas = GlyphAtlas.Shared;
-        Texture2D? tex = null;
+        Raylib_cs.Texture2D? tex = null;
         for (int li = 0; li < layout.lines.Count; li++)
         {
             var line = layout.lines[li];

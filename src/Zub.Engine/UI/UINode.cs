@@ -7,8 +7,9 @@ namespace Zub.Engine;
 /// <see cref="Build"/> makes the game objects, so a screen's code reads like its tree:
 /// <code>
 /// new UINode("Dialog") { Rect = { sizeDelta = new(600, 300) }, Components = { new Image() },
-///     Children = { new UINode("Title") { Components = { title = new Text() } } } }.Build(parent);
+///     Children = { new UINode("Title") { Components = { (title = new Text()) } } } }.Build(parent);
 /// </code>
+/// (An element kept in a variable is assigned in parentheses inside the list.)
 /// </summary>
 public sealed class UINode
 {
