@@ -60,8 +60,8 @@ public sealed class GameController : Component
     public bool isShownCloseLightPanel;
     public bool isShownAdviseDelete;
 
-    /// <summary>Whether the device can instance primitives; the desktop renderer can.</summary>
-    public static bool SupportsInstancing { get; set; } = true;
+    /// <summary>Whether the device draws primitives from one texture array by layer; our renderer does not.</summary>
+    public static bool SupportsInstancing { get; set; }
 
     protected override void OnCreate()
     {
