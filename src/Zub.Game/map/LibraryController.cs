@@ -29,10 +29,8 @@ public sealed class LibraryController : Component
     public ColorLibrary lightColor = new();
     public ColorLibrary dirLightColor = new();
     public TripleColorLibrary gradients = new();
-    /// <summary>Dialog templates by type name.</summary>
-    public PanelLibrary panelLibrary = new();
     /// <summary>Templates of the special items and of the ready-made models, by name.</summary>
-    public PanelLibrary modelLibrary = new();
+    public PrefabLibrary modelLibrary = new();
     /// <summary>Ready-made model id → template name.</summary>
     public SceneIdNameAsset? sceneIdNameAsset = new();
     /// <summary>Skybox face textures, by skybox id.</summary>
