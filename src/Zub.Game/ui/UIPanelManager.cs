@@ -63,7 +63,7 @@ public sealed class UIPanelManager : Component
     }
 
     /// <summary>The template named after the dialog's class in the panel library.</summary>
-    public Func<Transform, GameObject> GetDialogPrefab<T>() where T : BasePanel => PanelLibrary.Get(typeof(T).Name);
+    public Func<Transform, GameObject> GetDialogPrefab<T>() where T : BasePanel => DialogTemplates.Get(typeof(T).Name);
 
     /// <summary>Forgets every open dialog and the manager itself (the map scene ends).</summary>
     public void Release()

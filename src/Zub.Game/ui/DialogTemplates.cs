@@ -6,11 +6,11 @@ namespace Zub.Game;
 /// Dialog templates by class name. A template builds its dialog's tree under a layer and returns
 /// the top object; the common dialogs register theirs here, other panels register their own.
 /// </summary>
-public static class PanelLibrary
+public static class DialogTemplates
 {
     private static readonly Dictionary<string, Func<Transform, GameObject>> Templates = new();
 
-    static PanelLibrary() => CommonDialogs.Register();
+    static DialogTemplates() => CommonDialogs.Register();
 
     public static void Register(string name, Func<Transform, GameObject> build)
     {
