@@ -1,6 +1,6 @@
 namespace Zub.Game;
 
-/// <summary>A named object template of a <see cref="PrefabLibrary"/>.</summary>
+/// <summary>A named object template of a <see cref="PanelLibrary"/>.</summary>
 public sealed class GameObjectData
 {
     public string key = "";

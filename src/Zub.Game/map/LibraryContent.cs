@@ -203,7 +203,7 @@ public static class LibraryContent
         lc.groundMaterials = new MaterialLibrary(grounds.Select((t, i) => new Material(Shader.Lit) { name = "Ground_" + i, mainTexture = t, mainTextureScale = new System.Numerics.Vector2(20, 20) }));
         lc.skyTextures = new SkyTextureLibrary(Skyboxes);
 
-        lc.modelLibrary = new PrefabLibrary();
+        lc.modelLibrary = new PanelLibrary();
         foreach (var (name, t) in ItemTemplates.Specials) lc.modelLibrary.AddItem(name, t);
         foreach (var (name, t) in ItemTemplates.Models) lc.modelLibrary.AddItem(name, t);
         lc.sceneIdNameAsset = new SceneIdNameAsset { idNameList = ItemTemplates.ModelIds.Select(m => new IdNameItem(m.id, m.name)).ToList() };

@@ -30,7 +30,7 @@ public sealed class LibraryController : Component
     public ColorLibrary dirLightColor = new();
     public TripleColorLibrary gradients = new();
     /// <summary>Templates of the special items and of the ready-made models, by name.</summary>
-    public PrefabLibrary modelLibrary = new();
+    public PanelLibrary modelLibrary = new();
     /// <summary>Ready-made model id → template name.</summary>
     public SceneIdNameAsset? sceneIdNameAsset = new();
     /// <summary>Skybox face textures, by skybox id.</summary>

@@ -1,7 +1,7 @@
 namespace Zub.Game;
 
 /// <summary>Object templates by name (the special items and the ready-made models); dialogs have their own registry.</summary>
-public sealed class PrefabLibrary : Library<GameObjectData>
+public sealed class PanelLibrary : Library<GameObjectData>
 {
     /// <summary>The template of the first entry whose key equals the name exactly, or null.</summary>
     public PrefabTemplate? GetValueByName(string name)
