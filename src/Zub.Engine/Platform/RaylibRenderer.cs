@@ -5,6 +5,7 @@ using RlMesh = Raylib_cs.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
 using RlMaterial = Raylib_cs.Material;
 using RlShader = Raylib_cs.Shader;
+using RlImage = Raylib_cs.Image;
 
 namespace Zub.Engine;
 
@@ -366,7 +367,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         RlTexture t;
         fixed (byte* p = tex.GetRawTextureData())
         {
-            var image = new Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new RlImage { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             t = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureWrap(t, tex.wrapMode == TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
