@@ -59,4 +59,20 @@ public static class BehaviorKinds
     }
 
     public static Type? ComponentOf(BehaviorKey k) => ComponentOf((int)k);
+
+    /// <summary>Puts another class in charge of a kind, or none (null); tests use it to stand in for behaviours.</summary>
+    internal static void Override(int k, Type? type)
+    {
+        lock (Resolved)
+        {
+            Resolved[k] = type;
+            Looked[k] = true;
+        }
+    }
+
+    /// <summary>Forgets overrides; classes are looked up by name again.</summary>
+    internal static void ResetOverrides()
+    {
+        lock (Resolved) Array.Clear(Looked);
+    }
 }

@@ -72,5 +72,5 @@ public class PropNode : Component
 
     protected virtual void RemoveCenterTrigger() { }
 
-    protected internal override void OnDestroy() => PropNodeManager.Existing?.OnRemoveProp(this);
+    protected override void OnDestroy() => PropNodeManager.Existing?.OnRemoveProp(this);
 }

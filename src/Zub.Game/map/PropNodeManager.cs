@@ -7,7 +7,7 @@ namespace Zub.Game;
 /// The registry of the map's prop nodes by id: hands out ids, finds nodes by id, keeps the nodes
 /// hidden in the editor and asks the logic props to restore their links after a build.
 /// </summary>
-public sealed class PropNodeManager
+public sealed class PropNodeManager : CInstance<PropNodeManager>
 {
     /// <summary>How a node came to be registered; it does not change what registration does.</summary>
     public enum CreateWay
@@ -19,12 +19,12 @@ public sealed class PropNodeManager
         CREATE_RES = 4,
     }
 
-    private static PropNodeManager? instance;
+    private static PropNodeManager? existing;
 
-    public static PropNodeManager Inst => instance ??= new PropNodeManager();
+    public static PropNodeManager Inst => Instance;
 
-    /// <summary>The registry when it exists; destruction of nodes must not create one.</summary>
-    internal static PropNodeManager? Existing => instance;
+    /// <summary>The registry when it exists; a node destroyed after the scene released it must not make a new one.</summary>
+    internal static PropNodeManager? Existing => existing;
 
     public readonly Dictionary<string, PropNode> propNodeDict = new();
     public readonly HashSet<long> srcIdDict = new();
@@ -35,15 +35,19 @@ public sealed class PropNodeManager
     public int logicPropCount;
     public readonly List<PropNode> editHideNodeList = new();
 
-    private PropNodeManager()
+    public PropNodeManager()
     {
+        existing = this;
         ClearData();
+        MessageHelper.AddListener<GameController.GameMode>(MessageName.ChangeMode, OnModeChange);
     }
 
-    public void Release()
+    public override void Release()
     {
-        if (instance == this) instance = null;
+        base.Release();
+        if (existing == this) existing = null;
         ClearData();
+        MessageHelper.RemoveListener<GameController.GameMode>(MessageName.ChangeMode, OnModeChange);
     }
 
     /// <summary>Free ids in the order they will be handed out.</summary>
@@ -169,6 +173,32 @@ public sealed class PropNodeManager
         RefreshEditBtnState();
     }
 
+    // ---- logic recovery ----
+
+    /// <summary>After a build: every registered node's active logic props restore their links.</summary>
+    public void RecoverPropsLogic()
+    {
+        int count = 0;
+        foreach (var node in propNodeDict.Values.ToArray())
+        {
+            if (node == null) continue;
+            var logics = node.gameObject.GetComponentsInChildren<ILogicBehaviour>();
+            foreach (var logic in logics) logic.RecoverLogic();
+            if (logics.Length > 0) count++;
+        }
+        logicPropCount = count;
+    }
+
+    /// <summary>Puts every registered node's active logic props back to their defaults.</summary>
+    public void ResetPropsLogic()
+    {
+        foreach (var node in propNodeDict.Values.ToArray())
+        {
+            if (node == null) continue;
+            foreach (var logic in node.gameObject.GetComponentsInChildren<ILogicBehaviour>()) logic.SetDefault();
+        }
+    }
+
     // ---- nodes hidden in the editor ----
 
     public void AddEditHideNode(GameObject? obj)
@@ -214,12 +244,17 @@ public sealed class PropNodeManager
     }
 
     /// <summary>
-    /// Restores the edit-hidden nodes' visibility for a mode: hidden again in the editor; shown
-    /// elsewhere unless a switch-controlled behaviour decides their visibility.
+    /// Tells every logic prop under the stage the new mode, then restores the edit-hidden nodes:
+    /// hidden again in the editor, shown elsewhere unless a switch-controlled behaviour decides.
     /// </summary>
-    public void ApplyEditHideForMode(bool isEditMode)
+    public void OnModeChange(GameController.GameMode mode)
     {
         Logger.Log("editHideNodeList Count:" + editHideNodeList.Count);
+        var stage = GameUtils.GetStage();
+        if (stage != null)
+            foreach (var logic in stage.gameObject.GetComponentsInChildren<ILogicBehaviour>(true))
+                logic.OnModeChange(mode);
+        bool isEditMode = mode == GameController.GameMode.Edit;
         var activeCtr = BehaviorKinds.ComponentOf(BehaviorKey.ActiveCtr);
         foreach (var node in editHideNodeList)
         {
