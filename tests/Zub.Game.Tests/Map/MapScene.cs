@@ -18,6 +18,7 @@ internal sealed class MapScene
         SceneParser.canBuyList.Clear();
         Stage = StageData.Create();
         Stage.stageId = 1; // as the map scene's start sets it
+        _ = new GameObject(StageData.DirLightName, Stage.transform);
         GameUtils.stage = Stage;
         SavingParser.Tell = Told.Add;
     }
