@@ -15,7 +15,7 @@ public sealed class LegacyMapTests
     {
         var node = t.GetComponent<PropNode>();
         var head = node == null ? "-" : $"{node.type}/{node.mod}/{node.diyId}";
-        var kids = string.Concat(t.Children.Select(c => "(" + Describe(c) + ")"));
+        var kids = string.Concat(t.Children.Where(c => c.GetComponent<PropNode>() != null).Select(c => "(" + Describe(c) + ")"));
         return head + kids;
     }
 

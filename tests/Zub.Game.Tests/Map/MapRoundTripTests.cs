@@ -65,9 +65,15 @@ public sealed class MapRoundTripTests
     [Fact]
     public void TopLevelPathMarkersAreLeftOutButGroupedOnesAreWritten()
     {
-        var grouped = Node("2", type: 0, mod: 0, prims: Node("3", mod: 1017));
-        Assert.True(scene.Build(Doc(Node("1", mod: 1017), grouped)));
-        Assert.Equal(Doc(grouped), scene.Write());
+        scene.Stage.skyboxId = 2;
+        var marker = new GameObject("ray", scene.Root).AddComponent<PropNode>();
+        marker.type = -1;
+        marker.mod = 1017;
+        var group = GameUtils.CreatePrefab().GetComponent<PropNode>()!;
+        var inner = new GameObject("ray", group.transform).AddComponent<PropNode>();
+        inner.type = -1;
+        inner.mod = 1017;
+        Assert.Equal(Doc(Node("", type: 0, mod: 0, prims: Node("", mod: 1017))), scene.Write());
     }
 
     [Theory]

@@ -16,6 +16,8 @@ internal sealed class MapScene
         BehaviorKinds.ResetOverrides();
         GameController.inst = null;
         SceneParser.canBuyList.Clear();
+        LibraryContent.CreateLibrary();
+        LibraryController.LoadItemTable();
         Stage = StageData.Create();
         Stage.stageId = 1; // as the map scene's start sets it
         _ = new GameObject(StageData.DirLightName, Stage.transform);
