@@ -72,7 +72,11 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
     public string DataDir => options.EffectiveDataDir;
 
     /// <summary>Shows a short message in the game; set once the game's toaster is up.</summary>
-    public static Action<string> Toast { get; set; } = text => EngineLog.Info("toast: " + text);
+    public static Action<string> Toast { get; set; } = text =>
+    {
+        EngineLog.Info("desktop host toast: " + text);
+        Toaster.Toast(text);
+    };
 
     /// <summary>Starts the server, prepares the map to hand over and makes the host activity present.</summary>
     public async Task StartAsync()

@@ -133,8 +133,8 @@ public sealed class DesktopHostTests : IAsyncLifetime
         finally
         {
             MobileSaver.dataDir = "";
-            MobileSaver.UserId = () => "";
-            MobileSaver.GameId = () => 0;
+            MobileSaver.UserId = MobileSaver.DefaultUserId;
+            MobileSaver.GameId = MobileSaver.DefaultGameId;
         }
     }
 
