@@ -20,6 +20,17 @@ public sealed class GameController : Component
     /// <summary>The frame-rate display object; hidden for the release environment.</summary>
     public GameObject? fps;
     public static GameController? inst;
+    /// <summary>The game record as the host sent it.</summary>
+    public GetGameJson? nativeGameInfo;
+    public GameInfo gameInfo = new();
+    public OrbixMusicInfo? orbixMusicInfo;
+    /// <summary>Online data from the host; its room mode decides online play.</summary>
+    public OnLineDataInfo? onLineDataInfo;
+    /// <summary>The local player's profile and avatar from the host.</summary>
+    public SyncPlayerInfo? orbixImage;
+    /// <summary>Host configuration: data directory, version text, environment, GPU instancing.</summary>
+    public OrbixConfigInfo? nativeConfig;
+    public GlobalConfigInfo? globalConfigInfo;
 
     public bool flyBan;
     public int ambientId;
@@ -59,6 +70,9 @@ public sealed class GameController : Component
     public PacketType packetType = PacketType.Release;
     public bool isShownCloseLightPanel;
     public bool isShownAdviseDelete;
+
+    /// <summary>The host bridge.</summary>
+    public MobileInterface? mobile => MobileInterface.Instance;
 
     /// <summary>Whether the device draws primitives from one texture array by layer; our renderer does not.</summary>
     public static bool SupportsInstancing { get; set; }
@@ -142,6 +156,9 @@ public sealed class GameController : Component
 
     public void RemovePrefabCount() => prefabCount--;
 
+    /// <summary>A guest outside a no-room map plays through the room: actions are relayed and applied on the echo.</summary>
+    public bool IsOnlineMode() => isGuest && (onLineDataInfo == null || onLineDataInfo.roomMode != 3);
+
     public void SetFlyPermission(int permission) => flyBan = permission == 1;
 
     public int GetFlyPermission() => flyBan ? 1 : 0;
@@ -185,7 +202,7 @@ public sealed class GameController : Component
     private static void ShowToast(string text)
     {
         if (Toaster != null) Toaster(text);
-        else EngineLog.Info(text);
+        else Zub.Game.Toaster.Toast(text);
     }
 
     protected override void OnDestroy()

@@ -130,4 +130,18 @@ public sealed class ModeSwitchTests : IDisposable
         }
         finally { GameController.Toaster = null; }
     }
+
+    [Theory]
+    [InlineData(false, null, false)]
+    [InlineData(false, 1, false)]
+    [InlineData(true, null, true)]
+    [InlineData(true, 1, true)]
+    [InlineData(true, 5, true)]
+    [InlineData(true, 3, false)]
+    public void Online_mode_is_a_guest_outside_a_no_room_map(bool guest, int? roomMode, bool expected)
+    {
+        gc.isGuest = guest;
+        gc.onLineDataInfo = roomMode is { } m ? new OnLineDataInfo { roomMode = m } : null;
+        Assert.Equal(expected, gc.IsOnlineMode());
+    }
 }
