@@ -62,6 +62,7 @@ public static class MapScene
         gc.spawns = new[] { spawn };
         gc.IsDebug = true;
         root.SetActive(true);
+        MapLoadScene.Attach();
         return gc;
     }
 }
