@@ -29,7 +29,7 @@ public sealed class LibraryController : Component
     public ColorLibrary lightColor = new();
     public ColorLibrary dirLightColor = new();
     public TripleColorLibrary gradients = new();
-    /// <summary>Dialog templates by type name.</summary>
+    /// <summary>Dialog templates by type name; the built-in dialogs fill in what it lacks.</summary>
     public PanelLibrary panelLibrary = new();
     /// <summary>Templates of the special items and of the ready-made models, by name.</summary>
     public PanelLibrary modelLibrary = new();

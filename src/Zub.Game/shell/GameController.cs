@@ -202,7 +202,7 @@ public sealed class GameController : Component
     private static void ShowToast(string text)
     {
         if (Toaster != null) Toaster(text);
-        else EngineLog.Info(text);
+        else Zub.Game.Toaster.Toast(text);
     }
 
     protected override void OnDestroy()

@@ -43,12 +43,21 @@ public static class MapScene
         spawn.name = "SpawnPoint";
         spawn.transform.localPosition = new Vector3(0, 0, -4);
 
+        var ui = GameUI.Build();
+        var fps = new UINode("FPS")
+        {
+            Rect = { anchorMin = new Vector2(0, 1), anchorMax = new Vector2(0, 1), pivot = new Vector2(0, 1), anchoredPosition = new Vector2(24, -16), sizeDelta = new Vector2(240, 36) },
+            Components = { UISkin.Label("", 24, TextAnchor.UpperLeft) },
+        }.Build(ui.transform.Find("HUD"));
+        fps.AddComponent<FPSCounter>().showFPS = fps.GetComponent<Text>();
+
         var root = new GameObject("GameController");
         root.SetActive(false);
         foreach (var mode in new[] { typeof(EditModeController), typeof(PackModeController), typeof(ResEditModeController),
                      typeof(PlayModeController), typeof(GuestPlayModeController), typeof(PortalPlayModeController) })
             new GameObject(mode.Name, root.transform).AddComponent(mode);
         var gc = root.AddComponent<GameController>();
+        gc.fps = fps;
         gc.spwan = spawnRoot;
         gc.spawns = new[] { spawn };
         gc.IsDebug = true;

@@ -3,35 +3,29 @@ using Zub.Engine;
 namespace Zub.Game;
 
 /// <summary>
-/// Dialog templates by class name. A template builds its dialog's tree under a layer and returns
-/// the top object; the common dialogs register theirs here, other panels register their own.
+/// The built-in dialog templates by class name: the common dialogs register theirs here. The
+/// scene's panel library (<see cref="LibraryController.panelLibrary"/>) is asked first, so a
+/// scene can replace any of them.
 /// </summary>
 public static class DialogTemplates
 {
-    private static readonly Dictionary<string, Func<Transform, GameObject>> Templates = new();
+    private static readonly Dictionary<string, PrefabTemplate> Templates = new();
 
     static DialogTemplates() => CommonDialogs.Register();
 
-    public static void Register(string name, Func<Transform, GameObject> build)
+    public static void Register(string name, Func<GameObject> build)
     {
-        lock (Templates) Templates[name] = build;
+        lock (Templates) Templates[name] = new PrefabTemplate(name, build);
     }
 
     /// <summary>Registers a template under the class name of the dialog it builds.</summary>
-    public static void Register<T>(Func<Transform, GameObject> build) where T : BasePanel => Register(typeof(T).Name, build);
+    public static void Register<T>(Func<GameObject> build) where T : BasePanel => Register(typeof(T).Name, build);
 
-    public static bool Contains(string name)
+    /// <summary>The template of a name: the scene's panel library first, then the built-in ones; null when neither has it.</summary>
+    public static PrefabTemplate? Find(string name)
     {
-        lock (Templates) return Templates.ContainsKey(name);
-    }
-
-    /// <summary>The template of a name; a missing name is a programming error.</summary>
-    public static Func<Transform, GameObject> Get(string name)
-    {
-        lock (Templates)
-        {
-            if (Templates.TryGetValue(name, out var t)) return t;
-        }
-        throw new KeyNotFoundException($"Panel template '{name}' is not in the panel library");
+        var fromScene = LibraryController.inst?.panelLibrary.GetValueByName(name);
+        if (fromScene != null) return fromScene;
+        lock (Templates) return Templates.TryGetValue(name, out var t) ? t : null;
     }
 }

@@ -52,7 +52,7 @@ public sealed class UIPanelManager : Component
     {
         var template = GetDialogPrefab<T>();
         var parent = ModelPanel[(int)model] ?? transform;
-        var go = template(parent);
+        var go = template.Instantiate(parent);
         var dialog = go.GetComponent<T>();
         if (dialog == null)
         {
@@ -62,8 +62,9 @@ public sealed class UIPanelManager : Component
         return dialog;
     }
 
-    /// <summary>The template named after the dialog's class in the panel library.</summary>
-    public Func<Transform, GameObject> GetDialogPrefab<T>() where T : BasePanel => DialogTemplates.Get(typeof(T).Name);
+    /// <summary>The template named after the dialog's class in the panel library; a missing one is a programming error.</summary>
+    public PrefabTemplate GetDialogPrefab<T>() where T : BasePanel =>
+        DialogTemplates.Find(typeof(T).Name) ?? throw new KeyNotFoundException($"Panel template '{typeof(T).Name}' is not in the panel library");
 
     /// <summary>Forgets every open dialog and the manager itself (the map scene ends).</summary>
     public void Release()

@@ -27,9 +27,9 @@ public sealed class DialogFrameworkTests : IDisposable
 
     static DialogFrameworkTests()
     {
-        DialogTemplates.Register<KeptDialog>(p => new UINode(nameof(KeptDialog)) { Components = { new KeptDialog() } }.Build(p));
-        DialogTemplates.Register<DestroyedDialog>(p => new UINode(nameof(DestroyedDialog)) { Components = { new DestroyedDialog { DestroyWhenClosed = true } } }.Build(p));
-        DialogTemplates.Register<NoComponentDialog>(p => new UINode(nameof(NoComponentDialog)).Build(p));
+        DialogTemplates.Register<KeptDialog>(() => new UINode(nameof(KeptDialog)) { Components = { new KeptDialog() } }.Build());
+        DialogTemplates.Register<DestroyedDialog>(() => new UINode(nameof(DestroyedDialog)) { Components = { new DestroyedDialog { DestroyWhenClosed = true } } }.Build());
+        DialogTemplates.Register<NoComponentDialog>(() => new UINode(nameof(NoComponentDialog)).Build());
     }
 
     public void Dispose() => scene.Dispose();
