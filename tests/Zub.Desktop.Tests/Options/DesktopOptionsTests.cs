@@ -37,7 +37,7 @@ public class DesktopOptionsTests
         var file = Path.Combine(Path.GetTempPath(), $"zub-headless-{Guid.NewGuid():N}.png");
         try
         {
-            DesktopOptions.TryParse(new[] { "--headless", "--frames", "3", "--screenshot", file }, out var o, out _);
+            DesktopOptions.TryParse(new[] { "--headless", "--demo", "--frames", "3", "--screenshot", file }, out var o, out _);
             Assert.Equal(0, DesktopRunner.Run(o));
             Assert.Equal(3, Engine.GameTime.frameCount);
             Assert.Equal("Demo", Engine.SceneManager.activeSceneName);

@@ -13,7 +13,7 @@ public class WindowRenderingTests
         var file = Path.Combine(Path.GetTempPath(), $"zub-demo-{Guid.NewGuid():N}.png");
         try
         {
-            Assert.True(DesktopOptions.TryParse(new[] { "--frames", "20", "--screenshot", file }, out var options, out _));
+            Assert.True(DesktopOptions.TryParse(new[] { "--demo", "--frames", "20", "--screenshot", file }, out var options, out _));
             Assert.Equal(0, DesktopRunner.Run(options));
 
             Assert.True(PngCodec.TryDecode(File.ReadAllBytes(file), out int w, out int h, out var rgba));
