@@ -30,7 +30,7 @@ public static class DesktopHostStartup
         host.StartAsync().WaitAsync(TimeSpan.FromSeconds(20)).GetAwaiter().GetResult();
         Current = host;
         AppDomain.CurrentDomain.ProcessExit += (_, _) => host.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
-        if (!options.Headless) Overlays.Add(new KeyboardOverlay(host.Keyboard));
+        KeyboardPromptView.Create(host.Keyboard);
 
         GameScenes.Register();
         SceneSelect.RegisterBootScene();
