@@ -65,6 +65,19 @@ public static class DataUtils
         return s;
     }
 
+    /// <summary>
+    /// A sprite over a whole decoded picture. The texture starts <paramref name="size"/> square and takes the
+    /// picture's own size from the decoder; null when the bytes are no picture this build can decode.
+    /// </summary>
+    public static Sprite? ToSprite(byte[]? bytes, int size)
+    {
+        if (!PngCodec.TryDecode(bytes, out int w, out int h, out var bottomUp)) return null;
+        var topDown = new byte[bottomUp.Length];
+        int row = w * 4;
+        for (int y = 0; y < h; y++) Buffer.BlockCopy(bottomUp, (h - 1 - y) * row, topDown, y * row, row);
+        return new Sprite(new UITexture(w, h, topDown));
+    }
+
     public static string SerializeVector3(Vector3 v) => StructToString(Vector3ToString(v));
 
     public static string SerializeQuaternion(Quaternion q) => StructToString(QuaternionToString(q));

@@ -94,6 +94,13 @@ public static class GameUtils
 
     public static bool GetPropIsLock(GameObject? obj) => obj?.GetComponent<PropNode>()?.isLock ?? false;
 
+    /// <summary>The map is published and is no material.</summary>
+    public static bool IsGuestMode()
+    {
+        var info = GameController.inst?.gameInfo;
+        return info != null && info.mapType != 2 && info.isPublish == 1;
+    }
+
     private static GameObject? FirstChildWith(string className)
     {
         var s = GetStage();

@@ -15,7 +15,7 @@ public sealed class SavingParser
     /// <summary>Toast of a map that could not be built.</summary>
     public const string BuildFailedText = "地图数据解析失败";
 
-    /// <summary>How the user is told; the toaster takes it over once the scene has one.</summary>
+    /// <summary>How the user is told of a failed build; the toaster unless replaced.</summary>
     public static Action<string>? Tell;
 
     /// <summary>Builds a map document; false when it failed (the stage is then empty and marked as failed).</summary>
@@ -47,7 +47,7 @@ public sealed class SavingParser
         return true;
     }
 
-    private static void DefaultTell(string text) => EngineLog.Warning(text);
+    private static void DefaultTell(string text) => Toaster.Toast(text);
 
     /// <summary>The version rule: <c>stid</c> above 0 is the current format; 0, negative or absent is the older layout.</summary>
     public static bool IsCurrentFormat(string text) => ReadStageId(text) > 0;

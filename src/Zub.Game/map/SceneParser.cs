@@ -40,9 +40,16 @@ public static class SceneParser
         gc?.SetFlyPermission(data.flyban);
 
         stage.keptAmbientId = data.ambId;
-        if (gc != null) gc.ambientId = data.ambId;
+        if (gc != null)
+        {
+            // A new map started from a template takes the template's ambient sound.
+            gc.ambientId = !string.IsNullOrEmpty(gc.gameInfo.DIYMapId) ? data.ambId
+                : GameConfig.tempAmbientDict.TryGetValue(data.tempid, out var amb) ? amb : 0;
+        }
 
         stage.tempId = data.tempid;
+
+        if (gc != null) EngineLog.Error("SetModle : " + gc.gameInfo.mapType);
 
         SetNodes(stage, data.pref ?? throw new FormatException("the map document has no pref"));
     }

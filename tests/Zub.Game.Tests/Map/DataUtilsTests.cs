@@ -130,6 +130,19 @@ public sealed class DataUtilsTests : IDisposable
     }
 
     [Fact]
+    public void SpriteCoversTheWholeDecodedPictureTopRowFirst()
+    {
+        var bottomUp = new byte[2 * 3 * 4];
+        bottomUp[(2 * 2) * 4] = 255; // first pixel of the top row (the last row bottom-up) is red
+        bottomUp[(2 * 2) * 4 + 3] = 255;
+        var sprite = DataUtils.ToSprite(PngCodec.Encode(2, 3, bottomUp, withAlpha: true), 100)!;
+        var texture = Assert.IsType<UITexture>(sprite.texture);
+        Assert.Equal((2, 3), (texture.width, texture.height));
+        Assert.Equal(Color.red, texture.GetPixel(0, 0));
+        Assert.Null(DataUtils.ToSprite(new byte[] { 1, 2, 3 }, 100));
+    }
+
+    [Fact]
     public void DocumentRecordsKeepMemberOrderAndWriteNullForAbsentObjects()
     {
         var text = MapJson.Serialize(new NodeData { onlyid = "1", diyId = "", type = -1, mod = 12, p = "a", r = "b", s = "c" });

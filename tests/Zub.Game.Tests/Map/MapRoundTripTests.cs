@@ -41,6 +41,18 @@ public sealed class MapRoundTripTests
         Assert.Equal("4.0000, 0.5000, -8.0000", DataUtils.Vector3ToString(gc.spawns[2].transform.position));
     }
 
+    [Theory]
+    [InlineData("", 1, 2002)]
+    [InlineData("", 7, 0)]
+    [InlineData("m1", 1, 2005)]
+    public void ANewMapTakesTheAmbientSoundOfItsTemplate(string mapId, int tempid, int expected)
+    {
+        var gc = AddController(spawnPoints: 0);
+        gc.gameInfo.DIYMapId = mapId;
+        Assert.True(scene.Build(Doc().Replace("\"ambId\":0", "\"ambId\":2005").Replace("\"tempid\":0", "\"tempid\":" + tempid)));
+        Assert.Equal(expected, gc.ambientId);
+    }
+
     [Fact]
     public void WithOneSpawnEntryOnlyTheFirstSpawnPointMoves()
     {
@@ -116,6 +128,7 @@ public sealed class MapRoundTripTests
     {
         var go = new GameObject("GameController");
         var gc = go.AddComponent<GameController>();
+        gc.gameInfo.DIYMapId = "m1"; // an existing map unless a test says otherwise
         if (spawnPoints > 0)
         {
             gc.spwan = new GameObject("spawn");
