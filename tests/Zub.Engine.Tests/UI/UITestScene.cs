@@ -13,12 +13,12 @@ internal sealed class UITestScene : IDisposable
     public UITestScene(UILayer layer = UILayer.Main)
     {
         World.Reset();
-        Input.Reset();
+        global::Zub.Engine.Input.Reset();
         Screen.width = 1280;
         Screen.height = 720;
         Screen.ResetSafeArea();
         Canvas = new UINode("Canvas") { Components = { new Canvas { referenceResolution = new(1280, 720), layer = layer } } }.Build().GetComponent<Canvas>()!;
-        Input.Source = new Source(frames);
+        global::Zub.Engine.Input.Source = new Source(frames);
         Loop.Step(0f);
     }
 
@@ -63,7 +63,7 @@ internal sealed class UITestScene : IDisposable
         Frame(0.02f, T(at, TouchPhase.Ended));
     }
 
-    public void Dispose() => Input.Reset();
+    public void Dispose() => global::Zub.Engine.Input.Reset();
 
     private sealed class Source : ITouchSource
     {
