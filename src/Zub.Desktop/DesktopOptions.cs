@@ -14,10 +14,12 @@ public sealed record DesktopOptions
     public string? Screenshot { get; init; }
     /// <summary>No window: the null renderer and no input.</summary>
     public bool Headless { get; init; }
+    /// <summary>Show the generated demo scene instead of the game's first scene.</summary>
+    public bool Demo { get; init; }
     /// <summary>Arguments left for other parsers.</summary>
     public IReadOnlyList<string> Rest { get; init; } = Array.Empty<string>();
 
-    public const string Usage = "options: --frames N  --screenshot FILE.png  --headless";
+    public const string Usage = "options: --frames N  --screenshot FILE.png  --headless  --demo";
 
     /// <summary>Parses the command line; false with a message for a malformed known option.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string? error)
@@ -50,6 +52,9 @@ public sealed record DesktopOptions
                     break;
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--demo":
+                    options = options with { Demo = true };
                     break;
                 default:
                     rest.Add(args[i]);

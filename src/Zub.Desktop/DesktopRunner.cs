@@ -58,7 +58,7 @@ public static class DesktopRunner
 
             SceneManager.Register(DemoScene.Name, DemoScene.Build);
             string? first = null;
-            try { first = StartupScene?.Invoke(options); }
+            try { if (!options.Demo) first = StartupScene?.Invoke(options); }
             catch (Exception e) { EngineLog.Exception("registering the game's scenes", e); }
             SceneManager.LoadSceneNow(first ?? DemoScene.Name);
 

@@ -311,14 +311,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
 
     // ---- uploads ----
 
-    private sealed class GpuMesh { public RlMesh mesh; public int version; }
-    private sealed class GpuTexture { public RlTexture texture; public int version; }
-    private sealed class GpuTarget { public RenderTexture2D target; }
+    // Device copies remember the renderer that made them: a copy from an earlier window's
+    // graphics context is worthless in a new one and is made again.
+    private sealed class GpuMesh { public RlMesh mesh; public int version; public RaylibRenderer? owner; }
+    private sealed class GpuTexture { public RlTexture texture; public int version; public RaylibRenderer? owner; }
+    private sealed class GpuTarget { public RenderTexture2D target; public RaylibRenderer? owner; }
+
+    private readonly HashSet<object> uploaded = new(ReferenceEqualityComparer.Instance);
 
     private RlMesh Upload(Engine.Mesh mesh)
     {
-        if (mesh.deviceData is GpuMesh g && g.version == mesh.version) return g.mesh;
-        if (mesh.deviceData is GpuMesh old) Raylib.UnloadMesh(old.mesh);
+        if (mesh.deviceData is GpuMesh g && g.owner == this && g.version == mesh.version) return g.mesh;
+        if (mesh.deviceData is GpuMesh old && old.owner == this) Raylib.UnloadMesh(old.mesh);
         var m = new RlMesh();
         var v = mesh.vertices;
         var n = mesh.normals;
@@ -347,13 +351,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
             for (int i = 0; i < tris.Length; i++) m.Indices[i] = (ushort)tris[i];
         }
         Raylib.UploadMesh(ref m, false);
-        mesh.deviceData = new GpuMesh { mesh = m, version = mesh.version };
+        mesh.deviceData = new GpuMesh { mesh = m, version = mesh.version, owner = this };
+        uploaded.Add(mesh);
         return m;
     }
 
     private RlTexture Upload(Engine.Texture2D tex)
     {
-        if (tex.deviceData is GpuTexture g)
+        if (tex.deviceData is GpuTexture g && g.owner == this)
         {
             if (g.version == tex.version) return g.texture;
             if (g.texture.Width == tex.width && g.texture.Height == tex.height)
@@ -372,15 +377,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         }
         Raylib.SetTextureWrap(t, tex.wrapMode == TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
         Raylib.SetTextureFilter(t, tex.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-        tex.deviceData = new GpuTexture { texture = t, version = tex.version };
+        tex.deviceData = new GpuTexture { texture = t, version = tex.version, owner = this };
+        uploaded.Add(tex);
         return t;
     }
 
-    private static RenderTexture2D RenderTarget(RenderTexture rt)
+    private RenderTexture2D RenderTarget(RenderTexture rt)
     {
-        if (rt.deviceData is GpuTarget g) return g.target;
+        if (rt.deviceData is GpuTarget g && g.owner == this) return g.target;
         var target = Raylib.LoadRenderTexture(rt.width, rt.height);
-        rt.deviceData = new GpuTarget { target = target };
+        rt.deviceData = new GpuTarget { target = target, owner = this };
+        uploaded.Add(rt);
         return target;
     }
 
@@ -404,7 +411,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
             }
             finally { Raylib.MemFree(pixels); }
         }
-        if (source.deviceData is not GpuTarget g) return new Engine.Texture2D(source.width, source.height);
+        if (source.deviceData is not GpuTarget g || g.owner != this) return new Engine.Texture2D(source.width, source.height);
         var image = Raylib.LoadImageFromTexture(g.target.Texture);
         try
         {
@@ -434,14 +441,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         foreach (var o in items) Free(o);
     }
 
-    private static void Free(object o)
+    private void Free(object o)
     {
         switch (o)
         {
-            case Engine.Texture2D { deviceData: GpuTexture g } t: Raylib.UnloadTexture(g.texture); t.deviceData = null; break;
-            case RenderTexture { deviceData: GpuTarget g } rt: Raylib.UnloadRenderTexture(g.target); rt.deviceData = null; break;
-            case Engine.Mesh { deviceData: GpuMesh g } m: Raylib.UnloadMesh(g.mesh); m.deviceData = null; break;
+            case Engine.Texture2D { deviceData: GpuTexture g } t when g.owner == this: Raylib.UnloadTexture(g.texture); t.deviceData = null; break;
+            case RenderTexture { deviceData: GpuTarget g } rt when g.owner == this: Raylib.UnloadRenderTexture(g.target); rt.deviceData = null; break;
+            case Engine.Mesh { deviceData: GpuMesh g } m when g.owner == this: Raylib.UnloadMesh(g.mesh); m.deviceData = null; break;
         }
+        uploaded.Remove(o);
     }
 
     public void Dispose()
@@ -450,6 +458,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         disposed = true;
         if (ReferenceEquals(Graphics.device, this)) Graphics.device = null;
         FreeReleased();
+        foreach (var o in uploaded.ToArray()) Free(o);
         Raylib.UnloadShader(shader);
     }
 

@@ -42,6 +42,8 @@ public sealed class GameController : Component
     public PortalState curProtalState;
     /// <summary>Map document of the first map loaded in this scene; rebuilt when a portal trip ends.</summary>
     public string? OriginalMapJsonData;
+    /// <summary>The touch dispatcher.</summary>
+    public InputReceiver? receiver;
     /// <summary>Root of the transform gizmos; off in the play modes.</summary>
     public GameObject? gizmoRoot;
 
@@ -88,8 +90,26 @@ public sealed class GameController : Component
         PackMode = FindMode<PackModeController>();
         GuestPlayMode = FindMode<GuestPlayModeController>();
         PortalPlayMode = FindMode<PortalPlayModeController>();
+        var stage = GameUtils.stage = GameObject.FindObjectOfType<StageData>(true);
         ResEditMode = FindMode<ResEditModeController>();
+        if (stage != null)
+        {
+            GameObject.Find(StageData.DirLightName)?.transform.SetParent(stage.transform, true);
+            GameObject.Find("Ground")?.transform.SetParent(stage.transform, true);
+            new GameObject("Skybox").transform.SetParent(stage.transform, true);
+            stage.stageId = 1;
+        }
+        foreach (var spawn in spawns)
+        {
+            if (spawn == null || !spawn.activeInHierarchy) continue;
+            var node = spawn.GetComponent<PropNode>() ?? spawn.AddComponent<PropNode>();
+            node.type = (int)PrefabType.PGC;
+            node.mod = SpawnPointItemId;
+        }
     }
+
+    /// <summary>Item id of the spawn points' prop nodes.</summary>
+    public const int SpawnPointItemId = 1001;
 
     // Exact type: pack mode is an edit mode and guest play a play mode, but each has its own slot.
     private T? FindMode<T>() where T : ModeController
@@ -105,6 +125,7 @@ public sealed class GameController : Component
         currentMode?.OnModeEnd();
         currentMode = mode;
         mode.OnModeStart();
+        if (receiver != null) receiver.RefreshHandler();
         MessageHelper.Broadcast(MessageName.ChangeMode, gameMode);
     }
 
@@ -207,6 +228,7 @@ public sealed class GameController : Component
 
     protected override void OnDestroy()
     {
+        UIPanelManager.Instance?.dialogList.Clear();
         ClassInstanceManager.Release();
     }
 }

@@ -4,8 +4,8 @@ using Zub.Engine;
 namespace Zub.Game;
 
 /// <summary>
-/// Builds the map scene's fixed objects: camera, directional light, ground, the asset library, the
-/// spawn points and the game controller with its mode controllers. The controller is made last and
+/// Builds the map scene's fixed objects: stage, camera, directional light, ground, the asset library,
+/// the UI, the touch dispatcher, the spawn points and the game controller with its mode controllers. The controller is made last and
 /// switched on once its values are set, as its creation reads them.
 /// </summary>
 public static class MapScene
@@ -16,6 +16,7 @@ public static class MapScene
     public static GameController Build()
     {
         var library = LibraryContent.CreateLibrary();
+        var stage = StageData.Create();
 
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camera.AddComponent<Camera>();
@@ -51,6 +52,8 @@ public static class MapScene
         }.Build(ui.transform.Find("HUD"));
         fps.AddComponent<FPSCounter>().showFPS = fps.GetComponent<Text>();
 
+        var receiver = new GameObject("InputReceiver").AddComponent<InputReceiver>();
+
         var root = new GameObject("GameController");
         root.SetActive(false);
         foreach (var mode in new[] { typeof(EditModeController), typeof(PackModeController), typeof(ResEditModeController),
@@ -58,6 +61,7 @@ public static class MapScene
             new GameObject(mode.Name, root.transform).AddComponent(mode);
         var gc = root.AddComponent<GameController>();
         gc.fps = fps;
+        gc.receiver = receiver;
         gc.spwan = spawnRoot;
         gc.spawns = new[] { spawn };
         gc.IsDebug = true;

@@ -36,6 +36,13 @@ public sealed class MapSceneTests : IDisposable
         Assert.NotNull(GameObject.Find("Directional Light"));
         Assert.NotNull(GameObject.Find("Ground"));
         Assert.NotNull(Camera.main);
+        var stage = GameUtils.GetStage()!;
+        Assert.Equal(1, stage.stageId);
+        foreach (var name in new[] { "Directional Light", "Ground", "Skybox" })
+            Assert.Same(stage.transform, GameObject.Find(name)!.transform.parent);
+        Assert.Equal(StageData.PrefabRootName, stage.GetPrefabNode().gameObject.name);
+        var node = gc.spawns[0].GetComponent<PropNode>()!;
+        Assert.Equal((2, 1001), (node.type, node.mod));
         Logger.IsDebug = false;
     }
 
