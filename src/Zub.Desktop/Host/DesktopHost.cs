@@ -34,7 +34,11 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         activityClass = options.avatarHost ? AndroidInterface.AndroidClassPaht3 : AndroidInterface.androidClassPath2;
         methods = new Dictionary<string, Action<string>>(StringComparer.Ordinal)
         {
-            ["getGameJson"] = _ => Answer("GetGameJsonReceive", GameRecordJson()),
+            ["getGameJson"] = _ =>
+            {
+                EngineLog.Info($"desktop host: getGameJson answered with map \"{mapId}\" (game {gameId}) at {(jsonUrl.Length > 0 ? jsonUrl : "no document: a new map")}");
+                Answer("GetGameJsonReceive", GameRecordJson());
+            },
             ["getGameInfo"] = _ => EngineLog.Info("desktop host: the module shows its first frame"),
             ["getEngineEntry"] = _ => Reply(MobileInterface.getEngineEntry, JsonConvert.SerializeObject(new EngineEntry { entryType = options.entry })),
             ["getPeopleImage"] = _ => Reply(MobileInterface.getPeopleImage, PeopleImageJson()),
@@ -121,7 +125,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
             pngUrl = row.PngUrl;
             jsonUrl = string.IsNullOrEmpty(doc) ? row.JsonUrl
                 : doc.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || doc.StartsWith("https://", StringComparison.OrdinalIgnoreCase) ? doc
-                : Server.Publish(doc, "map.json");
+                : Server.PublishAs(doc, "doc-" + ShortHash(mapId) + ".json");
             if (string.IsNullOrEmpty(jsonUrl)) EngineLog.Warning($"desktop host: map {mapId} has no stored document");
         }
         else

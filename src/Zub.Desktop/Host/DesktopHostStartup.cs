@@ -26,11 +26,27 @@ public static class DesktopHostStartup
             App.Quit();
             return null;
         }
+        if (hostOptions.mapDocument.Length > 0 && !hostOptions.mapDocument.Contains("://") && !File.Exists(hostOptions.mapDocument))
+        {
+            Console.Error.WriteLine($"zub: no map document at {hostOptions.mapDocument}");
+            App.Quit();
+            return null;
+        }
         var host = new DesktopHost(hostOptions);
-        host.StartAsync().WaitAsync(TimeSpan.FromSeconds(20)).GetAwaiter().GetResult();
+        try
+        {
+            host.StartAsync().WaitAsync(TimeSpan.FromSeconds(20)).GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("zub: the desktop host could not start: " + e.Message);
+            host.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
+            App.Quit();
+            return null;
+        }
         Current = host;
         AppDomain.CurrentDomain.ProcessExit += (_, _) => host.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
-        if (!options.Headless) Overlays.Add(new KeyboardOverlay(host.Keyboard));
+        KeyboardPromptView.Create(host.Keyboard);
 
         GameScenes.Register();
         SceneSelect.RegisterBootScene();

@@ -67,7 +67,17 @@ public sealed class HostFileServer : IAsyncDisposable
         if (ext.Length > 10 || ext.Any(c => !char.IsAsciiLetterOrDigit(c) && c != '.')) ext = "";
         string name = Guid.NewGuid().ToString("N") + ext;
         string target = Path.Combine(filesDir, name);
-        string temp = target + ".part";
+        string temp = target + "." + Guid.NewGuid().ToString("N") + ".part";
+        File.Copy(sourcePath, temp, overwrite: true);
+        File.Move(temp, target, overwrite: true);
+        return UrlOf(name);
+    }
+
+    /// <summary>Copies a file into the served folder under a name of the host's own making, replacing an earlier copy.</summary>
+    public string PublishAs(string sourcePath, string name)
+    {
+        if (FileOf(name) is not { } target) throw new ArgumentException($"not a plain file name: {name}");
+        string temp = target + "." + Guid.NewGuid().ToString("N") + ".part";
         File.Copy(sourcePath, temp, overwrite: true);
         File.Move(temp, target, overwrite: true);
         return UrlOf(name);

@@ -220,6 +220,42 @@ public sealed class DesktopHostTests : IAsyncLifetime
     }
 
     [Fact]
+    public void KeyboardPromptTakesTheWindowsTypingAndSendsOnEnter()
+    {
+        var typed = new List<string>();
+        var closed = new List<string>();
+        bridge.AddClientRespose(MobileInterface.showKeyboard, typed.Add);
+        MobileInterface.onTypingEnded = () => closed.Add("typing ended");
+        var pressed = new HashSet<string>();
+        Input.IsKeyPressed = pressed.Contains;
+        try
+        {
+            var view = KeyboardPromptView.Create(host.Keyboard);
+            bridge.ShowKeyboard(FlatJson.ToJson(new KeyBoardInfo { placeHolder = "请输入文字...", maxLength = 32 }));
+            loop.Step(0.02f);
+            Input.inputString = "你好x";
+            loop.Step(0.02f);
+            Input.inputString = "";
+            pressed.Add("Backspace");
+            loop.Step(0.02f);
+            Assert.Equal("你好", host.Keyboard.Text);
+            Assert.Equal("你好", view.GetComponentInChildren<Text>()!.text);
+            pressed.Clear();
+            pressed.Add("Enter");
+            loop.Step(0.02f);
+            pressed.Clear();
+            StepUntil(() => typed.Count > 0 && closed.Count > 0);
+            Assert.Equal(["你好"], typed);
+            Assert.False(host.Keyboard.IsOpen);
+        }
+        finally
+        {
+            Input.Reset();
+            MobileInterface.onTypingEnded = null;
+        }
+    }
+
+    [Fact]
     public void ExitClosesTheWindow()
     {
         bridge.Quit();
