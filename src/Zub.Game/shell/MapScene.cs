@@ -66,6 +66,7 @@ public static class MapScene
         gc.spawns = new[] { spawn };
         gc.IsDebug = true;
         root.SetActive(true);
+        MapLoadScene.Attach();
         return gc;
     }
 }
