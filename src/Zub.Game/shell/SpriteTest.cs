@@ -16,7 +16,7 @@ public sealed class SpriteTest : Component
             if (sprite == null) EngineLog.Warning("SpriteTest: not a picture: " + imgName);
             else if (image != null) image.sprite = sprite;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             EngineLog.Warning("SpriteTest: " + e.Message);
         }
