@@ -120,6 +120,19 @@ public sealed partial class MultiplayerServiceDouble : IAsyncDisposable
         }
     }
 
+    /// <summary>Waits for a connection on a link opened after the one numbered <paramref name="afterId"/>.</summary>
+    public async Task<DoubleConnection> WaitForNewConnectionAsync(DoubleLink link, int afterId, TimeSpan timeout)
+    {
+        var deadline = _clock.Elapsed + timeout;
+        while (true)
+        {
+            var found = Connections(link).FirstOrDefault(c => c.Id > afterId);
+            if (found != null) return found;
+            if (_clock.Elapsed > deadline) throw new TimeoutException("no new " + link + " connection within " + timeout);
+            await Task.Delay(10).ConfigureAwait(false);
+        }
+    }
+
     /// <summary>Cuts every open connection of a link without a close handshake.</summary>
     public void Reset(DoubleLink link)
     {

@@ -38,6 +38,8 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
             {
                 EngineLog.Info($"desktop host: getGameJson answered with map \"{mapId}\" (game {gameId}) at {(jsonUrl.Length > 0 ? jsonUrl : "no document: a new map")}");
                 Answer("GetGameJsonReceive", GameRecordJson());
+                // The app pushes its global configuration unasked once the module has its record.
+                PushGlobalConfig();
             },
             ["getGameInfo"] = _ => EngineLog.Info("desktop host: the module shows its first frame"),
             ["getEngineEntry"] = _ => Reply(MobileInterface.getEngineEntry, JsonConvert.SerializeObject(new EngineEntry { entryType = options.entry })),

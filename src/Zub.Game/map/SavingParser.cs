@@ -39,7 +39,8 @@ public sealed class SavingParser
             EngineLog.Error("SavingParser ParseAndBuild error: " + e.Message);
             stage.Clear();
             stage.isBuildFailed = true;
-            (Tell ?? DefaultTell)(BuildFailedText);
+            try { (Tell ?? DefaultTell)(BuildFailedText); }
+            catch (Exception te) { EngineLog.Exception("SavingParser telling the user", te); }
             SetCurPrefabCount(stage);
             return false;
         }

@@ -1,0 +1,34 @@
+using Zub.Engine;
+
+namespace Zub.Game;
+
+/// <summary>The room's message that the player has to leave; its button leaves the room.</summary>
+public sealed class ForceExitPanel : BasePanel<ForceExitPanel>
+{
+    public Button? leftBtn;
+    public Text? contentText;
+
+    /// <summary>The room client's quit; null while there is no room client.</summary>
+    public static Action? quitRoom;
+
+    public override void OnDialogBecameVisible() => Cancelable = false;
+
+    protected override void OnStart() => leftBtn?.onClick.AddListener(OnLeftBtnClick);
+
+    public void OnLeftBtnClick()
+    {
+        EngineLog.Info("OnLeftBtnClick");
+        quitRoom?.Invoke();
+    }
+
+    public static void ShowTips(string msg)
+    {
+        Show(PanelModel.Canvas);
+        Instance?.LocalShow(msg);
+    }
+
+    public void LocalShow(string msg)
+    {
+        if (contentText != null) contentText.text = msg;
+    }
+}
