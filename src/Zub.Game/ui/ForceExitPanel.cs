@@ -8,9 +8,6 @@ public sealed class ForceExitPanel : BasePanel<ForceExitPanel>
     public Button? leftBtn;
     public Text? contentText;
 
-    /// <summary>The room client's quit; null while there is no room client.</summary>
-    public static Action? quitRoom;
-
     public override void OnDialogBecameVisible() => Cancelable = false;
 
     protected override void OnStart() => leftBtn?.onClick.AddListener(OnLeftBtnClick);
@@ -18,7 +15,7 @@ public sealed class ForceExitPanel : BasePanel<ForceExitPanel>
     public void OnLeftBtnClick()
     {
         EngineLog.Info("OnLeftBtnClick");
-        quitRoom?.Invoke();
+        if (ClientMgr.Instance != null) ClientMgr.Instance.QuitGame();
     }
 
     public static void ShowTips(string msg)

@@ -160,4 +160,38 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal("a😀", ended);
         Assert.Equal("a😀", text.text);
     }
+
+    [Fact]
+    public void DesktopTypingEditsTheFocusedFieldAndAPressElsewhereEndsTheEdit()
+    {
+        var field = new InputField();
+        UITestScene.Box("Field", 0, 0, 400, 60, new Image(), field).Build(scene.Root);
+        UITestScene.Box("Other", 500, 0, 100, 60, new Image()).Build(scene.Root);
+        var ends = new List<string>();
+        field.onEndEdit.AddListener(ends.Add);
+        scene.Tap(new Vector2(10, 10));
+
+        global::Zub.Engine.Input.inputString = "你好";
+        scene.Frame();
+        global::Zub.Engine.Input.inputString = "";
+        Assert.Equal("你好", field.text);
+
+        scene.Tap(new Vector2(550, 10));
+        Assert.False(field.isFocused);
+        Assert.Equal(new[] { "你好" }, ends);
+    }
+
+    [Fact]
+    public void TheMouseWheelScrollsTheViewUnderThePointer()
+    {
+        var content = new RectTransform { anchorMin = new(0, 1), anchorMax = new(1, 1), pivot = new(0.5f, 1), sizeDelta = new(0, 1000) };
+        var scroll = new ScrollRect { horizontal = false, content = content };
+        UITestScene.Box("Scroll", 0, 0, 300, 400, new Image(), scroll).Build(scene.Root);
+        new UINode("Content") { Rect = content }.Build(scroll.transform);
+
+        EventSystem.current!.Scroll(new Vector2(100, 100), -2);
+        Assert.Equal(2 * scroll.scrollSensitivity, content.anchoredPosition.Y, 3);
+        EventSystem.current.Scroll(new Vector2(900, 100), -2);
+        Assert.Equal(2 * scroll.scrollSensitivity, content.anchoredPosition.Y, 3);
+    }
 }

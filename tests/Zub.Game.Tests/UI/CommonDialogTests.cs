@@ -9,7 +9,6 @@ public sealed class CommonDialogTests : IDisposable
 
     public void Dispose()
     {
-        ForceExitPanel.quitRoom = null;
         scene.Dispose();
     }
 
@@ -43,10 +42,12 @@ public sealed class CommonDialogTests : IDisposable
         panel.leftBtn!.Click();
         Assert.Contains("OnLeftBtnClick", log.Lines);
 
-        int quits = 0;
-        ForceExitPanel.quitRoom = () => quits++;
+        // With a room client the button lets the room go (the client stops listening to typing).
+        var client = new GameObject("ClientMgr").AddComponent<ClientMgr>();
+        Assert.NotNull(MobileInterface.onTypingEnded);
         panel.leftBtn.Click();
-        Assert.Equal(1, quits);
+        Assert.Null(MobileInterface.onTypingEnded);
+        EngineObject.DestroyImmediate(client.gameObject);
     }
 
     [Fact]
