@@ -254,6 +254,14 @@ public static class SceneParser
     {
         if (gc == null || gc.spwan == null) return null;
         var list = new List<SpawnData>();
+        var behaviour = GameTypes.Find("SpawnPointTransformBehavior");
+        if (behaviour != null)
+        {
+            foreach (var c in gc.spwan.GetComponentsInChildren<Component>())
+                if (behaviour.IsInstanceOfType(c)) list.Add(WorldPose(c.transform));
+            return list;
+        }
+        // Until the spawn points carry their transform behaviour, the controller's list stands for them.
         foreach (var sp in gc.spawns)
             if (sp != null && sp.activeInHierarchy) list.Add(WorldPose(sp.transform));
         return list;
