@@ -147,5 +147,14 @@ public sealed class GameObject : EngineObject
 
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class => World.Current.FindObjectsOfType<T>(includeInactive);
 
+    /// <summary>A new object named after the shape, drawing its generated mesh with the default material.</summary>
+    public static GameObject CreatePrimitive(PrimitiveType type)
+    {
+        var go = new GameObject(type.ToString());
+        go.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Get(type);
+        go.AddComponent<MeshRenderer>();
+        return go;
+    }
+
     public override string ToString() => name;
 }

@@ -23,6 +23,8 @@ public sealed class World
         current = new World();
         GameTime.Reset();
         SceneManager.ResetActive();
+        RenderSettings.Reset();
+        RenderTexture.active = null;
         return current;
     }
 
@@ -35,6 +37,9 @@ public sealed class World
     private readonly HashSet<EngineObject> destroyQueued = new();
 
     public CoroutineRunner Coroutines { get; }
+
+    /// <summary>The enabled renderers, lights and cameras, for the renderer.</summary>
+    public RenderRegistry Rendering { get; } = new();
 
     public World() { Coroutines = new CoroutineRunner(this); }
 

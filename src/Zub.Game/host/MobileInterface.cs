@@ -1,0 +1,352 @@
+using Newtonsoft.Json;
+using Zub.Engine;
+
+namespace Zub.Game;
+
+/// <summary>
+/// The host bridge component: every call into the two host apps and every method they call back.
+/// It lives on the boot scene's bridge object and survives scene loads, so one bridge serves the run.
+/// </summary>
+public class MobileInterface : HostMessageReceiver
+{
+    /// <summary>The name under which the host addresses the bridge object.</summary>
+    public const string BridgeObjectName = "HostBridge";
+
+    public const string saveImageUrlToLocal = "saveImageUrlToLocal";
+    public const string getEngineEntry = "getEngineEntry";
+    public const string getPeopleImage = "getPeopleImage";
+    public const string openNativeShareDialog = "openNativeShareDialog";
+    public const string bgMusicKey = "appWillEnterForeground";
+    public const string portalKey = "skipNative";
+    public const string showKeyboard = "showKeyboard";
+    public const string updateSocialState = "updateSocialState";
+    public const string openNativePage = "openNativePage";
+    public const string openShareRoomDialog = "openShareRoomDialog";
+    public const string requestNativePermission = "requestNativePermission";
+    public const string openNativeSettingsPage = "openNativeSettingsPage";
+    public const string onPermissionResponse = "PermissionResponse";
+    public const string onUpdateDataAction = "UpdateDataAction";
+    public const string getGlobalConfigInfo = "getGlobalConfigInfo";
+
+    /// <summary>What a failed request or reply hands to its failure listener when the host gave no text.</summary>
+    public const string RequestFailed = "请求失败";
+
+    public static MobileInterface? Instance { get; private set; }
+
+    public readonly HostEvent onGetGameJson = new();
+    public readonly HostEvent onImageUpload = new();
+    public readonly HostEvent onOpenNativeShareDialog = new();
+    public readonly HostEvent onJsonUploaded = new();
+    public readonly HostEvent onHttpRequest = new();
+    public readonly HostEvent onSaveFail = new();
+    public readonly HostEvent onMaterialUpload = new();
+    public readonly HostEvent onCompleteGetMusicInfo = new();
+
+    /// <summary>The keyed reply channel: one callback per reply key, replaced by each registration.</summary>
+    public readonly Dictionary<string, Action<string>> onClientRespose = new();
+
+    // Where host answers meet parts of the game that live elsewhere; each owner sets its own.
+    /// <summary>The microphone permission answer (grant type) for the voice chat.</summary>
+    public static Action<int>? onMicPermission;
+    /// <summary>After the player was sent to the system settings: close the permission dialog, count the microphone as agreed.</summary>
+    public static Action? onSettingsPageOpened;
+    /// <summary>A new head picture address for the profile picture panel.</summary>
+    public static Action<string>? onHeadUrlUpdated;
+    /// <summary>The host's keyboard closed: the room client ends the typing state.</summary>
+    public static Action? onTypingEnded;
+
+    internal readonly HostRequestLine httpLine = new("relayed request", 30f);
+    internal readonly HostRequestLine uploadLine = new("upload", 60f);
+    private readonly List<int> deferredFailures = new();
+
+    private static readonly IReadOnlyDictionary<string, Action<MobileInterface, string>> Incoming =
+        new Dictionary<string, Action<MobileInterface, string>>(StringComparer.Ordinal)
+        {
+            ["ReceiveMessageFromClient"] = static (m, t) => m.ReceiveMessageFromClient(t),
+            ["GetGameInfoReceive"] = static (m, t) => m.GetGameInfoReceive(t),
+            ["GetGameJsonReceive"] = static (m, t) => m.GetGameJsonReceive(t),
+            ["HttpRequestReceiveSuccess"] = static (m, t) => m.HttpRequestReceiveSuccess(t),
+            ["HttpRequestReceiveFail"] = static (m, t) => m.HttpRequestReceiveFail(t),
+            ["UploadImageReceiveSuccess"] = static (m, t) => m.UploadImageReceiveSuccess(t),
+            ["UploadImageReceiveFail"] = static (m, t) => m.UploadImageReceiveFail(t),
+            ["OpenNativeShareDialogSuccess"] = static (m, t) => m.OpenNativeShareDialogSuccess(t),
+            ["OpenNativeShareDialogFail"] = static (m, t) => m.OpenNativeShareDialogFail(t),
+            ["UploadJsonReceiveSuccess"] = static (m, t) => m.UploadJsonReceiveSuccess(t),
+            ["UploadJsonReceiveFail"] = static (m, t) => m.UploadJsonReceiveFail(t),
+            ["MaterialPublishSuccess"] = static (m, t) => m.MaterialPublishSuccess(t),
+            ["MaterialPublishFail"] = static (m, t) => m.MaterialPublishFail(t),
+            ["CompleteGetMusicInfo"] = static (m, t) => m.CompleteGetMusicInfo(t),
+            ["PermissionResponse"] = static (m, t) => m.PermissionResponse(t),
+            ["UpdateDataAction"] = static (m, t) => m.UpdateDataAction(t),
+        };
+
+    /// <summary>The host methods the bridge answers, for hosts that want to check their wire.</summary>
+    public static IEnumerable<string> IncomingMethods => Incoming.Keys;
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        double now = GameTime.realtimeSinceStartup;
+        httpLine.Tick(now, RequestFailed);
+        uploadLine.Tick(now, RequestFailed);
+        if (deferredFailures.Count > 0)
+        {
+            int due = deferredFailures.RemoveAll(f => f < GameTime.frameCount);
+            for (int i = 0; i < due; i++) onSaveFail.Invoke(RequestFailed);
+        }
+    }
+
+    protected override bool Receive(string method, string text)
+    {
+        if (!Incoming.TryGetValue(method, out var handler)) return false;
+        handler(this, text);
+        return true;
+    }
+
+    // ---- keyed replies ----
+
+    /// <summary>Registers the one callback for a reply key, replacing any earlier one.</summary>
+    public void AddClientRespose(string key, Action<string> callback) => onClientRespose[key] = callback;
+
+    // ---- game to map host ----
+
+    public void GetGameJson() => CallExpectingAnswer(false, "getGameJson", "");
+
+    /// <summary>Tells the host that the first frame of the scene is shown.</summary>
+    public void GetGameInfo() => AndroidInterface.Call("getGameInfo", "");
+
+    /// <summary>
+    /// Relays a request through the host. The two listeners become the only ones of
+    /// <see cref="onHttpRequest"/> and <see cref="onSaveFail"/>; the answer reaches them alone.
+    /// Goes to the avatar host when the map host is absent.
+    /// </summary>
+    public void MakeHttpRequest(string path, int requestType, string paramStr, Action<string> onReceive, Action<string> onFail)
+    {
+        onSaveFail.Set(onFail);
+        onHttpRequest.Set(onReceive);
+        var request = new HTTPRequest { path = path ?? "", requestType = requestType, paramStr = paramStr ?? "" };
+        bool toAvatar = AndroidInterface.GetObject() == null;
+        QueueHttp(FlatJson.ToJson(request), toAvatar);
+    }
+
+    /// <summary>Relays the caller's request to the map host; the answer goes to the listeners in place now.</summary>
+    public void MakeHttpRequest(HTTPRequest request) => QueueHttp(FlatJson.ToJson(request), false);
+
+    public void UploadImage(string imgName) => QueueUpload("image", "uploadImage", imgName, onImageUpload, false);
+
+    /// <summary>Hands the host a file name inside the data directory to upload.</summary>
+    public void UploadJson(string jsonName) => QueueUpload("json", "uploadJson", jsonName, onJsonUploaded, false);
+
+    public void UpdateSocialState(int state) =>
+        AndroidInterface.Call(updateSocialState, FlatJson.ToJson(new UpdateSocialState { freshState = state }));
+
+    public void OpenNativeShareParams(string imgName) => AndroidInterface.Call(openNativeShareDialog, imgName);
+
+    public void Quit() => AndroidInterface.Call("exit", "");
+
+    public void JumpToMaterialPublish(string data) => AndroidInterface.Call("uploadMaterial", data);
+
+    public void JumpToMaterialMall() => AndroidInterface.Call("openMaterialsStore", "");
+
+    public void PlayMusic(string musicUrl) => AndroidInterface.Call("playMusic", musicUrl);
+
+    public void StopMusic() => AndroidInterface.Call("stopMusic", "");
+
+    public void OpenNativePage(string data) => AndroidInterface.Call(openNativePage, data);
+
+    public void OpenNativeSettingsPage()
+    {
+        AndroidInterface.Call(openNativeSettingsPage, "");
+        onSettingsPageOpened?.Invoke();
+    }
+
+    /// <summary>"0" asks for the microphone.</summary>
+    public void RequestNativePermission(string permissionType) => AndroidInterface.Call(requestNativePermission, permissionType);
+
+    public void GotoUploadMusicView(Action<string> callBack)
+    {
+        onCompleteGetMusicInfo.Set(callBack);
+        CallExpectingAnswer(false, "gotoUploadMusicView", "");
+    }
+
+    public void GotoMusicWebView(string musicUrl) => AndroidInterface.Call("gotoMusicWebView", musicUrl);
+
+    /// <summary>Opens the host keyboard; the typed text comes back on the reply key "showKeyboard".</summary>
+    public void ShowKeyboard(string info) => CallExpectingAnswer(false, showKeyboard, info);
+
+    public void SkipNative(int skipType) =>
+        CallExpectingAnswer(false, portalKey, skipType.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    public void OpenShareRoomDialog(ShareRoomDialogReq request) => AndroidInterface.Call(openShareRoomDialog, FlatJson.ToJson(request));
+
+    public void GetGlobalConfigInfo() => AndroidInterface.Call(getGlobalConfigInfo, "");
+
+    // ---- game to avatar host ----
+
+    public void GetGameInfoRole() => AndroidInterface.RoleCall("getGameInfo", "");
+
+    public void GetPeopleImage() => CallExpectingAnswer(true, getPeopleImage, "");
+
+    public void GetEngineEntryRole() => CallExpectingAnswer(true, getEngineEntry, "");
+
+    public void GetGameJsonRole() => CallExpectingAnswer(true, "getGameJson", "");
+
+    public void UploadRoleImage(string imgName) => QueueUpload("image", "uploadImage", imgName, onImageUpload, true);
+
+    public void OpenNativeSharProfile(string imgName) => AndroidInterface.RoleCall(openNativeShareDialog, imgName);
+
+    public void FinishOrbixHeadUrlSetup(string bean) => AndroidInterface.RoleCall("finishOrbixHeadUrlSetup", bean);
+
+    public void QuitRole() => AndroidInterface.RoleCall("exit", "");
+
+    public void OpenNativePageRole(string data) => AndroidInterface.RoleCall(openNativePage, data);
+
+    public void SaveImageUrlToLocal(string msg) => AndroidInterface.RoleCall(saveImageUrlToLocal, msg);
+
+    // ---- host to game ----
+
+    public void ReceiveMessageFromClient(string msg)
+    {
+        bool parsed = FlatJson.TryFromJson<ClientResponse>(msg, out var reply, out var error);
+        // Replies carry chat and search texts and profiles: the whole text is for debug logging only.
+        if (Logger.IsDebug || !parsed) EngineLog.Error("ReceiveMessageFromClient msg=" + (Logger.IsDebug ? msg : $"({(msg ?? "").Length} chars)"));
+        else EngineLog.Error($"ReceiveMessageFromClient msg=funcName {reply.funcName}, isSuccess {reply.isSuccess}, data {reply.data.Length} chars");
+        if (!parsed)
+        {
+            EngineLog.Warning("ReceiveMessageFromClient: reply does not parse (" + error + "); ignored");
+            return;
+        }
+        if (reply.isSuccess == 1)
+        {
+            if (onClientRespose.TryGetValue(reply.funcName ?? "", out var callback))
+            {
+                try { callback(reply.data ?? ""); }
+                catch (Exception e) { EngineLog.Exception("keyed reply " + reply.funcName, e); }
+            }
+            return;
+        }
+        onSaveFail.Invoke(string.IsNullOrEmpty(reply.data) ? RequestFailed : reply.data);
+    }
+
+    public void GetGameInfoReceive(string msg) { }
+
+    public void GetGameJsonReceive(string msg) => onGetGameJson.Invoke(msg ?? "");
+
+    public void HttpRequestReceiveSuccess(string msg) => httpLine.Complete("http", true, msg ?? "");
+
+    public void HttpRequestReceiveFail(string msg)
+    {
+        string text = RequestFailed;
+        if (!string.IsNullOrEmpty(msg))
+        {
+            if (FlatJson.TryFromJson<HttpResponse>(msg, out var response, out var error))
+            {
+                if (!string.IsNullOrEmpty(response.data)) text = response.data;
+            }
+            else EngineLog.Warning("HttpRequestReceiveFail: host text does not parse (" + error + ")");
+        }
+        httpLine.Complete("http", false, text);
+    }
+
+    public void UploadImageReceiveSuccess(string msg) => uploadLine.Complete("image", true, msg ?? "");
+
+    public void UploadImageReceiveFail(string msg) => uploadLine.Complete("image", false, RequestFailed);
+
+    public void OpenNativeShareDialogSuccess(string msg) => onOpenNativeShareDialog.Invoke(msg ?? "");
+
+    public void OpenNativeShareDialogFail(string msg) { }
+
+    public void UploadJsonReceiveSuccess(string msg) => uploadLine.Complete("json", true, msg ?? "");
+
+    public void UploadJsonReceiveFail(string msg) => uploadLine.Complete("json", false, RequestFailed);
+
+    public void MaterialPublishSuccess(string msg) => onMaterialUpload.Invoke("成功");
+
+    public void MaterialPublishFail(string msg) { }
+
+    public void CompleteGetMusicInfo(string msg) => onCompleteGetMusicInfo.Invoke(msg ?? "");
+
+    public void PermissionResponse(string msg)
+    {
+        var bean = ReadGeneral<PermissionBean>(msg, "PermissionResponse");
+        if (bean == null || bean.permissionType != "0") return;
+        onMicPermission?.Invoke(bean.grantType);
+    }
+
+    public void UpdateDataAction(string msg)
+    {
+        Logger.Log("ZUB:  UpdateDataAction ");
+        var update = ReadGeneral<UpdateDataParam>(msg, "UpdateDataAction");
+        if (update == null) return;
+        if (update.updateType == 0)
+        {
+            var head = ReadGeneral<UpdateHeadBean>(update.param, "UpdateDataAction head");
+            if (head != null) onHeadUrlUpdated?.Invoke(head.headUrl ?? "");
+        }
+        else if (update.updateType == 1)
+        {
+            Logger.Log("ZUB:  UpdateDataAction  1");
+            onTypingEnded?.Invoke();
+        }
+    }
+
+    // ---- helpers ----
+
+    private void QueueHttp(string json, bool toAvatar) => httpLine.Enqueue(new HostRequestLine.Request
+    {
+        Kind = "http",
+        Method = "httpRequest",
+        Argument = json,
+        ToAvatarHost = toAvatar,
+        OnSuccess = onHttpRequest.Snapshot(),
+        OnFail = onSaveFail.Snapshot(),
+    });
+
+    private void QueueUpload(string kind, string method, string argument, HostEvent success, bool toAvatar) => uploadLine.Enqueue(new HostRequestLine.Request
+    {
+        Kind = kind,
+        Method = method,
+        Argument = argument ?? "",
+        ToAvatarHost = toAvatar,
+        OnSuccess = success.Snapshot(),
+        OnFail = onSaveFail.Snapshot(),
+    });
+
+    private void CallExpectingAnswer(bool avatar, string method, string argument)
+    {
+        bool sent = avatar ? AndroidInterface.RoleCall(method, argument) : AndroidInterface.Call(method, argument);
+        if (!sent) deferredFailures.Add(GameTime.frameCount);
+    }
+
+    /// <summary>Reads a general-JSON host text; null (and a log line) when it does not parse.</summary>
+    internal static T? ReadGeneral<T>(string? text, string what) where T : class
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            EngineLog.Warning(what + ": empty host text; ignored");
+            return null;
+        }
+        try
+        {
+            var value = JsonConvert.DeserializeObject<T>(text);
+            if (value == null) EngineLog.Warning(what + ": host text holds no record; ignored");
+            return value;
+        }
+        catch (JsonException e)
+        {
+            EngineLog.Warning(what + ": host text does not parse (" + e.Message + "); ignored");
+            return null;
+        }
+    }
+}

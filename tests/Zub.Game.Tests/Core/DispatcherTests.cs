@@ -1,0 +1,138 @@
+using Xunit;
+using Zub.Engine;
+
+namespace Zub.Game.Tests.Core;
+
+public sealed class DispatcherTests : IDisposable
+{
+    private readonly GameLoop loop = new(new ManualClock());
+    private readonly LogCapture log = new();
+
+    public DispatcherTests()
+    {
+        World.Reset();
+        MainThreadDispatcher.ResetForTests();
+    }
+
+    public void Dispose()
+    {
+        MainThreadDispatcher.ResetForTests();
+        log.Dispose();
+    }
+
+    [Fact]
+    public void Instance_before_Init_throws_with_the_setup_hint()
+    {
+        var e = Assert.Throws<InvalidOperationException>(() => MainThreadDispatcher.Instance());
+        Assert.StartsWith("OrbixMainThreadDispatcher could not find the OrbixMainThreadDispatcher object.", e.Message);
+        Assert.False(MainThreadDispatcher.Exists());
+    }
+
+    [Fact]
+    public void Tasks_run_before_actions_and_a_failing_item_does_not_stop_the_rest()
+    {
+        MainThreadDispatcher.Init();
+        loop.Step(0.016f);
+        var order = new List<string>();
+        MainThreadDispatcher.Enqueue(() => order.Add("action"));
+        MainThreadDispatcher.Enqueue(new TaskRunner("r1", _ => throw new InvalidOperationException("task failed")));
+        MainThreadDispatcher.Enqueue((TaskRunner?)null);
+        MainThreadDispatcher.Enqueue(new TaskRunner("r2", r => order.Add("task:" + r)));
+        MainThreadDispatcher.Enqueue((Action?)null);
+        MainThreadDispatcher.Enqueue(() => order.Add("action2"));
+        loop.Step(0.016f);
+        Assert.Equal(new[] { "task:r2", "action", "action2" }, order);
+        var errors = log.Entries.Where(e => e.text.StartsWith("MainThreadDispatcher executionQueue Error:")).ToList();
+        Assert.Equal(2, errors.Count); // the throwing task and the empty action
+        Assert.All(errors, e => Assert.Equal(EngineLog.Level.Error, e.level));
+        Assert.Contains("task failed", errors[0].text);
+    }
+
+    [Fact]
+    public void Items_queued_during_the_drain_run_in_the_same_frame()
+    {
+        MainThreadDispatcher.Init();
+        loop.Step(0.016f);
+        var order = new List<string>();
+        MainThreadDispatcher.Enqueue(new TaskRunner(null, _ =>
+        {
+            order.Add("task");
+            MainThreadDispatcher.Enqueue(new TaskRunner(null, _ => order.Add("task-from-task")));
+            MainThreadDispatcher.Enqueue(() => order.Add("action-from-task"));
+        }));
+        MainThreadDispatcher.Enqueue(() =>
+        {
+            order.Add("action");
+            MainThreadDispatcher.Enqueue(() => order.Add("action-from-action"));
+        });
+        loop.Step(0.016f);
+        Assert.Equal(new[] { "task", "task-from-task", "action", "action-from-task", "action-from-action" }, order);
+        Assert.Equal(0, MainThreadDispatcher.Pending);
+    }
+
+    [Fact]
+    public void An_item_may_wait_for_a_thread_that_is_enqueueing()
+    {
+        MainThreadDispatcher.Init();
+        loop.Step(0.016f);
+        bool ran = false;
+        MainThreadDispatcher.Enqueue(() =>
+        {
+            // With the queue locked during the drain this join would never return.
+            var t = new Thread(() => MainThreadDispatcher.Enqueue(() => ran = true));
+            t.Start();
+            Assert.True(t.Join(TimeSpan.FromSeconds(10)), "producer blocked by the drain");
+        });
+        loop.Step(0.016f);
+        loop.Step(0.016f);
+        Assert.True(ran);
+    }
+
+    [Fact]
+    public void Many_producers_lose_nothing_while_the_main_thread_drains()
+    {
+        MainThreadDispatcher.Init();
+        loop.Step(0.016f);
+        const int producers = 6, perProducer = 2000;
+        int tasks = 0, actions = 0, nested = 0;
+        using var start = new ManualResetEventSlim();
+        var threads = Enumerable.Range(0, producers).Select(p => new Thread(() =>
+        {
+            start.Wait();
+            for (int i = 0; i < perProducer; i++)
+            {
+                if (i % 2 == 0) MainThreadDispatcher.Enqueue(new TaskRunner(i, _ => tasks++));
+                else if (i % 97 == 1) MainThreadDispatcher.Enqueue(() => { actions++; throw new InvalidOperationException("bad item"); });
+                else if (i % 89 == 3) MainThreadDispatcher.Enqueue(() => { actions++; MainThreadDispatcher.Enqueue(() => nested++); });
+                else MainThreadDispatcher.Enqueue(() => actions++);
+            }
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        start.Set();
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (threads.Any(t => t.IsAlive) && DateTime.UtcNow < deadline) loop.Step(0.016f);
+        Assert.All(threads, t => Assert.True(t.Join(TimeSpan.FromSeconds(10))));
+        loop.Step(0.016f);
+
+        int expectedNested = producers * Enumerable.Range(0, perProducer).Count(i => i % 2 == 1 && i % 97 != 1 && i % 89 == 3);
+        Assert.Equal(producers * perProducer / 2, tasks);
+        Assert.Equal(producers * perProducer / 2, actions);
+        Assert.Equal(expectedNested, nested);
+        Assert.Equal(0, MainThreadDispatcher.Pending);
+    }
+
+    [Fact]
+    public void Destroying_the_dispatcher_empties_the_queues()
+    {
+        MainThreadDispatcher.Init();
+        loop.Step(0.016f);
+        bool ran = false;
+        MainThreadDispatcher.Enqueue(() => ran = true);
+        EngineObject.DestroyImmediate(MainThreadDispatcher.Instance().gameObject);
+        Assert.False(MainThreadDispatcher.Exists());
+        MainThreadDispatcher.Init();
+        loop.Step(0.016f);
+        loop.Step(0.016f);
+        Assert.False(ran);
+    }
+}
