@@ -71,9 +71,10 @@ public sealed class FrameTimingTests
     [InlineData(30u, 33L)]
     [InlineData(7u, 142L)]
     [InlineData(1001u, 1L)]
-    public void Frame_time_follows_the_room_frame_rate(uint rate, long frameTime)
+    public void Frame_time_follows_the_frame_rate_of_the_room_when_bound(uint rate, long frameTime)
     {
-        Assert.Equal(frameTime, RoomBroadcast.FrameTimeOf(rate));
+        var router = new RoomBroadcast(new Room(new RoomInfo { FrameRate = rate }));
+        Assert.Equal(frameTime, router.FrameBroadcast.FrameTime);
     }
 
     private sealed class Rig

@@ -1,5 +1,7 @@
 namespace ZubEngine.NetEngine;
 
+using ZubEngine.NetEngine.src.Util;
+
 /// <summary>Game-server information and data (commands 2014 and 2015) and the game-data push (110).</summary>
 public sealed class BattleGame : BaseNetUtil
 {

@@ -1,5 +1,7 @@
 namespace ZubEngine.NetEngine;
 
+using ZubEngine.NetEngine.src.Util;
+
 /// <summary>
 /// The relay connection's module: holds the frame room, opens the relay connection once a frame room is
 /// known, sends the frame-sync, frame, missed-frames and game-server requests, and is the first receiver

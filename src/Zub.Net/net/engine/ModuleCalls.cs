@@ -2,6 +2,8 @@ using Google.Protobuf;
 
 namespace ZubEngine.NetEngine;
 
+using ZubEngine.NetEngine.src.Util;
+
 /// <summary>The shared steps of the request modules: send with a trace line, turn a reply into a result, turn a push into an event.</summary>
 internal static class ModuleCalls
 {

@@ -1,5 +1,7 @@
 namespace ZubEngine.NetEngine;
 
+using ZubEngine.NetEngine.src.Util;
+
 /// <summary>
 /// The game's handle on one multiplayer room: its stored room record, every room operation, and the push
 /// callbacks. The stored record is replaced whole and never changed after it is installed, so a reader on
@@ -89,10 +91,10 @@ public sealed class Room : RoomBroadcastHandler
     }
 
     public void JoinRoom(JoinRoomPara para, Action<ResponseEvent>? callback) =>
-        Sdk.JoinRoom(para, RoomInfo.Id, e => RoomUtil.SaveRoomInfo(e, d => (d as JoinRoomRsp)?.RoomInfo, callback));
+        Sdk.JoinRoom(para, RoomInfo, e => RoomUtil.SaveRoomInfo(e, d => (d as JoinRoomRsp)?.RoomInfo, callback));
 
     public void JoinTeamRoom(JoinTeamRoomPara para, Action<ResponseEvent>? callback) =>
-        Sdk.JoinTeamRoom(para, RoomInfo.Id, e => RoomUtil.SaveRoomInfo(e, d => (d as JoinRoomRsp)?.RoomInfo, callback));
+        Sdk.JoinTeamRoom(para, RoomInfo, e => RoomUtil.SaveRoomInfo(e, d => (d as JoinRoomRsp)?.RoomInfo, callback));
 
     /// <summary>Sends a room message to the receivers the para lists, whatever its receiver type.</summary>
     public void RoomChat(SendToClientPara para, Action<ResponseEvent>? callback) => Sdk.SendToClient(para, RoomInfo.Id, callback);
@@ -109,24 +111,11 @@ public sealed class Room : RoomBroadcastHandler
             return;
         }
         var record = RoomInfo;
-        var receivers = new List<string>(para.RecvPlayerList ?? new List<string>());
-        switch (para.RecvType)
+        var receivers = RoomRules.BuildReceivers((int)para.RecvType, para.RecvPlayerList, record, RequestHeader.PlayerId);
+        if (receivers == null)
         {
-            case RecvType.RoomSome:
-                break;
-            case RecvType.RoomAll:
-            case RecvType.RoomOthers:
-                var seen = new HashSet<string>(receivers, StringComparer.Ordinal);
-                string me = RequestHeader.PlayerId;
-                foreach (var p in record.PlayerList)
-                {
-                    if (para.RecvType == RecvType.RoomOthers && string.Equals(p.Id, me, StringComparison.Ordinal)) continue;
-                    if (seen.Add(p.Id)) receivers.Add(p.Id);
-                }
-                break;
-            default:
-                callback?.Invoke(new ResponseEvent(ErrCode.EcParamsInvalid, "参数错误，消息接收者类型无效", "", null));
-                return;
+            callback?.Invoke(new ResponseEvent(ErrCode.EcParamsInvalid, "参数错误，消息接收者类型无效", "", null));
+            return;
         }
         var copy = new SendToClientPara
         {
@@ -144,9 +133,11 @@ public sealed class Room : RoomBroadcastHandler
 
     /// <summary>Dismisses the stored room; the record is emptied once the service has agreed.</summary>
     public void DismissRoom(Action<ResponseEvent>? callback) =>
-        Sdk.DismissRoom(RoomInfo.Id, e =>
+        Sdk.DismissRoom(RoomInfo, e =>
         {
-            if (e.Code == 0) RoomUtil.SetRoomInfo(new RoomInfo());
+            var current = RoomInfo;
+            var next = RoomRules.AfterDismissReply(current, e.Code);
+            if (!ReferenceEquals(next, current)) RoomUtil.SetRoomInfo(next);
             callback?.Invoke(e);
         });
 
@@ -245,6 +236,9 @@ public sealed class Room : RoomBroadcastHandler
     }
 
     internal RoomInfo ReplaceRoomInfo(RoomInfo record) => Interlocked.Exchange(ref _roomInfo, record);
+
+    /// <summary>Swaps in <paramref name="next"/> only while <paramref name="expected"/> is still stored, so a newer record is never lost.</summary>
+    internal bool ReplaceRoomInfo(RoomInfo expected, RoomInfo next) => ReferenceEquals(Interlocked.CompareExchange(ref _roomInfo, next, expected), expected);
 
     internal void RaiseUpdate(ResponseEvent? e)
     {

@@ -1,26 +1,22 @@
 namespace ZubEngine.NetEngine;
 
+using ZubEngine.NetEngine.src.Util;
+
 /// <summary>
 /// One room's push router: checks that a push concerns the room, stores a copy of the room record the push
 /// carries, then fires the room's callback. Records are swapped in whole, so a reader never sees half of one.
 /// </summary>
 public sealed class RoomBroadcast
 {
-    /// <summary>Frame time in ms when the room record names no frame rate.</summary>
-    public const long DefaultFrameTime = 66;
-
     private readonly Room _room;
 
     public RoomBroadcast(Room room, Func<long>? clock = null)
     {
         _room = room;
-        FrameBroadcast = new FrameBroadcast(FrameTimeOf(room.RoomInfo.FrameRate), OnFrameDelivered, clock);
+        FrameBroadcast = new FrameBroadcast(RoomRules.FrameTimeMs(room.RoomInfo), OnFrameDelivered, clock);
     }
 
     public FrameBroadcast FrameBroadcast { get; }
-
-    /// <summary>Frame time in ms for a frame rate: 1000 / rate, 66 for no rate, and never below 1 ms.</summary>
-    public static long FrameTimeOf(uint frameRate) => frameRate == 0 ? DefaultFrameTime : Math.Max(1, 1000 / frameRate);
 
     public void OnJoinRoom(BroadcastEvent e)
     {
@@ -61,7 +57,9 @@ public sealed class RoomBroadcast
 
     public void OnDismissRoom(BroadcastEvent e)
     {
-        if (RecordMatch((e.Data as DismissRoomBst)?.RoomInfo)) _room.ReplaceRoomInfo(new RoomInfo());
+        var current = _room.RoomInfo;
+        var next = RoomRules.AfterDismissPush(current, e.Data as DismissRoomBst);
+        if (!ReferenceEquals(next, current)) _room.ReplaceRoomInfo(current, next);
         _room.OnDismissRoom?.Invoke(e);
     }
 
@@ -104,16 +102,9 @@ public sealed class RoomBroadcast
 
     private void Save(RoomInfo? pushed)
     {
-        if (pushed == null || !RecordMatch(pushed)) return;
-        _room.RoomUtil.SetRoomInfo(pushed.Clone());
+        if (!RoomRules.RecordMatches(_room.RoomInfo, pushed)) return;
+        _room.RoomUtil.SetRoomInfo(pushed!.Clone());
     }
 
-    // A room that holds no record (empty id) takes no push as its own: an empty id names no room.
-    private bool RecordMatch(RoomInfo? pushed) => pushed != null && IdMatch(pushed.Id);
-
-    private bool IdMatch(string? id)
-    {
-        string own = _room.RoomInfo.Id;
-        return id != null && own.Length != 0 && string.Equals(own, id, StringComparison.Ordinal);
-    }
+    private bool IdMatch(string? id) => RoomRules.IdMatches(_room.RoomInfo, id);
 }

@@ -1,5 +1,7 @@
 namespace ZubEngine.NetEngine;
 
+using ZubEngine.NetEngine.src.Util;
+
 /// <summary>The room requests of the common connection and the room pushes (join, leave, dismiss, removal, network state).</summary>
 public sealed class RoomModule : BaseNetUtil
 {

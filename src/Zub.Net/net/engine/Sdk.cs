@@ -3,6 +3,8 @@ using Google.Protobuf;
 
 namespace ZubEngine.NetEngine;
 
+using ZubEngine.NetEngine.src.Util;
+
 /// <summary>
 /// The request facade: turns the room API's parameter records into wire requests, fills in the local
 /// player, and hands each request to the module that owns its command. Bad input never throws: it is
@@ -112,19 +114,8 @@ public sealed class Sdk
         var module = Core.Room;
         if (module == null) { ReportUninit(callback); return; }
         if (para?.PlayerInfo == null) { ReportInvalid(callback); return; }
-        var req = new EnterRoomReq
-        {
-            RoomName = para.RoomName ?? "",
-            RoomType = para.RoomType ?? "",
-            MaxPlayers = para.MaxPlayers,
-            IsPrivate = para.IsPrivate,
-            CustomProperties = para.CustomProperties ?? "",
-            PlayerInfo = PlayerRecord(para.PlayerInfo),
-            SessionId = para.SessionId ?? "",
-            RoomId = para.RoomId ?? "",
-            GameData = para.GameData ?? "",
-        };
-        module.EnterRoom(req, callback);
+        module.EnterRoom(WireRequests.EnterRoom(para.RoomName, para.RoomType, para.MaxPlayers, para.IsPrivate,
+            para.CustomProperties, PlayerRecord(para.PlayerInfo), para.SessionId, para.RoomId, para.GameData), callback);
     }
 
     /// <summary>Creates a room with one team.</summary>
@@ -156,50 +147,25 @@ public sealed class Sdk
         var module = Core.Room;
         if (module == null) { ReportUninit(callback); return; }
         if (para.PlayerInfo == null) { ReportInvalid(callback); return; }
-        var req = new CreateRoomReq
-        {
-            PlayerInfo = PlayerRecord(para.PlayerInfo),
-            RoomType = para.RoomType ?? "",
-            RoomName = para.RoomName ?? "",
-            MaxPlayers = para.MaxPlayers,
-            IsPrivate = para.IsPrivate,
-            CustomProperties = para.CustomProperties ?? "",
-            RoomId = para.RoomId ?? "",
-            SessionId = para.SessionId ?? "",
-        };
-        module.CreateRoom(req, callback);
+        module.CreateRoom(WireRequests.CreateRoom(para.RoomName, para.RoomType, para.MaxPlayers, para.IsPrivate,
+            para.CustomProperties, PlayerRecord(para.PlayerInfo), para.SessionId, para.RoomId), callback);
     }
 
-    /// <summary>Joins the room the para names, or <paramref name="roomId"/> when it names none.</summary>
-    public static void JoinRoom(JoinRoomPara para, string? roomId, Action<ResponseEvent>? callback)
+    /// <summary>Joins the room the para names, or the <paramref name="stored"/> room when it names none.</summary>
+    public static void JoinRoom(JoinRoomPara para, RoomInfo? stored, Action<ResponseEvent>? callback)
     {
         var module = Core.Room;
         if (module == null) { ReportUninit(callback); return; }
         if (para?.PlayerInfo == null) { ReportInvalid(callback); return; }
-        var req = new JoinRoomReq
-        {
-            PlayerInfo = PlayerRecord(para.PlayerInfo),
-            TeamId = "0",
-            JoinType = JoinRoomType.CommonJoin,
-            RoomId = string.IsNullOrEmpty(para.RoomId) ? roomId ?? "" : para.RoomId,
-            SessionId = para.SessionId ?? "",
-        };
-        module.JoinRoom(req, callback);
+        module.JoinRoom(WireRequests.JoinRoom(PlayerRecord(para.PlayerInfo), para.SessionId, para.RoomId, stored), callback);
     }
 
-    public static void JoinTeamRoom(JoinTeamRoomPara para, string? roomId, Action<ResponseEvent>? callback)
+    public static void JoinTeamRoom(JoinTeamRoomPara para, RoomInfo? stored, Action<ResponseEvent>? callback)
     {
         var module = Core.Room;
         if (module == null) { ReportUninit(callback); return; }
         if (para?.PlayerInfo == null) { ReportInvalid(callback); return; }
-        var req = new JoinRoomReq
-        {
-            PlayerInfo = PlayerRecord(para.PlayerInfo),
-            TeamId = para.TeamId ?? "",
-            JoinType = JoinRoomType.CommonJoin,
-            RoomId = roomId ?? "",
-        };
-        module.JoinRoom(req, callback);
+        module.JoinRoom(WireRequests.JoinTeamRoom(PlayerRecord(para.PlayerInfo), para.TeamId, null, stored), callback);
     }
 
     /// <summary>Sends a room message; an empty receiver list succeeds at once without sending.</summary>
@@ -214,14 +180,7 @@ public sealed class Sdk
         }
         var module = Core.Sender;
         if (module == null) { ReportUninit(callback); return; }
-        var req = new SendToClientReq
-        {
-            PlayerId = para.PlayerId ?? "",
-            RoomId = roomId ?? "",
-            Msg = para.Msg ?? "",
-        };
-        foreach (var id in receivers) req.RecvPlayerList.Add(id ?? "");
-        module.SendMessage(req, callback);
+        module.SendMessage(WireRequests.SendToClient(para.PlayerId, roomId, para.Msg, receivers), callback);
     }
 
     public static void LeaveRoom(LeaveRoomPara para, Action<ResponseEvent>? callback)
@@ -229,15 +188,15 @@ public sealed class Sdk
         var module = Core.Room;
         if (module == null) { ReportUninit(callback); return; }
         if (para == null) { ReportInvalid(callback); return; }
-        module.LeaveRoom(new LeaveRoomReq { PlayerId = para.PlayerId ?? "", RoomId = para.RoomId ?? "" }, callback);
+        module.LeaveRoom(WireRequests.LeaveRoom(para.RoomId, para.PlayerId), callback);
     }
 
-    /// <summary>Dismisses the room <paramref name="roomId"/>.</summary>
-    public static void DismissRoom(string? roomId, Action<ResponseEvent>? callback)
+    /// <summary>Dismisses the <paramref name="stored"/> room.</summary>
+    public static void DismissRoom(RoomInfo? stored, Action<ResponseEvent>? callback)
     {
         var module = Core.Room;
         if (module == null) { ReportUninit(callback); return; }
-        module.DismissRoom(new DismissRoomReq { RoomId = roomId ?? "" }, callback);
+        module.DismissRoom(WireRequests.DismissRoom(stored), callback);
     }
 
     public static void RemovePlayer(RemovePlayerPara para, Action<ResponseEvent>? callback)
@@ -245,7 +204,7 @@ public sealed class Sdk
         var module = Core.Room;
         if (module == null) { ReportUninit(callback); return; }
         if (para == null) { ReportInvalid(callback); return; }
-        module.RemoveUser(new RemovePlayerReq { RemovePlayerId = para.RemovePlayerId ?? "" }, callback);
+        module.RemoveUser(WireRequests.RemovePlayer(para.RemovePlayerId), callback);
     }
 
     public static void GetRoomByRoomId(GetRoomByRoomIdPara para, Action<ResponseEvent>? callback)
@@ -253,12 +212,7 @@ public sealed class Sdk
         var module = Core.Room;
         if (module == null) { ReportUninit(callback); return; }
         if (para == null) { ReportInvalid(callback); return; }
-        module.GetRoomByRoomId(new GetRoomByRoomIdReq
-        {
-            RoomId = para.RoomId ?? "",
-            SessionId = para.SessionId ?? "",
-            PlayerId = para.PlayerId ?? "",
-        }, callback);
+        module.GetRoomByRoomId(WireRequests.GetRoomByRoomId(para.RoomId, para.SessionId, para.PlayerId), callback);
     }
 
     public static void MatchRoom(MatchRoomPara para, Action<ResponseEvent>? callback)
@@ -266,13 +220,7 @@ public sealed class Sdk
         var module = Core.Matcher;
         if (module == null) { ReportUninit(callback); return; }
         if (para?.PlayerInfo == null) { ReportInvalid(callback); return; }
-        module.MatchRoom(new MatchRoomSimpleReq
-        {
-            PlayerInfo = PlayerRecord(para.PlayerInfo),
-            RoomType = para.RoomType ?? "",
-            MaxPlayers = para.MaxPlayers,
-            SessionId = para.SessionId ?? "",
-        }, callback);
+        module.MatchRoom(WireRequests.MatchRoom(para.RoomType, para.MaxPlayers, PlayerRecord(para.PlayerInfo), para.SessionId), callback);
     }
 
     public static void GetGameInfo(GetGameInfoPara para, Action<ResponseEvent>? callback)
@@ -280,7 +228,8 @@ public sealed class Sdk
         var module = Core.BattleGame;
         if (module == null) { ReportUninit(callback); return; }
         if (para == null) { ReportInvalid(callback); return; }
-        module.GetGameInfo(new GetGameInfoReq { RoomId = para.RoomId ?? "", GameType = para.GameType }, callback);
+        // The command stays 0: only the room and the game type go to the game server.
+        module.GetGameInfo(WireRequests.GetGameInfo(para.RoomId, para.GameType, 0), callback);
     }
 
     public static void SendGameData(SendGameDataPara para, Action<ResponseEvent>? callback)
@@ -288,12 +237,7 @@ public sealed class Sdk
         var module = Core.BattleGame;
         if (module == null) { ReportUninit(callback); return; }
         if (para == null) { ReportInvalid(callback); return; }
-        module.SendGameData(new SendGameDataReq
-        {
-            RoomId = para.RoomId ?? "",
-            ReqType = para.ReqType,
-            GameData = para.GameData ?? "",
-        }, callback);
+        module.SendGameData(WireRequests.SendGameData(para.RoomId, para.ReqType, para.GameData), callback);
     }
 
     public void ClientSendToServer(SendToGameSvrPara para, string? roomId, Action<ResponseEvent>? callback)
@@ -384,7 +328,7 @@ public sealed class Sdk
             ReportNoFrameRoom(callback);
             return;
         }
-        frameSender.StopFrameSync(new StopFrameSyncReq { RoomId = room.Id, PlayerId = Player.Id }, callback);
+        frameSender.StopFrameSync(WireRequests.StopFrameSync(room, Player.Id), callback);
     }
 
     public void SendFrame(SendFramePara para, Action<ResponseEvent>? callback)
@@ -397,16 +341,7 @@ public sealed class Sdk
             return;
         }
         if (para == null) { ReportInvalid(callback); return; }
-        var req = new SendFrameReq
-        {
-            RoomId = room.Id,
-            Item = new FrameItem
-            {
-                PlayerId = RequestHeader.PlayerId,
-                Data = para.Data?.ToString() ?? "",
-                Timestamp = (ulong)SdkUtil.GetCurrentTimeMilliseconds(),
-            },
-        };
+        var req = WireRequests.SendFrame(room, RequestHeader.PlayerId, para.Data?.ToString(), (ulong)SdkUtil.GetCurrentTimeMilliseconds());
         frameSender.SendFrame(req, callback);
     }
 
@@ -433,7 +368,7 @@ public sealed class Sdk
         }
         ulong begin = (ulong)para.BeginFrameId;
         ulong last = (ulong)para.EndFrameId;
-        var fetch = new FrameFetch(frameSender, room.Id, last, callback);
+        var fetch = new FrameFetch(frameSender, room, last, callback);
         fetch.Page(begin, Math.Min(begin + MaxFramesPerRequest - 1, last));
     }
 
@@ -448,13 +383,8 @@ public sealed class Sdk
     // ---- helpers
 
     /// <summary>The player record of a request: the local id and the para's name, profile and status.</summary>
-    internal static PlayerInfo PlayerRecord(PlayerInfoPara p) => new()
-    {
-        Id = RequestHeader.PlayerId,
-        Name = p.Name ?? "",
-        CustomProfile = p.CustomProfile ?? "",
-        CustomPlayerStatus = p.CustomPlayerStatus,
-    };
+    internal static PlayerInfo PlayerRecord(PlayerInfoPara p) =>
+        WireRequests.PlayerRecord(RequestHeader.PlayerId, p.Name, p.CustomProfile, p.CustomPlayerStatus);
 
     internal static void ReportInvalid(Action<ResponseEvent>? callback) =>
         callback?.Invoke(new ResponseEvent(ErrCode.EcParamsInvalid, "非法参数，请确认", "", null));
@@ -466,14 +396,11 @@ public sealed class Sdk
     private static void ReportNoFrameRoom(Action<ResponseEvent>? callback) =>
         callback?.Invoke(new ResponseEvent(ErrCode.EcRoomPlayerNotInRoom, "未找到帧同步房间，请确认", "", null));
 
-    private static StartFrameSyncReq StartRequest(RoomInfo room) => new() { RoomId = room.Id, PlayerId = Player.Id };
+    private static StartFrameSyncReq StartRequest(RoomInfo room) => WireRequests.StartFrameSync(room, Player.Id);
 
-    private static SendToGameSvrReq GameSvrRequest(SendToGameSvrPara para, string? roomId, JsonSerializerOptions json) => new()
-    {
-        PlayerId = RequestHeader.PlayerId,
-        RoomId = roomId ?? "",
-        Data = para.Data == null ? "" : JsonSerializer.Serialize(para.Data, para.Data.GetType(), json),
-    };
+    private static SendToGameSvrReq GameSvrRequest(SendToGameSvrPara para, string? roomId, JsonSerializerOptions json) =>
+        WireRequests.SendToGameSvr(roomId, RequestHeader.PlayerId,
+            para.Data == null ? "" : JsonSerializer.Serialize(para.Data, para.Data.GetType(), json));
 
     private List<Action<ResponseEvent>?> TakeStartWaiters(out RoomInfo? room)
     {
@@ -508,23 +435,22 @@ public sealed class Sdk
     private sealed class FrameFetch
     {
         private readonly FrameSender _frameSender;
-        private readonly string _roomId;
+        private readonly RoomInfo _room;
         private readonly ulong _last;
         private readonly Action<ResponseEvent>? _callback;
         private readonly List<Frame> _frames = new();
 
-        public FrameFetch(FrameSender frameSender, string roomId, ulong last, Action<ResponseEvent>? callback)
+        public FrameFetch(FrameSender frameSender, RoomInfo room, ulong last, Action<ResponseEvent>? callback)
         {
             _frameSender = frameSender;
-            _roomId = roomId;
+            _room = room;
             _last = last;
             _callback = callback;
         }
 
         public void Page(ulong begin, ulong end)
         {
-            var req = new RequestFrameReq { RoomId = _roomId, BeginFrameId = begin, EndFrameId = end, SupportPartial = true };
-            _frameSender.RequestFrame(req, result => OnPage(begin, end, result));
+            _frameSender.RequestFrame(WireRequests.RequestFrame(_room, begin, end), result => OnPage(begin, end, result));
         }
 
         private void OnPage(ulong begin, ulong end, ResponseEvent result)

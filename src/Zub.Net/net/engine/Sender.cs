@@ -1,5 +1,7 @@
 namespace ZubEngine.NetEngine;
 
+using ZubEngine.NetEngine.src.Util;
+
 /// <summary>Room messages: sends them (command 2012) and delivers the room-chat push to the room whose id it names.</summary>
 public sealed class Sender : BaseNetUtil
 {
