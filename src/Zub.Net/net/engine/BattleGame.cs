@@ -5,7 +5,7 @@ using ZubEngine.NetEngine.src.Util;
 /// <summary>Game-server information and data (commands 2014 and 2015) and the game-data push (110).</summary>
 public sealed class BattleGame : BaseNetUtil
 {
-    public BattleGame(BstCallbacks bstCallbacks) : base(bstCallbacks)
+    public BattleGame(BstCallbacks bstCallbacks)
     {
         var room = bstCallbacks.Room;
         SetBroadcastHandler((int)ServerSendClientBstType.EPushTypeGame, (r, seq) =>

@@ -15,8 +15,8 @@ public sealed class FrameSender
     public FrameSender(BstCallbacks bstCallbacks)
     {
         _bstCallbacks = bstCallbacks;
-        NetUtil1 = new BaseNetUtil(bstCallbacks);
-        NetUtil2 = new BaseNetUtil(bstCallbacks);
+        NetUtil1 = new BaseNetUtil();
+        NetUtil2 = new BaseNetUtil();
         NetUtil1.SetBroadcastHandler((int)ServerSendClientBstType.EPushTypeStartGame, OnStartFrameSync);
         NetUtil1.SetBroadcastHandler((int)ServerSendClientBstType.EPushTypeStopGame, OnStopFrameSync);
         NetUtil2.SetBroadcastHandler((int)ServerSendClientBstType.EPushTypeRelay, OnRecvFrame);
@@ -71,7 +71,7 @@ public sealed class FrameSender
 
     private static RoomInfo Placeholder() => new() { Id = "0" };
 
-    private static Socket? RelaySocket => Core.Socket2;
+    private Socket? RelaySocket => NetUtil1.client.Socket;
 
     /// <summary>Opens the relay connection while a frame room is known and the connection is down.</summary>
     private void AutoCheckLogin()
@@ -108,7 +108,7 @@ public sealed class FrameSender
         return seq;
     }
 
-    private void OnRecvFrame(DecodeBstResult result, string? seq)
+    private void OnRecvFrame(DecodeBstResult result, string seq)
     {
         var frame = (result.Body as RecvFrameBst)?.Frame;
         if (frame == null) return;
@@ -118,21 +118,21 @@ public sealed class FrameSender
         _bstCallbacks.Room.OnRecvFrame(e);
     }
 
-    private void OnRecvFromGameSvr(DecodeBstResult result, string? seq)
+    private void OnRecvFromGameSvr(DecodeBstResult result, string seq)
     {
         var e = ModuleCalls.ToEvent(result, seq);
         NetApiLog.Trace("OnRecvFromGameSvr {0}", e);
         _bstCallbacks.Room.OnRecvFromGameSvr((result.Body as RecvFromGameSvrBst)?.RoomId, e);
     }
 
-    private void OnStartFrameSync(DecodeBstResult result, string? seq)
+    private void OnStartFrameSync(DecodeBstResult result, string seq)
     {
         var e = ModuleCalls.ToEvent(result, seq);
         NetApiLog.Trace("OnStartFrameSync {0}", e);
         _bstCallbacks.Room.OnStartFrameSync(e);
     }
 
-    private void OnStopFrameSync(DecodeBstResult result, string? seq)
+    private void OnStopFrameSync(DecodeBstResult result, string seq)
     {
         var e = ModuleCalls.ToEvent(result, seq);
         NetApiLog.Trace("OnStopFrameSync {0}", e);

@@ -3,7 +3,7 @@ namespace ZubEngine.NetEngine;
 /// <summary>The simple room match (command 3000).</summary>
 public sealed class Matcher : BaseNetUtil
 {
-    public Matcher(BstCallbacks bstCallbacks) : base(bstCallbacks)
+    public Matcher(BstCallbacks bstCallbacks)
     {
     }
 

@@ -26,5 +26,5 @@ internal static class ModuleCalls
         return new ResponseEvent(rsp.ErrCode, rsp.ErrMsg, rsp.Seq, result.Body);
     }
 
-    public static BroadcastEvent ToEvent(DecodeBstResult result, string? seq) => new(result.Body, seq);
+    public static BroadcastEvent ToEvent(DecodeBstResult result, string seq) => new(result.Body, seq);
 }

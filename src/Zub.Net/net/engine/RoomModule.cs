@@ -5,7 +5,7 @@ using ZubEngine.NetEngine.src.Util;
 /// <summary>The room requests of the common connection and the room pushes (join, leave, dismiss, removal, network state).</summary>
 public sealed class RoomModule : BaseNetUtil
 {
-    public RoomModule(BstCallbacks bstCallbacks) : base(bstCallbacks)
+    public RoomModule(BstCallbacks bstCallbacks)
     {
         var room = bstCallbacks.Room;
         SetBroadcastHandler((int)ServerSendClientBstType.EPushTypeJoinRoom, (r, seq) => Deliver("onJoinRoom {0}", r, seq, room.OnJoinRoom));
@@ -46,7 +46,7 @@ public sealed class RoomModule : BaseNetUtil
     public string ClientSendToServer(SendToGameSvrReq req, Action<ResponseEvent>? callback) =>
         ModuleCalls.Request(this, req, (int)ClientSendServerReqCmd.ECmdRelayClientSendtoGamesvrReq, "ClientSendToServer_Para {0} {1}", "ClientSendToServerRsp {0}", callback);
 
-    private static void Deliver(string line, DecodeBstResult r, string? seq, Action<BroadcastEvent> deliver)
+    private static void Deliver(string line, DecodeBstResult r, string seq, Action<BroadcastEvent> deliver)
     {
         var e = ModuleCalls.ToEvent(r, seq);
         NetApiLog.Trace(line, e);

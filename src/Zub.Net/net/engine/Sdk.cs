@@ -37,6 +37,9 @@ public sealed class Sdk
     /// <summary>The push callback registry of the whole process.</summary>
     public static BstCallbacks BstCallbacks { get; } = new();
 
+    /// <summary>The room API's part of every engine start.</summary>
+    public static SdkHost Host { get; } = new();
+
     /// <summary>The common connection, once the engine has built it.</summary>
     public Socket? Socket1 { get; private set; }
 
@@ -57,6 +60,7 @@ public sealed class Sdk
     public void Init(Action<ResponseEvent>? callback)
     {
         _initRspCallback = callback;
+        Core.Host = Host;
         Core.InitSdk();
     }
 
@@ -78,13 +82,13 @@ public sealed class Sdk
     public static void Uninit() => _instance = null;
 
     /// <summary>Takes the engine's sockets and frame sender into the facade.</summary>
-    public static void UpdateSdk()
+    public static void UpdateSdk(Socket? common, Socket? relay, FrameSender? frameSender)
     {
         var sdk = _instance;
         if (sdk == null) return;
-        sdk.Socket1 = Core.Socket1;
-        sdk.Socket2 = Core.Socket2;
-        sdk.FrameSender = Core.FrameSender;
+        sdk.Socket1 = common;
+        sdk.Socket2 = relay;
+        sdk.FrameSender = frameSender;
     }
 
     public static void ClearResponse() => BstCallbacks.ClearCallbacks();
@@ -111,7 +115,7 @@ public sealed class Sdk
 
     public static void EnterRoom(EnterRoomPara para, Action<ResponseEvent>? callback)
     {
-        var module = Core.Room;
+        var module = Host.Room;
         if (module == null) { ReportUninit(callback); return; }
         if (para?.PlayerInfo == null) { ReportInvalid(callback); return; }
         module.EnterRoom(WireRequests.EnterRoom(para.RoomName, para.RoomType, para.MaxPlayers, para.IsPrivate,
@@ -144,7 +148,7 @@ public sealed class Sdk
             callback?.Invoke(new ResponseEvent(ErrCode.EcParamsInvalid, "参数错误，最大玩家数无法被队伍数量整除", "", null));
             return;
         }
-        var module = Core.Room;
+        var module = Host.Room;
         if (module == null) { ReportUninit(callback); return; }
         if (para.PlayerInfo == null) { ReportInvalid(callback); return; }
         module.CreateRoom(WireRequests.CreateRoom(para.RoomName, para.RoomType, para.MaxPlayers, para.IsPrivate,
@@ -154,7 +158,7 @@ public sealed class Sdk
     /// <summary>Joins the room the para names, or the <paramref name="stored"/> room when it names none.</summary>
     public static void JoinRoom(JoinRoomPara para, RoomInfo? stored, Action<ResponseEvent>? callback)
     {
-        var module = Core.Room;
+        var module = Host.Room;
         if (module == null) { ReportUninit(callback); return; }
         if (para?.PlayerInfo == null) { ReportInvalid(callback); return; }
         module.JoinRoom(WireRequests.JoinRoom(PlayerRecord(para.PlayerInfo), para.SessionId, para.RoomId, stored), callback);
@@ -162,7 +166,7 @@ public sealed class Sdk
 
     public static void JoinTeamRoom(JoinTeamRoomPara para, RoomInfo? stored, Action<ResponseEvent>? callback)
     {
-        var module = Core.Room;
+        var module = Host.Room;
         if (module == null) { ReportUninit(callback); return; }
         if (para?.PlayerInfo == null) { ReportInvalid(callback); return; }
         module.JoinRoom(WireRequests.JoinTeamRoom(PlayerRecord(para.PlayerInfo), para.TeamId, null, stored), callback);
@@ -178,14 +182,14 @@ public sealed class Sdk
             callback?.Invoke(new ResponseEvent(ErrCode.EcOk, "", "", null));
             return;
         }
-        var module = Core.Sender;
+        var module = Host.Sender;
         if (module == null) { ReportUninit(callback); return; }
         module.SendMessage(WireRequests.SendToClient(para.PlayerId, roomId, para.Msg, receivers), callback);
     }
 
     public static void LeaveRoom(LeaveRoomPara para, Action<ResponseEvent>? callback)
     {
-        var module = Core.Room;
+        var module = Host.Room;
         if (module == null) { ReportUninit(callback); return; }
         if (para == null) { ReportInvalid(callback); return; }
         module.LeaveRoom(WireRequests.LeaveRoom(para.RoomId, para.PlayerId), callback);
@@ -194,14 +198,14 @@ public sealed class Sdk
     /// <summary>Dismisses the <paramref name="stored"/> room.</summary>
     public static void DismissRoom(RoomInfo? stored, Action<ResponseEvent>? callback)
     {
-        var module = Core.Room;
+        var module = Host.Room;
         if (module == null) { ReportUninit(callback); return; }
         module.DismissRoom(WireRequests.DismissRoom(stored), callback);
     }
 
     public static void RemovePlayer(RemovePlayerPara para, Action<ResponseEvent>? callback)
     {
-        var module = Core.Room;
+        var module = Host.Room;
         if (module == null) { ReportUninit(callback); return; }
         if (para == null) { ReportInvalid(callback); return; }
         module.RemoveUser(WireRequests.RemovePlayer(para.RemovePlayerId), callback);
@@ -209,7 +213,7 @@ public sealed class Sdk
 
     public static void GetRoomByRoomId(GetRoomByRoomIdPara para, Action<ResponseEvent>? callback)
     {
-        var module = Core.Room;
+        var module = Host.Room;
         if (module == null) { ReportUninit(callback); return; }
         if (para == null) { ReportInvalid(callback); return; }
         module.GetRoomByRoomId(WireRequests.GetRoomByRoomId(para.RoomId, para.SessionId, para.PlayerId), callback);
@@ -217,7 +221,7 @@ public sealed class Sdk
 
     public static void MatchRoom(MatchRoomPara para, Action<ResponseEvent>? callback)
     {
-        var module = Core.Matcher;
+        var module = Host.Matcher;
         if (module == null) { ReportUninit(callback); return; }
         if (para?.PlayerInfo == null) { ReportInvalid(callback); return; }
         module.MatchRoom(WireRequests.MatchRoom(para.RoomType, para.MaxPlayers, PlayerRecord(para.PlayerInfo), para.SessionId), callback);
@@ -225,7 +229,7 @@ public sealed class Sdk
 
     public static void GetGameInfo(GetGameInfoPara para, Action<ResponseEvent>? callback)
     {
-        var module = Core.BattleGame;
+        var module = Host.BattleGame;
         if (module == null) { ReportUninit(callback); return; }
         if (para == null) { ReportInvalid(callback); return; }
         // The command stays 0: only the room and the game type go to the game server.
@@ -234,7 +238,7 @@ public sealed class Sdk
 
     public static void SendGameData(SendGameDataPara para, Action<ResponseEvent>? callback)
     {
-        var module = Core.BattleGame;
+        var module = Host.BattleGame;
         if (module == null) { ReportUninit(callback); return; }
         if (para == null) { ReportInvalid(callback); return; }
         module.SendGameData(WireRequests.SendGameData(para.RoomId, para.ReqType, para.GameData), callback);
@@ -242,7 +246,7 @@ public sealed class Sdk
 
     public void ClientSendToServer(SendToGameSvrPara para, string? roomId, Action<ResponseEvent>? callback)
     {
-        var module = Core.Room;
+        var module = Host.Room;
         if (module == null) { ReportUninit(callback); return; }
         if (para == null) { ReportInvalid(callback); return; }
         module.ClientSendToServer(GameSvrRequest(para, roomId, new JsonSerializerOptions()), callback);

@@ -5,7 +5,7 @@ using ZubEngine.NetEngine.src.Util;
 /// <summary>Room messages: sends them (command 2012) and delivers the room-chat push to the room whose id it names.</summary>
 public sealed class Sender : BaseNetUtil
 {
-    public Sender(BstCallbacks bstCallbacks) : base(bstCallbacks)
+    public Sender(BstCallbacks bstCallbacks)
     {
         var room = bstCallbacks.Room;
         SetBroadcastHandler((int)ServerSendClientBstType.EPushTypeRoomChat, (r, seq) =>
