@@ -50,6 +50,8 @@ public sealed class RoomApiTests
         await Until(() => rig.Calls.Count(c => c.Name == "OnRecvFromClient") == 2, "the stranger's push");
         var stranger = (RecvFromClientBst)((BroadcastEvent)rig.Calls.Last(c => c.Name == "OnRecvFromClient").Arg!).Data!;
         Assert.False(rig.Room.IsFromRoomPlayer(stranger));
+        Assert.Equal("stranger", stranger.SendPlayerId);
+        Assert.Single(rig.Service.Received, r => r.Cmd == 2012); // sent once, though the relay connected meanwhile
 
         // Frame sync: the relay connection opens on the port 2000 above the common one.
         var started = await Call(rig.Room.StartFrameSync);
@@ -57,8 +59,8 @@ public sealed class RoomApiTests
         var relay = await rig.Service.WaitForConnectionAsync(DoubleLink.Relay, Wait);
         Assert.Equal(Me, relay.PlayerId);
         Assert.Equal(rig.Service.Port + 2000, rig.Service.RelayPort);
-        await Until(() => rig.Room.RoomInfo.FrameSyncState == FrameSyncState.Start, "the start push");
-        Assert.Contains("OnStartFrameSync", rig.CallNames());
+        await Until(() => rig.CallNames().Contains("OnStartFrameSync"), "the start push");
+        Assert.Equal(FrameSyncState.Start, rig.Room.RoomInfo.FrameSyncState);
 
         for (int i = 0; i < 4; i++)
         {
@@ -81,8 +83,8 @@ public sealed class RoomApiTests
         rig.Service.AddRooms(rig.Rooms);
         var stopped = await Call(rig.Room.StopFrameSync);
         Assert.Equal(0, stopped.Code);
-        await Until(() => rig.Room.RoomInfo.FrameSyncState == FrameSyncState.Stop, "the stop push");
-        Assert.Contains("OnStopFrameSync", rig.CallNames());
+        await Until(() => rig.CallNames().Contains("OnStopFrameSync"), "the stop push");
+        Assert.Equal(FrameSyncState.Stop, rig.Room.RoomInfo.FrameSyncState);
     }
 
     [Fact]

@@ -116,8 +116,18 @@ internal sealed class RoomRig : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Rooms.Dispose();
-        await Service.DisposeAsync();
-        Global.UnInit();
-        Global.Room = null;
+        try
+        {
+            await Service.DisposeAsync();
+        }
+        catch (ObjectDisposedException)
+        {
+            // The double may trip over a connection the client has already closed; the engine must still stop.
+        }
+        finally
+        {
+            Global.UnInit();
+            Global.Room = null;
+        }
     }
 }
