@@ -4,7 +4,17 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("zub desktop");
-        return 0;
+        if (args.Contains("--help") || args.Contains("-h"))
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+        if (!DesktopOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine($"zub: {error}");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 64;
+        }
+        return DesktopRunner.Run(options);
     }
 }

@@ -17,6 +17,10 @@ public static class Input
     public static Func<string, bool> IsKeyPressed { get; set; } = _ => false;
     /// <summary>Mouse wheel movement this frame.</summary>
     public static float mouseWheel { get; set; }
+    /// <summary>Characters typed since the last frame.</summary>
+    public static string inputString { get; set; } = "";
+    /// <summary>Mouse position in screen pixels (origin bottom-left), also when no button is down.</summary>
+    public static System.Numerics.Vector2 mousePosition { get; set; }
 
     /// <summary>Called by the loop's input phase.</summary>
     public static void Poll() => touches = Source?.Poll() ?? Array.Empty<Touch>();
@@ -25,5 +29,9 @@ public static class Input
     {
         touches = Array.Empty<Touch>();
         Source = null;
+        IsKeyDown = _ => false;
+        IsKeyPressed = _ => false;
+        mouseWheel = 0;
+        inputString = "";
     }
 }

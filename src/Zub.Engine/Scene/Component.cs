@@ -29,7 +29,8 @@ public abstract class Component : EngineObject
         {
             if (isEnabled == value) return;
             isEnabled = value;
-            World.Current.OnComponentEnabledChanged(this);
+            // Not yet attached: AddComponent applies the flag.
+            gameObject?.world.OnComponentEnabledChanged(this);
         }
     }
 
@@ -52,9 +53,9 @@ public abstract class Component : EngineObject
     public T AddComponent<T>() where T : Component, new() => gameObject.AddComponent<T>();
 
     /// <summary>Runs a step routine owned by this component; it stops when the component's object is destroyed or inactive.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine) => World.Current.Coroutines.Start(this, routine);
-    public void StopCoroutine(Coroutine? c) => World.Current.Coroutines.Stop(c);
-    public void StopAllCoroutines() => World.Current.Coroutines.StopAll(this);
+    public Coroutine StartCoroutine(IEnumerator routine) => gameObject.world.Coroutines.Start(this, routine);
+    public void StopCoroutine(Coroutine? c) => gameObject.world.Coroutines.Stop(c);
+    public void StopAllCoroutines() => gameObject.world.Coroutines.StopAll(this);
 
     /// <summary>Calls a method by delegate after a delay in seconds, on the main thread.</summary>
     public Coroutine Invoke(Action action, float delaySeconds) => StartCoroutine(InvokeAfter(action, delaySeconds));

@@ -27,7 +27,9 @@ public abstract class EngineObject
 
     public static implicit operator bool(EngineObject? o) => IsAlive(o);
 
-    public override bool Equals(object? obj) => obj is EngineObject o ? this == o : obj is null && IsDestroyed;
+    // Reference identity, so that lists and sets can tell two destroyed objects apart
+    // (== would call them both null and List.Remove could take out the wrong one).
+    public override bool Equals(object? obj) => obj is EngineObject o ? ReferenceEquals(this, o) : obj is null && IsDestroyed;
 
     public override int GetHashCode() => InstanceId;
 
@@ -35,16 +37,27 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? o)
     {
         if (o is null || o.IsDestroyed) return;
-        World.Current.QueueDestroy(o);
+        var world = WorldOf(o);
+        // No loop flushes a world that is no longer current, so its objects go at once.
+        if (!ReferenceEquals(world, World.Current)) world.DestroyNow(o);
+        else world.QueueDestroy(o);
     }
 
     /// <summary>Destroys at once; use sparingly (tests, editor tools).</summary>
     public static void DestroyImmediate(EngineObject? o)
     {
         if (o is null || o.IsDestroyed) return;
-        World.Current.DestroyNow(o);
+        WorldOf(o).DestroyNow(o);
     }
 
     /// <summary>Keeps a root game object alive across scene loads.</summary>
-    public static void DontDestroyOnLoad(GameObject go) => World.Current.KeepAcrossLoads(go);
+    public static void DontDestroyOnLoad(GameObject go) => go.world.KeepAcrossLoads(go);
+
+    // An object belongs to the world it was made in, which need not be the current one.
+    private static World WorldOf(EngineObject o) => o switch
+    {
+        GameObject go => go.world,
+        Component { gameObject: { } owner } => owner.world,
+        _ => World.Current,
+    };
 }

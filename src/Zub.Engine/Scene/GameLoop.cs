@@ -60,7 +60,7 @@ public sealed class GameLoop
     /// <summary>Longest frame the loop accounts for, in seconds; longer gaps are clipped.</summary>
     public float MaxDeltaTime { get; set; } = 0.25f;
 
-    /// <summary>Polls input at the start of each frame.</summary>
+    /// <summary>Reads the platform's input at the start of each frame, before the touches are polled.</summary>
     public event Action? InputPhase;
     /// <summary>Runs once per physics step after the components' physics hooks (physics world step).</summary>
     public event Action<float>? PhysicsStep;
@@ -92,7 +92,7 @@ public sealed class GameLoop
         GameTime.unscaledTime += dt;
         GameTime.realtimeSinceStartup = (float)now;
 
-        Phase("input", () => { Input.Poll(); InputPhase?.Invoke(); });
+        Phase("input", () => { InputPhase?.Invoke(); Input.Poll(); });
         Phase("start", world.RunStarts);
 
         accumulator += scaled;
@@ -130,6 +130,24 @@ public sealed class GameLoop
         Phase("destroy", world.FlushDestroyed);
         Phase("scene load", SceneManager.RunPendingLoad);
         GameTime.frameCount++;
+        CountFrame(dt);
+    }
+
+    private int rateFrames;
+    private float rateSeconds;
+
+    /// <summary>Frames a second over the last half second or more of real time; 0 until first measured.</summary>
+    public float FrameRate { get; private set; }
+
+    private void CountFrame(float dt)
+    {
+        rateFrames++;
+        rateSeconds += dt;
+        if (rateSeconds < 0.5f) return;
+        FrameRate = rateFrames / rateSeconds;
+        GameTime.frameRate = FrameRate;
+        rateFrames = 0;
+        rateSeconds = 0;
     }
 
     private static void Phase(string name, Action a)

@@ -21,6 +21,8 @@ public static class GameTime
     /// <summary>Multiplier of scaled time; 0 pauses scaled time.</summary>
     public static float timeScale { get; set; } = 1f;
     public static float fixedDeltaTime => FixedDeltaTime;
+    /// <summary>Frames a second the loop last measured (over half a second or more); 0 before the first measure.</summary>
+    public static float frameRate { get; internal set; }
     /// <summary>True while the loop runs physics steps.</summary>
     public static bool inPhysicsStep { get; internal set; }
 
@@ -28,6 +30,7 @@ public static class GameTime
     {
         deltaTime = unscaledDeltaTime = time = unscaledTime = realtimeSinceStartup = timeSinceSceneLoad = 0;
         frameCount = 0;
+        frameRate = 0;
         timeScale = 1f;
         inPhysicsStep = false;
     }

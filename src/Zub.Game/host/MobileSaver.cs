@@ -16,10 +16,14 @@ public static class MobileSaver
     public static Func<long> TimeStamp { get; set; } = LocalTimeStamp;
 
     /// <summary>The user id put into saved-file names (the game record's player).</summary>
-    public static Func<string> UserId { get; set; } = () => "";
+    public static Func<string> UserId { get; set; } = DefaultUserId;
 
     /// <summary>The game id put into saved-file names.</summary>
-    public static Func<int> GameId { get; set; } = () => 0;
+    public static Func<int> GameId { get; set; } = DefaultGameId;
+
+    public static string DefaultUserId() => GameController.inst?.gameInfo?.myUid ?? "";
+
+    public static int DefaultGameId() => GameController.inst?.gameInfo?.gameId ?? 0;
 
     /// <summary>The avatar scene's user id, for the profile picture's name.</summary>
     public static Func<string> RoleUserId { get; set; } = () => "";

@@ -26,17 +26,28 @@ public sealed class LibraryController : Component
     public MatDataLibrary matDatas = new();
     /// <summary>Ground materials, by ground id.</summary>
     public MaterialLibrary groundMaterials = new();
+    /// <summary>Read by nothing; kept with the scene.</summary>
+    public SpriteLibrary primSprites = new();
+    public SpriteLibrary otherSprites = new();
+    /// <summary>Material and ground picker icons, by sprite index.</summary>
+    public SpriteLibrary matSprites = new();
+    /// <summary>Skybox picker icons, by button.</summary>
+    public SpriteLibrary skySprites = new();
     public ColorLibrary lightColor = new();
     public ColorLibrary dirLightColor = new();
     public TripleColorLibrary gradients = new();
-    /// <summary>Dialog templates by type name.</summary>
+    /// <summary>Dialog templates by type name; the built-in dialogs fill in what it lacks.</summary>
     public PanelLibrary panelLibrary = new();
     /// <summary>Templates of the special items and of the ready-made models, by name.</summary>
     public PanelLibrary modelLibrary = new();
     /// <summary>Ready-made model id → template name.</summary>
     public SceneIdNameAsset? sceneIdNameAsset = new();
+    /// <summary>Sprite atlases by name (the music board panel's notes).</summary>
+    public SpriteAtlasLibrary spriteAtlas = new();
     /// <summary>Skybox face textures, by skybox id.</summary>
     public SkyTextureLibrary skyTextures = new();
+    /// <summary>The icons of the item pickers, by the item table's icon names.</summary>
+    public SpriteAtlas primitiveAtlas = new();
     /// <summary>The special item templates, in the order of <see cref="specialNames"/>.</summary>
     public List<PrefabTemplate?> specials = new();
     public bool isSupportInstancing = true;
@@ -87,6 +98,13 @@ public sealed class LibraryController : Component
 
     /// <summary>A new scene object of an item under a parent, or null when no template makes the id.</summary>
     public GameObject? CreateItem(int id, Transform? parent = null) => GetPrimitive(id)?.Instantiate(parent);
+
+    /// <summary>The picker icon of an item, or null when the item table or the atlas lacks it.</summary>
+    public Sprite? GetItemIcon(int id)
+    {
+        if (GameConsts.gamePropData.Count == 0) LoadItemTable();
+        return GameConsts.gamePropData.TryGetValue(id, out var row) ? primitiveAtlas.GetSprite(row.iconName) : null;
+    }
 
     public int SkyboxNum() => skyTextures.Size();
 

@@ -1,6 +1,6 @@
 namespace Zub.Game;
 
-/// <summary>Object templates by name (dialogs, special items, ready-made models).</summary>
+/// <summary>Object templates by name (the special items and the ready-made models); dialogs have their own registry.</summary>
 public sealed class PanelLibrary : Library<GameObjectData>
 {
     /// <summary>The template of the first entry whose key equals the name exactly, or null.</summary>

@@ -20,6 +20,17 @@ public sealed class GameController : Component
     /// <summary>The frame-rate display object; hidden for the release environment.</summary>
     public GameObject? fps;
     public static GameController? inst;
+    /// <summary>The game record as the host sent it.</summary>
+    public GetGameJson? nativeGameInfo;
+    public GameInfo gameInfo = new();
+    public OrbixMusicInfo? orbixMusicInfo;
+    /// <summary>Online data from the host; its room mode decides online play.</summary>
+    public OnLineDataInfo? onLineDataInfo;
+    /// <summary>The local player's profile and avatar from the host.</summary>
+    public SyncPlayerInfo? orbixImage;
+    /// <summary>Host configuration: data directory, version text, environment, GPU instancing.</summary>
+    public OrbixConfigInfo? nativeConfig;
+    public GlobalConfigInfo? globalConfigInfo;
 
     public bool flyBan;
     public int ambientId;
@@ -31,6 +42,8 @@ public sealed class GameController : Component
     public PortalState curProtalState;
     /// <summary>Map document of the first map loaded in this scene; rebuilt when a portal trip ends.</summary>
     public string? OriginalMapJsonData;
+    /// <summary>The touch dispatcher.</summary>
+    public InputReceiver? receiver;
     /// <summary>Root of the transform gizmos; off in the play modes.</summary>
     public GameObject? gizmoRoot;
 
@@ -60,6 +73,9 @@ public sealed class GameController : Component
     public bool isShownCloseLightPanel;
     public bool isShownAdviseDelete;
 
+    /// <summary>The host bridge.</summary>
+    public MobileInterface? mobile => MobileInterface.Instance;
+
     /// <summary>Whether the device draws primitives from one texture array by layer; our renderer does not.</summary>
     public static bool SupportsInstancing { get; set; }
 
@@ -74,8 +90,26 @@ public sealed class GameController : Component
         PackMode = FindMode<PackModeController>();
         GuestPlayMode = FindMode<GuestPlayModeController>();
         PortalPlayMode = FindMode<PortalPlayModeController>();
+        var stage = GameUtils.stage = GameObject.FindObjectOfType<StageData>(true);
         ResEditMode = FindMode<ResEditModeController>();
+        if (stage != null)
+        {
+            GameObject.Find(StageData.DirLightName)?.transform.SetParent(stage.transform, true);
+            GameObject.Find("Ground")?.transform.SetParent(stage.transform, true);
+            new GameObject("Skybox").transform.SetParent(stage.transform, true);
+            stage.stageId = 1;
+        }
+        foreach (var spawn in spawns)
+        {
+            if (spawn == null || !spawn.activeInHierarchy) continue;
+            var node = spawn.GetComponent<PropNode>() ?? spawn.AddComponent<PropNode>();
+            node.type = (int)PrefabType.PGC;
+            node.mod = SpawnPointItemId;
+        }
     }
+
+    /// <summary>Item id of the spawn points' prop nodes.</summary>
+    public const int SpawnPointItemId = 1001;
 
     // Exact type: pack mode is an edit mode and guest play a play mode, but each has its own slot.
     private T? FindMode<T>() where T : ModeController
@@ -91,6 +125,7 @@ public sealed class GameController : Component
         currentMode?.OnModeEnd();
         currentMode = mode;
         mode.OnModeStart();
+        if (receiver != null) receiver.RefreshHandler();
         MessageHelper.Broadcast(MessageName.ChangeMode, gameMode);
     }
 
@@ -142,6 +177,9 @@ public sealed class GameController : Component
 
     public void RemovePrefabCount() => prefabCount--;
 
+    /// <summary>A guest outside a no-room map plays through the room: actions are relayed and applied on the echo.</summary>
+    public bool IsOnlineMode() => isGuest && (onLineDataInfo == null || onLineDataInfo.roomMode != 3);
+
     public void SetFlyPermission(int permission) => flyBan = permission == 1;
 
     public int GetFlyPermission() => flyBan ? 1 : 0;
@@ -185,11 +223,12 @@ public sealed class GameController : Component
     private static void ShowToast(string text)
     {
         if (Toaster != null) Toaster(text);
-        else EngineLog.Info(text);
+        else Zub.Game.Toaster.Toast(text);
     }
 
     protected override void OnDestroy()
     {
+        UIPanelManager.Instance?.dialogList.Clear();
         ClassInstanceManager.Release();
     }
 }

@@ -3,7 +3,7 @@ using Zub.Engine;
 namespace Zub.Game;
 
 /// <summary>Base of the touch handlers that the touch dispatcher calls; every callback does nothing here.</summary>
-public abstract class InputHandler
+public class InputHandler
 {
     public virtual void OnTouchBegin(Touch touch) { }
     public virtual void OnShortTouchEnd(Touch touch) { }

@@ -8,16 +8,8 @@ namespace Zub.Game;
 /// </summary>
 public sealed class SceneSelect : Component
 {
-    /// <summary>The scenes of the build, by build index.</summary>
-    public static readonly string[] BuildScenes = ["Boot", "Avatar", "Map"];
-
-    public const string BootScene = "Boot";
-    public const string AvatarScene = "Avatar";
-    public const string MapScene = "Map";
-    public const string ResPreviewScene = "ResPreview";
-
     /// <summary>Builds the boot scene: the bridge object, which outlives it, and the selector.</summary>
-    public static void RegisterBootScene() => SceneManager.Register(BootScene, BuildBootScene);
+    public static void RegisterBootScene() => SceneManager.Register(GameScenes.Boot, BuildBootScene);
 
     public static void BuildBootScene()
     {
@@ -67,12 +59,12 @@ public sealed class SceneSelect : Component
                 break;
             case 2:
                 EngineLog.Error("Orbix==== 进入素材预览------" + entry.entryType);
-                Load(ResPreviewScene);
+                Load(GameScenes.ResPreview);
                 break;
         }
     }
 
-    private static void LoadBuildIndex(int index) => Load(BuildScenes[index]);
+    private static void LoadBuildIndex(int index) => Load(GameScenes.ByBuildIndex(index)!);
 
     private static void Load(string scene)
     {

@@ -24,8 +24,8 @@ public sealed class MobileSaverTests : IDisposable
     {
         MobileSaver.dataDir = "";
         MobileSaver.TimeStamp = MobileSaver.LocalTimeStamp;
-        MobileSaver.UserId = () => "";
-        MobileSaver.GameId = () => 0;
+        MobileSaver.UserId = MobileSaver.DefaultUserId;
+        MobileSaver.GameId = MobileSaver.DefaultGameId;
         MobileSaver.RoleUserId = () => "";
         MobileSaver.ResetIssued();
         if (Directory.Exists(root)) Directory.Delete(root, true);

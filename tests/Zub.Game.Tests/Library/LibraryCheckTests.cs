@@ -45,6 +45,30 @@ public sealed class LibraryCheckTests
         }
     }
 
+    private static void AssertPicture(Sprite? sprite, string what)
+    {
+        Assert.True(sprite?.texture is UITexture, $"{what} has no picture");
+        var tex = (UITexture)sprite!.texture!;
+        Assert.True(tex.width > 0 && tex.pixels.Where((_, i) => i % 4 == 3).Any(a => a > 0), $"{what} is blank");
+    }
+
+    [Fact]
+    public void Every_picker_button_has_a_picture()
+    {
+        foreach (int id in GameConsts.uiPrimitives.Concat(GameConsts.resItemIds))
+            AssertPicture(lib.GetItemIcon(id), $"item {id}");
+        for (int i = 0; i < GameConfig.matConfig.Count; i++)
+            AssertPicture(lib.matSprites.Get(GameConsts.GetMaterialId(i)), $"material button {i}");
+        for (int i = 0; i < GameConfig.groundIds.Count; i++)
+            AssertPicture(lib.matSprites.Get(GameConfig.groundSpriteDict[GameConsts.GetGroundId(i)]), $"ground button {i}");
+        for (int i = 0; i < GameConfig.skyboxIds.Count; i++)
+            AssertPicture(lib.skySprites.Get(i), $"skybox button {i}");
+        var board = lib.spriteAtlas.GetValueByName("MusicBoard");
+        Assert.NotNull(board);
+        for (int s = 1; s <= LibraryContent.MusicBoardSounds; s++) AssertPicture(board!.GetSprite("musicboard_" + s), "music board sound " + s);
+        for (int n = 1; n <= 3; n++) AssertPicture(board!.GetSprite("brick_" + n), "music board pad " + n);
+    }
+
     [Fact]
     public void Old_document_ids_map_to_items_that_draw()
     {

@@ -105,6 +105,21 @@ public sealed class ModeSwitchTests : IDisposable
     }
 
     [Fact]
+    public void Each_switch_hands_the_dispatcher_the_new_mode_s_handler()
+    {
+        gc.receiver = new GameObject("InputReceiver").AddComponent<InputReceiver>();
+        gc.ToPlayMode();
+        var first = Assert.IsType<PlayModeHandler>(gc.receiver.handler);
+        Assert.Same(gc.PlayMode, first.controller);
+        gc.ToPlayMode();
+        Assert.NotSame(first, gc.receiver.handler);
+        gc.ToPackMode();
+        Assert.IsType<PackModeHandler>(gc.receiver.handler);
+        gc.ToEditMode(GameMode.ResEdit);
+        Assert.IsType<ResEditModeHandler>(gc.receiver.handler);
+    }
+
+    [Fact]
     public void Play_modes_make_a_fresh_handler_on_each_call()
     {
         Assert.NotSame(gc.PlayMode!.GetHandler(), gc.PlayMode.GetHandler());
@@ -129,5 +144,19 @@ public sealed class ModeSwitchTests : IDisposable
             Assert.Equal(!expected && isCreat, toasts.Contains(GameController.PrefabLimitText));
         }
         finally { GameController.Toaster = null; }
+    }
+
+    [Theory]
+    [InlineData(false, null, false)]
+    [InlineData(false, 1, false)]
+    [InlineData(true, null, true)]
+    [InlineData(true, 1, true)]
+    [InlineData(true, 5, true)]
+    [InlineData(true, 3, false)]
+    public void Online_mode_is_a_guest_outside_a_no_room_map(bool guest, int? roomMode, bool expected)
+    {
+        gc.isGuest = guest;
+        gc.onLineDataInfo = roomMode is { } m ? new OnLineDataInfo { roomMode = m } : null;
+        Assert.Equal(expected, gc.IsOnlineMode());
     }
 }

@@ -1,0 +1,314 @@
+using System.Text;
+using Newtonsoft.Json;
+using Zub.Engine;
+using Zub.Game;
+
+namespace Zub.Desktop;
+
+/// <summary>
+/// The desktop stand-in for the app that hosts the module: it answers every host method the module
+/// calls, keeps maps, materials and avatars in its store and serves uploaded files on 127.0.0.1.
+/// Started in map-host mode unless the options ask for the avatar host.
+/// </summary>
+public sealed class DesktopHost : IHostActivity, IAsyncDisposable
+{
+    /// <summary>The toast for app pages the desktop build does not have.</summary>
+    public const string PageMissingToast = "桌面版没有这个页面";
+
+    private readonly DesktopHostOptions options;
+    private readonly Dictionary<string, Action<string>> methods;
+    private readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(20) };
+    private readonly string activityClass;
+    private string mapId = "";
+    private long gameId;
+    private string jsonUrl = "";
+    private string pngUrl = "";
+
+    public DesktopHost(DesktopHostOptions options)
+    {
+        this.options = options;
+        Store = new HostStore(Path.Combine(options.EffectiveStoreDir, "host.db"));
+        Relay = new HostRelayTable(Store);
+        Server = new HostFileServer(Path.Combine(options.EffectiveStoreDir, "files"), Relay);
+        Keyboard = new KeyboardPrompt(KeyboardSubmitted, KeyboardClosed);
+        activityClass = options.avatarHost ? AndroidInterface.AndroidClassPaht3 : AndroidInterface.androidClassPath2;
+        methods = new Dictionary<string, Action<string>>(StringComparer.Ordinal)
+        {
+            ["getGameJson"] = _ =>
+            {
+                EngineLog.Info($"desktop host: getGameJson answered with map \"{mapId}\" (game {gameId}) at {(jsonUrl.Length > 0 ? jsonUrl : "no document: a new map")}");
+                Answer("GetGameJsonReceive", GameRecordJson());
+                // The app pushes its global configuration unasked once the module has its record.
+                PushGlobalConfig();
+            },
+            ["getGameInfo"] = _ => EngineLog.Info("desktop host: the module shows its first frame"),
+            ["getEngineEntry"] = _ => Reply(MobileInterface.getEngineEntry, JsonConvert.SerializeObject(new EngineEntry { entryType = options.entry })),
+            ["getPeopleImage"] = _ => Reply(MobileInterface.getPeopleImage, PeopleImageJson()),
+            ["getGlobalConfigInfo"] = _ => PushGlobalConfig(),
+            ["httpRequest"] = RelayRequest,
+            ["uploadImage"] = UploadImage,
+            ["uploadJson"] = UploadJson,
+            ["uploadMaterial"] = PublishMaterial,
+            ["showKeyboard"] = ShowKeyboard,
+            ["exit"] = _ => { EngineLog.Info("desktop host: the module asked to exit"); App.Quit(); },
+            ["updateSocialState"] = t => EngineLog.Info("desktop host: social state " + t),
+            ["playMusic"] = t => EngineLog.Info("desktop host: linked music is not played on the desktop: " + t),
+            ["stopMusic"] = _ => { },
+            ["requestNativePermission"] = t => Answer("PermissionResponse", JsonConvert.SerializeObject(new PermissionBean { permissionType = t, grantType = 1 })),
+            ["openNativePage"] = t => PageMissing("openNativePage", t),
+            ["openMaterialsStore"] = t => PageMissing("openMaterialsStore", t),
+            ["openNativeShareDialog"] = t => PageMissing("openNativeShareDialog", t),
+            ["openShareRoomDialog"] = t => PageMissing("openShareRoomDialog", t),
+            ["openNativeSettingsPage"] = t => PageMissing("openNativeSettingsPage", t),
+            ["gotoUploadMusicView"] = t => PageMissing("gotoUploadMusicView", t),
+            ["gotoMusicWebView"] = t => PageMissing("gotoMusicWebView", t),
+            ["skipNative"] = t => PageMissing("skipNative", t),
+            ["finishOrbixHeadUrlSetup"] = t => PageMissing("finishOrbixHeadUrlSetup", t),
+            ["saveImageUrlToLocal"] = t => PageMissing("saveImageUrlToLocal", t),
+        };
+    }
+
+    public HostStore Store { get; }
+    public HostRelayTable Relay { get; }
+    public HostFileServer Server { get; }
+    public KeyboardPrompt Keyboard { get; }
+    public DesktopHostOptions Options => options;
+
+    /// <summary>Where the module puts the files it hands over.</summary>
+    public string DataDir => options.EffectiveDataDir;
+
+    /// <summary>Shows a short message in the game; set once the game's toaster is up.</summary>
+    public static Action<string> Toast { get; set; } = text =>
+    {
+        EngineLog.Info("desktop host toast: " + text);
+        Toaster.Toast(text);
+    };
+
+    /// <summary>Starts the server, prepares the map to hand over and makes the host activity present.</summary>
+    public async Task StartAsync()
+    {
+        Directory.CreateDirectory(DataDir);
+        await Server.StartAsync(options.port);
+        PrepareMap();
+        HostActivities.Register(activityClass, this);
+        EngineLog.Info($"desktop host: {(options.avatarHost ? "avatar" : "map")} host at {Server.BaseUrl}, data in {DataDir}");
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (ReferenceEquals(HostActivities.GetInstance(activityClass), this)) HostActivities.Unregister(activityClass);
+        await Server.DisposeAsync();
+        http.Dispose();
+        Store.Dispose();
+    }
+
+    public void Call(string method, string argument)
+    {
+        if (!methods.TryGetValue(method, out var handler))
+            throw new MissingMethodException($"the desktop host has no method {method}");
+        handler(argument ?? "");
+    }
+
+    /// <summary>The host methods the desktop host answers.</summary>
+    public IEnumerable<string> Methods => methods.Keys;
+
+    // ---- the game record ----
+
+    private void PrepareMap()
+    {
+        string owner = options.EffectiveOwner;
+        string doc = options.mapDocument;
+        if (!string.IsNullOrEmpty(options.mapId) || !string.IsNullOrEmpty(doc))
+        {
+            string id = !string.IsNullOrEmpty(options.mapId) ? options.mapId : "local-" + ShortHash(Path.GetFullPath(doc));
+            var row = Store.EnsureMap(id, owner, options.mapName, options.mapType, options.published ? 1 : 0);
+            mapId = row.MapId;
+            gameId = row.GameId;
+            pngUrl = row.PngUrl;
+            jsonUrl = string.IsNullOrEmpty(doc) ? row.JsonUrl
+                : doc.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || doc.StartsWith("https://", StringComparison.OrdinalIgnoreCase) ? doc
+                : Server.PublishAs(doc, "doc-" + ShortHash(mapId) + ".json");
+            if (string.IsNullOrEmpty(jsonUrl)) EngineLog.Warning($"desktop host: map {mapId} has no stored document");
+        }
+        else
+        {
+            // A new map: no map id yet (its first save gives one), but a game id so saves go out.
+            gameId = Store.CreateMap(owner, options.mapName, options.mapType);
+        }
+    }
+
+    /// <summary>The game record the module asks for with "getGameJson".</summary>
+    public string GameRecordJson()
+    {
+        var record = new GetGameJson
+        {
+            onLineDataInfo = new OnLineDataInfo { roomMode = options.roomMode },
+            musicInfo = new OrbixMusicInfo(),
+            orbixImage = Store.GetAvatar(options.uid, options.nick),
+            ugcMapDataInfo = new GameInfo
+            {
+                myUid = options.uid,
+                isPublish = options.published ? 1 : 0,
+                DIYMapId = mapId,
+                jsonUrl = jsonUrl,
+                mapName = options.mapName,
+                ownerUid = options.EffectiveOwner,
+                pngUrl = pngUrl,
+                gameId = (int)gameId,
+                mapType = options.mapType,
+                renderList = [],
+            },
+            configInfo = new OrbixConfigInfo
+            {
+                appVersion = "desktop",
+                dataDir = DataDir,
+                gpuInstance = 1,
+                environment = options.environment,
+            },
+        };
+        return JsonConvert.SerializeObject(record);
+    }
+
+    private string PeopleImageJson()
+    {
+        var a = Store.GetAvatar(options.uid, options.nick);
+        return JsonConvert.SerializeObject(new PeopleImage
+        {
+            uid = a.uid, imageJson = a.imageJson, gender = a.gender, nick = a.nick, headUrl = a.headUrl,
+            initialized = a.initialized.ToString(System.Globalization.CultureInfo.InvariantCulture), startType = 0,
+        });
+    }
+
+    private void PushGlobalConfig() =>
+        Reply(MobileInterface.getGlobalConfigInfo, JsonConvert.SerializeObject(new GlobalConfig { configInfo = new GlobalConfigInfo() }));
+
+    // ---- relayed requests ----
+
+    private void RelayRequest(string text)
+    {
+        if (!FlatJson.TryFromJson<HTTPRequest>(text, out var request, out var error))
+        {
+            EngineLog.Warning("desktop host: relayed request does not parse: " + error);
+            Answer("HttpRequestReceiveFail", FlatJson.ToJson(new HttpResponse { data = "请求无法解析" }));
+            return;
+        }
+        // Performed off the main thread like the app's own network calls; the answer is queued for the bridge.
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                string path = request.path.TrimStart('/');
+                using var content = new StringContent(text, Encoding.UTF8, "application/json");
+                using var response = await http.PostAsync(Server.BaseUrl + "/relay/" + path, content);
+                string body = await response.Content.ReadAsStringAsync();
+                Answer(response.IsSuccessStatusCode ? "HttpRequestReceiveSuccess" : "HttpRequestReceiveFail", body);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Warning($"desktop host: relayed request {request.path} failed: {e.Message}");
+                Answer("HttpRequestReceiveFail", FlatJson.ToJson(new HttpResponse { identifier = request.identifier, data = "网络连接失败" }));
+            }
+        });
+    }
+
+    // ---- uploads ----
+
+    private void UploadImage(string text)
+    {
+        UpLoadImg? img = null;
+        try { img = JsonConvert.DeserializeObject<UpLoadImg>(text); }
+        catch (JsonException e) { EngineLog.Warning("desktop host: uploadImage text does not parse: " + e.Message); }
+        string? path = img == null ? null : InDataDir(img.fullPath, absolute: true);
+        if (path == null || !File.Exists(path))
+        {
+            EngineLog.Warning("desktop host: uploadImage refused: " + (img?.fullPath ?? text));
+            Answer("UploadImageReceiveFail", "");
+            return;
+        }
+        Answer("UploadImageReceiveSuccess", Server.Publish(path, Path.GetFileName(path)));
+    }
+
+    private void UploadJson(string name)
+    {
+        string? path = InDataDir(name, absolute: false);
+        if (path == null || !File.Exists(path))
+        {
+            EngineLog.Warning("desktop host: uploadJson refused: " + name);
+            Answer("UploadJsonReceiveFail", "");
+            return;
+        }
+        Answer("UploadJsonReceiveSuccess", Server.Publish(path, name));
+    }
+
+    private void PublishMaterial(string text)
+    {
+        if (!FlatJson.TryFromJson<DIYMapDetail>(text, out var detail, out var error))
+        {
+            EngineLog.Warning("desktop host: uploadMaterial text does not parse: " + error);
+            Answer("MaterialPublishFail", "");
+            return;
+        }
+        string? json = InDataDir(detail.jsonUrl, absolute: true);
+        string? png = InDataDir(detail.pngUrl, absolute: true);
+        if (json == null || !File.Exists(json))
+        {
+            EngineLog.Warning("desktop host: uploadMaterial without its document: " + detail.jsonUrl);
+            Answer("MaterialPublishFail", "");
+            return;
+        }
+        string jsonAddress = Server.Publish(json, "material.json");
+        string pngAddress = png != null && File.Exists(png) ? Server.Publish(png, Path.GetFileName(png)) : "";
+        Store.AddMaterial(detail.DIYMapId, detail.ownerUid, detail.mapName, jsonAddress, pngAddress, text);
+        Answer("MaterialPublishSuccess", "");
+    }
+
+    /// <summary>
+    /// The file a host call names, only when it lies inside the data directory: a file name of the
+    /// directory itself, or (for paths) any file below it.
+    /// </summary>
+    internal string? InDataDir(string? value, bool absolute)
+    {
+        if (string.IsNullOrEmpty(value) || value.IndexOf('\0') >= 0) return null;
+        if (!absolute && (value.Contains("..") || value.IndexOfAny(['/', '\\', ':']) >= 0)) return null;
+        string root = Path.GetFullPath(DataDir);
+        string full;
+        try { full = Path.GetFullPath(absolute ? value : Path.Combine(root, value)); }
+        catch (Exception) { return null; }
+        return full.StartsWith(root, StringComparison.Ordinal) && full.Length > root.Length ? full : null;
+    }
+
+    // ---- keyboard and pages ----
+
+    private void ShowKeyboard(string text)
+    {
+        if (!FlatJson.TryFromJson<KeyBoardInfo>(text, out var info, out var error))
+        {
+            EngineLog.Warning("desktop host: showKeyboard text does not parse: " + error);
+            info = new KeyBoardInfo();
+        }
+        Keyboard.Open(info);
+    }
+
+    private void KeyboardSubmitted(string text) => Reply(MobileInterface.showKeyboard, text);
+
+    // The app tells the module that its keyboard is gone, which ends the typing state in a room.
+    private void KeyboardClosed() =>
+        Answer("UpdateDataAction", JsonConvert.SerializeObject(new UpdateDataParam { updateType = 1 }));
+
+    private void PageMissing(string method, string text)
+    {
+        EngineLog.Info($"desktop host: {method} opens an app page that the desktop build does not have ({text.Length} chars)");
+        Toast(PageMissingToast);
+    }
+
+    // ---- answers ----
+
+    private static void Answer(string bridgeMethod, string text) =>
+        HostMessages.Send(MobileInterface.BridgeObjectName, bridgeMethod, text);
+
+    private static void Reply(string key, string data) =>
+        Answer("ReceiveMessageFromClient", FlatJson.ToJson(new ClientResponse { isSuccess = 1, data = data, funcName = key }));
+
+    private static string ShortHash(string s) =>
+        Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(s)))[..10].ToLowerInvariant();
+}

@@ -1,0 +1,116 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+using Zub.Engine;
+using Zub.Game;
+using HttpResponse = Zub.Game.HttpResponse;
+
+namespace Zub.Desktop;
+
+/// <summary>
+/// The desktop host's loopback server: uploaded files under /files/NAME, so the module downloads them
+/// by address as it would from the app's servers, and the relayed services under /relay/PATH.
+/// </summary>
+public sealed class HostFileServer : IAsyncDisposable
+{
+    private readonly string filesDir;
+    private readonly HostRelayTable relay;
+    private WebApplication? app;
+
+    public HostFileServer(string filesDir, HostRelayTable relay)
+    {
+        this.filesDir = Path.GetFullPath(filesDir);
+        this.relay = relay;
+        Directory.CreateDirectory(this.filesDir);
+    }
+
+    /// <summary>"http://127.0.0.1:PORT", known once started.</summary>
+    public string BaseUrl { get; private set; } = "";
+
+    public string FilesDir => filesDir;
+
+    public async Task StartAsync(int port = 0)
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, port));
+        var web = builder.Build();
+        web.MapGet("/files/{name}", (string name) =>
+        {
+            string? path = FileOf(name);
+            if (path == null || !File.Exists(path)) return Results.NotFound();
+            return Results.File(path, ContentType(name));
+        });
+        web.MapPost("/relay/{**path}", async (HttpContext ctx) =>
+        {
+            using var reader = new StreamReader(ctx.Request.Body);
+            string body = await reader.ReadToEndAsync();
+            if (!FlatJson.TryFromJson<HTTPRequest>(body, out var request, out var error))
+                return Results.Text(FlatJson.ToJson(new HttpResponse { data = "请求无法解析: " + error }), "application/json", statusCode: 400);
+            var result = relay.Handle(request);
+            return result.Success
+                ? Results.Text(result.Body, "application/json")
+                : Results.Text(FlatJson.ToJson(new HttpResponse { identifier = request.identifier, isSuccess = 0, data = result.Body }), "application/json", statusCode: 502);
+        });
+        await web.StartAsync();
+        app = web;
+        var address = web.Urls.First();
+        BaseUrl = address.Replace("[::1]", "127.0.0.1").TrimEnd('/');
+    }
+
+    /// <summary>Copies a file into the served folder under a fresh name; returns its address.</summary>
+    public string Publish(string sourcePath, string preferredName)
+    {
+        string ext = Path.GetExtension(preferredName);
+        if (ext.Length > 10 || ext.Any(c => !char.IsAsciiLetterOrDigit(c) && c != '.')) ext = "";
+        string name = Guid.NewGuid().ToString("N") + ext;
+        string target = Path.Combine(filesDir, name);
+        string temp = target + "." + Guid.NewGuid().ToString("N") + ".part";
+        File.Copy(sourcePath, temp, overwrite: true);
+        File.Move(temp, target, overwrite: true);
+        return UrlOf(name);
+    }
+
+    /// <summary>Copies a file into the served folder under a name of the host's own making, replacing an earlier copy.</summary>
+    public string PublishAs(string sourcePath, string name)
+    {
+        if (FileOf(name) is not { } target) throw new ArgumentException($"not a plain file name: {name}");
+        string temp = target + "." + Guid.NewGuid().ToString("N") + ".part";
+        File.Copy(sourcePath, temp, overwrite: true);
+        File.Move(temp, target, overwrite: true);
+        return UrlOf(name);
+    }
+
+    public string UrlOf(string name) => BaseUrl + "/files/" + Uri.EscapeDataString(name);
+
+    /// <summary>The served file of a name, or null for a name that is not a plain file name.</summary>
+    private string? FileOf(string name)
+    {
+        if (string.IsNullOrEmpty(name) || name.Contains("..") || name.IndexOfAny(['/', '\\', ':']) >= 0 || name.EndsWith(".part")) return null;
+        string full = Path.GetFullPath(Path.Combine(filesDir, name));
+        return full.StartsWith(filesDir + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+    }
+
+    private static string ContentType(string name) => Path.GetExtension(name).ToLowerInvariant() switch
+    {
+        ".json" or ".txt" => "application/json",
+        ".png" => "image/png",
+        ".jpg" or ".jpeg" => "image/jpeg",
+        ".wav" => "audio/wav",
+        _ => "application/octet-stream",
+    };
+
+    public async ValueTask DisposeAsync()
+    {
+        if (app != null)
+        {
+            try { using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+                await app.StopAsync(cts.Token); }
+            catch (Exception e) { EngineLog.Warning("desktop host server stop: " + e.Message); }
+            await app.DisposeAsync();
+            app = null;
+        }
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Zub.Engine;
+
+/// <summary>
+/// The desktop window: opens it, feeds the keyboard, mouse and touches into <see cref="Input"/>,
+/// keeps <see cref="Screen"/> in step with the window (and the window with the orientation), and
+/// presents each frame. Frames are paced by the caller; vertical sync stays off unless
+/// <see cref="App.vSyncCount"/> asks for it.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    private static readonly Dictionary<string, KeyboardKey> KeyNames = Enum.GetValues<KeyboardKey>()
+        .GroupBy(k => k.ToString(), StringComparer.OrdinalIgnoreCase)
+        .ToDictionary(g => g.Key, g => g.First(), StringComparer.OrdinalIgnoreCase);
+
+    private readonly int landscapeWidth;
+    private readonly int landscapeHeight;
+    private App.ScreenOrientation shownOrientation;
+    private bool closed;
+
+    private GameWindow(int width, int height)
+    {
+        landscapeWidth = Math.Max(width, height);
+        landscapeHeight = Math.Min(width, height);
+        shownOrientation = width >= height ? App.ScreenOrientation.Landscape : App.ScreenOrientation.Portrait;
+        Renderer = new RaylibRenderer();
+        Touches = new RaylibTouchSource();
+        Input.Source = Touches;
+        Input.IsKeyDown = name => KeyNames.TryGetValue(name, out var k) && Raylib.IsKeyDown(k);
+        Input.IsKeyPressed = name => KeyNames.TryGetValue(name, out var k) && Raylib.IsKeyPressed(k);
+        SyncScreen();
+    }
+
+    public RaylibRenderer Renderer { get; }
+    public RaylibTouchSource Touches { get; }
+
+    /// <summary>The user asked to close the window.</summary>
+    public bool ShouldClose => !closed && Raylib.WindowShouldClose();
+
+    /// <summary>
+    /// Opens a window of the given size in pixels; null with a reason when there is no display
+    /// or the graphics driver refuses.
+    /// </summary>
+    public static GameWindow? TryOpen(int width, int height, string title, out string? error)
+    {
+        error = null;
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            error = "no display (DISPLAY is not set); run under xvfb-run -a -s \"-screen 0 1280x720x24\"";
+            return null;
+        }
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(App.vSyncCount > 0 ? ConfigFlags.VSyncHint : 0);
+            Raylib.InitWindow(width, height, title);
+            if (!Raylib.IsWindowReady())
+            {
+                error = "the window could not be opened (no usable display or OpenGL 3.3 driver)";
+                return null;
+            }
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(0);
+            return new GameWindow(width, height);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
+        {
+            error = $"the window could not be opened: {e.Message}";
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            return null;
+        }
+    }
+
+    /// <summary>Reads this frame's keyboard, wheel and typed text; the loop's input phase calls it before polling touches.</summary>
+    public void PollInput()
+    {
+        SyncScreen();
+        Input.mouseWheel = Raylib.GetMouseWheelMove();
+        var m = Raylib.GetMousePosition();
+        Input.mousePosition = new Vector2(m.X, Raylib.GetScreenHeight() - m.Y);
+        var typed = new System.Text.StringBuilder();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            typed.Append(char.ConvertFromUtf32(c));
+        Input.inputString = typed.ToString();
+    }
+
+    /// <summary>Shows the frame drawn since the last call and gathers the window's events.</summary>
+    public void Present() => Renderer.EndFrame();
+
+    /// <summary>Turns the window when <see cref="App.orientation"/> changed, and keeps <see cref="Screen"/> sized to it.</summary>
+    private void SyncScreen()
+    {
+        if (App.orientation != shownOrientation)
+        {
+            shownOrientation = App.orientation;
+            if (shownOrientation == App.ScreenOrientation.Landscape) Raylib.SetWindowSize(landscapeWidth, landscapeHeight);
+            else Raylib.SetWindowSize(landscapeHeight, landscapeWidth);
+        }
+        Screen.width = Raylib.GetScreenWidth();
+        Screen.height = Raylib.GetScreenHeight();
+    }
+
+    public void Dispose()
+    {
+        if (closed) return;
+        closed = true;
+        if (ReferenceEquals(Input.Source, Touches)) Input.Source = null;
+        Renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,100 @@
+namespace Zub.Engine;
+
+/// <summary>
+/// The forward pass's GLSL 330 program, compiled when the renderer starts. One program serves
+/// lit, unlit and blended surfaces (uniform switches), so the light uniforms are set once per camera.
+/// Lighting happens in world space, which is left-handed; dot products do not care.
+/// </summary>
+internal static class ShaderSources
+{
+    public const int MaxLights = 8;
+
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 u_st;
+        out vec3 fragPos;
+        out vec2 fragUV;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragUV = vertexTexCoord * u_st.xy + u_st.zw;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        #define MAX_LIGHTS 8
+        in vec3 fragPos;
+        in vec2 fragUV;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 u_color;
+        uniform vec3 u_emission;
+        uniform float u_gloss;
+        uniform int u_lit;
+        uniform int u_transparent;
+        uniform vec3 u_ambSky;
+        uniform vec3 u_ambEquator;
+        uniform vec3 u_ambGround;
+        uniform vec3 u_viewPos;
+        uniform int u_lightCount;
+        uniform int u_lightType[MAX_LIGHTS];
+        uniform vec3 u_lightPos[MAX_LIGHTS];
+        uniform vec3 u_lightDir[MAX_LIGHTS];
+        uniform vec3 u_lightColor[MAX_LIGHTS];
+        uniform float u_lightRange[MAX_LIGHTS];
+        uniform vec2 u_lightCone[MAX_LIGHTS];
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragUV) * u_color;
+            vec3 rgb = albedo.rgb;
+            if (u_lit == 1)
+            {
+                vec3 n = normalize(fragNormal);
+                vec3 light = n.y >= 0.0 ? mix(u_ambEquator, u_ambSky, n.y) : mix(u_ambEquator, u_ambGround, -n.y);
+                vec3 v = normalize(u_viewPos - fragPos);
+                vec3 spec = vec3(0.0);
+                for (int i = 0; i < MAX_LIGHTS; i++)
+                {
+                    if (i >= u_lightCount) break;
+                    vec3 l;
+                    float att = 1.0;
+                    if (u_lightType[i] == 1)
+                    {
+                        l = -u_lightDir[i];
+                    }
+                    else
+                    {
+                        vec3 d = u_lightPos[i] - fragPos;
+                        float dist = length(d);
+                        l = d / max(dist, 1e-4);
+                        float r = dist / max(u_lightRange[i], 1e-4);
+                        att = clamp(1.0 - r * r, 0.0, 1.0);
+                        att *= att;
+                        if (u_lightType[i] == 0)
+                            att *= smoothstep(u_lightCone[i].x, u_lightCone[i].y, dot(-l, u_lightDir[i]));
+                    }
+                    float ndl = max(dot(n, l), 0.0);
+                    light += u_lightColor[i] * ndl * att;
+                    if (u_gloss > 0.0 && ndl > 0.0)
+                    {
+                        vec3 h = normalize(l + v);
+                        spec += u_lightColor[i] * att * pow(max(dot(n, h), 0.0), 8.0 + u_gloss * 120.0) * u_gloss * 0.5;
+                    }
+                }
+                rgb = rgb * light + spec;
+            }
+            finalColor = vec4(rgb + u_emission, u_transparent == 1 ? albedo.a : 1.0);
+        }
+        """;
+}

@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace Zub.Engine;
+
+/// <summary>A region of a texture, with borders (left, bottom, right, top in pixels) for nine-slice drawing.</summary>
+public sealed class Sprite
+{
+    public Sprite(IUITexture? texture, UIRect? region = null, Vector4 border = default, string name = "")
+    {
+        this.texture = texture;
+        rect = region ?? new UIRect(0, 0, texture?.width ?? 0, texture?.height ?? 0);
+        this.border = border;
+        this.name = name;
+    }
+
+    public string name { get; }
+    public IUITexture? texture { get; }
+    /// <summary>Region in texture pixels, origin at the texture's top-left.</summary>
+    public UIRect rect { get; }
+    /// <summary>Nine-slice borders: left, bottom, right, top, in pixels.</summary>
+    public Vector4 border { get; }
+}
+
+/// <summary>Sprites by name (chat bubbles and other small pictures).</summary>
+public sealed class SpriteAtlas
+{
+    private readonly Dictionary<string, Sprite> sprites = new();
+
+    public int spriteCount => sprites.Count;
+    public void Add(Sprite sprite) => sprites[sprite.name] = sprite;
+    public Sprite? GetSprite(string name) => sprites.TryGetValue(name, out var s) ? s : null;
+}

@@ -1,0 +1,148 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Zub.Engine;
+
+namespace Zub.Game;
+
+/// <summary>
+/// Text codecs of the vectors, rotations and colours that every document and attribute payload uses.
+/// Always culture-invariant: a document written on a device with a decimal comma must read anywhere.
+/// </summary>
+public static class DataUtils
+{
+    private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
+
+    /// <summary>Three components with four decimals, separated by ", ".</summary>
+    public static string Vector3ToString(Vector3 v)
+    {
+        var sb = new StringBuilder(32);
+        AppendFixed4(sb, v.X);
+        sb.Append(", ");
+        AppendFixed4(sb, v.Y);
+        sb.Append(", ");
+        AppendFixed4(sb, v.Z);
+        return sb.ToString();
+    }
+
+    /// <summary>Euler degrees (Z, then X, then Y, each in 0..360) as vector text.</summary>
+    public static string QuaternionToString(Quaternion q) => Vector3ToString(MathUtil.ToEuler(q));
+
+    /// <summary>Reads the first three comma-separated numbers; fewer than three, or one that is no number, is an error.</summary>
+    public static Vector3 DeSerializeVector3(string? text)
+    {
+        if (text == null) throw new FormatException("vector text is missing");
+        var parts = text.Split(',');
+        if (parts.Length < 3) throw new FormatException($"vector text '{text}' has fewer than three parts");
+        return new Vector3(ParseFloat(parts[0], text), ParseFloat(parts[1], text), ParseFloat(parts[2], text));
+    }
+
+    public static Quaternion DeSerializeQuaternion(string? text) => MathUtil.Euler(DeSerializeVector3(text));
+
+    /// <summary>Six upper-case hex digits RRGGBB; alpha is not written.</summary>
+    public static string ColorToString(Color c)
+    {
+        var (r, g, b, _) = c.ToBytes();
+        return string.Create(6, (r, g, b), static (span, rgb) =>
+        {
+            rgb.r.TryFormat(span[..2], out _, "X2", Invariant);
+            rgb.g.TryFormat(span.Slice(2, 2), out _, "X2", Invariant);
+            rgb.b.TryFormat(span.Slice(4, 2), out _, "X2", Invariant);
+        });
+    }
+
+    /// <summary>Reads a colour text written without "#"; a text that does not parse gives (0, 0, 0, 0).</summary>
+    public static Color DeSerializeColor(string? text) => text != null && TryParseHtmlColor("#" + text, out var c) ? c : Color.clear;
+
+    /// <summary>Reads a colour text in HTML syntax as it stands ("#RGB", "#RRGGBB", "#RGBA", "#RRGGBBAA").</summary>
+    public static Color DeSerializeColorByHex(string? text) => text != null && TryParseHtmlColor(text, out var c) ? c : Color.clear;
+
+    /// <summary>The shortest text that reads back to the same float; a whole value keeps one decimal (1.0).</summary>
+    public static string FloatToString(float f)
+    {
+        var s = f.ToString("R", Invariant);
+        if (float.IsFinite(f) && s.IndexOfAny(['.', 'E', 'e']) < 0) s += ".0";
+        return s;
+    }
+
+    /// <summary>
+    /// A sprite over a whole decoded picture. The texture starts <paramref name="size"/> square and takes the
+    /// picture's own size from the decoder; null when the bytes are no picture this build can decode.
+    /// </summary>
+    public static Sprite? ToSprite(byte[]? bytes, int size)
+    {
+        if (!PngCodec.TryDecode(bytes, out int w, out int h, out var bottomUp)) return null;
+        var topDown = new byte[bottomUp.Length];
+        int row = w * 4;
+        for (int y = 0; y < h; y++) Buffer.BlockCopy(bottomUp, (h - 1 - y) * row, topDown, y * row, row);
+        return new Sprite(new UITexture(w, h, topDown));
+    }
+
+    public static string SerializeVector3(Vector3 v) => StructToString(Vector3ToString(v));
+
+    public static string SerializeQuaternion(Quaternion q) => StructToString(QuaternionToString(q));
+
+    public static string SerializeColor(Color c) => StructToString(ColorToString(c));
+
+    public static string StructToString(string text) => "\"" + text + "\"";
+
+    public static string ToJson(IEnumerable<JsonLine> lines) => "{" + string.Join(",", lines.Select(l => l.ToJson())) + "}";
+
+    public static string ToJsonArray(IEnumerable<string> items) => "[" + string.Join(",", items) + "]";
+
+    private static void AppendFixed4(StringBuilder sb, float f)
+    {
+        var s = f.ToString("F4", Invariant);
+        // A value that rounds to zero from below is still written as zero, never "-0.0000".
+        if (s == "-0.0000") s = "0.0000";
+        sb.Append(s);
+    }
+
+    private static float ParseFloat(string part, string whole)
+    {
+        if (float.TryParse(part.Trim(), NumberStyles.Float, Invariant, out var f)) return f;
+        throw new FormatException($"vector text '{whole}' holds '{part.Trim()}', which is no number");
+    }
+
+    private static bool TryParseHtmlColor(string text, out Color color)
+    {
+        color = Color.clear;
+        if (text.Length < 2 || text[0] != '#') return false;
+        var hex = text.AsSpan(1);
+        Span<byte> v = stackalloc byte[4];
+        v[3] = 255;
+        switch (hex.Length)
+        {
+            case 3:
+            case 4:
+                for (int i = 0; i < hex.Length; i++)
+                {
+                    int d = HexDigit(hex[i]);
+                    if (d < 0) return false;
+                    v[i] = (byte)(d * 17);
+                }
+                break;
+            case 6:
+            case 8:
+                for (int i = 0; i < hex.Length / 2; i++)
+                {
+                    int hi = HexDigit(hex[2 * i]), lo = HexDigit(hex[2 * i + 1]);
+                    if (hi < 0 || lo < 0) return false;
+                    v[i] = (byte)(hi * 16 + lo);
+                }
+                break;
+            default:
+                return false;
+        }
+        color = Color.FromBytes(v[0], v[1], v[2], v[3]);
+        return true;
+    }
+
+    private static int HexDigit(char c) => c switch
+    {
+        >= '0' and <= '9' => c - '0',
+        >= 'a' and <= 'f' => c - 'a' + 10,
+        >= 'A' and <= 'F' => c - 'A' + 10,
+        _ => -1,
+    };
+}

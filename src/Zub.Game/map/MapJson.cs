@@ -1,0 +1,29 @@
+using System.Globalization;
+using Newtonsoft.Json;
+
+namespace Zub.Game;
+
+/// <summary>
+/// The general serializer as documents use it: members by name in declaration order, no indentation,
+/// <c>null</c> for absent objects, members the record lacks ignored. Its own settings, so nothing that
+/// changes the library's global defaults can change what a document looks like.
+/// </summary>
+public static class MapJson
+{
+    public static readonly JsonSerializerSettings Settings = new()
+    {
+        Formatting = Formatting.None,
+        NullValueHandling = NullValueHandling.Include,
+        MissingMemberHandling = MissingMemberHandling.Ignore,
+        ObjectCreationHandling = ObjectCreationHandling.Replace,
+        DateParseHandling = DateParseHandling.None,
+        FloatParseHandling = FloatParseHandling.Double,
+        Culture = CultureInfo.InvariantCulture,
+        TypeNameHandling = TypeNameHandling.None,
+    };
+
+    public static string Serialize(object? value) => JsonConvert.SerializeObject(value, Settings);
+
+    /// <summary>Reads a record; malformed text throws <see cref="JsonException"/>.</summary>
+    public static T? Deserialize<T>(string text) => JsonConvert.DeserializeObject<T>(text, Settings);
+}

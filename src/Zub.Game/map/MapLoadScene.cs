@@ -1,0 +1,29 @@
+using Zub.Engine;
+
+namespace Zub.Game;
+
+/// <summary>
+/// The map scene's objects that run its life with the host: the stage the maps are built into, the
+/// downloader, the multiplayer client and voice chat, and the map loader, which asks for the game
+/// record in its first frame.
+/// </summary>
+public static class MapLoadScene
+{
+    public static LoadSaveController Attach()
+    {
+        var stage = GameUtils.GetStage();
+        if (stage == null)
+        {
+            stage = StageData.Create();
+            stage.stageId = 1;
+            GameUtils.stage = stage;
+        }
+        if (RemoteGetter.inst == null) new GameObject("RemoteGetter").AddComponent<RemoteGetter>();
+        ClientMgr.Toast ??= Toaster.Toast;
+        if (ClientMgr.Instance == null) new GameObject("ClientMgr").AddComponent<ClientMgr>();
+        if (GameSpeakMgr.Ins == null) new GameObject("GameSpeakMgr").AddComponent<GameSpeakMgr>();
+        ScreenShotUtils.GroundFinder = GameUtils.GetGround;
+        ShotLayers.Define();
+        return new GameObject("LoadSaveController").AddComponent<LoadSaveController>();
+    }
+}

@@ -1,0 +1,256 @@
+using System.Numerics;
+using Zub.Engine;
+
+namespace Zub.Game;
+
+/// <summary>
+/// Builds a current-format map document into the stage and writes the stage back as one. Reached
+/// through <see cref="SavingParser"/>; errors are thrown and end the build where they happen.
+/// </summary>
+public static class SceneParser
+{
+    /// <summary>Nodes whose buy flag was read since the last full build.</summary>
+    public static readonly List<PropNode> canBuyList = new();
+
+    private const int PathMarkerId = (int)GameItemType.MoveNode;
+
+    // ---- reading ----
+
+    public static void ParseAndBuild(string text)
+    {
+        var data = MapJson.Deserialize<FullMapData>(text) ?? throw new FormatException("the map document is empty");
+        var stage = RequireStage();
+        var gc = GameController.inst;
+
+        stage.stageId = data.stid;
+        stage.skyboxId = data.sbid;
+
+        // Looks whose behaviours are not in this build stay on the stage as read.
+        stage.keptGround = data.grnd;
+        stage.keptSky = data.sky;
+        stage.keptLight = data.light;
+        stage.keptBgSound = data.bgsound;
+        stage.keptSelectBgSound = data.sbgsound;
+        stage.keptEditSpawn = data.editspawn;
+        stage.keptModle = data.modle;
+
+        SetSpawnPoints(stage, gc, data);
+
+        stage.keptFlyBan = data.flyban;
+        gc?.SetFlyPermission(data.flyban);
+
+        stage.keptAmbientId = data.ambId;
+        if (gc != null)
+        {
+            // A new map started from a template takes the template's ambient sound.
+            gc.ambientId = !string.IsNullOrEmpty(gc.gameInfo.DIYMapId) ? data.ambId
+                : GameConfig.tempAmbientDict.TryGetValue(data.tempid, out var amb) ? amb : 0;
+        }
+
+        stage.tempId = data.tempid;
+
+        if (gc != null) EngineLog.Error("SetModle : " + gc.gameInfo.mapType);
+
+        SetNodes(stage, data.pref ?? throw new FormatException("the map document has no pref"));
+    }
+
+    private static void SetSpawnPoints(StageData stage, GameController? gc, FullMapData data)
+    {
+        stage.keptNewSpawn = data.newspawn;
+        if (gc == null || gc.spawns.Length == 0) return;
+        if (data.newspawn != null)
+        {
+            // Entries beyond the last spawn point have nowhere to go and are left out.
+            for (int i = 0; i < data.newspawn.Count && i < gc.spawns.Length; i++)
+                SetWorldPose(gc.spawns[i], data.newspawn[i]);
+        }
+        else if (data.spawn != null)
+        {
+            foreach (var sp in gc.spawns) SetWorldPose(sp, data.spawn);
+        }
+    }
+
+    private static void SetWorldPose(GameObject? go, SpawnData? pose)
+    {
+        if (go == null || pose == null) return;
+        go.transform.position = DataUtils.DeSerializeVector3(pose.p);
+        go.transform.rotation = DataUtils.DeSerializeQuaternion(pose.r);
+    }
+
+    private static void SetNodes(StageData stage, List<NodeData> pref)
+    {
+        PropNodeManager.Inst.InitCurMaxId(pref);
+        canBuyList.Clear();
+        var root = stage.GetPrefabNode();
+        foreach (var record in pref) SetNode(root, record);
+        foreach (var node in canBuyList) node.SetCanBuyInMap();
+        GameUtils.InitAllBehavior(root.gameObject);
+        PropNodeManager.Inst.RecoverPropsLogic();
+    }
+
+    /// <summary>Builds one node text under the prop root, starts its behaviours and returns it.</summary>
+    public static GameObject BuildNode(string text)
+    {
+        var data = MapJson.Deserialize<NodeData>(text) ?? throw new FormatException("the prop text is empty");
+        var go = SetNode(RequireStage().GetPrefabNode(), data);
+        GameUtils.InitAllBehavior(go);
+        return go;
+    }
+
+    /// <summary>Builds one record and its children under a parent, registering children before their parent.</summary>
+    public static GameObject SetNode(Transform parent, NodeData? data)
+    {
+        if (data == null) throw new FormatException("a node record is null");
+        var go = data.type switch
+        {
+            (int)PrefabType.PGC => MapItemFactory.CreateModel(data.mod, parent),
+            (int)PrefabType.Logic or (int)PrefabType.Single => MapItemFactory.CreatePrimitive(data.mod, parent),
+            _ => GameUtils.CreatePrefab(),
+        };
+        try
+        {
+            if (go.transform.parent != parent) go.transform.SetParent(parent, false);
+            var node = go.GetComponent<PropNode>() ?? go.AddComponent<PropNode>();
+            node.onlyid = data.onlyid ?? "";
+            node.diyId = data.diyId ?? "";
+            node.type = data.type;
+            node.mod = data.mod;
+
+            go.transform.localPosition = DataUtils.DeSerializeVector3(data.p);
+            go.transform.localRotation = DataUtils.DeSerializeQuaternion(data.r);
+            go.transform.localScale = DataUtils.DeSerializeVector3(data.s);
+
+            if (data.type is (int)PrefabType.UGC or (int)PrefabType.PGC or (int)PrefabType.Logic)
+                GameTypes.GetOrAdd(go, "UniformScaleConstrainer");
+
+            SetAttribute(go, node, data);
+
+            if (data.prims != null)
+                foreach (var child in data.prims) SetNode(go.transform, child);
+
+            PropNodeManager.Inst.OnCreateProp(node, PropNodeManager.CreateWay.LOAD_MAP);
+            return go;
+        }
+        catch
+        {
+            // The half-built node must not linger under the prop root.
+            EngineObject.DestroyImmediate(go);
+            throw;
+        }
+    }
+
+    /// <summary>Hands each attribute to the component of its kind; a kind whose behaviour this build lacks is kept as text.</summary>
+    public static void SetAttribute(GameObject go, PropNode node, NodeData data)
+    {
+        if (data.attr == null) return;
+        foreach (var kv in data.attr)
+        {
+            if (kv == null) continue;
+            int k = kv.k;
+            if (k == (int)BehaviorKey.UGC)
+            {
+                if (kv.v == null) throw new FormatException("a buy-flag attribute has no value");
+                node.canBuyInMap = kv.v == "true";
+                canBuyList.Add(node);
+                continue;
+            }
+            if (!BehaviorKinds.IsKnown(k)) continue;
+            var type = BehaviorKinds.ComponentOf(k);
+            if (type == null)
+            {
+                var kept = go.AddComponent<KeptAttribute>();
+                kept.kind = k;
+                kept.attr = kv.v;
+                continue;
+            }
+            Component? comp = go.GetComponent(type);
+            switch (BehaviorKinds.LoadRule(k))
+            {
+                case BehaviorKinds.OnLoad.NotRead:
+                    continue;
+                case BehaviorKinds.OnLoad.Added:
+                    comp ??= go.AddComponent(type);
+                    break;
+            }
+            if (comp is IAttribute a) a.ParseAttr(kv.v ?? "");
+        }
+    }
+
+    // ---- writing ----
+
+    /// <summary>The stage as a map document; null while the stage holds a failed build.</summary>
+    public static string? MapToJson()
+    {
+        var stage = RequireStage();
+        if (stage.isBuildFailed)
+        {
+            EngineLog.Error("SceneParser MapToJson: the last map build failed; nothing is written");
+            return null;
+        }
+        return MapJson.Serialize(ToMapData(stage));
+    }
+
+    internal static FullMapData ToMapData(StageData stage)
+    {
+        var gc = GameController.inst;
+        var pref = new List<NodeData>();
+        foreach (var child in stage.GetPrefabNode().Children)
+        {
+            var node = child.gameObject.GetComponent<PropNode>();
+            if (node == null || node.mod == PathMarkerId) continue;
+            pref.Add(node.ToData());
+        }
+        if (gc != null && gc.gameMode == GameController.GameMode.ResEdit)
+        {
+            Logger.Log("ResEdit Mode clean onlyid");
+            foreach (var n in pref) GameUtils.RemoveOnlyId(n);
+        }
+        else
+        {
+            Logger.Log("No ResEdit Mode do not clean onlyid");
+        }
+
+        return new FullMapData
+        {
+            stid = stage.stageId,
+            sbid = stage.skyboxId,
+            grnd = stage.keptGround,
+            bgsound = stage.keptBgSound,
+            sbgsound = stage.keptSelectBgSound,
+            flyban = gc != null ? gc.GetFlyPermission() : stage.keptFlyBan,
+            ambId = gc != null ? gc.ambientId : stage.keptAmbientId,
+            newspawn = GetSpawnPoint(gc) ?? stage.keptNewSpawn,
+            editspawn = stage.keptEditSpawn,
+            sky = stage.keptSky,
+            light = stage.keptLight,
+            modle = GetModle(stage),
+            tempid = stage.tempId,
+            pref = pref,
+        };
+    }
+
+    /// <summary>World poses of the active spawn points, in order; null when the scene has no spawn root.</summary>
+    public static List<SpawnData>? GetSpawnPoint(GameController? gc)
+    {
+        if (gc == null || gc.spwan == null) return null;
+        var list = new List<SpawnData>();
+        foreach (var sp in gc.spawns)
+            if (sp != null && sp.activeInHierarchy) list.Add(WorldPose(sp.transform));
+        return list;
+    }
+
+    private static SpawnData GetModle(StageData stage)
+    {
+        var model = GameUtils.GetNudeModel();
+        if (model != null) return WorldPose(model.transform);
+        return stage.keptModle ?? new SpawnData(DataUtils.Vector3ToString(Vector3.Zero), DataUtils.QuaternionToString(Quaternion.Identity));
+    }
+
+    private static SpawnData WorldPose(Transform t) =>
+        new(DataUtils.Vector3ToString(t.position), DataUtils.QuaternionToString(t.rotation));
+
+    /// <summary>Sets the stage's template id.</summary>
+    public static void SetTemplate(int id) => RequireStage().tempId = id;
+
+    internal static StageData RequireStage() => GameUtils.GetStage() ?? throw new InvalidOperationException("the scene has no stage");
+}

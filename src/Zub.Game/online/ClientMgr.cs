@@ -1,0 +1,181 @@
+using Newtonsoft.Json;
+using Zub.Engine;
+
+namespace Zub.Game;
+
+/// <summary>
+/// The game's side of an online room, one per map scene. It builds the relayed packets (prop updates,
+/// player status, typing) and hands them to its <see cref="Room"/>, which carries them; without a room
+/// service that is <see cref="OfflineRoomClient"/>, and every operation then does what a game with no
+/// room does. Answers reach their callbacks on the main thread.
+/// </summary>
+public sealed class ClientMgr : Component
+{
+    public const string RequestFailedToast = "请求服务器失败：";
+
+    public static ClientMgr? Instance { get; private set; }
+
+    /// <summary>Makes the room transport of each new client; the online client sets it.</summary>
+    public static Func<IRoomClient> RoomFactory { get; set; } = () => new OfflineRoomClient();
+
+    /// <summary>The local player's scene object (the player code sets it).</summary>
+    public static Func<GameObject?> LocalPlayerObject { get; set; } = () => null;
+
+    /// <summary>Shows a user message; the toaster takes it over once the scene has one.</summary>
+    public static Action<string>? Toast { get; set; }
+
+    public IRoomClient Room { get; private set; } = null!;
+
+    /// <summary>Set once this client told the host that the scene is shown.</summary>
+    public bool isCallShowFrame;
+
+    private bool listening;
+
+    /// <summary>The local player's id in the multiplayer service.</summary>
+    public string PlayerId => Room.LocalPlayerId;
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        MainThreadDispatcher.Init();
+        Room = RoomFactory();
+        MessageHelper.AddListener<GameController.GameMode>(MessageName.ChangeMode, OnChangeMode);
+        listening = true;
+        MobileInterface.onTypingEnded = OnTypingEnded;
+    }
+
+    protected override void OnDestroy()
+    {
+        Release();
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    private void OnChangeMode(GameController.GameMode mode) => Room.OnChangeMode(mode);
+
+    private void OnTypingEnded() => SendPlayerTypeStatus(false);
+
+    /// <summary>Gets a game session for the current map's room and enters it.</summary>
+    public void GetSessionInfo() => Room.GetSessionInfo(this);
+
+    /// <summary>Starts the network engine.</summary>
+    public void InitSDK() => Room.InitSDK();
+
+    /// <summary>Tells the host that the scene is shown, in place of the map loader's own signal.</summary>
+    public void CallShowFrame()
+    {
+        Logger.Log("ClientMgr CallShowFrame");
+        if (MobileInterface.Instance != null) MobileInterface.Instance.GetGameInfo();
+        isCallShowFrame = true;
+    }
+
+    /// <summary>The map loader's quit sequence.</summary>
+    public void Quit() => LoadSaveController.Instance?.Quit();
+
+    /// <summary>Leaves everything and quits shortly after (the force-exit dialog's button).</summary>
+    public void QuitGame()
+    {
+        StopAllCoroutines();
+        Release();
+        Invoke(Quit, 0.05f);
+    }
+
+    /// <summary>Stops listening and lets the room go.</summary>
+    public void Release()
+    {
+        if (listening)
+        {
+            MessageHelper.RemoveListener<GameController.GameMode>(MessageName.ChangeMode, OnChangeMode);
+            listening = false;
+        }
+        if (MobileInterface.onTypingEnded == OnTypingEnded) MobileInterface.onTypingEnded = null;
+        Room?.Release();
+    }
+
+    /// <summary>Sends <paramref name="data"/> as JSON to every player of the room, itself included; nothing outside a room.</summary>
+    public void SendRequest(object data, Action<int, string>? callBack)
+    {
+        if (!Room.InRoom) return;
+        Room.SendToRoom(JsonConvert.SerializeObject(data), callBack);
+    }
+
+    public void SendUpdateLogic(string onlyId, GameItemType propType, object? param) =>
+        SendUpdateLogic(new UpdateLogicItem { id = onlyId ?? "", type = (int)propType, data = param == null ? "" : JsonConvert.SerializeObject(param) });
+
+    public void SendUpdateLogicList(UpdateLogicItem[]? itemList)
+    {
+        if (itemList == null || itemList.Length == 0)
+        {
+            Logger.Log("ClientMgr SendUpdateLogicList itemList is empty");
+            return;
+        }
+        SendUpdateLogic(itemList);
+    }
+
+    private void SendUpdateLogic(params UpdateLogicItem[] items)
+    {
+        var req = new UpdateLogicReq { fromPlayerId = PlayerId, mapId = CurrentMapId(), items = items.ToList() };
+        SendRequest(req, (code, data) =>
+        {
+            if (code == 0) return;
+            Logger.LogError("ClientMgr SendUpdateLogic Code = " + code + " Data = " + data);
+            ShowToast(RequestFailedToast + code);
+        });
+    }
+
+    /// <summary>Relays a player status; only in online play.</summary>
+    public void SendBroadcastStatus(SendStatus status) => SendStatus(status, null);
+
+    /// <summary>Relays the typing state (online only); starting also waits for the host's end-of-typing update.</summary>
+    public void SendPlayerTypeStatus(bool isStart)
+    {
+        if (isStart && MobileInterface.Instance is { } bridge)
+            bridge.AddClientRespose(MobileInterface.onUpdateDataAction, bridge.UpdateDataAction);
+        SendStatus(Game.SendStatus.TypeStatus, JsonConvert.SerializeObject(new TypeStatusInfo { isStart = isStart ? 0 : 1 }));
+    }
+
+    private void SendStatus(SendStatus status, string? infoJson)
+    {
+        if (GameController.inst == null || !GameController.inst.IsOnlineMode()) return;
+        var data = new SendStatusData
+        {
+            fromPlayerId = PlayerId,
+            info = JsonConvert.SerializeObject(new SendStatusInfo { type = status, infoJson = infoJson }),
+        };
+        SendRequest(data, (code, text) =>
+        {
+            Logger.Log("PlayPanel SendBroadcastStatus Code" + code);
+            if (code != 0) Logger.LogError("SendBroadcastStatus 失败  Code = " + code + " Data = " + text);
+        });
+    }
+
+    /// <summary>The local player's object for its own id, else that remote player's avatar, else null.</summary>
+    public GameObject? GetPlayerNodeById(string playerId) =>
+        playerId == PlayerId ? LocalPlayerObject() : Room.GetRemotePlayer(playerId);
+
+    /// <summary>Asks the host to open its share dialog for the room; nothing without a room.</summary>
+    public void OpenShareRoomDialog()
+    {
+        var req = Room.ShareRequest();
+        if (req == null) return;
+        MobileInterface.Instance?.OpenShareRoomDialog(req);
+    }
+
+    public void RequestPlayerInfo() => Room.RequestPlayerInfo();
+
+    /// <summary>Asks the host for the microphone; its answer comes back on the reply key "PermissionResponse".</summary>
+    public void InitSpeak()
+    {
+        var bridge = MobileInterface.Instance;
+        if (bridge == null) return;
+        bridge.AddClientRespose(MobileInterface.onPermissionResponse, bridge.PermissionResponse);
+        bridge.RequestNativePermission("0");
+    }
+
+    private static string CurrentMapId() => GameController.inst?.gameInfo.DIYMapId ?? "";
+
+    private static void ShowToast(string text)
+    {
+        if (Toast != null) Toast(text);
+        else EngineLog.Info(text);
+    }
+}

@@ -1,0 +1,51 @@
+using Zub.Engine;
+
+namespace Zub.Game;
+
+/// <summary>
+/// The transport side of the multiplayer client: the game session, the room and its members. The
+/// scene's <see cref="ClientMgr"/> builds the game's packets and calls this; a build without a room
+/// service uses <see cref="OfflineRoomClient"/>, and the online client takes its place without any
+/// caller of <see cref="ClientMgr"/> changing.
+/// </summary>
+public interface IRoomClient
+{
+    /// <summary>The local player's id in the multiplayer service; empty before the engine has started.</summary>
+    string LocalPlayerId { get; }
+
+    /// <summary>Whether the client has entered a room (only then are packets sent).</summary>
+    bool InRoom { get; }
+
+    /// <summary>The room mode the client entered with (the host's online data).</summary>
+    int RoomMode { get; }
+
+    /// <summary>Gets a game session for the current map's room and enters it; the client tells the host the scene is shown.</summary>
+    void GetSessionInfo(ClientMgr owner);
+
+    /// <summary>Starts the network engine.</summary>
+    void InitSDK();
+
+    /// <summary>Sends the JSON text to every player of the room, the sender included; the answer comes back on the main thread.</summary>
+    void SendToRoom(string json, Action<int, string>? callBack);
+
+    /// <summary>A remote player's avatar object, or null.</summary>
+    GameObject? GetRemotePlayer(string playerId);
+
+    /// <summary>A room member's profile, or null when there is no room or no such member.</summary>
+    SyncPlayerInfo? GetPlayerInfo(string playerId);
+
+    /// <summary>The share dialog's request for the current room, or null when there is no room.</summary>
+    ShareRoomDialogReq? ShareRequest();
+
+    /// <summary>The room members' ids (for the avatar batch request); empty without a room.</summary>
+    IReadOnlyList<string> MemberIds { get; }
+
+    /// <summary>Relays the avatar batch request for the room members through the host.</summary>
+    void RequestPlayerInfo();
+
+    /// <summary>The game switched modes.</summary>
+    void OnChangeMode(GameController.GameMode mode);
+
+    /// <summary>Stops running steps, leaves the room and the engine, removes the remote players.</summary>
+    void Release();
+}

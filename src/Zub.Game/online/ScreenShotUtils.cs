@@ -1,0 +1,268 @@
+using System.Collections;
+using Zub.Engine;
+
+namespace Zub.Game;
+
+/// <summary>
+/// Off-screen pictures of the scene: map covers and save pictures from the editors, play shots, the
+/// material cover and the profile picture. Each renders a camera into a texture of the screen's size,
+/// reads the rectangle back and encodes it as PNG, and gives the camera and the scene back as they were.
+/// </summary>
+public static class ScreenShotUtils
+{
+    // Parts of the scene that belong to other subsystems, found through these when they are there.
+    /// <summary>The stage's ground object (moved out of resource-edit shots).</summary>
+    public static Func<GameObject?> GroundFinder { get; set; } = () => null;
+    /// <summary>The trap boxes of the map (hidden in map-edit shots).</summary>
+    public static Func<IEnumerable<GameObject>> TrapBoxFinder { get; set; } = Array.Empty<GameObject>;
+    /// <summary>The current transform gizmo of an edit mode, hidden for shots.</summary>
+    public static Func<GameController.GameMode, Component?> GizmoFinder { get; set; } = _ => null;
+    /// <summary>Copies a prop for the material cover; the default copies what it looks like.</summary>
+    public static Func<GameObject, GameObject> Cloner { get; set; } = VisualCopy;
+    /// <summary>Starts the copy's prop behaviours.</summary>
+    public static Action<GameObject> InitBehaviours { get; set; } = _ => { };
+    /// <summary>Whether the copy carries a 3D text (those need a second frame to lay out).</summary>
+    public static Func<GameObject, bool> HasText { get; set; } = _ => false;
+    /// <summary>Locks and unlocks all touch input and the UI while a cover is taken.</summary>
+    public static Action<bool> LockInput { get; set; } = _ => { };
+    /// <summary>The material store's answers: the cover's PNG (null when the render failed), and a cancelled cover.</summary>
+    public static Action<byte[]?> OnMaterialShot { get; set; } = _ => { };
+    public static Action OnMaterialShotStopped { get; set; } = () => { };
+
+    // The material cover in progress: the copy, and what it changed on the camera.
+    private static GameObject? shotCopy;
+    private static int savedMask;
+    private static int savedVirtualLayer;
+    private static bool shotPrepared;
+
+    public static int RemoveLayer(int layers, int target) => layers & ~(1 << (target & 31));
+
+    public static int AddLayer(int layers, int target) => layers | (1 << (target & 31));
+
+    /// <summary>
+    /// The editors' picture: the rectangle of the camera's view without the excluded layer. Outside the
+    /// two edit modes an empty picture; null when it could not be made.
+    /// </summary>
+    public static byte[]? ScreenShot(Camera camera, Rect rect)
+    {
+        var mode = GameController.inst?.gameMode ?? GameController.GameMode.Play;
+        if (mode != GameController.GameMode.Edit && mode != GameController.GameMode.ResEdit) return Array.Empty<byte>();
+        var restore = new List<Action>();
+        try
+        {
+            HideGizmo(mode, restore);
+            TextureFormat format;
+            if (mode == GameController.GameMode.ResEdit)
+            {
+                var ground = GroundFinder();
+                if (ground != null)
+                {
+                    int old = ground.layer;
+                    ground.layer = ShotLayers.Get(ShotLayers.ShotExclude);
+                    restore.Add(() => { if (ground) ground.layer = old; });
+                }
+                var flags = camera.clearFlags;
+                var bg = camera.backgroundColor;
+                camera.clearFlags = CameraClearFlags.SolidColor;
+                camera.backgroundColor = new Color(0, 0, 0, 0);
+                restore.Add(() => { camera.clearFlags = flags; camera.backgroundColor = bg; });
+                format = TextureFormat.RGBA32;
+            }
+            else
+            {
+                foreach (var trap in TrapBoxFinder())
+                {
+                    if (trap == null || !trap.activeSelf) continue;
+                    trap.SetActive(false);
+                    restore.Add(() => { if (trap) trap.SetActive(true); });
+                }
+                format = TextureFormat.RGB24;
+            }
+            return Capture(camera, rect, format, ShotLayers.ShotExclude);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception("ScreenShot", e);
+            return null;
+        }
+        finally
+        {
+            for (int i = restore.Count - 1; i >= 0; i--) restore[i]();
+        }
+    }
+
+    /// <summary>The same picture for play: the excluded layer and the name texts hidden, no alpha.</summary>
+    public static byte[]? ScreenShotPlaying(Camera camera, Rect rect)
+    {
+        try
+        {
+            int mask = camera.cullingMask;
+            try
+            {
+                camera.cullingMask = RemoveLayer(mask, ShotLayers.Get(ShotLayers.GameText));
+                return Capture(camera, rect, TextureFormat.RGB24, ShotLayers.ShotExclude);
+            }
+            finally { camera.cullingMask = mask; }
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception("ScreenShotPlaying", e);
+            return null;
+        }
+    }
+
+    /// <summary>A picture of one layer only, the gizmo hidden as for the editors' pictures.</summary>
+    public static byte[]? ScreenShotLayer(Camera camera, Rect rect, int layer)
+    {
+        var restore = new List<Action>();
+        int mask = camera.cullingMask;
+        try
+        {
+            HideGizmo(GameController.inst?.gameMode ?? GameController.GameMode.Play, restore);
+            camera.cullingMask = 1 << (layer & 31);
+            return Screenshot.CaptureCamera(camera, rect, TextureFormat.RGBA32, 24);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception("ScreenShotLayer", e);
+            return null;
+        }
+        finally
+        {
+            camera.cullingMask = mask;
+            for (int i = restore.Count - 1; i >= 0; i--) restore[i]();
+        }
+    }
+
+    /// <summary>
+    /// Gets the material cover ready: a copy of the prop where it stands, alone on the include layer
+    /// that the camera and the virtual camera object are switched to. Nothing without a target.
+    /// </summary>
+    public static void ScreenShotMaterial(Camera camera, GameObject virtualCamera, Rect rect, GameObject? target)
+    {
+        if (target == null) return;
+        DropCopy();
+        var copy = Cloner(target);
+        copy.transform.position = target.transform.position;
+        copy.transform.rotation = target.transform.rotation;
+        InitBehaviours(copy);
+        int include = ShotLayers.Get(ShotLayers.ShotInclude);
+        SetLayerDeep(copy, include);
+        shotCopy = copy;
+        if (!shotPrepared)
+        {
+            savedMask = camera.cullingMask;
+            savedVirtualLayer = virtualCamera.layer;
+            shotPrepared = true;
+        }
+        camera.cullingMask = 1 << include;
+        virtualCamera.layer = include;
+    }
+
+    /// <summary>Takes the material cover (a step on the main thread) and hands the PNG to the store.</summary>
+    public static IEnumerator StartShotMaterial(Camera camera, GameObject virtualCamera, Rect rect)
+    {
+        LockInput(true);
+        bool twoFrames = shotCopy != null && HasText(shotCopy);
+        yield return new WaitFrames(twoFrames ? 2 : 1);
+        LockInput(false);
+        byte[]? png = null;
+        var flags = camera.clearFlags;
+        var bg = camera.backgroundColor;
+        var restore = new List<Action>();
+        try
+        {
+            int layer = ShotLayers.Get(ShotLayers.ResShotInclude);
+            virtualCamera.layer = layer;
+            if (shotCopy != null) SetLayerDeep(shotCopy, layer);
+            camera.clearFlags = CameraClearFlags.SolidColor;
+            camera.backgroundColor = new Color(0, 0, 0, 0);
+            camera.cullingMask = 1 << layer;
+            HideGizmo(GameController.inst?.gameMode ?? GameController.GameMode.Play, restore);
+            png = Screenshot.CaptureCamera(camera, rect, TextureFormat.RGBA32, 24);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception("StartShotMaterial", e);
+            png = null;
+        }
+        finally
+        {
+            for (int i = restore.Count - 1; i >= 0; i--) restore[i]();
+            camera.clearFlags = flags;
+            camera.backgroundColor = bg;
+            RestoreCamera(camera, virtualCamera);
+        }
+        OnMaterialShot(png);
+    }
+
+    /// <summary>Cancels the material cover: camera and layer back, the copy gone, the store told.</summary>
+    public static void StopShotMaterial(Camera camera, GameObject virtualCamera)
+    {
+        RestoreCamera(camera, virtualCamera);
+        OnMaterialShotStopped();
+    }
+
+    /// <summary>The rectangle of the camera's own target picture as RGBA PNG (the profile picture).</summary>
+    public static byte[] TakeProfileShot(Camera camera, Rect rect)
+    {
+        var previous = RenderTexture.active;
+        RenderTexture.active = camera.targetTexture;
+        var picture = new Texture2D(Math.Max(1, (int)rect.width), Math.Max(1, (int)rect.height), TextureFormat.RGBA32);
+        picture.ReadPixels(rect, 0, 0);
+        picture.Apply();
+        RenderTexture.active = previous;
+        return picture.EncodeToPNG();
+    }
+
+    private static byte[] Capture(Camera camera, Rect rect, TextureFormat format, string excluded)
+    {
+        int mask = camera.cullingMask;
+        try
+        {
+            camera.cullingMask = RemoveLayer(mask, ShotLayers.Get(excluded));
+            return Screenshot.CaptureCamera(camera, rect, format, 24);
+        }
+        finally { camera.cullingMask = mask; }
+    }
+
+    private static void HideGizmo(GameController.GameMode mode, List<Action> restore)
+    {
+        if (mode != GameController.GameMode.Edit && mode != GameController.GameMode.ResEdit) return;
+        var gizmo = GizmoFinder(mode);
+        if (gizmo == null) return;
+        bool was = gizmo.enabled;
+        gizmo.enabled = false;
+        restore.Add(() => { if (gizmo) gizmo.enabled = was; });
+    }
+
+    private static void RestoreCamera(Camera camera, GameObject virtualCamera)
+    {
+        if (shotPrepared)
+        {
+            camera.cullingMask = savedMask;
+            if (virtualCamera) virtualCamera.layer = savedVirtualLayer;
+            shotPrepared = false;
+        }
+        DropCopy();
+    }
+
+    private static void DropCopy()
+    {
+        if (shotCopy != null) EngineObject.Destroy(shotCopy);
+        shotCopy = null;
+    }
+
+    private static void SetLayerDeep(GameObject go, int layer)
+    {
+        go.layer = layer;
+        foreach (var child in go.transform.Children) SetLayerDeep(child.gameObject, layer);
+    }
+
+    private static GameObject VisualCopy(GameObject target)
+    {
+        var b = new ResBundle();
+        b.AddTemplate(target, target.name);
+        return b.Instantiate(0);
+    }
+}

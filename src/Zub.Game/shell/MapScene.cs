@@ -1,0 +1,72 @@
+using System.Numerics;
+using Zub.Engine;
+
+namespace Zub.Game;
+
+/// <summary>
+/// Builds the map scene's fixed objects: stage, camera, directional light, ground, the asset library,
+/// the UI, the touch dispatcher, the spawn points and the game controller with its mode controllers. The controller is made last and
+/// switched on once its values are set, as its creation reads them.
+/// </summary>
+public static class MapScene
+{
+    /// <summary>Where the camera looks from before a mode takes it over.</summary>
+    public static readonly Vector3 CameraStart = new(0, 9, -16);
+
+    public static GameController Build()
+    {
+        var library = LibraryContent.CreateLibrary();
+        var stage = StageData.Create();
+
+        var camera = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = camera.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = new Color(0.62f, 0.78f, 0.95f);
+        camera.transform.position = CameraStart;
+        camera.transform.LookAt(Vector3.Zero);
+
+        var sunObject = new GameObject("Directional Light");
+        var sun = sunObject.AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.intensity = 1f;
+        sunObject.transform.localEulerAngles = new Vector3(50, -30, 0);
+        RenderSettings.sun = sun;
+        RenderSettings.ambientMode = AmbientMode.Flat;
+        RenderSettings.ambientLight = new Color(0.45f, 0.47f, 0.5f);
+
+        var ground = new GameObject("Ground");
+        ground.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Get(PrimitiveType.Plane);
+        ground.AddComponent<MeshRenderer>().sharedMaterial = library.groundMaterials.Get(0) ?? Material.Default;
+        ground.transform.localScale = new Vector3(GameConsts.width / 10f, 1f, GameConsts.height / 10f);
+
+        var spawnRoot = new GameObject("spwan");
+        var spawn = ItemTemplates.Models["spawnpoint"].Instantiate(spawnRoot.transform);
+        spawn.name = "SpawnPoint";
+        spawn.transform.localPosition = new Vector3(0, 0, -4);
+
+        var ui = GameUI.Build();
+        var fps = new UINode("FPS")
+        {
+            Rect = { anchorMin = new Vector2(0, 1), anchorMax = new Vector2(0, 1), pivot = new Vector2(0, 1), anchoredPosition = new Vector2(24, -16), sizeDelta = new Vector2(240, 36) },
+            Components = { UISkin.Label("", 24, TextAnchor.UpperLeft) },
+        }.Build(ui.transform.Find("HUD"));
+        fps.AddComponent<FPSCounter>().showFPS = fps.GetComponent<Text>();
+
+        var receiver = new GameObject("InputReceiver").AddComponent<InputReceiver>();
+
+        var root = new GameObject("GameController");
+        root.SetActive(false);
+        foreach (var mode in new[] { typeof(EditModeController), typeof(PackModeController), typeof(ResEditModeController),
+                     typeof(PlayModeController), typeof(GuestPlayModeController), typeof(PortalPlayModeController) })
+            new GameObject(mode.Name, root.transform).AddComponent(mode);
+        var gc = root.AddComponent<GameController>();
+        gc.fps = fps;
+        gc.receiver = receiver;
+        gc.spwan = spawnRoot;
+        gc.spawns = new[] { spawn };
+        gc.IsDebug = true;
+        root.SetActive(true);
+        MapLoadScene.Attach();
+        return gc;
+    }
+}

@@ -1,0 +1,31 @@
+using Zub.Engine;
+
+namespace Zub.Game;
+
+/// <summary>
+/// The built-in dialog templates by class name: the common dialogs register theirs here. The
+/// scene's panel library (<see cref="LibraryController.panelLibrary"/>) is asked first, so a
+/// scene can replace any of them.
+/// </summary>
+public static class DialogTemplates
+{
+    private static readonly Dictionary<string, PrefabTemplate> Templates = new();
+
+    static DialogTemplates() => CommonDialogs.Register();
+
+    public static void Register(string name, Func<GameObject> build)
+    {
+        lock (Templates) Templates[name] = new PrefabTemplate(name, build);
+    }
+
+    /// <summary>Registers a template under the class name of the dialog it builds.</summary>
+    public static void Register<T>(Func<GameObject> build) where T : BasePanel => Register(typeof(T).Name, build);
+
+    /// <summary>The template of a name: the scene's panel library first, then the built-in ones; null when neither has it.</summary>
+    public static PrefabTemplate? Find(string name)
+    {
+        var fromScene = LibraryController.inst?.panelLibrary.GetValueByName(name);
+        if (fromScene != null) return fromScene;
+        lock (Templates) return Templates.TryGetValue(name, out var t) ? t : null;
+    }
+}

@@ -1,0 +1,42 @@
+namespace ZubEngine.NetEngine;
+
+using ZubEngine.NetEngine.src.Util;
+
+/// <summary>A pending request, kept under its sequence text until exactly one outcome completes or removes it.</summary>
+public sealed class SendQueueValue
+{
+    private volatile bool _isSocketSend;
+
+    /// <summary>When the request was first sent (engine clock, UTC); a resend keeps it.</summary>
+    public DateTime Time { get; set; }
+
+    /// <summary>The transport took the frame; such an entry is no longer resent.</summary>
+    public bool IsSocketSend
+    {
+        get => _isSocketSend;
+        set => _isSocketSend = value;
+    }
+
+    public int Cmd { get; set; }
+
+    public Action<int, string> sendFail { get; set; } = (_, _) => { };
+
+    public Action sendSuccess { get; set; } = () => { };
+
+    public Action resend { get; set; } = () => { };
+
+    public Action remove { get; set; } = () => { };
+
+    public Action<DecodeRspResult> response { get; set; } = _ => { };
+}
+
+/// <summary>How a module describes one request for sending or queuing.</summary>
+public readonly record struct QueueRequest(
+    Google.Protobuf.IMessage? Body,
+    int Subcmd,
+    Action<ResponseEvent>? Completed,
+    string RequestCmd,
+    bool Running,
+    NetResponseCallback Response,
+    Action? BeforeRequest,
+    Action<string>? AfterRequest);

@@ -1,0 +1,264 @@
+using Newtonsoft.Json;
+using Xunit;
+using Zub.Desktop;
+using Zub.Engine;
+using Zub.Game;
+
+namespace Zub.Desktop.Tests.Host;
+
+/// <summary>The module's bridge against the real desktop host, its database and its loopback server.</summary>
+public sealed class DesktopHostTests : IAsyncLifetime
+{
+    private const string TinyMap = "{\"version\":1,\"nodes\":[]}";
+
+    private readonly string root = Path.Combine(Path.GetTempPath(), "zub-desktop-host-" + Guid.NewGuid().ToString("N"));
+    private readonly GameLoop loop = new(new ManualClock());
+    private readonly List<string> log = new();
+    private readonly HttpClient client = new() { Timeout = TimeSpan.FromSeconds(10) };
+    private Action<EngineLog.Level, string>? oldSink;
+    private DesktopHost host = null!;
+    private MobileInterface bridge = null!;
+    private string mapFile = "";
+
+    public async Task InitializeAsync()
+    {
+        var old = MobileInterface.Instance;
+        if (old is not null) EngineObject.DestroyImmediate(old.gameObject);
+        World.Reset();
+        HostMessages.Reset();
+        HostActivities.Clear();
+        AndroidInterface.ResetCache();
+        oldSink = EngineLog.Sink;
+        EngineLog.Sink = (_, text) => { lock (log) log.Add(text); };
+        Directory.CreateDirectory(root);
+        mapFile = Path.Combine(root, "sample.json");
+        await File.WriteAllTextAsync(mapFile, TinyMap);
+        host = await StartHost(new DesktopHostOptions { storeDir = Path.Combine(root, "store"), mapDocument = mapFile, uid = "u1" });
+        bridge = new GameObject(MobileInterface.BridgeObjectName).AddComponent<MobileInterface>();
+    }
+
+    public async Task DisposeAsync()
+    {
+        EngineObject.DestroyImmediate(bridge.gameObject);
+        await host.DisposeAsync();
+        client.Dispose();
+        HostActivities.Clear();
+        HostMessages.Reset();
+        AndroidInterface.ResetCache();
+        if (oldSink != null) EngineLog.Sink = oldSink;
+        App.ResetQuit();
+        try { Directory.Delete(root, true); } catch (IOException) { }
+    }
+
+    private static async Task<DesktopHost> StartHost(DesktopHostOptions options)
+    {
+        var h = new DesktopHost(options);
+        await h.StartAsync().WaitAsync(TimeSpan.FromSeconds(10));
+        return h;
+    }
+
+    /// <summary>Steps frames until the condition holds; answers that cross the loopback server take real time.</summary>
+    private void StepUntil(Func<bool> done)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < until, "no answer from the desktop host within 10 s");
+            loop.Step(0.02f);
+            Thread.Sleep(2);
+        }
+    }
+
+    private GetGameJson AskGameRecord()
+    {
+        string? text = null;
+        bridge.onGetGameJson.Set(t => text = t);
+        bridge.GetGameJson();
+        StepUntil(() => text != null);
+        var record = GetGameJson.Parse(text, out var error);
+        Assert.True(record != null, error);
+        return record;
+    }
+
+    [Fact]
+    public async Task GameRecordNamesTheMapDocumentByAnAddressOfTheHostsServer()
+    {
+        var record = AskGameRecord();
+        var map = record.ugcMapDataInfo!;
+        Assert.Equal("u1", map.myUid);
+        Assert.Equal("u1", map.ownerUid);
+        Assert.StartsWith("local-", map.DIYMapId);
+        Assert.NotEqual(0, map.gameId);
+        Assert.Equal(1, map.mapType);
+        Assert.Equal(3, record.onLineDataInfo!.roomMode);
+        Assert.Equal(host.DataDir, record.configInfo!.dataDir);
+        Assert.EndsWith(Path.DirectorySeparatorChar.ToString(), record.configInfo.dataDir);
+        Assert.StartsWith("http://127.0.0.1:", map.jsonUrl);
+        Assert.Equal(TinyMap, await client.GetStringAsync(map.jsonUrl));
+    }
+
+    [Fact]
+    public async Task SaveRoundTripsThroughUploadsAndTheRelayedServiceAndIsHandedOutNextRun()
+    {
+        var map = AskGameRecord().ugcMapDataInfo!;
+        MobileSaver.dataDir = host.DataDir;
+        MobileSaver.UserId = () => "u1";
+        MobileSaver.GameId = () => map.gameId;
+        try
+        {
+            string saved = "{\"version\":1,\"nodes\":[{\"id\":7}]}";
+            string name = MobileSaver.SaveJson(saved);
+            string? address = null;
+            bridge.onJsonUploaded.Set(t => address = t);
+            bridge.onSaveFail.Set(t => Assert.Fail("upload failed: " + t));
+            bridge.UploadJson(name);
+            StepUntil(() => address != null);
+            Assert.Equal(saved, await client.GetStringAsync(address));
+
+            var detail = new DIYMapDetail { DIYMapId = map.DIYMapId, jsonUrl = address!, mapName = map.mapName, ownerUid = map.ownerUid, gameId = map.gameId, mapType = 1 };
+            var request = new HTTPRequest
+            {
+                path = SetMapRequest.Path, requestType = SetMapRequest.RequestType,
+                paramStr = FlatJson.ToJson(new SetMapRequest { oper = 1, mapDetail = detail, gameId = map.gameId, mapType = 1 }),
+            };
+            string? answer = null;
+            bridge.onHttpRequest.Set(t => answer = t);
+            bridge.MakeHttpRequest(request);
+            StepUntil(() => answer != null);
+            var response = FlatJson.FromJson<HttpResponse>(answer!);
+            Assert.Equal(1, response.isSuccess);
+            Assert.Equal(map.DIYMapId, FlatJson.FromJson<SetMapResponse>(response.data).DIYMapId);
+            Assert.Equal(address, host.Store.FindMap(map.DIYMapId)!.JsonUrl);
+        }
+        finally
+        {
+            MobileSaver.dataDir = "";
+            MobileSaver.UserId = MobileSaver.DefaultUserId;
+            MobileSaver.GameId = MobileSaver.DefaultGameId;
+        }
+    }
+
+    [Fact]
+    public async Task NewMapGetsItsMapIdFromItsFirstSave()
+    {
+        HostActivities.Clear();
+        var fresh = await StartHost(new DesktopHostOptions { storeDir = Path.Combine(root, "store2") });
+        try
+        {
+            AndroidInterface.ResetCache();
+            var map = AskGameRecord().ugcMapDataInfo!;
+            Assert.Equal("", map.DIYMapId);
+            Assert.Equal("", map.jsonUrl);
+            Assert.NotEqual(0, map.gameId);
+            string? answer = null;
+            bridge.MakeHttpRequest(SetMapRequest.Path, 1,
+                FlatJson.ToJson(new SetMapRequest { oper = 0, gameId = map.gameId, mapDetail = new DIYMapDetail { gameId = map.gameId, ownerUid = "desktop-user" } }),
+                t => answer = t, t => Assert.Fail(t));
+            StepUntil(() => answer != null);
+            Assert.Equal("m" + map.gameId, FlatJson.FromJson<SetMapResponse>(FlatJson.FromJson<HttpResponse>(answer!).data).DIYMapId);
+        }
+        finally { await fresh.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(10)); }
+    }
+
+    [Fact]
+    public void UnknownRelayedPathIsAnsweredWithAFailureAndALogLine()
+    {
+        string? failure = null;
+        bridge.MakeHttpRequest("/zubGame/noSuchService", 0, "{}", _ => Assert.Fail("no success expected"), t => failure = t);
+        StepUntil(() => failure != null);
+        Assert.Contains("zubGame/noSuchService", failure);
+        lock (log) Assert.Contains(log, l => l.Contains("no service for relayed path \"/zubGame/noSuchService\""));
+    }
+
+    [Theory]
+    [InlineData("../outside.json")]
+    [InlineData("missing.json")]
+    [InlineData("/etc/passwd")]
+    public void UploadsOfFilesOutsideTheDataDirectoryOrMissingFail(string name)
+    {
+        File.WriteAllText(Path.Combine(root, "store", "outside.json"), "secret");
+        string? failure = null;
+        bridge.onJsonUploaded.Set(_ => Assert.Fail("no upload expected"));
+        bridge.onSaveFail.Set(t => failure = t);
+        bridge.UploadJson(name);
+        StepUntil(() => failure != null);
+        Assert.Equal("请求失败", failure);
+    }
+
+    [Fact]
+    public async Task PictureUploadTakesAFullPathInsideTheDataDirectory()
+    {
+        string picture = Path.Combine(host.DataDir, "u1_1_5.png");
+        File.WriteAllBytes(picture, [137, 80, 78, 71]);
+        string? address = null;
+        bridge.onImageUpload.Set(t => address = t);
+        bridge.UploadImage(JsonConvert.SerializeObject(new UpLoadImg { fullPath = picture, format = 1 }));
+        StepUntil(() => address != null);
+        Assert.Equal([137, 80, 78, 71], await client.GetByteArrayAsync(address));
+    }
+
+    [Fact]
+    public void KeyboardAnswersOnItsReplyKeyAndPagesOnlyToast()
+    {
+        var typed = new List<string>();
+        var toasts = new List<string>();
+        var oldToast = DesktopHost.Toast;
+        DesktopHost.Toast = toasts.Add;
+        try
+        {
+            bridge.AddClientRespose(MobileInterface.showKeyboard, typed.Add);
+            bridge.ShowKeyboard(FlatJson.ToJson(new KeyBoardInfo { maxLength = 5, defaultText = "ab" }));
+            Assert.True(host.Keyboard.IsOpen);
+            host.Keyboard.Type("cdefg");
+            host.Keyboard.Submit();
+            bridge.OpenNativePage(JsonConvert.SerializeObject(new NativeParams { skipType = 1 }));
+            StepUntil(() => typed.Count > 0);
+            Assert.Equal(["abcde"], typed);
+            Assert.Equal([DesktopHost.PageMissingToast], toasts);
+        }
+        finally { DesktopHost.Toast = oldToast; }
+    }
+
+    [Fact]
+    public void KeyboardPromptTakesTheWindowsTypingAndSendsOnEnter()
+    {
+        var typed = new List<string>();
+        var closed = new List<string>();
+        bridge.AddClientRespose(MobileInterface.showKeyboard, typed.Add);
+        MobileInterface.onTypingEnded = () => closed.Add("typing ended");
+        var pressed = new HashSet<string>();
+        Input.IsKeyPressed = pressed.Contains;
+        try
+        {
+            var view = KeyboardPromptView.Create(host.Keyboard);
+            bridge.ShowKeyboard(FlatJson.ToJson(new KeyBoardInfo { placeHolder = "请输入文字...", maxLength = 32 }));
+            loop.Step(0.02f);
+            Input.inputString = "你好x";
+            loop.Step(0.02f);
+            Input.inputString = "";
+            pressed.Add("Backspace");
+            loop.Step(0.02f);
+            Assert.Equal("你好", host.Keyboard.Text);
+            Assert.Equal("你好", view.GetComponentInChildren<Text>()!.text);
+            pressed.Clear();
+            pressed.Add("Enter");
+            loop.Step(0.02f);
+            pressed.Clear();
+            StepUntil(() => typed.Count > 0 && closed.Count > 0);
+            Assert.Equal(["你好"], typed);
+            Assert.False(host.Keyboard.IsOpen);
+        }
+        finally
+        {
+            Input.Reset();
+            MobileInterface.onTypingEnded = null;
+        }
+    }
+
+    [Fact]
+    public void ExitClosesTheWindow()
+    {
+        bridge.Quit();
+        Assert.True(App.quitRequested);
+    }
+}

@@ -1,0 +1,60 @@
+using Zub.Engine;
+using Xunit;
+
+namespace Zub.Desktop.Tests.Rendering;
+
+/// <summary>A real window and a loop stepped at a fixed 60 frames a second; screenshots are taken before each frame is shown.</summary>
+internal sealed class WindowHarness : IDisposable
+{
+    private readonly GameWindow window;
+    private Texture2D? requested;
+    private bool capture;
+
+    public WindowHarness()
+    {
+        World.Reset();
+        Engine.Input.Reset();
+        window = GameWindow.TryOpen(DesktopRunner.WindowWidth, DesktopRunner.WindowHeight, "test", out var error)
+            ?? throw new Xunit.Sdk.XunitException($"window did not open: {error}");
+        Loop = new GameLoop(new ManualClock(), window.Renderer);
+        Loop.InputPhase += window.PollInput;
+        Loop.EndOfFrame += () =>
+        {
+            if (capture) requested = Graphics.device!.ReadPixels(null);
+            capture = false;
+            window.Present();
+        };
+    }
+
+    public GameLoop Loop { get; }
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Loop.Step(1f / 60);
+    }
+
+    /// <summary>Draws one more frame and returns what it showed.</summary>
+    public Texture2D Shot()
+    {
+        capture = true;
+        Frames(1);
+        return requested ?? throw new Xunit.Sdk.XunitException("no screen pixels read back");
+    }
+
+    public void Dispose() => window.Dispose();
+
+    /// <summary>Mean brightness (0..255) of a square of pixels around a point (origin bottom-left).</summary>
+    public static double Brightness(Texture2D t, float cx, float cy, int half = 12)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int y = (int)cy - half; y <= (int)cy + half; y++)
+        for (int x = (int)cx - half; x <= (int)cx + half; x++)
+        {
+            var c = t.GetPixel(x, y);
+            sum += (c.r + c.g + c.b) / 3 * 255;
+            n++;
+        }
+        return sum / n;
+    }
+}

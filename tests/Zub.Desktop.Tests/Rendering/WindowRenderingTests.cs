@@ -1,0 +1,92 @@
+using System.Numerics;
+using Zub.Engine;
+using Xunit;
+
+namespace Zub.Desktop.Tests.Rendering;
+
+public class WindowRenderingTests
+{
+    [WindowFact]
+    public void DemoRunWritesAScreenshotOfTheWindow()
+    {
+        World.Reset();
+        var file = Path.Combine(Path.GetTempPath(), $"zub-demo-{Guid.NewGuid():N}.png");
+        try
+        {
+            Assert.True(DesktopOptions.TryParse(new[] { "--demo", "--frames", "20", "--screenshot", file }, out var options, out _));
+            Assert.Equal(0, DesktopRunner.Run(options));
+
+            Assert.True(PngCodec.TryDecode(File.ReadAllBytes(file), out int w, out int h, out var rgba));
+            Assert.Equal((1280, 720), (w, h));
+            var colours = new HashSet<int>();
+            for (int i = 0; i < rgba.Length; i += 4 * 97) colours.Add(rgba[i] << 16 | rgba[i + 1] << 8 | rgba[i + 2]);
+            Assert.True(colours.Count > 50, $"only {colours.Count} colours: the frame looks flat");
+        }
+        finally { File.Delete(file); }
+    }
+
+    [WindowFact]
+    public void PointLightBrightensTheGroundNearIt()
+    {
+        using var harness = new WindowHarness();
+        DemoScene.Build();
+        var cam = Camera.main!;
+        harness.Frames(2);
+        cam.GetComponent<DemoOrbit>()!.enabled = false; // hold the camera still for both pictures
+        var lamp = GameObject.Find("Point Light")!.GetComponent<Light>()!;
+
+        var below = cam.WorldToScreenPoint(new Vector3(DemoScene.PointLightPosition.X, 0, DemoScene.PointLightPosition.Z) + new Vector3(0.6f, 0, -0.6f));
+        var far = cam.WorldToScreenPoint(new Vector3(6, 0, -6));
+        var lit = harness.Shot();
+        lamp.enabled = false;
+        var dark = harness.Shot();
+
+        double litBelow = WindowHarness.Brightness(lit, below.X, below.Y), darkBelow = WindowHarness.Brightness(dark, below.X, below.Y);
+        double litFar = WindowHarness.Brightness(lit, far.X, far.Y), darkFar = WindowHarness.Brightness(dark, far.X, far.Y);
+        Assert.True(litBelow > darkBelow + 40, $"ground under the light: {litBelow:F0} lit, {darkBelow:F0} dark");
+        Assert.True(litBelow > litFar + 40, $"near the light {litBelow:F0}, far from it {litFar:F0}");
+        Assert.True(Math.Abs(litFar - darkFar) < 3, $"ground out of the light's range changed: {litFar:F0} / {darkFar:F0}");
+    }
+
+    [WindowFact]
+    public void ScreenAndOffScreenPicturesShowRightAsRightAndUpAsUp()
+    {
+        using var harness = new WindowHarness();
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Engine.Color.black;
+        Unlit(PrimitiveType.Cube, new Vector3(2, 0, 6), Engine.Color.red);
+        Unlit(PrimitiveType.Sphere, new Vector3(0, 2, 6), Engine.Color.blue);
+
+        var screen = harness.Shot();
+        var rightOfCentre = cam.WorldToScreenPoint(new Vector3(2, 0, 6));
+        var aboveCentre = cam.WorldToScreenPoint(new Vector3(0, 2, 6));
+        Assert.True(rightOfCentre.X > 640 && aboveCentre.Y > 360);
+        AssertColour(screen, rightOfCentre, Engine.Color.red);
+        AssertColour(screen, aboveCentre, Engine.Color.blue);
+        AssertColour(screen, new Vector3(1280 - rightOfCentre.X, rightOfCentre.Y, 0), Engine.Color.black);
+
+        var png = Screenshot.CaptureCamera(cam, new Rect(0, 0, 1280, 720));
+        var offScreen = new Engine.Texture2D(1, 1);
+        Assert.True(offScreen.LoadImage(png));
+        Assert.Equal((1280, 720), (offScreen.width, offScreen.height));
+        AssertColour(offScreen, rightOfCentre, Engine.Color.red);
+        AssertColour(offScreen, aboveCentre, Engine.Color.blue);
+        Assert.Null(cam.targetTexture);
+    }
+
+    private static void Unlit(PrimitiveType type, Vector3 at, Engine.Color colour)
+    {
+        var go = GameObject.CreatePrimitive(type);
+        go.transform.position = at;
+        go.GetComponent<MeshRenderer>()!.sharedMaterial = new Engine.Material("Unlit") { color = colour };
+    }
+
+    private static void AssertColour(Engine.Texture2D t, Vector3 at, Engine.Color expected)
+    {
+        var c = t.GetPixel((int)at.X, (int)at.Y);
+        Assert.True(MathF.Abs(c.r - expected.r) < 0.05f && MathF.Abs(c.g - expected.g) < 0.05f && MathF.Abs(c.b - expected.b) < 0.05f,
+            $"pixel at ({at.X:F0}, {at.Y:F0}) is {c}, expected {expected}");
+    }
+}

@@ -1,0 +1,187 @@
+using Zub.Engine;
+using Xunit;
+
+namespace Zub.Engine.Tests.Scene;
+
+public class LifecycleTests
+{
+    private readonly GameLoop loop;
+
+    public LifecycleTests()
+    {
+        World.Reset();
+        Recorder.Clear();
+        loop = new GameLoop(new ManualClock());
+    }
+
+    [Fact]
+    public void HooksRunInOrderAndDestructionWaitsForTheEndOfTheFrame()
+    {
+        var go = new GameObject("a");
+        Recorder.On(go, "a");
+        Assert.Equal(new[] { "a:Create", "a:Enable" }, Recorder.Log);
+
+        loop.Step(GameTime.FixedDeltaTime);
+        Assert.Equal(new[] { "a:Create", "a:Enable", "a:Start", "a:Physics", "a:Update", "a:Late" }, Recorder.Log);
+
+        Recorder.Clear();
+        bool aliveAfterDestroyCall = false;
+        go.GetComponent<Recorder>()!.OnUpdateDo = r =>
+        {
+            EngineObject.Destroy(r.gameObject);
+            aliveAfterDestroyCall = r.gameObject != null;
+        };
+        loop.Step(0);
+        Assert.True(aliveAfterDestroyCall);
+        Assert.Equal(new[] { "a:Update", "a:Late", "a:Disable", "a:Destroy" }, Recorder.Log);
+        Assert.True(go == null);
+        Assert.Null(GameObject.Find("a"));
+
+        Recorder.Clear();
+        loop.Step(0);
+        Assert.Empty(Recorder.Log);
+    }
+
+    [Fact]
+    public void ComponentAddedDuringUpdateStartsBeforeItsFirstUpdate()
+    {
+        var host = new GameObject("host");
+        Recorder.On(host, "host").OnUpdateDo = r =>
+        {
+            if (r.GetComponents<Recorder>().Length == 1) Recorder.On(r.gameObject, "late");
+        };
+        loop.Step(0);
+        loop.Step(0);
+        var late = Recorder.Log.Where(l => l.StartsWith("late:")).ToList();
+        Assert.Equal(new[] { "late:Create", "late:Enable", "late:Start", "late:Update", "late:Late" }, late);
+    }
+
+    [Fact]
+    public void DeactivatingAParentDisablesTheSubtreeAndReactivatingDoesNotStartAgain()
+    {
+        var parent = new GameObject("p");
+        var child = new GameObject("c", parent.transform);
+        Recorder.On(parent, "p");
+        Recorder.On(child, "c");
+        loop.Step(0);
+        Recorder.Clear();
+
+        parent.SetActive(false);
+        Assert.Equal(new[] { "p:Disable", "c:Disable" }, Recorder.Log);
+        loop.Step(0);
+        Assert.Equal(2, Recorder.Log.Count);
+
+        Recorder.Clear();
+        parent.SetActive(true);
+        loop.Step(0);
+        Assert.Equal(new[] { "p:Enable", "c:Enable", "c:Update", "p:Update", "c:Late", "p:Late" }.Order(), Recorder.Log.Order());
+        Assert.DoesNotContain(Recorder.Log, l => l.EndsWith(":Start"));
+    }
+
+    [Fact]
+    public void ComponentsUnderAnInactiveParentAreNotCreatedUntilActivated()
+    {
+        var parent = new GameObject("p");
+        parent.SetActive(false);
+        var child = new GameObject("c", parent.transform);
+        Recorder.On(child, "c");
+        loop.Step(0);
+        Assert.Empty(Recorder.Log);
+
+        parent.SetActive(true);
+        Assert.Equal(new[] { "c:Create", "c:Enable" }, Recorder.Log);
+    }
+
+    [Fact]
+    public void DisabledComponentGetsNoFrameHooksButItsStartWaitsForEnable()
+    {
+        var go = new GameObject("a");
+        var r = new Recorder { Label = "a", enabled = false };
+        go.AddComponent(r);
+        loop.Step(GameTime.FixedDeltaTime);
+        Assert.Equal(new[] { "a:Create" }, Recorder.Log);
+
+        r.enabled = true;
+        loop.Step(0);
+        Assert.Equal(new[] { "a:Create", "a:Enable", "a:Start", "a:Update", "a:Late" }, Recorder.Log);
+    }
+
+    [Theory]
+    [InlineData(true, true, true, true, true)]
+    [InlineData(true, false, true, false, false)]
+    [InlineData(false, true, true, false, false)]
+    [InlineData(true, true, false, true, false)]
+    public void ActiveInHierarchyNeedsEveryAncestorActive(bool root, bool middle, bool leaf, bool middleExpected, bool leafExpected)
+    {
+        var a = new GameObject("a");
+        var b = new GameObject("b", a.transform);
+        var c = new GameObject("c", b.transform);
+        a.SetActive(root);
+        b.SetActive(middle);
+        c.SetActive(leaf);
+        Assert.Equal(root, a.activeInHierarchy);
+        Assert.Equal(middleExpected, b.activeInHierarchy);
+        Assert.Equal(leafExpected, c.activeInHierarchy);
+        Assert.Equal(leaf, c.activeSelf);
+    }
+
+    [Fact]
+    public void DestroyingAParentDestroysChildrenParentFirst()
+    {
+        var parent = new GameObject("p");
+        var child = new GameObject("c", parent.transform);
+        Recorder.On(parent, "p");
+        Recorder.On(child, "c");
+        Recorder.Clear();
+        EngineObject.DestroyImmediate(parent);
+        Assert.Equal(new[] { "p:Disable", "c:Disable", "p:Destroy", "c:Destroy" }, Recorder.Log);
+        Assert.True(child == null);
+        Assert.Empty(World.Current.Roots);
+    }
+
+    [Fact]
+    public void ListsTellDestroyedObjectsApart()
+    {
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var list = new List<GameObject> { a, b };
+        EngineObject.DestroyImmediate(a);
+        EngineObject.DestroyImmediate(b);
+        Assert.True(a == b); // both read as null
+        list.Remove(b);
+        Assert.Same(a, Assert.Single(list));
+    }
+
+    [Fact]
+    public void ObjectsOfAnOlderWorldAreDestroyedInTheirOwnWorld()
+    {
+        var old = new GameObject("old");
+        var oldWorld = World.Current;
+        World.Reset();
+        var fresh = new GameObject("fresh");
+        Recorder.On(fresh, "fresh");
+        EngineObject.Destroy(old);
+        loop.Step(0);
+        Assert.True(old == null);
+        Assert.Empty(oldWorld.Roots);
+        Assert.True(fresh != null);
+    }
+
+    [Fact]
+    public void AFailingHookIsLoggedAndTheOthersStillRun()
+    {
+        var log = new List<string>();
+        var previous = EngineLog.Sink;
+        EngineLog.Sink = (_, text) => log.Add(text);
+        try
+        {
+            Recorder.On(new GameObject("bad"), "bad").OnUpdateDo = _ => throw new InvalidOperationException("boom");
+            Recorder.On(new GameObject("good"), "good");
+            loop.Step(0);
+        }
+        finally { EngineLog.Sink = previous; }
+        Assert.Contains("good:Update", Recorder.Log);
+        Assert.Contains("good:Late", Recorder.Log);
+        Assert.Contains(log, l => l.Contains("update of Recorder on 'bad'") && l.Contains("boom"));
+    }
+}

@@ -1,0 +1,153 @@
+using System.Collections;
+using Zub.Engine;
+using Xunit;
+
+namespace Zub.Engine.Tests.Scene;
+
+public class LoopTests
+{
+    private readonly GameLoop loop = new(new ManualClock());
+    private int physicsSteps;
+
+    public LoopTests()
+    {
+        World.Reset();
+        loop.PhysicsStep += _ => physicsSteps++;
+    }
+
+    [Theory]
+    [InlineData(new[] { 0.02f }, 1)]
+    [InlineData(new[] { 0.05f, 0.01f }, 3)]
+    [InlineData(new[] { 0.01f, 0.01f, 0.01f, 0.01f }, 2)]
+    [InlineData(new[] { 1f / 60, 1f / 60, 1f / 60 }, 2)]
+    [InlineData(new[] { 0.2f }, 5)]      // capped: the simulation slows down
+    [InlineData(new[] { 5f, 0.02f }, 6)] // a long stall does not queue a burst of steps
+    public void PhysicsRunsFixedStepsFromTheFrameTimes(float[] frames, int expected)
+    {
+        foreach (var dt in frames) loop.Step(dt);
+        Assert.Equal(expected, physicsSteps);
+    }
+
+    [Fact]
+    public void PausedTimeRunsNoPhysicsAndKeepsFrameCounting()
+    {
+        GameTime.timeScale = 0;
+        for (int i = 0; i < 10; i++) loop.Step(0.02f);
+        Assert.Equal(0, physicsSteps);
+        Assert.Equal(0f, GameTime.time);
+        Assert.Equal(10, GameTime.frameCount);
+        Assert.Equal(0.2f, GameTime.unscaledTime, 4);
+    }
+
+    [Fact]
+    public void TickReadsFrameTimesFromTheClock()
+    {
+        var clock = new ManualClock();
+        var timed = new GameLoop(clock);
+        timed.Tick();
+        clock.Advance(0.1);
+        timed.Tick();
+        Assert.Equal(0.1f, GameTime.deltaTime, 4);
+        Assert.Equal(0.1f, GameTime.time, 4);
+    }
+
+    [Fact]
+    public void FrameRateIsMeasured()
+    {
+        for (int i = 0; i < 40; i++) loop.Step(1f / 40);
+        Assert.Equal(40f, loop.FrameRate, 1);
+        Assert.Equal(40f, GameTime.frameRate, 1);
+    }
+
+    [Fact]
+    public void SceneLoadReplacesObjectsExceptTheKeptOnesAtTheEndOfTheFrame()
+    {
+        SceneManager.Register("one", () => new GameObject("from one"));
+        SceneManager.Register("two", () => new GameObject("from two"));
+        SceneManager.LoadSceneNow("one");
+        var kept = new GameObject("kept");
+        EngineObject.DontDestroyOnLoad(kept);
+        loop.Step(0.5f);
+        Assert.True(GameTime.timeSinceSceneLoad > 0);
+
+        SceneManager.LoadScene("two");
+        Assert.NotNull(GameObject.Find("from one"));
+        loop.Step(0.1f);
+        Assert.Null(GameObject.Find("from one"));
+        Assert.NotNull(GameObject.Find("from two"));
+        Assert.NotNull(GameObject.Find("kept"));
+        Assert.Equal("two", SceneManager.activeSceneName);
+        Assert.Equal(0f, GameTime.timeSinceSceneLoad);
+        Assert.Throws<ArgumentException>(() => SceneManager.LoadScene("three"));
+    }
+
+    [Fact]
+    public void RoutinesWaitAndResumeOnTheirFrames()
+    {
+        var log = new List<string>();
+        var task = new TaskCompletionSource();
+        var owner = new GameObject("owner").AddComponent<Recorder>();
+        owner.StartCoroutine(Steps());
+        IEnumerator Steps()
+        {
+            log.Add($"start@{GameTime.frameCount}");
+            yield return null;
+            log.Add($"next@{GameTime.frameCount}");
+            yield return new WaitFrames(2);
+            log.Add($"frames@{GameTime.frameCount}");
+            yield return new WaitForSeconds(0.1f);
+            log.Add($"seconds@{GameTime.frameCount}");
+            yield return task.Task;
+            log.Add($"task@{GameTime.frameCount}");
+            yield return new WaitForEndOfFrame();
+            log.Add($"end@{GameTime.frameCount}");
+        }
+
+        for (int i = 0; i < 10; i++)
+        {
+            if (i == 7) task.SetResult();
+            loop.Step(0.05f);
+        }
+        Assert.Equal(new[] { "start@0", "next@0", "frames@2", "seconds@4", "task@7", "end@7" }, log);
+    }
+
+    [Fact]
+    public void RoutinesStopWhenTheirOwnerIsDeactivated()
+    {
+        int ticks = 0;
+        var owner = new GameObject("owner").AddComponent<Recorder>();
+        owner.StartCoroutine(Forever());
+        IEnumerator Forever()
+        {
+            while (true) { ticks++; yield return null; }
+        }
+        loop.Step(0);
+        owner.gameObject.SetActive(false);
+        loop.Step(0);
+        owner.gameObject.SetActive(true);
+        loop.Step(0);
+        Assert.Equal(2, ticks);
+        Assert.Equal(0, World.Current.Coroutines.Count);
+    }
+
+    [Fact]
+    public void PacerHoldsTheFrameRateWithoutCatchUpBursts()
+    {
+        var clock = new ManualClock();
+        var sleeps = new List<double>();
+        var pacer = new FramePacer(clock, s => { sleeps.Add(s); clock.Advance(s); });
+        App.targetFrameRate = 50;
+        try
+        {
+            for (int i = 0; i < 5; i++) pacer.Wait();
+            Assert.Equal(0.1, clock.Now, 6);
+
+            clock.Advance(0.5); // one very slow frame
+            sleeps.Clear();
+            pacer.Wait();
+            pacer.Wait();
+            Assert.Equal(new[] { 0.02 }, sleeps.Select(s => Math.Round(s, 6)));
+        }
+        finally { App.targetFrameRate = 60; }
+    }
+}

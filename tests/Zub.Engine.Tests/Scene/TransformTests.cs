@@ -1,0 +1,98 @@
+using System.Numerics;
+using Zub.Engine;
+using Xunit;
+
+namespace Zub.Engine.Tests.Scene;
+
+public class TransformTests
+{
+    public TransformTests() => World.Reset();
+
+    public static TheoryData<Vector3, Vector3, Vector3> ParentPoses => new()
+    {
+        { new Vector3(1, 2, 3), new Vector3(0, 90, 0), new Vector3(1, 1, 1) },
+        { new Vector3(-4, 0, 7), new Vector3(30, 45, 60), new Vector3(2, 2, 2) },
+        { new Vector3(0, -1, 0), new Vector3(0, 0, 180), new Vector3(0.5f, 0.5f, 0.5f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ParentPoses))]
+    public void ReparentingKeepsTheWorldPose(Vector3 parentPos, Vector3 parentEuler, Vector3 parentScale)
+    {
+        var parent = new GameObject("parent");
+        parent.transform.position = parentPos;
+        parent.transform.eulerAngles = parentEuler;
+        parent.transform.localScale = parentScale;
+        var child = new GameObject("child");
+        child.transform.position = new Vector3(5, 6, 7);
+        child.transform.eulerAngles = new Vector3(10, 20, 30);
+        child.transform.localScale = new Vector3(3, 3, 3);
+        var worldRot = child.transform.rotation;
+
+        child.transform.SetParent(parent.transform);
+        AssertClose(new Vector3(5, 6, 7), child.transform.position);
+        Assert.True(MathF.Abs(Quaternion.Dot(worldRot, child.transform.rotation)) > 0.9999f);
+        AssertClose(new Vector3(3, 3, 3), child.transform.lossyScale);
+        Assert.Same(parent.transform, child.transform.parent);
+
+        child.transform.SetParent(null);
+        AssertClose(new Vector3(5, 6, 7), child.transform.position);
+        AssertClose(new Vector3(3, 3, 3), child.transform.localScale);
+        Assert.Contains(child, World.Current.Roots);
+    }
+
+    [Fact]
+    public void ReparentingWithoutKeepingTheWorldPoseKeepsTheLocalOne()
+    {
+        var parent = new GameObject("parent");
+        parent.transform.position = new Vector3(10, 0, 0);
+        var child = new GameObject("child");
+        child.transform.localPosition = new Vector3(1, 0, 0);
+        child.transform.SetParent(parent.transform, false);
+        AssertClose(new Vector3(1, 0, 0), child.transform.localPosition);
+        AssertClose(new Vector3(11, 0, 0), child.transform.position);
+    }
+
+    [Fact]
+    public void AnObjectCannotBecomeItsOwnDescendant()
+    {
+        var a = new GameObject("a");
+        var b = new GameObject("b", a.transform);
+        Assert.Throws<InvalidOperationException>(() => a.transform.SetParent(b.transform));
+        Assert.Throws<InvalidOperationException>(() => a.transform.SetParent(a.transform));
+    }
+
+    [Fact]
+    public void FindByNameAndPathAndSiblingOrder()
+    {
+        var root = new GameObject("Stage");
+        var props = new GameObject("Props", root.transform);
+        var x = new GameObject("x", props.transform);
+        var y = new GameObject("y", props.transform);
+        Assert.Same(x, GameObject.Find("Stage/Props/x"));
+        Assert.Same(y, GameObject.Find("y"));
+        Assert.Same(y.transform, root.transform.Find("Props/y"));
+        Assert.Null(GameObject.Find("Props/x")); // a path starts at a root
+
+        y.transform.SetAsFirstSibling();
+        Assert.Equal(0, y.transform.GetSiblingIndex());
+        Assert.Same(y.transform, props.transform.GetChild(0));
+
+        props.SetActive(false);
+        Assert.Null(GameObject.Find("y"));
+        Assert.Same(y.transform, root.transform.Find("Props/y"));
+    }
+
+    [Fact]
+    public void LookAtPointsForwardAtTheTarget()
+    {
+        var go = new GameObject("eye");
+        go.transform.position = new Vector3(1, 1, 1);
+        go.transform.LookAt(new Vector3(4, 5, 1));
+        AssertClose(Vector3.Normalize(new Vector3(3, 4, 0)), go.transform.forward);
+        Assert.True(go.transform.up.Y > 0);
+    }
+
+    private static void AssertClose(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+}

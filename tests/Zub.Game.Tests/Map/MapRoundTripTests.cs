@@ -1,0 +1,155 @@
+using Xunit;
+using Zub.Engine;
+using static Zub.Game.Tests.Map.MapScene;
+
+namespace Zub.Game.Tests.Map;
+
+public sealed class MapRoundTripTests
+{
+    private readonly MapScene scene = new();
+
+    [Theory]
+    [InlineData("template_empty.json", false)]
+    [InlineData("playable_small.json", false)]
+    [InlineData("all_items.json", false)]
+    [InlineData("playable_small.json", true)]
+    [InlineData("all_items.json", true)]
+    public void SampleDocumentsAreWrittenBackByteForByte(string file, bool withController)
+    {
+        var text = Content(file);
+        if (withController) AddController(spawnPoints: file == "all_items.json" ? 3 : 2);
+        Assert.True(scene.Build(text));
+        Assert.Equal(text, scene.Write());
+    }
+
+    [Fact]
+    public void EveryAttributeKindSurvivesInItsPlace()
+    {
+        var text = Content("all_items.json");
+        Assert.True(scene.Build(text));
+        var kinds = scene.Root.GetComponentsInChildren<PropNode>(true).SelectMany(n => n.GetAttribute()).Select(kv => kv.k).Distinct().Order();
+        Assert.Equal(Enumerable.Range(1, 19), kinds);
+    }
+
+    [Fact]
+    public void ControllerTakesFlyBanAmbientAndSpawnPoses()
+    {
+        var gc = AddController(spawnPoints: 3);
+        Assert.True(scene.Build(Content("all_items.json")));
+        Assert.True(gc.flyBan);
+        Assert.Equal(2002, gc.ambientId);
+        Assert.Equal("4.0000, 0.5000, -8.0000", DataUtils.Vector3ToString(gc.spawns[2].transform.position));
+    }
+
+    [Theory]
+    [InlineData("", 1, 2002)]
+    [InlineData("", 7, 0)]
+    [InlineData("m1", 1, 2005)]
+    public void ANewMapTakesTheAmbientSoundOfItsTemplate(string mapId, int tempid, int expected)
+    {
+        var gc = AddController(spawnPoints: 0);
+        gc.gameInfo.DIYMapId = mapId;
+        Assert.True(scene.Build(Doc().Replace("\"ambId\":0", "\"ambId\":2005").Replace("\"tempid\":0", "\"tempid\":" + tempid)));
+        Assert.Equal(expected, gc.ambientId);
+    }
+
+    [Fact]
+    public void WithOneSpawnEntryOnlyTheFirstSpawnPointMoves()
+    {
+        var gc = AddController(spawnPoints: 3);
+        gc.spawns[1].transform.position = new System.Numerics.Vector3(7, 7, 7);
+        Assert.True(scene.Build(Content("template_empty.json")));
+        Assert.Equal("0.0000, 0.5000, -8.0000", DataUtils.Vector3ToString(gc.spawns[0].transform.position));
+        Assert.Equal("7.0000, 7.0000, 7.0000", DataUtils.Vector3ToString(gc.spawns[1].transform.position));
+    }
+
+    [Fact]
+    public void ResourceEditWritingEmptiesEveryIdNestedOnesToo()
+    {
+        var gc = AddController(spawnPoints: 0);
+        Assert.True(scene.Build(Doc(Node("1", type: 0, mod: 0, prims: Node("2")))));
+        gc.gameMode = GameController.GameMode.ResEdit;
+        Assert.Equal(Doc(Node("", type: 0, mod: 0, prims: Node(""))), scene.Write());
+        gc.gameMode = GameController.GameMode.Edit;
+        Assert.Equal(Doc(Node("1", type: 0, mod: 0, prims: Node("2"))), scene.Write());
+    }
+
+    [Fact]
+    public void TopLevelPathMarkersAreLeftOutButGroupedOnesAreWritten()
+    {
+        scene.Stage.skyboxId = 2;
+        var marker = new GameObject("ray", scene.Root).AddComponent<PropNode>();
+        marker.type = -1;
+        marker.mod = 1017;
+        var group = GameUtils.CreatePrefab().GetComponent<PropNode>()!;
+        var inner = new GameObject("ray", group.transform).AddComponent<PropNode>();
+        inner.type = -1;
+        inner.mod = 1017;
+        Assert.Equal(Doc(Node("", type: 0, mod: 0, prims: Node("", mod: 1017))), scene.Write());
+    }
+
+    [Theory]
+    [InlineData("{\"k\":9,\"v\":\"true\"}", true)]
+    [InlineData("{\"k\":9,\"v\":\"True\"}", false)]
+    public void BuyFlagIsSetOnlyByTheExactTextTrue(string attr, bool expected)
+    {
+        Assert.True(scene.Build(Doc(Node("1", type: 1, mod: 0, attr: attr))));
+        var node = scene.Root.GetChild(0).GetComponent<PropNode>()!;
+        Assert.Equal(expected, node.canBuyInMap);
+        Assert.Contains(node, SceneParser.canBuyList);
+    }
+
+    [Fact]
+    public void NodeKindsDecideWhatIsWritten()
+    {
+        // A material without attributes gets its buy flag; a single item never writes children;
+        // kinds outside the table are dropped while a kind without its behaviour is kept as text.
+        var ugc = Node("1", type: 1, mod: 0);
+        var single = Node("2", type: -1, mod: 12, prims: Node("3"), attr: "{\"k\":42,\"v\":\"x\"},{\"k\":8,\"v\":\"\\\"\\\"\"}");
+        Assert.True(scene.Build(Doc(ugc, single)));
+        Assert.Equal(Doc(Node("1", type: 1, mod: 0, attr: "{\"k\":9,\"v\":\"false\"}"), Node("2", type: -1, mod: 12, attr: "{\"k\":8,\"v\":\"\\\"\\\"\"}")), scene.Write());
+    }
+
+    [Fact]
+    public void BehavioursThatExistTakeTheirAttributesFoundOrAdded()
+    {
+        BehaviorKinds.Override((int)BehaviorKey.Move, typeof(TestAttribute));
+        BehaviorKinds.Override((int)BehaviorKey.Switch, typeof(TestAttribute));
+        // Kind 6 adds its behaviour; kind 13 is only read by a behaviour the item already carries.
+        Assert.True(scene.Build(Doc(Node("1", attr: "{\"k\":13,\"v\":\"s\"},{\"k\":6,\"v\":\"m\"}"))));
+        var go = scene.Root.GetChild(0).gameObject;
+        var added = Assert.Single(go.GetComponents<TestAttribute>());
+        Assert.Equal(new[] { "m" }, added.Parsed);
+        Assert.Equal(1, added.InitCount);
+        Assert.Equal(Doc(Node("1", attr: "{\"k\":6,\"v\":\"m\"}")), scene.Write());
+    }
+
+    private GameController AddController(int spawnPoints)
+    {
+        var go = new GameObject("GameController");
+        var gc = go.AddComponent<GameController>();
+        gc.gameInfo.DIYMapId = "m1"; // an existing map unless a test says otherwise
+        if (spawnPoints > 0)
+        {
+            gc.spwan = new GameObject("spawn");
+            gc.spawns = Enumerable.Range(0, spawnPoints).Select(i => new GameObject("sp" + i, gc.spwan.transform)).ToArray();
+        }
+        return gc;
+    }
+
+    public sealed class TestAttribute : PropDataBehavior, IAttribute
+    {
+        public readonly List<string> Parsed = new();
+        public int InitCount;
+
+        public BehaviorKV? ToAttr() => new(BehaviorKey.Move, attr);
+
+        public void ParseAttr(string text)
+        {
+            Parsed.Add(text);
+            attr = text;
+        }
+
+        public override void Init() => InitCount++;
+    }
+}

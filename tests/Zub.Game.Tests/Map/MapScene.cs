@@ -1,0 +1,63 @@
+using Zub.Engine;
+
+namespace Zub.Game.Tests.Map;
+
+/// <summary>A fresh headless map scene: a stage with its prop root, a loop stepped by hand, an empty registry.</summary>
+internal sealed class MapScene
+{
+    public readonly StageData Stage;
+    public readonly GameLoop Loop = new(new ManualClock());
+    public readonly List<string> Told = new();
+
+    public MapScene()
+    {
+        World.Reset();
+        ClassInstanceManager.Release();
+        BehaviorKinds.ResetOverrides();
+        GameController.inst = null;
+        SceneParser.canBuyList.Clear();
+        LibraryContent.CreateLibrary();
+        LibraryController.LoadItemTable();
+        Stage = StageData.Create();
+        Stage.stageId = 1; // as the map scene's start sets it
+        _ = new GameObject(StageData.DirLightName, Stage.transform);
+        GameUtils.stage = Stage;
+        SavingParser.Tell = Told.Add;
+    }
+
+    public Transform Root => Stage.GetPrefabNode();
+
+    public PropNodeManager Registry => PropNodeManager.Inst;
+
+    public bool Build(string text) => new SavingParser().ParseAndBuild(text);
+
+    public string? Write() => SceneParser.MapToJson();
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Loop.Step(GameTime.FixedDeltaTime);
+    }
+
+    public static string Content(string name) => File.ReadAllText(Path.Combine(MapsDir, name));
+
+    public static string MapsDir
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "content", "maps");
+                if (Directory.Exists(candidate)) return candidate;
+            }
+            throw new DirectoryNotFoundException("content/maps not found above " + AppContext.BaseDirectory);
+        }
+    }
+
+    /// <summary>A minimal current-format document around the given top-level node texts.</summary>
+    public static string Doc(params string[] nodes) =>
+        "{\"stid\":1,\"sbid\":2,\"grnd\":null,\"bgsound\":null,\"sbgsound\":null,\"flyban\":0,\"modle\":{\"p\":\"0.0000, 0.0000, 0.0000\",\"r\":\"0.0000, 0.0000, 0.0000\"},\"ambId\":0,\"sky\":null,\"spawn\":null,\"newspawn\":null,\"editspawn\":null,\"light\":null,\"tempid\":0,\"pref\":["
+        + string.Join(",", nodes) + "]}";
+
+    public static string Node(string id, int type = -1, int mod = 12, string attr = "", string prims = "", string p = "0.0000, 0.0000, 0.0000") =>
+        $"{{\"onlyid\":\"{id}\",\"diyId\":\"\",\"type\":{type},\"mod\":{mod},\"p\":\"{p}\",\"r\":\"0.0000, 0.0000, 0.0000\",\"s\":\"1.0000, 1.0000, 1.0000\",\"attr\":[{attr}],\"prims\":[{prims}]}}";
+}

@@ -1,0 +1,62 @@
+using System.Buffers.Binary;
+using Google.Protobuf;
+using ZubEngine.NetEngine;
+
+namespace Zub.Net.ServiceDouble;
+
+/// <summary>Frames as the service writes them, and the malformed ones a faulty peer might send.</summary>
+public static class DoubleFrames
+{
+    public const byte ClientPre = 2;
+    public const byte ClientEnd = 3;
+    public const byte ServerPre = 40;
+    public const byte ServerEnd = 41;
+
+    /// <summary>Pre tag, a 4-byte big-endian length (the body's unless <paramref name="declaredLength"/> says otherwise), body, end tag.</summary>
+    public static byte[] Frame(byte pre, byte[] body, byte end, uint? declaredLength = null)
+    {
+        var frame = new byte[body.Length + 6];
+        frame[0] = pre;
+        BinaryPrimitives.WriteUInt32BigEndian(frame.AsSpan(1, 4), declaredLength ?? (uint)body.Length);
+        body.CopyTo(frame, 5);
+        frame[^1] = end;
+        return frame;
+    }
+
+    /// <summary>A reply frame: the reply envelope with the given sequence text, code, message and body bytes.</summary>
+    public static byte[] Reply(string seq, int errCode = 0, string errMsg = "", byte[]? body = null, uint? declaredLength = null)
+        => Frame(ClientPre, ReplyEnvelope(seq, errCode, errMsg, body), ClientEnd, declaredLength);
+
+    public static byte[] ReplyEnvelope(string seq, int errCode = 0, string errMsg = "", byte[]? body = null)
+    {
+        var rsp = new ClientSendServerRsp { Seq = seq ?? "", ErrCode = errCode, ErrMsg = errMsg ?? "" };
+        if (body != null) rsp.Body = ByteString.CopyFrom(body);
+        return rsp.ToByteArray();
+    }
+
+    /// <summary>A push frame of the given type, body bytes and sequence text.</summary>
+    public static byte[] Push(int type, byte[]? body, string seq = "", uint? declaredLength = null)
+    {
+        var bst = new ServerSendClientBst { Type = (ServerSendClientBstType)type, Seq = seq ?? "" };
+        if (body != null) bst.Body = ByteString.CopyFrom(body);
+        return Frame(ServerPre, bst.ToByteArray(), ServerEnd, declaredLength);
+    }
+
+    /// <summary>Bytes that do not parse as any envelope (a length-delimited field that runs past the end).</summary>
+    public static byte[] Undecodable => [0x12, 0x7F, 0x01];
+
+    /// <summary>The request envelope of a well-formed request frame (tags 2 and 3, length matching), or null.</summary>
+    public static ClientSendServerReq? TryReadRequest(byte[] data)
+    {
+        if (data.Length < 6 || data[0] != ClientPre || data[^1] != ClientEnd) return null;
+        if (BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(1, 4)) != data.Length - 6) return null;
+        try
+        {
+            return ClientSendServerReq.Parser.ParseFrom(data.AsSpan(5, data.Length - 6));
+        }
+        catch (InvalidProtocolBufferException)
+        {
+            return null;
+        }
+    }
+}
