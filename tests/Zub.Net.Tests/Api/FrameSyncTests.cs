@@ -6,7 +6,7 @@ using static Zub.Net.Tests.Api.RoomRig;
 namespace Zub.Net.Tests.Api;
 
 /// <summary>Live frames through the double with its frame stream scripted tick by tick.</summary>
-[Collection(Zub.Net.Tests.Engine.EngineCollection.Name)]
+[Collection("NetEngine")] // the engine is process-wide: run alone with the other engine tests
 public sealed class FrameSyncTests
 {
     public static TheoryData<string, string[], ulong[]> Faults => new()

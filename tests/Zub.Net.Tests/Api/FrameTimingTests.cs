@@ -4,6 +4,7 @@ using ZubEngine.NetEngine;
 namespace Zub.Net.Tests.Api;
 
 /// <summary>Frame ordering and fitted times, driven by a hand-moved clock with the gap fill off.</summary>
+[Collection("NetEngine")] // the gap-fill setting is process-wide
 public sealed class FrameTimingTests
 {
     // Divisible by 1..6, so the fit's truncated mean arrival time behaves as if T were 0.

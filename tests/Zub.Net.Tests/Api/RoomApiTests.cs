@@ -6,7 +6,7 @@ using static Zub.Net.Tests.Api.RoomRig;
 
 namespace Zub.Net.Tests.Api;
 
-[Collection(Zub.Net.Tests.Engine.EngineCollection.Name)]
+[Collection("NetEngine")] // the engine is process-wide: run alone with the other engine tests
 public sealed class RoomApiTests
 {
     [Fact]

@@ -3,7 +3,7 @@ using ZubEngine.NetEngine;
 
 namespace Zub.Net.Tests.Api;
 
-[Collection(Zub.Net.Tests.Engine.EngineCollection.Name)]
+[Collection("NetEngine")] // the engine is process-wide: run alone with the other engine tests
 public sealed class StoredRecordTests
 {
     // Record n names room "r{n}" and lists n % 7 + 1 players "r{n}-{k}": a reader can tell a half-made record.
