@@ -61,7 +61,14 @@ public sealed class DoubleConnection
     /// <summary>Cuts the connection without a close handshake.</summary>
     public void Reset()
     {
-        Socket.Abort();
-        _context.Abort();
+        try
+        {
+            Socket.Abort();
+            _context.Abort();
+        }
+        catch (ObjectDisposedException)
+        {
+            // The connection ended on its own meanwhile.
+        }
     }
 }

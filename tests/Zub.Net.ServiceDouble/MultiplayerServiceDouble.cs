@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 using System.Net.WebSockets;
 using Google.Protobuf;
 using Microsoft.AspNetCore.Builder;
@@ -55,6 +54,14 @@ public sealed partial class MultiplayerServiceDouble : IAsyncDisposable
     public TimeSpan Now => _clock.Elapsed;
 
     public LinkScript Script(DoubleLink link) => link == DoubleLink.Common ? Common : Relay;
+
+    /// <summary>Starts both listeners at a given port P and P + 2000, for a developer pointing a game window at a known address.</summary>
+    public static async Task<MultiplayerServiceDouble> StartAsync(int port)
+    {
+        var service = new MultiplayerServiceDouble(port);
+        await service.ListenAsync().ConfigureAwait(false);
+        return service;
+    }
 
     /// <summary>Starts both listeners at a free port P whose P + 2000 is free too.</summary>
     public static async Task<MultiplayerServiceDouble> StartAsync()
@@ -116,6 +123,19 @@ public sealed partial class MultiplayerServiceDouble : IAsyncDisposable
             var open = Connections(link);
             if (open.Count >= count) return open[^1];
             if (_clock.Elapsed > deadline) throw new TimeoutException("no " + link + " connection within " + timeout);
+            await Task.Delay(10).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>Waits for a connection on a link opened after the one numbered <paramref name="afterId"/>.</summary>
+    public async Task<DoubleConnection> WaitForNewConnectionAsync(DoubleLink link, int afterId, TimeSpan timeout)
+    {
+        var deadline = _clock.Elapsed + timeout;
+        while (true)
+        {
+            var found = Connections(link).FirstOrDefault(c => c.Id > afterId);
+            if (found != null) return found;
+            if (_clock.Elapsed > deadline) throw new TimeoutException("no new " + link + " connection within " + timeout);
             await Task.Delay(10).ConfigureAwait(false);
         }
     }

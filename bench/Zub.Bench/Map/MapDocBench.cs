@@ -14,7 +14,7 @@ public sealed class MapDocBench : IBench
 
     public int Run(string[] args)
     {
-        int rounds = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 5;
+        int rounds = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 10;
         EngineLog.Sink = (_, _) => { };
         Console.WriteLine($"rounds {rounds} (best of); peak = managed heap high-water mark during build");
         Console.WriteLine($"{"nodes",7} {"KB",7} {"parse ms",9} {"build ms",9} {"write ms",9} {"ratio",7} {"alloc MB",9} {"peak MB",8} {"round trip",10}");

@@ -24,6 +24,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
     private readonly RlShader shader;
     private RlMaterial material;
     private readonly Locations loc;
+    private readonly RlShader instancedShader;
+    private readonly Locations instancedLoc;
+    private readonly int instTransform, instColor, instSt, instEmission, instViewProj, instTexture;
+    private uint instanceBuffer;
+    private int instanceCapacity;
+    private Instance[] instances = new Instance[256];
+    private readonly Dictionary<(Engine.Mesh mesh, Engine.Texture2D? tex, bool lit), List<int>> batches = new();
+    private readonly Stack<List<int>> spareLists = new();
     private readonly Engine.Mesh[] skyFaceMeshes;
     private readonly List<object> released = new();
     private readonly List<(Renderer r, float distance)> transparent = new();
@@ -43,6 +51,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         loc = new Locations(shader);
+        instancedShader = Raylib.LoadShaderFromMemory(ShaderSources.VertexInstanced, ShaderSources.Fragment);
+        if (instancedShader.Id == 0 || instancedShader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("the instanced shader did not compile");
+        instancedLoc = new Locations(instancedShader);
+        instTransform = Raylib.GetShaderLocationAttrib(instancedShader, "instanceTransform");
+        instColor = Raylib.GetShaderLocationAttrib(instancedShader, "instanceColor");
+        instSt = Raylib.GetShaderLocationAttrib(instancedShader, "instanceST");
+        instEmission = Raylib.GetShaderLocationAttrib(instancedShader, "instanceEmission");
+        instViewProj = Raylib.GetShaderLocation(instancedShader, "u_viewProj");
+        instTexture = Raylib.GetShaderLocation(instancedShader, "texture0");
         skyFaceMeshes = BuildSkyFaces();
         Graphics.device = this;
     }
@@ -130,34 +147,54 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         Rlgl.EnableBackfaceCulling();
 
         var camPos = cam.transform.position;
-        SetVec3(loc.viewPos, camPos);
-        SetAmbient();
+        SetVec3(shader, loc.viewPos, camPos);
+        SetVec3(instancedShader, instancedLoc.viewPos, camPos);
+        SetAmbient(shader, loc);
+        SetAmbient(instancedShader, instancedLoc);
         if (drawSky) DrawSky(skybox!, camPos, cam.farClipPlane);
 
         CollectLights(world);
         bool perObjectLights = frameLights.Count > ShaderSources.MaxLights;
-        if (!perObjectLights) UploadLights(frameLights, frameLights.Count);
+        if (!perObjectLights)
+        {
+            UploadLights(shader, loc, frameLights, frameLights.Count);
+            UploadLights(instancedShader, instancedLoc, frameLights, frameLights.Count);
+        }
 
         transparent.Clear();
         var frustum = new Frustum(cam.worldToCameraMatrix, cam, aspect);
+        int instanceCount = 0;
         foreach (var r in world.Rendering.Renderers)
         {
             if (r is not MeshRenderer mr || !r.isActiveAndEnabled) continue;
             if ((cam.cullingMask & (1 << (r.gameObject.layer & 31))) == 0) continue;
             var mesh = mr.DrawMesh;
             if (mesh == null || mesh.triangles.Length == 0) continue;
-            var worldBounds = r.bounds;
-            if (!frustum.Visible(worldBounds)) continue;
             var mat = r.DrawMaterials.Length > 0 ? r.DrawMaterials[0] : null;
             if (mat == null) continue;
+            var model = r.transform.localToWorldMatrix;
+            var worldBounds = mesh.bounds.Transformed(model);
+            if (!frustum.Visible(worldBounds)) continue;
             if (mat.renderMode == RenderMode.Transparent)
             {
                 transparent.Add((r, Vector3.DistanceSquared(worldBounds.center, camPos)));
                 continue;
             }
-            if (perObjectLights) UploadNearestLights(worldBounds);
-            DrawObject(mr, mesh, mat, false);
+            var look = Resolve(mr, mat);
+            if (perObjectLights || model.GetDeterminant() < 0)
+            {
+                // Lights chosen per object, or a mirrored object whose faces wind the other way: drawn alone.
+                if (perObjectLights) UploadNearestLights(worldBounds);
+                DrawMesh(mesh, model, look, false);
+                continue;
+            }
+            if (instanceCount == instances.Length) Array.Resize(ref instances, instances.Length * 2);
+            instances[instanceCount] = new Instance(model, look);
+            var key = (mesh, look.texture, look.lit);
+            if (!batches.TryGetValue(key, out var list)) batches[key] = list = spareLists.Count > 0 ? spareLists.Pop() : new List<int>();
+            list.Add(instanceCount++);
         }
+        DrawBatches(viewProjection: Raymath.MatrixMultiply(Matrix4x4.Transpose(view), projection), instanceCount);
 
         if (transparent.Count > 0)
         {
@@ -169,7 +206,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
             {
                 var mr = (MeshRenderer)r;
                 if (perObjectLights) UploadNearestLights(r.bounds);
-                DrawObject(mr, mr.DrawMesh!, r.DrawMaterials[0]!, true);
+                DrawMesh(mr.DrawMesh!, r.transform.localToWorldMatrix, Resolve(mr, r.DrawMaterials[0]!), true);
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
@@ -183,36 +220,138 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         if (target != null) Raylib.EndTextureMode();
     }
 
-    private void DrawObject(MeshRenderer r, Engine.Mesh mesh, Engine.Material mat, bool blended)
+    /// <summary>What a renderer's surface looks like: its material's values with the renderer's own block over them.</summary>
+    private readonly record struct Look(Engine.Color color, Engine.Texture2D? texture, Vector4 st, Engine.Color emission, float gloss, bool lit);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private readonly struct Instance
     {
-        var block = r.Block;
-        var color = block.HasColor(Engine.Material.ColorName) ? block.GetColor(Engine.Material.ColorName) : mat.color;
-        var tex = (block.HasTexture(Engine.Material.MainTexName) ? block.GetTexture(Engine.Material.MainTexName) : mat.mainTexture) as Engine.Texture2D;
-        var st = block.HasVector(Engine.Material.MainTexStName) ? block.GetVector(Engine.Material.MainTexStName)
-            : mat.HasVector(Engine.Material.MainTexStName) ? mat.GetVector(Engine.Material.MainTexStName) : new Vector4(1, 1, 0, 0);
-        var emission = block.HasColor(Engine.Material.EmissionColorName) ? block.GetColor(Engine.Material.EmissionColorName)
-            : mat.IsKeywordEnabled(Engine.Material.EmissionKeyword) || mat.HasColor(Engine.Material.EmissionColorName) ? mat.emissionColor : Engine.Color.black;
-        float gloss = block.HasFloat("_Glossiness") ? block.GetFloat("_Glossiness") : mat.GetFloat("_Glossiness");
-        var world = r.transform.localToWorldMatrix;
-        DrawMesh(mesh, world, color, tex, st, emission, gloss, lit: !mat.shader.isUnlit, blended);
+        public readonly Matrix4x4 transform;
+        public readonly Vector4 color;
+        public readonly Vector4 st;
+        public readonly Vector4 emission;
+
+        public Instance(Matrix4x4 transform, Look look)
+        {
+            this.transform = transform;
+            color = new Vector4(look.color.r, look.color.g, look.color.b, look.color.a);
+            st = look.st;
+            emission = new Vector4(look.emission.r, look.emission.g, look.emission.b, look.gloss);
+        }
     }
 
-    private void DrawMesh(Engine.Mesh mesh, Matrix4x4 world, Engine.Color color, Engine.Texture2D? tex, Vector4 st, Engine.Color emission, float gloss, bool lit, bool blended)
+    private static Look Resolve(MeshRenderer r, Engine.Material mat)
+    {
+        var block = r.Block;
+        bool none = block.isEmpty;
+        var color = !none && block.HasColor(Engine.Material.ColorName) ? block.GetColor(Engine.Material.ColorName) : mat.color;
+        var tex = (!none && block.HasTexture(Engine.Material.MainTexName) ? block.GetTexture(Engine.Material.MainTexName) : mat.mainTexture) switch
+        {
+            Engine.Texture2D t => t,
+            Texture2DArray array => array.Layer((int)(!none && block.HasFloat("_Index") ? block.GetFloat("_Index") : mat.GetFloat("_Index"))),
+            _ => null,
+        };
+        var st = !none && block.HasVector(Engine.Material.MainTexStName) ? block.GetVector(Engine.Material.MainTexStName)
+            : mat.HasVector(Engine.Material.MainTexStName) ? mat.GetVector(Engine.Material.MainTexStName) : new Vector4(1, 1, 0, 0);
+        var emission = !none && block.HasColor(Engine.Material.EmissionColorName) ? block.GetColor(Engine.Material.EmissionColorName)
+            : mat.IsKeywordEnabled(Engine.Material.EmissionKeyword) || mat.HasColor(Engine.Material.EmissionColorName) ? mat.emissionColor : Engine.Color.black;
+        float gloss = !none && block.HasFloat("_Glossiness") ? block.GetFloat("_Glossiness") : mat.GetFloat("_Glossiness");
+        return new Look(color, tex, st, emission, gloss, !mat.shader.isUnlit);
+    }
+
+    private void DrawMesh(Engine.Mesh mesh, Matrix4x4 world, Look look, bool blended)
     {
         var gpuMesh = Upload(mesh);
-        var gpuTex = Upload(tex ?? Engine.Texture2D.whiteTexture);
-        SetVec4(loc.color, new Vector4(color.r, color.g, color.b, color.a));
-        SetVec4(loc.st, st);
-        SetVec3(loc.emission, new Vector3(emission.r, emission.g, emission.b));
-        SetFloat(loc.gloss, gloss);
-        SetInt(loc.lit, lit ? 1 : 0);
-        SetInt(loc.transparent, blended ? 1 : 0);
+        var gpuTex = Upload(look.texture ?? Engine.Texture2D.whiteTexture);
+        SetVec4(shader, loc.color, new Vector4(look.color.r, look.color.g, look.color.b, look.color.a));
+        SetVec4(shader, loc.st, look.st);
+        SetVec4(shader, loc.emission, new Vector4(look.emission.r, look.emission.g, look.emission.b, look.gloss));
+        SetInt(shader, loc.lit, look.lit ? 1 : 0);
+        SetInt(shader, loc.transparent, blended ? 1 : 0);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpuTex;
         bool mirrored = world.GetDeterminant() < 0;
         if (mirrored) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(gpuMesh, material, Matrix4x4.Transpose(world));
         if (mirrored) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
+    }
+
+    /// <summary>Draws the collected opaque objects, one instanced draw per mesh, texture and lighting.</summary>
+    private void DrawBatches(Matrix4x4 viewProjection, int count)
+    {
+        if (count == 0) { batches.Clear(); return; }
+        int stride = Marshal.SizeOf<Instance>();
+        // Instances go to the buffer grouped by batch, so that each batch is one contiguous range.
+        var ordered = new Instance[count];
+        var ranges = new List<((Engine.Mesh mesh, Engine.Texture2D? tex, bool lit) key, int start, int count)>(batches.Count);
+        int at = 0;
+        foreach (var (key, list) in batches)
+        {
+            ranges.Add((key, at, list.Count));
+            foreach (var i in list) ordered[at++] = instances[i];
+        }
+        fixed (Instance* p = ordered)
+        {
+            if (instanceCapacity < count)
+            {
+                if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
+                instanceCapacity = Math.Max(count, instanceCapacity * 2);
+                var zero = new Instance[instanceCapacity];
+                fixed (Instance* z = zero) instanceBuffer = Rlgl.LoadVertexBuffer(z, instanceCapacity * stride, true);
+            }
+            Rlgl.UpdateVertexBuffer(instanceBuffer, p, count * stride, 0);
+        }
+
+        int lit = 1, zeroInt = 0, slot = 0;
+        foreach (var (key, start, n) in ranges)
+        {
+            var gpuMesh = Upload(key.mesh);
+            var gpuTex = Upload(key.tex ?? Engine.Texture2D.whiteTexture);
+            Rlgl.EnableShader(instancedShader.Id);
+            Rlgl.SetUniformMatrix(instViewProj, viewProjection);
+            lit = key.lit ? 1 : 0;
+            Rlgl.SetUniform(instancedLoc.lit, &lit, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.SetUniform(instancedLoc.transparent, &zeroInt, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(gpuTex.Id);
+            Rlgl.SetUniform(instTexture, &slot, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.EnableVertexArray(gpuMesh.VaoId);
+            Rlgl.EnableVertexBuffer(instanceBuffer);
+            int offset = start * stride;
+            for (int c = 0; c < 4; c++) InstanceAttribute((uint)(instTransform + c), stride, offset + c * 16);
+            InstanceAttribute((uint)instColor, stride, offset + 64);
+            InstanceAttribute((uint)instSt, stride, offset + 80);
+            InstanceAttribute((uint)instEmission, stride, offset + 96);
+            if (gpuMesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, gpuMesh.TriangleCount * 3, null, n);
+            else Rlgl.DrawVertexArrayInstanced(0, gpuMesh.VertexCount, n);
+            for (int c = 0; c < 4; c++) EndInstanceAttribute((uint)(instTransform + c));
+            EndInstanceAttribute((uint)instColor);
+            EndInstanceAttribute((uint)instSt);
+            EndInstanceAttribute((uint)instEmission);
+            Rlgl.DisableVertexBuffer();
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableTexture();
+            Rlgl.DisableShader();
+            DrawCalls++;
+        }
+        foreach (var list in batches.Values) { list.Clear(); spareLists.Push(list); }
+        batches.Clear();
+    }
+
+    private const int GlFloat = 0x1406;
+
+    private static void InstanceAttribute(uint location, int stride, int offset)
+    {
+        Rlgl.EnableVertexAttribute(location);
+        Rlgl.SetVertexAttribute(location, 4, GlFloat, false, stride, offset);
+        Rlgl.SetVertexAttributeDivisor(location, 1);
+    }
+
+    // The attributes live in the mesh's vertex array; leave it as single draws expect it.
+    private static void EndInstanceAttribute(uint location)
+    {
+        Rlgl.SetVertexAttributeDivisor(location, 0);
+        Rlgl.DisableVertexAttribute(location);
     }
 
     private void DrawSky(Engine.Material sky, Vector3 camPos, float far)
@@ -225,7 +364,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         for (int i = 0; i < SkyFaces.Length; i++)
         {
             if (sky.GetTexture(SkyFaces[i]) is not Engine.Texture2D face) continue;
-            DrawMesh(skyFaceMeshes[i], world, sky.HasColor("_Tint") ? sky.GetColor("_Tint") : Engine.Color.white, face, new Vector4(1, 1, 0, 0), Engine.Color.black, 0, lit: false, blended: false);
+            DrawMesh(skyFaceMeshes[i], world, new Look(sky.HasColor("_Tint") ? sky.GetColor("_Tint") : Engine.Color.white, face, new Vector4(1, 1, 0, 0), Engine.Color.black, 0, false), blended: false);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -235,20 +374,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
 
     // ---- lights ----
 
-    private void SetAmbient()
+    private void SetAmbient(RlShader program, Locations l)
     {
         float k = RenderSettings.ambientIntensity;
-        var sky = RenderSettings.ambientSkyColor;
-        if (RenderSettings.ambientMode == AmbientMode.Flat)
-        {
-            SetVec3(loc.ambSky, Rgb(sky) * k);
-            SetVec3(loc.ambEquator, Rgb(sky) * k);
-            SetVec3(loc.ambGround, Rgb(sky) * k);
-            return;
-        }
-        SetVec3(loc.ambSky, Rgb(sky) * k);
-        SetVec3(loc.ambEquator, Rgb(RenderSettings.ambientEquatorColor) * k);
-        SetVec3(loc.ambGround, Rgb(RenderSettings.ambientGroundColor) * k);
+        var sky = Rgb(RenderSettings.ambientSkyColor) * k;
+        bool flat = RenderSettings.ambientMode == AmbientMode.Flat;
+        SetVec3(program, l.ambSky, sky);
+        SetVec3(program, l.ambEquator, flat ? sky : Rgb(RenderSettings.ambientEquatorColor) * k);
+        SetVec3(program, l.ambGround, flat ? sky : Rgb(RenderSettings.ambientGroundColor) * k);
     }
 
     private void CollectLights(World world)
@@ -274,7 +407,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         }
         ranked.Sort((a, b) => b.weight.CompareTo(a.weight));
         var chosen = ranked.Take(ShaderSources.MaxLights).Select(x => x.light).ToList();
-        UploadLights(chosen, chosen.Count);
+        UploadLights(shader, loc, chosen, chosen.Count);
     }
 
     private readonly int[] lightTypes = new int[ShaderSources.MaxLights];
@@ -284,29 +417,29 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
     private readonly float[] lightRange = new float[ShaderSources.MaxLights];
     private readonly Vector2[] lightCone = new Vector2[ShaderSources.MaxLights];
 
-    private void UploadLights(IReadOnlyList<Light> lights, int count)
+    private void UploadLights(RlShader program, Locations l, IReadOnlyList<Light> lights, int count)
     {
         count = Math.Min(count, ShaderSources.MaxLights);
         for (int i = 0; i < count; i++)
         {
-            var l = lights[i];
-            lightTypes[i] = (int)l.type;
-            lightPos[i] = l.transform.position;
-            lightDir[i] = Vector3.Normalize(l.transform.forward);
-            lightColor[i] = Rgb(l.color) * l.intensity;
-            lightRange[i] = l.range;
-            float outer = MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
-            float inner = MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.4f * MathUtil.Deg2Rad);
+            var light = lights[i];
+            lightTypes[i] = (int)light.type;
+            lightPos[i] = light.transform.position;
+            lightDir[i] = Vector3.Normalize(light.transform.forward);
+            lightColor[i] = Rgb(light.color) * light.intensity;
+            lightRange[i] = light.range;
+            float outer = MathF.Cos(Math.Clamp(light.spotAngle, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
+            float inner = MathF.Cos(Math.Clamp(light.spotAngle, 1f, 179f) * 0.4f * MathUtil.Deg2Rad);
             lightCone[i] = new Vector2(outer, inner);
         }
-        SetInt(loc.lightCount, count);
+        SetInt(program, l.lightCount, count);
         if (count == 0) return;
-        fixed (int* p = lightTypes) Raylib.SetShaderValueV(shader, loc.lightType, p, ShaderUniformDataType.Int, count);
-        fixed (Vector3* p = lightPos) Raylib.SetShaderValueV(shader, loc.lightPos, p, ShaderUniformDataType.Vec3, count);
-        fixed (Vector3* p = lightDir) Raylib.SetShaderValueV(shader, loc.lightDir, p, ShaderUniformDataType.Vec3, count);
-        fixed (Vector3* p = lightColor) Raylib.SetShaderValueV(shader, loc.lightColor, p, ShaderUniformDataType.Vec3, count);
-        fixed (float* p = lightRange) Raylib.SetShaderValueV(shader, loc.lightRange, p, ShaderUniformDataType.Float, count);
-        fixed (Vector2* p = lightCone) Raylib.SetShaderValueV(shader, loc.lightCone, p, ShaderUniformDataType.Vec2, count);
+        fixed (int* p = lightTypes) Raylib.SetShaderValueV(program, l.lightType, p, ShaderUniformDataType.Int, count);
+        fixed (Vector3* p = lightPos) Raylib.SetShaderValueV(program, l.lightPos, p, ShaderUniformDataType.Vec3, count);
+        fixed (Vector3* p = lightDir) Raylib.SetShaderValueV(program, l.lightDir, p, ShaderUniformDataType.Vec3, count);
+        fixed (Vector3* p = lightColor) Raylib.SetShaderValueV(program, l.lightColor, p, ShaderUniformDataType.Vec3, count);
+        fixed (float* p = lightRange) Raylib.SetShaderValueV(program, l.lightRange, p, ShaderUniformDataType.Float, count);
+        fixed (Vector2* p = lightCone) Raylib.SetShaderValueV(program, l.lightCone, p, ShaderUniformDataType.Vec2, count);
     }
 
     // ---- uploads ----
@@ -459,6 +592,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         if (ReferenceEquals(Graphics.device, this)) Graphics.device = null;
         FreeReleased();
         foreach (var o in uploaded.ToArray()) Free(o);
+        if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
+        Raylib.UnloadShader(instancedShader);
         Raylib.UnloadShader(shader);
     }
 
@@ -498,14 +633,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         return new Raylib_cs.Color(r, g, b, a);
     }
 
-    private void SetVec4(int l, Vector4 v) { if (l >= 0) Raylib.SetShaderValue(shader, l, v, ShaderUniformDataType.Vec4); }
-    private void SetVec3(int l, Vector3 v) { if (l >= 0) Raylib.SetShaderValue(shader, l, v, ShaderUniformDataType.Vec3); }
-    private void SetFloat(int l, float v) { if (l >= 0) Raylib.SetShaderValue(shader, l, v, ShaderUniformDataType.Float); }
-    private void SetInt(int l, int v) { if (l >= 0) Raylib.SetShaderValue(shader, l, v, ShaderUniformDataType.Int); }
+    private static void SetVec4(RlShader s, int l, Vector4 v) { if (l >= 0) Raylib.SetShaderValue(s, l, v, ShaderUniformDataType.Vec4); }
+    private static void SetVec3(RlShader s, int l, Vector3 v) { if (l >= 0) Raylib.SetShaderValue(s, l, v, ShaderUniformDataType.Vec3); }
+    private static void SetInt(RlShader s, int l, int v) { if (l >= 0) Raylib.SetShaderValue(s, l, v, ShaderUniformDataType.Int); }
 
     private sealed class Locations
     {
-        public readonly int color, st, emission, gloss, lit, transparent, ambSky, ambEquator, ambGround, viewPos;
+        public readonly int color, st, emission, lit, transparent, ambSky, ambEquator, ambGround, viewPos;
         public readonly int lightCount, lightType, lightPos, lightDir, lightColor, lightRange, lightCone;
 
         public Locations(RlShader s)
@@ -513,7 +647,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
             color = Raylib.GetShaderLocation(s, "u_color");
             st = Raylib.GetShaderLocation(s, "u_st");
             emission = Raylib.GetShaderLocation(s, "u_emission");
-            gloss = Raylib.GetShaderLocation(s, "u_gloss");
             lit = Raylib.GetShaderLocation(s, "u_lit");
             transparent = Raylib.GetShaderLocation(s, "u_transparent");
             ambSky = Raylib.GetShaderLocation(s, "u_ambSky");

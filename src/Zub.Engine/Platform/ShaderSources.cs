@@ -1,7 +1,8 @@
 namespace Zub.Engine;
 
 /// <summary>
-/// The forward pass's GLSL 330 program, compiled when the renderer starts. One program serves
+/// The forward pass's GLSL 330 programs, compiled when the renderer starts: one draws single
+/// objects, the other many copies of a mesh at once; both share the fragment stage, which serves
 /// lit, unlit and blended surfaces (uniform switches), so the light uniforms are set once per camera.
 /// Lighting happens in world space, which is left-handed; dot products do not care.
 /// </summary>
@@ -18,15 +19,49 @@ internal static class ShaderSources
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 u_st;
+        uniform vec4 u_color;
+        uniform vec4 u_emission;
         out vec3 fragPos;
         out vec2 fragUV;
         out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragEmission;
         void main()
         {
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
             fragUV = vertexTexCoord * u_st.xy + u_st.zw;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = u_color;
+            fragEmission = u_emission;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Many copies of one mesh in one draw; each copy brings its transform, colour, tiling and emission (gloss in w).</summary>
+    public const string VertexInstanced = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        in vec4 instanceColor;
+        in vec4 instanceST;
+        in vec4 instanceEmission;
+        uniform mat4 u_viewProj;
+        out vec3 fragPos;
+        out vec2 fragUV;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragEmission;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            fragUV = vertexTexCoord * instanceST.xy + instanceST.zw;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragColor = instanceColor;
+            fragEmission = instanceEmission;
+            gl_Position = u_viewProj * world;
         }
         """;
 
@@ -36,10 +71,9 @@ internal static class ShaderSources
         in vec3 fragPos;
         in vec2 fragUV;
         in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragEmission;
         uniform sampler2D texture0;
-        uniform vec4 u_color;
-        uniform vec3 u_emission;
-        uniform float u_gloss;
         uniform int u_lit;
         uniform int u_transparent;
         uniform vec3 u_ambSky;
@@ -56,7 +90,8 @@ internal static class ShaderSources
         out vec4 finalColor;
         void main()
         {
-            vec4 albedo = texture(texture0, fragUV) * u_color;
+            vec4 albedo = texture(texture0, fragUV) * fragColor;
+            float gloss = fragEmission.w;
             vec3 rgb = albedo.rgb;
             if (u_lit == 1)
             {
@@ -86,15 +121,15 @@ internal static class ShaderSources
                     }
                     float ndl = max(dot(n, l), 0.0);
                     light += u_lightColor[i] * ndl * att;
-                    if (u_gloss > 0.0 && ndl > 0.0)
+                    if (gloss > 0.0 && ndl > 0.0)
                     {
                         vec3 h = normalize(l + v);
-                        spec += u_lightColor[i] * att * pow(max(dot(n, h), 0.0), 8.0 + u_gloss * 120.0) * u_gloss * 0.5;
+                        spec += u_lightColor[i] * att * pow(max(dot(n, h), 0.0), 8.0 + gloss * 120.0) * gloss * 0.5;
                     }
                 }
                 rgb = rgb * light + spec;
             }
-            finalColor = vec4(rgb + u_emission, u_transparent == 1 ? albedo.a : 1.0);
+            finalColor = vec4(rgb + fragEmission.rgb, u_transparent == 1 ? albedo.a : 1.0);
         }
         """;
 }

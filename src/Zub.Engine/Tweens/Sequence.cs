@@ -53,7 +53,7 @@ public sealed class Sequence : Tween
         SetElapsed(time);
         float t = time - DelaySeconds;
         if (t < 0f) return;
-        bool done = Loops >= 0 && t >= Duration * Loops - 1e-6f;
+        bool done = Loops >= 0 && t >= Duration * Loops - 1e-5f;
         int target = Duration <= 0f ? 0 : (int)MathF.Floor(t / Duration);
         if (done) target = Math.Max(0, Loops - 1);
         while (round < target)
@@ -74,7 +74,7 @@ public sealed class Sequence : Tween
             if (local >= at && !tween.IsComplete) tween.Goto(local - at);
         for (int i = 0; i < callbacks.Count; i++)
         {
-            if (local < callbacks[i].at - 1e-6f || !fired.Add(i)) continue;
+            if (local < callbacks[i].at - 1e-5f || !fired.Add(i)) continue;
             callbacks[i].action();
         }
     }

@@ -19,7 +19,8 @@ public class Tween
     private readonly Action? capture;
     private readonly Action<float>? apply;
     private bool captured;
-    private int startFrame;
+    private readonly float createdAt, createdAtUnscaled;
+    private bool ticked;
     private Action? onComplete;
     private Action? onUpdate;
 
@@ -29,7 +30,8 @@ public class Tween
         Duration = Math.Max(0f, duration);
         this.capture = capture;
         this.apply = apply;
-        startFrame = GameTime.frameCount;
+        createdAt = GameTime.time;
+        createdAtUnscaled = GameTime.unscaledTime;
     }
 
     /// <summary>The object <see cref="Tweens.Kill"/> finds this tween by.</summary>
@@ -72,9 +74,21 @@ public class Tween
         IsKilled = true;
     }
 
-    internal bool SkipsFrame(int frame) => frame == startFrame;
-
-    internal void Advance(float dt) => Goto(Elapsed + dt);
+    /// <summary>
+    /// Advances by the frame's time. The first advance counts only the time since the tween was
+    /// made, so one made during a frame's update does not get that whole frame.
+    /// </summary>
+    internal void Advance()
+    {
+        float dt;
+        if (!ticked)
+        {
+            ticked = true;
+            dt = IgnoresTimeScale ? GameTime.unscaledTime - createdAtUnscaled : GameTime.time - createdAt;
+        }
+        else dt = IgnoresTimeScale ? GameTime.unscaledDeltaTime : GameTime.deltaTime;
+        Goto(Elapsed + Math.Max(0f, dt));
+    }
 
     /// <summary>Moves the tween to a point in its own time and applies the value there.</summary>
     internal virtual void Goto(float time)
@@ -89,7 +103,7 @@ public class Tween
             capture?.Invoke();
             OnFirstRound();
         }
-        bool done = Loops >= 0 && t >= Duration * Loops - 1e-6f;
+        bool done = Loops >= 0 && t >= Duration * Loops - 1e-5f;
         float progress;
         if (done)
         {

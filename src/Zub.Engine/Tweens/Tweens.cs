@@ -2,8 +2,8 @@ namespace Zub.Engine;
 
 /// <summary>
 /// The running tweens of the current world. A hidden driver object advances them once a frame
-/// with the loop's frame time; a tween made during a frame starts counting from the next one,
-/// so a tween of d seconds ends in the first frame at which d seconds have passed.
+/// with the loop's frame time; a tween of d seconds ends in the first frame at which d seconds
+/// of game time have passed since it was made.
 /// </summary>
 public static class Tweens
 {
@@ -86,12 +86,11 @@ public static class Tweens
     /// <summary>Advances every tween by the frame's time; the driver calls it once a frame.</summary>
     internal static void Tick(TweenDriver d)
     {
-        int frame = GameTime.frameCount;
         foreach (var t in d.tweens.ToArray())
         {
-            if (!t.IsActive || t.SkipsFrame(frame)) continue;
+            if (!t.IsActive) continue;
             if (t.Target is EngineObject { IsDestroyed: true }) { t.Kill(); continue; }
-            try { t.Advance(t.IgnoresTimeScale ? GameTime.unscaledDeltaTime : GameTime.deltaTime); }
+            try { t.Advance(); }
             catch (Exception e)
             {
                 EngineLog.Exception("tween", e);

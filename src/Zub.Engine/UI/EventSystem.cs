@@ -117,7 +117,20 @@ public sealed class EventSystem : Component
 
     // ---- per frame ----
 
-    protected internal override void OnUpdate() => Process(Input.Touches);
+    protected internal override void OnUpdate()
+    {
+        Process(Input.Touches);
+        if (Input.mouseWheel != 0) Scroll(Input.mousePosition, Input.mouseWheel);
+    }
+
+    /// <summary>Sends a wheel movement to the scroll receiver under a screen point.</summary>
+    public void Scroll(Vector2 screen, float wheel)
+    {
+        var target = FindReceiver<IScrollHandler>(Raycast(screen));
+        if (target == null) return;
+        var e = new PointerEventData { pointerId = -1, position = screen, delta = new Vector2(0, wheel) };
+        Execute<IScrollHandler>(target, h => h.OnScroll(e));
+    }
 
     /// <summary>Sends the events of one frame's touches.</summary>
     public void Process(IReadOnlyList<Touch> touches)
@@ -155,6 +168,8 @@ public sealed class EventSystem : Component
         pointers[touch.fingerId] = e;
         var hit = Raycast(touch.position);
         e.pointerEnter = hit;
+        // A press anywhere but on the field being edited ends its editing.
+        if (InputField.focused is { } field && (hit == null || !hit.transform.IsChildOf(field.transform))) field.Unfocus();
         var press = FindReceiver<IPointerDownHandler>(hit) ?? FindReceiver<IPointerClickHandler>(hit);
         e.pointerPress = press;
         e.pointerDrag = FindReceiver<IDragHandler>(hit);

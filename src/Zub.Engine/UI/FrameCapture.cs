@@ -14,7 +14,7 @@ public static class FrameCapture
     public static void Request(Action<UITexture?> done)
     {
         UIOverlay.EnsureRegistered();
-        if (!UIOverlay.hasDrawn)
+        if (!UIDraw.HasWindow)
         {
             done(null);
             return;

@@ -17,6 +17,7 @@ internal sealed class GlyphAtlas
     private bool dirty;
     private bool resized;
     private Raylib_cs.Texture2D? texture;
+    private object? textureOwner;
 
     public static readonly GlyphAtlas Shared = new();
 
@@ -69,9 +70,16 @@ internal sealed class GlyphAtlas
     /// <summary>The atlas texture with every glyph handed out so far.</summary>
     public unsafe Raylib_cs.Texture2D GpuTexture()
     {
+        // A texture of an earlier window died with its graphics context: upload afresh.
+        if (!ReferenceEquals(textureOwner, UIDraw.DeviceKey)) { texture = null; textureOwner = UIDraw.DeviceKey; }
         if (texture == null || resized)
         {
-            if (texture is { } old && old.Id != 0) Raylib_cs.Raylib.UnloadTexture(old);
+            if (texture is { } old && old.Id != 0)
+            {
+                // Draws already batched still sample the old texture.
+                Raylib_cs.Rlgl.DrawRenderBatchActive();
+                Raylib_cs.Raylib.UnloadTexture(old);
+            }
             fixed (byte* p = pixels)
             {
                 var img = new Raylib_cs.Image { Data = p, Width = Width, Height = height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };

@@ -13,6 +13,7 @@ public interface IUITexture
 public sealed class UITexture : IUITexture, IDisposable
 {
     private Raylib_cs.Texture2D? gpu;
+    private object? gpuOwner;
     private bool dirty = true;
 
     public UITexture(int width, int height, byte[]? rgba = null)
@@ -41,6 +42,7 @@ public sealed class UITexture : IUITexture, IDisposable
     public Raylib_cs.Texture2D? GetGpuTexture()
     {
         if (isDisposed || !UIDraw.HasWindow) return null;
+        if (!ReferenceEquals(gpuOwner, UIDraw.DeviceKey)) { gpu = null; gpuOwner = UIDraw.DeviceKey; }
         if (gpu == null || dirty) Upload();
         return gpu;
     }
@@ -67,7 +69,7 @@ public sealed class UITexture : IUITexture, IDisposable
     {
         if (isDisposed) return;
         isDisposed = true;
-        if (gpu is { } t && t.Id != 0 && UIDraw.HasWindow) Raylib_cs.Raylib.UnloadTexture(t);
+        if (gpu is { } t && t.Id != 0 && UIDraw.HasWindow && ReferenceEquals(gpuOwner, UIDraw.DeviceKey)) Raylib_cs.Raylib.UnloadTexture(t);
         gpu = null;
     }
 }

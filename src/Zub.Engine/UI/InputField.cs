@@ -100,6 +100,16 @@ public sealed class InputField : Selectable, IPointerClickHandler
         Refresh();
     }
 
+    // The desktop's typed characters and editing keys reach the focused field.
+    protected internal override void OnUpdate()
+    {
+        if (!isFocused) return;
+        if (Input.inputString.Length > 0) TypeText(Input.inputString);
+        if (!isFocused) return;
+        if (Input.IsKeyPressed("Backspace")) TypeText("\b");
+        if (Input.IsKeyPressed("Enter")) TypeText("\n");
+    }
+
     protected internal override void OnDisable()
     {
         base.OnDisable();

@@ -24,6 +24,9 @@ public static class UIDraw
         }
     }
 
+    /// <summary>The graphics device textures belong to; a new window brings a new one.</summary>
+    internal static object? DeviceKey => Graphics.device;
+
     internal static void DrawAll()
     {
         foreach (var canvas in Canvas.RootCanvasesInOrder())
@@ -152,7 +155,8 @@ public static class UIDraw
         float top = Screen.height - r.yMax; // raylib y of the rectangle's top
         float blockTop = top + (r.height - layout.height) * (1f - ay);
         var atlas = GlyphAtlas.Shared;
-        Raylib_cs.Texture2D? tex = null;
+        // Every glyph goes into the atlas first, so the texture is uploaded once with all of them.
+        var quads = new List<(GlyphAtlas.Entry e, float x, float y, RColor c)>();
         for (int li = 0; li < layout.lines.Count; li++)
         {
             var line = layout.lines[li];
@@ -167,19 +171,21 @@ public static class UIDraw
                 if (face == null) continue;
                 var e = atlas.Get(face, px, g.codepoint);
                 if (e.w == 0) continue;
-                tex ??= atlas.GpuTexture();
-                var dest = new Rectangle(MathF.Round(x0 + g.x) + e.offsetX, baseline + e.offsetY, e.w, e.h);
-                Raylib.DrawTexturePro(tex.Value, new Rectangle(e.x, e.y, e.w, e.h), dest, Vector2.Zero, 0, ToRaylib(g.color, alpha));
+                quads.Add((e, MathF.Round(x0 + g.x) + e.offsetX, baseline + e.offsetY, ToRaylib(g.color, alpha)));
             }
-            // New glyphs of this line may have grown the atlas; take the fresh texture for the next.
-            tex = null;
         }
+        if (quads.Count == 0) return;
+        var tex = atlas.GpuTexture();
+        foreach (var (e, x, y, c) in quads)
+            Raylib.DrawTexturePro(tex, new Rectangle(e.x, e.y, e.w, e.h), new Rectangle(x, y, e.w, e.h), Vector2.Zero, 0, c);
     }
 
     /// <summary>Reads the frame drawn so far (RGBA, top row first, opaque); null without a window.</summary>
     internal static unsafe UITexture? ReadScreen()
     {
         if (!Raylib.IsWindowReady()) return null;
+        // Draw calls wait in a batch; the picture must hold everything drawn so far.
+        Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
         try
         {

@@ -16,8 +16,8 @@ public sealed class UINode
     public UINode(string name) { Name = name; }
 
     public string Name { get; }
-    /// <summary>The element's rectangle, set up before it is attached.</summary>
-    public RectTransform Rect { get; } = new();
+    /// <summary>The element's rectangle, set up before it is attached (or one made elsewhere).</summary>
+    public RectTransform Rect { get; init; } = new();
     public List<Component> Components { get; } = new();
     public List<UINode> Children { get; } = new();
     public bool Active { get; init; } = true;

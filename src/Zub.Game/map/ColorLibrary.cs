@@ -22,6 +22,8 @@ public sealed class ColorLibrary : Library<Color>
     /// Replaces the palette with the colours of "/LocalSaving/colors.txt" under the data path: each
     /// non-empty line gives the colour "#" + its characters 2 to 7.
     /// </summary>
+    public void Set() => Set(AppContext.BaseDirectory);
+
     public void Set(string dataPath)
     {
         string file = Path.Combine(dataPath, "LocalSaving", "colors.txt");

@@ -157,6 +157,7 @@ internal sealed class LegacyBuilder
     public GameObject? BuildPrefab(JObject entry)
     {
         GameObject target;
+        bool created = false;
         if (entry.ContainsKey("mas")) target = stage.GetPrefabNode().gameObject;
         else if (entry.ContainsKey("spa"))
         {
@@ -175,9 +176,19 @@ internal sealed class LegacyBuilder
             if (id == DirLightEntryId) target = GameUtils.GetDirLight() ?? throw new FormatException("the stage has no directional light");
             else if (id >= FirstModelId) target = MapItemFactory.CreateModel(id, stage.GetPrefabNode());
             else target = GameUtils.CreatePrefab();
+            created = id != DirLightEntryId;
         }
-        foreach (var prop in entry.Properties()) ApplyEntryKey(target, prop.Name, prop.Value);
-        BuildElements(target, entry, allowGroups: true);
+        try
+        {
+            foreach (var prop in entry.Properties()) ApplyEntryKey(target, prop.Name, prop.Value);
+            BuildElements(target, entry, allowGroups: true);
+        }
+        catch when (created)
+        {
+            // A prop text that fails part-way leaves nothing half-built behind.
+            EngineObject.DestroyImmediate(target);
+            throw;
+        }
         GameUtils.InitAllBehavior(target);
         return target;
     }

@@ -20,6 +20,9 @@ public static class MapJson
         FloatParseHandling = FloatParseHandling.Double,
         Culture = CultureInfo.InvariantCulture,
         TypeNameHandling = TypeNameHandling.None,
+        // Groups nest two levels per node; this allows groups about a hundred deep, far past what the
+        // editor makes, while a hostile document still cannot run the builder's recursion out of stack.
+        MaxDepth = 256,
     };
 
     public static string Serialize(object? value) => JsonConvert.SerializeObject(value, Settings);

@@ -145,7 +145,6 @@ public sealed class PropNodeManager : CInstance<PropNodeManager>
         if (string.IsNullOrEmpty(node.onlyid)) return;
         if (propNodeDict.TryGetValue(node.onlyid, out var holder) && ReferenceEquals(holder, node))
             propNodeDict.Remove(node.onlyid);
-        editHideNodeList.Remove(node);
     }
 
     public void RefreshMaxId(long id)

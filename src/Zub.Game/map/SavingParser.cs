@@ -39,7 +39,8 @@ public sealed class SavingParser
             EngineLog.Error("SavingParser ParseAndBuild error: " + e.Message);
             stage.Clear();
             stage.isBuildFailed = true;
-            (Tell ?? DefaultTell)(BuildFailedText);
+            try { (Tell ?? DefaultTell)(BuildFailedText); }
+            catch (Exception te) { EngineLog.Exception("SavingParser telling the user", te); }
             SetCurPrefabCount(stage);
             return false;
         }
@@ -52,21 +53,23 @@ public sealed class SavingParser
     /// <summary>The version rule: <c>stid</c> above 0 is the current format; 0, negative or absent is the older layout.</summary>
     public static bool IsCurrentFormat(string text) => ReadStageId(text) > 0;
 
-    /// <summary>Reads only the root's <c>stid</c>, skipping everything else unparsed.</summary>
+    /// <summary>
+    /// Reads only the root's <c>stid</c>. The writer puts it first, so the prop list of a large map is
+    /// not even tokenised; other members are skipped until it turns up.
+    /// </summary>
     internal static int ReadStageId(string text)
     {
         using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
         if (!reader.Read()) throw new FormatException("the map document is empty");
         if (reader.TokenType != JsonToken.StartObject) throw new FormatException("the map document is no JSON object");
-        int stid = 0;
         while (reader.Read() && reader.TokenType == JsonToken.PropertyName)
         {
             var name = (string)reader.Value!;
             if (!reader.Read()) break;
-            if (name == "stid") stid = JToken.Load(reader).ToObject<int>();
-            else reader.Skip();
+            if (name == "stid") return JToken.Load(reader).ToObject<int>();
+            reader.Skip();
         }
-        return stid;
+        return 0;
     }
 
     private static void SetCurPrefabCount(StageData stage)

@@ -54,6 +54,26 @@ public static class SceneParser
         SetNodes(stage, data.pref ?? throw new FormatException("the map document has no pref"));
     }
 
+    /// <summary>Sets up a new map that has no template: template music, flying banned, the template's ambient sound.</summary>
+    public static void ParseAndBuildEmptyScene()
+    {
+        var stage = RequireStage();
+        var gc = GameController.inst;
+        stage.keptBgSound ??= new List<MapBGMusicInfo>();
+        stage.keptSelectBgSound = new MapSelectBGMusicInfo
+        {
+            musicType = 2,
+            musicId = GameConfig.tempBgmDict.TryGetValue(0, out var music) ? music : 0,
+        };
+        stage.keptFlyBan = 1;
+        gc?.SetFlyPermission(1);
+        int ambient = gc != null && !string.IsNullOrEmpty(gc.gameInfo.DIYMapId) ? 0
+            : GameConfig.tempAmbientDict.TryGetValue(0, out var amb) ? amb : 0;
+        stage.keptAmbientId = ambient;
+        if (gc != null) gc.ambientId = ambient;
+        stage.isBuildFailed = false;
+    }
+
     private static void SetSpawnPoints(StageData stage, GameController? gc, FullMapData data)
     {
         stage.keptNewSpawn = data.newspawn;
@@ -234,6 +254,14 @@ public static class SceneParser
     {
         if (gc == null || gc.spwan == null) return null;
         var list = new List<SpawnData>();
+        var behaviour = GameTypes.Find("SpawnPointTransformBehavior");
+        if (behaviour != null)
+        {
+            foreach (var c in gc.spwan.GetComponentsInChildren<Component>())
+                if (behaviour.IsInstanceOfType(c)) list.Add(WorldPose(c.transform));
+            return list;
+        }
+        // Until the spawn points carry their transform behaviour, the controller's list stands for them.
         foreach (var sp in gc.spawns)
             if (sp != null && sp.activeInHierarchy) list.Add(WorldPose(sp.transform));
         return list;

@@ -211,7 +211,26 @@ public sealed class GameController : Component
     }
 
     /// <summary>Number of placed lights under the stage's prop root, inactive ones included.</summary>
-    public int LightCount() => LightCounter?.Invoke() ?? 0;
+    public int LightCount() => LightCounter?.Invoke() ?? PlacedLights().Length;
+
+    /// <summary>Switches every placed light on or off: the first light in each light prop's tree.</summary>
+    public void LightSwith(bool isOn)
+    {
+        foreach (var prop in PlacedLights())
+        {
+            var light = prop.GetComponentInChildren<Light>(true);
+            if (light != null) light.enabled = isOn;
+        }
+    }
+
+    // The light props arrive with the prop behaviours; until then a map has no placed lights.
+    private static Component[] PlacedLights()
+    {
+        var type = GameTypes.Find("LightBehavior");
+        var root = GameUtils.GetStage()?.GetPrefabNode();
+        if (type == null || root == null) return Array.Empty<Component>();
+        return root.GetComponentsInChildren<Component>(true).Where(type.IsInstanceOfType).ToArray();
+    }
 
     // Filled by the light props and the dialog framework as they arrive; the controller only decides when.
     internal static Func<int>? LightCounter;

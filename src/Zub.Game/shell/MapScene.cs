@@ -13,6 +13,9 @@ public static class MapScene
     /// <summary>Where the camera looks from before a mode takes it over.</summary>
     public static readonly Vector3 CameraStart = new(0, 9, -16);
 
+    /// <summary>The ground material a new map starts with.</summary>
+    public const int DefaultGroundId = 8;
+
     public static GameController Build()
     {
         var library = LibraryContent.CreateLibrary();
@@ -36,7 +39,7 @@ public static class MapScene
 
         var ground = new GameObject("Ground");
         ground.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Get(PrimitiveType.Plane);
-        ground.AddComponent<MeshRenderer>().sharedMaterial = library.groundMaterials.Get(0) ?? Material.Default;
+        ground.AddComponent<MeshRenderer>().sharedMaterial = library.groundMaterials.Get(DefaultGroundId) ?? Material.Default;
         ground.transform.localScale = new Vector3(GameConsts.width / 10f, 1f, GameConsts.height / 10f);
 
         var spawnRoot = new GameObject("spwan");

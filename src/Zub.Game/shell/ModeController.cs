@@ -17,6 +17,7 @@ public abstract class ModeController : Component
     public virtual void OnModeEnd() { }
     public abstract InputHandler GetHandler();
     public virtual void SetColor(Color color, int id) { }
+    public virtual void SetMaterial(Material? material, int id) { }
     public virtual void CheckStepMove(bool isOn) { }
     public virtual void CheckStepRotate(bool isOn) { }
     public virtual void CheckStepScale(bool isOn) { }

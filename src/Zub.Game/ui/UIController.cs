@@ -82,7 +82,7 @@ public sealed class UIController : Component
             Logger.Log(shot != null ? "ZUB: 截屏成功" : "ZUB: 截屏失败");
             captured = true;
         });
-        yield return new WaitUntil(() => captured);
+        if (!captured) yield return new WaitUntil(() => captured);
 
         LoadingText?.SetActive(false);
         if (cover != null)
@@ -205,7 +205,7 @@ public sealed class UIController : Component
             screenShot = shot ?? new UITexture(Math.Max(1, Screen.width), Math.Max(1, Screen.height));
             captured = true;
         });
-        yield return new WaitUntil(() => captured);
+        if (!captured) yield return new WaitUntil(() => captured);
         if (cover != null)
         {
             cover.texture = screenShot;

@@ -76,11 +76,59 @@ public class WindowRenderingTests
         Assert.Null(cam.targetTexture);
     }
 
-    private static void Unlit(PrimitiveType type, Vector3 at, Engine.Color colour)
+    [WindowFact]
+    public void EveryDrawPathShowsItsObject()
+    {
+        using var harness = new WindowHarness();
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Engine.Color.black;
+        Unlit(PrimitiveType.Cube, new Vector3(2, 0, 8), Engine.Color.red);                              // batched
+        Unlit(PrimitiveType.Cube, new Vector3(-2, 0, 8), Engine.Color.green).transform.localScale = new Vector3(-1, 1, 1); // mirrored
+        var glass = Unlit(PrimitiveType.Cube, new Vector3(0, 2, 8), Engine.Color.blue);                 // blended
+        glass.GetComponent<MeshRenderer>()!.sharedMaterial!.renderMode = RenderMode.Transparent;
+        // Left half red, right half green; an offset of half the width swaps them.
+        var picture = new Engine.Texture2D(2, 1) { filterMode = FilterMode.Point };
+        picture.SetPixel(0, 0, Engine.Color.red);
+        picture.SetPixel(1, 0, Engine.Color.green);
+        picture.Apply();
+        var plain = Unlit(PrimitiveType.Quad, new Vector3(-2, -2, 8), Engine.Color.white);
+        plain.GetComponent<MeshRenderer>()!.sharedMaterial!.mainTexture = picture;
+        var shifted = Unlit(PrimitiveType.Quad, new Vector3(2, -2, 8), Engine.Color.white);
+        shifted.GetComponent<MeshRenderer>()!.sharedMaterial!.mainTexture = picture;
+        shifted.GetComponent<MeshRenderer>()!.sharedMaterial!.mainTextureOffset = new Vector2(0.5f, 0);
+
+        var shot = harness.Shot();
+        AssertColour(shot, cam.WorldToScreenPoint(new Vector3(2, 0, 8)), Engine.Color.red);
+        AssertColour(shot, cam.WorldToScreenPoint(new Vector3(-2, 0, 8)), Engine.Color.green);
+        AssertColour(shot, cam.WorldToScreenPoint(new Vector3(0, 2, 8)), Engine.Color.blue);
+        AssertColour(shot, cam.WorldToScreenPoint(new Vector3(-2.25f, -2, 8)), Engine.Color.red);
+        AssertColour(shot, cam.WorldToScreenPoint(new Vector3(-1.75f, -2, 8)), Engine.Color.green);
+        AssertColour(shot, cam.WorldToScreenPoint(new Vector3(1.75f, -2, 8)), Engine.Color.green);
+        AssertColour(shot, cam.WorldToScreenPoint(new Vector3(2.25f, -2, 8)), Engine.Color.red);
+
+        // More lights than one pass takes: each object then gets the lights nearest to it.
+        var lit = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        lit.transform.position = new Vector3(0, 0, 8);
+        RenderSettings.ambientSkyColor = RenderSettings.ambientEquatorColor = RenderSettings.ambientGroundColor = Engine.Color.black;
+        for (int i = 0; i < 9; i++)
+        {
+            var l = new GameObject($"light {i}").AddComponent<Light>();
+            l.transform.position = i == 0 ? new Vector3(0, 0, 6) : new Vector3(100 + i, 0, 0);
+            l.range = 5;
+        }
+        var withLights = harness.Shot();
+        var centre = cam.WorldToScreenPoint(new Vector3(0, 0, 7.5f));
+        Assert.True(WindowHarness.Brightness(withLights, centre.X, centre.Y, 4) > 100, "the cube's lit face stayed dark");
+        AssertColour(withLights, cam.WorldToScreenPoint(new Vector3(2, 0, 8)), Engine.Color.red);
+    }
+
+    private static GameObject Unlit(PrimitiveType type, Vector3 at, Engine.Color colour)
     {
         var go = GameObject.CreatePrimitive(type);
         go.transform.position = at;
         go.GetComponent<MeshRenderer>()!.sharedMaterial = new Engine.Material("Unlit") { color = colour };
+        return go;
     }
 
     private static void AssertColour(Engine.Texture2D t, Vector3 at, Engine.Color expected)

@@ -99,6 +99,8 @@ public sealed class LegacyMapTests
         Assert.Equal("1.0000, 2.0000, 3.0000", DataUtils.Vector3ToString(legacy.transform.localPosition));
         Assert.Equal("", legacy.GetComponent<PropNode>()!.onlyid);
         Assert.Equal(2, scene.Registry.propNodeDict.Count); // only the current node text registers
-        Assert.Null(parser.BuildPrefabFromData("{\"id\":0,\"pos\":\"1, 2\"}"));
+        Assert.Null(parser.BuildPrefabFromData("{\"id\":0,\"prims\":[{\"mod\":12},{\"mod\":999}]}"));
+        Assert.Null(parser.BuildPrefabFromData(Node("", type: 0, mod: 0, prims: Node("", p: "1, 2"))));
+        Assert.Equal(2, scene.Root.childCount); // nothing half-built stays behind
     }
 }

@@ -54,6 +54,19 @@ public sealed class MapRoundTripTests
     }
 
     [Fact]
+    public void ANewMapWithoutTemplateIsWrittenWithTheTemplateDefaults()
+    {
+        var gc = AddController(spawnPoints: 1);
+        gc.gameInfo.DIYMapId = "";
+        SceneParser.ParseAndBuildEmptyScene();
+        var text = scene.Write()!;
+        Assert.Contains("\"sbgsound\":{\"musicType\":2,\"musicId\":1007},\"flyban\":1,", text);
+        Assert.Contains("\"ambId\":2001,", text);
+        Assert.True(scene.Build(text));
+        Assert.Equal(text, scene.Write());
+    }
+
+    [Fact]
     public void WithOneSpawnEntryOnlyTheFirstSpawnPointMoves()
     {
         var gc = AddController(spawnPoints: 3);

@@ -92,7 +92,6 @@ public sealed class CommSocket : SocketTask
             return;
         }
         ReadyState = Open;
-        _receiveLoop = ReceiveLoopAsync(socket);
         try
         {
             onOpen?.Invoke();
@@ -101,11 +100,12 @@ public sealed class CommSocket : SocketTask
         {
             NetLog.Error("###websocket open handler failed: " + e);
         }
+        // Reading starts once the open is handled, so the owner hears open, messages, error and close in that order.
+        _receiveLoop = ReceiveLoopAsync(socket);
     }
 
     private async Task ReceiveLoopAsync(ClientWebSocket socket)
     {
-        await Task.Yield();
         var buffer = new byte[16 * 1024];
         var message = new MemoryStream();
         bool tooLong = false;

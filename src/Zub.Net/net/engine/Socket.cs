@@ -228,8 +228,9 @@ public sealed class Socket
     private void HandleSocketOpen()
     {
         _reconnectTimes = 0;
-        Emit(SocketEventType.connect, new SocketEvent("socket is connected"));
+        // Stopped before the handlers run: a loss reported while they run arms the timer again, and that must stand.
         ReconnectTimer.Stop();
+        Emit(SocketEventType.connect, new SocketEvent("socket is connected"));
     }
 
     private void HandleSocketClose()

@@ -19,6 +19,16 @@ public sealed class MapLoadFailureTests
     };
 
     [Theory]
+    [InlineData(100, true)]
+    [InlineData(200, false)]
+    public void DeeplyNestedGroupsLoadUpToABound(int depth, bool loads)
+    {
+        var node = Node("");
+        for (int i = 0; i < depth; i++) node = Node("", type: 0, mod: 0, prims: node);
+        Assert.Equal(loads, scene.Build(Doc(node)));
+    }
+
+    [Theory]
     [MemberData(nameof(BrokenDocuments))]
     public void ADocumentThatFailsPartWayLeavesAnEmptyStageThatIsNotSaved(string text)
     {
@@ -30,7 +40,7 @@ public sealed class MapLoadFailureTests
         Assert.True(scene.Stage.isBuildFailed);
         Assert.Null(scene.Write());
         scene.Step();
-        Assert.Empty(scene.Registry.propNodeDict.Values.Where(n => n != null));
+        Assert.DoesNotContain(scene.Registry.propNodeDict.Values, n => n != null);
 
         // The next good build is saved again.
         Assert.True(scene.Build(Content("template_empty.json")));

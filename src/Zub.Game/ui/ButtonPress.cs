@@ -1,0 +1,24 @@
+using Zub.Engine;
+
+namespace Zub.Game;
+
+/// <summary>The play HUD's hold-to-fly buttons, told apart by their object's name.</summary>
+public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHandler
+{
+    /// <summary>Fly speeds of the local player: up, down and stopped.</summary>
+    public const float Up = 5f, down = -5f, stop = 0f;
+
+    /// <summary>Sets the local player's fly speed (installed by the player controller).</summary>
+    public static Action<float>? setFlySpeed;
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        if (name == "FlyHighButton") setFlySpeed?.Invoke(Up);
+        else if (name == "FlyDownButton") setFlySpeed?.Invoke(down);
+    }
+
+    public void OnPointerUp(PointerEventData e)
+    {
+        if (name is "FlyHighButton" or "FlyDownButton") setFlySpeed?.Invoke(stop);
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Xunit;
+using Zub.Desktop.Tests.Rendering;
+using Zub.Engine;
+using Zub.Game;
+
+namespace Zub.Desktop.Tests.UI;
+
+public sealed class UIWindowTests
+{
+    /// <summary>Where the pictures of these tests are kept for a look (a temp folder unless ZUB_UI_SHOTS names one).</summary>
+    private static string ShotPath(string name)
+    {
+        var dir = Environment.GetEnvironmentVariable("ZUB_UI_SHOTS");
+        if (string.IsNullOrEmpty(dir)) dir = Path.Combine(Path.GetTempPath(), "zub-ui-shots");
+        Directory.CreateDirectory(dir);
+        return Path.Combine(dir, name);
+    }
+
+    private static UIRect ScreenRectOf(GameObject go) => go.GetComponent<RectTransform>()!.screenRect;
+
+    /// <summary>Pixels inside a rectangle (origin bottom-left) whose brightness passes a limit.</summary>
+    private static int CountBright(Texture2D shot, UIRect r, float min = 0.8f)
+    {
+        int n = 0;
+        for (int y = (int)r.y; y < (int)r.yMax; y++)
+        for (int x = (int)r.x; x < (int)r.xMax; x++)
+        {
+            var c = shot.GetPixel(x, y);
+            if ((c.r + c.g + c.b) / 3 >= min) n++;
+        }
+        return n;
+    }
+
+    [WindowFact]
+    public void AChineseToastAndADialogShowAndLeaveOnTheirLayers()
+    {
+        using var harness = new WindowHarness();
+        DemoScene.Build();
+        var ui = GameUI.Build();
+        harness.Frames(2);
+
+        Toaster.Toast("欢迎来到地图，祝你玩得开心！Hello 123");
+        harness.Frames(20);
+        var toast = Toaster.toaster!.gameObject;
+        var shot = harness.Shot();
+        File.WriteAllBytes(ShotPath("toast.png"), shot.EncodeToPNG());
+        Assert.True(UIFonts.HasFonts, "no font found; scripts/setup installs them");
+        var toastRect = ScreenRectOf(toast);
+        int lit = CountBright(shot, toastRect);
+        Assert.True(lit > 400, $"only {lit} bright pixels in the toast: its text did not draw");
+        // The toast's dark background shows around the glyphs.
+        Assert.True(lit < toastRect.width * toastRect.height / 2, "the toast is a bright block, not text on its background");
+
+        ForceExitPanel.ShowTips("你已被移出房间");
+        harness.Frames(2);
+        var dialog = ForceExitPanel.Instance!;
+        Assert.Same(UIPanelManager.Instance!.ModelPanel[(int)PanelModel.Canvas], dialog.transform.parent);
+        var box = dialog.transform.Find("Box")!.gameObject;
+        var withDialog = harness.Shot();
+        File.WriteAllBytes(ShotPath("dialog.png"), withDialog.EncodeToPNG());
+        var centre = ScreenRectOf(box).center;
+        var panel = withDialog.GetPixel((int)centre.X, (int)(ScreenRectOf(box).yMax - 12));
+        Assert.Equal(UISkin.PanelColor.r, panel.r, 1);
+
+        ForceExitPanel.Hide();
+        harness.Frames(1);
+        var after = harness.Shot();
+        Assert.NotEqual(panel, after.GetPixel((int)centre.X, (int)(ScreenRectOf(box).yMax - 12)));
+        Assert.Empty(UIPanelManager.Instance.dialogList);
+        _ = ui;
+    }
+
+    [WindowFact]
+    public void TheFreezeFrameCoverShowsExactlyTheCapturedFrame()
+    {
+        using var harness = new WindowHarness();
+        DemoScene.Build();
+        var ui = GameUI.Build();
+        harness.Frames(3);
+
+        bool covered = false;
+        ui.ShowBlackScene(() => covered = true);
+        for (int i = 0; i < 30 && !covered; i++) harness.Frames(1);
+        Assert.True(covered, "the cover's callback did not run");
+
+        var captured = ui.screenShot!;
+        var shown = harness.Shot();
+        File.WriteAllBytes(ShotPath("cover.png"), shown.EncodeToPNG());
+        Assert.Equal((captured.width, captured.height), (shown.width, shown.height));
+        int differing = 0;
+        for (int y = 0; y < shown.height; y++)
+        for (int x = 0; x < shown.width; x++)
+        {
+            // The capture keeps the top row first, the screenshot the bottom row first.
+            var a = captured.GetPixel(x, shown.height - 1 - y);
+            var b = shown.GetPixel(x, y);
+            if (MathF.Abs(a.r - b.r) + MathF.Abs(a.g - b.g) + MathF.Abs(a.b - b.b) > 3f / 255f) differing++;
+        }
+        Assert.Equal(0, differing);
+
+        // The scene behind keeps moving, but the cover hides it until it fades out.
+        harness.Frames(10);
+        var later = harness.Shot();
+        Assert.Equal(shown.GetPixel(640, 200), later.GetPixel(640, 200));
+        ui.HideBlackScene();
+        harness.Frames(90);
+        Assert.False(ui.blackPanel!.activeSelf);
+    }
+}

@@ -1,0 +1,104 @@
+using System.Text;
+using Xunit;
+using Zub.Net.ServiceDouble;
+using ZubEngine.NetEngine;
+
+namespace Zub.Net.Tests.Engine;
+
+[Collection(EngineCollection.Name)]
+public sealed class HeartbeatTests
+{
+    [Fact]
+    public async Task Heartbeats_go_3_s_apart_and_a_silent_server_is_replaced_within_the_pong_time_out_and_the_close_bound()
+    {
+        await using var rig = await EngineRig.CreateAsync();
+        Config.CloseTimeout = 500;
+        await rig.StartedAsync();
+        var first = await rig.Service.WaitForAsync(e => e.Cmd == 100, EngineRig.Wait);
+        var second = await rig.Service.WaitForAsync(e => e.Cmd == 100 && e.At > first.At, EngineRig.Wait);
+        await rig.Host.WaitNetworkAsync(e => e.Msg == "pongResposne", EngineRig.Wait, count: 2);
+
+        rig.Service.Common.Silent = true;
+        var third = await rig.Service.WaitForAsync(e => e.Cmd == 100 && e.At > second.At, EngineRig.Wait);
+        var replacement = await rig.Service.WaitForNewConnectionAsync(DoubleLink.Common, first.ConnectionId, EngineRig.Wait);
+
+        Assert.InRange((second.At - first.At).TotalMilliseconds, 2900, 4000);
+        Assert.InRange((third.At - second.At).TotalMilliseconds, 2900, 4000);
+        // Unanswered for 3000 ms, then a close that the server never answers, cut off after the close bound.
+        Assert.InRange((replacement.OpenedAt - third.At).TotalMilliseconds, 2900, 3000 + 500 + 1500);
+        await rig.Host.WaitNetworkAsync(e => TestHost.IsOpened(e, 0), EngineRig.Wait, count: 2);
+        var after = rig.Host.NetworkTexts.SkipWhile(t => t != "5:pongTimeout").ToArray();
+        Assert.True(after.Take(3).SequenceEqual(["5:pongTimeout", "90007:Socket 断开", "0:"]), string.Join(", ", rig.Host.NetworkTexts));
+    }
+
+    [Theory]
+    [InlineData(ErrCode.EcAccessCmdGetTokenErr)]
+    [InlineData(ErrCode.EcAccessCmdInvalidToken)]
+    [InlineData(ErrCode.EcAccessGetCommConnectErr)]
+    public async Task A_token_error_on_the_heartbeat_is_reported_like_a_time_out_and_the_connection_replaced(int code)
+    {
+        int answered = 0;
+        await using var rig = await EngineRig.CreateAsync(script: s =>
+            s.On(100, _ => Interlocked.Increment(ref answered) == 1 ? DoubleReply.Error(code) : DoubleReply.Ok(new HeartBeatReq())));
+
+        await rig.StartedAsync();
+        await rig.Host.WaitNetworkAsync(e => TestHost.IsOpened(e, 0), EngineRig.Wait, count: 2);
+
+        Assert.Contains("5:pongTimeout", rig.Host.NetworkTexts);
+        Assert.DoesNotContain("0:pongResposne", rig.Host.NetworkTexts.TakeWhile(t => t != "5:pongTimeout"));
+        await rig.Service.WaitForAsync(e => e.Cmd == 100 && e.ConnectionId > 1, EngineRig.Wait);
+        Assert.True(UserStatus.IsStatus(UserStatus.StatusType.Login));
+    }
+
+    [Fact]
+    public async Task Relay_connect_error_213_on_the_relay_heartbeat_replaces_only_the_relay_connection()
+    {
+        int answered = 0;
+        await using var rig = await EngineRig.CreateAsync(script: s =>
+            s.On(100, r => r.Link == DoubleLink.Relay && Interlocked.Increment(ref answered) == 1
+                ? DoubleReply.Error(ErrCode.EcAccessGetRelayConnectErr)
+                : DoubleReply.Ok()));
+        await rig.StartedAsync();
+        var relay = await rig.ConnectRelayAsync();
+
+        await rig.Service.WaitForAsync(e => e.Cmd == 100 && e.Link == DoubleLink.Relay && e.ConnectionId != relay.Id, EngineRig.Wait);
+
+        Assert.Single(rig.Service.Attempts, a => a.Link == DoubleLink.Common);
+        Assert.DoesNotContain("5:pongTimeout", rig.Host.NetworkTexts);
+    }
+
+    [Fact]
+    public async Task The_relay_heartbeat_reaches_the_double_as_the_golden_bytes()
+    {
+        await using var rig = await EngineRig.CreateAsync();
+        await rig.StartedAsync();
+        await rig.ConnectRelayAsync();
+
+        var ping = await rig.Service.WaitForAsync(e => e.Link == DoubleLink.Relay && e.Cmd == 100, EngineRig.Wait);
+
+        Assert.Equal(36, ping.Seq.Length);
+        byte[] envelope =
+        [
+            0x08, 0x64,
+            0x12, 0x24, .. Encoding.ASCII.GetBytes(ping.Seq),
+            0x1A, 0x0C, 0x0A, 0x06, .. "userId"u8, 0x12, 0x02, .. "p1"u8,
+            0x22, 0x06, 0x08, 0x01, 0x1A, 0x02, .. "p1"u8,
+        ];
+        Assert.Equal(62, envelope.Length);
+        Assert.Equal([0x02, 0x00, 0x00, 0x00, 0x3E, .. envelope, 0x03], ping.Raw);
+    }
+
+    [Fact]
+    public async Task The_relay_heartbeat_carries_the_frame_rooms_route_id()
+    {
+        await using var rig = await EngineRig.CreateAsync();
+        rig.Host.RouteId = "route-7";
+        await rig.StartedAsync();
+        await rig.ConnectRelayAsync();
+
+        var ping = await rig.Service.WaitForAsync(e => e.Link == DoubleLink.Relay && e.Cmd == 100, EngineRig.Wait);
+
+        Assert.Equal((ConnectionType.Relay, "route-7"), (ping.Body<HeartBeatReq>().ConType, ping.Body<HeartBeatReq>().RouteId));
+        Assert.Equal(rig.Service.RelayPort, Core.Socket2!.SocketTask is CommSocket c ? new Uri(c.Url).Port : -1);
+    }
+}

@@ -1,0 +1,157 @@
+using System.Collections.Concurrent;
+using Xunit;
+using Zub.Net.ServiceDouble;
+using ZubEngine.NetEngine;
+using EngineSocket = ZubEngine.NetEngine.Socket;
+
+namespace Zub.Net.Tests.Engine;
+
+[Collection(EngineCollection.Name)]
+public sealed class SocketTests
+{
+    /// <summary>Records a socket's connection events in order.</summary>
+    private sealed class EventLog
+    {
+        private readonly ConcurrentQueue<string> _events = new();
+
+        public EventLog(EngineSocket socket)
+        {
+            foreach (var tag in new[] { SocketEventType.connect, SocketEventType.connectClose, SocketEventType.connectError })
+                socket.OnEvent(tag, e => _events.Enqueue(e.Tag));
+        }
+
+        public string[] Events => _events.ToArray();
+
+        public int Count(string tag) => _events.Count(e => e == tag);
+
+        public async Task WaitAsync(string tag, int count)
+        {
+            var deadline = DateTime.UtcNow + EngineRig.Wait;
+            while (Count(tag) < count)
+            {
+                if (DateTime.UtcNow > deadline) throw new TimeoutException(string.Join(", ", Events));
+                await Task.Delay(10);
+            }
+        }
+    }
+
+    [Fact]
+    public async Task Each_transport_reports_its_close_once_whether_replaced_dropped_or_closed()
+    {
+        await using var service = await MultiplayerServiceDouble.StartAsync();
+        EngineRig.Configure(service.Host, service.Port, null);
+        var socket = new EngineSocket(0, false, service.Host + ":" + service.Port);
+        var log = new EventLog(socket);
+        socket.ConnectSocketTask("test");
+        await log.WaitAsync(SocketEventType.connect, 1);
+
+        socket.ConnectNewSocketTask(socket.Url);
+        await log.WaitAsync(SocketEventType.connect, 2);
+        service.Reset(DoubleLink.Common);
+        await log.WaitAsync(SocketEventType.connect, 3);
+        socket.CloseSocketTask(null, null);
+        await log.WaitAsync(SocketEventType.connectClose, 3);
+        await Task.Delay(400);
+
+        Assert.Equal(["connect", "connectClose", "connect", "connectError", "connectClose", "connect", "connectClose"], log.Events);
+        Assert.Empty(service.Connections(DoubleLink.Common));
+        Assert.Equal(3, service.Attempts.Count);
+        socket.DestroySocketTask();
+    }
+
+    [Fact]
+    public async Task Replacing_a_connection_to_a_silent_server_is_bounded_by_the_close_time_out()
+    {
+        await using var service = await MultiplayerServiceDouble.StartAsync();
+        EngineRig.Configure(service.Host, service.Port, null);
+        Config.CloseTimeout = 300;
+        var socket = new EngineSocket(0, false, service.Host + ":" + service.Port);
+        var log = new EventLog(socket);
+        socket.ConnectSocketTask("test");
+        var first = await service.WaitForConnectionAsync(DoubleLink.Common, EngineRig.Wait);
+        await log.WaitAsync(SocketEventType.connect, 1);
+        service.Common.Silent = true;
+
+        var started = service.Now;
+        socket.ConnectNewSocketTask(socket.Url);
+        var second = await service.WaitForNewConnectionAsync(DoubleLink.Common, first.Id, EngineRig.Wait);
+
+        Assert.InRange((second.OpenedAt - started).TotalMilliseconds, 250, 300 + 1500);
+        await log.WaitAsync(SocketEventType.connect, 2);
+        Assert.Equal(1, log.Count(SocketEventType.connectClose));
+        socket.DestroySocketTask();
+        Config.CloseTimeout = 1000;
+    }
+
+    /// <summary>A transport the test drives by hand.</summary>
+    private sealed class HandTransport : SocketTask
+    {
+        public override void Connect() => ReadyState = Connecting;
+
+        public override void Send(byte[] data, Action<int>? fail, Action? success) => success?.Invoke();
+
+        public override void Close(Action? success, Action? fail)
+        {
+            ReadyState = Closed;
+            onClose?.Invoke();
+            success?.Invoke();
+        }
+
+        public void Opened()
+        {
+            ReadyState = Open;
+            onOpen?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void Callbacks_of_a_replaced_transport_are_ignored()
+    {
+        var made = new List<HandTransport>();
+        var factory = EngineSocket.DatagramTransportFactory;
+        bool udp = Config.EnableUdp;
+        EngineSocket.DatagramTransportFactory = (_, _, _) => { var t = new HandTransport(); made.Add(t); return t; };
+        Config.EnableUdp = true;
+        Config.ReconnectMaxTimes = 5;
+        try
+        {
+            var socket = new EngineSocket(0, true, "host:1");
+            var log = new EventLog(socket);
+            int messages = 0;
+            socket.OnEvent(SocketEventType.message, _ => messages++);
+            socket.ConnectSocketTask("test");
+            made[0].Opened();
+
+            socket.ConnectNewSocketTask("host:1");
+            made[1].Opened();
+            made[0].onMessage!(new SocketEvent { Data = [1] });
+            made[0].onError!(new SocketEvent("late"));
+            made[0].onClose!();
+
+            Assert.Equal(2, made.Count);
+            Assert.Equal(0, messages);
+            Assert.Equal(["connect", "connectClose", "connect"], log.Events);
+            Assert.True(socket.IsSocketStatus("connect"));
+            Assert.False(socket.ReconnectTimer.Enabled);
+            socket.DestroySocketTask();
+        }
+        finally
+        {
+            EngineSocket.DatagramTransportFactory = factory;
+            Config.EnableUdp = udp;
+        }
+    }
+
+    [Fact]
+    public void A_socket_never_connected_is_closed_and_fails_sends_with_minus_1()
+    {
+        var socket = new EngineSocket(1, false, "");
+        int code = 0;
+
+        socket.Send([1, 2, 3], c => code = c, null);
+
+        Assert.True(socket.IsSocketStatus("close"));
+        Assert.Equal(-1, code);
+        Assert.Throws<InvalidOperationException>(() => socket.OpenSocketTask("test"));
+    }
+}
