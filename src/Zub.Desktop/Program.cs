@@ -7,6 +7,7 @@ public static class Program
         if (args.Contains("--help") || args.Contains("-h"))
         {
             Console.WriteLine(DesktopOptions.Usage);
+            Console.WriteLine(HarnessOptions.Usage);
             return 0;
         }
         if (!DesktopOptions.TryParse(args, out var options, out var error))

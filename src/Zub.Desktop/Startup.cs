@@ -6,5 +6,5 @@ namespace Zub.Desktop;
 /// </summary>
 internal static class Startup
 {
-    public static string? RegisterGameScenes(DesktopOptions options) => DesktopHostStartup.Start(options);
+    public static string? RegisterGameScenes(DesktopOptions options) => DesktopHostStartup.Start(Harness.Apply(options));
 }

@@ -312,8 +312,9 @@ public sealed class LoadSaveController : Component
 
     private void BuildFailed()
     {
-        // The reader has emptied the stage and told the player; a half-built map is never shown or saved.
+        // The reader has emptied the stage; a half-built map is never shown or saved.
         EngineLog.Error("LoadSaveController: the map document could not be built");
+        if (SavingParser.Tell == null) Toast(SavingParser.BuildFailedText);
         Quit();
     }
 

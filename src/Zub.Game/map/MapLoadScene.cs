@@ -11,17 +11,19 @@ public static class MapLoadScene
 {
     public static LoadSaveController Attach()
     {
-        var stage = GameUtils.GetStage();
+        // Singletons of an earlier world may linger in their statics: only this scene's objects count.
+        var stage = GameObject.FindObjectOfType<StageData>(true);
+        GameUtils.stage = stage;
         if (stage == null)
         {
             stage = StageData.Create();
             stage.stageId = 1;
             GameUtils.stage = stage;
         }
-        if (RemoteGetter.inst == null) new GameObject("RemoteGetter").AddComponent<RemoteGetter>();
+        if (GameObject.FindObjectOfType<RemoteGetter>(true) == null) new GameObject("RemoteGetter").AddComponent<RemoteGetter>();
         ClientMgr.Toast ??= Toaster.Toast;
-        if (ClientMgr.Instance == null) new GameObject("ClientMgr").AddComponent<ClientMgr>();
-        if (GameSpeakMgr.Ins == null) new GameObject("GameSpeakMgr").AddComponent<GameSpeakMgr>();
+        if (GameObject.FindObjectOfType<ClientMgr>(true) == null) new GameObject("ClientMgr").AddComponent<ClientMgr>();
+        if (GameObject.FindObjectOfType<GameSpeakMgr>(true) == null) new GameObject("GameSpeakMgr").AddComponent<GameSpeakMgr>();
         ScreenShotUtils.GroundFinder = GameUtils.GetGround;
         ShotLayers.Define();
         return new GameObject("LoadSaveController").AddComponent<LoadSaveController>();

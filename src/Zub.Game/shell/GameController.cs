@@ -76,8 +76,8 @@ public sealed class GameController : Component
     /// <summary>The host bridge.</summary>
     public MobileInterface? mobile => MobileInterface.Instance;
 
-    /// <summary>Whether the device draws primitives from one texture array by layer; our renderer does not.</summary>
-    public static bool SupportsInstancing { get; set; }
+    /// <summary>Whether the device draws primitives from one texture array by layer.</summary>
+    public static bool SupportsInstancing { get; set; } = true;
 
     protected override void OnCreate()
     {
