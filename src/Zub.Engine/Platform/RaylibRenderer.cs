@@ -30,6 +30,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
     private uint instanceBuffer;
     private int instanceCapacity;
     private Instance[] instances = new Instance[256];
+    private Instance[] ordered = new Instance[256];
+    private readonly List<((Engine.Mesh mesh, Engine.Texture2D? tex, bool lit) key, int start, int count)> ranges = new();
     private readonly Dictionary<(Engine.Mesh mesh, Engine.Texture2D? tex, bool lit), List<int>> batches = new();
     private readonly Stack<List<int>> spareLists = new();
     private readonly Engine.Mesh[] skyFaceMeshes;
@@ -282,8 +284,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         if (count == 0) { batches.Clear(); return; }
         int stride = Marshal.SizeOf<Instance>();
         // Instances go to the buffer grouped by batch, so that each batch is one contiguous range.
-        var ordered = new Instance[count];
-        var ranges = new List<((Engine.Mesh mesh, Engine.Texture2D? tex, bool lit) key, int start, int count)>(batches.Count);
+        if (ordered.Length < count) ordered = new Instance[instances.Length];
+        ranges.Clear();
         int at = 0;
         foreach (var (key, list) in batches)
         {
@@ -296,8 +298,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
             {
                 if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
                 instanceCapacity = Math.Max(count, instanceCapacity * 2);
-                var zero = new Instance[instanceCapacity];
-                fixed (Instance* z = zero) instanceBuffer = Rlgl.LoadVertexBuffer(z, instanceCapacity * stride, true);
+                var empty = new Instance[instanceCapacity];
+                fixed (Instance* z = empty) instanceBuffer = Rlgl.LoadVertexBuffer(z, instanceCapacity * stride, true);
             }
             Rlgl.UpdateVertexBuffer(instanceBuffer, p, count * stride, 0);
         }

@@ -58,7 +58,10 @@ internal static class ShaderSources
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
             fragUV = vertexTexCoord * instanceST.xy + instanceST.zw;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // The cofactor matrix turns normals as the inverse transpose does, up to a positive
+            // factor that normalising removes (mirrored objects are not drawn this way).
+            mat3 m = mat3(instanceTransform);
+            fragNormal = normalize(mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1])) * vertexNormal);
             fragColor = instanceColor;
             fragEmission = instanceEmission;
             gl_Position = u_viewProj * world;

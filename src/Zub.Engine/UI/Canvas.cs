@@ -79,11 +79,28 @@ public sealed class Canvas : Component
         }
     }
 
+    private static readonly List<Canvas> Enabled = new();
+
     protected internal override void OnCreate()
     {
         _ = rectTransform;
         UIOverlay.EnsureRegistered();
         EventSystem.Ensure();
+    }
+
+    protected internal override void OnEnable()
+    {
+        lock (Enabled) if (!Enabled.Contains(this)) Enabled.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        lock (Enabled) Enabled.Remove(this);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        lock (Enabled) Enabled.Remove(this);
     }
 
     protected internal override void OnLateUpdate()
@@ -95,11 +112,13 @@ public sealed class Canvas : Component
     public static List<Canvas> RootCanvasesInOrder()
     {
         var list = new List<Canvas>();
-        foreach (var root in World.Current.Roots)
+        var world = World.Current;
+        lock (Enabled)
         {
-            if (!root.activeInHierarchy) continue;
-            foreach (var c in root.GetComponentsInChildren<Canvas>())
-                if (c.isActiveAndEnabled && c.isRootCanvas) list.Add(c);
+            // Canvases of worlds that were replaced (tests) are dropped as they are met.
+            Enabled.RemoveAll(c => c.IsDestroyed);
+            foreach (var c in Enabled)
+                if (c.gameObject.world == world && c.isActiveAndEnabled && c.isRootCanvas) list.Add(c);
         }
         list.Sort((a, b) =>
         {

@@ -13,6 +13,9 @@ public sealed class Sprite
         this.name = name;
     }
 
+    /// <summary>A sprite showing a whole engine texture.</summary>
+    public static Sprite Of(Texture2D texture, Vector4 border = default) => new(TextureImage.Of(texture), border: border, name: texture.name);
+
     public string name { get; }
     public IUITexture? texture { get; }
     /// <summary>Region in texture pixels, origin at the texture's top-left.</summary>

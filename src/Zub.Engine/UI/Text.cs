@@ -31,6 +31,9 @@ public sealed class Text : Graphic, ILayoutElement
 
     public Text() { raycastTarget = false; }
 
+    private (string text, float w, float h, float min, float max, Overflow o, float spacing) fitKey;
+    private float fitSize;
+
     /// <summary>The size the text is laid out with: the font size, or the best fit.</summary>
     public float resolvedFontSize
     {
@@ -38,13 +41,29 @@ public sealed class Text : Graphic, ILayoutElement
         {
             if (!bestFit) return fontSize;
             var r = rectTransform.localRect;
+            var key = (value, r.width, r.height, minSize, maxSize, horizontalOverflow, lineSpacing);
+            if (key == fitKey) return fitSize;
+            fitKey = key;
+            fitSize = minSize;
             for (float s = maxSize; s > minSize; s -= 1f)
             {
                 var l = Layout(s, r.width);
-                if (l.height <= r.height + 0.01f && (horizontalOverflow == Overflow.Wrap || l.width <= r.width + 0.01f)) return s;
+                if (l.height <= r.height + 0.01f && (horizontalOverflow == Overflow.Wrap || l.width <= r.width + 0.01f)) { fitSize = s; break; }
             }
-            return minSize;
+            return fitSize;
         }
+    }
+
+    private (string text, float size, float? width, bool rich, float spacing, Color color) drawKey;
+    private TextLayout? drawLayout;
+
+    /// <summary>The layout in pixels the drawing uses, kept while nothing that shapes it changes.</summary>
+    internal TextLayout PixelLayout(float pixelSize, float? width)
+    {
+        var key = (value, pixelSize, width, richText, lineSpacing, color);
+        if (drawLayout != null && key == drawKey) return drawLayout;
+        drawKey = key;
+        return drawLayout = TextLayout.Build(value, pixelSize, color, width, richText, lineSpacing);
     }
 
     /// <summary>Lays the text out in its rectangle (canvas units).</summary>

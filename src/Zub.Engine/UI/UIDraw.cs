@@ -150,7 +150,8 @@ public static class UIDraw
         var canvas = text.rectTransform.rootCanvas;
         float scale = canvas?.scaleFactor ?? 1f;
         int px = Math.Max(1, (int)MathF.Round(text.resolvedFontSize * scale));
-        var layout = TextLayout.Build(text.text, px, Tinted(text), text.horizontalOverflow == Engine.Text.Overflow.Wrap ? r.width : null, text.richText, text.lineSpacing);
+        var layout = text.PixelLayout(px, text.horizontalOverflow == Engine.Text.Overflow.Wrap ? r.width : null);
+        var tint = text.tint;
         var (ax, ay) = LayoutGroup.AlignmentFactors(text.alignment);
         float top = Screen.height - r.yMax; // raylib y of the rectangle's top
         float blockTop = top + (r.height - layout.height) * (1f - ay);
@@ -171,7 +172,8 @@ public static class UIDraw
                 if (face == null) continue;
                 var e = atlas.Get(face, px, g.codepoint);
                 if (e.w == 0) continue;
-                quads.Add((e, MathF.Round(x0 + g.x) + e.offsetX, baseline + e.offsetY, ToRaylib(g.color, alpha)));
+                var c = new Color(g.color.r * tint.r, g.color.g * tint.g, g.color.b * tint.b, g.color.a * tint.a);
+                quads.Add((e, MathF.Round(x0 + g.x) + e.offsetX, baseline + e.offsetY, ToRaylib(c, alpha)));
             }
         }
         if (quads.Count == 0) return;

@@ -50,6 +50,8 @@ public sealed class LibraryController : Component
     public SpriteAtlas primitiveAtlas = new();
     /// <summary>The special item templates, in the order of <see cref="specialNames"/>.</summary>
     public List<PrefabTemplate?> specials = new();
+    /// <summary>Every material texture, one layer per material id; the texture of the instanced pair.</summary>
+    public Texture2DArray? textureArray;
     public bool isSupportInstancing = true;
 
     public static readonly IReadOnlyList<string> specialNames = new[]
@@ -70,6 +72,21 @@ public sealed class LibraryController : Component
         inst = this;
         specials.Clear();
         foreach (var name in specialNames) specials.Add(modelLibrary.GetValueByName(name));
+        BuildTextureArray();
+    }
+
+    // With instancing every primitive shares one material and picks its texture by layer.
+    private void BuildTextureArray()
+    {
+        var first = matDatas.Get(0)?.texture;
+        if (first == null) return;
+        textureArray = new Texture2DArray(first.width, first.height, matDatas.Size(), first.format, false) { name = "MaterialTextures" };
+        for (int i = 0; i < matDatas.Size(); i++)
+        {
+            var tex = matDatas.Get(i)?.texture;
+            if (tex != null) Graphics.CopyTexture(tex, textureArray, i);
+        }
+        for (int i = 0; i < 2; i++) gpuMaterials.Get(i)?.SetTexture(Material.MainTexName, textureArray);
     }
 
     /// <summary>The GPU-instancing pair when the controller uses instancing, else the plain pair.</summary>

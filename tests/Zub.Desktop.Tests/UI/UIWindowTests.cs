@@ -107,4 +107,38 @@ public sealed class UIWindowTests
         harness.Frames(90);
         Assert.False(ui.blackPanel!.activeSelf);
     }
+
+    [WindowFact]
+    public void ImagesDrawEngineTexturesUprightAndPlainColoursWithoutOne()
+    {
+        using var harness = new WindowHarness();
+        var tex = new Texture2D(4, 4);
+        for (int y = 0; y < 4; y++)
+        for (int x = 0; x < 4; x++)
+            tex.SetPixel(x, y, y >= 2 ? Engine.Color.red : Engine.Color.blue); // red rows on top
+        tex.filterMode = FilterMode.Point;
+        tex.Apply();
+        new UINode("Canvas")
+        {
+            Components = { new Canvas { referenceResolution = new Vector2(1280, 720) } },
+            Children =
+            {
+                new UINode("Picture")
+                {
+                    Rect = { anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new(100, 100), sizeDelta = new(200, 200) },
+                    Components = { new Image { sprite = Sprite.Of(tex) } },
+                },
+                new UINode("Plain")
+                {
+                    Rect = { anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new(400, 100), sizeDelta = new(100, 100) },
+                    Components = { new Image { color = Engine.Color.green } },
+                },
+            },
+        }.Build();
+        harness.Frames(1);
+        var shot = harness.Shot();
+        Assert.Equal(Engine.Color.red, shot.GetPixel(200, 250));
+        Assert.Equal(Engine.Color.blue, shot.GetPixel(200, 150));
+        Assert.Equal(Engine.Color.green, shot.GetPixel(450, 150));
+    }
 }

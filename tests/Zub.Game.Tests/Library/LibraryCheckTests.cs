@@ -111,6 +111,11 @@ public sealed class LibraryCheckTests
             Assert.True(sky != null && sky.Faces.All(f => f != null), $"skybox {id} lacks a face");
         }
         Assert.Equal(2, lib.GetPrimitvieMaterials().Size());
+        // The instanced pair draws every material from one array, layer = material id.
+        var array = Assert.IsType<Texture2DArray>(lib.gpuMaterials.Get(0)!.GetTexture(Material.MainTexName));
+        Assert.Same(array, lib.gpuMaterials.Get(1)!.GetTexture(Material.MainTexName));
+        Assert.Equal(lib.matDatas.Size(), array.depth);
+        Assert.Equal(lib.matDatas.Get(5)!.texture!.GetPixel(3, 7), array.Layer(5).GetPixel(3, 7));
         Assert.True(lib.newColors.Size() > 0 && lib.lightColor.Size() > 0 && lib.dirLightColor.Size() > 0 && lib.gradients.Size() > 0);
     }
 
@@ -128,6 +133,28 @@ public sealed class LibraryCheckTests
         Assert.Null(lib.GetPrimitive(999));
         Assert.Null(SceneTools.CreateObject(424242));
         Assert.Contains("未找到id对应的name", log.Lines);
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void Primitives_use_the_instanced_pair_only_when_asked_and_supported(bool asked, bool supported, bool instanced)
+    {
+        bool before = GameController.SupportsInstancing;
+        try
+        {
+            GameController.SupportsInstancing = supported;
+            var gc = new GameObject("GameController").AddComponent<GameController>();
+            gc.OpenGPUInstancing(asked);
+            Assert.Same(instanced ? lib.gpuMaterials : lib.materials, lib.GetPrimitvieMaterials());
+            Assert.Same(lib.GetPrimitvieMaterials().Get(0), lib.CreateItem(12)!.GetComponent<MeshRenderer>()!.sharedMaterial);
+        }
+        finally
+        {
+            GameController.SupportsInstancing = before;
+            ClassInstanceManager.Release();
+        }
     }
 
     [Fact]

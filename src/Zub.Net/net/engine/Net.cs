@@ -103,25 +103,40 @@ public class Net
     /// <summary>Sends one framed request, or routes the reason it cannot go out; returns <paramref name="seq"/>.</summary>
     public string Send(byte[] data, string seq, int subcmd)
     {
+        // While the frame is on its way the pending check must leave it alone; every way back to "held" clears the mark.
+        SendQueue.TryGetValue(seq, out var sending);
+        if (sending != null) sending.InFlight = true;
         int ready = GetReadyCode(subcmd);
         if (ready != 0)
         {
+            Held(sending);
             HandleSendFail(seq, ready);
             return seq;
         }
         var socket = _socket;
         if (socket == null)
         {
+            Held(sending);
             HandleSendFail(seq, ErrCode.EcSdkSendFail);
             return seq;
         }
         if (socket.Id == 1 && data.Length >= RelayFrameLimit)
         {
+            Held(sending);
             HandleSendFail(seq, ErrCode.EcRelayDataExceedLimited);
             return seq;
         }
-        socket.Send(data, code => HandleSendFail(seq, code), () => HandleSendSuccess(seq));
+        socket.Send(data, code =>
+        {
+            Held(sending);
+            HandleSendFail(seq, code);
+        }, () => HandleSendSuccess(seq));
         return seq;
+    }
+
+    private static void Held(SendQueueValue? entry)
+    {
+        if (entry != null) entry.InFlight = false;
     }
 
     /// <summary>0 when this connection may carry <paramref name="subcmd"/> now, otherwise the client code that holds it back.</summary>
@@ -190,7 +205,7 @@ public class Net
                     if (UserStatus.IsStatus(UserStatus.StatusType.Login)) entry.sendFail(ErrCode.EcSdkResTimeout, "");
                     else entry.sendFail(ErrCode.EcSdkNoLogin, "登录失败");
                 }
-                else if (!entry.IsSocketSend && (immediate || age > Config.ResendInterval))
+                else if (!entry.IsSocketSend && !entry.InFlight && (immediate || age > Config.ResendInterval))
                 {
                     entry.resend();
                 }

@@ -46,7 +46,7 @@ public sealed class NetClient : Net
 
     private SendQueueValue NewEntry(IMessage? body, int subcmd, NetResponseCallback response, Action<ResponseEvent>? callback, string cmd, string seq)
     {
-        var entry = new SendQueueValue { Time = EngineTime.Clock.UtcNow, Cmd = subcmd };
+        var entry = new SendQueueValue { Time = EngineTime.Clock.UtcNow, Cmd = subcmd, InFlight = true };
         entry.resend = () => SendRequest(body, subcmd, response, callback, cmd, seq);
         entry.sendSuccess = () => entry.IsSocketSend = true;
         entry.remove = () => DeleteSendQueue(seq);

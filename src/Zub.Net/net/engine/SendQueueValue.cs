@@ -6,6 +6,7 @@ using ZubEngine.NetEngine.src.Util;
 public sealed class SendQueueValue
 {
     private volatile bool _isSocketSend;
+    private volatile bool _inFlight;
 
     /// <summary>When the request was first sent (engine clock, UTC); a resend keeps it.</summary>
     public DateTime Time { get; set; }
@@ -15,6 +16,13 @@ public sealed class SendQueueValue
     {
         get => _isSocketSend;
         set => _isSocketSend = value;
+    }
+
+    /// <summary>The frame is being handed to the transport; a check must not send it a second time meanwhile.</summary>
+    public bool InFlight
+    {
+        get => _inFlight;
+        set => _inFlight = value;
     }
 
     public int Cmd { get; set; }

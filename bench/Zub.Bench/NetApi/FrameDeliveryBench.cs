@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using Zub.Net.ServiceDouble;
+using Zub.Net.ServiceDouble.Rooms;
+using ZubEngine.NetEngine;
+
+namespace Zub.Bench.NetApi;
+
+/// <summary>
+/// Live frames of an 8-player room at 15 frames per second through the loopback double: the local player
+/// sends its pose every 66 ms, seven bots play along, and every frame is timed from the double's push to
+/// the room's frame callback. Arguments: seconds (default 60), players (8), frame rate (15).
+/// </summary>
+public sealed class FrameDeliveryBench : IBench
+{
+    public string Name => "netapi-frames";
+
+    public string Description => "frame push to OnRecvFrame latency and allocations, 8 players at 15/s";
+
+    public int Run(string[] args)
+    {
+        int seconds = args.Length > 0 ? int.Parse(args[0]) : 60;
+        int players = args.Length > 1 ? int.Parse(args[1]) : 8;
+        uint rate = args.Length > 2 ? uint.Parse(args[2]) : 15;
+        return RunAsync(seconds, players, rate).GetAwaiter().GetResult();
+    }
+
+    private static async Task<int> RunAsync(int seconds, int players, uint rate)
+    {
+        NetLog.Sink = _ => { };
+        await using var service = await MultiplayerServiceDouble.StartAsync();
+        var rooms = service.AddRooms(new RoomService { FrameRate = rate });
+        for (int i = 1; i < players; i++) rooms.AddBot("bench", "bot" + i);
+
+        var pushed = new long[1 << 16];
+        var latencies = new List<double>(seconds * (int)rate + 64);
+        int received = 0;
+        bool measuring = false;
+        rooms.FramePushed = (_, id, stamp) => pushed[id & 0xFFFF] = stamp;
+
+        var started = new TaskCompletionSource<ResponseEvent>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Listener.Init(new GameInfoPara { OpenId = "me" },
+            new ConfigPara { Url = service.Host, Port = service.Port, ReconnectMaxTimes = 5, ReconnectInterval = 3000, ResendInterval = 1_000_000, ResendTimeout = 10_000_000 },
+            e => started.TrySetResult(e));
+        if ((await started.Task.WaitAsync(TimeSpan.FromSeconds(10))).Code != 0) return Fail("engine start");
+
+        var room = new Room();
+        Global.Room = room;
+        Listener.Add(room);
+        room.OnRecvFrame = e =>
+        {
+            long now = Stopwatch.GetTimestamp();
+            var frame = ((RecvFrameBst)e.Data!).Frame;
+            if (!Volatile.Read(ref measuring)) return;
+            long at = pushed[(int)(frame.Id & 0xFFFF)];
+            lock (latencies) latencies.Add(Stopwatch.GetElapsedTime(at, now).TotalMilliseconds);
+            Interlocked.Increment(ref received);
+        };
+
+        var entered = await Call(cb => room.EnterRoom(new EnterRoomPara { RoomName = "enter_room", MaxPlayers = 8, RoomId = "bench", PlayerInfo = new PlayerInfoPara { Name = "zub_1" } }, cb));
+        if (entered.Code != 0) return Fail("enter " + entered);
+        var syncing = await Call(room.StartFrameSync);
+        if (syncing.Code != 0) return Fail("frame sync " + syncing);
+
+        using var stop = new CancellationTokenSource();
+        var sender = Task.Run(async () =>
+        {
+            var para = new SendFramePara();
+            using var tick = new PeriodicTimer(TimeSpan.FromMilliseconds(66));
+            int n = 0;
+            while (await tick.WaitForNextTickAsync(stop.Token).ConfigureAwait(false))
+            {
+                para.Data = "1.0,2.0,3.0,0,90,0,1,1,0," + (n++) + ",map,0";
+                room.SendFrame(para, null);
+            }
+        });
+
+        await Task.Delay(1000); // warm up
+        long allocBefore = GC.GetTotalAllocatedBytes(precise: true);
+        int gcBefore = GC.CollectionCount(0);
+        Volatile.Write(ref measuring, true);
+        await Task.Delay(TimeSpan.FromSeconds(seconds));
+        Volatile.Write(ref measuring, false);
+        long allocated = GC.GetTotalAllocatedBytes(precise: true) - allocBefore;
+        int gcs = GC.CollectionCount(0) - gcBefore;
+        stop.Cancel();
+        try { await sender; } catch (OperationCanceledException) { }
+
+        double[] sorted;
+        lock (latencies) sorted = latencies.OrderBy(x => x).ToArray();
+        var (clientBytes, clientMicros) = ReceivePathOnly(room, players);
+        Global.UnInit();
+        Global.Room = null;
+        rooms.Dispose();
+        if (sorted.Length == 0) return Fail("no frames");
+
+        Console.WriteLine($"players {players}, {rate} frames/s, {seconds} s: {received} frames delivered (expected about {seconds * rate})");
+        Console.WriteLine($"push to OnRecvFrame: median {Percentile(sorted, 0.5):F3} ms, p99 {Percentile(sorted, 0.99):F3} ms, max {sorted[^1]:F3} ms");
+        Console.WriteLine($"allocations per frame (whole process: double, engine and the sender's frames): {allocated / Math.Max(1, received):N0} bytes; gen0 collections {gcs}");
+        Console.WriteLine($"engine receive path alone (framed push in, OnRecvFrame out, one thread): {clientBytes:N0} bytes and {clientMicros:F2} us per frame");
+        return 0;
+    }
+
+    /// <summary>Feeds framed live-frame pushes straight into the relay socket's receive path on this thread.</summary>
+    private static (long Bytes, double Micros) ReceivePathOnly(Room room, int players)
+    {
+        var relay = Sdk.Instance?.Socket2;
+        if (relay == null) return (0, 0);
+        const int count = 20_000;
+        var messages = new byte[count][];
+        ulong first = 1_000_000;
+        for (int i = 0; i < count; i++)
+        {
+            var frame = new Frame { Id = first + (ulong)i };
+            for (int p = 0; p < players; p++)
+                frame.Items.Add(new FrameItem { PlayerId = "bot" + p, Data = "1.0,2.0,3.0,0,90,0,1,1,0," + i + ",map,0", Timestamp = 1 });
+            messages[i] = DoubleFrames.Push((int)ServerSendClientBstType.EPushTypeRelay, Google.Protobuf.MessageExtensions.ToByteArray(new RecvFrameBst { Frame = frame }));
+        }
+        room.RoomBroadcast!.FrameBroadcastFrameIdReset((int)first - 1);
+        var watch = Stopwatch.StartNew();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var m in messages) relay.Emit(SocketEventType.message, new SocketEvent { Data = m });
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (bytes / count, watch.Elapsed.TotalMilliseconds * 1000 / count);
+    }
+
+    private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
+
+    private static async Task<ResponseEvent> Call(Action<Action<ResponseEvent>> operation)
+    {
+        var done = new TaskCompletionSource<ResponseEvent>(TaskCreationOptions.RunContinuationsAsynchronously);
+        operation(e => done.TrySetResult(e));
+        return await done.Task.WaitAsync(TimeSpan.FromSeconds(10));
+    }
+
+    private static int Fail(string what)
+    {
+        Console.WriteLine("netapi-frames failed: " + what);
+        return 1;
+    }
+}

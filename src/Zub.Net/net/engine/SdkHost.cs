@@ -1,0 +1,60 @@
+namespace ZubEngine.NetEngine;
+
+/// <summary>
+/// What the room API contributes to each engine start: the room, message, match and game-data modules on
+/// the common connection, the frame sender's two modules on the relay connection, the frame room's route
+/// id, and the hand-over of start results, network events and the engine's release to the facade.
+/// </summary>
+public sealed class SdkHost : EngineHost
+{
+    private volatile Modules? _modules;
+
+    private sealed record Modules(RoomModule Room, Sender Sender, Matcher Matcher, BattleGame BattleGame, FrameSender FrameSender);
+
+    public RoomModule? Room => _modules?.Room;
+
+    public Sender? Sender => _modules?.Sender;
+
+    public Matcher? Matcher => _modules?.Matcher;
+
+    public BattleGame? BattleGame => _modules?.BattleGame;
+
+    public FrameSender? FrameSender => _modules?.FrameSender;
+
+    public override void CreateModules()
+    {
+        var callbacks = Sdk.BstCallbacks;
+        _modules = new Modules(new RoomModule(callbacks), new Sender(callbacks), new Matcher(callbacks),
+            new BattleGame(callbacks), new FrameSender(callbacks));
+    }
+
+    public override IReadOnlyList<BaseNetUtil> CommonModules
+    {
+        get
+        {
+            var m = _modules;
+            return m == null ? [] : [m.Room, m.Sender, m.Matcher, m.BattleGame];
+        }
+    }
+
+    public override IReadOnlyList<BaseNetUtil> RelayModules
+    {
+        get
+        {
+            var m = _modules;
+            return m == null ? [] : [m.FrameSender.NetUtil1, m.FrameSender.NetUtil2];
+        }
+    }
+
+    public override string RelayRouteId => _modules?.FrameSender.RoomInfo?.RouteId ?? "";
+
+    public override void ModulesReady(Socket common, Socket relay) => Sdk.UpdateSdk(common, relay, FrameSender);
+
+    public override void InitResult(ResponseEvent result) => Sdk.Instance?.InitRsp(result);
+
+    public override void OnNetwork(ResponseEvent ev) => Sdk.BstCallbacks.OnNetwork(ev);
+
+    public override void ClearReceivers() => Sdk.ClearResponse();
+
+    public override void Released() => Sdk.Uninit();
+}
