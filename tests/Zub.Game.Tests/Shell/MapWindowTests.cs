@@ -21,8 +21,10 @@ public sealed class MapWindowTests : IDisposable
         World.Reset();
         MessageHelper.Cleanup();
         if (!MapWindowFactAttribute.Wanted) return;
+        App.orientation = App.ScreenOrientation.Landscape; // earlier scenes may have turned it
         window = GameWindow.TryOpen(1280, 720, "map test", out var error) ?? throw new Xunit.Sdk.XunitException("window did not open: " + error);
         loop = new GameLoop(new ManualClock(), window.Renderer);
+        loop.InputPhase += window.PollInput; // keeps the screen size in step with the window
         loop.EndOfFrame += () =>
         {
             if (capture) shot = Graphics.device!.ReadPixels(null);
