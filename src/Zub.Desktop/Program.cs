@@ -8,8 +8,10 @@ public static class Program
         {
             Console.WriteLine(DesktopOptions.Usage);
             Console.WriteLine(HarnessOptions.Usage);
+            Console.WriteLine(BakeTool.Usage);
             return 0;
         }
+        if (BakeTool.TryRun(args, out int baked)) return baked;
         if (!DesktopOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine($"zub: {error}");

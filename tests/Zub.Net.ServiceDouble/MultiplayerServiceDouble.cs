@@ -91,6 +91,12 @@ public sealed partial class MultiplayerServiceDouble : IAsyncDisposable
         get { lock (_recordGate) return _received.ToArray(); }
     }
 
+    /// <summary>Forgets the messages received so far (a long developer session keeps memory bounded this way).</summary>
+    public void ClearReceived()
+    {
+        lock (_recordGate) _received.Clear();
+    }
+
     /// <summary>Every connection attempt so far, refused or accepted.</summary>
     public IReadOnlyList<ConnectionAttempt> Attempts
     {

@@ -16,8 +16,9 @@ public sealed class MapDocBench : IBench
     {
         int rounds = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 10;
         EngineLog.Sink = (_, _) => { };
-        Console.WriteLine($"rounds {rounds} (best of); peak = managed heap high-water mark during build");
-        Console.WriteLine($"{"nodes",7} {"KB",7} {"parse ms",9} {"build ms",9} {"write ms",9} {"ratio",7} {"alloc MB",9} {"peak MB",8} {"round trip",10}");
+        Console.WriteLine($"rounds {rounds} (best of); ratio = build / plain parse; alloc = bytes allocated by one build;");
+        Console.WriteLine("heap = managed heap growth held by the built scene; proc peak = the process's peak working set so far");
+        Console.WriteLine($"{"nodes",7} {"KB",7} {"parse ms",9} {"build ms",9} {"write ms",9} {"ratio",7} {"alloc MB",9} {"heap MB",8} {"proc peak MB",13} {"round trip",10}");
         int rc = 0;
         foreach (int count in new[] { 1_000, 10_000 }) rc |= Measure(count, rounds);
         return rc;
@@ -71,7 +72,7 @@ public sealed class MapDocBench : IBench
             bestWrite = Math.Min(bestWrite, write);
         }
         bool same = written == text;
-        Console.WriteLine($"{nodes,7} {text.Length / 1024,7} {bestParse,9:F1} {bestBuild,9:F1} {bestWrite,9:F1} {bestBuild / bestParse,7:F1} {alloc / 1048576.0,9:F1} {peak / 1048576.0,8:F1} {(same ? "exact" : "DIFFERS"),10}");
+        Console.WriteLine($"{nodes,7} {text.Length / 1024,7} {bestParse,9:F1} {bestBuild,9:F1} {bestWrite,9:F1} {bestBuild / bestParse,7:F1} {alloc / 1048576.0,9:F1} {peak / 1048576.0,8:F1} {Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0,13:F0} {(same ? "exact" : "DIFFERS"),10}");
         return same ? 0 : 1;
     }
 

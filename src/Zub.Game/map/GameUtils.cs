@@ -12,9 +12,19 @@ public static class GameUtils
 
     public static StageData? GetStage()
     {
-        if (stage == null) stage = GameObject.FindObjectOfType<StageData>(true);
+        // A stage cached from a scene that is no longer current counts as gone.
+        if (stage == null || !ReferenceEquals(stageWorld, World.Current) || !ReferenceEquals(stageSeen, stage))
+        {
+            if (stage == null || !World.Current.Roots.Contains(stage.transform.root.gameObject))
+                stage = GameObject.FindObjectOfType<StageData>(true);
+            stageWorld = World.Current;
+            stageSeen = stage;
+        }
         return stage;
     }
+
+    private static World? stageWorld;
+    private static StageData? stageSeen;
 
     /// <summary>The direct child of the stage that carries the ground's colour behaviour.</summary>
     public static GameObject? GetGround() => FirstChildWith("StageColorBehavior");
@@ -93,6 +103,14 @@ public static class GameUtils
     }
 
     public static bool GetPropIsLock(GameObject? obj) => obj?.GetComponent<PropNode>()?.isLock ?? false;
+
+    /// <summary>The map shown: the one entered through a portal while there is one, else the game record's map.</summary>
+    public static string GetCurMapId()
+    {
+        var portal = LoadSaveController.Instance?.portalDIYMapId;
+        if (!string.IsNullOrEmpty(portal)) return portal;
+        return GameController.inst?.gameInfo.DIYMapId ?? "";
+    }
 
     /// <summary>The map is published and is no material.</summary>
     public static bool IsGuestMode()

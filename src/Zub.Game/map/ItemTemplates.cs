@@ -130,7 +130,9 @@ public static class ItemTemplates
         Add("portalprimitive", () =>
         {
             var go = Group();
-            Part(go, PrimitiveType.Torus, Glow(new Color(0.55f, 0.3f, 1f)), new Vector3(0, 1.1f, 0), new Vector3(2f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
+            var upright = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+            Part(go, PrimitiveType.Torus, Glow(new Color(0.55f, 0.3f, 1f)), new Vector3(0, 1.1f, 0), new Vector3(2f), upright);
+            Part(go, PrimitiveType.Cylinder, Glow(new Color(0.75f, 0.6f, 1f)), new Vector3(0, 1.1f, 0), new Vector3(1.6f, 0.01f, 1.6f), upright);
             Part(go, PrimitiveType.Cylinder, Tint(new Color(0.3f, 0.3f, 0.35f)), new Vector3(0, 0.05f, 0), new Vector3(2f, 0.05f, 2f));
             return go;
         });

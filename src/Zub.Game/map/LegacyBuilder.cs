@@ -59,10 +59,15 @@ internal sealed class LegacyBuilder
             GameUtils.InitAllBehavior(target);
             return;
         }
-        // Without a ground behaviour the look is kept in the current record, which carries the same keys.
-        var kept = stage.keptGround ?? new MapGroundData();
-        if (ground.TryGetValue("mat", out var mat)) kept.mat = SavingParser.ToInt(mat);
-        if (ground.TryGetValue("cols", out var cols)) kept.cols = SavingParser.ToText(cols);
+        // Without a ground behaviour the look is kept in the current record, which carries the same values.
+        var look = new LegacyLook();
+        foreach (var prop in ground.Properties()) look.Take(prop.Name, prop.Value);
+        var kept = stage.keptGround ?? new MapGroundData { cols = "FFFFFF" };
+        if (look.color != null)
+        {
+            kept.mat = look.color.mat;
+            kept.cols = look.color.cols;
+        }
         stage.keptGround = kept;
     }
 
@@ -180,7 +185,14 @@ internal sealed class LegacyBuilder
         }
         try
         {
-            foreach (var prop in entry.Properties()) ApplyEntryKey(target, prop.Name, prop.Value);
+            var look = new LegacyLook();
+            foreach (var prop in entry.Properties())
+            {
+                ApplyEntryKey(target, prop.Name, prop.Value);
+                look.Take(prop.Name, prop.Value, colourKeys: false);
+            }
+            if (target == GameUtils.GetDirLight()) look.KeepAsDirectionalLight(stage, target);
+            else look.KeepOn(target);
             BuildElements(target, entry, allowGroups: true);
         }
         catch when (created)
@@ -208,7 +220,13 @@ internal sealed class LegacyBuilder
     {
         var go = GameUtils.CreatePrefab();
         go.transform.SetParent(parent.transform, false);
-        foreach (var prop in element.Properties()) ApplyEntryKey(go, prop.Name, prop.Value);
+        var look = new LegacyLook();
+        foreach (var prop in element.Properties())
+        {
+            ApplyEntryKey(go, prop.Name, prop.Value);
+            look.Take(prop.Name, prop.Value, colourKeys: false);
+        }
+        look.KeepOn(go);
         BuildElements(go, element, allowGroups: false);
         GameUtils.InitAllBehavior(go);
     }
@@ -216,15 +234,28 @@ internal sealed class LegacyBuilder
     private static void BuildPrimitive(GameObject parent, JObject element)
     {
         if (!element.TryGetValue("mod", out var modToken)) throw new FormatException("a primitive has no mod");
-        var go = MapItemFactory.CreatePrimitive(SavingParser.ToInt(modToken), parent.transform);
+        int mod = SavingParser.ToInt(modToken);
+        var go = MapItemFactory.CreatePrimitive(mod, parent.transform);
+        var look = new LegacyLook { lightTypeOfItem = mod == 1006 ? 0 : 2 };
         foreach (var prop in element.Properties())
         {
             ApplyPrimitiveKey(go, prop.Name, prop.Value);
-            if (prop.Name == "attr") ApplyAttr(go, SavingParser.ToText(prop.Value));
+            look.Take(prop.Name, prop.Value);
+            if (prop.Name == "attr") ApplyAttr(go, mod, SavingParser.ToText(prop.Value));
         }
+        look.KeepOn(go);
     }
 
-    private static void ApplyAttr(GameObject go, string text)
+    /// <summary>The attribute kind of each special item's own behaviour.</summary>
+    private static readonly Dictionary<int, BehaviorKey> SpecialKinds = new()
+    {
+        [1005] = BehaviorKey.Light, [1006] = BehaviorKey.Light, [1009] = BehaviorKey.MusicBoard, [1010] = BehaviorKey.Text,
+        [1011] = BehaviorKey.Portal, [1013] = BehaviorKey.Like, [1014] = BehaviorKey.Attention, [1015] = BehaviorKey.PortalButton,
+        [1016] = BehaviorKey.PortalPoint, [1018] = BehaviorKey.Switch, [1019] = BehaviorKey.TTS, [1020] = BehaviorKey.MagneticBoard,
+        [1021] = BehaviorKey.TrapBox, [1023] = BehaviorKey.CollectStar,
+    };
+
+    private static void ApplyAttr(GameObject go, int mod, string text)
     {
         foreach (var c in go.Components)
             if (c is IAttribute a and not KeptAttribute)
@@ -232,6 +263,12 @@ internal sealed class LegacyBuilder
                 a.ParseAttr(text);
                 return;
             }
+        // A special item whose behaviour this build lacks keeps the text under that behaviour's kind.
+        if (!SpecialKinds.TryGetValue(mod, out var kind) || BehaviorKinds.ComponentOf(kind) != null) return;
+        if (go.GetComponents<KeptAttribute>().Any(k => k.kind == (int)kind)) return;
+        var kept = go.AddComponent<KeptAttribute>();
+        kept.kind = (int)kind;
+        kept.attr = text;
     }
 
     private static void ApplyEntryKey(GameObject go, string key, JToken value)
@@ -280,7 +317,6 @@ internal sealed class LegacyBuilder
             node.mod = SavingParser.ToInt(value);
             return;
         }
-        // "col", "cols" and "mat" belong to the colour behaviour; they take effect once it exists.
         ApplyCommonKey(go, key, value);
     }
 
@@ -300,8 +336,6 @@ internal sealed class LegacyBuilder
                 GameTypes.GetOrAdd(go, "TransformBehavior");
                 go.transform.localScale = DataUtils.DeSerializeVector3(SavingParser.ToText(value));
                 break;
-            // The light keys ("litype", "int", "anx", "any", "rng", "spoa", "lico") belong to the light
-            // behaviour; they take effect once it exists.
         }
     }
 }

@@ -55,7 +55,8 @@ public class PropNode : Component
             var node = child.gameObject.GetComponent<PropNode>();
             if (node != null) list.Add(node.ToData());
         }
-        return list;
+        var kept = gameObject.GetComponent<KeptChildNodes>();
+        return kept != null ? kept.Merge(list) : list;
     }
 
     /// <summary>

@@ -145,8 +145,7 @@ public static class SceneParser
 
             SetAttribute(go, node, data);
 
-            if (data.prims != null)
-                foreach (var child in data.prims) SetNode(go.transform, child);
+            BuildChildren(go, node, data);
 
             PropNodeManager.Inst.OnCreateProp(node, PropNodeManager.CreateWay.LOAD_MAP);
             return go;
@@ -156,6 +155,32 @@ public static class SceneParser
             // The half-built node must not linger under the prop root.
             EngineObject.DestroyImmediate(go);
             throw;
+        }
+    }
+
+    /// <summary>
+    /// The children of a record: a material held by the bundle cache takes its pre-rendered models and
+    /// only its 3D texts from the records; anything else builds every child record.
+    /// </summary>
+    private static void BuildChildren(GameObject go, PropNode node, NodeData data)
+    {
+        if (data.prims == null) return;
+        var cache = node.diyId.Length > 0 ? OfflineResManager.Instance : null;
+        if (cache == null || !cache.IsContain(node.diyId))
+        {
+            foreach (var child in data.prims) SetNode(go.transform, child);
+            return;
+        }
+        cache.LoadAllModelByAB(node.diyId, go.transform);
+        var kept = go.AddComponent<KeptChildNodes>();
+        foreach (var child in data.prims)
+        {
+            if (child != null && child.mod == (int)GameItemType.DText)
+            {
+                SetNode(go.transform, child);
+                kept.records.Add(null);
+            }
+            else if (child != null) kept.records.Add(child);
         }
     }
 

@@ -99,13 +99,21 @@ public sealed class GameController : Component
             new GameObject("Skybox").transform.SetParent(stage.transform, true);
             stage.stageId = 1;
         }
-        foreach (var spawn in spawns)
+        foreach (var spawn in SpawnPoints())
         {
-            if (spawn == null || !spawn.activeInHierarchy) continue;
             var node = spawn.GetComponent<PropNode>() ?? spawn.AddComponent<PropNode>();
             node.type = (int)PrefabType.PGC;
             node.mod = SpawnPointItemId;
         }
+    }
+
+    // The spawn points' transform handles come with the editor; until then the scene's list names them.
+    private IEnumerable<GameObject> SpawnPoints()
+    {
+        var type = GameTypes.Find("SpawnPointTransformBehavior");
+        if (type != null && spwan != null)
+            return spwan.GetComponentsInChildren<Component>().Where(type.IsInstanceOfType).Select(c => c.gameObject).Distinct();
+        return spawns.Where(s => s != null && s.activeInHierarchy);
     }
 
     /// <summary>Item id of the spawn points' prop nodes.</summary>
@@ -237,7 +245,13 @@ public sealed class GameController : Component
     internal static Action? CloseLightPanelOpener;
     internal static Action<string>? Toaster;
 
-    private static void OpenCloseLightPanel() => CloseLightPanelOpener?.Invoke();
+    private static void OpenCloseLightPanel()
+    {
+        if (CloseLightPanelOpener != null) { CloseLightPanelOpener(); return; }
+        // The light panel comes with the light props; it opens like any dialog, on the canvas layer.
+        var show = GameTypes.Find("CloseLightPanel")?.GetMethod("Show", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.FlattenHierarchy, new[] { typeof(PanelModel) });
+        show?.Invoke(null, new object[] { PanelModel.Canvas });
+    }
 
     private static void ShowToast(string text)
     {

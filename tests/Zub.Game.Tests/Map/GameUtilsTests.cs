@@ -38,6 +38,16 @@ public sealed class GameUtilsTests
         Assert.Null(GameUtils.GetOuterMost<PropNode>(new GameObject("loose")));
     }
 
+    [Fact]
+    public void AStageOfAnEarlierSceneIsNotReturned()
+    {
+        Assert.Same(scene.Stage, GameUtils.GetStage());
+        World.Reset();
+        Assert.Null(GameUtils.GetStage());
+        var next = StageData.Create();
+        Assert.Same(next, GameUtils.GetStage());
+    }
+
     [Theory]
     [InlineData(0, "sp0")]
     [InlineData(1, "sp0")]

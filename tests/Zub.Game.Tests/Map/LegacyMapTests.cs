@@ -52,8 +52,37 @@ public sealed class LegacyMapTests
         Assert.Equal((0, 2f, 12f, 30, "A0C0FF"), (spot.litype, spot.Int, spot.rng, spot.spoa, spot.lico));
         Assert.Equal("1.0000, 4.0000, 1.0000", DataUtils.Vector3ToString(scene.Root.GetChild(0).position));
         Assert.Equal("90.0000, 0.0000, 0.0000", DataUtils.QuaternionToString(scene.Root.GetChild(1).rotation));
+        // The "lights" element sets the directional light, then the entry with id 1004 changes the keys it gives.
         var dir = scene.Stage.keptLight!;
-        Assert.Equal((1, 0.9f, 50, 330, "FFF4D6"), (dir.litype, dir.Int, dir.anx, dir.any, dir.lico));
+        Assert.Equal((1, 0.8f, 40, 300, 10f, 30, "FFFFFF"), (dir.litype, dir.Int, dir.anx, dir.any, dir.rng, dir.spoa, dir.lico));
+    }
+
+    [Fact]
+    public void ColourKeysBecomeTheColourAttribute()
+    {
+        Assert.True(scene.Build(Content("legacy_layout.json")));
+        var group = scene.Root.GetChild(2);
+        var red = Colour(group.GetChild(0));
+        Assert.Equal(("FF0000", 1, "1.0000, 1.0000, 0.0000"), (red.cols, red.mat, red.tile));
+        var numbered = Colour(group.GetChild(1).GetChild(0)); // "col": 3, a colour number of the palette
+        Assert.Equal(DataUtils.ColorToString(LibraryController.inst!.colors.Get(3)), numbered.cols);
+    }
+
+    [Fact]
+    public void AnAttributeTextOfASpecialItemIsKeptUnderItsKind()
+    {
+        Assert.True(scene.Build(Content("legacy_layout.json")));
+        var sign = scene.Root.GetChild(4).GetChild(0).GetComponent<PropNode>()!;
+        Assert.Equal(1010, sign.mod);
+        var kv = Assert.Single(sign.GetAttribute());
+        Assert.Equal(((int)BehaviorKey.Text, "{\"tex\":\"旧地图\",\"textcol\":\"FFFFFF\"}"), (kv.k, kv.v));
+    }
+
+    private static ColorMatData Colour(Transform t)
+    {
+        var kv = Assert.Single(t.GetComponent<PropNode>()!.GetAttribute());
+        Assert.Equal((int)BehaviorKey.ColorMaterial, kv.k);
+        return JsonConvert.DeserializeObject<ColorMatData>(kv.v!)!;
     }
 
     private static LightPropData Light(Transform t)

@@ -32,6 +32,23 @@ public sealed class MapRoundTripTests
     }
 
     [Fact]
+    public void AMaterialInTheBundleCacheTakesItsModelsAndKeepsItsRecords()
+    {
+        var bundle = new ResBundle();
+        var cube = LibraryController.inst!.CreateItem(12)!;
+        bundle.AddTemplate(cube, ResBundle.PrefabName);
+        EngineObject.DestroyImmediate(cube);
+        OfflineResManager.Instance.allOfflines["5001"] = bundle;
+
+        var text = Content("all_items.json");
+        Assert.True(scene.Build(text));
+        var material = scene.Root.GetComponentsInChildren<PropNode>().Single(n => n.diyId == "5001");
+        var built = material.transform.Children.Select(c => c.GetComponent<PropNode>()?.mod ?? -1).ToArray();
+        Assert.Equal(new[] { -1, (int)GameItemType.DText }, built); // the bundle's model, then the text from its record
+        Assert.Equal(text, scene.Write()); // the records the bundle stands in for are written back in their places
+    }
+
+    [Fact]
     public void ControllerTakesFlyBanAmbientAndSpawnPoses()
     {
         var gc = AddController(spawnPoints: 3);

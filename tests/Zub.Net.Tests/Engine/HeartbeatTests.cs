@@ -89,9 +89,10 @@ public sealed class HeartbeatTests
     }
 
     [Fact]
-    public async Task The_relay_heartbeat_carries_the_frame_rooms_route_id()
+    public async Task The_relay_heartbeat_carries_the_frame_rooms_route_id_to_the_relay_port_even_when_the_address_names_a_port()
     {
         await using var rig = await EngineRig.CreateAsync();
+        EngineRig.Configure(rig.Service.Host + ":" + rig.Service.Port, rig.Service.Port, null);
         rig.Host.RouteId = "route-7";
         await rig.StartedAsync();
         await rig.ConnectRelayAsync();

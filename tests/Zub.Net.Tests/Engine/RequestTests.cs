@@ -77,6 +77,42 @@ public sealed class RequestTests
         Assert.Single(rig.Service.Received, e => e.Seq == seq);
     }
 
+    /// <summary>The wall clock moved on by hand.</summary>
+    private sealed class ShiftedClock : IEngineClock
+    {
+        public TimeSpan Shift { get; set; }
+
+        public DateTime UtcNow => DateTime.UtcNow + Shift;
+    }
+
+    [Fact]
+    public async Task With_the_games_settings_a_request_held_while_logged_out_fails_with_90004_once_the_time_out_has_passed()
+    {
+        await using var rig = await EngineRig.CreateAsync(p => { p.ResendInterval = 1000000; p.ResendTimeout = 10000000; });
+        var clock = new ShiftedClock();
+        EngineTime.Clock = clock;
+        try
+        {
+            await rig.StartedAsync();
+            rig.Service.Common.Refuse = true;
+            rig.Service.Reset(DoubleLink.Common);
+            await rig.Host.WaitNetworkAsync(e => e.Code == ErrCode.EcSdkSocketClose, EngineRig.Wait);
+            var reply = rig.Common.Chat("held", out string seq);
+
+            EngineNet.CheckSendQueueNow();
+            Assert.False(reply.IsCompleted);
+            clock.Shift = TimeSpan.FromMilliseconds(10000001);
+            EngineNet.CheckSendQueueNow();
+            var result = await reply.WaitAsync(EngineRig.Wait);
+
+            Assert.Equal((ErrCode.EcSdkNoLogin, "消息发送失败，登录失败[90004]", seq), (result.Code, result.Msg, result.Seq));
+        }
+        finally
+        {
+            EngineTime.Clock = SystemEngineTime.Instance;
+        }
+    }
+
     [Fact]
     public async Task A_repeated_reply_and_one_with_an_unknown_sequence_text_are_dropped()
     {
