@@ -32,8 +32,9 @@ public static class DemoScene
         sun.transform.eulerAngles = new Vector3(50, 330, 0);
         var sunLight = sun.AddComponent<Light>();
         sunLight.type = LightType.Directional;
-        sunLight.intensity = 0.45f;
+        sunLight.intensity = 0.6f;
         sunLight.color = new Color(1f, 0.96f, 0.9f);
+        sunLight.shadows = LightShadows.Soft;
 
         var ground = GameObject.CreatePrimitive(PrimitiveType.Plane);
         ground.name = "Ground";

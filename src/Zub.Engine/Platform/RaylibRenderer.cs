@@ -16,7 +16,7 @@ namespace Zub.Engine;
 /// and the mirror also turns the meshes' clockwise front faces into OpenGL's counter-clockwise ones.
 /// Needs an open <see cref="GameWindow"/>.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposable
+public sealed unsafe partial class RaylibRenderer : IRenderer, IRenderDevice, IDisposable
 {
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
     private static readonly string[] SkyFaces = { "_FrontTex", "_BackTex", "_LeftTex", "_RightTex", "_UpTex", "_DownTex" };
@@ -26,7 +26,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
     private readonly Locations loc;
     private readonly RlShader instancedShader;
     private readonly Locations instancedLoc;
-    private readonly int instTransform, instColor, instSt, instEmission, instViewProj, instTexture;
+    private readonly InstancedProgram instanced;
     private uint instanceBuffer;
     private int instanceCapacity;
     private Instance[] instances = new Instance[256];
@@ -56,13 +56,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         instancedShader = Raylib.LoadShaderFromMemory(ShaderSources.VertexInstanced, ShaderSources.Fragment);
         if (instancedShader.Id == 0 || instancedShader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("the instanced shader did not compile");
         instancedLoc = new Locations(instancedShader);
-        instTransform = Raylib.GetShaderLocationAttrib(instancedShader, "instanceTransform");
-        instColor = Raylib.GetShaderLocationAttrib(instancedShader, "instanceColor");
-        instSt = Raylib.GetShaderLocationAttrib(instancedShader, "instanceST");
-        instEmission = Raylib.GetShaderLocationAttrib(instancedShader, "instanceEmission");
-        instViewProj = Raylib.GetShaderLocation(instancedShader, "u_viewProj");
-        instTexture = Raylib.GetShaderLocation(instancedShader, "texture0");
+        instanced = new InstancedProgram(instancedShader);
         skyFaceMeshes = BuildSkyFaces();
+        CreateShadowMap();
         Graphics.device = this;
     }
 
@@ -73,6 +69,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         BeginFrame();
         DrawCalls = 0;
         var cameras = world.Rendering.Cameras.Where(c => c.isActiveAndEnabled).OrderBy(c => c.depth).ToList();
+        CollectLights(world);
+        RenderShadowMap(world, cameras.FirstOrDefault(c => c.targetTexture == null && c.gameObject.CompareTag("MainCamera"))
+            ?? cameras.FirstOrDefault(c => c.targetTexture == null) ?? cameras.FirstOrDefault());
         foreach (var cam in cameras)
             if (cam.targetTexture != null) DrawCamera(world, cam);
         bool any = false;
@@ -155,7 +154,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         SetAmbient(instancedShader, instancedLoc);
         if (drawSky) DrawSky(skybox!, camPos, cam.farClipPlane);
 
-        CollectLights(world);
+        if (!FrameBegun) CollectLights(world);
+        BindShadowMap();
         bool perObjectLights = frameLights.Count > ShaderSources.MaxLights;
         if (!perObjectLights)
         {
@@ -281,79 +281,120 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
     /// <summary>Draws the collected opaque objects, one instanced draw per mesh, texture and lighting.</summary>
     private void DrawBatches(Matrix4x4 viewProjection, int count)
     {
-        if (count == 0) { batches.Clear(); return; }
-        int stride = Marshal.SizeOf<Instance>();
-        // Instances go to the buffer grouped by batch, so that each batch is one contiguous range.
-        if (ordered.Length < count) ordered = new Instance[instances.Length];
-        ranges.Clear();
-        int at = 0;
-        foreach (var (key, list) in batches)
+        if (count > 0)
         {
-            ranges.Add((key, at, list.Count));
+            StageInstances(batches, ranges);
+            int slot = 0, zeroInt = 0;
+            foreach (var (key, start, n) in ranges)
+            {
+                var gpuMesh = Upload(key.mesh);
+                var gpuTex = Upload(key.tex ?? Engine.Texture2D.whiteTexture);
+                Rlgl.EnableShader(instancedShader.Id);
+                Rlgl.SetUniformMatrix(instanced.viewProj, viewProjection);
+                int lit = key.lit ? 1 : 0;
+                Rlgl.SetUniform(instancedLoc.lit, &lit, (int)ShaderUniformDataType.Int, 1);
+                Rlgl.SetUniform(instancedLoc.transparent, &zeroInt, (int)ShaderUniformDataType.Int, 1);
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(gpuTex.Id);
+                Rlgl.SetUniform(instanced.texture, &slot, (int)ShaderUniformDataType.Int, 1);
+                BindShadowMapForInstances();
+                DrawInstanced(instanced, gpuMesh, start, n);
+                UnbindShadowMapForInstances();
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.DisableTexture();
+                Rlgl.DisableShader();
+            }
+        }
+        ReleaseGroups(batches);
+    }
+
+    /// <summary>Copies the instances of each group into one range of the instance buffer.</summary>
+    private void StageInstances<TKey>(Dictionary<TKey, List<int>> groups, List<(TKey key, int start, int count)> into) where TKey : notnull
+    {
+        into.Clear();
+        int total = 0;
+        foreach (var list in groups.Values) total += list.Count;
+        if (ordered.Length < total) ordered = new Instance[Math.Max(total, instances.Length)];
+        int at = 0;
+        foreach (var (key, list) in groups)
+        {
+            into.Add((key, at, list.Count));
             foreach (var i in list) ordered[at++] = instances[i];
         }
-        fixed (Instance* p = ordered)
+        int stride = sizeof(Instance);
+        if (instanceCapacity < total)
         {
-            if (instanceCapacity < count)
-            {
-                if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
-                instanceCapacity = Math.Max(count, instanceCapacity * 2);
-                var empty = new Instance[instanceCapacity];
-                fixed (Instance* z = empty) instanceBuffer = Rlgl.LoadVertexBuffer(z, instanceCapacity * stride, true);
-            }
-            Rlgl.UpdateVertexBuffer(instanceBuffer, p, count * stride, 0);
+            if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
+            instanceCapacity = Math.Max(total, instanceCapacity * 2);
+            var empty = new Instance[instanceCapacity];
+            fixed (Instance* z = empty) instanceBuffer = Rlgl.LoadVertexBuffer(z, instanceCapacity * stride, true);
         }
+        fixed (Instance* p = ordered) Rlgl.UpdateVertexBuffer(instanceBuffer, p, total * stride, 0);
+    }
 
-        int lit = 1, zeroInt = 0, slot = 0;
-        foreach (var (key, start, n) in ranges)
+    /// <summary>One draw of <paramref name="n"/> copies of a mesh, from the staged instances at <paramref name="start"/>.</summary>
+    private void DrawInstanced(InstancedProgram program, RlMesh gpuMesh, int start, int n)
+    {
+        int stride = sizeof(Instance);
+        Rlgl.EnableVertexArray(gpuMesh.VaoId);
+        Rlgl.EnableVertexBuffer(instanceBuffer);
+        int offset = start * stride;
+        for (int c = 0; c < 4; c++) InstanceAttribute(program.transform + c, stride, offset + c * 16);
+        InstanceAttribute(program.color, stride, offset + 64);
+        InstanceAttribute(program.st, stride, offset + 80);
+        InstanceAttribute(program.emission, stride, offset + 96);
+        if (gpuMesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, gpuMesh.TriangleCount * 3, null, n);
+        else Rlgl.DrawVertexArrayInstanced(0, gpuMesh.VertexCount, n);
+        for (int c = 0; c < 4; c++) EndInstanceAttribute(program.transform + c);
+        EndInstanceAttribute(program.color);
+        EndInstanceAttribute(program.st);
+        EndInstanceAttribute(program.emission);
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexArray();
+        DrawCalls++;
+    }
+
+    private void ReleaseGroups<TKey>(Dictionary<TKey, List<int>> groups) where TKey : notnull
+    {
+        foreach (var list in groups.Values) { list.Clear(); spareLists.Push(list); }
+        groups.Clear();
+    }
+
+    /// <summary>Where an instanced program takes its per-copy values and its camera.</summary>
+    private sealed class InstancedProgram
+    {
+        public readonly RlShader shader;
+        public readonly int transform, color, st, emission, viewProj, texture;
+
+        public InstancedProgram(RlShader s)
         {
-            var gpuMesh = Upload(key.mesh);
-            var gpuTex = Upload(key.tex ?? Engine.Texture2D.whiteTexture);
-            Rlgl.EnableShader(instancedShader.Id);
-            Rlgl.SetUniformMatrix(instViewProj, viewProjection);
-            lit = key.lit ? 1 : 0;
-            Rlgl.SetUniform(instancedLoc.lit, &lit, (int)ShaderUniformDataType.Int, 1);
-            Rlgl.SetUniform(instancedLoc.transparent, &zeroInt, (int)ShaderUniformDataType.Int, 1);
-            Rlgl.ActiveTextureSlot(0);
-            Rlgl.EnableTexture(gpuTex.Id);
-            Rlgl.SetUniform(instTexture, &slot, (int)ShaderUniformDataType.Int, 1);
-            Rlgl.EnableVertexArray(gpuMesh.VaoId);
-            Rlgl.EnableVertexBuffer(instanceBuffer);
-            int offset = start * stride;
-            for (int c = 0; c < 4; c++) InstanceAttribute((uint)(instTransform + c), stride, offset + c * 16);
-            InstanceAttribute((uint)instColor, stride, offset + 64);
-            InstanceAttribute((uint)instSt, stride, offset + 80);
-            InstanceAttribute((uint)instEmission, stride, offset + 96);
-            if (gpuMesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, gpuMesh.TriangleCount * 3, null, n);
-            else Rlgl.DrawVertexArrayInstanced(0, gpuMesh.VertexCount, n);
-            for (int c = 0; c < 4; c++) EndInstanceAttribute((uint)(instTransform + c));
-            EndInstanceAttribute((uint)instColor);
-            EndInstanceAttribute((uint)instSt);
-            EndInstanceAttribute((uint)instEmission);
-            Rlgl.DisableVertexBuffer();
-            Rlgl.DisableVertexArray();
-            Rlgl.DisableTexture();
-            Rlgl.DisableShader();
-            DrawCalls++;
+            shader = s;
+            transform = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
+            color = Raylib.GetShaderLocationAttrib(s, "instanceColor");
+            st = Raylib.GetShaderLocationAttrib(s, "instanceST");
+            emission = Raylib.GetShaderLocationAttrib(s, "instanceEmission");
+            viewProj = Raylib.GetShaderLocation(s, "u_viewProj");
+            texture = Raylib.GetShaderLocation(s, "texture0");
         }
-        foreach (var list in batches.Values) { list.Clear(); spareLists.Push(list); }
-        batches.Clear();
     }
 
     private const int GlFloat = 0x1406;
 
-    private static void InstanceAttribute(uint location, int stride, int offset)
+    private static void InstanceAttribute(int location, int stride, int offset)
     {
-        Rlgl.EnableVertexAttribute(location);
-        Rlgl.SetVertexAttribute(location, 4, GlFloat, false, stride, offset);
-        Rlgl.SetVertexAttributeDivisor(location, 1);
+        // A program that leaves an input unused has no location for it.
+        if (location < 0) return;
+        Rlgl.EnableVertexAttribute((uint)location);
+        Rlgl.SetVertexAttribute((uint)location, 4, GlFloat, false, stride, offset);
+        Rlgl.SetVertexAttributeDivisor((uint)location, 1);
     }
 
     // The attributes live in the mesh's vertex array; leave it as single draws expect it.
-    private static void EndInstanceAttribute(uint location)
+    private static void EndInstanceAttribute(int location)
     {
-        Rlgl.SetVertexAttributeDivisor(location, 0);
-        Rlgl.DisableVertexAttribute(location);
+        if (location < 0) return;
+        Rlgl.SetVertexAttributeDivisor((uint)location, 0);
+        Rlgl.DisableVertexAttribute((uint)location);
     }
 
     private void DrawSky(Engine.Material sky, Vector3 camPos, float far)
@@ -435,6 +476,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
             lightCone[i] = new Vector2(outer, inner);
         }
         SetInt(program, l.lightCount, count);
+        int shadowIndex = -1;
+        for (int i = 0; i < count; i++) if (ReferenceEquals(lights[i], shadowLight)) shadowIndex = i;
+        SetInt(program, l.shadowLight, shadowIndex);
         if (count == 0) return;
         fixed (int* p = lightTypes) Raylib.SetShaderValueV(program, l.lightType, p, ShaderUniformDataType.Int, count);
         fixed (Vector3* p = lightPos) Raylib.SetShaderValueV(program, l.lightPos, p, ShaderUniformDataType.Vec3, count);
@@ -499,6 +543,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
             if (g.texture.Width == tex.width && g.texture.Height == tex.height)
             {
                 fixed (byte* p = tex.GetRawTextureData()) Raylib.UpdateTexture(g.texture, p);
+                if (g.texture.Mipmaps > 1) { var t2 = g.texture; Raylib.GenTextureMipmaps(ref t2); g.texture = t2; }
                 g.version = tex.version;
                 return g.texture;
             }
@@ -511,7 +556,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
             t = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureWrap(t, tex.wrapMode == TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
-        Raylib.SetTextureFilter(t, tex.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        if (tex.filterMode == FilterMode.Point) Raylib.SetTextureFilter(t, TextureFilter.Point);
+        else
+        {
+            // Mipmaps keep tiled ground and walls from shimmering at a distance.
+            if (tex.width > 4 || tex.height > 4) Raylib.GenTextureMipmaps(ref t);
+            Raylib.SetTextureFilter(t, t.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        }
         tex.deviceData = new GpuTexture { texture = t, version = tex.version, owner = this };
         uploaded.Add(tex);
         return t;
@@ -595,6 +646,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         FreeReleased();
         foreach (var o in uploaded.ToArray()) Free(o);
         if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
+        FreeShadowMap();
         Raylib.UnloadShader(instancedShader);
         Raylib.UnloadShader(shader);
     }
@@ -643,6 +695,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
     {
         public readonly int color, st, emission, lit, transparent, ambSky, ambEquator, ambGround, viewPos;
         public readonly int lightCount, lightType, lightPos, lightDir, lightColor, lightRange, lightCone;
+        public readonly int shadowLight, shadowVP, shadowSoft, shadowTexel, shadowMap, shadowDepthScale;
 
         public Locations(RlShader s)
         {
@@ -662,6 +715,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
             lightColor = Raylib.GetShaderLocation(s, "u_lightColor");
             lightRange = Raylib.GetShaderLocation(s, "u_lightRange");
             lightCone = Raylib.GetShaderLocation(s, "u_lightCone");
+            shadowLight = Raylib.GetShaderLocation(s, "u_shadowLight");
+            shadowVP = Raylib.GetShaderLocation(s, "u_lightVP");
+            shadowSoft = Raylib.GetShaderLocation(s, "u_shadowSoft");
+            shadowTexel = Raylib.GetShaderLocation(s, "u_shadowTexel");
+            shadowMap = Raylib.GetShaderLocation(s, "texture1");
+            shadowDepthScale = Raylib.GetShaderLocation(s, "u_shadowDepthScale");
         }
     }
 

@@ -10,6 +10,13 @@ internal static class ShaderSources
 {
     public const int MaxLights = 8;
 
+    /// <summary>Writes depth only, for the shadow map.</summary>
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -90,7 +97,30 @@ internal static class ShaderSources
         uniform vec3 u_lightColor[MAX_LIGHTS];
         uniform float u_lightRange[MAX_LIGHTS];
         uniform vec2 u_lightCone[MAX_LIGHTS];
+        uniform sampler2D texture1;
+        uniform mat4 u_lightVP;
+        uniform int u_shadowLight;
+        uniform int u_shadowSoft;
+        uniform float u_shadowTexel;
+        uniform float u_shadowDepthScale;
         out vec4 finalColor;
+
+        // 1 where the shadowing light reaches the point, 0 where something nearer to it covers it.
+        float Shadow(vec3 n, vec3 l)
+        {
+            vec4 c = u_lightVP * vec4(fragPos + n * 0.04, 1.0);
+            vec3 q = c.xyz / c.w * 0.5 + 0.5;
+            if (q.x <= 0.0 || q.x >= 1.0 || q.y <= 0.0 || q.y >= 1.0 || q.z >= 1.0) return 1.0;
+            // Bias in world units (u_shadowDepthScale turns them into map depth), more on slanted surfaces.
+            float bias = (0.02 + 0.06 * (1.0 - dot(n, l))) * u_shadowDepthScale;
+            if (u_shadowSoft == 0) return q.z - bias > texture(texture1, q.xy).r ? 0.0 : 1.0;
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += q.z - bias > texture(texture1, q.xy + vec2(x, y) * u_shadowTexel).r ? 0.0 : 1.0;
+            return lit / 9.0;
+        }
+
         void main()
         {
             vec4 albedo = texture(texture0, fragUV) * fragColor;
@@ -123,6 +153,7 @@ internal static class ShaderSources
                             att *= smoothstep(u_lightCone[i].x, u_lightCone[i].y, dot(-l, u_lightDir[i]));
                     }
                     float ndl = max(dot(n, l), 0.0);
+                    if (i == u_shadowLight && ndl > 0.0) att *= Shadow(n, l);
                     light += u_lightColor[i] * ndl * att;
                     if (gloss > 0.0 && ndl > 0.0)
                     {

@@ -17,6 +17,8 @@ public static class RenderSettings
     public static Material? skybox { get; set; }
     /// <summary>The directional light that stands for the sun, when one is named.</summary>
     public static Light? sun { get; set; }
+    /// <summary>World units in front of the camera that receive shadows of the directional light.</summary>
+    public static float shadowDistance { get; set; }
     public static bool fog { get; set; }
     public static Color fogColor { get; set; }
     public static float fogDensity { get; set; }
@@ -32,6 +34,7 @@ public static class RenderSettings
         ambientIntensity = 1f;
         skybox = null;
         sun = null;
+        shadowDistance = 40f;
         fog = false;
         fogColor = Color.gray;
         fogDensity = 0.01f;

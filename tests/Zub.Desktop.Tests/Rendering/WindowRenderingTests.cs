@@ -123,6 +123,33 @@ public class WindowRenderingTests
         AssertColour(withLights, cam.WorldToScreenPoint(new Vector3(2, 0, 8)), Engine.Color.red);
     }
 
+    [WindowFact]
+    public void DirectionalLightCastsShadowsOnlyWhenAskedTo()
+    {
+        using var harness = new WindowHarness();
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        var ground = GameObject.CreatePrimitive(PrimitiveType.Plane);
+        ground.transform.position = new Vector3(0, -1, 8);
+        var box = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        box.transform.position = new Vector3(0, 1.5f, 8);
+        var sun = new GameObject("sun").AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.transform.eulerAngles = new Vector3(90, 0, 0); // straight down
+        sun.shadows = LightShadows.Soft;
+
+        var under = cam.WorldToScreenPoint(new Vector3(0, -1, 8));
+        var beside = cam.WorldToScreenPoint(new Vector3(2.5f, -1, 8));
+        var shaded = harness.Shot();
+        sun.shadows = LightShadows.None;
+        var plain = harness.Shot();
+
+        double shadedUnder = WindowHarness.Brightness(shaded, under.X, under.Y, 6), shadedBeside = WindowHarness.Brightness(shaded, beside.X, beside.Y, 6);
+        double plainUnder = WindowHarness.Brightness(plain, under.X, under.Y, 6), plainBeside = WindowHarness.Brightness(plain, beside.X, beside.Y, 6);
+        Assert.True(shadedUnder < shadedBeside - 40, $"with shadows: {shadedUnder:F0} under the box, {shadedBeside:F0} beside it");
+        Assert.True(Math.Abs(plainUnder - plainBeside) < 3, $"without shadows: {plainUnder:F0} under the box, {plainBeside:F0} beside it");
+    }
+
     private static GameObject Unlit(PrimitiveType type, Vector3 at, Engine.Color colour)
     {
         var go = GameObject.CreatePrimitive(type);

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Raylib_cs;
+using RlShader = Raylib_cs.Shader;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Zub.Engine;
+
+/// <summary>
+/// Shadows of the first directional light that casts them: the opaque casters are drawn into a
+/// depth map seen along the light, over a square that follows the main camera, and the lit
+/// surfaces look it up (soft shadows sample it nine times). Point and spot lights cast none.
+/// </summary>
+public sealed unsafe partial class RaylibRenderer
+{
+    /// <summary>Pixels on a side of the shadow map.</summary>
+    public const int ShadowMapSize = 2048;
+
+    private uint shadowFbo;
+    private uint shadowDepth;
+    private RlShader depthShader;
+    private InstancedProgram? depthProgram;
+    private Light? shadowLight;
+    private Matrix4x4 shadowViewProjection;
+    private float depthRange = 50f;
+    private readonly Dictionary<Engine.Mesh, List<int>> casterGroups = new();
+    private readonly List<(Engine.Mesh key, int start, int count)> casterRanges = new();
+
+    private void CreateShadowMap()
+    {
+        depthShader = Raylib.LoadShaderFromMemory(ShaderSources.VertexInstanced, ShaderSources.DepthFragment);
+        if (depthShader.Id == 0 || depthShader.Id == Rlgl.GetShaderIdDefault()) { EngineLog.Warning("shadows off: the depth shader did not compile"); return; }
+        shadowFbo = Rlgl.LoadFramebuffer();
+        shadowDepth = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
+        Rlgl.FramebufferAttach(shadowFbo, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(shadowFbo))
+        {
+            EngineLog.Warning("shadows off: the driver refuses a depth-only target");
+            FreeShadowMap();
+            return;
+        }
+        // Outside the map counts as lit.
+        Rlgl.TextureParameters(shadowDepth, 0x2802 /* wrap s */, 0x812F /* clamp to edge */);
+        Rlgl.TextureParameters(shadowDepth, 0x2803 /* wrap t */, 0x812F);
+        depthProgram = new InstancedProgram(depthShader);
+    }
+
+    private void FreeShadowMap()
+    {
+        if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
+        if (shadowDepth != 0) Rlgl.UnloadTexture(shadowDepth);
+        if (depthShader.Id != 0 && depthShader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(depthShader);
+        shadowFbo = shadowDepth = 0;
+        depthShader = default;
+        depthProgram = null;
+    }
+
+    /// <summary>Draws the shadow casters into the map for this frame; afterwards <see cref="shadowLight"/> names the light, or is null.</summary>
+    private void RenderShadowMap(World world, Camera? view)
+    {
+        shadowLight = null;
+        var program = depthProgram;
+        if (program == null || view == null) return;
+        foreach (var l in frameLights)
+            if (l.type == LightType.Directional && l.shadows != LightShadows.None) { shadowLight = l; break; }
+        if (shadowLight == null) return;
+
+        float half = MathF.Max(1f, RenderSettings.shadowDistance) * 0.5f;
+        var rot = shadowLight.transform.rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        var centre = view.transform.position + view.transform.forward * half;
+        // Whole shadow-map texels only, so the shadows do not crawl as the camera moves.
+        float texel = 2 * half / ShadowMapSize;
+        float x = MathF.Round(Vector3.Dot(centre, right) / texel) * texel;
+        float y = MathF.Round(Vector3.Dot(centre, up) / texel) * texel;
+        centre = right * x + up * y + forward * Vector3.Dot(centre, forward);
+        var lightView = Matrix4x4.CreateTranslation(-centre) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rot)) * MirrorZ;
+        depthRange = MathF.Max(50f, half * 2);
+        var projection = Raymath.MatrixOrtho(-half, half, -half, half, -depthRange, depthRange);
+        shadowViewProjection = Raymath.MatrixMultiply(Matrix4x4.Transpose(lightView), projection);
+
+        int count = 0;
+        foreach (var r in world.Rendering.Renderers)
+        {
+            if (r is not MeshRenderer mr || !r.castShadows || !r.isActiveAndEnabled) continue;
+            if ((shadowLight.cullingMask & (1 << (r.gameObject.layer & 31))) == 0) continue;
+            var mesh = mr.DrawMesh;
+            var mat = r.DrawMaterials.Length > 0 ? r.DrawMaterials[0] : null;
+            if (mesh == null || mesh.triangles.Length == 0 || mat == null || mat.renderMode == RenderMode.Transparent) continue;
+            if (count == instances.Length) Array.Resize(ref instances, instances.Length * 2);
+            instances[count] = new Instance(r.transform.localToWorldMatrix, default);
+            if (!casterGroups.TryGetValue(mesh, out var list)) casterGroups[mesh] = list = spareLists.Count > 0 ? spareLists.Pop() : new List<int>();
+            list.Add(count++);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(shadowFbo);
+        Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        // Both faces cast: thin plates and mirrored objects shadow too.
+        Rlgl.DisableBackfaceCulling();
+        if (count > 0)
+        {
+            StageInstances(casterGroups, casterRanges);
+            Rlgl.EnableShader(depthShader.Id);
+            Rlgl.SetUniformMatrix(program.viewProj, shadowViewProjection);
+            foreach (var (mesh, start, n) in casterRanges) DrawInstanced(program, Upload(mesh), start, n);
+            Rlgl.DisableShader();
+        }
+        ReleaseGroups(casterGroups);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    /// <summary>Hands this frame's shadow map to both forward programs (or tells them there is none).</summary>
+    private void BindShadowMap()
+    {
+        bool on = shadowLight != null && shadowDepth != 0;
+        material.Maps[(int)MaterialMapIndex.Metalness].Texture = on
+            ? new RlTexture { Id = shadowDepth, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale }
+            : default;
+        int soft = shadowLight?.shadows == LightShadows.Soft ? 1 : 0;
+        float texel = 1f / ShadowMapSize;
+        foreach (var (program, l) in new[] { (shader, loc), (instancedShader, instancedLoc) })
+        {
+            if (l.shadowVP >= 0) Raylib.SetShaderValueMatrix(program, l.shadowVP, shadowViewProjection);
+            SetInt(program, l.shadowSoft, soft);
+            if (l.shadowTexel >= 0) Raylib.SetShaderValue(program, l.shadowTexel, texel, ShaderUniformDataType.Float);
+            if (l.shadowDepthScale >= 0) Raylib.SetShaderValue(program, l.shadowDepthScale, 1f / (2 * depthRange), ShaderUniformDataType.Float);
+            if (!on) SetInt(program, l.shadowLight, -1);
+        }
+    }
+
+    /// <summary>Binds the shadow map for an instanced draw (single draws get it through their material).</summary>
+    private void BindShadowMapForInstances()
+    {
+        if (shadowLight == null || shadowDepth == 0) return;
+        int unit = 1;
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(shadowDepth);
+        Rlgl.SetUniform(instancedLoc.shadowMap, &unit, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    private void UnbindShadowMapForInstances()
+    {
+        if (shadowLight == null || shadowDepth == 0) return;
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+    }
+}
