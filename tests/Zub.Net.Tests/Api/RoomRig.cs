@@ -31,24 +31,25 @@ internal sealed class RoomRig : IAsyncDisposable
 
     public ConcurrentQueue<Frame> Frames { get; } = new();
 
+    /// <summary>The game's settings, with a short reconnection interval.</summary>
+    public static ConfigPara Settings(MultiplayerServiceDouble service, bool gapFill = false) => new()
+    {
+        Url = service.Host,
+        Port = service.Port,
+        ReconnectMaxTimes = 5,
+        ReconnectInterval = 200,
+        ResendInterval = 1_000_000,
+        ResendTimeout = 10_000_000,
+        IsAutoRequestFrame = gapFill,
+    };
+
     public static async Task<RoomRig> StartAsync(bool autoFrames = true, bool gapFill = false, uint frameRate = 15)
     {
         var service = await MultiplayerServiceDouble.StartAsync();
         var rooms = service.AddRooms(new RoomService { AutoFrames = autoFrames, FrameRate = frameRate });
         var rig = new RoomRig(service, rooms);
         var started = new TaskCompletionSource<ResponseEvent>(TaskCreationOptions.RunContinuationsAsynchronously);
-        Listener.Init(new GameInfoPara { OpenId = Me },
-            new ConfigPara
-            {
-                Url = service.Host,
-                Port = service.Port,
-                ReconnectMaxTimes = 5,
-                ReconnectInterval = 200,
-                ResendInterval = 1_000_000,
-                ResendTimeout = 10_000_000,
-                IsAutoRequestFrame = gapFill,
-            },
-            e => started.TrySetResult(e));
+        Listener.Init(new GameInfoPara { OpenId = Me }, Settings(service, gapFill), e => started.TrySetResult(e));
         var result = await started.Task.WaitAsync(Wait);
         if (result.Code != 0) throw new InvalidOperationException("the engine did not start: " + result);
         rig.Bind();
@@ -119,10 +120,6 @@ internal sealed class RoomRig : IAsyncDisposable
         try
         {
             await Service.DisposeAsync();
-        }
-        catch (ObjectDisposedException)
-        {
-            // The double may trip over a connection the client has already closed; the engine must still stop.
         }
         finally
         {

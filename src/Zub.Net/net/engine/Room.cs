@@ -24,7 +24,7 @@ public sealed class Room : RoomBroadcastHandler
     /// <summary>The stored room record; an empty record (empty id, no players) while the room holds none. Treat it as read-only.</summary>
     public RoomInfo RoomInfo => Volatile.Read(ref _roomInfo);
 
-    public RoomUtil RoomUtil { get; }
+    internal RoomUtil RoomUtil { get; }
 
     /// <summary>The room's push router, made by the first <see cref="Listener.Add"/>.</summary>
     public RoomBroadcast? RoomBroadcast

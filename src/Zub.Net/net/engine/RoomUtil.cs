@@ -3,7 +3,7 @@ namespace ZubEngine.NetEngine;
 using ZubEngine.NetEngine.src.Util;
 
 /// <summary>Stores a room's record and keeps the frame layer in step with it.</summary>
-public sealed class RoomUtil
+internal sealed class RoomUtil
 {
     private readonly Room _room;
 
