@@ -13,7 +13,7 @@ namespace Zub.Engine;
 public sealed unsafe partial class RaylibRenderer
 {
     /// <summary>Pixels on a side of the shadow map.</summary>
-    public const int ShadowMapSize = 2048;
+    public const int ShadowMapSize = 1024;
 
     private uint shadowFbo;
     private uint shadowDepth;

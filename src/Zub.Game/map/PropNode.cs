@@ -73,5 +73,18 @@ public class PropNode : Component
 
     protected virtual void RemoveCenterTrigger() { }
 
+    /// <summary>Asks the host to open the material's page in the app.</summary>
+    public void OnGoPageClick()
+    {
+        var record = new NativeParams
+        {
+            skipType = 37,
+            DIYMapId = diyId,
+            gameId = GameController.inst?.gameInfo.gameId ?? 0,
+            toUid = "",
+        };
+        MobileInterface.Instance?.OpenNativePage(Newtonsoft.Json.JsonConvert.SerializeObject(record));
+    }
+
     protected override void OnDestroy() => PropNodeManager.Existing?.OnRemoveProp(this);
 }

@@ -10,7 +10,7 @@ public sealed class BundleCacheTests : IAsyncLifetime
     private readonly LogCapture log = new();
     private readonly string oldData = App.persistentDataPath;
     private readonly bool oldDebug = Logger.IsDebug;
-    private readonly TimeSpan oldTimeOut = BundleDownload.TimeOut;
+    private readonly double oldTimeOut = RemoteGetter.TimeoutSeconds;
     private LoopbackFiles server = null!;
     private byte[] bundle = null!;
 
@@ -33,7 +33,7 @@ public sealed class BundleCacheTests : IAsyncLifetime
         ClassInstanceManager.Release();
         App.persistentDataPath = oldData;
         Logger.IsDebug = oldDebug;
-        BundleDownload.TimeOut = oldTimeOut;
+        RemoteGetter.TimeoutSeconds = oldTimeOut;
         log.Dispose();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
@@ -129,7 +129,7 @@ public sealed class BundleCacheTests : IAsyncLifetime
                 server.Put("/b-1.ab", bad);
                 break;
             case Damage.StalledDownload:
-                BundleDownload.TimeOut = TimeSpan.FromMilliseconds(300);
+                RemoteGetter.TimeoutSeconds = 0.3;
                 server.Stall("/b-1.ab");
                 break;
         }

@@ -1,0 +1,151 @@
+using Newtonsoft.Json;
+using Xunit;
+using Zub.Engine;
+using Zub.Game.Tests.Host;
+
+namespace Zub.Game.Tests.Load;
+
+/// <summary>The multiplayer client's seam: the packets it builds for a room, and what it does with no room.</summary>
+public sealed class RoomSeamTests : IDisposable
+{
+    /// <summary>A room that takes every packet and answers with a chosen code.</summary>
+    private sealed class RecordingRoom : IRoomClient
+    {
+        public readonly List<string> Sent = new();
+        public int AnswerCode;
+        public string LocalPlayerId => "p1";
+        public bool InRoom => true;
+        public int RoomMode => 0;
+        public void GetSessionInfo(ClientMgr owner) { }
+        public void InitSDK() { }
+        public void SendToRoom(string json, Action<int, string>? callBack)
+        {
+            Sent.Add(json);
+            callBack?.Invoke(AnswerCode, "why");
+        }
+        public GameObject? GetRemotePlayer(string playerId) => null;
+        public SyncPlayerInfo? GetPlayerInfo(string playerId) => null;
+        public ShareRoomDialogReq? ShareRequest() => null;
+        public IReadOnlyList<string> MemberIds => Array.Empty<string>();
+        public void RequestPlayerInfo() { }
+        public void OnChangeMode(GameController.GameMode mode) { }
+        public void Release() { }
+    }
+
+    private readonly BridgeRig rig = new();
+    private readonly GameController gc;
+    private readonly List<string> toasts = new();
+
+    public RoomSeamTests()
+    {
+        MessageHelper.Cleanup();
+        gc = new GameObject("GameController").AddComponent<GameController>();
+        gc.gameInfo = new GameInfo { DIYMapId = "map-9" };
+        gc.onLineDataInfo = new OnLineDataInfo { roomMode = 0 };
+        ClientMgr.Toast = toasts.Add;
+    }
+
+    public void Dispose()
+    {
+        ClientMgr.RoomFactory = () => new OfflineRoomClient();
+        ClientMgr.Toast = null;
+        MessageHelper.Cleanup();
+        ClassInstanceManager.Release();
+        rig.Dispose();
+    }
+
+    private static ClientMgr NewClient() => new GameObject("ClientMgr").AddComponent<ClientMgr>();
+
+    [Fact]
+    public void Without_a_room_nothing_is_sent_and_a_room_request_shows_the_map_at_once()
+    {
+        var client = NewClient();
+        gc.isGuest = true;
+        client.SendUpdateLogic("5", GameItemType.Switch, new SwitchData { status = 1 });
+        client.SendBroadcastStatus(SendStatus.TouchTrap);
+        client.OpenShareRoomDialog();
+        Assert.Null(client.GetPlayerNodeById("someone"));
+
+        client.GetSessionInfo();
+        Assert.True(client.isCallShowFrame);
+        Assert.Equal(new[] { "getGameInfo" }, rig.MapHost!.Methods);
+    }
+
+    [Fact]
+    public void Prop_updates_are_relayed_with_the_map_and_sender_and_a_refusal_is_toasted()
+    {
+        var room = new RecordingRoom { AnswerCode = 3 };
+        ClientMgr.RoomFactory = () => room;
+        var client = NewClient();
+
+        client.SendUpdateLogic("5", GameItemType.Switch, new SwitchData { status = 1 });
+        client.SendUpdateLogic("", GameItemType.CollectSwitch, null);
+        client.SendUpdateLogicList(Array.Empty<UpdateLogicItem>());
+
+        Assert.Equal(2, room.Sent.Count);
+        var first = JsonConvert.DeserializeObject<UpdateLogicReq>(room.Sent[0])!;
+        Assert.Equal((5, "p1", "map-9"), (first.msgType, first.fromPlayerId, first.mapId));
+        var item = Assert.Single(first.items);
+        Assert.Equal(("5", 1018, "{\"status\":1}"), (item.id, item.type, item.data));
+        Assert.Equal("", JsonConvert.DeserializeObject<UpdateLogicReq>(room.Sent[1])!.items[0].data);
+        Assert.Equal(new[] { "请求服务器失败：3", "请求服务器失败：3" }, toasts);
+    }
+
+    [Fact]
+    public void Status_is_relayed_only_in_online_play_and_typing_ends_with_the_hosts_update()
+    {
+        var room = new RecordingRoom();
+        ClientMgr.RoomFactory = () => room;
+        var client = NewClient();
+        client.SendBroadcastStatus(SendStatus.TouchTrap); // editing: not online
+        Assert.Empty(room.Sent);
+
+        gc.isGuest = true;
+        client.SendPlayerTypeStatus(true);
+        var status = JsonConvert.DeserializeObject<SendStatusData>(room.Sent.Single())!;
+        var info = JsonConvert.DeserializeObject<SendStatusInfo>(status.info)!;
+        Assert.Equal((7, SendStatus.TypeStatus, 0), (status.msgType, info.type, JsonConvert.DeserializeObject<TypeStatusInfo>(info.infoJson!)!.isStart));
+
+        rig.HostSends("ReceiveMessageFromClient", FlatJson.ToJson(new ClientResponse
+        {
+            funcName = MobileInterface.onUpdateDataAction, isSuccess = 1, data = JsonConvert.SerializeObject(new UpdateDataParam { updateType = 1 }),
+        }));
+        rig.Frames(2);
+        Assert.Equal(2, room.Sent.Count);
+        var stop = JsonConvert.DeserializeObject<SendStatusInfo>(JsonConvert.DeserializeObject<SendStatusData>(room.Sent[1])!.info)!;
+        Assert.Equal(1, JsonConvert.DeserializeObject<TypeStatusInfo>(stop.infoJson!)!.isStart);
+
+        gc.onLineDataInfo!.roomMode = 3; // a guest without a room is not online
+        client.SendBroadcastStatus(SendStatus.CollectStarDone);
+        Assert.Equal(2, room.Sent.Count);
+    }
+
+    [Fact]
+    public void The_microphone_opens_only_once_the_host_has_granted_it()
+    {
+        var speak = new GameObject("GameSpeakMgr").AddComponent<GameSpeakMgr>();
+        int panels = 0;
+        GameSpeakMgr.ShowPermissionPanel = () => panels++;
+        try
+        {
+            rig.HostSends("PermissionResponse", JsonConvert.SerializeObject(new PermissionBean { permissionType = "0", grantType = 2 }));
+            rig.Frames(2);
+            Assert.Equal((MicPermission.Never, 2), (speak.micPermission, speak.needToCheckPermission));
+
+            speak.SetMic(); // the host must be asked again first
+            Assert.False(speak.isMicOpen);
+            Assert.Contains("requestNativePermission", rig.MapHost!.Methods);
+
+            speak.needToCheckPermission = 0;
+            speak.SetMic(); // refused for good: the permission dialog, then counted as agreed
+            Assert.Equal((1, MicPermission.Agree, false), (panels, speak.micPermission, speak.isMicOpen));
+
+            speak.SetMic();
+            Assert.True(speak.isMicOpen);
+            speak.SetMic();
+            Assert.False(speak.isMicOpen);
+            speak.PortalRoomChange(true); // not in a voice room: nothing to move
+        }
+        finally { GameSpeakMgr.ShowPermissionPanel = null; }
+    }
+}
