@@ -97,4 +97,11 @@ public static class TweenExtensions
 
     /// <summary>Stops every tween of this transform.</summary>
     public static int KillTweens(this Transform t, bool complete = false) => Tweens.Kill(t, complete);
+
+    /// <summary>Slides a UI element's anchored position (canvas units).</summary>
+    public static Tween TweenAnchoredPosition(this RectTransform rt, Vector2 to, float duration)
+    {
+        Vector2 from = default;
+        return Tweens.Make(rt, duration, () => from = rt.anchoredPosition, k => rt.anchoredPosition = Vector2.Lerp(from, to, k));
+    }
 }

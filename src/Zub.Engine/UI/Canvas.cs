@@ -105,7 +105,10 @@ public sealed class Canvas : Component
 
     protected internal override void OnLateUpdate()
     {
-        if (isRootCanvas) UILayout.Rebuild(transform);
+        // Wrapped text's height depends on the width a group gives it, so a second pass settles it.
+        if (!isRootCanvas) return;
+        UILayout.Rebuild(transform);
+        UILayout.Rebuild(transform);
     }
 
     /// <summary>Every active root canvas of the current world, back to front.</summary>

@@ -216,6 +216,10 @@ public static class UILayout
     /// <summary>Runs the layout of every canvas now (tests, and before reading sizes the same frame).</summary>
     public static void RebuildAll()
     {
-        foreach (var c in Canvas.RootCanvasesInOrder()) Rebuild(c.transform);
+        foreach (var c in Canvas.RootCanvasesInOrder())
+        {
+            Rebuild(c.transform);
+            Rebuild(c.transform);
+        }
     }
 }

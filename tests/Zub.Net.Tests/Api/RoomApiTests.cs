@@ -148,6 +148,29 @@ public sealed class RoomApiTests
         Assert.Equal(RoomService.RoomNotFound, missing.Code);
     }
 
+    [Theory]
+    [InlineData("create", "r6")]
+    [InlineData("join", "r5")]
+    [InlineData("match", "r5")]
+    [InlineData("join a missing room", "")]
+    public async Task Create_join_and_match_store_the_room_they_are_answered_with(string how, string roomId)
+    {
+        await using var rig = await StartAsync();
+        rig.Rooms.AddBot("r5", "bot1");
+        var player = new PlayerInfoPara { Name = "zub_3" };
+        var result = how switch
+        {
+            "create" => await Call(cb => rig.Room.CreateRoom(new CreateRoomPara { RoomId = "r6", MaxPlayers = 8, PlayerInfo = player }, cb)),
+            "join" => await Call(cb => rig.Room.JoinRoom(new JoinRoomPara { RoomId = "r5", PlayerInfo = player }, cb)),
+            "match" => await Call(cb => rig.Room.MatchRoom(new MatchRoomPara { MaxPlayers = 8, PlayerInfo = player }, cb)),
+            _ => await Call(cb => rig.Room.JoinRoom(new JoinRoomPara { RoomId = "nowhere", PlayerInfo = player }, cb)),
+        };
+        Assert.Equal(roomId.Length == 0 ? RoomService.RoomNotFound : 0, result.Code);
+        Assert.Equal(roomId, rig.Room.RoomInfo.Id);
+        Assert.Equal(roomId.Length != 0, rig.Room.IsInRoom());
+        Assert.Equal(roomId.Length != 0, rig.CallNames().Contains("OnUpdate"));
+    }
+
     [Fact]
     public async Task Bad_parameters_are_refused_inside_the_call_and_nothing_is_sent()
     {
