@@ -31,12 +31,13 @@ public sealed class RenderBench : IBench
             Console.Error.WriteLine($"render: {error}");
             return 2;
         }
-        Console.WriteLine($"{"cubes",7} {"engine ms",10} {"raylib ms",10} {"ratio",6} {"draws",6}");
+        // "engine ms" is the whole frame; "of it drawing" the renderer's own CPU time before the frame is shown.
+        Console.WriteLine($"{"cubes",7} {"engine ms",10} {"of it drawing",14} {"raylib ms",10} {"ratio",6} {"draws",6}");
         foreach (int n in counts)
         {
-            var (engineMs, draws) = Engine(window, n, frames);
+            var (engineMs, drawMs, draws) = Engine(window, n, frames);
             double rawMs = Immediate(n, frames);
-            Console.WriteLine($"{n,7} {engineMs,10:F2} {rawMs,10:F2} {engineMs / rawMs,6:F2} {draws,6}");
+            Console.WriteLine($"{n,7} {engineMs,10:F2} {drawMs,14:F2} {rawMs,10:F2} {engineMs / rawMs,6:F2} {draws,6}");
         }
         return 0;
     }
@@ -58,7 +59,7 @@ public sealed class RenderBench : IBench
         }
     }
 
-    private static (double ms, int draws) Engine(GameWindow window, int n, int frames)
+    private static (double ms, double drawMs, int draws) Engine(GameWindow window, int n, int frames)
     {
         World.Reset();
         var (eye, target) = View(n);
@@ -80,12 +81,24 @@ public sealed class RenderBench : IBench
             cube.transform.position = centre;
             cube.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Lit) { color = colour };
         }
-        var loop = new GameLoop(new ManualClock(), window.Renderer);
+        var drawing = new Stopwatch();
+        var loop = new GameLoop(new ManualClock(), new TimedRenderer(window.Renderer, drawing));
         loop.EndOfFrame += window.Present;
         for (int i = 0; i < 10; i++) loop.Step(1f / 60);
+        drawing.Reset();
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) loop.Step(1f / 60);
-        return (watch.Elapsed.TotalMilliseconds / frames, window.Renderer.DrawCalls);
+        return (watch.Elapsed.TotalMilliseconds / frames, drawing.Elapsed.TotalMilliseconds / frames, window.Renderer.DrawCalls);
+    }
+
+    private sealed class TimedRenderer(IRenderer inner, Stopwatch watch) : IRenderer
+    {
+        public void Render(World world)
+        {
+            watch.Start();
+            inner.Render(world);
+            watch.Stop();
+        }
     }
 
     private static double Immediate(int n, int frames)
