@@ -204,7 +204,7 @@ public sealed class LoadSaveController : Component
     {
         RemoteGetter.Get(url, text =>
         {
-            if (isQuitting) return;
+            if (isQuitting || loadFailed) return;
             var stage = GameUtils.GetStage();
             if (stage == null)
             {
@@ -221,9 +221,7 @@ public sealed class LoadSaveController : Component
             }
             catch (Exception e) when (e is JsonException or FormatException)
             {
-                EngineLog.Error("LoadSaveController template does not read: " + e.Message);
-                Toast(SavingParser.BuildFailedText);
-                Quit();
+                FailLoad("the template does not read: " + e.Message, SavingParser.BuildFailedText);
                 return;
             }
             if (!new SavingParser().ParseAndBuild(doc))
@@ -245,7 +243,7 @@ public sealed class LoadSaveController : Component
 
     private void OnGetJsonSuccess(string text)
     {
-        if (isQuitting) return;
+        if (isQuitting || loadFailed) return;
         var gc = GameController.inst!;
         Logger.Log("OfflineRes OnGetJsonSuccess:" + text);
         var renderList = gc.gameInfo.renderList;
@@ -258,7 +256,7 @@ public sealed class LoadSaveController : Component
     /// <summary>Builds the downloaded map and opens its first mode by ownership and publication.</summary>
     public void EnterGame()
     {
-        if (isQuitting) return;
+        if (isQuitting || loadFailed) return;
         var gc = GameController.inst!;
         var info = gc.gameInfo;
         if (GameUtils.GetStage() == null || !new SavingParser().ParseAndBuild(gc.OriginalMapJsonData))
@@ -315,20 +313,33 @@ public sealed class LoadSaveController : Component
         // The reader has emptied the stage; a half-built map is never shown or saved.
         EngineLog.Error("LoadSaveController: the map document could not be built");
         if (SavingParser.Tell == null) Toast(SavingParser.BuildFailedText);
-        Quit();
+        QuitAfterMessage();
     }
 
     private void FailLoad(string why, string message)
     {
         EngineLog.Error("LoadSaveController: " + why);
         Toast(message);
-        Quit();
+        QuitAfterMessage();
+    }
+
+    /// <summary>Set when the map could not open; the quit follows once the player could read why.</summary>
+    public bool loadFailed { get; private set; }
+
+    private void QuitAfterMessage()
+    {
+        if (loadFailed || isQuitting) return;
+        loadFailed = true;
+        isAutoSaving = false;
+        InputReceiver.locked = true;
+        if (gameObject.activeInHierarchy) Invoke(Quit, Toaster.FadeIn + Toaster.Hold);
+        else Quit();
     }
 
     private IEnumerator WaitForFrameAndShow()
     {
         yield return new WaitForSeconds(0.1f);
-        if (isQuitting) yield break;
+        if (isQuitting || loadFailed) yield break;
         MobileInterface.Instance?.GetGameInfo();
     }
 

@@ -171,7 +171,14 @@ public sealed class ClientMgr : Component
         bridge.RequestNativePermission("0");
     }
 
-    private static string CurrentMapId() => GameController.inst?.gameInfo.DIYMapId ?? "";
+    /// <summary>The map the player is on: the one entered through a portal, else the game record's.</summary>
+    public static string CurrentMapId()
+    {
+        // The loader of this scene (its static outlives the scene, so it is looked up).
+        var loader = LoadSaveController.Instance is { } l && GameObject.FindObjectOfType<LoadSaveController>(true) == l ? l : null;
+        string portal = loader?.portalDIYMapId ?? "";
+        return portal.Length > 0 ? portal : GameController.inst?.gameInfo.DIYMapId ?? "";
+    }
 
     private static void ShowToast(string text)
     {

@@ -57,7 +57,7 @@ public sealed class GameSpeakMgr : Component
     {
         if (!Voice.InRoom) return;
         var gc = GameController.inst;
-        string mapId = isBack ? gc?.gameInfo.DIYMapId ?? "" : PortalMapId?.Invoke() ?? "";
+        string mapId = isBack ? gc?.gameInfo.DIYMapId ?? "" : PortalMapId?.Invoke() ?? ClientMgr.CurrentMapId();
         Voice.Leave();
         Voice.Enter(voiceBaseRoomId + mapId);
     }

@@ -101,7 +101,7 @@ public sealed class HarnessRunTests : IDisposable
         Directory.CreateDirectory(root);
         File.WriteAllText(bad, "{\"stid\":1,\"pref\":[{\"type\":-1,\"mod\":12,\"p\":\"not a vector\"}]}");
         string saved = Path.Combine(root, "saved.json");
-        Assert.Equal(0, Run("--headless", "--frames", "200", "--map", bad, "--mode", "edit", "--save-to", saved));
+        Assert.Equal(0, Run("--headless", "--frames", "400", "--map", bad, "--mode", "edit", "--save-to", saved));
 
         Assert.True(App.quitRequested, "the host was not told to exit");
         Assert.False(LoadSaveController.Instance!.isMapReady);
