@@ -96,25 +96,31 @@ public sealed unsafe partial class RaylibRenderer
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(shadowFbo);
-        Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        // Both faces cast: thin plates and mirrored objects shadow too.
-        Rlgl.DisableBackfaceCulling();
-        if (count > 0)
+        try
         {
-            StageInstances(casterGroups, casterRanges);
-            Rlgl.EnableShader(depthShader.Id);
-            Rlgl.SetUniformMatrix(program.viewProj, shadowViewProjection);
-            foreach (var (mesh, start, n) in casterRanges) DrawInstanced(program, Upload(mesh), start, n);
-            Rlgl.DisableShader();
+            Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            // Both faces cast: thin plates and mirrored objects shadow too.
+            Rlgl.DisableBackfaceCulling();
+            if (count > 0)
+            {
+                StageInstances(casterGroups, casterRanges);
+                Rlgl.EnableShader(depthShader.Id);
+                Rlgl.SetUniformMatrix(program.viewProj, shadowViewProjection);
+                foreach (var (mesh, start, n) in casterRanges) DrawInstanced(program, Upload(mesh), start, n);
+                Rlgl.DisableShader();
+            }
         }
-        ReleaseGroups(casterGroups);
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        finally
+        {
+            ReleaseGroups(casterGroups);
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableFramebuffer();
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        }
     }
 
     /// <summary>Hands this frame's shadow map to both forward programs (or tells them there is none).</summary>

@@ -121,7 +121,24 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IRenderDevice, ID
         int height = target?.height ?? Raylib.GetScreenHeight();
         if (target != null) Raylib.BeginTextureMode(RenderTarget(target));
         Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelview = Rlgl.GetMatrixModelview();
+        // Whatever fails inside the pass, the next pass and the overlays find the state they expect.
+        try { DrawCameraPass(world, cam, width, height); }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetMatrixProjection(savedProjection);
+            Rlgl.SetMatrixModelView(savedModelview);
+            Rlgl.DisableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            if (target != null) Raylib.EndTextureMode();
+        }
+    }
 
+    private void DrawCameraPass(World world, Camera cam, int width, int height)
+    {
         var skybox = RenderSettings.skybox;
         bool drawSky = cam.clearFlags == CameraClearFlags.Skybox && skybox != null && SkyFaces.Any(f => skybox.GetTexture(f) != null);
         switch (cam.clearFlags)
@@ -135,8 +152,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IRenderDevice, ID
                 break;
         }
 
-        var savedProjection = Rlgl.GetMatrixProjection();
-        var savedModelview = Rlgl.GetMatrixModelview();
         float aspect = width / (float)Math.Max(1, height);
         var view = cam.worldToCameraMatrix * MirrorZ;
         Matrix4x4 projection = cam.orthographic
@@ -215,11 +230,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IRenderDevice, ID
             Raylib.EndBlendMode();
         }
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixProjection(savedProjection);
-        Rlgl.SetMatrixModelView(savedModelview);
-        Rlgl.DisableDepthTest();
-        if (target != null) Raylib.EndTextureMode();
     }
 
     /// <summary>What a renderer's surface looks like: its material's values with the renderer's own block over them.</summary>

@@ -109,7 +109,8 @@ public sealed class GameLoop
         if (accumulator >= GameTime.FixedDeltaTime)
         {
             accumulator = 0;
-            if (now - lastBehindWarning > 5)
+            // The first frames wait for shaders and the JIT; only later slowness is worth a warning.
+            if (GameTime.frameCount > 30 && now - lastBehindWarning > 5)
             {
                 lastBehindWarning = now;
                 EngineLog.Warning("physics is falling behind; slowing the simulation");
