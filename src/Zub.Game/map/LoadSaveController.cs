@@ -73,7 +73,13 @@ public sealed class LoadSaveController : Component
     protected override void OnCreate()
     {
         Instance = this;
+        MessageHelper.AddListener<GameController.GameMode>(MessageName.ChangeMode, OnChangeMode);
     }
+
+    // The edit modes allow auto-saving while they run; play and no mode do not. A mode that comes
+    // back later sets the flag again, but the chain that ended stays ended until the next load.
+    private void OnChangeMode(GameController.GameMode mode) =>
+        isAutoSaving = (mode == GameController.GameMode.Edit || mode == GameController.GameMode.ResEdit) && IsOwnMap() && !isQuitting && !loadFailed;
 
     protected override void OnStart()
     {
@@ -93,8 +99,11 @@ public sealed class LoadSaveController : Component
 
     protected override void OnDestroy()
     {
+        MessageHelper.RemoveListener<GameController.GameMode>(MessageName.ChangeMode, OnChangeMode);
         MobileInterface.Instance?.onGetGameJson.RemoveListener(GetGameJson);
     }
+
+    private bool recordTaken;
 
     public void OnGetGlobalConfigInfo(string text)
     {
@@ -107,6 +116,13 @@ public sealed class LoadSaveController : Component
 
     public void GetGameJson(string text)
     {
+        // One record opens one map: a repeated answer must not build the map a second time over the first.
+        if (recordTaken)
+        {
+            EngineLog.Warning("LoadSaveController: a second game record is ignored");
+            return;
+        }
+        recordTaken = true;
         var gc = GameController.inst;
         var record = Game.GetGameJson.Parse(text, out var error);
         if (gc == null || record == null)

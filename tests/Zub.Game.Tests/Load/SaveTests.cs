@@ -73,4 +73,17 @@ public sealed class SaveTests : IAsyncLifetime
         rig.Run(LoadSaveController.SaveWatchdogSeconds, 0.25f);
         Assert.False(rig.Loader.isSaving);
     }
+
+    [Fact]
+    public void A_test_play_over_an_auto_save_tick_ends_auto_saving_until_the_next_load()
+    {
+        rig.Run(100f, 0.25f);
+        rig.Game.ToPlayMode();
+        Assert.False(rig.Loader.isAutoSaving);
+        rig.Run(250f, 0.25f); // the tick at 300 s falls in test play
+        rig.Game.ToEditMode(GameController.GameMode.Edit);
+        Assert.True(rig.Loader.isAutoSaving);
+        rig.Run(400f, 0.25f);
+        Assert.Empty(rig.SaveRequests());
+    }
 }
