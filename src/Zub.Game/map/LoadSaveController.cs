@@ -306,7 +306,12 @@ public sealed class LoadSaveController : Component
         StartCoroutine(WaitForFrameAndShow());
     }
 
-    private void MapReady() => isMapReady = true;
+    private void MapReady()
+    {
+        isMapReady = true;
+        var gc = GameController.inst;
+        Logger.Log($"LoadSaveController map ready: mode {gc?.CurrentMode?.GetType().Name ?? "none"}, guest {gc?.isGuest}");
+    }
 
     private void BuildFailed()
     {

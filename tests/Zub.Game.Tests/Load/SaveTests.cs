@@ -1,0 +1,76 @@
+using Xunit;
+using Zub.Engine;
+using TestMap = Zub.Game.Tests.Map.MapScene;
+
+namespace Zub.Game.Tests.Load;
+
+/// <summary>The editor's saves through the host: picture, document, save request, and how each ends.</summary>
+public sealed class SaveTests : IAsyncLifetime
+{
+    private LoadRig rig = null!;
+
+    public Task InitializeAsync()
+    {
+        rig = new LoadRig();
+        rig.Files.Put("/maps/small.json", TestMap.Content("playable_small.json"));
+        rig.Info.DIYMapId = "m1";
+        rig.Info.jsonUrl = rig.Files.Url("/maps/small.json");
+        rig.Start();
+        rig.RunUntil(() => rig.Loader.isMapReady);
+        rig.Run(0.2f);
+        rig.Host.Calls.Clear();
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync() => await rig.DisposeAsync();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_menu_save_uploads_picture_and_map_then_toasts_or_quits(bool andQuit)
+    {
+        if (andQuit) rig.Loader.SaveAndQuit(1);
+        else rig.Loader.SaveOnly(1);
+        rig.Loader.SaveOnly(1); // a second press while the first runs does nothing
+        Assert.True(InputReceiver.locked);
+        rig.Run(0.3f);
+
+        var expected = new List<string> { "uploadImage", "uploadJson", "httpRequest" };
+        if (andQuit) expected.AddRange(["updateSocialState", "exit"]);
+        Assert.Equal(expected, rig.Calls);
+        var save = rig.SaveRequests().Single();
+        Assert.Equal((1, "m1", "http://files/shot.png"), (save.oper, save.mapDetail.DIYMapId, save.mapDetail.pngUrl));
+        Assert.StartsWith("http://files/", save.mapDetail.jsonUrl);
+        Assert.True(File.Exists(Path.Combine(rig.Game.nativeConfig!.dataDir, save.mapDetail.jsonUrl["http://files/".Length..])));
+        Assert.False(rig.Loader.isSaving);
+        Assert.Equal(andQuit ? "" : LoadSaveController.SaveSucceededText, andQuit ? "" : rig.LastToast);
+        if (!andQuit) Assert.False(InputReceiver.locked);
+    }
+
+    [Fact]
+    public void A_failed_upload_ends_the_save_with_the_hosts_message_and_the_next_save_runs()
+    {
+        rig.Host.Answer = (method, _) => method == "uploadJson" ? ("UploadJsonReceiveFail", "") : method == "uploadImage" ? ("UploadImageReceiveSuccess", "http://files/p.png") : null;
+        rig.Loader.SaveOnly(1);
+        rig.Run(0.3f);
+        Assert.Equal(MobileInterface.RequestFailed, rig.LastToast);
+        Assert.False(rig.Loader.isSaving);
+        Assert.False(InputReceiver.locked);
+        Assert.Empty(rig.SaveRequests());
+
+        rig.Loader.AutoSave(1);
+        rig.Run(0.2f);
+        Assert.Equal(new[] { "uploadImage", "uploadJson", "uploadJson" }, rig.Calls);
+    }
+
+    [Fact]
+    public void A_save_the_host_never_answers_is_given_up_after_thirty_seconds()
+    {
+        rig.Host.Answer = (_, _) => null;
+        rig.Loader.AutoSave(1);
+        rig.Run(1f);
+        Assert.True(rig.Loader.isSaving);
+        rig.Run(LoadSaveController.SaveWatchdogSeconds, 0.25f);
+        Assert.False(rig.Loader.isSaving);
+    }
+}
