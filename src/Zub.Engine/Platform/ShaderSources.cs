@@ -131,7 +131,7 @@ internal static class ShaderSources
                 vec3 n = normalize(fragNormal);
                 vec3 light = n.y >= 0.0 ? mix(u_ambEquator, u_ambSky, n.y) : mix(u_ambEquator, u_ambGround, -n.y);
                 vec3 v = normalize(u_viewPos - fragPos);
-                vec3 spec = vec3(0.0);
+                vec3 specular = vec3(0.0);
                 for (int i = 0; i < MAX_LIGHTS; i++)
                 {
                     if (i >= u_lightCount) break;
@@ -158,10 +158,10 @@ internal static class ShaderSources
                     if (gloss > 0.0 && ndl > 0.0)
                     {
                         vec3 h = normalize(l + v);
-                        spec += u_lightColor[i] * att * pow(max(dot(n, h), 0.0), 8.0 + gloss * 120.0) * gloss * 0.5;
+                        specular += u_lightColor[i] * att * pow(max(dot(n, h), 0.0), 8.0 + gloss * 120.0) * gloss * 0.5;
                     }
                 }
-                rgb = rgb * light + spec;
+                rgb = rgb * light + specular;
             }
             finalColor = vec4(rgb + fragEmission.rgb, u_transparent == 1 ? albedo.a : 1.0);
         }
