@@ -291,7 +291,6 @@ public sealed class LoadSaveController : Component
                     if (gc.onLineDataInfo != null && gc.onLineDataInfo.roomMode != 3 && ClientMgr.Instance != null)
                     {
                         MapReady();
-                        ShowVersion();
                         ClientMgr.Instance.GetSessionInfo();
                         return;
                     }
