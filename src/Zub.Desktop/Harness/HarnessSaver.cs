@@ -40,7 +40,9 @@ public sealed class HarnessSaver : Component
     public bool Write()
     {
         if (written) return true;
-        if (LoadSaveController.Instance is not { isMapReady: true }) return false;
+        // Only the run this saver belongs to: a later world (tests run many) is none of its business.
+        if (GameObject.FindObjectOfType<HarnessSaver>(true) != this) return false;
+        if (LoadSaveController.Instance is not { isMapReady: true } loader || GameObject.FindObjectOfType<LoadSaveController>(true) != loader) return false;
         string? doc = GameUtils.GetStage()?.AllToData();
         if (doc == null) return false;
         try
