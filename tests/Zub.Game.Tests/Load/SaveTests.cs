@@ -86,4 +86,16 @@ public sealed class SaveTests : IAsyncLifetime
         rig.Run(400f, 0.25f);
         Assert.Empty(rig.SaveRequests());
     }
+
+    [Fact]
+    public void The_cover_is_uploaded_and_set_without_touching_a_running_save()
+    {
+        rig.Loader.GetScreenShot();
+        rig.Run(0.2f);
+        Assert.Equal(new[] { "uploadImage", "httpRequest" }, rig.Calls);
+        var cover = rig.SaveRequests().Single();
+        Assert.Equal((11, "m1", "http://files/shot.png", "", 0), (cover.oper, cover.mapDetail.DIYMapId, cover.mapDetail.pngUrl, cover.mapDetail.jsonUrl, cover.gameId));
+        Assert.Equal(LoadSaveController.CoverSucceededText, rig.LastToast);
+        Assert.False(rig.Loader.isSaving);
+    }
 }
