@@ -54,9 +54,11 @@ public sealed class EngineBasicsTests
     [InlineData("socket1 on connect", "socket1 on connect")]
     public void Session_ids_are_masked_in_the_always_on_engine_log(string line, string written)
     {
+        // Engines of earlier tests may still log from their timer threads; keep only this thread's lines.
         var lines = new List<string>();
+        int thread = Environment.CurrentManagedThreadId;
         var sink = NetLog.Sink;
-        NetLog.Sink = lines.Add;
+        NetLog.Sink = line => { if (Environment.CurrentManagedThreadId == thread) lines.Add(line); };
         try
         {
             SdkUtil.OrbixLog(line);
