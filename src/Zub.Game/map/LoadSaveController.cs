@@ -590,6 +590,10 @@ public sealed class LoadSaveController : Component
         if (mapDetail.gameId == 0 || string.IsNullOrEmpty(mapDetail.ownerUid))
         {
             Logger.Log("http field empty");
+            // Nothing can be sent, so nothing will answer: the running flag waits for the watchdog,
+            // but a menu save must not leave the player locked out of the editor.
+            if (toast) Toast(SaveFailedText);
+            ReleaseSaveLocks();
             return;
         }
         var gc = GameController.inst!;
@@ -643,12 +647,15 @@ public sealed class LoadSaveController : Component
         isSaving = false;
         if (watchdog != null) StopCoroutine(watchdog);
         watchdog = null;
-        if (lockInput)
-        {
-            ShowSaveLoading?.Invoke(saveId, false);
-            UIController.inst?.LockInput(false);
-            InputReceiver.locked = false;
-        }
+        ReleaseSaveLocks();
+    }
+
+    private void ReleaseSaveLocks()
+    {
+        if (!lockInput) return;
+        ShowSaveLoading?.Invoke(saveId, false);
+        UIController.inst?.LockInput(false);
+        InputReceiver.locked = false;
     }
 
     private IEnumerator SaveWatchdog()

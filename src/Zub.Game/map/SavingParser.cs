@@ -59,7 +59,8 @@ public sealed class SavingParser
     /// </summary>
     internal static int ReadStageId(string text)
     {
-        using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
+        // The same depth bound as the reader proper: a deep prop list ahead of the id must not fail here.
+        using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None, MaxDepth = MapJson.Settings.MaxDepth };
         if (!reader.Read()) throw new FormatException("the map document is empty");
         if (reader.TokenType != JsonToken.StartObject) throw new FormatException("the map document is no JSON object");
         while (reader.Read() && reader.TokenType == JsonToken.PropertyName)
@@ -102,7 +103,10 @@ public sealed class SavingParser
 
     internal static JObject ParseTree(string text)
     {
-        using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Double };
+        using var reader = new JsonTextReader(new StringReader(text))
+        {
+            DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Double, MaxDepth = MapJson.Settings.MaxDepth,
+        };
         return JToken.ReadFrom(reader) as JObject ?? throw new FormatException("the text is no JSON object");
     }
 

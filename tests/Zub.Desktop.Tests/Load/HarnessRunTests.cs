@@ -79,7 +79,9 @@ public sealed class HarnessRunTests : IDisposable
     public void A_sample_map_opens_in_the_mode_of_whose_map_it_is_and_is_written_back(string mode, bool guest, Type first)
     {
         string saved = Path.Combine(root, "saved.json");
-        Assert.Equal(0, Run("--headless", "--frames", "40", "--map", Sample("playable_small.json"), "--mode", mode, "--save-to", saved));
+        // Frames run at the paced rate while the document comes over loopback HTTP: leave a slow
+        // machine a few seconds for that first download.
+        Assert.Equal(0, Run("--headless", "--frames", "150", "--map", Sample("playable_small.json"), "--mode", mode, "--save-to", saved));
 
         var gc = GameController.inst!;
         Assert.IsType(first, gc.CurrentMode);

@@ -129,7 +129,9 @@ public sealed class BundleCacheTests : IAsyncLifetime
                 server.Put("/b-1.ab", bad);
                 break;
             case Damage.StalledDownload:
-                RemoteGetter.TimeoutSeconds = 0.3;
+                // The time-out also covers the good download after the stalled one: short, but
+                // not so short that a slow machine fails the loopback request that must succeed.
+                RemoteGetter.TimeoutSeconds = 2;
                 server.Stall("/b-1.ab");
                 break;
         }

@@ -74,6 +74,24 @@ public sealed class SaveTests : IAsyncLifetime
         Assert.False(rig.Loader.isSaving);
     }
 
+    [Theory]
+    [InlineData(0, "me")]
+    [InlineData(7, "")]
+    public void A_menu_save_that_cannot_be_sent_gives_the_editor_back(int gameId, string owner)
+    {
+        rig.Game.gameInfo.gameId = gameId;
+        rig.Game.gameInfo.ownerUid = owner;
+        rig.Game.gameInfo.myUid = owner;
+        rig.Loader.SaveAndQuit(1);
+        rig.Run(0.3f);
+        Assert.Equal(new[] { "uploadImage", "uploadJson" }, rig.Calls);
+        Assert.False(InputReceiver.locked);
+        Assert.False(rig.Loader.isQuitting);
+        Assert.Equal(LoadSaveController.SaveFailedText, rig.LastToast);
+        rig.Run(LoadSaveController.SaveWatchdogSeconds, 0.25f);
+        Assert.False(rig.Loader.isSaving);
+    }
+
     [Fact]
     public void A_test_play_over_an_auto_save_tick_ends_auto_saving_until_the_next_load()
     {

@@ -28,6 +28,16 @@ public sealed class MapLoadFailureTests
         Assert.Equal(loads, scene.Build(Doc(node)));
     }
 
+    [Fact]
+    public void DeepDocumentsReadTheSameWhereverTheStageIdStandsAndAsOnePropText()
+    {
+        var node = Node("");
+        for (int i = 0; i < 60; i++) node = Node("", type: 0, mod: 0, prims: node);
+        string stidLast = Doc(node).Replace("{\"stid\":1,", "{") [..^1] + ",\"stid\":1}";
+        Assert.True(scene.Build(stidLast));
+        Assert.NotNull(new SavingParser().BuildPrefabFromData(node));
+    }
+
     [Theory]
     [MemberData(nameof(BrokenDocuments))]
     public void ADocumentThatFailsPartWayLeavesAnEmptyStageThatIsNotSaved(string text)

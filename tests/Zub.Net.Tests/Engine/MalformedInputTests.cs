@@ -51,14 +51,33 @@ public sealed class MalformedInputTests
         var waiting = rig.Common.Chat("wait", out string pendingSeq);
         await rig.Service.WaitForAsync(e => e.Seq == pendingSeq, EngineRig.Wait);
 
-        await Send(rig.Service, fault, pendingSeq);
-        var after = await rig.Common.Chat("after", out _).WaitAsync(EngineRig.Wait);
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var errorSink = NetLog.ErrorSink;
+        NetLog.ErrorSink = errors.Enqueue;
+        ResponseEvent after;
+        try
+        {
+            await Send(rig.Service, fault, pendingSeq);
+            after = await rig.Common.Chat("after", out _).WaitAsync(EngineRig.Wait);
+        }
+        finally
+        {
+            NetLog.ErrorSink = errorSink;
+        }
 
         Assert.Equal(0, after.Code);
         Assert.False(waiting.IsCompleted);
         Assert.Single(rig.Service.Attempts);
         Assert.DoesNotContain(rig.Host.Network, n => n.Event.Code != 0);
         Assert.Equal(fault == Fault.PushWhoseHandlerThrows ? 1 : 0, pushes);
+        // A reply that does not decode is not only traced: the always-on error log says it was dropped.
+        int? undecodedReply = fault switch
+        {
+            Fault.ReplyEnvelopeDoesNotDecode => DoubleFrames.Undecodable.Length,
+            Fault.ReplyBodyDoesNotDecode => DoubleFrames.ReplyEnvelope(pendingSeq, body: DoubleFrames.Undecodable).Length,
+            _ => null,
+        };
+        if (undecodedReply != null) Assert.Contains(errors, l => l.StartsWith("Pb DecodeRsp dropped a reply of " + undecodedReply + " bytes", StringComparison.Ordinal));
     }
 
     private static Task Send(MultiplayerServiceDouble service, Fault fault, string pendingSeq)

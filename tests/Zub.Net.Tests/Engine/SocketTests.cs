@@ -143,6 +143,42 @@ public sealed class SocketTests
     }
 
     [Fact]
+    public async Task A_destroy_while_a_transport_is_being_made_closes_that_transport()
+    {
+        var made = new ConcurrentQueue<HandTransport>();
+        var factory = EngineSocket.DatagramTransportFactory;
+        bool udp = Config.EnableUdp;
+        EngineSocket? socket = null;
+        Task? destroy = null;
+        EngineSocket.DatagramTransportFactory = (_, _, _) =>
+        {
+            // The engine stops on another thread while this reconnect is making its transport.
+            destroy = Task.Run(() => socket!.DestroySocketTask());
+            destroy.Wait(200);
+            var t = new HandTransport();
+            made.Enqueue(t);
+            return t;
+        };
+        Config.EnableUdp = true;
+        Config.ReconnectMaxTimes = 5;
+        try
+        {
+            socket = new EngineSocket(0, true, "host:1");
+            socket.ConnectSocketTask("test");
+            await destroy!.WaitAsync(EngineRig.Wait);
+
+            var transport = Assert.Single(made);
+            Assert.Equal(SocketTask.Closed, transport.ReadyState);
+            Assert.True(socket.IsSocketStatus("close"));
+        }
+        finally
+        {
+            EngineSocket.DatagramTransportFactory = factory;
+            Config.EnableUdp = udp;
+        }
+    }
+
+    [Fact]
     public void A_socket_never_connected_is_closed_and_fails_sends_with_minus_1()
     {
         var socket = new EngineSocket(1, false, "");

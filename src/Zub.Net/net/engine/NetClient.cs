@@ -86,7 +86,8 @@ public sealed class NetClient : Net
     {
         try
         {
-            var result = Pb.DecodeRsp(body, seq => SendQueue.TryGetValue(seq, out var pending) ? pending.Cmd : -1);
+            // A reply that does not decode goes to the engine's error log and is dropped.
+            if (!Pb.TryDecodeRsp(body, seq => SendQueue.TryGetValue(seq, out var pending) ? pending.Cmd : -1, out var result)) return;
             var rsp = result.RspPacket;
             if (!SendQueue.TryGetValue(rsp.Seq, out var entry)) return;
             long elapsed = (long)(EngineTime.Clock.UtcNow - entry.Time).TotalMilliseconds;
@@ -97,7 +98,7 @@ public sealed class NetClient : Net
         }
         catch (Exception e)
         {
-            Debugger.Log("reply dropped: {0}", e.Message);
+            NetLog.Error("reply dropped: " + e.Message);
         }
     }
 

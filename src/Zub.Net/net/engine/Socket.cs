@@ -202,7 +202,9 @@ public sealed class Socket
     /// <summary>Ends this socket for good: no reconnection, the transport closed, the persistent handlers removed.</summary>
     public void DestroySocketTask()
     {
-        _destroyed = true;
+        // Under the gate of OpenSocketTask: a reconnect tick that is making a transport right now either
+        // finishes first, and its transport is closed below, or sees the flag and makes none.
+        lock (_gate) _destroyed = true;
         ReconnectTimer.Close();
         if (!IsSocketStatus("close")) CloseSocketTask(null, null);
         _eventHandlers.Clear();
