@@ -84,6 +84,8 @@ public sealed class FrameTimingTests
 
         public Rig()
         {
+            // A gap-fill test of another class may have left the process-wide switch on.
+            Config.IsAutoRequestFrame = false;
             Broadcast = new FrameBroadcast(66, e =>
             {
                 var f = ((RecvFrameBst)e.Data!).Frame;

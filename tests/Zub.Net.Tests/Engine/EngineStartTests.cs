@@ -76,6 +76,29 @@ public sealed class EngineStartTests
     }
 
     [Fact]
+    public async Task A_stop_while_the_start_is_under_way_gives_that_start_its_one_result_a_failure()
+    {
+        await using var rig = await EngineRig.CreateAsync(script: s => s.Common.StallHandshake = true);
+        Core.InitSdk();
+        var deadline = DateTime.UtcNow + EngineRig.Wait;
+        while (rig.Service.Attempts.Count == 0)
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("the start never reached the double");
+            await Task.Delay(10);
+        }
+
+        Core.UnInitSdk();
+        var result = await rig.Host.InitTask.WaitAsync(EngineRig.Wait);
+        await Task.Delay(300);
+
+        Assert.Equal((ErrCode.EcSdkUninit, "初始化失败"), (result.Code, result.Msg));
+        Assert.IsType<InitRsp>(result.Data);
+        Assert.Equal((1, 1), (rig.Host.InitResults, rig.Host.ReleasedCount));
+        Assert.True(SdkStatus.IsUnInit());
+        Assert.Empty(rig.Host.Network);
+    }
+
+    [Fact]
     public async Task A_start_after_a_failed_one_starts_afresh()
     {
         await using var rig = await EngineRig.CreateAsync(script: s => s.Common.Refuse = true);

@@ -163,19 +163,25 @@ public sealed class CommSocket : SocketTask
         try
         {
             using var limit = new CancellationTokenSource(Config.CloseTimeout);
-            await _sendLock.WaitAsync(limit.Token).ConfigureAwait(false);
-            try
-            {
-                await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", limit.Token).ConfigureAwait(false);
-            }
-            finally
-            {
-                _sendLock.Release();
-            }
+            await SendCloseAsync(socket, limit.Token).ConfigureAwait(false);
         }
         catch
         {
             // The peer has gone already; the abort that follows ends the connection.
+        }
+    }
+
+    /// <summary>Our side of the close handshake, in turn with the sends.</summary>
+    private async Task SendCloseAsync(ClientWebSocket socket, CancellationToken token)
+    {
+        await _sendLock.WaitAsync(token).ConfigureAwait(false);
+        try
+        {
+            await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", token).ConfigureAwait(false);
+        }
+        finally
+        {
+            _sendLock.Release();
         }
     }
 
@@ -239,15 +245,7 @@ public sealed class CommSocket : SocketTask
             if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
             {
                 using var limit = new CancellationTokenSource(Config.CloseTimeout);
-                await _sendLock.WaitAsync(limit.Token).ConfigureAwait(false);
-                try
-                {
-                    await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", limit.Token).ConfigureAwait(false);
-                }
-                finally
-                {
-                    _sendLock.Release();
-                }
+                await SendCloseAsync(socket, limit.Token).ConfigureAwait(false);
                 var loop = _receiveLoop;
                 if (loop != null) await loop.WaitAsync(limit.Token).ConfigureAwait(false);
             }

@@ -54,6 +54,8 @@ public static class Core
     public static void UnInitSdk()
     {
         if (SdkStatus.IsUnInit()) return;
+        // A stop while the start is under way ends that start, and its caller still hears the one result: a failure.
+        bool starting = SdkStatus.TrySetStatus(SdkStatus.StatusType.Initing, SdkStatus.StatusType.Uninit);
         Pinger1?.Stop();
         Pinger2?.Stop();
         BaseNetUtil.StopQueueLoop();
@@ -61,6 +63,7 @@ public static class Core
         UnInitModules();
         SdkStatus.SetStatus(SdkStatus.StatusType.Uninit);
         UserStatus.SetStatus(UserStatus.StatusType.Logout);
+        if (starting) Guard("start result", () => Host.InitResult(new ResponseEvent(ErrCode.EcSdkUninit, "初始化失败", null, new InitRsp())));
         Guard("release", () => Host.Released());
     }
 
