@@ -22,7 +22,7 @@ public sealed class HarnessSaver : Component
         saver.file = file;
         saver.lastFrame = frames;
         LoadSaveController.QuitStarting += saver.OnQuit;
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => saver.Write();
+        AppDomain.CurrentDomain.ProcessExit += saver.OnProcessExit;
         return saver;
     }
 
@@ -32,9 +32,20 @@ public sealed class HarnessSaver : Component
         if (lastFrame is { } n && frames >= n) Write();
     }
 
-    protected override void OnDestroy() => LoadSaveController.QuitStarting -= OnQuit;
+    protected override void OnDestroy()
+    {
+        LoadSaveController.QuitStarting -= OnQuit;
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+    }
 
     private void OnQuit() => Write();
+
+    // The process is going whatever happens here: a failure is logged, never thrown at the runtime.
+    private void OnProcessExit(object? sender, EventArgs e)
+    {
+        try { Write(); }
+        catch (Exception ex) { EngineLog.Exception("harness: map not written at exit", ex); }
+    }
 
     /// <summary>Writes the document once; false when there is no built map to write.</summary>
     public bool Write()

@@ -124,8 +124,8 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
             var row = Store.EnsureMap(id, owner, options.mapName, options.mapType, options.published ? 1 : 0);
             mapId = row.MapId;
             gameId = row.GameId;
-            pngUrl = row.PngUrl;
-            jsonUrl = string.IsNullOrEmpty(doc) ? row.JsonUrl
+            pngUrl = Server.CurrentAddress(row.PngUrl);
+            jsonUrl = string.IsNullOrEmpty(doc) ? Server.CurrentAddress(row.JsonUrl)
                 : doc.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || doc.StartsWith("https://", StringComparison.OrdinalIgnoreCase) ? doc
                 : Server.PublishAs(doc, "doc-" + ShortHash(mapId) + ".json");
             if (string.IsNullOrEmpty(jsonUrl)) EngineLog.Warning($"desktop host: map {mapId} has no stored document");

@@ -85,6 +85,19 @@ public sealed class HostFileServer : IAsyncDisposable
 
     public string UrlOf(string name) => BaseUrl + "/files/" + Uri.EscapeDataString(name);
 
+    /// <summary>
+    /// A stored address of one of this server's files as it stands in this run: the port changes from
+    /// run to run, so an address saved in an earlier one would point at nothing. Others are kept as they are.
+    /// </summary>
+    public string CurrentAddress(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp || !uri.IsLoopback) return url;
+        const string prefix = "/files/";
+        if (!uri.AbsolutePath.StartsWith(prefix, StringComparison.Ordinal)) return url;
+        string name = Uri.UnescapeDataString(uri.AbsolutePath[prefix.Length..]);
+        return FileOf(name) is { } path && File.Exists(path) ? UrlOf(name) : url;
+    }
+
     /// <summary>The served file of a name, or null for a name that is not a plain file name.</summary>
     private string? FileOf(string name)
     {

@@ -153,6 +153,8 @@ public sealed class CoroutineRunner
                 Stop(c);
                 return;
             }
+            // The step may have stopped its own routine (or destroyed its owner at once).
+            if (c.IsDone) return;
             if (!more)
             {
                 c.stack.Pop();

@@ -61,7 +61,8 @@ public sealed class World
     {
         if (!c.gameObject.activeInHierarchy) return;
         Create(c);
-        if (c.enabled && !c.IsDestroyed) Enable(c);
+        // OnCreate may have switched the object off, or on and off again (which already enabled it).
+        if (c.enabled && !c.enabledCalled && !c.IsDestroyed && c.gameObject.activeInHierarchy) Enable(c);
     }
 
     internal void OnComponentEnabledChanged(Component c)
@@ -74,10 +75,13 @@ public sealed class World
     internal void OnHierarchyActiveChanged(GameObject go, bool nowActive)
     {
         // Only objects whose own flag is on follow the change of their ancestors.
+        // A hook may switch the object back (SetActive inside OnEnable or OnDisable); that inner
+        // call has already brought the rest of the tree to the new state, so this one stops.
         if (nowActive)
         {
             foreach (var c in go.Components.ToArray())
             {
+                if (!go.activeInHierarchy) return;
                 if (c.IsDestroyed) continue;
                 if (!c.created) Create(c);
                 if (c.enabled && !c.enabledCalled && !c.IsDestroyed) Enable(c);
@@ -86,10 +90,16 @@ public sealed class World
         else
         {
             foreach (var c in go.Components.ToArray())
+            {
+                if (go.activeInHierarchy) return;
                 if (c.enabledCalled) Disable(c);
+            }
         }
         foreach (var child in go.transform.Children.ToArray())
-            if (child.gameObject.activeSelf) OnHierarchyActiveChanged(child.gameObject, nowActive);
+        {
+            if (go.activeInHierarchy != nowActive) return;
+            if (child.parent == go.transform && child.gameObject.activeSelf) OnHierarchyActiveChanged(child.gameObject, nowActive);
+        }
     }
 
     private void Create(Component c)
@@ -102,6 +112,7 @@ public sealed class World
 
     private void Enable(Component c)
     {
+        if (c.enabledCalled) return;
         c.enabledCalled = true;
         if (c is Transform) return;
         Guard("enable", c, c.OnEnable);
@@ -212,7 +223,8 @@ public sealed class World
     {
         foreach (var c in go.Components.ToArray())
         {
-            if (c is Transform) continue;
+            // Skipping the ones already gone keeps an OnDestroy that destroys its own object at once from recursing.
+            if (c is Transform || c.IsDestroyed) continue;
             c.IsDestroyed = true;
             if (c.created) Guard("destroy", c, c.OnDestroy);
             Coroutines.StopAll(c);
@@ -301,10 +313,12 @@ public sealed class World
     private sealed class HookList
     {
         private readonly List<Component> items = new();
+        private readonly HashSet<Component> members = new();
         private Component[]? snapshot;
 
-        public void Add(Component c) { items.Add(c); snapshot = null; }
-        public void Remove(Component c) { if (items.Remove(c)) snapshot = null; }
+        // Toggling enabled inside OnEnable enables the component twice over; it still runs once a frame.
+        public void Add(Component c) { if (members.Add(c)) { items.Add(c); snapshot = null; } }
+        public void Remove(Component c) { if (members.Remove(c)) { items.Remove(c); snapshot = null; } }
         public Component[] Snapshot() => snapshot ??= items.ToArray();
     }
 

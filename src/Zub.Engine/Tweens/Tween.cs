@@ -130,6 +130,8 @@ public class Tween
 
     protected void Finish()
     {
+        // A step callback that killed the tween on its last step: killed tweens do not call back.
+        if (IsKilled) return;
         IsComplete = true;
         onComplete?.Invoke();
     }

@@ -21,11 +21,16 @@ public sealed class MainThreadDispatcher : Component
     [ThreadStatic] private static Queue<TaskRunner?>? drainingTasks;
     [ThreadStatic] private static Queue<Action?>? drainingActions;
 
+    private static World? instanceWorld;
+
+    /// <summary>Makes the dispatcher object unless the current world already has one (it is kept across loads).</summary>
     public static void Init()
     {
+        if (Exists() && ReferenceEquals(instanceWorld, World.Current)) return;
         var go = new GameObject("MainThreadDispatcher");
         var d = go.AddComponent<MainThreadDispatcher>();
         _instance = d;
+        instanceWorld = World.Current;
     }
 
     public static MainThreadDispatcher Instance()
@@ -53,7 +58,7 @@ public sealed class MainThreadDispatcher : Component
 
     protected override void OnCreate()
     {
-        if (_instance is null || _instance.IsDestroyed) _instance = this;
+        if (_instance is null || _instance.IsDestroyed) { _instance = this; instanceWorld = World.Current; }
         DontDestroyOnLoad(gameObject.transform.root.gameObject);
     }
 
@@ -131,6 +136,8 @@ public sealed class MainThreadDispatcher : Component
 
     protected override void OnDestroy()
     {
+        // A stray second dispatcher going away leaves the live one and its queues alone.
+        if (!ReferenceEquals(_instance, this)) return;
         lock (executionQueue) executionQueue.Clear();
         lock (executionActionQueue) executionActionQueue.Clear();
         _instance = null;

@@ -32,8 +32,7 @@ public static class MobileSaver
     private static readonly object Gate = new();
     private static readonly HashSet<string> Issued = new(StringComparer.Ordinal);
 
-    public static long LocalTimeStamp() =>
-        (long)(DateTime.Now - new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified)).TotalSeconds;
+    public static long LocalTimeStamp() => GameUtils.GetTimeStamp();
 
     // ---- names ----
 

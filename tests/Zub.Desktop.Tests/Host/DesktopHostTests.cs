@@ -129,6 +129,15 @@ public sealed class DesktopHostTests : IAsyncLifetime
             Assert.Equal(1, response.isSuccess);
             Assert.Equal(map.DIYMapId, FlatJson.FromJson<SetMapResponse>(response.data).DIYMapId);
             Assert.Equal(address, host.Store.FindMap(map.DIYMapId)!.JsonUrl);
+
+            // The next run opens the map by its id from the same store, on a server with a new port.
+            await host.DisposeAsync();
+            HostActivities.Clear();
+            host = await StartHost(new DesktopHostOptions { storeDir = Path.Combine(root, "store"), mapId = map.DIYMapId, uid = "u1" });
+            AndroidInterface.ResetCache();
+            var next = AskGameRecord().ugcMapDataInfo!;
+            Assert.StartsWith(host.Server.BaseUrl + "/files/", next.jsonUrl);
+            Assert.Equal(saved, await client.GetStringAsync(next.jsonUrl));
         }
         finally
         {

@@ -8,13 +8,21 @@ namespace Zub.Desktop.Tests.UI;
 
 public sealed class UIWindowTests
 {
-    /// <summary>Where the pictures of these tests are kept for a look (a temp folder unless ZUB_UI_SHOTS names one).</summary>
-    private static string ShotPath(string name)
+    /// <summary>
+    /// Keeps a picture of these tests for a look (in a temp folder unless ZUB_UI_SHOTS names one).
+    /// The folder is shared by every run on the machine, so a picture that cannot be written there
+    /// (another user's folder, a parallel run) is skipped: it is not what the test checks.
+    /// </summary>
+    private static void KeepShot(string name, Texture2D shot)
     {
         var dir = Environment.GetEnvironmentVariable("ZUB_UI_SHOTS");
         if (string.IsNullOrEmpty(dir)) dir = Path.Combine(Path.GetTempPath(), "zub-ui-shots");
-        Directory.CreateDirectory(dir);
-        return Path.Combine(dir, name);
+        try
+        {
+            Directory.CreateDirectory(dir);
+            File.WriteAllBytes(Path.Combine(dir, name), shot.EncodeToPNG());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static UIRect ScreenRectOf(GameObject go) => go.GetComponent<RectTransform>()!.screenRect;
@@ -44,7 +52,7 @@ public sealed class UIWindowTests
         harness.Frames(20);
         var toast = Toaster.toaster!.gameObject;
         var shot = harness.Shot();
-        File.WriteAllBytes(ShotPath("toast.png"), shot.EncodeToPNG());
+        KeepShot("toast.png", shot);
         Assert.True(UIFonts.HasFonts, "no font found; scripts/setup installs them");
         var toastRect = ScreenRectOf(toast);
         int lit = CountBright(shot, toastRect);
@@ -58,7 +66,7 @@ public sealed class UIWindowTests
         Assert.Same(UIPanelManager.Instance!.ModelPanel[(int)PanelModel.Canvas], dialog.transform.parent);
         var box = dialog.transform.Find("Box")!.gameObject;
         var withDialog = harness.Shot();
-        File.WriteAllBytes(ShotPath("dialog.png"), withDialog.EncodeToPNG());
+        KeepShot("dialog.png", withDialog);
         var centre = ScreenRectOf(box).center;
         var panel = withDialog.GetPixel((int)centre.X, (int)(ScreenRectOf(box).yMax - 12));
         Assert.Equal(UISkin.PanelColor.r, panel.r, 1);
@@ -86,7 +94,7 @@ public sealed class UIWindowTests
 
         var captured = ui.screenShot!;
         var shown = harness.Shot();
-        File.WriteAllBytes(ShotPath("cover.png"), shown.EncodeToPNG());
+        KeepShot("cover.png", shown);
         Assert.Equal((captured.width, captured.height), (shown.width, shown.height));
         int differing = 0;
         for (int y = 0; y < shown.height; y++)

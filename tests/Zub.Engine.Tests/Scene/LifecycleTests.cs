@@ -184,4 +184,67 @@ public class LifecycleTests
         Assert.Contains("good:Late", Recorder.Log);
         Assert.Contains(log, l => l.Contains("update of Recorder on 'bad'") && l.Contains("boom"));
     }
+
+    [Fact]
+    public void SwitchingTheObjectBackInsideItsOwnEnableOrDisableLeavesEveryComponentMatchingIt()
+    {
+        var go = new GameObject("a");
+        var child = new GameObject("c", go.transform);
+        var first = Recorder.On(go, "first");
+        Recorder.On(go, "second");
+        Recorder.On(child, "child");
+        loop.Step(0);
+
+        // The first component's OnDisable turns the object back on: nothing may stay disabled.
+        first.OnDisableDo = r => { r.OnDisableDo = null; r.gameObject.SetActive(true); };
+        go.SetActive(false);
+        Assert.True(go.activeInHierarchy);
+        Recorder.Clear();
+        loop.Step(0);
+        Assert.Equal(new[] { "child:Update", "first:Update", "second:Update" }, Recorder.Log.Where(l => l.EndsWith(":Update")).Order());
+
+        // The first component's OnEnable turns the object off again: nothing may run.
+        go.SetActive(false);
+        first.OnEnableDo = r => { r.OnEnableDo = null; r.gameObject.SetActive(false); };
+        Recorder.Clear();
+        go.SetActive(true);
+        Assert.False(go.activeInHierarchy);
+        Assert.DoesNotContain("second:Enable", Recorder.Log);
+        Assert.DoesNotContain("child:Enable", Recorder.Log);
+        loop.Step(0);
+        Assert.DoesNotContain(Recorder.Log, l => l.EndsWith(":Update"));
+
+        // And once it is really on, each one runs once a frame.
+        Recorder.Clear();
+        go.SetActive(true);
+        loop.Step(0);
+        Assert.Equal(new[] { "child:Update", "first:Update", "second:Update" }, Recorder.Log.Where(l => l.EndsWith(":Update")).Order());
+    }
+
+    [Fact]
+    public void TogglingEnabledInsideOnEnableStillUpdatesOnceAFrame()
+    {
+        var go = new GameObject("a");
+        var r = new Recorder { Label = "a" };
+        r.OnEnableDo = self => { self.OnEnableDo = null; self.enabled = false; self.enabled = true; };
+        go.AddComponent(r);
+        loop.Step(0);
+        Assert.Single(Recorder.Log, "a:Update");
+        r.enabled = false;
+        Recorder.Clear();
+        loop.Step(0);
+        Assert.DoesNotContain("a:Update", Recorder.Log);
+    }
+
+    [Fact]
+    public void AnOnDestroyThatDestroysItsOwnObjectAtOnceRunsOnce()
+    {
+        var go = new GameObject("a");
+        Recorder.On(go, "a").OnDestroyDo = self => EngineObject.DestroyImmediate(self.gameObject);
+        Recorder.On(go, "b");
+        Recorder.Clear();
+        EngineObject.DestroyImmediate(go);
+        Assert.Equal(new[] { "a:Disable", "b:Disable", "a:Destroy", "b:Destroy" }, Recorder.Log);
+        Assert.Empty(World.Current.Roots);
+    }
 }

@@ -112,6 +112,29 @@ public class LoopTests
     }
 
     [Fact]
+    public void ARoutineThatStopsItselfRunsNoFurther()
+    {
+        var log = new List<string>();
+        var owner = new GameObject("owner").AddComponent<Recorder>();
+        owner.StartCoroutine(Outer());
+        IEnumerator Outer()
+        {
+            owner.StopAllCoroutines();
+            yield return Inner();
+            log.Add("after");
+        }
+        IEnumerator Inner()
+        {
+            log.Add("inner");
+            yield break;
+        }
+        loop.Step(0);
+        loop.Step(0);
+        Assert.Empty(log);
+        Assert.Equal(0, World.Current.Coroutines.Count);
+    }
+
+    [Fact]
     public void RoutinesStopWhenTheirOwnerIsDeactivated()
     {
         int ticks = 0;

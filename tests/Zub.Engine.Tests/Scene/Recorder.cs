@@ -8,18 +8,19 @@ internal class Recorder : Component
     public static readonly List<string> Log = new();
     public string Label = "";
     public Action<Recorder>? OnUpdateDo;
+    public Action<Recorder>? OnEnableDo, OnDisableDo, OnDestroyDo;
 
     public static void Clear() => Log.Clear();
     private void Note(string hook) => Log.Add($"{Label}:{hook}");
 
     protected internal override void OnCreate() => Note("Create");
-    protected internal override void OnEnable() => Note("Enable");
+    protected internal override void OnEnable() { Note("Enable"); OnEnableDo?.Invoke(this); }
     protected internal override void OnStart() => Note("Start");
     protected internal override void OnUpdate() { Note("Update"); OnUpdateDo?.Invoke(this); }
     protected internal override void OnPhysicsStep() => Note("Physics");
     protected internal override void OnLateUpdate() => Note("Late");
-    protected internal override void OnDisable() => Note("Disable");
-    protected internal override void OnDestroy() => Note("Destroy");
+    protected internal override void OnDisable() { Note("Disable"); OnDisableDo?.Invoke(this); }
+    protected internal override void OnDestroy() { Note("Destroy"); OnDestroyDo?.Invoke(this); }
 
     public static Recorder On(GameObject go, string label)
     {

@@ -116,6 +116,15 @@ public sealed class TweenTests
         Engine.Tweens.Kill(t, complete: true);
         Assert.True(a);
         Assert.Equal(9, t.position.X, 4);
+
+        // Killed by its own step callback on the last step: still no call back.
+        bool c = false;
+        Tween? self = null;
+        float value = 0;
+        self = Engine.Tweens.To(null, 0f, 1f, 0.2f, v => value = v).OnStep(() => { if (value >= 1f) self!.Kill(); }).OnDone(() => c = true);
+        Run(3);
+        Assert.Equal(1f, value);
+        Assert.False(c);
     }
 
     [Fact]

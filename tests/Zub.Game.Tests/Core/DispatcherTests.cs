@@ -135,4 +135,23 @@ public sealed class DispatcherTests : IDisposable
         loop.Step(0.016f);
         Assert.False(ran);
     }
+
+    [Fact]
+    public void Init_again_keeps_the_one_dispatcher_and_a_stray_one_going_away_leaves_the_queues_alone()
+    {
+        MainThreadDispatcher.Init();
+        var first = MainThreadDispatcher.Instance();
+        MainThreadDispatcher.Init();
+        Assert.Same(first, MainThreadDispatcher.Instance());
+        Assert.Single(GameObject.FindObjectsOfType<MainThreadDispatcher>());
+
+        var stray = new GameObject("stray").AddComponent<MainThreadDispatcher>();
+        loop.Step(0.016f);
+        bool ran = false;
+        MainThreadDispatcher.Enqueue(() => ran = true);
+        EngineObject.DestroyImmediate(stray.gameObject);
+        Assert.Same(first, MainThreadDispatcher.Instance());
+        loop.Step(0.016f);
+        Assert.True(ran);
+    }
 }
