@@ -82,7 +82,7 @@ public sealed class GameWindow : IDisposable
         Input.mousePosition = new Vector2(m.X, Raylib.GetScreenHeight() - m.Y);
         var typed = new System.Text.StringBuilder();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            typed.Append(char.ConvertFromUtf32(c));
+            if (System.Text.Rune.IsValid(c)) typed.Append(char.ConvertFromUtf32(c));
         Input.inputString = typed.ToString();
     }
 

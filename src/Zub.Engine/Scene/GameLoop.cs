@@ -92,7 +92,9 @@ public sealed class GameLoop
         GameTime.unscaledTime += dt;
         GameTime.realtimeSinceStartup = (float)now;
 
-        Phase("input", () => { InputPhase?.Invoke(); Input.Poll(); });
+        // Apart, so a failing platform read still leaves this frame's touches polled.
+        Phase("input", () => InputPhase?.Invoke());
+        Phase("touches", Input.Poll);
         Phase("start", world.RunStarts);
 
         accumulator += scaled;

@@ -29,6 +29,24 @@ public class LoopTests
     }
 
     [Fact]
+    public void AFailingPlatformInputReadStillLeavesTheTouchesPolled()
+    {
+        var source = new ScriptedTouchSource();
+        Engine.Input.Source = source;
+        try
+        {
+            loop.InputPhase += () => throw new InvalidOperationException("platform read failed");
+            source.Down(0, new System.Numerics.Vector2(5, 5));
+            loop.Step(0);
+            Assert.Equal(TouchPhase.Began, Assert.Single(Engine.Input.Touches).phase);
+            source.Up(0);
+            loop.Step(0);
+            Assert.Equal(TouchPhase.Ended, Assert.Single(Engine.Input.Touches).phase);
+        }
+        finally { Engine.Input.Reset(); }
+    }
+
+    [Fact]
     public void PausedTimeRunsNoPhysicsAndKeepsFrameCounting()
     {
         GameTime.timeScale = 0;
