@@ -66,10 +66,7 @@ public sealed class HostFileServer : IAsyncDisposable
         string ext = Path.GetExtension(preferredName);
         if (ext.Length > 10 || ext.Any(c => !char.IsAsciiLetterOrDigit(c) && c != '.')) ext = "";
         string name = Guid.NewGuid().ToString("N") + ext;
-        string target = Path.Combine(filesDir, name);
-        string temp = target + "." + Guid.NewGuid().ToString("N") + ".part";
-        File.Copy(sourcePath, temp, overwrite: true);
-        File.Move(temp, target, overwrite: true);
+        CopyInto(sourcePath, Path.Combine(filesDir, name));
         return UrlOf(name);
     }
 
@@ -77,10 +74,24 @@ public sealed class HostFileServer : IAsyncDisposable
     public string PublishAs(string sourcePath, string name)
     {
         if (FileOf(name) is not { } target) throw new ArgumentException($"not a plain file name: {name}");
-        string temp = target + "." + Guid.NewGuid().ToString("N") + ".part";
-        File.Copy(sourcePath, temp, overwrite: true);
-        File.Move(temp, target, overwrite: true);
+        CopyInto(sourcePath, target);
         return UrlOf(name);
+    }
+
+    // Copied aside and moved into place, so the server never hands out half a file; a failed copy
+    // leaves no part file behind.
+    private static void CopyInto(string sourcePath, string target)
+    {
+        string temp = target + "." + Guid.NewGuid().ToString("N") + ".part";
+        try
+        {
+            File.Copy(sourcePath, temp, overwrite: true);
+            File.Move(temp, target, overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+        }
     }
 
     public string UrlOf(string name) => BaseUrl + "/files/" + Uri.EscapeDataString(name);

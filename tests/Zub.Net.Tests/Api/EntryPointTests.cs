@@ -57,6 +57,33 @@ public sealed class EntryPointTests
     }
 
     [Fact]
+    public async Task A_start_retried_from_inside_the_failure_callback_hears_its_own_result()
+    {
+        await using var service = await MultiplayerServiceDouble.StartAsync();
+        try
+        {
+            service.Common.Refuse = true;
+            var retried = new TaskCompletionSource<ResponseEvent>(TaskCreationOptions.RunContinuationsAsynchronously);
+            var failed = await Call(cb => Listener.Init(new GameInfoPara { OpenId = "p1" }, Settings(service), e =>
+            {
+                service.Common.Refuse = false;
+                Listener.Init(new GameInfoPara { OpenId = "p1" }, Settings(service), r => retried.TrySetResult(r));
+                cb(e);
+            }));
+            var started = await retried.Task.WaitAsync(Wait);
+
+            Assert.Equal("初始化失败", failed.Msg);
+            Assert.Equal((0, "初始化成功"), (started.Code, started.Msg));
+            Assert.NotNull(Sdk.Instance);
+            Assert.True(Listener.IsInited());
+        }
+        finally
+        {
+            Global.UnInit();
+        }
+    }
+
+    [Fact]
     public async Task A_refused_start_fails_once_and_the_next_start_begins_afresh()
     {
         await using var service = await MultiplayerServiceDouble.StartAsync();

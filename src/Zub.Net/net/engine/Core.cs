@@ -64,7 +64,7 @@ public static class Core
         SdkStatus.SetStatus(SdkStatus.StatusType.Uninit);
         UserStatus.SetStatus(UserStatus.StatusType.Logout);
         if (starting) Guard("start result", () => Host.InitResult(new ResponseEvent(ErrCode.EcSdkUninit, "初始化失败", null, new InitRsp())));
-        Guard("release", () => Host.Released());
+        ReleaseUnlessRestarted();
     }
 
     public static void InitModules()
@@ -195,7 +195,16 @@ public static class Core
         // A failed start leaves nothing running behind it: no reconnection series, no heartbeat, no check.
         if (!success) TearDown();
         Guard("start result", () => Host.InitResult(result));
-        if (!success) Guard("release", () => Host.Released());
+        if (!success) ReleaseUnlessRestarted();
+    }
+
+    /// <summary>
+    /// Drops the facade after a failed start or a stop, unless the start result's receiver has already begun a
+    /// new start: that start's facade must stay to hear its own result.
+    /// </summary>
+    private static void ReleaseUnlessRestarted()
+    {
+        if (SdkStatus.IsUnInit()) Guard("release", () => Host.Released());
     }
 
     private static bool HasAddress(Socket socket) => !string.IsNullOrEmpty(socket.Url);
