@@ -47,7 +47,9 @@ public sealed class FPSCounter : Component
         _currentFPS = (int)Math.Clamp(_framesAccumulated / _framesDrawnInTheInterval, 0f, 300f);
         if (showFPS != null) showFPS.text = "FPS:" + _currentFPS.ToString(CultureInfo.InvariantCulture);
         var gc = GameController.inst;
-        if (_currentFPS <= SlowFps && gc != null)
+        // Loading a map is slow on every device; only a running mode's frame rate says anything
+        // about the map, and the once-a-scene advice is kept for it.
+        if (_currentFPS <= SlowFps && gc != null && gc.CurrentMode != null)
         {
             gc.ShowCloseLightPanel();
             gc.ShowAdviseDeletePanel();

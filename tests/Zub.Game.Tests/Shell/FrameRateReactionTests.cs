@@ -19,6 +19,12 @@ public sealed class FrameRateReactionTests : IDisposable
         GameController.Toaster = t => events.Add("toast:" + t);
         GameController.LightCounter = () => lights;
         GameController.CloseLightPanelOpener = () => events.Add("light panel");
+        gc.SwitchToMode(new GameObject("mode").AddComponent<RunningMode>());
+    }
+
+    private sealed class RunningMode : ModeController
+    {
+        public override InputHandler GetHandler() => new();
     }
 
     public void Dispose()
@@ -65,6 +71,20 @@ public sealed class FrameRateReactionTests : IDisposable
         Run(12f, 1f);
         Assert.Empty(events);
         Assert.True(gc.isShownCloseLightPanel);
+    }
+
+    [Fact]
+    public void Slow_frames_before_the_first_mode_starts_do_not_use_up_the_advice()
+    {
+        var loading = new GameObject("loading").AddComponent<GameController>();
+        Assert.Null(loading.CurrentMode);
+        Run(5f, 2f);
+        Assert.Empty(events);
+        Assert.False(loading.isShownAdviseDelete);
+
+        loading.SwitchToMode(new GameObject("edit").AddComponent<RunningMode>());
+        Run(12f, 1f);
+        Assert.Equal(new[] { "toast:" + GameController.AdviseDeleteText }, events);
     }
 
     [Fact]
