@@ -57,6 +57,7 @@ public sealed class Coroutine : IWait
     internal readonly Stack<IEnumerator> stack = new();
     internal object? waitingOn;
     internal bool atEndOfFrame;
+    internal int parkedInFrame;
 
     internal Coroutine(Component? owner, IEnumerator routine)
     {
@@ -83,6 +84,12 @@ public sealed class CoroutineRunner
     internal CoroutineRunner(World world) { this.world = world; }
 
     public int Count => running.Count;
+
+    // Counts frame starts: a routine parked during a frame's update waits for the next frame,
+    // not for the routines phase of the frame it parked in.
+    private int frameStamp;
+
+    internal void BeginFrame() => frameStamp++;
 
     /// <summary>Starts a routine with no owner; it lives until it ends or is stopped.</summary>
     public Coroutine Start(IEnumerator routine) => Start(null, routine);
@@ -125,6 +132,7 @@ public sealed class CoroutineRunner
                 Stop(c);
                 continue;
             }
+            if (!endOfFrame && c.parkedInFrame >= frameStamp) continue;
             if (IsWaiting(c.waitingOn)) continue;
             Advance(c);
         }
@@ -140,6 +148,7 @@ public sealed class CoroutineRunner
 
     private void Advance(Coroutine c)
     {
+        c.parkedInFrame = frameStamp;
         c.waitingOn = null;
         c.atEndOfFrame = false;
         while (c.stack.Count > 0)

@@ -91,6 +91,7 @@ public sealed class GameLoop
         GameTime.deltaTime = scaled;
         GameTime.unscaledTime += dt;
         GameTime.realtimeSinceStartup = (float)now;
+        world.Coroutines.BeginFrame();
 
         // Apart, so a failing platform read still leaves this frame's touches polled.
         Phase("input", () => InputPhase?.Invoke());

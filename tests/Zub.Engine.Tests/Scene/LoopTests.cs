@@ -130,6 +130,32 @@ public class LoopTests
     }
 
     [Fact]
+    public void ARoutineStartedDuringAFramesUpdateResumesInTheNextFrame()
+    {
+        var log = new List<string>();
+        var owner = new GameObject("owner").AddComponent<Recorder>();
+        owner.OnUpdateDo = r =>
+        {
+            r.OnUpdateDo = null;
+            r.StartCoroutine(Steps());
+        };
+        IEnumerator Steps()
+        {
+            log.Add($"start@{GameTime.frameCount}");
+            yield return null;
+            log.Add($"null@{GameTime.frameCount}");
+            yield return new WaitUntil(() => true);
+            log.Add($"until@{GameTime.frameCount}");
+            yield return new WaitForEndOfFrame();
+            log.Add($"end@{GameTime.frameCount}");
+            yield return null;
+            log.Add($"after-end@{GameTime.frameCount}");
+        }
+        for (int i = 0; i < 5; i++) loop.Step(0.02f);
+        Assert.Equal(new[] { "start@0", "null@1", "until@2", "end@2", "after-end@3" }, log);
+    }
+
+    [Fact]
     public void ARoutineThatStopsItselfRunsNoFurther()
     {
         var log = new List<string>();
