@@ -32,15 +32,17 @@ public static class DesktopHostStartup
             App.Quit();
             return null;
         }
-        var host = new DesktopHost(hostOptions);
+        DesktopHost? host = null;
         try
         {
+            // Opening the store is part of starting: a damaged database ends the run with its reason.
+            host = new DesktopHost(hostOptions);
             host.StartAsync().WaitAsync(TimeSpan.FromSeconds(20)).GetAwaiter().GetResult();
         }
         catch (Exception e)
         {
             Console.Error.WriteLine("zub: the desktop host could not start: " + e.Message);
-            host.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
+            host?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
             App.Quit();
             return null;
         }

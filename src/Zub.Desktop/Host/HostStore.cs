@@ -17,7 +17,20 @@ public sealed class HostStore : IDisposable
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        db.Open();
+        try
+        {
+            db.Open();
+            CreateTables();
+        }
+        catch
+        {
+            db.Dispose();
+            throw;
+        }
+    }
+
+    private void CreateTables()
+    {
         Exec("""
             CREATE TABLE IF NOT EXISTS maps (
                 game_id INTEGER PRIMARY KEY AUTOINCREMENT,

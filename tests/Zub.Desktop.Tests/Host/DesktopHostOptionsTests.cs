@@ -25,6 +25,27 @@ public sealed class DesktopHostOptionsTests
         finally { File.Delete(settings); }
     }
 
+    [Fact]
+    public void ADamagedStoreEndsTheRunInsteadOfOpeningAnotherScene()
+    {
+        string store = Path.Combine(Path.GetTempPath(), "zub-host-damaged-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(store);
+        File.WriteAllText(Path.Combine(store, "host.db"), "this is no database, only some text that is long enough to have a header");
+        Zub.Engine.App.ResetQuit();
+        try
+        {
+            Assert.True(DesktopOptions.TryParse(["--headless", "--store-dir", store], out var options, out var error), error);
+            Assert.Null(DesktopHostStartup.Start(options));
+            Assert.True(Zub.Engine.App.quitRequested);
+            Assert.Null(Zub.Engine.HostActivities.GetInstance(Zub.Game.AndroidInterface.androidClassPath2));
+        }
+        finally
+        {
+            Zub.Engine.App.ResetQuit();
+            Directory.Delete(store, true);
+        }
+    }
+
     [Theory]
     [InlineData("--room-mode", "x")]
     [InlineData("--map-type", "")]
