@@ -18,6 +18,13 @@ public static class Program
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 64;
         }
+        // Refuse bad harness options here, before any window or host starts, so a script sees the failure.
+        if (!HarnessOptions.TryParse(options.Rest, out _, out _, out error))
+        {
+            Console.Error.WriteLine($"zub: {error}");
+            Console.Error.WriteLine(HarnessOptions.Usage);
+            return 64;
+        }
         return DesktopRunner.Run(options);
     }
 }

@@ -24,8 +24,9 @@ public sealed class TextEllipsis : Component
     public static string Cut(string val, int limit)
     {
         val ??= "";
+        limit = Math.Max(0, limit);
         var info = new StringInfo(val);
         if (info.LengthInTextElements <= limit) return val;
-        return info.SubstringByTextElements(0, Math.Max(0, limit)) + "...";
+        return info.SubstringByTextElements(0, limit) + "...";
     }
 }

@@ -49,6 +49,10 @@ public sealed class HarnessRunTests : IDisposable
         return DesktopRunner.Run(options);
     }
 
+    [Fact]
+    public void Bad_harness_options_end_the_run_with_a_usage_error_before_anything_starts()
+        => Assert.Equal(64, Program.Main(new[] { "--headless", "--frames", "1", "--mode", "sideways" }));
+
     [Theory]
     [InlineData(new[] { "--map", "m.json", "--mode", "edit" }, new[] { "--map-doc", "m.json" })]
     [InlineData(new[] { "--mode=guest", "--map=http://h/m.json" }, new[] { "--map-doc", "http://h/m.json", "--owner", HarnessOptions.OtherPlayer })]

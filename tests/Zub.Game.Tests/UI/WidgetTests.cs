@@ -30,6 +30,13 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal(shown, text.text);
     }
 
+    [Theory]
+    [InlineData("", -1, "")]
+    [InlineData("ab", -1, "...")]
+    [InlineData("ab", 0, "...")]
+    public void ALimitBelowOneShowsOnlyTheEllipsis(string val, int limit, string shown)
+        => Assert.Equal(shown, TextEllipsis.Cut(val, limit));
+
     [Fact]
     public void TurningACoToggleOnTurnsTheGroupsPreviousOneOffAndButtonsFollow()
     {
