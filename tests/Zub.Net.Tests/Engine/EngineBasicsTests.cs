@@ -100,13 +100,15 @@ public sealed class EngineBasicsTests
             if (Interlocked.Increment(ref ticks) % 2 == 1) throw new InvalidOperationException("tick fault");
         }, 5);
 
-        await Task.Delay(400);
+        // Wait for ticks rather than for a fixed time, so a busy machine's thread pool cannot fail it.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (Volatile.Read(ref ticks) < 4 && DateTime.UtcNow < deadline) await Task.Delay(20);
         timer.Stop();
         int stopped = Volatile.Read(ref ticks);
         await Task.Delay(100);
 
         Assert.Equal(0, overlaps);
-        Assert.InRange(stopped, 4, 20);
+        Assert.True(stopped >= 4, stopped + " ticks: a failing action stopped the timer");
         Assert.InRange(Volatile.Read(ref ticks) - stopped, 0, 1);
     }
 }
