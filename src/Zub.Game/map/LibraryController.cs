@@ -22,10 +22,6 @@ public sealed class LibraryController : Component
     public MaterialLibrary materials = new();
     /// <summary>The same pair for GPU instancing.</summary>
     public MaterialLibrary gpuMaterials = new();
-    /// <summary>The material table, by material id.</summary>
-    public MatDataLibrary matDatas = new();
-    /// <summary>Ground materials, by ground id.</summary>
-    public MaterialLibrary groundMaterials = new();
     /// <summary>Read by nothing; kept with the scene.</summary>
     public SpriteLibrary primSprites = new();
     public SpriteLibrary otherSprites = new();
@@ -33,17 +29,23 @@ public sealed class LibraryController : Component
     public SpriteLibrary matSprites = new();
     /// <summary>Skybox picker icons, by button.</summary>
     public SpriteLibrary skySprites = new();
+    /// <summary>The material table, by material id.</summary>
+    public MatDataLibrary matDatas = new();
+    /// <summary>Ground materials, by ground id.</summary>
+    public MaterialLibrary groundMaterials = new();
     public ColorLibrary lightColor = new();
     public ColorLibrary dirLightColor = new();
     public TripleColorLibrary gradients = new();
     /// <summary>Dialog templates by type name; the built-in dialogs fill in what it lacks.</summary>
     public PanelLibrary panelLibrary = new();
+    /// <summary>Sprite atlases by name (the music board panel's notes).</summary>
+    public SpriteAtlasLibrary spriteAtlas = new();
+    /// <summary>The older bundle material library; kept with the scene, read by nothing.</summary>
+    public object? abMaterialAtlas;
     /// <summary>Templates of the special items and of the ready-made models, by name.</summary>
     public PanelLibrary modelLibrary = new();
     /// <summary>Ready-made model id → template name.</summary>
     public SceneIdNameAsset? sceneIdNameAsset = new();
-    /// <summary>Sprite atlases by name (the music board panel's notes).</summary>
-    public SpriteAtlasLibrary spriteAtlas = new();
     /// <summary>Skybox face textures, by skybox id.</summary>
     public SkyTextureLibrary skyTextures = new();
     /// <summary>The icons of the item pickers, by the item table's icon names.</summary>

@@ -16,6 +16,8 @@ public sealed class UIController : Component
 
     public static UIController? inst;
 
+    /// <summary>The UI camera (the joystick reads touches through it).</summary>
+    public Camera? uiCamera;
     /// <summary>The play HUD's joystick (its own component type).</summary>
     public Component? joyStick;
     public Panel? resEditPanel;
