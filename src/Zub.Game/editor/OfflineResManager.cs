@@ -78,13 +78,15 @@ public sealed class OfflineResManager : CInstance<OfflineResManager>
         yield return task;
         if (!task.IsCompletedSuccessfully)
         {
-            Logger.LogError("download failed mapId " + mapId + ": " + (task.Exception?.GetBaseException().Message ?? "cancelled"));
+            Logger.LogError("download failed mapId " + mapId);
+            Logger.LogError(task.Exception?.GetBaseException().Message ?? "cancelled");
             yield break;
         }
         var bytes = task.Result;
         if (!ResBundle.TryParse(bytes, out var bundle, out var error))
         {
-            Logger.LogError("download failed mapId " + mapId + ": " + error);
+            Logger.LogError("download failed mapId " + mapId);
+            Logger.LogError("not a valid bundle: " + error);
             yield break;
         }
         WriteAtomically(file, bytes);

@@ -42,7 +42,8 @@ public static class AndroidInterface
         }
         catch (Exception e)
         {
-            EngineLog.Error($"{failure} {funcName}: {e.Message}");
+            EngineLog.Error(failure);
+            EngineLog.Warning($"host call {funcName} failed: {e.Message}");
             return false;
         }
     }

@@ -176,7 +176,7 @@ public sealed class LoadSaveController : Component
                     FailLoad("the scene has no stage", GameRecordFailedText);
                     return;
                 }
-                EmptyScene();
+                SceneParser.ParseAndBuildEmptyScene();
                 if (!isSaving) FirstSave(1);
                 break;
             default:
@@ -204,14 +204,6 @@ public sealed class LoadSaveController : Component
             Logger.IsDebug = false;
             gc.fps?.SetActive(false);
         }
-    }
-
-    /// <summary>A new map without template: the empty stage of template 0.</summary>
-    private static void EmptyScene()
-    {
-        var gc = GameController.inst;
-        gc?.SetFlyPermission(1);
-        if (gc != null) gc.ambientId = GameConfig.tempAmbientDict.TryGetValue(0, out int amb) ? amb : 0;
     }
 
     // ---- downloads and building ----

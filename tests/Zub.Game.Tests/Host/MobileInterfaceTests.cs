@@ -163,8 +163,8 @@ public sealed class MobileInterfaceTests
         Assert.Empty(got);
         rig.Frames(2);
         Assert.Equal(["请求失败", "请求失败", "keyed 请求失败"], got.OrderBy(x => x.Length).ToList());
-        Assert.Contains(rig.Log, l => l.StartsWith("Orbix Error = 调用端口失败 Android Call"));
-        Assert.Contains(rig.Log, l => l.StartsWith("Orbix Error = 调用端口失败 Android RollCall"));
+        Assert.Contains(rig.Log, l => l == "Orbix Error = 调用端口失败 Android Call");
+        Assert.Contains(rig.Log, l => l == "Orbix Error = 调用端口失败 Android RollCall");
     }
 
     [Fact]

@@ -32,15 +32,16 @@ public sealed class SceneSelectTests : IDisposable
         Assert.Empty(rig.MapHost!.Calls);
         Assert.NotNull(MobileInterface.Instance);
         Assert.NotNull(GameObject.Find(MobileInterface.BridgeObjectName));
+        Assert.Equal(["Orbix==== 开始进入Orbix项目中", "Orbix==== 进入游戏编辑器------"], rig.Log.Where(l => l.StartsWith("Orbix==== ")));
     }
 
     [Theory]
-    [InlineData("{\"entryType\":0}", GameScenes.Map)]
-    [InlineData("{\"entryType\":1}", GameScenes.Avatar)]
-    [InlineData("{\"entryType\":2}", GameScenes.ResPreview)]
-    [InlineData("{\"entryType\":5}", GameScenes.Boot)]
-    [InlineData("not json", GameScenes.Boot)]
-    public void AvatarHostChoosesTheSceneByItsEntry(string entry, string expected)
+    [InlineData("{\"entryType\":0}", GameScenes.Map, "Orbix==== 进入游戏编辑器------ 0")]
+    [InlineData("{\"entryType\":1}", GameScenes.Avatar, "Orbix==== 进入角色------1")]
+    [InlineData("{\"entryType\":2}", GameScenes.ResPreview, "Orbix==== 进入素材预览------2")]
+    [InlineData("{\"entryType\":5}", GameScenes.Boot, null)]
+    [InlineData("not json", GameScenes.Boot, null)]
+    public void AvatarHostChoosesTheSceneByItsEntry(string entry, string expected, string? entryLine)
     {
         using var rig = Boot(mapHost: false, entry);
         Assert.Equal(GameScenes.Boot, SceneManager.activeSceneName);
@@ -49,6 +50,8 @@ public sealed class SceneSelectTests : IDisposable
         Assert.Equal(expected, SceneManager.activeSceneName);
         Assert.Equal([("getEngineEntry", "")], rig.AvatarHost!.Calls);
         Assert.NotNull(MobileInterface.Instance);
+        string[] lines = ["Orbix==== 开始进入Orbix项目中", "Orbix==== 进入竖屏------", "Orbix==== GetEngineEntry------" + entry, .. entryLine == null ? Array.Empty<string>() : [entryLine]];
+        Assert.Equal(lines, rig.Log.Where(l => l.StartsWith("Orbix==== ")));
     }
 
     [Fact]

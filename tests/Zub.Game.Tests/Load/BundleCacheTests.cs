@@ -141,6 +141,7 @@ public sealed class BundleCacheTests : IAsyncLifetime
         Assert.Equal(recovered, OfflineResManager.Instance.IsContain("B"));
         Assert.Equal(recovered, File.Exists(cached));
         if (!recovered) Assert.Null(OfflineResManager.Instance.LoadAllModelByAB("B"));
+        if (!recovered) Assert.Contains(log.Lines, l => l.EndsWith("download failed mapId B", StringComparison.Ordinal));
         if (recovered) Assert.Equal(bundle, File.ReadAllBytes(cached)); // the damaged file was replaced, not appended to
         Assert.True(OfflineResManager.Instance.IsContain("C"));
         Assert.DoesNotContain(CacheFiles(), f => f.EndsWith(".tmp", StringComparison.Ordinal));

@@ -54,7 +54,13 @@ public sealed class MapRoadTests : IAsyncLifetime
         Assert.Equal("m-saved", rig.Game.gameInfo.DIYMapId); // the save answer names the map from now on
         Assert.True(rig.Loader.isAutoSaving);
         Assert.True(string.IsNullOrEmpty(rig.LastToast)); // a silent save tells nobody
-        if (mapType == 1) Assert.True(rig.Game.flyBan);
+        if (mapType == 1)
+        {
+            Assert.True(rig.Game.flyBan);
+            // The empty scene of a new map is set up by the reader: the template's music goes into the first save.
+            var doc = File.ReadAllText(Path.Combine(rig.Record.configInfo!.dataDir!, rig.Args("uploadJson")[0]));
+            Assert.Contains("\"sbgsound\":{\"musicType\":2,\"musicId\":1007},\"flyban\":1,", doc);
+        }
     }
 
     [Fact]
