@@ -537,8 +537,12 @@ public sealed class LoadSaveController : Component
         }
         if (!TryWrite(() => MobileSaver.SaveImg(png), out var path)) return;
         bridge.onImageUpload.Set(OnImageUploaded);
-        bridge.UploadImage(FlatJson.ToJson(new UpLoadImg { fullPath = path, format = 1 }));
+        UploadPicture(bridge, path);
     }
+
+    /// <summary>Hands a written picture to the host; the upload record goes with the general serializer.</summary>
+    private static void UploadPicture(MobileInterface bridge, string path) =>
+        bridge.UploadImage(JsonConvert.SerializeObject(new UpLoadImg { fullPath = path, format = 1 }));
 
     private void OnImageUploaded(string url)
     {
@@ -709,7 +713,7 @@ public sealed class LoadSaveController : Component
             bridge.onHttpRequest.Set(_ => Toast(CoverSucceededText));
             bridge.MakeHttpRequest(new HTTPRequest { path = SetMapRequest.Path, requestType = SetMapRequest.RequestType, paramStr = FlatJson.ToJson(req) });
         });
-        bridge.UploadImage(FlatJson.ToJson(new UpLoadImg { fullPath = path, format = 1 }));
+        UploadPicture(bridge, path);
     }
 
     // ---- what a save describes ----
