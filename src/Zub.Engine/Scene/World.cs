@@ -38,6 +38,9 @@ public sealed class World
 
     public CoroutineRunner Coroutines { get; }
 
+    /// <summary>Per-run state and services of this world (see <see cref="WorldServices"/>).</summary>
+    public WorldServices Services { get; } = new();
+
     /// <summary>The enabled renderers, lights and cameras, for the renderer.</summary>
     public RenderRegistry Rendering { get; } = new();
 

@@ -1,0 +1,50 @@
+using Zub.Engine;
+using Xunit;
+
+namespace Zub.Engine.Tests.Scene;
+
+public class SeamTests
+{
+    private interface IGreeter { string Hello(); }
+    private sealed class Greeter : IGreeter { public string Hello() => "hi"; }
+
+    [Fact]
+    public void UnregisteredSeamLogsOnceByNameAndGivesNull()
+    {
+        var table = new SeamTable();
+        var lines = new List<string>();
+        var old = EngineLog.Sink;
+        EngineLog.Sink = (_, t) => lines.Add(t);
+        try
+        {
+            Assert.Null(table.Get<IGreeter>());
+            Assert.Null(table.Get<IGreeter>());
+        }
+        finally { EngineLog.Sink = old; }
+        Assert.Single(lines, l => l.Contains(nameof(IGreeter)));
+    }
+
+    [Fact]
+    public void UnregisterLeavesANewerOwnerInPlace()
+    {
+        var table = new SeamTable();
+        var first = new Greeter();
+        var second = new Greeter();
+        table.Register<IGreeter>(first);
+        table.Register<IGreeter>(second);
+        table.Unregister<IGreeter>(first);
+        Assert.Same(second, table.Peek<IGreeter>());
+        table.Unregister<IGreeter>(second);
+        Assert.Null(table.Peek<IGreeter>());
+    }
+
+    [Fact]
+    public void EachWorldHasItsOwnServices()
+    {
+        var a = new World();
+        var b = new World();
+        a.Services.Get<SeamTable>().Register<IGreeter>(new Greeter());
+        Assert.NotNull(a.Services.Get<SeamTable>().Peek<IGreeter>());
+        Assert.Null(b.Services.Get<SeamTable>().Peek<IGreeter>());
+    }
+}
