@@ -1,7 +1,7 @@
 namespace Zub.Engine;
 
 /// <summary>
-/// PNG pictures of the screen or of one camera. The renderer supplies the pixels; headless,
+/// Pictures of the screen or of one camera. The renderer supplies the pixels; headless,
 /// the pictures come out transparent black at the requested size, so save pipelines still run.
 /// </summary>
 public static class Screenshot
@@ -9,18 +9,25 @@ public static class Screenshot
     /// <summary>The frame last drawn on the screen. Call it from an end-of-frame step to get the current frame.</summary>
     public static byte[] CaptureScreen(bool withAlpha = false)
     {
-        var shot = Graphics.device?.ReadPixels(null) ?? new Texture2D(Math.Max(1, Screen.width), Math.Max(1, Screen.height));
-        return PngCodec.Encode(shot.width, shot.height, shot.GetRawTextureData(), withAlpha);
+        var shot = ScreenPixels();
+        return ImageCodec.EncodePng(shot.width, shot.height, shot.GetRawTextureData(), withAlpha);
     }
 
-    /// <summary>Writes <see cref="CaptureScreen"/> to a file; false (logged) when it cannot be written.</summary>
+    private static Texture2D ScreenPixels() =>
+        Graphics.device?.ReadPixels(null) ?? new Texture2D(Math.Max(1, Screen.width), Math.Max(1, Screen.height));
+
+    /// <summary>
+    /// Writes the frame last drawn to a file, as JPEG when the name ends ".jpg" or ".jpeg" and
+    /// PNG otherwise; false (logged) when it cannot be written.
+    /// </summary>
     public static bool SaveScreen(string path, bool withAlpha = false)
     {
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllBytes(path, CaptureScreen(withAlpha));
+            var shot = ScreenPixels();
+            File.WriteAllBytes(path, ImageCodec.EncodeForPath(path, shot.width, shot.height, shot.GetRawTextureData(), withAlpha));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

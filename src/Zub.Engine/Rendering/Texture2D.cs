@@ -101,12 +101,19 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>PNG bytes; RGB24 textures are written without alpha.</summary>
-    public byte[] EncodeToPNG() => PngCodec.Encode(w, h, rgba, withAlpha: format != TextureFormat.RGB24);
+    public byte[] EncodeToPNG() => ImageCodec.EncodePng(w, h, rgba, withAlpha: format != TextureFormat.RGB24);
 
-    /// <summary>Replaces size and pixels with a decoded PNG; false (and unchanged) when the data is not a readable PNG.</summary>
+    /// <summary>JPEG bytes at the given quality (1-100); JPEG keeps no alpha.</summary>
+    public byte[] EncodeToJPG(int quality = ImageCodec.JpegQuality) => ImageCodec.EncodeJpeg(w, h, rgba, quality);
+
+    /// <summary>Replaces size and pixels with a decoded picture (PNG, JPEG...); false (and unchanged) when the data is not a readable picture.</summary>
     public bool LoadImage(byte[] data)
     {
-        if (!PngCodec.TryDecode(data, out int dw, out int dh, out var pixels)) return false;
+        if (!ImageCodec.TryDecode(data, out int dw, out int dh, out var pixels, out var error))
+        {
+            if (data is { Length: > 0 }) EngineLog.Warning($"picture refused: {error}");
+            return false;
+        }
         w = dw;
         h = dh;
         rgba = pixels;

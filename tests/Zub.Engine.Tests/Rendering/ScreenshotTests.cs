@@ -34,6 +34,32 @@ public class ScreenshotTests
         }
     }
 
+    [Theory]
+    [InlineData("shot.jpg", true)]
+    [InlineData("shot.JPEG", true)]
+    [InlineData("shot.png", false)]
+    [InlineData("shot", false)]
+    public void TheFileNameChoosesJpegOrPng(string name, bool jpeg)
+    {
+        World.Reset();
+        Graphics.device = null;
+        var dir = Path.Combine(Path.GetTempPath(), $"zub-{Guid.NewGuid():N}");
+        try
+        {
+            var file = Path.Combine(dir, name);
+            Assert.True(Screenshot.SaveScreen(file));
+            var bytes = File.ReadAllBytes(file);
+            Assert.Equal(jpeg, bytes.AsSpan().StartsWith(new byte[] { 0xFF, 0xD8, 0xFF }));
+            Assert.Equal(!jpeg, bytes.AsSpan().StartsWith(new byte[] { 137, 80, 78, 71 }));
+            Assert.True(ImageCodec.TryDecode(bytes, out int w, out int h, out _));
+            Assert.Equal((Screen.width, Screen.height), (w, h));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void SavingToAnUnwritablePlaceFailsWithoutThrowing()
     {
