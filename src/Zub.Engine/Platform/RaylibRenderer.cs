@@ -46,6 +46,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IRenderDevice, ID
     /// <summary>Objects drawn in the last frame, over all cameras.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Where the UI draws in this window; a new window brings a new one, so UI textures know their context.</summary>
+    public IUIDrawDevice uiDevice { get; } = new RaylibUIDrawDevice();
+
     public RaylibRenderer()
     {
         shader = Raylib.LoadShaderFromMemory(ShaderSources.Vertex, ShaderSources.Fragment);

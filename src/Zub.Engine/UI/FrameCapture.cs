@@ -36,7 +36,7 @@ public static class FrameCapture
                 Pending.Clear();
             }
             UITexture? shot = null;
-            try { shot = UIDraw.ReadScreen(); }
+            try { shot = Graphics.device?.ReadPixels(null) is { } screen ? UITexture.FromBottomUp(screen) : null; }
             catch (Exception e) { EngineLog.Exception("screen capture", e); }
             for (int i = 0; i < waiting.Length; i++)
             {

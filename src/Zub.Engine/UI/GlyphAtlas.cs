@@ -16,8 +16,7 @@ internal sealed class GlyphAtlas
     private int penX = 1, penY = 1, rowHeight;
     private bool dirty;
     private bool resized;
-    private Raylib_cs.Texture2D? texture;
-    private object? textureOwner;
+    private readonly UIDeviceTexture gpu = new();
 
     public static readonly GlyphAtlas Shared = new();
 
@@ -68,31 +67,15 @@ internal sealed class GlyphAtlas
     }
 
     /// <summary>The atlas texture with every glyph handed out so far.</summary>
-    public unsafe Raylib_cs.Texture2D GpuTexture()
+    public UITextureHandle GpuTexture(IUIDrawDevice device)
     {
-        // A texture of an earlier window died with its graphics context: upload afresh.
-        if (!ReferenceEquals(textureOwner, UIDraw.DeviceKey)) { texture = null; textureOwner = UIDraw.DeviceKey; }
-        if (texture == null || resized)
+        if (gpu.On(device) is { } current && !resized)
         {
-            if (texture is { } old && old.Id != 0)
-            {
-                // Draws already batched still sample the old texture.
-                Raylib_cs.Rlgl.DrawRenderBatchActive();
-                Raylib_cs.Raylib.UnloadTexture(old);
-            }
-            fixed (byte* p = pixels)
-            {
-                var img = new Raylib_cs.Image { Data = p, Width = Width, Height = height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
-                texture = Raylib_cs.Raylib.LoadTextureFromImage(img);
-            }
-            Raylib_cs.Raylib.SetTextureFilter(texture.Value, Raylib_cs.TextureFilter.Bilinear);
-            resized = dirty = false;
-        }
-        else if (dirty)
-        {
-            fixed (byte* p = pixels) Raylib_cs.Raylib.UpdateTexture(texture.Value, p);
+            if (dirty) device.Update(current, pixels);
             dirty = false;
+            return current;
         }
-        return texture.Value;
+        resized = dirty = false;
+        return gpu.Upload(device, Width, height, pixels, FilterMode.Bilinear);
     }
 }

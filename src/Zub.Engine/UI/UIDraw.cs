@@ -1,31 +1,22 @@
 using System.Numerics;
-using Raylib_cs;
-using RColor = Raylib_cs.Color;
 
 namespace Zub.Engine;
 
 /// <summary>
-/// Draws the canvases with raylib, back to front, after the 3D pass. Screen-space rectangles
-/// come in with a bottom-left origin and are flipped to raylib's top-left here, the only place
+/// Draws the canvases on the UI device, back to front, after the 3D pass. Screen-space rectangles
+/// come in with a bottom-left origin and are flipped to the device's top-left here, the only place
 /// that knows about it.
 /// </summary>
 public static class UIDraw
 {
     private static readonly Stack<UIRect> Clips = new();
 
-    /// <summary>Whether a raylib window is open (drawing and uploads need one).</summary>
-    public static bool HasWindow
-    {
-        get
-        {
-            if (!UIOverlay.hasDrawn) return false;
-            try { return Raylib.IsWindowReady(); }
-            catch (DllNotFoundException) { return false; }
-        }
-    }
+    /// <summary>Where the UI draws now: the window's device once a frame was drawn, else one that draws nothing.</summary>
+    public static IUIDrawDevice Device =>
+        UIOverlay.hasDrawn && Graphics.device?.uiDevice is { isReady: true } d ? d : NullUIDrawDevice.Instance;
 
-    /// <summary>The graphics device textures belong to; a new window brings a new one.</summary>
-    internal static object? DeviceKey => Graphics.device;
+    /// <summary>Whether a window is open (drawing and uploads need one).</summary>
+    public static bool HasWindow => Device.isReady;
 
     internal static void DrawAll()
     {
@@ -74,29 +65,22 @@ public static class UIDraw
         ApplyClip();
     }
 
-    private static void ApplyClip()
-    {
-        Raylib.EndScissorMode();
-        if (Clips.Count == 0) return;
-        var r = ToRaylib(Clips.Peek());
-        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
-    }
+    private static void ApplyClip() => Device.SetClip(Clips.Count == 0 ? null : TopLeft(Clips.Peek()));
 
-    /// <summary>Bottom-left pixels to raylib's top-left rectangle.</summary>
-    private static Rectangle ToRaylib(UIRect r) => new(r.x, Screen.height - r.yMax, r.width, r.height);
+    /// <summary>Bottom-left pixels to the device's top-left rectangle.</summary>
+    private static UIRect TopLeft(UIRect r) => new(r.x, Screen.height - r.yMax, r.width, r.height);
 
-    private static RColor ToRaylib(Color c, float alpha)
-    {
-        var (r, g, b, a) = (c with { a = c.a * alpha }).ToBytes();
-        return new RColor(r, g, b, a);
-    }
+    private static Color Faded(Color c, float alpha) => c with { a = c.a * alpha };
+
+    private static bool IsInvisible(Color c) => c.ToBytes().a == 0;
 
     private static Color Tinted(Graphic g) => new(g.color.r * g.tint.r, g.color.g * g.tint.g, g.color.b * g.tint.b, g.color.a * g.tint.a);
 
     internal static void Image(Image img, UIRect r, float alpha)
     {
-        var color = ToRaylib(Tinted(img), alpha);
-        if (color.A == 0) return;
+        var color = Faded(Tinted(img), alpha);
+        if (IsInvisible(color)) return;
+        var device = Device;
         var sprite = img.sprite;
         var tex = sprite?.texture?.GetGpuTexture();
         if (img.type == Engine.Image.Type.Filled)
@@ -114,34 +98,28 @@ public static class UIDraw
                 r = r with { height = r.height * f };
                 src = src with { y = src.y + src.height * (1 - f), height = src.height * f };
             }
-            if (tex == null) { Raylib.DrawRectangleRec(ToRaylib(r), color); return; }
-            Raylib.DrawTexturePro(tex.Value, new Rectangle(src.x, src.y, src.width, src.height), ToRaylib(r), Vector2.Zero, 0, color);
+            if (tex == null) { device.FillRect(TopLeft(r), color); return; }
+            device.DrawTexture(tex.Value, src, TopLeft(r), color);
             return;
         }
-        if (tex == null || sprite == null) { Raylib.DrawRectangleRec(ToRaylib(r), color); return; }
+        if (tex == null || sprite == null) { device.FillRect(TopLeft(r), color); return; }
         var sr = sprite.rect;
         if (img.type == Engine.Image.Type.Sliced && sprite.border != Vector4.Zero)
         {
-            var info = new NPatchInfo
-            {
-                Source = new Rectangle(sr.x, sr.y, sr.width, sr.height),
-                Left = (int)sprite.border.X, Bottom = (int)sprite.border.Y, Right = (int)sprite.border.Z, Top = (int)sprite.border.W,
-                Layout = NPatchLayout.NinePatch,
-            };
-            Raylib.DrawTextureNPatch(tex.Value, info, ToRaylib(r), Vector2.Zero, 0, color);
+            device.DrawNineSlice(tex.Value, sr, sprite.border, TopLeft(r), color);
             return;
         }
-        Raylib.DrawTexturePro(tex.Value, new Rectangle(sr.x, sr.y, sr.width, sr.height), ToRaylib(r), Vector2.Zero, 0, color);
+        device.DrawTexture(tex.Value, sr, TopLeft(r), color);
     }
 
     internal static void Raw(RawImage img, UIRect r, float alpha)
     {
-        var color = ToRaylib(Tinted(img), alpha);
-        if (color.A == 0) return;
+        var color = Faded(Tinted(img), alpha);
+        if (IsInvisible(color)) return;
         var tex = img.texture?.GetGpuTexture();
-        if (tex == null) { Raylib.DrawRectangleRec(ToRaylib(r), color); return; }
+        if (tex == null) { Device.FillRect(TopLeft(r), color); return; }
         var t = tex.Value;
-        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), ToRaylib(r), Vector2.Zero, 0, color);
+        Device.DrawTexture(t, new UIRect(0, 0, t.width, t.height), TopLeft(r), color);
     }
 
     internal static void Text(Text text, UIRect r, float alpha)
@@ -153,11 +131,11 @@ public static class UIDraw
         var layout = text.PixelLayout(px, text.horizontalOverflow == Engine.Text.Overflow.Wrap ? r.width : null);
         var tint = text.tint;
         var (ax, ay) = LayoutGroup.AlignmentFactors(text.alignment);
-        float top = Screen.height - r.yMax; // raylib y of the rectangle's top
+        float top = Screen.height - r.yMax; // device y of the rectangle's top
         float blockTop = top + (r.height - layout.height) * (1f - ay);
         var atlas = GlyphAtlas.Shared;
         // Every glyph goes into the atlas first, so the texture is uploaded once with all of them.
-        var quads = new List<(GlyphAtlas.Entry e, float x, float y, RColor c)>();
+        var quads = new List<(GlyphAtlas.Entry e, float x, float y, Color c)>();
         for (int li = 0; li < layout.lines.Count; li++)
         {
             var line = layout.lines[li];
@@ -173,32 +151,13 @@ public static class UIDraw
                 var e = atlas.Get(face, px, g.codepoint);
                 if (e.w == 0) continue;
                 var c = new Color(g.color.r * tint.r, g.color.g * tint.g, g.color.b * tint.b, g.color.a * tint.a);
-                quads.Add((e, MathF.Round(x0 + g.x) + e.offsetX, baseline + e.offsetY, ToRaylib(c, alpha)));
+                quads.Add((e, MathF.Round(x0 + g.x) + e.offsetX, baseline + e.offsetY, Faded(c, alpha)));
             }
         }
         if (quads.Count == 0) return;
-        var tex = atlas.GpuTexture();
+        var device = Device;
+        var tex = atlas.GpuTexture(device);
         foreach (var (e, x, y, c) in quads)
-            Raylib.DrawTexturePro(tex, new Rectangle(e.x, e.y, e.w, e.h), new Rectangle(x, y, e.w, e.h), Vector2.Zero, 0, c);
-    }
-
-    /// <summary>Reads the frame drawn so far (RGBA, top row first, opaque); null without a window.</summary>
-    internal static unsafe UITexture? ReadScreen()
-    {
-        if (!Raylib.IsWindowReady()) return null;
-        // Draw calls wait in a batch; the picture must hold everything drawn so far.
-        Rlgl.DrawRenderBatchActive();
-        var img = Raylib.LoadImageFromScreen();
-        try
-        {
-            if (img.Width <= 0 || img.Height <= 0) return null;
-            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-            int n = img.Width * img.Height * 4;
-            var bytes = new byte[n];
-            new ReadOnlySpan<byte>(img.Data, n).CopyTo(bytes);
-            for (int i = 3; i < n; i += 4) bytes[i] = 255;
-            return new UITexture(img.Width, img.Height, bytes);
-        }
-        finally { Raylib.UnloadImage(img); }
+            device.DrawTexture(tex, new UIRect(e.x, e.y, e.w, e.h), new UIRect(x, y, e.w, e.h), c);
     }
 }
