@@ -2,6 +2,8 @@ using System.Numerics;
 using Raylib_cs;
 using RlShader = Raylib_cs.Shader;
 using RlTexture = Raylib_cs.Texture2D;
+using RlMaterial = Raylib_cs.Material;
+using static Zub.Engine.ShaderValues;
 
 namespace Zub.Engine;
 
@@ -10,22 +12,24 @@ namespace Zub.Engine;
 /// depth map seen along the light, over a square that follows the main camera, and the lit
 /// surfaces look it up (soft shadows sample it nine times). Point and spot lights cast none.
 /// </summary>
-public sealed unsafe partial class RaylibRenderer
+internal sealed unsafe class ShadowPass : IDisposable
 {
-    /// <summary>Pixels on a side of the shadow map.</summary>
-    public const int ShadowMapSize = 1024;
+    private const int ShadowMapSize = RaylibRenderer.ShadowMapSize;
+    private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
 
     private uint shadowFbo;
     private uint shadowDepth;
     private RlShader depthShader;
     private InstancedProgram? depthProgram;
-    private Light? shadowLight;
     private Matrix4x4 shadowViewProjection;
     private float depthRange = 50f;
     private readonly Dictionary<Engine.Mesh, List<int>> casterGroups = new();
     private readonly List<(Engine.Mesh key, int start, int count)> casterRanges = new();
 
-    private void CreateShadowMap()
+    /// <summary>The light whose shadows this frame's map holds; null when nothing casts.</summary>
+    public Light? shadowLight { get; private set; }
+
+    public ShadowPass()
     {
         depthShader = Raylib.LoadShaderFromMemory(ShaderSources.VertexInstanced, ShaderSources.DepthFragment);
         if (depthShader.Id == 0 || depthShader.Id == Rlgl.GetShaderIdDefault()) { EngineLog.Warning("shadows off: the depth shader did not compile"); return; }
@@ -44,6 +48,8 @@ public sealed unsafe partial class RaylibRenderer
         depthProgram = new InstancedProgram(depthShader);
     }
 
+    public void Dispose() => FreeShadowMap();
+
     private void FreeShadowMap()
     {
         if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
@@ -55,7 +61,7 @@ public sealed unsafe partial class RaylibRenderer
     }
 
     /// <summary>Draws the shadow casters into the map for this frame; afterwards <see cref="shadowLight"/> names the light, or is null.</summary>
-    private void RenderShadowMap(World world, Camera? view)
+    public void Render(World world, Camera? view, IReadOnlyList<Light> frameLights, InstanceBatcher batcher, RaylibGpuResources resources)
     {
         shadowLight = null;
         var program = depthProgram;
@@ -80,7 +86,7 @@ public sealed unsafe partial class RaylibRenderer
         var projection = Raymath.MatrixOrtho(-half, half, -half, half, -depthRange, depthRange);
         shadowViewProjection = Raymath.MatrixMultiply(Matrix4x4.Transpose(lightView), projection);
 
-        int count = 0;
+        batcher.Begin();
         foreach (var r in world.Rendering.Renderers)
         {
             if (r is not MeshRenderer mr || !r.castShadows || !r.isActiveAndEnabled) continue;
@@ -88,10 +94,7 @@ public sealed unsafe partial class RaylibRenderer
             var mesh = mr.DrawMesh;
             var mat = r.DrawMaterials.Length > 0 ? r.DrawMaterials[0] : null;
             if (mesh == null || mesh.triangles.Length == 0 || mat == null || mat.renderMode == RenderMode.Transparent) continue;
-            if (count == instances.Length) Array.Resize(ref instances, instances.Length * 2);
-            instances[count] = new Instance(r.transform.localToWorldMatrix, default);
-            if (!casterGroups.TryGetValue(mesh, out var list)) casterGroups[mesh] = list = spareLists.Count > 0 ? spareLists.Pop() : new List<int>();
-            list.Add(count++);
+            batcher.Add(casterGroups, mesh, new RenderInstance(r.transform.localToWorldMatrix, default));
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -104,18 +107,18 @@ public sealed unsafe partial class RaylibRenderer
             Rlgl.EnableDepthMask();
             // Both faces cast: thin plates and mirrored objects shadow too.
             Rlgl.DisableBackfaceCulling();
-            if (count > 0)
+            if (batcher.count > 0)
             {
-                StageInstances(casterGroups, casterRanges);
+                batcher.Stage(casterGroups, casterRanges);
                 Rlgl.EnableShader(depthShader.Id);
                 Rlgl.SetUniformMatrix(program.viewProj, shadowViewProjection);
-                foreach (var (mesh, start, n) in casterRanges) DrawInstanced(program, Upload(mesh), start, n);
+                foreach (var (mesh, start, n) in casterRanges) batcher.Draw(program, resources.Upload(mesh), start, n);
                 Rlgl.DisableShader();
             }
         }
         finally
         {
-            ReleaseGroups(casterGroups);
+            batcher.Release(casterGroups);
             Rlgl.EnableBackfaceCulling();
             Rlgl.DisableDepthTest();
             Rlgl.DisableFramebuffer();
@@ -124,7 +127,7 @@ public sealed unsafe partial class RaylibRenderer
     }
 
     /// <summary>Hands this frame's shadow map to both forward programs (or tells them there is none).</summary>
-    private void BindShadowMap()
+    public void Bind(RlMaterial material, (RlShader program, ShaderLocations l)[] programs)
     {
         bool on = shadowLight != null && shadowDepth != 0;
         material.Maps[(int)MaterialMapIndex.Metalness].Texture = on
@@ -132,7 +135,7 @@ public sealed unsafe partial class RaylibRenderer
             : default;
         int soft = shadowLight?.shadows == LightShadows.Soft ? 1 : 0;
         float texel = 1f / ShadowMapSize;
-        foreach (var (program, l) in new[] { (shader, loc), (instancedShader, instancedLoc) })
+        foreach (var (program, l) in programs)
         {
             if (l.shadowVP >= 0) Raylib.SetShaderValueMatrix(program, l.shadowVP, shadowViewProjection);
             SetInt(program, l.shadowSoft, soft);
@@ -143,7 +146,7 @@ public sealed unsafe partial class RaylibRenderer
     }
 
     /// <summary>Binds the shadow map for an instanced draw (single draws get it through their material).</summary>
-    private void BindShadowMapForInstances()
+    public void BindForInstances(ShaderLocations instancedLoc)
     {
         if (shadowLight == null || shadowDepth == 0) return;
         int unit = 1;
@@ -152,7 +155,7 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.SetUniform(instancedLoc.shadowMap, &unit, (int)ShaderUniformDataType.Int, 1);
     }
 
-    private void UnbindShadowMapForInstances()
+    public void UnbindForInstances()
     {
         if (shadowLight == null || shadowDepth == 0) return;
         Rlgl.ActiveTextureSlot(1);
