@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Zub.Engine;
 
-public enum CameraClearFlags { Skybox = 1, SolidColor = 2, Depth = 3, Nothing = 4 }
-
 /// <summary>
 /// A view of the world along the object's forward (+Z), +Y up. Perspective by default.
 /// Screen points are pixels from the bottom-left of the camera's target; their z is the

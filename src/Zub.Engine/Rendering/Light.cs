@@ -1,10 +1,5 @@
 namespace Zub.Engine;
 
-/// <summary>Light kinds, numbered as map documents store them.</summary>
-public enum LightType { Spot = 0, Directional = 1, Point = 2 }
-
-public enum LightShadows { None, Hard, Soft }
-
 /// <summary>
 /// A light: directional (shines along the object's forward), point (range in world units)
 /// or spot (range and a full cone angle in degrees). Intensity scales the colour.

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Zub.Engine;
 
-public enum RenderMode { Opaque, Transparent }
-
 /// <summary>
 /// How a surface looks: a shader and its named values. The renderer reads "_Color",
 /// "_MainTex", "_MainTex_ST" (tiling x, y and offset x, y), "_EmissionColor" (with the keyword

@@ -46,8 +46,3 @@ public class MaterialProperties
         foreach (var kv in other.textures) textures[kv.Key] = kv.Value;
     }
 }
-
-/// <summary>Per-renderer overrides of material values; the renderer's block wins over its material.</summary>
-public sealed class MaterialPropertyBlock : MaterialProperties
-{
-}

@@ -1,8 +1,5 @@
 namespace Zub.Engine;
 
-/// <summary>Ambient modes, numbered as the map documents store them.</summary>
-public enum AmbientMode { Skybox = 0, Trilight = 1, Flat = 3 }
-
 /// <summary>Scene-wide lighting: ambient light (flat or a sky/equator/ground gradient), the skybox material, fog.</summary>
 public static class RenderSettings
 {

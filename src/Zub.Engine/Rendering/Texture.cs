@@ -1,9 +1,5 @@
 namespace Zub.Engine;
 
-public enum TextureFormat { RGBA32, RGB24, ARGB32 }
-public enum TextureWrapMode { Repeat, Clamp }
-public enum FilterMode { Point, Bilinear, Trilinear }
-
 /// <summary>Base of images the renderer can sample.</summary>
 public abstract class Texture
 {

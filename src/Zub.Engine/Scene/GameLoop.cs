@@ -1,37 +1,4 @@
-using System.Diagnostics;
-
 namespace Zub.Engine;
-
-/// <summary>The loop's source of real time, in seconds. Tests pass a <see cref="ManualClock"/>.</summary>
-public interface IGameClock
-{
-    double Now { get; }
-}
-
-public sealed class SystemClock : IGameClock
-{
-    private readonly Stopwatch watch = Stopwatch.StartNew();
-    public double Now => watch.Elapsed.TotalSeconds;
-}
-
-/// <summary>A clock that only moves when told to.</summary>
-public sealed class ManualClock : IGameClock
-{
-    public double Now { get; private set; }
-    public void Advance(double seconds) => Now += seconds;
-}
-
-/// <summary>Draws the world once a frame. <see cref="NullRenderer"/> draws nothing.</summary>
-public interface IRenderer
-{
-    void Render(World world);
-}
-
-public sealed class NullRenderer : IRenderer
-{
-    public static readonly NullRenderer Instance = new();
-    public void Render(World world) { }
-}
 
 /// <summary>
 /// One frame: input, physics steps (fixed length, capped), starts, update, routines, late update,

@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace Zub.Engine;
 
-/// <summary>The four sorted layers canvases draw in, back to front; touches reach the front first.</summary>
-public enum UILayer
-{
-    Back = 0,
-    Main = 1,
-    Popup = 2,
-    Top = 3,
-}
-
 /// <summary>
 /// The root of a widget tree, drawn over the 3D scene. Its rectangle is the screen, measured in
 /// canvas units: the screen is scaled against a reference resolution, matching width or height

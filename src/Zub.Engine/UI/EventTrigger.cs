@@ -1,8 +1,5 @@
 namespace Zub.Engine;
 
-/// <summary>The pointer events an <see cref="EventTrigger"/> can listen to.</summary>
-public enum EventTriggerType { PointerDown, PointerUp, PointerClick, BeginDrag, Drag, EndDrag }
-
 /// <summary>Calls listeners for chosen pointer events of its element.</summary>
 public sealed class EventTrigger : UIBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {

@@ -22,16 +22,3 @@ public sealed class Image : Graphic
 
     internal override void Draw(UIRect r, float alpha) => UIDraw.Image(this, r, alpha);
 }
-
-/// <summary>Draws a texture stretched over its rectangle (the captured frame of a screen cover).</summary>
-public sealed class RawImage : Graphic
-{
-    public IUITexture? texture { get; set; }
-
-    internal override void Draw(UIRect r, float alpha) => UIDraw.Raw(this, r, alpha);
-}
-
-/// <summary>Clips the drawing and the touches of its children to its rectangle.</summary>
-public sealed class RectMask : UIBehaviour
-{
-}

@@ -23,13 +23,3 @@ public sealed class Sprite
     /// <summary>Nine-slice borders: left, bottom, right, top, in pixels.</summary>
     public Vector4 border { get; }
 }
-
-/// <summary>Sprites by name (chat bubbles and other small pictures).</summary>
-public sealed class SpriteAtlas
-{
-    private readonly Dictionary<string, Sprite> sprites = new();
-
-    public int spriteCount => sprites.Count;
-    public void Add(Sprite sprite) => sprites[sprite.name] = sprite;
-    public Sprite? GetSprite(string name) => sprites.TryGetValue(name, out var s) ? s : null;
-}

@@ -20,12 +20,3 @@ public sealed class PointerEventData
     /// <summary>Set by a handler to stop the event going further.</summary>
     public bool used { get; set; }
 }
-
-public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
-public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
-public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
-public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
-public interface IDragHandler { void OnDrag(PointerEventData e); }
-public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
-/// <summary>Mouse wheel over an element; delta.Y is the wheel movement.</summary>
-public interface IScrollHandler { void OnScroll(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace Zub.Engine;
+
+public enum FilterMode { Point, Bilinear, Trilinear }

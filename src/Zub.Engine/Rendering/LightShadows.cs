@@ -1,0 +1,3 @@
+namespace Zub.Engine;
+
+public enum LightShadows { None, Hard, Soft }

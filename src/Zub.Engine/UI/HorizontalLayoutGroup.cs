@@ -1,0 +1,6 @@
+namespace Zub.Engine;
+
+public sealed class HorizontalLayoutGroup : LayoutGroup
+{
+    protected override bool IsHorizontal => true;
+}

@@ -1,0 +1,3 @@
+namespace Zub.Engine;
+
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }

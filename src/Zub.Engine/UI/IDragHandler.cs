@@ -1,0 +1,3 @@
+namespace Zub.Engine;
+
+public interface IDragHandler { void OnDrag(PointerEventData e); }

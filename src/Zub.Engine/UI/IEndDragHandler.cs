@@ -1,0 +1,3 @@
+namespace Zub.Engine;
+
+public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace Zub.Engine;
+
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace Zub.Engine;
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace Zub.Engine;
+
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
