@@ -96,17 +96,12 @@ public static class ImageCodec
     {
         if (width <= 0 || height <= 0) throw new ArgumentException("picture size must be positive");
         if (rgba.Length < width * height * 4) throw new ArgumentException("pixel buffer smaller than the image");
-        int channels = withAlpha ? 4 : 3;
-        var top = new byte[width * height * channels];
+        if (withAlpha) return (FlipRows(rgba, width, height), StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha);
+        var top = new byte[width * height * 3];
         for (int row = 0; row < height; row++)
         {
             int src = (height - 1 - row) * width * 4;
-            int dst = row * width * channels;
-            if (withAlpha)
-            {
-                Buffer.BlockCopy(rgba, src, top, dst, width * 4);
-                continue;
-            }
+            int dst = row * width * 3;
             for (int x = 0; x < width; x++, src += 4)
             {
                 top[dst++] = rgba[src];
@@ -114,10 +109,11 @@ public static class ImageCodec
                 top[dst++] = rgba[src + 2];
             }
         }
-        return (top, withAlpha ? StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha : StbImageWriteSharp.ColorComponents.RedGreenBlue);
+        return (top, StbImageWriteSharp.ColorComponents.RedGreenBlue);
     }
 
-    private static byte[] FlipRows(byte[] src, int width, int height, int channels)
+    /// <summary>A copy with the rows in the other order (bottom-first to top-first and back).</summary>
+    internal static byte[] FlipRows(byte[] src, int width, int height, int channels = 4)
     {
         int stride = width * channels;
         var flipped = new byte[stride * height];

@@ -29,10 +29,7 @@ public sealed class TextureImage : IUITexture
         if (!device.isReady) return null;
         if (gpu.On(device) is { } current && uploadedVersion == source.version) return current;
         // The engine keeps the bottom row first; the GPU upload wants the top row first.
-        var src = source.GetRawTextureData();
-        int stride = width * 4;
-        var flipped = new byte[src.Length];
-        for (int y = 0; y < height; y++) Buffer.BlockCopy(src, (height - 1 - y) * stride, flipped, y * stride, stride);
+        var flipped = ImageCodec.FlipRows(source.GetRawTextureData(), width, height);
         uploadedVersion = source.version;
         return gpu.Upload(device, width, height, flipped, source.filterMode == FilterMode.Point ? FilterMode.Point : FilterMode.Bilinear);
     }

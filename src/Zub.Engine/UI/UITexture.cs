@@ -41,12 +41,9 @@ public sealed class UITexture : IUITexture, IDisposable
     /// <summary>An opaque copy of a picture kept bottom row first (as engine textures and screen reads are).</summary>
     public static UITexture FromBottomUp(Texture2D picture)
     {
-        int w = picture.width, h = picture.height, stride = w * 4;
-        var src = picture.GetRawTextureData();
-        var top = new byte[stride * h];
-        for (int y = 0; y < h; y++) Buffer.BlockCopy(src, (h - 1 - y) * stride, top, y * stride, stride);
+        var top = ImageCodec.FlipRows(picture.GetRawTextureData(), picture.width, picture.height);
         for (int i = 3; i < top.Length; i += 4) top[i] = 255;
-        return new UITexture(w, h, top);
+        return new UITexture(picture.width, picture.height, top);
     }
 
     public void Dispose()
