@@ -19,7 +19,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
     /// <summary>Pixels on a side of the shadow map.</summary>
     public const int ShadowMapSize = 1024;
 
-    private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
+    internal static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
 
     private readonly RlShader shader;
     private RlMaterial material;

@@ -15,7 +15,6 @@ namespace Zub.Engine;
 internal sealed unsafe class ShadowPass : IDisposable
 {
     private const int ShadowMapSize = RaylibRenderer.ShadowMapSize;
-    private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
 
     private uint shadowFbo;
     private uint shadowDepth;
@@ -81,7 +80,7 @@ internal sealed unsafe class ShadowPass : IDisposable
         float x = MathF.Round(Vector3.Dot(centre, right) / texel) * texel;
         float y = MathF.Round(Vector3.Dot(centre, up) / texel) * texel;
         centre = right * x + up * y + forward * Vector3.Dot(centre, forward);
-        var lightView = Matrix4x4.CreateTranslation(-centre) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rot)) * MirrorZ;
+        var lightView = Matrix4x4.CreateTranslation(-centre) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rot)) * RaylibRenderer.MirrorZ;
         depthRange = MathF.Max(50f, half * 2);
         var projection = Raymath.MatrixOrtho(-half, half, -half, half, -depthRange, depthRange);
         shadowViewProjection = Raymath.MatrixMultiply(Matrix4x4.Transpose(lightView), projection);
