@@ -35,7 +35,10 @@ public sealed class DesktopHostOptionsTests
         try
         {
             Assert.True(DesktopOptions.TryParse(["--headless", "--store-dir", store], out var options, out var error), error);
-            Assert.Null(DesktopHostStartup.Start(options));
+            var outcome = new RunOutcome();
+            Assert.Null(DesktopHostStartup.Start(options, outcome));
+            Assert.Equal(RunOutcome.Failed, outcome.ExitCode);
+            Assert.Contains("could not start", outcome.Message);
             Assert.True(Zub.Engine.App.quitRequested);
             Assert.Null(Zub.Engine.HostActivities.GetInstance(Zub.Game.AndroidInterface.androidClassPath2));
         }
