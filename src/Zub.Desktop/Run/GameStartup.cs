@@ -71,7 +71,12 @@ public sealed class GameStartup : IDisposable
     {
         if (saver != null) EngineObject.DestroyImmediate(saver.gameObject);
         saver = null;
-        try { host?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3)); }
+        if (host == null) return;
+        try
+        {
+            host.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
+            EngineLog.Info("desktop host: stopped");
+        }
         catch (Exception e) { EngineLog.Exception("desktop host: not stopped cleanly", e); }
         host = null;
     }
