@@ -14,16 +14,28 @@ internal sealed class ProgramProcess : IDisposable
     public static string Program => Path.Combine(AppContext.BaseDirectory, "Zub.Desktop.dll");
 
     public ProgramProcess(string program, string workingDirectory, params string[] args)
+        : this(program, workingDirectory, new Dictionary<string, string?>(), args)
     {
-        var info = new ProcessStartInfo("dotnet")
+    }
+
+    /// <summary>A program (a .dll runs through dotnet, anything else is run itself) with changes to the environment.</summary>
+    public ProgramProcess(string program, string workingDirectory, IReadOnlyDictionary<string, string?> environment, params string[] args)
+    {
+        bool assembly = program.EndsWith(".dll", StringComparison.Ordinal);
+        var info = new ProcessStartInfo(assembly ? "dotnet" : program)
         {
             WorkingDirectory = workingDirectory,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        info.ArgumentList.Add(program);
+        if (assembly) info.ArgumentList.Add(program);
         foreach (var a in args) info.ArgumentList.Add(a);
+        foreach (var (name, value) in environment)
+        {
+            if (value == null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
+        }
         process = new Process { StartInfo = info };
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };

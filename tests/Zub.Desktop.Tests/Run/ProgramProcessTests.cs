@@ -83,6 +83,24 @@ public sealed class ProgramProcessTests : IDisposable
         Assert.True(File.Exists(saved), "the map was not built: " + game.Output);
     }
 
+    [Fact]
+    public void The_play_script_keeps_the_callers_folder_runs_headless_and_skips_an_unneeded_build()
+    {
+        string script = Path.Combine(RepositoryRoot(), "scripts", "play");
+        File.Copy(HarnessRunTests.Sample("playable_small.json"), Path.Combine(root, "my.json"));
+        string[] args = ["--headless", "--frames", "120", "--map", "my.json", "--save-to", "out.json", "--store-dir", Store];
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        using (var first = new ProgramProcess(script, root, env, args))
+            Assert.True(first.WaitForExit(TimeSpan.FromMinutes(3)) == 0, first.Output + first.Errors);
+        Assert.True(File.Exists(Path.Combine(root, "out.json")), "the relative --save-to did not land in the caller's folder");
+
+        File.Delete(Path.Combine(root, "out.json"));
+        using var second = new ProgramProcess(script, root, env, args);
+        Assert.True(second.WaitForExit(Limit) == 0, second.Output + second.Errors);
+        Assert.DoesNotContain("Build succeeded", second.Output);
+        Assert.True(File.Exists(Path.Combine(root, "out.json")));
+    }
+
     private static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
