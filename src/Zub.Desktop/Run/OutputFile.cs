@@ -24,13 +24,15 @@ public static class OutputFile
     }
 
     /// <summary>Writes beside the target and moves it into place, so a reader never sees half a file.</summary>
-    public static void WriteText(string path, string text)
+    public static void WriteText(string path, string text) => WriteBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
+
+    public static void WriteBytes(string path, byte[] bytes)
     {
         string full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         string temp = full + ".tmp";
-        File.WriteAllText(temp, text);
+        File.WriteAllBytes(temp, bytes);
         File.Move(temp, full, overwrite: true);
     }
 

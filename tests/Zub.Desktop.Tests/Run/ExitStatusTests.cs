@@ -45,7 +45,7 @@ public sealed class ExitStatusTests : IDisposable
     private static string[] Lines(StringWriter w) => w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     /// <summary>A loopback server that answers every request with <paramref name="answer"/>, or never when it is null.</summary>
-    private static TcpListener Serve(string? answer)
+    internal static TcpListener Serve(string? answer)
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
@@ -71,7 +71,7 @@ public sealed class ExitStatusTests : IDisposable
         return listener;
     }
 
-    private static string Address(TcpListener l) => $"http://127.0.0.1:{((IPEndPoint)l.LocalEndpoint).Port}/map.json";
+    internal static string Address(TcpListener l) => $"http://127.0.0.1:{((IPEndPoint)l.LocalEndpoint).Port}/map.json";
 
     public static TheoryData<string, string> Maps => new()
     {
