@@ -99,15 +99,8 @@ public sealed class DeveloperOperationsTests : IDisposable
         var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
         cam.clearFlags = CameraClearFlags.SolidColor;
         cam.backgroundColor = Engine.Color.black;
-        GameObject Cube(Vector3 at, Engine.Color colour)
-        {
-            var go = GameObject.CreatePrimitive(PrimitiveType.Cube);
-            go.transform.position = at;
-            go.GetComponent<MeshRenderer>()!.sharedMaterial = new Engine.Material("Unlit") { color = colour };
-            return go;
-        }
-        Cube(new Vector3(2, 0, 6), Engine.Color.red);
-        var excluded = Cube(new Vector3(-2, 0, 6), Engine.Color.blue);
+        ScreenShotWindowTests.Unlit(PrimitiveType.Cube, new Vector3(2, 0, 6), Engine.Color.red);
+        var excluded = ScreenShotWindowTests.Unlit(PrimitiveType.Cube, new Vector3(-2, 0, 6), Engine.Color.blue);
         excluded.tag = TestUtils.ShotExcludeTag;
         harness.Frames(2);
         var red = cam.WorldToScreenPoint(new Vector3(2, 0, 6));
