@@ -63,7 +63,7 @@ public static class DesktopRunner
                 {
                     shotTaken = true;
                     if (Screenshot.SaveScreen(options.Screenshot)) EngineLog.Info($"screenshot written to {options.Screenshot}");
-                    else outcome.Fail($"screenshot not written to {options.Screenshot}: {outcome.LastError}");
+                    else outcome.Fail(outcome.LastError ?? $"screenshot not written to {options.Screenshot}");
                 }
                 window?.Present();
             };
@@ -96,7 +96,7 @@ public static class DesktopRunner
                 if (options.Frames is { } n && framesRun >= n) break;
                 pacer.Wait();
             }
-            game?.Finish(options);
+            game?.Finish();
             return outcome.Report(errors);
         }
         finally

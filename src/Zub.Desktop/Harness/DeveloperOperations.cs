@@ -14,9 +14,6 @@ public static class DeveloperOperations
     public const string ReadText = "读取成功";
     public const string ImageSavedText = "保存图片成功";
 
-    /// <summary>A material and its pre-rendered bundle that <see cref="ReadFromLocal"/> loads first; none unless a developer sets them.</summary>
-    public static OfflineRenderData? TestBundle { get; set; }
-
     /// <summary>The folder under the application's data path where these operations keep their files.</summary>
     public static string LocalSavingDir => Path.Combine(App.persistentDataPath, "ObsoleteResources", "LocalSaving");
 
@@ -35,8 +32,8 @@ public static class DeveloperOperations
         return true;
     }
 
-    /// <summary>Clears the stage, loads the test bundle when one is set, then builds <see cref="MapFile"/>.</summary>
-    public static void ReadFromLocal()
+    /// <summary>Clears the stage, loads a test material's pre-rendered bundle when one is named, then builds <see cref="MapFile"/>.</summary>
+    public static void ReadFromLocal(OfflineRenderData? testBundle = null)
     {
         string text;
         try { text = File.ReadAllText(MapFile); }
@@ -47,12 +44,12 @@ public static class DeveloperOperations
         }
         var loader = LoadSaveController.Instance;
         GameUtils.GetStage()?.Clear();
-        if (TestBundle == null || loader == null)
+        if (testBundle == null || loader == null)
         {
             LocalEnterGame(text);
             return;
         }
-        loader.StartCoroutine(OfflineResManager.Instance.LoadAllFiles([TestBundle], () => LocalEnterGame(text)));
+        loader.StartCoroutine(OfflineResManager.Instance.LoadAllFiles([testBundle], () => LocalEnterGame(text)));
     }
 
     /// <summary>Builds a local map document in place of the stage.</summary>

@@ -41,7 +41,7 @@ public sealed class GameStartup : IDisposable
     }
 
     /// <summary>After the loop: a map that did not load, or a harness file not written, fails the run.</summary>
-    public void Finish(DesktopOptions options)
+    public void Finish()
     {
         var loader = LoadSaveController.Instance;
         if (loader is { loadFailed: true } && GameObject.FindObjectOfType<LoadSaveController>(true) == loader)
