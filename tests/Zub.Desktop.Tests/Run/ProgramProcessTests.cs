@@ -62,7 +62,9 @@ public sealed class ProgramProcessTests : IDisposable
     {
         string repo = RepositoryRoot();
         string published = Path.Combine(root, "published");
-        var info = new System.Diagnostics.ProcessStartInfo("dotnet", ["publish", Path.Combine(repo, "src", "Zub.Desktop"), "-c", "Release", "--no-build", "-o", published, "-nologo", "-v", "q"])
+        // Published from the build these tests run on (bin/CONFIGURATION/FRAMEWORK/), without building again.
+        string configuration = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Parent!.Name;
+        var info = new System.Diagnostics.ProcessStartInfo("dotnet", ["publish", Path.Combine(repo, "src", "Zub.Desktop"), "-c", configuration, "--no-build", "-o", published, "-nologo", "-v", "q"])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
