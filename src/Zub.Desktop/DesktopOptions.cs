@@ -16,10 +16,12 @@ public sealed record DesktopOptions
     public bool Headless { get; init; }
     /// <summary>Show the generated demo scene instead of the game's first scene.</summary>
     public bool Demo { get; init; }
+    /// <summary>Show the game's debug output on the terminal, records and documents included.</summary>
+    public bool Debug { get; init; }
+    /// <summary>Print the usage text and exit.</summary>
+    public bool Help { get; init; }
     /// <summary>Arguments left for other parsers.</summary>
     public IReadOnlyList<string> Rest { get; init; } = Array.Empty<string>();
-
-    public const string Usage = "options: --frames N  --screenshot FILE.png  --headless  --demo";
 
     /// <summary>Parses the command line; false with a message for a malformed known option.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string? error)
@@ -50,11 +52,19 @@ public sealed record DesktopOptions
                     }
                     options = options with { Screenshot = file };
                     break;
-                case "--headless":
-                    options = options with { Headless = true };
-                    break;
-                case "--demo":
-                    options = options with { Demo = true };
+                case "--headless" or "--demo" or "--debug" or "--help" or "-h":
+                    if (inline != null)
+                    {
+                        error = $"{name} takes no value";
+                        return false;
+                    }
+                    options = name switch
+                    {
+                        "--headless" => options with { Headless = true },
+                        "--demo" => options with { Demo = true },
+                        "--debug" => options with { Debug = true },
+                        _ => options with { Help = true },
+                    };
                     break;
                 default:
                     rest.Add(args[i]);
@@ -80,7 +90,8 @@ public sealed record DesktopOptions
     /// <summary>Whether a bare flag is among <paramref name="args"/>.</summary>
     public static bool HasFlag(IReadOnlyList<string> args, string name) => args.Any(a => a == name);
 
-    private static (string name, string? inline) Split(string arg)
+    /// <summary>An argument as its option's name and its "=value" part, if any.</summary>
+    internal static (string name, string? inline) Split(string arg)
     {
         if (!arg.StartsWith("--", StringComparison.Ordinal)) return (arg, null);
         int eq = arg.IndexOf('=');

@@ -5,7 +5,7 @@ namespace Zub.Desktop;
 /// <summary>
 /// Runs the game on the desktop: opens the window (or none when headless), loads the first scene
 /// and runs the loop paced to <see cref="App.targetFrameRate"/> until the window closes, the game
-/// quits or the frame budget of <c>--frames</c> is spent.
+/// quits, a stop signal has walked the quit road or the frame budget of <c>--frames</c> is spent.
 /// </summary>
 public static class DesktopRunner
 {
@@ -13,17 +13,16 @@ public static class DesktopRunner
     public const int WindowHeight = 720;
     public const string Title = "Zub";
 
-    /// <summary>Registers the game's scenes and names the first; null (or no hook) loads the demo scene.</summary>
-    public static Func<DesktopOptions, string?>? StartupScene { get; set; } = Startup.RegisterGameScenes;
-
-    /// <summary>Raised once the loop exists and before the first scene loads (hosts hook their phases here).</summary>
-    public static event Action<GameLoop, DesktopOptions>? LoopCreated;
-
     /// <summary>Exit code when the window cannot be opened.</summary>
     public const int NoDisplayExitCode = 2;
 
-    public static int Run(DesktopOptions options)
+    /// <summary>Frames a stop signal leaves the game's quit sequence before the loop ends anyway.</summary>
+    public const int StopGraceFrames = 300;
+
+    /// <summary>Runs the game and writes the failure's line, if any, to <paramref name="errors"/>; returns the exit status.</summary>
+    public static int Run(DesktopOptions options, TextWriter? errors = null)
     {
+        errors ??= Console.Error;
         App.ResetQuit();
         GameWindow? window = null;
         if (!options.Headless)
@@ -31,7 +30,7 @@ public static class DesktopRunner
             window = GameWindow.TryOpen(WindowWidth, WindowHeight, Title, out var error);
             if (window == null)
             {
-                Console.Error.WriteLine($"zub: {error}. Use --headless to run without a window.");
+                errors.WriteLine($"zub: {error}. Use --headless to run without a window.");
                 return NoDisplayExitCode;
             }
         }
@@ -41,39 +40,69 @@ public static class DesktopRunner
             Screen.height = WindowHeight;
         }
 
+        var outcome = new RunOutcome();
+        var sink = EngineLog.Sink;
+        EngineLog.Sink = (level, text) =>
+        {
+            if (level == EngineLog.Level.Error && !EngineLog.IsDebugLine) outcome.NoteError(text);
+            sink(level, text);
+        };
+        using var signals = new StopSignals();
+        GameStartup? game = null;
         try
         {
             var clock = new SystemClock();
             var loop = new GameLoop(clock, window != null ? window.Renderer : NullRenderer.Instance);
             int framesRun = 0;
+            bool shotTaken = false;
             if (window != null) loop.InputPhase += window.PollInput;
             loop.EndOfFrame += () =>
             {
-                bool last = options.Frames is { } n && framesRun + 1 >= n;
-                if (last && options.Screenshot != null && Screenshot.SaveScreen(options.Screenshot))
-                    EngineLog.Info($"screenshot written to {options.Screenshot}");
+                bool last = options.Frames is { } n && framesRun + 1 >= n || App.quitRequested || window?.ShouldClose == true;
+                if (last && options.Screenshot != null && !shotTaken)
+                {
+                    shotTaken = true;
+                    if (Screenshot.SaveScreen(options.Screenshot)) EngineLog.Info($"screenshot written to {options.Screenshot}");
+                    else outcome.Fail(outcome.LastError ?? $"screenshot not written to {options.Screenshot}");
+                }
                 window?.Present();
             };
-            LoopCreated?.Invoke(loop, options);
 
             SceneManager.Register(DemoScene.Name, DemoScene.Build);
             string? first = null;
-            try { if (!options.Demo) first = StartupScene?.Invoke(options); }
-            catch (Exception e) { EngineLog.Exception("registering the game's scenes", e); }
+            if (!options.Demo)
+            {
+                game = new GameStartup(outcome);
+                first = game.Start(options);
+                if (first == null) return outcome.Report(errors);
+            }
             SceneManager.LoadSceneNow(first ?? DemoScene.Name);
 
             var pacer = new FramePacer(clock);
+            int stopFrames = -1;
             while (!App.quitRequested && window?.ShouldClose != true)
             {
+                if (signals.ExitCode != 0 && stopFrames < 0)
+                {
+                    stopFrames = 0;
+                    outcome.Stopped(signals.ExitCode);
+                    EngineLog.Info("zub: stopping");
+                    if (game != null) game.Quit();
+                    else App.Quit();
+                }
                 loop.Tick();
                 framesRun++;
+                if (stopFrames >= 0 && ++stopFrames > StopGraceFrames) break;
                 if (options.Frames is { } n && framesRun >= n) break;
                 pacer.Wait();
             }
-            return 0;
+            game?.Finish();
+            return outcome.Report(errors);
         }
         finally
         {
+            game?.Dispose();
+            EngineLog.Sink = sink;
             window?.Dispose();
         }
     }

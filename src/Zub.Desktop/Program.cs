@@ -1,30 +1,31 @@
+using Zub.Engine;
+
 namespace Zub.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Contains("--help") || args.Contains("-h"))
+        if (BakeTool.TryRun(args, out int baked)) return baked;
+        if (!CommandLine.TryParse(args, out var options, out var error))
         {
-            Console.WriteLine(DesktopOptions.Usage);
-            Console.WriteLine(HarnessOptions.Usage);
-            Console.WriteLine(BakeTool.Usage);
+            Console.Error.WriteLine($"zub: {error} (see --help)");
+            return RunOutcome.UsageError;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(Usage.Text);
             return 0;
         }
-        if (BakeTool.TryRun(args, out int baked)) return baked;
-        if (!DesktopOptions.TryParse(args, out var options, out var error))
+        if (CommandLine.CheckOutputs(options) is { } unwritable)
         {
-            Console.Error.WriteLine($"zub: {error}");
-            Console.Error.WriteLine(DesktopOptions.Usage);
-            return 64;
+            Console.Error.WriteLine("zub: " + unwritable);
+            return RunOutcome.Failed;
         }
-        // Refuse bad harness options here, before any window or host starts, so a script sees the failure.
-        if (!HarnessOptions.TryParse(options.Rest, out _, out _, out error))
-        {
-            Console.Error.WriteLine($"zub: {error}");
-            Console.Error.WriteLine(HarnessOptions.Usage);
-            return 64;
-        }
-        return DesktopRunner.Run(options);
+        var sink = EngineLog.Sink;
+        var terminal = new TerminalLog(options.Debug, Console.Out, Console.Error);
+        EngineLog.Sink = terminal.Write;
+        try { return DesktopRunner.Run(options); }
+        finally { EngineLog.Sink = sink; }
     }
 }

@@ -10,9 +10,6 @@ public sealed record HarnessOptions
     /// <summary>Another player's id, for maps that are not the player's own.</summary>
     public const string OtherPlayer = "another-player";
 
-    public const string Usage =
-        "harness: --map PATH_OR_URL  --mode edit|play|guest (edit: your own map; play: a published map; guest: someone else's)  --save-to FILE";
-
     public string? Map { get; init; }
     /// <summary>"edit", "play" or "guest"; null leaves the host's choice.</summary>
     public string? Mode { get; init; }
@@ -57,7 +54,7 @@ public sealed record HarnessOptions
             }
         }
         if (options.Map != null) rest.AddRange(["--map-doc", options.Map]);
-        bool ownerGiven = args.Contains("--owner");
+        bool ownerGiven = args.Any(a => a == "--owner" || a.StartsWith("--owner=", StringComparison.Ordinal));
         switch (options.Mode)
         {
             case "guest":

@@ -5,7 +5,8 @@ namespace Zub.Desktop;
 
 /// <summary>
 /// Writes the built stage as a map document to the harness's file: in the last frame of a run with a
-/// frame budget, when the map quits, or at exit, whichever comes first, and only once a map was built.
+/// frame budget, when the map quits, or at the end of the run, whichever comes first, and only once a
+/// map was built. A run that ends without the file written says why in <see cref="Error"/>.
 /// </summary>
 public sealed class HarnessSaver : Component
 {
@@ -13,6 +14,9 @@ public sealed class HarnessSaver : Component
     public int? lastFrame;
     private int frames;
     private bool written;
+
+    /// <summary>Why the file is not written yet.</summary>
+    public string Error { get; private set; } = "no map was built";
 
     public static HarnessSaver Attach(string file, int? frames)
     {
@@ -22,7 +26,6 @@ public sealed class HarnessSaver : Component
         saver.file = file;
         saver.lastFrame = frames;
         LoadSaveController.QuitStarting += saver.OnQuit;
-        AppDomain.CurrentDomain.ProcessExit += saver.OnProcessExit;
         return saver;
     }
 
@@ -32,22 +35,11 @@ public sealed class HarnessSaver : Component
         if (lastFrame is { } n && frames >= n) Write();
     }
 
-    protected override void OnDestroy()
-    {
-        LoadSaveController.QuitStarting -= OnQuit;
-        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
-    }
+    protected override void OnDestroy() => LoadSaveController.QuitStarting -= OnQuit;
 
     private void OnQuit() => Write();
 
-    // The process is going whatever happens here: a failure is logged, never thrown at the runtime.
-    private void OnProcessExit(object? sender, EventArgs e)
-    {
-        try { Write(); }
-        catch (Exception ex) { EngineLog.Exception("harness: map not written at exit", ex); }
-    }
-
-    /// <summary>Writes the document once; false when there is no built map to write.</summary>
+    /// <summary>Writes the document once; false when there is no built map to write or the file cannot be written.</summary>
     public bool Write()
     {
         if (written) return true;
@@ -58,18 +50,14 @@ public sealed class HarnessSaver : Component
         if (doc == null) return false;
         try
         {
-            string full = Path.GetFullPath(file);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            string temp = full + ".tmp";
-            File.WriteAllText(temp, doc);
-            File.Move(temp, full, overwrite: true);
+            OutputFile.WriteText(file, doc);
             written = true;
-            EngineLog.Info("harness: map written to " + full);
+            EngineLog.Info("harness: map written to " + Path.GetFullPath(file));
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (OutputFile.IsWriteFailure(e))
         {
+            Error = e.Message;
             EngineLog.Error("harness: map not written to " + file + ": " + e.Message);
             return false;
         }

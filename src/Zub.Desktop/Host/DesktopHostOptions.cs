@@ -59,22 +59,26 @@ public sealed class DesktopHostOptions
     {
         var o = new DesktopHostOptions();
         rest = new List<string>();
-        int settingsAt = IndexOf(args, "--host-settings");
-        if (settingsAt >= 0 && settingsAt + 1 < args.Count)
-            JsonConvert.PopulateObject(File.ReadAllText(args[settingsAt + 1]), o);
+        if (DesktopOptions.ValueOf(args, "--host-settings") is { } settings)
+            JsonConvert.PopulateObject(File.ReadAllText(settings), o);
         for (int i = 0; i < args.Count; i++)
         {
-            string a = args[i];
+            var (a, inline) = DesktopOptions.Split(args[i]);
             string Next()
             {
+                if (inline != null) return inline;
                 if (i + 1 >= args.Count) throw new ArgumentException($"{a} needs a value");
                 return args[++i];
+            }
+            void Flag()
+            {
+                if (inline != null) throw new ArgumentException($"{a} takes no value");
             }
             switch (a)
             {
                 case "--host-settings": Next(); break;
-                case "--avatar-host": o.avatarHost = true; break;
-                case "--map-host": o.avatarHost = false; break;
+                case "--avatar-host": Flag(); o.avatarHost = true; break;
+                case "--map-host": Flag(); o.avatarHost = false; break;
                 case "--entry": o.entry = Int(a, Next()); break;
                 case "--map-doc": o.mapDocument = Next(); break;
                 case "--map-id": o.mapId = Next(); break;
@@ -82,22 +86,16 @@ public sealed class DesktopHostOptions
                 case "--uid": o.uid = Next(); break;
                 case "--owner": o.ownerUid = Next(); break;
                 case "--map-type": o.mapType = Int(a, Next()); break;
-                case "--published": o.published = true; break;
+                case "--published": Flag(); o.published = true; break;
                 case "--room-mode": o.roomMode = Int(a, Next()); break;
                 case "--environment": o.environment = Next(); break;
                 case "--data-dir": o.dataDir = Next(); break;
                 case "--store-dir": o.storeDir = Next(); break;
                 case "--host-port": o.port = Int(a, Next()); break;
-                default: rest.Add(a); break;
+                default: rest.Add(args[i]); break;
             }
         }
         return o;
-    }
-
-    private static int IndexOf(IReadOnlyList<string> args, string name)
-    {
-        for (int i = 0; i < args.Count; i++) if (args[i] == name) return i;
-        return -1;
     }
 
     private static int Int(string option, string value) =>

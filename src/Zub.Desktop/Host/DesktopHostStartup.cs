@@ -9,26 +9,26 @@ namespace Zub.Desktop;
 /// </summary>
 public static class DesktopHostStartup
 {
-    /// <summary>The running host, once started.</summary>
-    public static DesktopHost? Current { get; private set; }
-
-    /// <summary>Starts the host from the command line's remaining options; returns the first scene, or null when it could not start.</summary>
-    public static string? Start(DesktopOptions options)
+    /// <summary>
+    /// Starts the host from the command line's remaining options and registers the game's scenes;
+    /// null, with the reason in <paramref name="outcome"/>, when it could not start.
+    /// </summary>
+    public static DesktopHost? Start(DesktopOptions options, RunOutcome outcome)
     {
         DesktopHostOptions hostOptions;
         try
         {
             hostOptions = DesktopHostOptions.Parse(options.Rest, out _);
         }
-        catch (Exception e) when (e is ArgumentException or IOException or Newtonsoft.Json.JsonException)
+        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or Newtonsoft.Json.JsonException)
         {
-            Console.Error.WriteLine("zub: " + e.Message);
+            outcome.Fail(e.Message, RunOutcome.UsageError);
             App.Quit();
             return null;
         }
         if (hostOptions.mapDocument.Length > 0 && !hostOptions.mapDocument.Contains("://") && !File.Exists(hostOptions.mapDocument))
         {
-            Console.Error.WriteLine($"zub: no map document at {hostOptions.mapDocument}");
+            outcome.Fail($"the map did not load: no map document at {hostOptions.mapDocument}");
             App.Quit();
             return null;
         }
@@ -41,17 +41,15 @@ public static class DesktopHostStartup
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine("zub: the desktop host could not start: " + e.Message);
+            outcome.Fail("the desktop host could not start: " + e.Message);
             host?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
             App.Quit();
             return null;
         }
-        Current = host;
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => host.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
         KeyboardPromptView.Create(host.Keyboard);
 
         GameScenes.Register();
         SceneSelect.RegisterBootScene();
-        return GameScenes.Boot;
+        return host;
     }
 }

@@ -19,6 +19,22 @@ public static class EngineLog
     public static void Error(string text) => Write(Level.Error, text);
     public static void Exception(string context, Exception e) => Write(Level.Error, $"{context}: {e}");
 
+    [ThreadStatic] private static bool debugLine;
+
+    /// <summary>
+    /// True while the sink is handed a line of a debug log (<see cref="Debug"/>): a progress text or a
+    /// dump that only asks for a level, which a terminal may show plainly, or not at all.
+    /// </summary>
+    public static bool IsDebugLine => debugLine;
+
+    /// <summary>Writes a line of a debug log at the level it asks for, marked as such for the sink.</summary>
+    public static void Debug(Level level, string text)
+    {
+        debugLine = true;
+        try { Write(level, text); }
+        finally { debugLine = false; }
+    }
+
     private static void Write(Level level, string text)
     {
         lock (Gate)

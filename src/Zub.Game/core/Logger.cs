@@ -18,34 +18,34 @@ public static class Logger
 
     public static void Log(string str)
     {
-        if (IsDebug) EngineLog.Info(Tag + str);
+        if (IsDebug) EngineLog.Debug(EngineLog.Level.Info, Tag + str);
     }
 
     public static void LogError(string str)
     {
-        if (IsDebug) EngineLog.Error(Tag + str);
+        if (IsDebug) EngineLog.Debug(EngineLog.Level.Error, Tag + str);
     }
 
     public static void LogWarning(string str)
     {
-        if (IsDebug) EngineLog.Warning(Tag + str);
+        if (IsDebug) EngineLog.Debug(EngineLog.Level.Warning, Tag + str);
     }
 
     public static void LogErrorWithTime(string str)
     {
-        if (IsDebug) EngineLog.Error(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + ":" + str);
+        if (IsDebug) EngineLog.Debug(EngineLog.Level.Error, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + ":" + str);
     }
 
     public static void LogColor(Color color, string str)
     {
         if (!IsDebug) return;
         string? open = ColorTag(color);
-        if (open != null) EngineLog.Info(open + Tag + str + "</color>");
+        if (open != null) EngineLog.Debug(EngineLog.Level.Info, open + Tag + str + "</color>");
     }
 
-    public static void LogRed(string str) => EngineLog.Info("<color=red>" + Tag + str + "</color>");
-    public static void LogGreen(string str) => EngineLog.Info("<color=green>" + Tag + str + "</color>");
-    public static void LogYellow(string str) => EngineLog.Info("<color=yellow>" + Tag + str + "</color>");
+    public static void LogRed(string str) => EngineLog.Debug(EngineLog.Level.Info, "<color=red>" + Tag + str + "</color>");
+    public static void LogGreen(string str) => EngineLog.Debug(EngineLog.Level.Info, "<color=green>" + Tag + str + "</color>");
+    public static void LogYellow(string str) => EngineLog.Debug(EngineLog.Level.Info, "<color=yellow>" + Tag + str + "</color>");
 
     private static string? ColorTag(Color color) => color switch
     {

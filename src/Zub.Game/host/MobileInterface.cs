@@ -220,8 +220,8 @@ public class MobileInterface : HostMessageReceiver
     {
         bool parsed = FlatJson.TryFromJson<ClientResponse>(msg, out var reply, out var error);
         // Replies carry chat and search texts and profiles: the whole text is for debug logging only.
-        if (Logger.IsDebug || !parsed) EngineLog.Error("ReceiveMessageFromClient msg=" + (Logger.IsDebug ? msg : $"({(msg ?? "").Length} chars)"));
-        else EngineLog.Error($"ReceiveMessageFromClient msg=funcName {reply.funcName}, isSuccess {reply.isSuccess}, data {reply.data.Length} chars");
+        if (Logger.IsDebug || !parsed) EngineLog.Debug(EngineLog.Level.Error, "ReceiveMessageFromClient msg=" + (Logger.IsDebug ? msg : $"({(msg ?? "").Length} chars)"));
+        else EngineLog.Debug(EngineLog.Level.Error, $"ReceiveMessageFromClient msg=funcName {reply.funcName}, isSuccess {reply.isSuccess}, data {reply.data.Length} chars");
         if (!parsed)
         {
             EngineLog.Warning("ReceiveMessageFromClient: reply does not parse (" + error + "); ignored");

@@ -49,7 +49,7 @@ public static class SceneParser
 
         stage.tempId = data.tempid;
 
-        if (gc != null) EngineLog.Error("SetModle : " + gc.gameInfo.mapType);
+        if (gc != null) EngineLog.Debug(EngineLog.Level.Error, "SetModle : " + gc.gameInfo.mapType);
 
         SetNodes(stage, data.pref ?? throw new FormatException("the map document has no pref"));
     }

@@ -22,15 +22,15 @@ public sealed class SceneSelect : Component
 
     public void AndroidEntry()
     {
-        EngineLog.Error("Orbix==== 开始进入Orbix项目中");
+        EngineLog.Debug(EngineLog.Level.Error, "Orbix==== 开始进入Orbix项目中");
         if (AndroidInterface.GetObject() != null)
         {
-            EngineLog.Error("Orbix==== 进入游戏编辑器------");
+            EngineLog.Debug(EngineLog.Level.Error, "Orbix==== 进入游戏编辑器------");
             App.orientation = App.ScreenOrientation.Landscape;
             LoadBuildIndex(2);
             return;
         }
-        EngineLog.Error("Orbix==== 进入竖屏------");
+        EngineLog.Debug(EngineLog.Level.Error, "Orbix==== 进入竖屏------");
         App.orientation = App.ScreenOrientation.Portrait;
         var bridge = MobileInterface.Instance;
         if (bridge == null)
@@ -44,21 +44,21 @@ public sealed class SceneSelect : Component
 
     public void GetEngineEntry(string content)
     {
-        EngineLog.Error("Orbix==== GetEngineEntry------" + content);
+        EngineLog.Debug(EngineLog.Level.Error, "Orbix==== GetEngineEntry------" + content);
         var entry = MobileInterface.ReadGeneral<EngineEntry>(content, "GetEngineEntry");
         if (entry == null) return;
         switch (entry.entryType)
         {
             case 0:
-                EngineLog.Error("Orbix==== 进入游戏编辑器------ " + entry.entryType);
+                EngineLog.Debug(EngineLog.Level.Error, "Orbix==== 进入游戏编辑器------ " + entry.entryType);
                 LoadBuildIndex(2);
                 break;
             case 1:
-                EngineLog.Error("Orbix==== 进入角色------" + entry.entryType);
+                EngineLog.Debug(EngineLog.Level.Error, "Orbix==== 进入角色------" + entry.entryType);
                 LoadBuildIndex(1);
                 break;
             case 2:
-                EngineLog.Error("Orbix==== 进入素材预览------" + entry.entryType);
+                EngineLog.Debug(EngineLog.Level.Error, "Orbix==== 进入素材预览------" + entry.entryType);
                 Load(GameScenes.ResPreview);
                 break;
         }

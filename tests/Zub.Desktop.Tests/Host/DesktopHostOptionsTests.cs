@@ -35,7 +35,10 @@ public sealed class DesktopHostOptionsTests
         try
         {
             Assert.True(DesktopOptions.TryParse(["--headless", "--store-dir", store], out var options, out var error), error);
-            Assert.Null(DesktopHostStartup.Start(options));
+            var outcome = new RunOutcome();
+            Assert.Null(DesktopHostStartup.Start(options, outcome));
+            Assert.Equal(RunOutcome.Failed, outcome.ExitCode);
+            Assert.Contains("could not start", outcome.Message);
             Assert.True(Zub.Engine.App.quitRequested);
             Assert.Null(Zub.Engine.HostActivities.GetInstance(Zub.Game.AndroidInterface.androidClassPath2));
         }
@@ -55,5 +58,25 @@ public sealed class DesktopHostOptionsTests
         var args = value == null ? new[] { option } : new[] { option, value };
         var e = Assert.Throws<ArgumentException>(() => DesktopHostOptions.Parse(args, out _));
         Assert.Contains(option, e.Message);
+    }
+
+    [Fact]
+    public void EveryValueOptionReadsTheSameWithAnEqualsSign()
+    {
+        string[][] pairs =
+        [
+            ["--entry", "2"], ["--map-doc", "m.json"], ["--map-id", "m1"], ["--map-name", "n"], ["--uid", "u"], ["--owner", "o"],
+            ["--map-type", "2"], ["--room-mode", "1"], ["--environment", "pr"], ["--data-dir", "/tmp/d"], ["--store-dir", "/tmp/s"], ["--host-port", "9"],
+        ];
+        var spaced = DesktopHostOptions.Parse(pairs.SelectMany(p => p).ToArray(), out var rest1);
+        var joined = DesktopHostOptions.Parse(pairs.Select(p => p[0] + "=" + p[1]).ToArray(), out var rest2);
+        Assert.Empty(rest1);
+        Assert.Empty(rest2);
+        Assert.Equal(Newtonsoft.Json.JsonConvert.SerializeObject(spaced), Newtonsoft.Json.JsonConvert.SerializeObject(joined));
+        Assert.Equal("m.json", joined.mapDocument);
+        Assert.Equal(9, joined.port);
+
+        Assert.True(CommandLine.TryParse(["--frames=3", "--screenshot=s.png", "--map=m.json", "--mode=guest", "--save-to=o.json", "--debug"], out var o, out var error), error);
+        Assert.Equal((3, "s.png", true), (o.Frames, o.Screenshot, o.Debug));
     }
 }

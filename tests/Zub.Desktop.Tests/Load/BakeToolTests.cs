@@ -45,4 +45,15 @@ public sealed class BakeToolTests : IDisposable
         Assert.Equal(64, code);
         Assert.False(BakeTool.TryRun(new[] { "--frames", "3" }, out _));
     }
+
+    [Fact]
+    public void The_sample_material_in_the_content_folder_bakes()
+    {
+        string sample = Path.Combine(Path.GetDirectoryName(Run.ProgramProcess.Program)!, "content", "materials", "table.json");
+        string output = Path.Combine(root, "table.ab");
+        Assert.True(BakeTool.TryRun(new[] { "--bake-bundle=" + sample, output }, out int code));
+        Assert.Equal(0, code);
+        var bundle = ResBundle.Parse(File.ReadAllBytes(output));
+        Assert.True(bundle.TriangleCount(bundle.TemplateRoots()[0]) >= 5 * 12, "a top and four legs");
+    }
 }

@@ -18,7 +18,7 @@ public sealed class HarnessRunTests : IDisposable
         try { Directory.Delete(root, true); } catch (IOException) { }
     }
 
-    private static void Fresh()
+    internal static void Fresh()
     {
         if (MobileInterface.Instance is { } old) EngineObject.DestroyImmediate(old.gameObject);
         World.Reset();
@@ -42,11 +42,13 @@ public sealed class HarnessRunTests : IDisposable
         throw new FileNotFoundException("content/maps/" + name);
     }
 
-    private int Run(params string[] args)
+    private int Run(params string[] args) => Run(null, args);
+
+    private int Run(TextWriter? errors, params string[] args)
     {
         var all = args.Concat(new[] { "--store-dir", Path.Combine(root, "store-" + Guid.NewGuid().ToString("N")) }).ToArray();
         Assert.True(DesktopOptions.TryParse(all, out var options, out var error), error);
-        return DesktopRunner.Run(options);
+        return DesktopRunner.Run(options, errors);
     }
 
     [Fact]
@@ -107,7 +109,10 @@ public sealed class HarnessRunTests : IDisposable
         Directory.CreateDirectory(root);
         File.WriteAllText(bad, "{\"stid\":1,\"pref\":[{\"type\":-1,\"mod\":12,\"p\":\"not a vector\"}]}");
         string saved = Path.Combine(root, "saved.json");
-        Assert.Equal(0, Run("--headless", "--frames", "400", "--map", bad, "--mode", "edit", "--save-to", saved));
+        // A script must be able to tell: the run fails, with the map's reason.
+        var errors = new StringWriter();
+        Assert.Equal(RunOutcome.Failed, Run(errors, "--headless", "--frames", "400", "--map", bad, "--mode", "edit", "--save-to", saved));
+        Assert.StartsWith("zub: the map did not load: the map document could not be built", errors.ToString());
 
         Assert.True(App.quitRequested, "the host was not told to exit");
         Assert.False(LoadSaveController.Instance!.isMapReady);

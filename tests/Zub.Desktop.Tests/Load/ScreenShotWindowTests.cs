@@ -8,7 +8,7 @@ namespace Zub.Desktop.Tests.Load;
 
 public sealed class ScreenShotWindowTests
 {
-    private static GameObject Unlit(PrimitiveType type, Vector3 at, Engine.Color colour)
+    internal static GameObject Unlit(PrimitiveType type, Vector3 at, Engine.Color colour)
     {
         var go = GameObject.CreatePrimitive(type);
         go.transform.position = at;

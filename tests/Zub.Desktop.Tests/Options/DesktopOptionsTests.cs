@@ -31,19 +31,12 @@ public class DesktopOptionsTests
     }
 
     [Fact]
-    public void HeadlessRunStepsTheFramesAndWritesAPicture()
+    public void HeadlessRunStepsTheFrames()
     {
         Engine.World.Reset();
-        var file = Path.Combine(Path.GetTempPath(), $"zub-headless-{Guid.NewGuid():N}.png");
-        try
-        {
-            DesktopOptions.TryParse(new[] { "--headless", "--demo", "--frames", "3", "--screenshot", file }, out var o, out _);
-            Assert.Equal(0, DesktopRunner.Run(o));
-            Assert.Equal(3, Engine.GameTime.frameCount);
-            Assert.Equal("Demo", Engine.SceneManager.activeSceneName);
-            Assert.True(Engine.PngCodec.TryDecode(File.ReadAllBytes(file), out int w, out int h, out _));
-            Assert.Equal((1280, 720), (w, h));
-        }
-        finally { File.Delete(file); }
+        DesktopOptions.TryParse(new[] { "--headless", "--demo", "--frames", "3" }, out var o, out _);
+        Assert.Equal(0, DesktopRunner.Run(o));
+        Assert.Equal(3, Engine.GameTime.frameCount);
+        Assert.Equal("Demo", Engine.SceneManager.activeSceneName);
     }
 }

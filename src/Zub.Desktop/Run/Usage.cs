@@ -1,0 +1,36 @@
+namespace Zub.Desktop;
+
+/// <summary>The command line's help text, printed by --help.</summary>
+public static class Usage
+{
+    public const string Text = """
+        usage: scripts/play [OPTION]...      (the program itself: dotnet Zub.Desktop.dll [OPTION]...)
+
+        Runs the game in a 1280 x 720 window with the desktop host standing in for the app.
+
+          --frames N            run N frames, then exit
+          --screenshot FILE     write a PNG of the last frame (needs a window: not with --headless)
+          --headless            no window: every scene runs with the null renderer
+          --demo                show the generated demo scene instead of the game
+          --debug               show the game's debug output, records and map documents included
+          --map PATH_OR_URL     open this map document through the desktop host
+          --mode MODE           whose map it is: edit (your own, opens the editor),
+                                guest (someone else's), play (a published map); both open guest play
+          --save-to FILE        write the built map back as a document before exit
+          --bake-bundle MATERIAL.json OUT.ab
+                                bake a material's node text into a pre-rendered bundle, then exit
+          --help                show this text
+
+        Desktop host:
+          --map-doc PATH_OR_URL  --map-id ID  --map-name NAME  --map-type 1|2 (map, material)
+          --uid ID  --owner ID  --published  --room-mode N  --environment NAME
+          --data-dir DIR  --store-dir DIR  --host-port N  --host-settings FILE.json
+          --avatar-host  --map-host  --entry 0|1|2
+
+        Every option takes its value as "--option VALUE" or "--option=VALUE".
+        Stop the game by closing its window, with Ctrl+C (SIGINT) or with SIGTERM.
+
+        Exit status: 0 done; 1 the map did not load or a file could not be written;
+        2 no display; 64 a bad command line; 130 or 143 stopped by SIGINT or SIGTERM.
+        """;
+}

@@ -1,0 +1,112 @@
+using Xunit;
+using Zub.Desktop.Tests.Load;
+
+namespace Zub.Desktop.Tests.Run;
+
+/// <summary>The executable as a script or a terminal sees it: started as a process, stopped by signals, published elsewhere.</summary>
+public sealed class ProgramProcessTests : IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+    private readonly string root = Path.Combine(Path.GetTempPath(), "zub-process-" + Guid.NewGuid().ToString("N"));
+
+    public ProgramProcessTests() => Directory.CreateDirectory(root);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(root, true); } catch (IOException) { }
+    }
+
+    private string Store => Path.Combine(root, "store");
+
+    [Theory]
+    [InlineData("INT", 130)]
+    [InlineData("TERM", 143)]
+    public void A_stop_signal_walks_the_quit_road_and_stops_the_host(string signal, int status)
+    {
+        string saved = Path.Combine(root, "saved.json");
+        using var game = new ProgramProcess(ProgramProcess.Program, root,
+            "--headless", "--map", HarnessRunTests.Sample("playable_small.json"), "--mode", "edit", "--save-to", saved, "--store-dir", Store);
+        Assert.True(game.WaitForOutput("desktop host: the module shows its first frame", Limit), game.Output + game.Errors);
+
+        game.Signal(signal);
+
+        Assert.Equal(status, game.WaitForExit(Limit));
+        Assert.Contains("LoadSaveController Quit", game.Output);
+        Assert.Contains("desktop host: the module asked to exit", game.Output);
+        Assert.Contains("desktop host: stopped", game.Output);
+        Assert.True(File.Exists(saved), "the quit road writes the harness's map");
+        Assert.Equal("", game.Errors);
+    }
+
+    [Fact]
+    public void A_normal_start_shows_progress_untagged_and_dumps_documents_only_with_debug()
+    {
+        string[] args = ["--headless", "--frames", "90", "--map", HarnessRunTests.Sample("playable_small.json"), "--store-dir", Store];
+        using (var plain = new ProgramProcess(ProgramProcess.Program, root, args))
+        {
+            Assert.Equal(0, plain.WaitForExit(Limit));
+            Assert.Equal("", plain.Errors);
+            Assert.Contains("Orbix==== 开始进入Orbix项目中", plain.Output);
+            Assert.DoesNotContain("Native json:", plain.Output);
+            Assert.DoesNotContain("OfflineRes OnGetJsonSuccess:", plain.Output);
+        }
+        using var debug = new ProgramProcess(ProgramProcess.Program, root, [.. args, "--debug"]);
+        Assert.Equal(0, debug.WaitForExit(Limit));
+        Assert.Contains("Native json:{", debug.Output);
+        Assert.Contains("OfflineRes OnGetJsonSuccess:{\"stid\"", debug.Output);
+        Assert.DoesNotContain("[Error] Orbix", debug.Output + debug.Errors);
+    }
+
+    [Fact]
+    public void A_published_program_finds_its_content_from_another_folder()
+    {
+        string repo = RepositoryRoot();
+        string published = Path.Combine(root, "published");
+        // Published from the build these tests run on (bin/CONFIGURATION/FRAMEWORK/), without building again.
+        string configuration = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Parent!.Name;
+        var info = new System.Diagnostics.ProcessStartInfo("dotnet", ["publish", Path.Combine(repo, "src", "Zub.Desktop"), "-c", configuration, "--no-build", "-o", published, "-nologo", "-v", "q"])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using (var p = System.Diagnostics.Process.Start(info)!)
+        {
+            string log = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            Assert.True(p.ExitCode == 0, log);
+        }
+        string elsewhere = Path.Combine(root, "elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        string saved = Path.Combine(elsewhere, "saved.json");
+        using var game = new ProgramProcess(Path.Combine(published, "Zub.Desktop.dll"), elsewhere,
+            "--headless", "--frames", "120", "--map", HarnessRunTests.Sample("playable_small.json"), "--save-to", "saved.json", "--store-dir", Store);
+        Assert.Equal(0, game.WaitForExit(Limit));
+        Assert.Equal("", game.Errors);
+        Assert.True(File.Exists(saved), "the map was not built: " + game.Output);
+    }
+
+    [Fact]
+    public void The_play_script_keeps_the_callers_folder_runs_headless_and_skips_an_unneeded_build()
+    {
+        string script = Path.Combine(RepositoryRoot(), "scripts", "play");
+        File.Copy(HarnessRunTests.Sample("playable_small.json"), Path.Combine(root, "my.json"));
+        string[] args = ["--headless", "--frames", "120", "--map", "my.json", "--save-to", "out.json", "--store-dir", Store];
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        using (var first = new ProgramProcess(script, root, env, args))
+            Assert.True(first.WaitForExit(TimeSpan.FromMinutes(3)) == 0, first.Output + first.Errors);
+        Assert.True(File.Exists(Path.Combine(root, "out.json")), "the relative --save-to did not land in the caller's folder");
+
+        File.Delete(Path.Combine(root, "out.json"));
+        using var second = new ProgramProcess(script, root, env, args);
+        Assert.True(second.WaitForExit(Limit) == 0, second.Output + second.Errors);
+        Assert.DoesNotContain("Build succeeded", second.Output);
+        Assert.True(File.Exists(Path.Combine(root, "out.json")));
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Zub.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("Zub.slnx");
+    }
+}
