@@ -33,20 +33,31 @@ public sealed class HeartbeatTests
 
     [Theory]
     [InlineData(ErrCode.EcAccessCmdGetTokenErr)]
+    [InlineData(ErrCode.EcAccessCmdTokenPreExpire)]
     [InlineData(ErrCode.EcAccessCmdInvalidToken)]
     [InlineData(ErrCode.EcAccessGetCommConnectErr)]
-    public async Task A_token_error_on_the_heartbeat_is_reported_like_a_time_out_and_the_connection_replaced(int code)
+    public async Task A_persistent_token_error_opens_one_connection_per_reconnect_interval_and_is_reported_once(int code)
     {
-        int answered = 0;
-        await using var rig = await EngineRig.CreateAsync(script: s =>
-            s.On(100, _ => Interlocked.Increment(ref answered) == 1 ? DoubleReply.Error(code) : DoubleReply.Ok(new HeartBeatReq())));
-
+        const int interval = 1000;
+        using var time = ManualEngineTime.Install();
+        bool refusing = true;
+        await using var rig = await EngineRig.CreateAsync(p => p.ReconnectInterval = interval, s =>
+            s.On(100, _ => Volatile.Read(ref refusing) ? DoubleReply.Error(code) : DoubleReply.Ok(new HeartBeatRsp())));
         await rig.StartedAsync();
-        await rig.Host.WaitNetworkAsync(e => TestHost.IsOpened(e, 0), EngineRig.Wait, count: 2);
+        await rig.Service.WaitForAsync(e => e.Cmd == 100, EngineRig.Wait);
 
-        Assert.Contains("5:pongTimeout", rig.Host.NetworkTexts);
-        Assert.DoesNotContain("0:pongResposne", rig.Host.NetworkTexts.TakeWhile(t => t != "5:pongTimeout"));
-        await rig.Service.WaitForAsync(e => e.Cmd == 100 && e.ConnectionId > 1, EngineRig.Wait);
+        await time.RunAsync(TimeSpan.FromSeconds(10), TimeSpan.FromMilliseconds(100), () => Task.Delay(15));
+
+        int attempts = rig.Service.Attempts.Count(a => a.Link == DoubleLink.Common);
+        Assert.InRange(attempts, 3, 10_000 / interval + 2);
+        var texts = rig.Host.NetworkTexts;
+        Assert.True(texts.Count(t => t == "5:pongTimeout") == 1 && !texts.Contains("90007:Socket 断开"), string.Join(", ", texts));
+        Assert.Single(rig.Host.Network, n => TestHost.IsOpened(n.Event, 0));
+
+        // The episode ends with the first answered heartbeat, and the game hears that the connection is back.
+        Volatile.Write(ref refusing, false);
+        await time.RunAsync(TimeSpan.FromSeconds(3), TimeSpan.FromMilliseconds(100), () => Task.Delay(15));
+        await rig.Host.WaitNetworkAsync(e => TestHost.IsOpened(e, 0), EngineRig.Wait, count: 2);
         Assert.True(UserStatus.IsStatus(UserStatus.StatusType.Login));
     }
 

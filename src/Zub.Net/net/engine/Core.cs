@@ -122,6 +122,10 @@ public static class Core
     {
         var common = Socket1!;
         var relay = Socket2!;
+        // While a heartbeat keeps being answered with a token error, the connection is replaced again and again;
+        // the game hears of the episode once, as it begins, and once more when a heartbeat is answered again.
+        if (Pinger1 != null) Pinger1.Recovered = () => { if (HasAddress(common)) Network(0, "", 0); };
+        if (Pinger2 != null) Pinger2.Recovered = () => { if (HasAddress(relay)) Network(0, "", 1); };
 
         common.OnEvent(SocketEventType.connect, _ =>
         {
@@ -130,7 +134,7 @@ public static class Core
             SdkInitCallback(true, new ResponseEvent(0, "", "", new InitRsp()));
             if (HasAddress(common))
             {
-                Network(0, "", 0);
+                if (!InTokenEpisode(Pinger1)) Network(0, "", 0);
                 Pinger1?.Ping(null);
             }
             // Requests held while logged out go out now, whatever the resend interval.
@@ -140,7 +144,7 @@ public static class Core
         {
             Log("socket2 on connect");
             CheckLoginStatus.SetStatus(CheckLoginStatus.StatusType.Checked);
-            if (HasAddress(relay)) Network(0, "", 1);
+            if (HasAddress(relay) && !InTokenEpisode(Pinger2)) Network(0, "", 1);
             Pinger2?.Ping(null);
             Net.CheckSendQueueNow();
         });
@@ -150,7 +154,7 @@ public static class Core
             SdkInitCallback(false, new ResponseEvent(ErrCode.EcSdkSocketClose));
             if (!SdkStatus.IsInited()) return;
             UserStatus.SetStatus(UserStatus.StatusType.Logout);
-            if (HasAddress(common)) Network(ErrCode.EcSdkSocketClose, "Socket 断开", null);
+            if (HasAddress(common) && !InTokenEpisode(Pinger1)) Network(ErrCode.EcSdkSocketClose, "Socket 断开", null);
             Pinger1?.Stop();
         });
         relay.OnEvent(SocketEventType.connectClose, _ =>
@@ -158,19 +162,19 @@ public static class Core
             Log("socket2 on connect close");
             if (!SdkStatus.IsInited()) return;
             CheckLoginStatus.SetStatus(CheckLoginStatus.StatusType.Offline);
-            if (HasAddress(relay)) Network(ErrCode.EcSdkSocketClose, "Socket 断开", null);
+            if (HasAddress(relay) && !InTokenEpisode(Pinger2)) Network(ErrCode.EcSdkSocketClose, "Socket 断开", null);
             Pinger2?.Stop();
         });
         common.OnEvent(SocketEventType.connectError, _ =>
         {
             Log("socket1 connectError");
             SdkInitCallback(false, new ResponseEvent(ErrCode.EcSdkSocketError));
-            if (SdkStatus.IsInited() && HasAddress(common)) Network(ErrCode.EcSdkSocketError, "Socket 错误", null);
+            if (SdkStatus.IsInited() && HasAddress(common) && !InTokenEpisode(Pinger1)) Network(ErrCode.EcSdkSocketError, "Socket 错误", null);
         });
         relay.OnEvent(SocketEventType.connectError, _ =>
         {
             Log("socket2 connectError");
-            if (SdkStatus.IsInited() && HasAddress(relay)) Network(ErrCode.EcSdkSocketError, "Socket 错误", null);
+            if (SdkStatus.IsInited() && HasAddress(relay) && !InTokenEpisode(Pinger2)) Network(ErrCode.EcSdkSocketError, "Socket 错误", null);
         });
         common.OnEvent(SocketEventType.autoAuth, _ => { });
         relay.OnEvent(SocketEventType.autoAuth, _ => { });
@@ -206,6 +210,8 @@ public static class Core
     {
         if (SdkStatus.IsUnInit()) Guard("release", () => Host.Released());
     }
+
+    private static bool InTokenEpisode(Pinger? pinger) => pinger != null && pinger.InTokenEpisode;
 
     private static bool HasAddress(Socket socket) => !string.IsNullOrEmpty(socket.Url);
 

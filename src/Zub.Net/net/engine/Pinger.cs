@@ -4,7 +4,9 @@ using ZubEngine.NetEngine.src.Util;
 
 /// <summary>
 /// Heartbeat of one connection: pings when the connection opens, pings again one period after each answer,
-/// and replaces the connection when a ping stays unanswered for one period or is answered with a token error.
+/// and replaces the connection when a ping stays unanswered for one period. A ping answered with a token error
+/// replaces it too, but only one reconnect interval later, so a service that keeps refusing the token sees one
+/// connection per interval; such an episode is reported once when it begins and once when a ping is answered again.
 /// </summary>
 public sealed class Pinger : BaseNetUtil
 {
@@ -17,6 +19,7 @@ public sealed class Pinger : BaseNetUtil
     private readonly object _gate = new();
     private readonly Func<string>? _routeId;
     private string _answeredSeq = "";
+    private bool _tokenEpisode;
 
     /// <param name="id">0 for the common connection, 1 for the relay connection.</param>
     /// <param name="routeId">Route id of the frame room whose frames the relay carries; absent on the common connection.</param>
@@ -31,6 +34,18 @@ public sealed class Pinger : BaseNetUtil
     public Timer PingTimer { get; } = new();
 
     public Timer PongTimer { get; } = new();
+
+    /// <summary>Replaces the connection one reconnect interval after a token error.</summary>
+    public Timer ReplaceTimer { get; } = new();
+
+    /// <summary>True from a token error on a heartbeat until a heartbeat is answered without one.</summary>
+    public bool InTokenEpisode
+    {
+        get { lock (_gate) return _tokenEpisode; }
+    }
+
+    /// <summary>Called when a token error episode ends with an answered heartbeat; the core reports the connection as open again.</summary>
+    internal Action? Recovered { get; set; }
 
     public string CurrentSeq { get; private set; } = "";
 
@@ -69,6 +84,7 @@ public sealed class Pinger : BaseNetUtil
         {
             PingTimer.Close();
             PongTimer.Close();
+            ReplaceTimer.Close();
         }
     }
 
@@ -89,6 +105,8 @@ public sealed class Pinger : BaseNetUtil
     {
         var reply = result.RspPacket;
         Socket? socket;
+        bool beginsEpisode = false;
+        bool recovered = false;
         lock (_gate)
         {
             PongTimer.Stop();
@@ -108,6 +126,8 @@ public sealed class Pinger : BaseNetUtil
                 if (NetClient.IsTokenError(code)) UserStatus.SetStatus(UserStatus.StatusType.Logout);
                 else CheckLoginStatus.SetStatus(CheckLoginStatus.StatusType.Offline);
                 State = StateEnum.Timeout;
+                beginsEpisode = !_tokenEpisode;
+                _tokenEpisode = true;
             }
             else
             {
@@ -119,14 +139,21 @@ public sealed class Pinger : BaseNetUtil
                 }
                 State = StateEnum.Resposne;
                 PingTimer.SetTimer(() => Ping(null), Timeout);
+                recovered = _tokenEpisode;
+                _tokenEpisode = false;
                 socket = null;
             }
         }
+        if (recovered) Recovered?.Invoke();
         if (socket != null)
         {
-            // A token error leaves the connection useless until it opens again, so it is replaced like a silent one.
             socket.Emit(SocketEventType.autoAuth, new SocketEvent());
-            ReplaceConnection(socket);
+            // A refused token leaves the connection useless until it opens again, so it is replaced, but never
+            // sooner than a reconnection would be: the refusal may well come again on the new connection.
+            if (beginsEpisode) socket.Emit(SocketEventType.pongTimeout, new SocketEvent());
+            client.ClearQueue();
+            var replaced = socket;
+            ReplaceTimer.SetTimeout(() => replaced.ConnectNewSocketTask(replaced.Url), Config.ReconnectInterval);
             return;
         }
         client.Socket?.Emit(SocketEventType.pongResposne, new SocketEvent());
