@@ -32,13 +32,15 @@ public sealed class EntryPointTests
 
             var late = new ConcurrentQueue<ResponseEvent>();
             Listener.Init(new GameInfoPara { OpenId = "p3" }, Settings(service), late.Enqueue);
+            var running = Assert.Single(late); // a start while running hears, inside the call, that the engine runs
+            Assert.Equal((0, "初始化成功"), (running.Code, running.Msg));
             var room = new Room();
             Listener.Add(room);
             var joins = new ConcurrentQueue<BroadcastEvent>();
             room.OnJoinRoom = joins.Enqueue;
             await service.PushAsync(DoubleLink.Common, 101, new JoinRoomBst { RoomInfo = new RoomInfo { Id = "r9" } });
             await Until(() => !joins.IsEmpty, "the join push while bound");
-            Assert.Empty(late);
+            Assert.Single(late);
             Assert.Equal("p1", Player.Id);
 
             Global.UnInit();
@@ -48,7 +50,7 @@ public sealed class EntryPointTests
             await service.PushAsync(DoubleLink.Common, 101, new JoinRoomBst { RoomInfo = new RoomInfo { Id = "r9" } });
             await Task.Delay(200);
             Assert.Single(joins); // the stop dropped the room's receiver
-            Assert.Empty(late);
+            Assert.Single(late);
         }
         finally
         {

@@ -133,7 +133,7 @@ public sealed class Room : RoomBroadcastHandler
 
     /// <summary>Dismisses the stored room; the record is emptied once the service has agreed.</summary>
     public void DismissRoom(Action<ResponseEvent>? callback) =>
-        Sdk.DismissRoom(RoomInfo, e =>
+        Sdk.DismissRoom(e =>
         {
             var current = RoomInfo;
             var next = RoomRules.AfterDismissReply(current, e.Code);

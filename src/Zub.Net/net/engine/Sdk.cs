@@ -57,19 +57,31 @@ public sealed class Sdk
         }
     }
 
+    /// <summary>
+    /// Starts the engine; <paramref name="callback"/> hears the start's one result. While a start is under way
+    /// the newest callback replaces the earlier one; while the engine runs, the callback hears at once that the
+    /// running engine is started, and nothing else changes.
+    /// </summary>
     public void Init(Action<ResponseEvent>? callback)
     {
+        if (SdkStatus.IsInited())
+        {
+            Report(callback, new ResponseEvent(0, "初始化成功", null, new InitRsp()));
+            return;
+        }
         _initRspCallback = callback;
         Core.Host = Host;
         Core.InitSdk();
     }
 
     /// <summary>Hands the start result to the stored callback.</summary>
-    public void InitRsp(ResponseEvent result)
+    public void InitRsp(ResponseEvent result) => Report(_initRspCallback, result);
+
+    private static void Report(Action<ResponseEvent>? callback, ResponseEvent result)
     {
         try
         {
-            _initRspCallback?.Invoke(result);
+            callback?.Invoke(result);
         }
         catch (Exception e)
         {
@@ -161,7 +173,7 @@ public sealed class Sdk
         var module = Host.Room;
         if (module == null) { ReportUninit(callback); return; }
         if (para?.PlayerInfo == null) { ReportInvalid(callback); return; }
-        module.JoinRoom(WireRequests.JoinRoom(PlayerRecord(para.PlayerInfo), para.SessionId, para.RoomId, stored), callback);
+        module.JoinRoom(WireRequests.JoinRoom(PlayerRecord(para.PlayerInfo), para.SessionId, stored), callback);
     }
 
     public static void JoinTeamRoom(JoinTeamRoomPara para, RoomInfo? stored, Action<ResponseEvent>? callback)
@@ -169,7 +181,7 @@ public sealed class Sdk
         var module = Host.Room;
         if (module == null) { ReportUninit(callback); return; }
         if (para?.PlayerInfo == null) { ReportInvalid(callback); return; }
-        module.JoinRoom(WireRequests.JoinTeamRoom(PlayerRecord(para.PlayerInfo), para.TeamId, null, stored), callback);
+        module.JoinRoom(WireRequests.JoinTeamRoom(PlayerRecord(para.PlayerInfo), para.TeamId, stored), callback);
     }
 
     /// <summary>Sends a room message; an empty receiver list succeeds at once without sending.</summary>
@@ -195,12 +207,12 @@ public sealed class Sdk
         module.LeaveRoom(WireRequests.LeaveRoom(para.RoomId, para.PlayerId), callback);
     }
 
-    /// <summary>Dismisses the <paramref name="stored"/> room.</summary>
-    public static void DismissRoom(RoomInfo? stored, Action<ResponseEvent>? callback)
+    /// <summary>Dismisses the room the local player is in.</summary>
+    public static void DismissRoom(Action<ResponseEvent>? callback)
     {
         var module = Host.Room;
         if (module == null) { ReportUninit(callback); return; }
-        module.DismissRoom(WireRequests.DismissRoom(stored), callback);
+        module.DismissRoom(WireRequests.DismissRoom(), callback);
     }
 
     public static void RemovePlayer(RemovePlayerPara para, Action<ResponseEvent>? callback)

@@ -33,11 +33,11 @@ public static class RoomRules
     }
 
     /// <summary>
-    /// Whether a push naming room <paramref name="pushRoomId"/> concerns the stored record. A record
-    /// with an empty id is no room, so it matches nothing, not even a push with an empty id.
+    /// Whether a push naming room <paramref name="pushRoomId"/> concerns the stored record: the ids are equal
+    /// (ordinal), so while no room is stored (empty id) a push with an empty room id concerns it too.
     /// </summary>
     public static bool IdMatches(RoomInfo? stored, string? pushRoomId)
-        => stored is not null && stored.Id.Length > 0 && string.Equals(stored.Id, pushRoomId, StringComparison.Ordinal);
+        => stored is not null && string.Equals(stored.Id, pushRoomId ?? string.Empty, StringComparison.Ordinal);
 
     /// <summary><see cref="IdMatches"/> for a push that carries a room record; an absent record matches nothing.</summary>
     public static bool RecordMatches(RoomInfo? stored, RoomInfo? pushRoom)
@@ -53,9 +53,8 @@ public static class RoomRules
         return rate == 0 ? DefaultFrameTimeMs : Math.Max(1L, 1000L / rate);
     }
 
-    /// <summary>The room a join goes to: the parameters' room when they name one, else the stored room (empty when none).</summary>
-    public static string JoinRoomId(string? paraRoomId, RoomInfo? stored)
-        => !string.IsNullOrEmpty(paraRoomId) ? paraRoomId : stored?.Id ?? string.Empty;
+    /// <summary>The room a join goes to: always the stored room (empty when none), whatever the join parameters name.</summary>
+    public static string JoinRoomId(RoomInfo? stored) => stored?.Id ?? string.Empty;
 
     /// <summary>The stored record after a dismiss reply: emptied only when the server says the room is gone.</summary>
     public static RoomInfo AfterDismissReply(RoomInfo current, int code)

@@ -43,19 +43,19 @@ public static class WireRequests
             IsPrivate = isPrivate, CustomProperties = T(customProperties), RoomId = T(roomId), SessionId = T(sessionId),
         };
 
-    /// <summary>The join request with team "0"; goes to the room the parameters name, else the stored one.</summary>
-    public static JoinRoomReq JoinRoom(PlayerInfo player, string? sessionId, string? paraRoomId, RoomInfo? stored)
+    /// <summary>The join request with team "0", to the stored room.</summary>
+    public static JoinRoomReq JoinRoom(PlayerInfo player, string? sessionId, RoomInfo? stored)
         => new()
         {
             PlayerInfo = player, TeamId = "0", JoinType = JoinRoomType.CommonJoin,
-            RoomId = RoomRules.JoinRoomId(paraRoomId, stored), SessionId = T(sessionId),
+            RoomId = RoomRules.JoinRoomId(stored), SessionId = T(sessionId),
         };
 
-    public static JoinRoomReq JoinTeamRoom(PlayerInfo player, string? teamId, string? paraRoomId, RoomInfo? stored)
+    public static JoinRoomReq JoinTeamRoom(PlayerInfo player, string? teamId, RoomInfo? stored)
         => new()
         {
             PlayerInfo = player, TeamId = T(teamId), JoinType = JoinRoomType.CommonJoin,
-            RoomId = RoomRules.JoinRoomId(paraRoomId, stored),
+            RoomId = RoomRules.JoinRoomId(stored),
         };
 
     public static MatchRoomSimpleReq MatchRoom(string? roomType, ulong maxPlayers, PlayerInfo player, string? sessionId)
@@ -72,9 +72,8 @@ public static class WireRequests
     public static LeaveRoomReq LeaveRoom(string? roomId, string? playerId)
         => new() { PlayerId = T(playerId), RoomId = T(roomId) };
 
-    /// <summary>The dismiss request names the stored room, so the server knows which room is meant.</summary>
-    public static DismissRoomReq DismissRoom(RoomInfo? stored)
-        => new() { RoomId = stored?.Id ?? string.Empty };
+    /// <summary>The dismiss request is the empty message: the service dismisses the room the player is in.</summary>
+    public static DismissRoomReq DismissRoom() => new();
 
     public static RemovePlayerReq RemovePlayer(string? removePlayerId)
         => new() { RemovePlayerId = T(removePlayerId) };
