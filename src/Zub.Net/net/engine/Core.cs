@@ -26,6 +26,21 @@ public static class Core
 
     public static User? User { get; set; }
 
+    /// <summary>The match module.</summary>
+    public static Matcher? Matcher { get; set; }
+
+    /// <summary>The room requests module.</summary>
+    public static RoomModule? Room { get; set; }
+
+    /// <summary>The room chat module.</summary>
+    public static Sender? Sender { get; set; }
+
+    /// <summary>The frame sync module, owner of the relay connection's two request modules.</summary>
+    public static FrameSender? FrameSender { get; set; }
+
+    /// <summary>The game-server messages module.</summary>
+    public static BattleGame? BattleGame { get; set; }
+
     /// <summary>Starts the engine; the result arrives later through <see cref="EngineHost.InitResult"/>. A start while starting or started does nothing.</summary>
     public static void InitSdk()
     {

@@ -61,7 +61,21 @@ public sealed class FrameSender
         Request(NetUtil1, para, (int)ClientSendServerReqCmd.ECmdStopFrameSyncReq, "StopFrameSync_Para {0} {1}", "StopFrameSyncResponse {0}", callback);
 
     public string SendFrame(SendFrameReq para, Action<ResponseEvent>? callback) =>
-        Request(NetUtil2, para, (int)ClientSendServerReqCmd.ECmdRelaySendFrameReq, "SendFrame_Para {0} {1}", "SendFrameResponse {0}", callback);
+        Request(NetUtil2, para, (int)ClientSendServerReqCmd.ECmdRelaySendFrameReq, "SendFrame_Para {0} {1}", "SendFrameResponse {0}", callback,
+            traceSendFailure: true);
+
+    /// <summary>
+    /// Reply handler of a relay check: the relay counts as checked only when the reply carries no error.
+    /// No request of this build asks for a check; the relay counts as checked while it is open.
+    /// </summary>
+    public void CheckLoginResponse(bool send, DecodeRspResult result, Action<ResponseEvent>? callback)
+    {
+        CheckLoginStatus.SetStatus(CheckLoginStatus.StatusType.Offline);
+        var e = ModuleCalls.ToEvent(result);
+        NetApiLog.Trace("CheckLoginResponse {0}", e);
+        if (e.Code == 0) CheckLoginStatus.SetStatus(CheckLoginStatus.StatusType.Checked);
+        callback?.Invoke(e);
+    }
 
     public string RequestFrame(RequestFrameReq para, Action<ResponseEvent>? callback) =>
         Request(NetUtil2, para, (int)ClientSendServerReqCmd.ECmdRelayRequestFrameReq, "RequestFrame_Para {0} {1}", "RequestFrameResponse {0}", callback);
@@ -88,7 +102,7 @@ public sealed class FrameSender
     }
 
     private string Request(BaseNetUtil module, Google.Protobuf.IMessage body, int cmd, string paraLine, string replyLine,
-        Action<ResponseEvent>? callback, bool logReply = false)
+        Action<ResponseEvent>? callback, bool logReply = false, bool traceSendFailure = false)
     {
         var room = _roomInfo;
         if (room == null || room.Id.Length == 0)
@@ -97,13 +111,23 @@ public sealed class FrameSender
             return "";
         }
         AutoCheckLogin();
-        string seq = module.Send(body, cmd, (_, result, cb) =>
+        NetResponseCallback reply = (_, result, cb) =>
         {
             var e = ModuleCalls.ToEvent(result);
             NetApiLog.Trace(replyLine, e);
             if (logReply) NetApiLog.Info("StartFrameSyncResponse " + e);
             cb?.Invoke(e);
-        }, callback);
+        };
+        string seq;
+        try
+        {
+            seq = module.Send(body, cmd, reply, callback);
+        }
+        catch (Exception e) when (traceSendFailure)
+        {
+            NetApiLog.Trace("Error: {0}", e.Message);
+            throw;
+        }
         NetApiLog.Trace(paraLine, body, seq);
         return seq;
     }

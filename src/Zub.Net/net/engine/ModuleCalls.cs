@@ -10,15 +10,18 @@ internal static class ModuleCalls
     /// <summary>Sends <paramref name="body"/> as <paramref name="cmd"/>; the reply reaches <paramref name="callback"/> as one result.</summary>
     public static string Request(BaseNetUtil module, IMessage body, int cmd, string paraLine, string replyLine, Action<ResponseEvent>? callback)
     {
-        string seq = module.Send(body, cmd, (_, result, cb) =>
-        {
-            var e = ToEvent(result);
-            NetApiLog.Trace(replyLine, e);
-            cb?.Invoke(e);
-        }, callback);
+        string seq = module.Send(body, cmd, Reply(replyLine), callback);
         NetApiLog.Trace(paraLine, body, seq);
         return seq;
     }
+
+    /// <summary>The reply handler of every module request: the result, its trace line, then the caller's callback.</summary>
+    public static NetResponseCallback Reply(string replyLine) => (_, result, cb) =>
+    {
+        var e = ToEvent(result);
+        NetApiLog.Trace(replyLine, e);
+        cb?.Invoke(e);
+    };
 
     public static ResponseEvent ToEvent(DecodeRspResult result)
     {

@@ -18,6 +18,20 @@ public sealed class RoomBroadcast
 
     public FrameBroadcast FrameBroadcast { get; }
 
+    /// <summary>Nothing sets it in this build; it stays 0.</summary>
+    public int FrameBroadcastFrameId { get; }
+
+    /// <summary>A push that failed upstream; the room hears nothing of it.</summary>
+    public void Error(BroadcastEvent e)
+    {
+    }
+
+    /// <summary>Calls <paramref name="callback"/> with the push when it names this room.</summary>
+    public void MatchFrameBroadcast(string? id, BroadcastEvent e, Action<BroadcastEvent>? callback)
+    {
+        if (callback != null && IdMatch(id)) callback(e);
+    }
+
     public void OnJoinRoom(BroadcastEvent e)
     {
         Save((e.Data as JoinRoomBst)?.RoomInfo);

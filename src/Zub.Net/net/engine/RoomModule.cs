@@ -46,6 +46,14 @@ public sealed class RoomModule : BaseNetUtil
     public string ClientSendToServer(SendToGameSvrReq req, Action<ResponseEvent>? callback) =>
         ModuleCalls.Request(this, req, (int)ClientSendServerReqCmd.ECmdRelayClientSendtoGamesvrReq, "ClientSendToServer_Para {0} {1}", "ClientSendToServerRsp {0}", callback);
 
+    /// <summary>Reply handler of a room change; no request of this build asks for one.</summary>
+    public void ChangeRoomResponse(bool send, DecodeRspResult result, Action<ResponseEvent>? callback) =>
+        ModuleCalls.Reply("ChangeRoomResponse {0}")(send, result, callback);
+
+    /// <summary>Reply handler of a room list; no request of this build asks for one.</summary>
+    public void GetRoomListResponse(bool send, DecodeRspResult result, Action<ResponseEvent>? callback) =>
+        ModuleCalls.Reply("GetRoomListResponse {0}")(send, result, callback);
+
     private static void Deliver(string line, DecodeBstResult r, string seq, Action<BroadcastEvent> deliver)
     {
         var e = ModuleCalls.ToEvent(r, seq);

@@ -127,7 +127,7 @@ public sealed class Sdk
 
     public static void EnterRoom(EnterRoomPara para, Action<ResponseEvent>? callback)
     {
-        var module = Host.Room;
+        var module = Core.Room;
         if (module == null) { ReportUninit(callback); return; }
         if (para?.PlayerInfo == null) { ReportInvalid(callback); return; }
         module.EnterRoom(WireRequests.EnterRoom(para.RoomName, para.RoomType, para.MaxPlayers, para.IsPrivate,
@@ -160,7 +160,7 @@ public sealed class Sdk
             callback?.Invoke(new ResponseEvent(ErrCode.EcParamsInvalid, "参数错误，最大玩家数无法被队伍数量整除", "", null));
             return;
         }
-        var module = Host.Room;
+        var module = Core.Room;
         if (module == null) { ReportUninit(callback); return; }
         if (para.PlayerInfo == null) { ReportInvalid(callback); return; }
         module.CreateRoom(WireRequests.CreateRoom(para.RoomName, para.RoomType, para.MaxPlayers, para.IsPrivate,
@@ -170,7 +170,7 @@ public sealed class Sdk
     /// <summary>Joins the room the para names, or the <paramref name="stored"/> room when it names none.</summary>
     public static void JoinRoom(JoinRoomPara para, RoomInfo? stored, Action<ResponseEvent>? callback)
     {
-        var module = Host.Room;
+        var module = Core.Room;
         if (module == null) { ReportUninit(callback); return; }
         if (para?.PlayerInfo == null) { ReportInvalid(callback); return; }
         module.JoinRoom(WireRequests.JoinRoom(PlayerRecord(para.PlayerInfo), para.SessionId, stored), callback);
@@ -178,7 +178,7 @@ public sealed class Sdk
 
     public static void JoinTeamRoom(JoinTeamRoomPara para, RoomInfo? stored, Action<ResponseEvent>? callback)
     {
-        var module = Host.Room;
+        var module = Core.Room;
         if (module == null) { ReportUninit(callback); return; }
         if (para?.PlayerInfo == null) { ReportInvalid(callback); return; }
         module.JoinRoom(WireRequests.JoinTeamRoom(PlayerRecord(para.PlayerInfo), para.TeamId, stored), callback);
@@ -194,14 +194,14 @@ public sealed class Sdk
             callback?.Invoke(new ResponseEvent(ErrCode.EcOk, "", "", null));
             return;
         }
-        var module = Host.Sender;
+        var module = Core.Sender;
         if (module == null) { ReportUninit(callback); return; }
         module.SendMessage(WireRequests.SendToClient(para.PlayerId, roomId, para.Msg, receivers), callback);
     }
 
     public static void LeaveRoom(LeaveRoomPara para, Action<ResponseEvent>? callback)
     {
-        var module = Host.Room;
+        var module = Core.Room;
         if (module == null) { ReportUninit(callback); return; }
         if (para == null) { ReportInvalid(callback); return; }
         module.LeaveRoom(WireRequests.LeaveRoom(para.RoomId, para.PlayerId), callback);
@@ -210,14 +210,14 @@ public sealed class Sdk
     /// <summary>Dismisses the room the local player is in.</summary>
     public static void DismissRoom(Action<ResponseEvent>? callback)
     {
-        var module = Host.Room;
+        var module = Core.Room;
         if (module == null) { ReportUninit(callback); return; }
         module.DismissRoom(WireRequests.DismissRoom(), callback);
     }
 
     public static void RemovePlayer(RemovePlayerPara para, Action<ResponseEvent>? callback)
     {
-        var module = Host.Room;
+        var module = Core.Room;
         if (module == null) { ReportUninit(callback); return; }
         if (para == null) { ReportInvalid(callback); return; }
         module.RemoveUser(WireRequests.RemovePlayer(para.RemovePlayerId), callback);
@@ -225,7 +225,7 @@ public sealed class Sdk
 
     public static void GetRoomByRoomId(GetRoomByRoomIdPara para, Action<ResponseEvent>? callback)
     {
-        var module = Host.Room;
+        var module = Core.Room;
         if (module == null) { ReportUninit(callback); return; }
         if (para == null) { ReportInvalid(callback); return; }
         module.GetRoomByRoomId(WireRequests.GetRoomByRoomId(para.RoomId, para.SessionId, para.PlayerId), callback);
@@ -233,7 +233,7 @@ public sealed class Sdk
 
     public static void MatchRoom(MatchRoomPara para, Action<ResponseEvent>? callback)
     {
-        var module = Host.Matcher;
+        var module = Core.Matcher;
         if (module == null) { ReportUninit(callback); return; }
         if (para?.PlayerInfo == null) { ReportInvalid(callback); return; }
         module.MatchRoom(WireRequests.MatchRoom(para.RoomType, para.MaxPlayers, PlayerRecord(para.PlayerInfo), para.SessionId), callback);
@@ -241,7 +241,7 @@ public sealed class Sdk
 
     public static void GetGameInfo(GetGameInfoPara para, Action<ResponseEvent>? callback)
     {
-        var module = Host.BattleGame;
+        var module = Core.BattleGame;
         if (module == null) { ReportUninit(callback); return; }
         if (para == null) { ReportInvalid(callback); return; }
         // The command stays 0: only the room and the game type go to the game server.
@@ -250,7 +250,7 @@ public sealed class Sdk
 
     public static void SendGameData(SendGameDataPara para, Action<ResponseEvent>? callback)
     {
-        var module = Host.BattleGame;
+        var module = Core.BattleGame;
         if (module == null) { ReportUninit(callback); return; }
         if (para == null) { ReportInvalid(callback); return; }
         module.SendGameData(WireRequests.SendGameData(para.RoomId, para.ReqType, para.GameData), callback);
@@ -258,7 +258,7 @@ public sealed class Sdk
 
     public void ClientSendToServer(SendToGameSvrPara para, string? roomId, Action<ResponseEvent>? callback)
     {
-        var module = Host.Room;
+        var module = Core.Room;
         if (module == null) { ReportUninit(callback); return; }
         if (para == null) { ReportInvalid(callback); return; }
         module.ClientSendToServer(GameSvrRequest(para, roomId, new JsonSerializerOptions()), callback);

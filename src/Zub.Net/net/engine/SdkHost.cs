@@ -11,21 +11,18 @@ public sealed class SdkHost : EngineHost
 
     private sealed record Modules(RoomModule Room, Sender Sender, Matcher Matcher, BattleGame BattleGame, FrameSender FrameSender);
 
-    public RoomModule? Room => _modules?.Room;
-
-    public Sender? Sender => _modules?.Sender;
-
-    public Matcher? Matcher => _modules?.Matcher;
-
-    public BattleGame? BattleGame => _modules?.BattleGame;
-
-    public FrameSender? FrameSender => _modules?.FrameSender;
-
+    /// <summary>Makes the modules of this start and puts them on the core.</summary>
     public override void CreateModules()
     {
         var callbacks = Sdk.BstCallbacks;
-        _modules = new Modules(new RoomModule(callbacks), new Sender(callbacks), new Matcher(callbacks),
+        var m = new Modules(new RoomModule(callbacks), new Sender(callbacks), new Matcher(callbacks),
             new BattleGame(callbacks), new FrameSender(callbacks));
+        _modules = m;
+        Core.Room = m.Room;
+        Core.Sender = m.Sender;
+        Core.Matcher = m.Matcher;
+        Core.BattleGame = m.BattleGame;
+        Core.FrameSender = m.FrameSender;
     }
 
     public override IReadOnlyList<BaseNetUtil> CommonModules
@@ -48,7 +45,7 @@ public sealed class SdkHost : EngineHost
 
     public override string RelayRouteId => _modules?.FrameSender.RoomInfo?.RouteId ?? "";
 
-    public override void ModulesReady(Socket common, Socket relay) => Sdk.UpdateSdk(common, relay, FrameSender);
+    public override void ModulesReady(Socket common, Socket relay) => Sdk.UpdateSdk(common, relay, _modules?.FrameSender);
 
     public override void InitResult(ResponseEvent result) => Sdk.Instance?.InitRsp(result);
 

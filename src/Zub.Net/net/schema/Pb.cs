@@ -72,6 +72,14 @@ public static class Pb
         }
     }
 
+    /// <summary>Merges <paramref name="bytes"/> into <paramref name="message"/> and returns that same instance.</summary>
+    public static T convert<T>(T message, ByteString bytes) where T : IMessage
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        message.MergeFrom(bytes);
+        return message;
+    }
+
     /// <summary>Serialises <paramref name="data"/> into the envelope's body and returns the envelope's bytes.</summary>
     public static byte[] EncodeReq(ClientSendServerReq packet, IMessage data)
     {
