@@ -3,17 +3,16 @@ namespace ZubEngine.NetEngine;
 /// <summary>Measurements the engine reports for the statistics uploader; nothing listens unless it is started.</summary>
 public static class EngineEvents
 {
-    /// <summary>A reply matched its request: command, sequence text, error code, milliseconds since the first send.</summary>
-    public static Action<int, string, int, long>? RequestCompleted { get; set; }
+    /// <summary>The listener of the measurements; none while no uploader runs.</summary>
+    public static IEngineStatistics? Statistics { get; set; }
 
-    /// <summary>A relay heartbeat was answered: round trip in milliseconds.</summary>
-    public static Action<long>? RelayPing { get; set; }
-
-    internal static void Report(Action action)
+    internal static void Report(Action<IEngineStatistics> report)
     {
+        var statistics = Statistics;
+        if (statistics == null) return;
         try
         {
-            action();
+            report(statistics);
         }
         catch (Exception e)
         {

@@ -91,8 +91,7 @@ public sealed class NetClient : Net
             var rsp = result.RspPacket;
             if (!SendQueue.TryGetValue(rsp.Seq, out var entry)) return;
             long elapsed = (long)(EngineTime.Clock.UtcNow - entry.Time).TotalMilliseconds;
-            var observer = EngineEvents.RequestCompleted;
-            if (observer != null) EngineEvents.Report(() => observer(entry.Cmd, rsp.Seq, rsp.ErrCode, elapsed));
+            EngineEvents.Report(s => s.RequestCompleted(entry.Cmd, rsp.Seq, rsp.ErrCode, elapsed));
             if (entry.Cmd != 100 && HandleErrCode(rsp)) return;
             entry.response(result);
         }

@@ -5,11 +5,25 @@ namespace ZubEngine.NetEngine;
 /// <summary>Where the engine's log lines go: the platform's debug log at its normal and error levels.</summary>
 public static partial class NetLog
 {
-    /// <summary>Receives every engine log line (already masked); the default writes to the console's error stream.</summary>
-    public static Action<string> Sink { get; set; } = line => Console.Error.WriteLine(line);
+    /// <summary>Receives every engine log and error line (already masked); the default writes to the console's error stream.</summary>
+    public static INetLogSink Output { get; set; } = ConsoleNetLogSink.Instance;
 
-    /// <summary>Receives every engine error line (already masked).</summary>
-    public static Action<string> ErrorSink { get; set; } = line => Console.Error.WriteLine(line);
+    /// <summary>
+    /// Replaces the normal-level output only, keeping errors where they go; kept for the benchmarks that silence
+    /// the log this way. New code sets <see cref="Output"/>.
+    /// </summary>
+    public static Action<string> Sink
+    {
+        get => Output is LineSink own ? own.WriteLine : Output.Write;
+        set => Output = new LineSink(value, Output is LineSink own ? own.ErrorLine : Output.Error);
+    }
+
+    private sealed record LineSink(Action<string> WriteLine, Action<string> ErrorLine) : INetLogSink
+    {
+        public void Write(string line) => WriteLine(line);
+
+        public void Error(string line) => ErrorLine(line);
+    }
 
     private static int _wireAttached;
 
@@ -19,15 +33,17 @@ public static partial class NetLog
         if (Interlocked.Exchange(ref _wireAttached, 1) == 0) ZubEngine.NetEngine.src.Util.WireLog.Errors += Error;
     }
 
-    internal static void Write(string line) => Deliver(Sink, line);
+    internal static void Write(string line) => Deliver(line, error: false);
 
-    internal static void Error(string line) => Deliver(ErrorSink, line);
+    internal static void Error(string line) => Deliver(line, error: true);
 
-    private static void Deliver(Action<string> sink, string line)
+    private static void Deliver(string line, bool error)
     {
         try
         {
-            sink(Mask(line));
+            var sink = Output;
+            if (error) sink.Error(Mask(line));
+            else sink.Write(Mask(line));
         }
         catch
         {

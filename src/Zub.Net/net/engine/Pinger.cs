@@ -134,8 +134,7 @@ public sealed class Pinger : BaseNetUtil
                 if (code == 0 && Id == 1)
                 {
                     long roundTrip = (long)(EngineTime.Clock.UtcNow - start).TotalMilliseconds;
-                    var observer = EngineEvents.RelayPing;
-                    if (observer != null) EngineEvents.Report(() => observer(roundTrip));
+                    EngineEvents.Report(s => s.RelayPing(roundTrip));
                 }
                 State = StateEnum.Resposne;
                 PingTimer.SetTimer(() => Ping(null), Timeout);
