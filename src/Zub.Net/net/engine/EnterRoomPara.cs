@@ -1,0 +1,30 @@
+namespace ZubEngine.NetEngine;
+
+using ZubEngine.NetEngine.src;
+using ZubEngine.NetEngine.src.BattleGame;
+using ZubEngine.NetEngine.src.Broadcast;
+using ZubEngine.NetEngine.src.EventUploader;
+using ZubEngine.NetEngine.src.Matcher;
+using ZubEngine.NetEngine.src.Net;
+using ZubEngine.NetEngine.src.Net.Sockets;
+using ZubEngine.NetEngine.src.Ping;
+using ZubEngine.NetEngine.src.Room;
+using ZubEngine.NetEngine.src.SDK;
+using ZubEngine.NetEngine.src.Sender;
+using ZubEngine.NetEngine.src.User;
+using ZubEngine.NetEngine.src.Util;
+using ZubEngine.NetEngine.src.Util.Def;
+
+public sealed class EnterRoomPara
+{
+    public string RoomName { get; set; } = "";
+    public string RoomType { get; set; } = "";
+    public uint MaxPlayers { get; set; }
+    public bool IsPrivate { get; set; }
+    public string CustomProperties { get; set; } = "";
+    /// <summary>Required.</summary>
+    public PlayerInfoPara? PlayerInfo { get; set; }
+    public string SessionId { get; set; } = "";
+    public string RoomId { get; set; } = "";
+    public string GameData { get; set; } = "";
+}

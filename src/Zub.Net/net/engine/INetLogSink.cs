@@ -1,9 +1,0 @@
-namespace ZubEngine.NetEngine;
-
-/// <summary>Receives the engine's log lines, already masked.</summary>
-public interface INetLogSink
-{
-    void Write(string line);
-
-    void Error(string line);
-}

@@ -1,0 +1,31 @@
+namespace ZubEngine.NetEngine.src.Net;
+
+using ZubEngine.NetEngine;
+using ZubEngine.NetEngine.src;
+using ZubEngine.NetEngine.src.BattleGame;
+using ZubEngine.NetEngine.src.Broadcast;
+using ZubEngine.NetEngine.src.EventUploader;
+using ZubEngine.NetEngine.src.Matcher;
+using ZubEngine.NetEngine.src.Net.Sockets;
+using ZubEngine.NetEngine.src.Ping;
+using ZubEngine.NetEngine.src.Room;
+using ZubEngine.NetEngine.src.SDK;
+using ZubEngine.NetEngine.src.Sender;
+using ZubEngine.NetEngine.src.User;
+using ZubEngine.NetEngine.src.Util;
+using ZubEngine.NetEngine.src.Util.Def;
+
+/// <summary>A module's push receiver: decodes a push and calls the one handler of its type.</summary>
+public sealed class NetServer : Net
+{
+    public static byte[] BuildData(byte[] body) => BuildData((byte)MessageDataTag.ServerPre, body, (byte)MessageDataTag.ServerEnd);
+
+    /// <summary>Decodes a push envelope and its body and calls the handler registered for its type, if any.</summary>
+    public void HandleMessage(byte[] body)
+    {
+        if (!Pb.TryDecodeBst(body, out var result)) return;
+        if (BroadcastHandlers.TryGetValue((int)result.BstPacket.Type, out var handler)) handler(result, result.BstPacket.Seq);
+    }
+
+    public void HandleBroadcast(byte[] data) => HandleMessage(data);
+}

@@ -1,0 +1,50 @@
+namespace ZubEngine.NetEngine.src.Util;
+
+using ZubEngine.NetEngine;
+using ZubEngine.NetEngine.src;
+using ZubEngine.NetEngine.src.BattleGame;
+using ZubEngine.NetEngine.src.Broadcast;
+using ZubEngine.NetEngine.src.EventUploader;
+using ZubEngine.NetEngine.src.Matcher;
+using ZubEngine.NetEngine.src.Net;
+using ZubEngine.NetEngine.src.Net.Sockets;
+using ZubEngine.NetEngine.src.Ping;
+using ZubEngine.NetEngine.src.Room;
+using ZubEngine.NetEngine.src.SDK;
+using ZubEngine.NetEngine.src.Sender;
+using ZubEngine.NetEngine.src.User;
+using ZubEngine.NetEngine.src.Util.Def;
+
+/// <summary>Engine status: not started, starting, started.</summary>
+public static class SdkStatus
+{
+    public enum StatusType
+    {
+        Inited = 1,
+        Initing = 2,
+        Uninit = 3,
+    }
+
+    private static volatile StatusType _status = StatusType.Uninit;
+
+    public static StatusType Status => _status;
+
+    public static bool IsInited() => _status == StatusType.Inited;
+
+    public static bool IsIniting() => _status == StatusType.Initing;
+
+    public static bool IsUnInit() => _status == StatusType.Uninit;
+
+    public static void SetStatus(StatusType value) => _status = value;
+
+    /// <summary>Moves from <paramref name="expected"/> to <paramref name="value"/> only when the status is still <paramref name="expected"/>.</summary>
+    internal static bool TrySetStatus(StatusType expected, StatusType value)
+    {
+        lock (typeof(SdkStatus))
+        {
+            if (_status != expected) return false;
+            _status = value;
+            return true;
+        }
+    }
+}
