@@ -1,22 +1,6 @@
-using System.Security.Cryptography;
-using System.Text;
-
 namespace ZubEngine.NetEngine.src.User;
 
 using ZubEngine.NetEngine;
-using ZubEngine.NetEngine.src;
-using ZubEngine.NetEngine.src.BattleGame;
-using ZubEngine.NetEngine.src.Broadcast;
-using ZubEngine.NetEngine.src.EventUploader;
-using ZubEngine.NetEngine.src.Matcher;
-using ZubEngine.NetEngine.src.Net;
-using ZubEngine.NetEngine.src.Net.Sockets;
-using ZubEngine.NetEngine.src.Ping;
-using ZubEngine.NetEngine.src.Room;
-using ZubEngine.NetEngine.src.SDK;
-using ZubEngine.NetEngine.src.Sender;
-using ZubEngine.NetEngine.src.Util;
-using ZubEngine.NetEngine.src.Util.Def;
 
 /// <summary>Identity of a login, copied from the stored game identity.</summary>
 public sealed class LoginPara
