@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine;
+
 /// <summary>A push as the rooms receive it: the decoded body and the push's sequence text.</summary>
 public sealed class BroadcastEvent
 {

@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine;
+
 /// <summary>A custom player status; no operation takes it yet.</summary>
 public sealed class ChangeCustomPlayerStatusPara
 {

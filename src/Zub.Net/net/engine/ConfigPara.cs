@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine;
+
 /// <summary>Settings the game hands to the engine at start; a fresh record holds zeros and empty texts.</summary>
 public sealed class ConfigPara
 {

@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine;
+
 /// <summary>Names the keys of the game settings text that the game writes into <see cref="EnterRoomPara.GameData"/>.</summary>
 public sealed class EnterRoomGameInfo
 {

@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine;
+
 /// <summary>Error codes shared with the multiplayer service, and the client's own codes 90001 to 90008.</summary>
 public sealed class ErrCode
 {

@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine;
+
 /// <summary>The stored identity of the local player, written when the engine facade is made.</summary>
 public sealed class GameInfo
 {

@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine;
+
 /// <summary>The identity given to <see cref="Listener.Init"/>.</summary>
 public sealed class GameInfoPara
 {

@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine;
+
 /// <summary>Data of the start result.</summary>
 public sealed class InitRsp
 {

@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine;
+
 /// <summary>The body a match callback would read.</summary>
 public sealed class MatchBst
 {

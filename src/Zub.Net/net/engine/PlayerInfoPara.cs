@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine;
+
 /// <summary>The local player's record in enter, create, join and match requests.</summary>
 public sealed class PlayerInfoPara
 {

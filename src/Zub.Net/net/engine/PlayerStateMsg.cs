@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine;
+
 /// <summary>A player's background state.</summary>
 public sealed class PlayerStateMsg
 {

@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine;
+
 /// <summary>Receiver kind of a room message; 0 names none.</summary>
 public enum RecvType
 {

@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine;
+
 /// <summary>The one result of every asynchronous engine call: code (0 is success), message, sequence text and payload.</summary>
 public sealed class ResponseEvent
 {

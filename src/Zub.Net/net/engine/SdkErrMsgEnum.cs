@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine;
+
 /// <summary>Texts that accompany the client's own error codes.</summary>
 public static class SdkErrMsgEnum
 {

@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine;
+
 /// <summary>
 /// Client-only attributes of a synchronised frame. They are plain fields outside the
 /// generated members, so the wire form, equality, hashing, cloning and merging never see them.

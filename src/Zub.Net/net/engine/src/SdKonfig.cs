@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine.src;
+
 /// <summary>Fixed engine values; only <see cref="Version"/> is read (by the statistics events).</summary>
 public static class SdKonfig
 {

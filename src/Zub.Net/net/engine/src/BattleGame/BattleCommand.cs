@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine.src.BattleGame;
+
 /// <summary>Command numbers of the game-data exchange.</summary>
 public static class BattleCommand
 {

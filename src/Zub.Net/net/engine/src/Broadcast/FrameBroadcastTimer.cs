@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine.src.Broadcast;
+
 /// <summary>
 /// Least-squares line of arrival time (ms since 1970 UTC) against frame id. The sums wrap in 64-bit
 /// arithmetic on purpose: the slope's numerator and denominator come out exact as long as their true

@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine.src.EventUploader;
+
 /// <summary>Listens to the engine's measurements (the statistics uploader).</summary>
 public interface IEngineStatistics
 {

@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine.src.Net;
+
 /// <summary>Tag bytes around every frame: 2 and 3 for requests and replies, 40 and 41 for pushes.</summary>
 public enum MessageDataTag : byte
 {

@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine.src.Net;
+
 /// <summary>What a socket event carries to its handlers.</summary>
 public sealed class SocketEvent
 {

@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine.src.Net;
+
 /// <summary>Event tags of a socket.</summary>
 public static class SocketEventType
 {

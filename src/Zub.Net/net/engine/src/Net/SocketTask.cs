@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine.src.Net;
+
 /// <summary>A transport: one connection attempt of a socket, reporting to its owner through four callbacks.</summary>
 public abstract class SocketTask
 {

@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine.src.Util;
+
 /// <summary>
 /// A set of receivers guarded by one lock. Delivery copies the members under the lock and calls them
 /// after releasing it, so a receiver may bind or unbind from inside a callback; each receiver is guarded,

@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine.src.Util;
+
 /// <summary>Check state of the relay connection: checked while that connection is open.</summary>
 public static class CheckLoginStatus
 {

@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine.src.Util;
+
 /// <summary>The default log sink: both levels to the console's error stream.</summary>
 public sealed class ConsoleNetLogSink : INetLogSink
 {

@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine.src.Util;
+
 /// <summary>Where the engine takes its clock and timers from; tests put their own in place.</summary>
 public static class EngineTime
 {

@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine.src.Util;
+
 /// <summary>The engine's clock: every age, time stamp and time-out of the engine is read from it.</summary>
 public interface IEngineClock
 {

@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine.src.Util;
+
 /// <summary>Runs callbacks later on worker threads; the engine's timers are built on it.</summary>
 public interface IEngineScheduler
 {

@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine.src.Util;
+
 /// <summary>Receives the engine's log lines, already masked.</summary>
 public interface INetLogSink
 {

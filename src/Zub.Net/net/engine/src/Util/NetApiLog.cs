@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine.src.Util;
+
 /// <summary>
 /// Log calls of the room API. The trace is off in this build, so its overloads test the switch before they
 /// box or format anything: the frame path calls them once per frame.

@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 
 namespace ZubEngine.NetEngine.src.Util;
+
 /// <summary>Where the engine's log lines go: the platform's debug log at its normal and error levels.</summary>
 public static partial class NetLog
 {

@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine.src.Util;
+
 /// <summary>A linear congruential generator in double precision.</summary>
 public static class RandomUtil
 {

@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine.src.Util;
+
 /// <summary>Engine status: not started, starting, started.</summary>
 public static class SdkStatus
 {

@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine.src.Util;
+
 /// <summary>The wall clock and the thread-pool timers.</summary>
 public sealed class SystemEngineTime : IEngineClock, IEngineScheduler
 {

@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine.src.Util;
+
 /// <summary>The event argument of a timed request: its sequence text.</summary>
 public sealed class TimeEventArgs : EventArgs
 {

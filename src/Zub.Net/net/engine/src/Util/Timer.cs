@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine.src.Util;
+
 /// <summary>
 /// The engine timer: one action, repeating or one-shot, on the engine scheduler.
 /// A tick never overlaps the previous tick of the same timer, a stopped timer never runs its action again,

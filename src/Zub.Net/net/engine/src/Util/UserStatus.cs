@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine.src.Util;
+
 /// <summary>Login state of the common connection: logged in while that connection is open.</summary>
 public static class UserStatus
 {

@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine.src.Util;
+
 /// <summary>
 /// Where the schema layer reports faults. The engine subscribes its error log at start; until
 /// it does, faults go to standard error so a dropped message is never silent.

@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine.src.Util.Def;
+
 /// <summary>The engine's receiver kinds and the schema's frame-sync and network states, as values.</summary>
 public static class EnumType
 {

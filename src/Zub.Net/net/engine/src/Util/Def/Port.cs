@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine.src.Util.Def;
+
 /// <summary>Ports of the two connections; the relay connection is the configured port + 2000.</summary>
 public static class Port
 {

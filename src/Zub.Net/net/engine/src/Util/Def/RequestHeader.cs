@@ -1,4 +1,5 @@
 namespace ZubEngine.NetEngine.src.Util.Def;
+
 /// <summary>Request identity; <see cref="PlayerId"/> is the local player's id that the engine compares with.</summary>
 public static class RequestHeader
 {
