@@ -16,11 +16,12 @@ internal static class ModuleCalls
         return seq;
     }
 
-    /// <summary>The reply handler of every module request: the result, its trace line, then the caller's callback.</summary>
-    public static NetResponseCallback Reply(string replyLine) => (_, result, cb) =>
+    /// <summary>The reply handler of every module request: the result, its trace line, <paramref name="also"/>, then the caller's callback.</summary>
+    public static NetResponseCallback Reply(string replyLine, Action<ResponseEvent>? also = null) => (_, result, cb) =>
     {
         var e = ToEvent(result);
         NetApiLog.Trace(replyLine, e);
+        also?.Invoke(e);
         cb?.Invoke(e);
     };
 

@@ -115,13 +115,7 @@ public sealed class FrameSender
             return "";
         }
         AutoCheckLogin();
-        NetResponseCallback reply = (_, result, cb) =>
-        {
-            var e = ModuleCalls.ToEvent(result);
-            NetApiLog.Trace(replyLine, e);
-            if (logReply) NetApiLog.Info("StartFrameSyncResponse " + e);
-            cb?.Invoke(e);
-        };
+        var reply = ModuleCalls.Reply(replyLine, logReply ? e => NetApiLog.Info("StartFrameSyncResponse " + e) : null);
         string seq;
         try
         {
