@@ -3,19 +3,6 @@ namespace Zub.Bench.Schema;
 using System.Diagnostics;
 using Google.Protobuf;
 using ZubEngine.NetEngine;
-using ZubEngine.NetEngine.src;
-using ZubEngine.NetEngine.src.Broadcast;
-using ZubEngine.NetEngine.src.Net;
-using ZubEngine.NetEngine.src.Net.Sockets;
-using ZubEngine.NetEngine.src.Ping;
-using ZubEngine.NetEngine.src.Util.Def;
-using ZubEngine.NetEngine.src.SDK;
-using ZubEngine.NetEngine.src.Room;
-using ZubEngine.NetEngine.src.Sender;
-using ZubEngine.NetEngine.src.Matcher;
-using ZubEngine.NetEngine.src.BattleGame;
-using ZubEngine.NetEngine.src.User;
-using ZubEngine.NetEngine.src.EventUploader;
 using ZubEngine.NetEngine.src.Util;
 
 /// <summary>Envelope encode and decode through the codec, beside the same work done with bare protobuf calls.</summary>
