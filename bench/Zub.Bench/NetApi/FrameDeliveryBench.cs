@@ -2,6 +2,9 @@ using System.Diagnostics;
 using Zub.Net.ServiceDouble;
 using Zub.Net.ServiceDouble.Rooms;
 using ZubEngine.NetEngine;
+using ZubEngine.NetEngine.src.Util;
+using ZubEngine.NetEngine.src;
+using ZubEngine.NetEngine.src.Net;
 
 namespace Zub.Bench.NetApi;
 

@@ -3,6 +3,10 @@ using System.Net.WebSockets;
 using Google.Protobuf;
 using Zub.Net.ServiceDouble;
 using ZubEngine.NetEngine;
+using ZubEngine.NetEngine.src.Util;
+using ZubEngine.NetEngine.src;
+using ZubEngine.NetEngine.src.Net;
+using ZubEngine.NetEngine.src.Util.Def;
 
 namespace Zub.Bench.NetEngine;
 

@@ -3,6 +3,8 @@ using Xunit;
 using Zub.Net.ServiceDouble;
 using Zub.Net.ServiceDouble.Rooms;
 using ZubEngine.NetEngine;
+using ZubEngine.NetEngine.src;
+using Zub.Net.Tests.Engine;
 using static Zub.Net.Tests.Api.RoomRig;
 
 namespace Zub.Net.Tests.Api;
@@ -19,36 +21,47 @@ public sealed class EntryPointTests
         {
             var first = new ConcurrentQueue<ResponseEvent>();
             var second = new ConcurrentQueue<ResponseEvent>();
-            service.Common.StallHandshake = true;
-            Listener.Init(new GameInfoPara { OpenId = "p1" }, Settings(service), first.Enqueue);
-            Listener.Init(new GameInfoPara { OpenId = "other" }, Settings(service), second.Enqueue);
-            Assert.Equal("p1", Player.Id); // a start under way keeps its identity
-            service.Common.StallHandshake = false;
-            await Until(() => !second.IsEmpty, "the start result");
-            var result = Assert.Single(second);
-            Assert.Equal((0, "初始化成功"), (result.Code, result.Msg));
-            Assert.IsType<InitRsp>(result.Data);
-            Assert.Empty(first);
+            await Step.Run("a start under way hands its result to the newest callback", async () =>
+            {
+                service.Common.StallHandshake = true;
+                Listener.Init(new GameInfoPara { OpenId = "p1" }, Settings(service), first.Enqueue);
+                Listener.Init(new GameInfoPara { OpenId = "other" }, Settings(service), second.Enqueue);
+                Assert.Equal("p1", Player.Id); // a start under way keeps its identity
+                service.Common.StallHandshake = false;
+                await Until(() => !second.IsEmpty, "the start result");
+                var result = Assert.Single(second);
+                Assert.Equal((0, "初始化成功"), (result.Code, result.Msg));
+                Assert.IsType<InitRsp>(result.Data);
+                Assert.Empty(first);
+            });
 
             var late = new ConcurrentQueue<ResponseEvent>();
-            Listener.Init(new GameInfoPara { OpenId = "p3" }, Settings(service), late.Enqueue);
             var room = new Room();
-            Listener.Add(room);
             var joins = new ConcurrentQueue<BroadcastEvent>();
-            room.OnJoinRoom = joins.Enqueue;
-            await service.PushAsync(DoubleLink.Common, 101, new JoinRoomBst { RoomInfo = new RoomInfo { Id = "r9" } });
-            await Until(() => !joins.IsEmpty, "the join push while bound");
-            Assert.Empty(late);
-            Assert.Equal("p1", Player.Id);
+            await Step.Run("a start while running hears that the engine runs", async () =>
+            {
+                Listener.Init(new GameInfoPara { OpenId = "p3" }, Settings(service), late.Enqueue);
+                var running = Assert.Single(late); // inside the call
+                Assert.Equal((0, "初始化成功"), (running.Code, running.Msg));
+                Listener.Add(room);
+                room.OnJoinRoom = joins.Enqueue;
+                await service.PushAsync(DoubleLink.Common, 101, new JoinRoomBst { RoomInfo = new RoomInfo { Id = "r9" } });
+                await Until(() => !joins.IsEmpty, "the join push while bound");
+                Assert.Single(late);
+                Assert.Equal("p1", Player.Id);
+            });
 
-            Global.UnInit();
-            var again = await Call(cb => Listener.Init(new GameInfoPara { OpenId = "p2" }, Settings(service), cb));
-            Assert.Equal(0, again.Code);
-            Assert.Equal("p2", Player.Id);
-            await service.PushAsync(DoubleLink.Common, 101, new JoinRoomBst { RoomInfo = new RoomInfo { Id = "r9" } });
-            await Task.Delay(200);
-            Assert.Single(joins); // the stop dropped the room's receiver
-            Assert.Empty(late);
+            await Step.Run("a stop unbinds the room and a new start takes its own identity", async () =>
+            {
+                Global.UnInit();
+                var again = await Call(cb => Listener.Init(new GameInfoPara { OpenId = "p2" }, Settings(service), cb));
+                Assert.Equal(0, again.Code);
+                Assert.Equal("p2", Player.Id);
+                await service.PushAsync(DoubleLink.Common, 101, new JoinRoomBst { RoomInfo = new RoomInfo { Id = "r9" } });
+                await Task.Delay(200);
+                Assert.Single(joins); // the stop dropped the room's receiver
+                Assert.Single(late);
+            });
         }
         finally
         {

@@ -1,5 +1,7 @@
 using Xunit;
 using ZubEngine.NetEngine;
+using ZubEngine.NetEngine.src.Broadcast;
+using ZubEngine.NetEngine.src.Util.Def;
 
 namespace Zub.Net.Tests.Api;
 

@@ -1,5 +1,6 @@
 using Xunit;
 using ZubEngine.NetEngine;
+using ZubEngine.NetEngine.src.Broadcast;
 
 namespace Zub.Net.Tests.Api;
 

@@ -1,6 +1,9 @@
 using Xunit;
 using ZubEngine.NetEngine;
-using EngineTimer = ZubEngine.NetEngine.Timer;
+using ZubEngine.NetEngine.src.Util;
+using ZubEngine.NetEngine.src.Net;
+using ZubEngine.NetEngine.src.Util.Def;
+using EngineTimer = ZubEngine.NetEngine.src.Util.Timer;
 
 namespace Zub.Net.Tests.Engine;
 
@@ -57,15 +60,15 @@ public sealed class EngineBasicsTests
         // Engines of earlier tests may still log from their timer threads; keep only this thread's lines.
         var lines = new List<string>();
         int thread = Environment.CurrentManagedThreadId;
-        var sink = NetLog.Sink;
-        NetLog.Sink = line => { if (Environment.CurrentManagedThreadId == thread) lines.Add(line); };
+        var before = NetLog.Output;
+        NetLog.Output = new CollectingLogSink(l => { if (Environment.CurrentManagedThreadId == thread) lines.Add(l); }, null);
         try
         {
             SdkUtil.OrbixLog(line);
         }
         finally
         {
-            NetLog.Sink = sink;
+            NetLog.Output = before;
         }
         Assert.Equal([written], lines);
     }

@@ -1,5 +1,7 @@
 using Zub.Net.ServiceDouble;
 using ZubEngine.NetEngine;
+using ZubEngine.NetEngine.src;
+using ZubEngine.NetEngine.src.Util.Def;
 
 namespace Zub.Net.Tests.Engine;
 

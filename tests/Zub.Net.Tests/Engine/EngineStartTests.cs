@@ -1,7 +1,10 @@
 using Xunit;
 using Zub.Net.ServiceDouble;
 using ZubEngine.NetEngine;
-using EngineNet = ZubEngine.NetEngine.Net;
+using ZubEngine.NetEngine.src.Util;
+using ZubEngine.NetEngine.src;
+using ZubEngine.NetEngine.src.Util.Def;
+using EngineNet = ZubEngine.NetEngine.src.Net.Net;
 
 namespace Zub.Net.Tests.Engine;
 

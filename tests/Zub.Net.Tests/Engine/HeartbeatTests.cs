@@ -2,6 +2,10 @@ using System.Text;
 using Xunit;
 using Zub.Net.ServiceDouble;
 using ZubEngine.NetEngine;
+using ZubEngine.NetEngine.src.Util;
+using ZubEngine.NetEngine.src;
+using ZubEngine.NetEngine.src.Net;
+using ZubEngine.NetEngine.src.Util.Def;
 
 namespace Zub.Net.Tests.Engine;
 
@@ -9,44 +13,82 @@ namespace Zub.Net.Tests.Engine;
 public sealed class HeartbeatTests
 {
     [Fact]
-    public async Task Heartbeats_go_3_s_apart_and_a_silent_server_is_replaced_within_the_pong_time_out_and_the_close_bound()
+    public async Task Heartbeats_go_3_s_apart_on_the_engine_clock_and_a_silent_server_is_replaced_after_the_pong_time_out()
     {
+        using var time = ManualEngineTime.Install();
         await using var rig = await EngineRig.CreateAsync();
         Config.CloseTimeout = 500;
         await rig.StartedAsync();
-        var first = await rig.Service.WaitForAsync(e => e.Cmd == 100, EngineRig.Wait);
-        var second = await rig.Service.WaitForAsync(e => e.Cmd == 100 && e.At > first.At, EngineRig.Wait);
-        await rig.Host.WaitNetworkAsync(e => e.Msg == "pongResposne", EngineRig.Wait, count: 2);
+        int Pings() => rig.Service.Received.Count(e => e.Cmd == 100);
+        var first = await Step.Run("first heartbeat on open", () => rig.Service.WaitForAsync(e => e.Cmd == 100, EngineRig.Wait));
+        await Step.Run("first answer", () => rig.Host.WaitNetworkAsync(e => e.Msg == "pongResposne", EngineRig.Wait));
+
+        await Step.Run("no heartbeat before 3000 ms", async () =>
+        {
+            time.Advance(TimeSpan.FromMilliseconds(2999));
+            await Task.Delay(100);
+            Assert.Equal(1, Pings());
+        });
+        var second = await Step.Run("second heartbeat at 3000 ms", async () =>
+        {
+            time.Advance(TimeSpan.FromMilliseconds(1));
+            var ping = await rig.Service.WaitForAsync(e => e.Cmd == 100 && e.At > first.At, EngineRig.Wait);
+            await rig.Host.WaitNetworkAsync(e => e.Msg == "pongResposne", EngineRig.Wait, count: 2);
+            return ping;
+        });
 
         rig.Service.Common.Silent = true;
-        var third = await rig.Service.WaitForAsync(e => e.Cmd == 100 && e.At > second.At, EngineRig.Wait);
-        var replacement = await rig.Service.WaitForNewConnectionAsync(DoubleLink.Common, first.ConnectionId, EngineRig.Wait);
-
-        Assert.InRange((second.At - first.At).TotalMilliseconds, 2900, 4000);
-        Assert.InRange((third.At - second.At).TotalMilliseconds, 2900, 4000);
-        // Unanswered for 3000 ms, then a close that the server never answers, cut off after the close bound.
-        Assert.InRange((replacement.OpenedAt - third.At).TotalMilliseconds, 2900, 3000 + 500 + 1500);
-        await rig.Host.WaitNetworkAsync(e => TestHost.IsOpened(e, 0), EngineRig.Wait, count: 2);
-        var after = rig.Host.NetworkTexts.SkipWhile(t => t != "5:pongTimeout").ToArray();
-        Assert.True(after.Take(3).SequenceEqual(["5:pongTimeout", "90007:Socket 断开", "0:"]), string.Join(", ", rig.Host.NetworkTexts));
+        await Step.Run("third heartbeat, unanswered", async () =>
+        {
+            time.Advance(TimeSpan.FromMilliseconds(3000));
+            await rig.Service.WaitForAsync(e => e.Cmd == 100 && e.At > second.At, EngineRig.Wait);
+        });
+        await Step.Run("connection kept until the pong time-out", async () =>
+        {
+            time.Advance(TimeSpan.FromMilliseconds(2999));
+            await Task.Delay(100);
+            Assert.Single(rig.Service.Attempts, a => a.Link == DoubleLink.Common);
+        });
+        await Step.Run("connection replaced at the pong time-out", async () =>
+        {
+            time.Advance(TimeSpan.FromMilliseconds(1));
+            await rig.Service.WaitForNewConnectionAsync(DoubleLink.Common, first.ConnectionId, EngineRig.Wait);
+            await rig.Host.WaitNetworkAsync(e => TestHost.IsOpened(e, 0), EngineRig.Wait, count: 2);
+        });
+        Step.Run("network events of the replacement", () =>
+        {
+            var after = rig.Host.NetworkTexts.SkipWhile(t => t != "5:pongTimeout").ToArray();
+            Assert.True(after.Take(3).SequenceEqual(["5:pongTimeout", "90007:Socket 断开", "0:"]), string.Join(", ", rig.Host.NetworkTexts));
+        });
     }
 
     [Theory]
     [InlineData(ErrCode.EcAccessCmdGetTokenErr)]
+    [InlineData(ErrCode.EcAccessCmdTokenPreExpire)]
     [InlineData(ErrCode.EcAccessCmdInvalidToken)]
     [InlineData(ErrCode.EcAccessGetCommConnectErr)]
-    public async Task A_token_error_on_the_heartbeat_is_reported_like_a_time_out_and_the_connection_replaced(int code)
+    public async Task A_persistent_token_error_opens_one_connection_per_reconnect_interval_and_is_reported_once(int code)
     {
-        int answered = 0;
-        await using var rig = await EngineRig.CreateAsync(script: s =>
-            s.On(100, _ => Interlocked.Increment(ref answered) == 1 ? DoubleReply.Error(code) : DoubleReply.Ok(new HeartBeatReq())));
-
+        const int interval = 1000;
+        using var time = ManualEngineTime.Install();
+        bool refusing = true;
+        await using var rig = await EngineRig.CreateAsync(p => p.ReconnectInterval = interval, s =>
+            s.On(100, _ => Volatile.Read(ref refusing) ? DoubleReply.Error(code) : DoubleReply.Ok(new HeartBeatRsp())));
         await rig.StartedAsync();
-        await rig.Host.WaitNetworkAsync(e => TestHost.IsOpened(e, 0), EngineRig.Wait, count: 2);
+        await rig.Service.WaitForAsync(e => e.Cmd == 100, EngineRig.Wait);
 
-        Assert.Contains("5:pongTimeout", rig.Host.NetworkTexts);
-        Assert.DoesNotContain("0:pongResposne", rig.Host.NetworkTexts.TakeWhile(t => t != "5:pongTimeout"));
-        await rig.Service.WaitForAsync(e => e.Cmd == 100 && e.ConnectionId > 1, EngineRig.Wait);
+        await time.RunAsync(TimeSpan.FromSeconds(10), TimeSpan.FromMilliseconds(100), () => Task.Delay(15));
+
+        int attempts = rig.Service.Attempts.Count(a => a.Link == DoubleLink.Common);
+        Assert.InRange(attempts, 3, 10_000 / interval + 2);
+        var texts = rig.Host.NetworkTexts;
+        Assert.True(texts.Count(t => t == "5:pongTimeout") == 1 && !texts.Contains("90007:Socket 断开"), string.Join(", ", texts));
+        Assert.Single(rig.Host.Network, n => TestHost.IsOpened(n.Event, 0));
+
+        // The episode ends with the first answered heartbeat, and the game hears that the connection is back.
+        Volatile.Write(ref refusing, false);
+        await time.RunAsync(TimeSpan.FromSeconds(3), TimeSpan.FromMilliseconds(100), () => Task.Delay(15));
+        await rig.Host.WaitNetworkAsync(e => TestHost.IsOpened(e, 0), EngineRig.Wait, count: 2);
         Assert.True(UserStatus.IsStatus(UserStatus.StatusType.Login));
     }
 

@@ -52,18 +52,12 @@ public sealed class MalformedInputTests
         await rig.Service.WaitForAsync(e => e.Seq == pendingSeq, EngineRig.Wait);
 
         var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        var errorSink = NetLog.ErrorSink;
-        NetLog.ErrorSink = errors.Enqueue;
-        ResponseEvent after;
-        try
+        ResponseEvent after = null!;
+        await CollectingLogSink.WhileAsync(new CollectingLogSink(null, errors.Enqueue), async () =>
         {
             await Send(rig.Service, fault, pendingSeq);
             after = await rig.Common.Chat("after", out _).WaitAsync(EngineRig.Wait);
-        }
-        finally
-        {
-            NetLog.ErrorSink = errorSink;
-        }
+        });
 
         Assert.Equal(0, after.Code);
         Assert.False(waiting.IsCompleted);

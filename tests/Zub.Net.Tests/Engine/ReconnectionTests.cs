@@ -1,6 +1,8 @@
 using Xunit;
 using Zub.Net.ServiceDouble;
 using ZubEngine.NetEngine;
+using ZubEngine.NetEngine.src;
+using ZubEngine.NetEngine.src.Util;
 
 namespace Zub.Net.Tests.Engine;
 
@@ -12,21 +14,39 @@ public sealed class ReconnectionTests
     [Fact]
     public async Task Against_a_refusing_port_attempts_come_in_series_of_ReconnectMaxTimes_with_one_idle_tick_between()
     {
+        using var time = ManualEngineTime.Install();
         await using var rig = await EngineRig.CreateAsync(p => { p.ReconnectMaxTimes = 2; p.ReconnectInterval = Interval; });
         await rig.StartedAsync();
         rig.Service.Common.Refuse = true;
-
         rig.Service.Reset(DoubleLink.Common);
-        await Task.Delay(Interval * 10);
+        await rig.Host.WaitNetworkAsync(e => e.Code == ErrCode.EcSdkSocketClose, EngineRig.Wait);
+        while (!Core.Socket1!.ReconnectTimer.Enabled) await Task.Delay(5);
 
-        var refused = rig.Service.Attempts.Where(a => a.Refused).Select(a => a.At).ToArray();
-        Assert.True(refused.Length >= 5, refused.Length + " attempts");
+        // Each refused attempt is stamped with the engine time of the tick that made it. A tick that made a new
+        // transport is let settle (the double saw it, and the refusal armed the next tick) before time moves on.
+        var socket = Core.Socket1!;
+        var refusedAt = new List<double>();
+        var step = TimeSpan.FromMilliseconds(Interval / 4);
+        for (int i = 1; i <= 40; i++)
+        {
+            var before = socket.SocketTask;
+            time.Advance(step);
+            if (ReferenceEquals(before, socket.SocketTask)) continue;
+            var deadline = DateTime.UtcNow + EngineRig.Wait;
+            while (rig.Service.Attempts.Count(a => a.Refused) <= refusedAt.Count || !socket.ReconnectTimer.Enabled)
+            {
+                Assert.True(DateTime.UtcNow < deadline, "the attempt of tick " + i + " did not settle");
+                await Task.Delay(5);
+            }
+            refusedAt.Add(i * step.TotalMilliseconds);
+        }
+
+        Assert.True(refusedAt.Count >= 5, refusedAt.Count + " attempts");
         // Gaps alternate: one interval inside a series, two intervals (the idle tick) between series.
-        var gaps = refused.Zip(refused.Skip(1), (a, b) => (b - a).TotalMilliseconds).Take(4).ToArray();
-        var kinds = gaps.Select(g => g > Interval * 1.5 ? "long" : "short").ToArray();
+        var gaps = refusedAt.Zip(refusedAt.Skip(1), (a, b) => b - a).Take(4).ToArray();
+        var kinds = gaps.Select(g => g switch { Interval => "short", 2 * Interval => "long", _ => g.ToString("0") }).ToArray();
         Assert.True(kinds.SequenceEqual(["short", "long", "short", "long"]) || kinds.SequenceEqual(["long", "short", "long", "short"]),
             "gaps " + string.Join(", ", gaps.Select(g => g.ToString("0"))));
-        Assert.All(gaps, g => Assert.InRange(g, Interval * 0.7, Interval * 2.7));
     }
 
     [Fact]

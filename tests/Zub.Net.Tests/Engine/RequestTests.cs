@@ -2,7 +2,8 @@ using Google.Protobuf;
 using Xunit;
 using Zub.Net.ServiceDouble;
 using ZubEngine.NetEngine;
-using EngineNet = ZubEngine.NetEngine.Net;
+using ZubEngine.NetEngine.src.Util;
+using EngineNet = ZubEngine.NetEngine.src.Net.Net;
 
 namespace Zub.Net.Tests.Engine;
 

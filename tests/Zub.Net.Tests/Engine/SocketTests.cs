@@ -1,8 +1,9 @@
 using System.Collections.Concurrent;
 using Xunit;
 using Zub.Net.ServiceDouble;
-using ZubEngine.NetEngine;
-using EngineSocket = ZubEngine.NetEngine.Socket;
+using ZubEngine.NetEngine.src.Net;
+using ZubEngine.NetEngine.src.Util.Def;
+using EngineSocket = ZubEngine.NetEngine.src.Net.Sockets.Socket;
 
 namespace Zub.Net.Tests.Engine;
 

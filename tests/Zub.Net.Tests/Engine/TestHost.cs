@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using Google.Protobuf;
 using ZubEngine.NetEngine;
-using ZubEngine.NetEngine.src.Util;
+using ZubEngine.NetEngine.src;
+using ZubEngine.NetEngine.src.Net;
 
 namespace Zub.Net.Tests.Engine;
 

@@ -55,10 +55,10 @@ public class RoomRulesTests
     [InlineData("r1", "r1", true)]
     [InlineData("r1", "r2", false)]
     [InlineData("r1", "R1", false)]
-    [InlineData("", "", false)]      // no room stored: nothing concerns it
+    [InlineData("", "", true)]       // no room stored: a push without a room concerns it
     [InlineData("", "r1", false)]
     [InlineData("r1", null, false)]
-    public void A_push_concerns_the_stored_room_only_by_a_real_id(string stored, string? pushId, bool expected)
+    public void A_push_concerns_the_stored_room_when_the_ids_are_equal(string stored, string? pushId, bool expected)
     {
         var room = new RoomInfo { Id = stored };
         Assert.Equal(expected, RoomRules.IdMatches(room, pushId));
@@ -67,10 +67,10 @@ public class RoomRulesTests
     }
 
     [Fact]
-    public void Dismiss_names_the_stored_room_and_empties_it_only_when_it_is_gone()
+    public void Dismiss_is_the_empty_request_and_empties_the_stored_room_only_when_it_is_gone()
     {
         var stored = Room("r1", "me");
-        Assert.Equal("r1", WireRequests.DismissRoom(stored).RoomId);
+        Assert.Equal(0, WireRequests.DismissRoom().CalculateSize());
 
         Assert.Same(stored, RoomRules.AfterDismissReply(stored, 90003));
         Assert.Equal(new RoomInfo(), RoomRules.AfterDismissReply(stored, 0));
@@ -81,14 +81,13 @@ public class RoomRulesTests
     }
 
     [Theory]
-    [InlineData("r9", "r1", "r9")]
-    [InlineData("", "r1", "r1")]
-    [InlineData(null, "r1", "r1")]
-    [InlineData(null, null, "")]
-    public void A_join_goes_to_the_named_room_else_the_stored_one(string? paraRoom, string? stored, string expected)
+    [InlineData("r1", "r1")]
+    [InlineData("", "")]
+    [InlineData(null, "")]
+    public void A_join_goes_to_the_stored_room(string? stored, string expected)
     {
         var record = stored is null ? null : new RoomInfo { Id = stored };
-        Assert.Equal(expected, WireRequests.JoinRoom(new PlayerInfo(), "s", paraRoom, record).RoomId);
-        Assert.Equal(expected, WireRequests.JoinTeamRoom(new PlayerInfo(), "t", paraRoom, record).RoomId);
+        Assert.Equal(expected, WireRequests.JoinRoom(new PlayerInfo(), "s", record).RoomId);
+        Assert.Equal(expected, WireRequests.JoinTeamRoom(new PlayerInfo(), "t", record).RoomId);
     }
 }

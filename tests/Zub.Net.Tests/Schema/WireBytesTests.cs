@@ -24,8 +24,7 @@ public class WireBytesTests
         ["remove request"] = (() => WireRequests.RemovePlayer("p1").ToByteArray(), "1A027031"),
         ["leave request without player"] = (() => WireRequests.LeaveRoom("r1", "").ToByteArray(), "0A027231"),
         ["leave request"] = (() => WireRequests.LeaveRoom("r1", "p1").ToByteArray(), "0A02723112027031"),
-        ["dismiss without a stored room"] = (() => WireRequests.DismissRoom(null).ToByteArray(), ""),
-        ["dismiss names the stored room"] = (() => WireRequests.DismissRoom(StoredR1).ToByteArray(), "0A027231"),
+        ["dismiss is the empty message"] = (() => WireRequests.DismissRoom().ToByteArray(), ""),
         // An all-default body leaves field 4 out of the envelope; command 0 leaves field 1 out.
         ["envelope of an empty dismiss"] = (() => Pb.EncodeReq(new ClientSendServerReq { Cmd = ClientSendServerReqCmd.ECmdDissmissRoomReq, Seq = "s" }, new DismissRoomReq()), "08D30F120173"),
         ["envelope of command 0"] = (() => Pb.EncodeReq(new ClientSendServerReq { Seq = "s" }, new HeartBeatReq { PlayerId = "p" }), "120173" + "2203" + "1A0170"),
@@ -37,7 +36,7 @@ public class WireBytesTests
             () => WireRequests.EnterRoom("e", "t", 8, false, "", WireRequests.PlayerRecord("p1", "", "", 0), "s", "r", "g").ToByteArray(),
             "0A0165" + "120174" + "1808" + "3204" + "0A027031" + "3A0173" + "420172" + "620167"),
         ["join request with team 0 and no join type"] = (
-            () => WireRequests.JoinRoom(WireRequests.PlayerRecord("p1", "", "", 0), "", null, StoredR1).ToByteArray(),
+            () => WireRequests.JoinRoom(WireRequests.PlayerRecord("p1", "", "", 0), "", StoredR1).ToByteArray(),
             "0A027231" + "120130" + "2204" + "0A027031"),
         ["room message keeps receiver order"] = (
             () => WireRequests.SendToClient("p1", "r1", "m", ["b", "a", "b"]).ToByteArray(),

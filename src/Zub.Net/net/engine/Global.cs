@@ -1,5 +1,7 @@
 namespace ZubEngine.NetEngine;
 
+using ZubEngine.NetEngine.src;
+
 /// <summary>The game's current room object and the engine stop.</summary>
 public static class Global
 {

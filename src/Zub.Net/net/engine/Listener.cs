@@ -1,12 +1,18 @@
 namespace ZubEngine.NetEngine;
 
+using ZubEngine.NetEngine.src;
+using ZubEngine.NetEngine.src.Broadcast;
+using ZubEngine.NetEngine.src.Util;
+using ZubEngine.NetEngine.src.Util.Def;
+
 /// <summary>The engine's front door: start it, bind rooms to the push fan-out, and recognise the local player.</summary>
 public static class Listener
 {
     /// <summary>
     /// Starts the engine with the identity and settings when it is stopped; <paramref name="callback"/> then
     /// receives exactly one start result. While a start runs the newest callback replaces the earlier one;
-    /// while the engine runs nothing happens (stop it with <see cref="Global.UnInit"/> first).
+    /// while the engine runs the callback hears at once that it is started, and the identity and settings
+    /// stay those of the running engine (stop it with <see cref="Global.UnInit"/> first to change them).
     /// </summary>
     public static void Init(GameInfoPara? gameInfo, ConfigPara? config, Action<ResponseEvent>? callback)
     {

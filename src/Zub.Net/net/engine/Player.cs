@@ -1,5 +1,7 @@
 namespace ZubEngine.NetEngine;
 
+using ZubEngine.NetEngine.src.Util;
+
 /// <summary>Read-only view of the local player; <see cref="Id"/> is how the game recognises itself.</summary>
 public static class Player
 {

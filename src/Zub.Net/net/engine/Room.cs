@@ -1,6 +1,10 @@
 namespace ZubEngine.NetEngine;
 
+using ZubEngine.NetEngine.src;
+using ZubEngine.NetEngine.src.Broadcast;
+using ZubEngine.NetEngine.src.SDK;
 using ZubEngine.NetEngine.src.Util;
+using ZubEngine.NetEngine.src.Util.Def;
 
 /// <summary>
 /// The game's handle on one multiplayer room: its stored room record, every room operation, and the push
@@ -133,7 +137,7 @@ public sealed class Room : RoomBroadcastHandler
 
     /// <summary>Dismisses the stored room; the record is emptied once the service has agreed.</summary>
     public void DismissRoom(Action<ResponseEvent>? callback) =>
-        Sdk.DismissRoom(RoomInfo, e =>
+        Sdk.DismissRoom(e =>
         {
             var current = RoomInfo;
             var next = RoomRules.AfterDismissReply(current, e.Code);

@@ -1,6 +1,9 @@
 namespace ZubEngine.NetEngine;
 
+using ZubEngine.NetEngine.src;
+using ZubEngine.NetEngine.src.Broadcast;
 using ZubEngine.NetEngine.src.Util;
+using ZubEngine.NetEngine.src.Util.Def;
 
 /// <summary>Stores a room's record and keeps the frame layer in step with it.</summary>
 internal sealed class RoomUtil

@@ -1,9 +1,0 @@
-namespace ZubEngine.NetEngine;
-
-/// <summary>Process-wide push receiver kept by the room receiver set; it receives nothing in this build.</summary>
-public sealed class GlobalRoomBroadcast
-{
-    public static GlobalRoomBroadcast Instance { get; } = new();
-
-    private GlobalRoomBroadcast() { }
-}

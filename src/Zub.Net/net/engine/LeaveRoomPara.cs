@@ -1,0 +1,7 @@
+namespace ZubEngine.NetEngine;
+
+public sealed class LeaveRoomPara
+{
+    public string RoomId { get; set; } = "";
+    public string PlayerId { get; set; } = "";
+}

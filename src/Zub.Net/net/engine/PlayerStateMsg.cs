@@ -1,0 +1,7 @@
+namespace ZubEngine.NetEngine;
+
+/// <summary>A player's background state.</summary>
+public sealed class PlayerStateMsg
+{
+    public uint BackgroundState { get; set; }
+}

@@ -1,0 +1,6 @@
+namespace ZubEngine.NetEngine;
+
+public sealed class RemovePlayerPara
+{
+    public string RemovePlayerId { get; set; } = "";
+}
