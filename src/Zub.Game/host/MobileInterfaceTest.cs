@@ -31,7 +31,7 @@ public sealed class MobileInterfaceTest : MobileInterface
 
     public new void GetGameInfo() => Toaster.Toast("start");
 
-    public new void GetGameJson() =>
+    public new void GetGameJson(Action<string>? onFail = null) =>
         onGetGameJson.Invoke(FlatJson.ToJson(new GameInfo { myUid = "myuid", DIYMapId = "somethgn", ownerUid = "myuid" }));
 
     public new void MakeHttpRequest(HTTPRequest request)
