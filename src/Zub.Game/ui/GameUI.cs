@@ -119,6 +119,7 @@ public static class GameUI
 
         var manager = root.GetComponentInChildren<UIPanelManager>()!;
         manager.ModelPanel = layers;
+        root.AddComponent<DownloadIndicator>();
         var toaster = toastGroup.gameObject.AddComponent(new Toaster { textField = toastText, group = toastGroup });
         _ = toaster;
         var hud = root.transform.Find("HUD")!;
