@@ -31,7 +31,11 @@ public class MobileInterface : HostMessageReceiver
     /// <summary>What a failed request or reply hands to its failure listener when the host gave no text.</summary>
     public const string RequestFailed = "请求失败";
 
-    public static MobileInterface? Instance { get; private set; }
+    public static MobileInterface? Instance
+    {
+        get => WorldSlot<MobileInterface, MobileInterface>.Current.Value;
+        private set => WorldSlot<MobileInterface, MobileInterface>.Current.Value = value;
+    }
 
     public readonly HostEvent onGetGameJson = new();
     public readonly HostEvent onImageUpload = new();
@@ -44,16 +48,6 @@ public class MobileInterface : HostMessageReceiver
 
     /// <summary>The keyed reply channel: one callback per reply key, replaced by each registration.</summary>
     public readonly Dictionary<string, Action<string>> onClientRespose = new();
-
-    // Where host answers meet parts of the game that live elsewhere; each owner sets its own.
-    /// <summary>The microphone permission answer (grant type) for the voice chat.</summary>
-    public static Action<int>? onMicPermission;
-    /// <summary>After the player was sent to the system settings: close the permission dialog, count the microphone as agreed.</summary>
-    public static Action? onSettingsPageOpened;
-    /// <summary>A new head picture address for the profile picture panel.</summary>
-    public static Action<string>? onHeadUrlUpdated;
-    /// <summary>The host's keyboard closed: the room client ends the typing state.</summary>
-    public static Action? onTypingEnded;
 
     internal readonly HostRequestLine httpLine = new("relayed request", 30f, 120f);
     internal readonly HostRequestLine uploadLine = new("upload", 60f, 240f);
@@ -180,7 +174,7 @@ public class MobileInterface : HostMessageReceiver
     public void OpenNativeSettingsPage()
     {
         AndroidInterface.Call(openNativeSettingsPage, "");
-        onSettingsPageOpened?.Invoke();
+        Seams.Get<IMicPermissionListener>()?.OnSettingsPageOpened();
     }
 
     /// <summary>"0" asks for the microphone.</summary>
@@ -295,7 +289,7 @@ public class MobileInterface : HostMessageReceiver
     {
         var bean = ReadGeneral<PermissionBean>(msg, "PermissionResponse");
         if (bean == null || bean.permissionType != "0") return;
-        onMicPermission?.Invoke(bean.grantType);
+        Seams.Get<IMicPermissionListener>()?.OnMicPermission(bean.grantType);
     }
 
     public void UpdateDataAction(string msg)
@@ -306,12 +300,12 @@ public class MobileInterface : HostMessageReceiver
         if (update.updateType == 0)
         {
             var head = ReadGeneral<UpdateHeadBean>(update.param, "UpdateDataAction head");
-            if (head != null) onHeadUrlUpdated?.Invoke(head.headUrl ?? "");
+            if (head != null) Seams.Get<IHeadPictureListener>()?.OnHeadUrlUpdated(head.headUrl ?? "");
         }
         else if (update.updateType == 1)
         {
             Logger.Log("ZUB:  UpdateDataAction  1");
-            onTypingEnded?.Invoke();
+            Seams.Get<ITypingListener>()?.OnTypingEnded();
         }
     }
 

@@ -9,10 +9,7 @@ public sealed class SetButtomPanel : BasePanel<SetButtomPanel>
     /// <summary>The prop whose movement settings the button opens.</summary>
     public GameObject? bav;
 
-    /// <summary>Opens the movement settings dialog on the canvas layer for a prop (set by the editor's settings panels).</summary>
-    public static Action<GameObject?>? openMoveSettings;
-
-    protected override void OnStart() => openViewBtn?.onClick.AddListener(() => openMoveSettings?.Invoke(bav));
+    protected override void OnStart() => openViewBtn?.onClick.AddListener(() => Seams.Get<IMoveSettings>()?.Open(bav));
 
     public void SetBehaviour(GameObject? target) => bav = target;
 }

@@ -293,9 +293,8 @@ public sealed class MobileInterfaceTests
         var got = new List<string>();
         rig.Bridge.onMaterialUpload.AddListener(t => got.Add("material " + t));
         rig.Bridge.onGetGameJson.AddListener(t => got.Add("game " + t));
-        int grant = -1;
-        MobileInterface.onMicPermission = g => grant = g;
-        try
+        var mic = new MicListener();
+        Seams.Register<IMicPermissionListener>(mic);
         {
             rig.HostSends("MaterialPublishSuccess", "whatever the host says");
             rig.HostSends("GetGameJsonReceive", "{}");
@@ -306,9 +305,16 @@ public sealed class MobileInterfaceTests
             rig.HostSends("NoSuchMethod", "x");
             rig.Frames(2);
         }
-        finally { MobileInterface.onMicPermission = null; }
+
         Assert.Equal(["material 成功", "game {}"], got);
-        Assert.Equal(2, grant);
+        Assert.Equal(2, mic.Grant);
         Assert.Contains(rig.Log, l => l.Contains("no method NoSuchMethod"));
+    }
+
+    private sealed class MicListener : IMicPermissionListener
+    {
+        public int Grant = -1;
+        public void OnMicPermission(int grantType) => Grant = grantType;
+        public void OnSettingsPageOpened() { }
     }
 }
