@@ -14,23 +14,3 @@ public interface ISavedFileIds
     /// <summary>The avatar scene's user id, for the profile picture's name.</summary>
     string RoleUserId();
 }
-
-/// <summary>The ids of the game record and the local clock; no avatar player.</summary>
-public sealed class GameRecordFileIds : ISavedFileIds
-{
-    public static readonly GameRecordFileIds Instance = new();
-
-    public long TimeStamp() => GameUtils.GetTimeStamp();
-    public string UserId() => GameController.inst?.gameInfo?.myUid ?? "";
-    public int GameId() => GameController.inst?.gameInfo?.gameId ?? 0;
-    public string RoleUserId() => "";
-}
-
-/// <summary>Fixed ids and time stamp (tests, and callers that know the ids already).</summary>
-public sealed record FixedFileIds(string User, int Game, long Stamp = 0, string Role = "") : ISavedFileIds
-{
-    public long TimeStamp() => Stamp != 0 ? Stamp : GameUtils.GetTimeStamp();
-    public string UserId() => User;
-    public int GameId() => Game;
-    public string RoleUserId() => Role;
-}

@@ -2,8 +2,6 @@ using Zub.Engine;
 
 namespace Zub.Game;
 
-public enum MicPermission { DisAgree = 0, Agree = 1, Never = 2 }
-
 /// <summary>
 /// The voice chat of an online room: the voice room follows the map the player is on, the microphone
 /// is switched through the host's permission. Without a voice service (<see cref="OfflineVoiceClient"/>)
@@ -77,22 +75,4 @@ public sealed class GameSpeakMgr : Component, IMicPermissionListener
         isMicOpen = opening;
         Voice.SetMicOpen(isMicOpen);
     }
-}
-
-/// <summary>The voice service: one voice room at a time and the microphone.</summary>
-public interface IVoiceClient
-{
-    bool InRoom { get; }
-    void Enter(string roomId);
-    void Leave();
-    void SetMicOpen(bool open);
-}
-
-/// <summary>No voice service: never in a voice room.</summary>
-public sealed class OfflineVoiceClient : IVoiceClient
-{
-    public bool InRoom => false;
-    public void Enter(string roomId) { }
-    public void Leave() { }
-    public void SetMicOpen(bool open) { }
 }
