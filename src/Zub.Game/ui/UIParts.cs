@@ -68,4 +68,11 @@ public static class UIParts
         rt.anchoredPosition = System.Numerics.Vector2.Zero;
         return rt;
     }
+
+    /// <summary>A full-screen dialog root: a shade that takes the touches, and the dialog component.</summary>
+    public static UINode FullScreen(string name, Component dialog, Color shade) => new(name)
+    {
+        Rect = { anchorMin = System.Numerics.Vector2.Zero, anchorMax = System.Numerics.Vector2.One, sizeDelta = System.Numerics.Vector2.Zero },
+        Components = { new Image { color = shade }, dialog },
+    };
 }
