@@ -8,7 +8,11 @@ namespace Zub.Game;
 /// </summary>
 public sealed class MobileInterfaceTest : MobileInterface
 {
-    private static MobileInterfaceTest? inst;
+    private static MobileInterfaceTest? inst
+    {
+        get => WorldSlot<MobileInterfaceTest, MobileInterfaceTest>.Current.Value;
+        set => WorldSlot<MobileInterfaceTest, MobileInterfaceTest>.Current.Value = value;
+    }
 
     /// <summary>Materials "published" during this run.</summary>
     public readonly List<DIYMapDetail> details = new();

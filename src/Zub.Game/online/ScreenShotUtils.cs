@@ -11,10 +11,20 @@ namespace Zub.Game;
 public static class ScreenShotUtils
 {
     // The material cover in progress: the copy, and what it changed on the camera.
-    private static GameObject? shotCopy;
-    private static int savedMask;
-    private static int savedVirtualLayer;
-    private static bool shotPrepared;
+    private sealed class CoverState
+    {
+        public GameObject? shotCopy;
+        public int savedMask;
+        public int savedVirtualLayer;
+        public bool shotPrepared;
+    }
+
+    private static CoverState Cover => World.Current.Services.Get<CoverState>();
+
+    private static GameObject? shotCopy { get => Cover.shotCopy; set => Cover.shotCopy = value; }
+    private static int savedMask { get => Cover.savedMask; set => Cover.savedMask = value; }
+    private static int savedVirtualLayer { get => Cover.savedVirtualLayer; set => Cover.savedVirtualLayer = value; }
+    private static bool shotPrepared { get => Cover.shotPrepared; set => Cover.shotPrepared = value; }
 
     /// <summary>Locks and unlocks all touch input and the UI while a cover is taken.</summary>
     private static void LockInput(bool isLock)
