@@ -64,17 +64,18 @@ public sealed class HostRelayTable
                 case 1:
                     var row = store.SaveMap(save.gameId, d.DIYMapId, d.ownerUid, d.mapName, d.jsonUrl, d.pngUrl, save.mapType == 0 ? d.mapType : save.mapType);
                     if (row == null) return Result.Fail("地图不存在: " + save.gameId);
-                    return Answer(new SetMapResponse { DIYMapId = row.MapId, pngUrl = row.PngUrl });
+                    return Answer(request, new SetMapResponse { DIYMapId = row.MapId, pngUrl = row.PngUrl });
                 case 11:
                     return store.SetCover(d.DIYMapId, d.pngUrl)
-                        ? Answer(new SetMapResponse { DIYMapId = d.DIYMapId, pngUrl = d.pngUrl })
+                        ? Answer(request, new SetMapResponse { DIYMapId = d.DIYMapId, pngUrl = d.pngUrl })
                         : Result.Fail("地图不存在: " + d.DIYMapId);
                 default:
                     return Result.Fail("不支持的操作: " + save.oper);
             }
         }
 
-        private static Result Answer(SetMapResponse response) =>
-            Result.Ok(FlatJson.ToJson(new HttpResponse { isSuccess = 1, data = FlatJson.ToJson(response) }));
+        // The request's identifier is echoed so the bridge can match the answer to its own request.
+        private static Result Answer(HTTPRequest request, SetMapResponse response) =>
+            Result.Ok(FlatJson.ToJson(new HttpResponse { identifier = request.identifier, isSuccess = 1, data = FlatJson.ToJson(response) }));
     }
 }

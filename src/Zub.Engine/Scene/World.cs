@@ -20,6 +20,8 @@ public sealed class World
     /// <summary>Replaces the current world with an empty one and resets the clock state.</summary>
     public static World Reset()
     {
+        // Whoever makes the fresh world runs it: its registries are checked against that thread.
+        MainThread.Claim();
         current = new World();
         GameTime.Reset();
         SceneManager.ResetActive();

@@ -7,22 +7,10 @@ namespace Zub.Game;
 /// </summary>
 public class CInstance<T> : BaseInstance where T : BaseInstance, new()
 {
-    private static T? _instance;
     protected static readonly object lockObj = new();
 
-    public static T Instance
-    {
-        get
-        {
-            _instance = ClassInstanceManager.CreateInstance<T>(typeof(T).FullName ?? typeof(T).Name)
-                ?? throw new InvalidOperationException($"another singleton is registered under {typeof(T).FullName}");
-            return _instance;
-        }
-    }
-
-    public override void Release()
-    {
-        base.Release();
-        _instance = null;
-    }
+    /// <summary>The current world's instance, made on first use.</summary>
+    public static T Instance =>
+        ClassInstanceManager.CreateInstance<T>(typeof(T).FullName ?? typeof(T).Name)
+            ?? throw new InvalidOperationException($"another singleton is registered under {typeof(T).FullName}");
 }

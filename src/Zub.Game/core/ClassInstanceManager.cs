@@ -5,7 +5,13 @@ namespace Zub.Game;
 /// <summary>The registry of plain singletons, keyed by full type name.</summary>
 public static class ClassInstanceManager
 {
-    private static readonly Dictionary<string, BaseInstance> allInstances = new();
+    /// <summary>One world's singletons.</summary>
+    private sealed class Registry
+    {
+        public readonly Dictionary<string, BaseInstance> items = new();
+    }
+
+    private static Dictionary<string, BaseInstance> allInstances => World.Current.Services.Get<Registry>().items;
 
     /// <summary>Registered singletons, in registration order (tests).</summary>
     public static int Count => allInstances.Count;

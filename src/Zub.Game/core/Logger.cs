@@ -10,11 +10,28 @@ public static class Logger
 {
     public enum Color { YELLOW = 0, GREEN = 1, RED = 2 }
 
-    /// <summary>Prefix put before every gated line.</summary>
-    public static string Tag { get; set; } = "";
+    /// <summary>The run's settings of the debug log.</summary>
+    private sealed class Settings
+    {
+        public string tag = "";
+        public bool isDebug;
+    }
 
-    /// <summary>The gate of the debug lines; off until a map scene's controller turns it on.</summary>
-    public static bool IsDebug { get; set; }
+    private static Settings Current => World.Current.Services.Get<Settings>();
+
+    /// <summary>Prefix put before every gated line.</summary>
+    public static string Tag
+    {
+        get => Current.tag;
+        set => Current.tag = value ?? "";
+    }
+
+    /// <summary>The gate of the debug lines; off until a map scene's controller turns it on (each world starts off).</summary>
+    public static bool IsDebug
+    {
+        get => Current.isDebug;
+        set => Current.isDebug = value;
+    }
 
     public static void Log(string str)
     {

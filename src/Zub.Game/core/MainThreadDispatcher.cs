@@ -6,31 +6,59 @@ namespace Zub.Game;
 /// Hands work from other threads to the main thread. Each frame it runs the queued network results,
 /// then the queued actions; a failing item is logged and the rest still run. A queue's lock is held
 /// only to append or to take the whole queue, never while items run, so an item may safely wait
-/// for a thread that is enqueueing.
+/// for a thread that is enqueueing. The queues belong to the world (<see cref="Queues"/>): a worker
+/// that must reach the world its work was started in keeps that world's queues and enqueues there.
 /// </summary>
 public sealed class MainThreadDispatcher : Component
 {
     private const string ErrorText = "MainThreadDispatcher executionQueue Error:";
 
-    private static readonly Queue<TaskRunner?> executionQueue = new();
-    private static readonly Queue<Action?> executionActionQueue = new();
-    private static MainThreadDispatcher? _instance;
+    /// <summary>One world's dispatcher queues and its dispatcher object.</summary>
+    public sealed class Queues
+    {
+        internal readonly Queue<TaskRunner?> tasks = new();
+        internal readonly Queue<Action?> actions = new();
+        internal MainThreadDispatcher? instance;
+
+        public void Enqueue(TaskRunner? task)
+        {
+            var local = drainingTasks;
+            if (local != null && ReferenceEquals(drainingQueues, this)) { local.Enqueue(task); return; }
+            lock (tasks) tasks.Enqueue(task);
+        }
+
+        public void Enqueue(Action? action)
+        {
+            var local = drainingActions;
+            if (local != null && ReferenceEquals(drainingQueues, this)) { local.Enqueue(action); return; }
+            lock (actions) actions.Enqueue(action);
+        }
+    }
+
+    /// <summary>The current world's queues; take them on the main thread to enqueue from a worker later.</summary>
+    public static Queues CurrentQueues => World.Current.Services.Get<Queues>();
+
+    private static Queue<TaskRunner?> executionQueue => CurrentQueues.tasks;
+    private static Queue<Action?> executionActionQueue => CurrentQueues.actions;
+
+    private static MainThreadDispatcher? _instance
+    {
+        get => CurrentQueues.instance;
+        set => CurrentQueues.instance = value;
+    }
 
     // Set on the main thread while it drains a queue: its own enqueues then join the running batch,
     // which keeps them in the same frame.
     [ThreadStatic] private static Queue<TaskRunner?>? drainingTasks;
     [ThreadStatic] private static Queue<Action?>? drainingActions;
-
-    private static World? instanceWorld;
+    [ThreadStatic] private static Queues? drainingQueues;
 
     /// <summary>Makes the dispatcher object unless the current world already has one (it is kept across loads).</summary>
     public static void Init()
     {
-        if (Exists() && ReferenceEquals(instanceWorld, World.Current)) return;
+        if (Exists()) return;
         var go = new GameObject("MainThreadDispatcher");
-        var d = go.AddComponent<MainThreadDispatcher>();
-        _instance = d;
-        instanceWorld = World.Current;
+        _instance = go.AddComponent<MainThreadDispatcher>();
     }
 
     public static MainThreadDispatcher Instance()
@@ -42,23 +70,15 @@ public sealed class MainThreadDispatcher : Component
 
     public static bool Exists() => _instance is not null && !_instance.IsDestroyed;
 
-    public static void Enqueue(TaskRunner? task)
-    {
-        var local = drainingTasks;
-        if (local != null) { local.Enqueue(task); return; }
-        lock (executionQueue) executionQueue.Enqueue(task);
-    }
+    /// <summary>Queues a network result for the main thread of the current world.</summary>
+    public static void Enqueue(TaskRunner? task) => CurrentQueues.Enqueue(task);
 
-    public static void Enqueue(Action? action)
-    {
-        var local = drainingActions;
-        if (local != null) { local.Enqueue(action); return; }
-        lock (executionActionQueue) executionActionQueue.Enqueue(action);
-    }
+    /// <summary>Queues an action for the main thread of the current world.</summary>
+    public static void Enqueue(Action? action) => CurrentQueues.Enqueue(action);
 
     protected override void OnCreate()
     {
-        if (_instance is null || _instance.IsDestroyed) { _instance = this; instanceWorld = World.Current; }
+        if (_instance is null || _instance.IsDestroyed) _instance = this;
         DontDestroyOnLoad(gameObject.transform.root.gameObject);
     }
 
@@ -68,7 +88,15 @@ public sealed class MainThreadDispatcher : Component
     internal static void Drain()
     {
         if (drainingTasks != null || drainingActions != null) return; // an item that drains again would loop
-        var tasks = Take(executionQueue);
+        var queues = CurrentQueues;
+        drainingQueues = queues;
+        try { DrainQueues(queues); }
+        finally { drainingQueues = null; }
+    }
+
+    private static void DrainQueues(Queues queues)
+    {
+        var tasks = Take(queues.tasks);
         if (tasks != null)
         {
             drainingTasks = tasks;
@@ -85,7 +113,7 @@ public sealed class MainThreadDispatcher : Component
             finally { drainingTasks = null; }
         }
 
-        var actions = Take(executionActionQueue);
+        var actions = Take(queues.actions);
         if (actions == null) return;
         drainingActions = actions;
         try

@@ -1,3 +1,5 @@
+using Zub.Engine;
+
 namespace Zub.Game;
 
 /// <summary>
@@ -7,13 +9,23 @@ namespace Zub.Game;
 /// </summary>
 public static class MessageHelper
 {
-    private static readonly Dictionary<string, Delegate?> _messageTable = new();
+    /// <summary>One world's subscriptions.</summary>
+    private sealed class MessageTable
+    {
+        public readonly Dictionary<string, Delegate?> items = new();
+    }
+
+    private static Dictionary<string, Delegate?> _messageTable => World.Current.Services.Get<MessageTable>().items;
 
     /// <summary>Whether a name has at least one handler (a name without handlers is dropped).</summary>
     public static bool HasListeners(string message) => _messageTable.TryGetValue(message, out var d) && d != null;
 
     /// <summary>Drops every subscription (tests and a fresh run).</summary>
-    public static void Cleanup() => _messageTable.Clear();
+    public static void Cleanup()
+    {
+        MainThread.Assert("MessageHelper.Cleanup");
+        _messageTable.Clear();
+    }
 
     public static void AddListener(string message, MessageHandler handler) => Add(message, handler);
     public static void AddListener<T>(string message, MessageHandler<T> handler) => Add(message, handler);
@@ -54,12 +66,14 @@ public static class MessageHelper
 
     private static void Add(string message, Delegate? handler)
     {
+        MainThread.Assert("MessageHelper.AddListener");
         if (!PreListenerAdding(message, handler)) return;
         _messageTable[message] = Delegate.Combine(_messageTable[message], handler);
     }
 
     private static void Remove(string message, Delegate? handler)
     {
+        MainThread.Assert("MessageHelper.RemoveListener");
         if (PreListenerRemoving(message, handler))
             _messageTable[message] = Delegate.Remove(_messageTable[message], handler);
         PostListenerRemoving(message);

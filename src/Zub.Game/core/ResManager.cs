@@ -9,10 +9,10 @@ namespace Zub.Game;
 /// </summary>
 public sealed class ResManager
 {
-    private static ResManager? _instance;
     private readonly Dictionary<string, object?> resPool = new();
 
-    public static ResManager Instance => _instance ??= new ResManager();
+    /// <summary>The current world's cache: a run reads each resource once, a new world starts empty.</summary>
+    public static ResManager Instance => World.Current.Services.Get<ResManager>();
 
     /// <summary>Number of loads that reached the packed resources (tests).</summary>
     internal int Loads { get; private set; }

@@ -12,8 +12,11 @@ public sealed class TimerManager : Component
     public delegate void TimerHandler(object? param);
 
     /// <summary>The live instance; cleared when its object is destroyed.</summary>
-    public static TimerManager? Inst { get; private set; }
-    private static World? instWorld;
+    public static TimerManager? Inst
+    {
+        get => WorldSlot<TimerManager, TimerManager>.Current.Value;
+        private set => WorldSlot<TimerManager, TimerManager>.Current.Value = value;
+    }
 
     // Sorted so that timers due in the same frame fire in the order they were scheduled.
     internal readonly SortedDictionary<int, TimerNode> timers = new();
@@ -26,9 +29,8 @@ public sealed class TimerManager : Component
     {
         get
         {
-            if (Inst is not null && !Inst.IsDestroyed && ReferenceEquals(instWorld, World.Current)) return Inst;
+            if (Inst is not null && !Inst.IsDestroyed) return Inst;
             var go = new GameObject("Timer");
-            instWorld = World.Current;
             Inst = go.AddComponent<TimerManager>();
             Inst.Init();
             return Inst;
@@ -45,6 +47,7 @@ public sealed class TimerManager : Component
 
     public int Schedule(TimerHandler func, object? param, int repeat, float duration, float delay)
     {
+        MainThread.Assert("TimerManager.Schedule");
         var node = new TimerNode
         {
             callback = func, param = param, repeat = repeat, duration = duration, delay = delay,
@@ -63,6 +66,7 @@ public sealed class TimerManager : Component
     /// <summary>Cancels a timer, also one scheduled in this frame that has not yet reached the table.</summary>
     public void Unschedule(int timerId)
     {
+        MainThread.Assert("TimerManager.Unschedule");
         if (timers.TryGetValue(timerId, out var node)) { node.isRemoved = true; return; }
         foreach (var pending in newAddTimers)
             if (pending.timerId == timerId) pending.isRemoved = true;
@@ -70,17 +74,20 @@ public sealed class TimerManager : Component
 
     public void Unschedule(TimerNode? timer)
     {
+        MainThread.Assert("TimerManager.Unschedule");
         if (timer != null) Unschedule(timer.timerId);
     }
 
     public void UnscheduleAll()
     {
+        MainThread.Assert("TimerManager.UnscheduleAll");
         foreach (var node in timers.Values) node.isRemoved = true;
         foreach (var node in newAddTimers) node.isRemoved = true;
     }
 
     public void Clear()
     {
+        MainThread.Assert("TimerManager.Clear");
         timers.Clear();
         removeTimers.Clear();
         newAddTimers.Clear();
@@ -95,6 +102,7 @@ public sealed class TimerManager : Component
     /// <summary>One timer pass of <paramref name="dt"/> seconds.</summary>
     internal void Tick(float dt)
     {
+        MainThread.Assert("TimerManager.Tick");
         foreach (var node in newAddTimers) timers[node.timerId] = node;
         newAddTimers.Clear();
 

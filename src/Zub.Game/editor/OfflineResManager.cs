@@ -15,9 +15,6 @@ public sealed class OfflineResManager : CInstance<OfflineResManager>
     /// <summary>Loaded bundles by material map id.</summary>
     public readonly Dictionary<string, ResBundle> allOfflines = new();
 
-    /// <summary>Fetches a bundle's bytes; replaced in tests. Defaults to a bounded HTTP download.</summary>
-    public static Func<string, Task<byte[]>> Download { get; set; } = BundleDownload.GetBytes;
-
     /// <summary>Counts downloads started, for diagnostics and tests.</summary>
     public int downloadCount { get; private set; }
 
@@ -73,7 +70,7 @@ public sealed class OfflineResManager : CInstance<OfflineResManager>
 
         downloadCount++;
         Task<byte[]> task;
-        try { task = Download(url); }
+        try { task = Seams.Peek<IBundleSource>() is { } source ? source.GetBytes(url) : BundleDownload.GetBytes(url); }
         catch (Exception e) { task = Task.FromException<byte[]>(e); }
         yield return task;
         if (!task.IsCompletedSuccessfully)

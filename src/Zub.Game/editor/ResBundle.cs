@@ -4,12 +4,6 @@ using Zub.Engine;
 
 namespace Zub.Game;
 
-/// <summary>A bundle that cannot be read: wrong magic, a count or length that runs past the data, or over the size cap.</summary>
-public sealed class InvalidBundleException : Exception
-{
-    public InvalidBundleException(string message) : base(message) { }
-}
-
 /// <summary>
 /// A pre-rendered resource bundle: named object templates with their meshes, materials and
 /// textures. It holds data only (no code), so loading one can never run anything; the reader

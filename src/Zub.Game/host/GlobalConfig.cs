@@ -5,9 +5,3 @@ public sealed class GlobalConfig
 {
     public GlobalConfigInfo? configInfo;
 }
-
-public sealed class GlobalConfigInfo
-{
-    /// <summary>Sent with every save; a save answer may replace it.</summary>
-    public string recordId = "";
-}

@@ -4,9 +4,13 @@ namespace Zub.Game;
 
 /// <summary>
 /// One kind of host request that answers through shared answer methods (relayed HTTP, uploads).
-/// The host's answers carry nothing that names their request, so only one request is out at a time:
-/// the next waits until the current one is answered, fails to send, or times out. Each request keeps
-/// the listeners that were in place when it was made and its answer goes to those alone.
+/// Only one request is out at a time: the next waits until the current one is answered, fails to
+/// send, or times out. Each request keeps the listeners that were in place when it was made and its
+/// answer goes to those alone.
+/// A request may carry an identifier; a host that echoes it lets an answer be matched to its own
+/// request, and an answer naming no request that is out is dropped. A host that echoes nothing gives
+/// no way to tell a late answer from the next request's, so a request that timed out keeps the line
+/// until its late answer arrives or <see cref="HoldSeconds"/> more pass.
 /// </summary>
 internal sealed class HostRequestLine
 {
@@ -18,35 +22,80 @@ internal sealed class HostRequestLine
         public bool ToAvatarHost;
         public required Action<string>[] OnSuccess;
         public required Action<string>[] OnFail;
+        /// <summary>What the host echoes to name this request; empty when the request carries none.</summary>
+        public string Identifier = "";
         public double Deadline;
         public int SendFailedInFrame = -1;
     }
 
     private readonly string name;
     private readonly Queue<Request> waiting = new();
+    private Request? held;
+    private double heldUntil;
 
-    public HostRequestLine(string name, float timeoutSeconds)
+    public HostRequestLine(string name, float timeoutSeconds, float holdSeconds)
     {
         this.name = name;
         TimeoutSeconds = timeoutSeconds;
+        HoldSeconds = holdSeconds;
     }
 
     /// <summary>Seconds of real time a request may wait for its answer before it fails.</summary>
     public float TimeoutSeconds { get; set; }
 
+    /// <summary>Seconds after a time-out that the line stays closed for the late answer of a host that echoes no identifier.</summary>
+    public float HoldSeconds { get; set; }
+
+    /// <summary>True once the host has answered with an identifier: time-outs then need not hold the line.</summary>
+    public bool HostEchoesIdentifiers { get; private set; }
+
     public Request? Current { get; private set; }
 
     public int Waiting => waiting.Count;
 
+    /// <summary>True while a timed-out request keeps the line for its late answer.</summary>
+    public bool Holding => held != null;
+
+    /// <summary>True when <paramref name="identifier"/> names a request that is out or waiting.</summary>
+    public bool IsPending(string identifier) =>
+        identifier.Length > 0 && (Current?.Identifier == identifier || waiting.Any(r => r.Identifier == identifier));
+
     public void Enqueue(Request request)
     {
         waiting.Enqueue(request);
-        if (Current == null) SendNext();
+        SendNext();
     }
 
-    /// <summary>Hands an answer to the request it belongs to; false when none of that kind is out.</summary>
-    public bool Complete(string kind, bool success, string text)
+    /// <summary>Hands an answer to the request it belongs to; false when it was dropped.</summary>
+    public bool Complete(string kind, bool success, string text, string identifier = "")
     {
+        if (identifier.Length > 0)
+        {
+            HostEchoesIdentifiers = true;
+            if (held != null && held.Identifier == identifier)
+            {
+                EngineLog.Warning($"host bridge: late answer to the timed-out {held.Method}; dropped");
+                Release();
+                return false;
+            }
+            if (Current == null || Current.Identifier != identifier)
+            {
+                EngineLog.Warning($"host bridge: {name} answer for \"{identifier}\" names no pending request; dropped");
+                return false;
+            }
+        }
+        else if (held != null)
+        {
+            if (held.Kind != kind)
+            {
+                EngineLog.Warning($"host bridge: {kind} answer while the line waits for a late {held.Kind} answer; dropped");
+                return false;
+            }
+            EngineLog.Warning($"host bridge: late answer to the timed-out {held.Method}; dropped");
+            Release();
+            return false;
+        }
+
         var r = Current;
         if (r == null)
         {
@@ -60,13 +109,18 @@ internal sealed class HostRequestLine
         }
         Current = null;
         HostEvent.InvokeAll(success ? r.OnSuccess : r.OnFail, text);
-        if (Current == null) SendNext();
+        SendNext();
         return true;
     }
 
     /// <summary>Fails the current request when it could not be sent or its time ran out (once a frame).</summary>
     public void Tick(double now, string failureText)
     {
+        if (held != null && now >= heldUntil)
+        {
+            EngineLog.Warning($"host bridge: no late answer to {held.Method} within {HoldSeconds} s more; the line goes on");
+            Release();
+        }
         var r = Current;
         if (r == null) return;
         bool sendFailed = r.SendFailedInFrame >= 0 && GameTime.frameCount > r.SendFailedInFrame;
@@ -75,13 +129,26 @@ internal sealed class HostRequestLine
             ? $"host bridge: {r.Method} could not reach the host; failing it"
             : $"host bridge: no answer to {r.Method} within {TimeoutSeconds} s; failing it");
         Current = null;
+        // A host that never got the request sends nothing late; one that echoes identifiers gets its
+        // late answer dropped by name. Only a silent host's late answer could be taken for the next one's.
+        if (!sendFailed && !HostEchoesIdentifiers)
+        {
+            held = r;
+            heldUntil = now + HoldSeconds;
+        }
         HostEvent.InvokeAll(r.OnFail, failureText);
-        if (Current == null) SendNext();
+        SendNext();
+    }
+
+    private void Release()
+    {
+        held = null;
+        SendNext();
     }
 
     private void SendNext()
     {
-        if (Current != null || waiting.Count == 0) return;
+        if (Current != null || held != null || waiting.Count == 0) return;
         var r = waiting.Dequeue();
         Current = r;
         r.Deadline = GameTime.realtimeSinceStartup + TimeoutSeconds;

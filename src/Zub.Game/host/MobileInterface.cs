@@ -31,7 +31,11 @@ public class MobileInterface : HostMessageReceiver
     /// <summary>What a failed request or reply hands to its failure listener when the host gave no text.</summary>
     public const string RequestFailed = "请求失败";
 
-    public static MobileInterface? Instance { get; private set; }
+    public static MobileInterface? Instance
+    {
+        get => WorldSlot<MobileInterface, MobileInterface>.Current.Value;
+        private set => WorldSlot<MobileInterface, MobileInterface>.Current.Value = value;
+    }
 
     public readonly HostEvent onGetGameJson = new();
     public readonly HostEvent onImageUpload = new();
@@ -45,19 +49,9 @@ public class MobileInterface : HostMessageReceiver
     /// <summary>The keyed reply channel: one callback per reply key, replaced by each registration.</summary>
     public readonly Dictionary<string, Action<string>> onClientRespose = new();
 
-    // Where host answers meet parts of the game that live elsewhere; each owner sets its own.
-    /// <summary>The microphone permission answer (grant type) for the voice chat.</summary>
-    public static Action<int>? onMicPermission;
-    /// <summary>After the player was sent to the system settings: close the permission dialog, count the microphone as agreed.</summary>
-    public static Action? onSettingsPageOpened;
-    /// <summary>A new head picture address for the profile picture panel.</summary>
-    public static Action<string>? onHeadUrlUpdated;
-    /// <summary>The host's keyboard closed: the room client ends the typing state.</summary>
-    public static Action? onTypingEnded;
-
-    internal readonly HostRequestLine httpLine = new("relayed request", 30f);
-    internal readonly HostRequestLine uploadLine = new("upload", 60f);
-    private readonly List<int> deferredFailures = new();
+    internal readonly HostRequestLine httpLine = new("relayed request", 30f, 120f);
+    internal readonly HostRequestLine uploadLine = new("upload", 60f, 240f);
+    private readonly List<(int frame, Action<string> onFail)> deferredFailures = new();
 
     private static readonly IReadOnlyDictionary<string, Action<MobileInterface, string>> Incoming =
         new Dictionary<string, Action<MobileInterface, string>>(StringComparer.Ordinal)
@@ -102,8 +96,9 @@ public class MobileInterface : HostMessageReceiver
         uploadLine.Tick(now, RequestFailed);
         if (deferredFailures.Count > 0)
         {
-            int due = deferredFailures.RemoveAll(f => f < GameTime.frameCount);
-            for (int i = 0; i < due; i++) onSaveFail.Invoke(RequestFailed);
+            var due = deferredFailures.Where(f => f.frame < GameTime.frameCount).ToArray();
+            deferredFailures.RemoveAll(f => f.frame < GameTime.frameCount);
+            foreach (var (_, onFail) in due) HostEvent.InvokeAll([onFail], RequestFailed);
         }
     }
 
@@ -121,7 +116,8 @@ public class MobileInterface : HostMessageReceiver
 
     // ---- game to map host ----
 
-    public void GetGameJson() => CallExpectingAnswer(false, "getGameJson", "");
+    /// <summary>Asks for the game record; <paramref name="onFail"/> alone hears when the host cannot be reached.</summary>
+    public void GetGameJson(Action<string>? onFail = null) => CallExpectingAnswer(false, "getGameJson", "", onFail);
 
     /// <summary>Tells the host that the first frame of the scene is shown.</summary>
     public void GetGameInfo() => AndroidInterface.Call("getGameInfo", "");
@@ -137,11 +133,21 @@ public class MobileInterface : HostMessageReceiver
         onHttpRequest.Set(onReceive);
         var request = new HTTPRequest { path = path ?? "", requestType = requestType, paramStr = paramStr ?? "" };
         bool toAvatar = AndroidInterface.GetObject() == null;
-        QueueHttp(FlatJson.ToJson(request), toAvatar);
+        QueueHttp(request, toAvatar);
     }
 
-    /// <summary>Relays the caller's request to the map host; the answer goes to the listeners in place now.</summary>
-    public void MakeHttpRequest(HTTPRequest request) => QueueHttp(FlatJson.ToJson(request), false);
+    /// <summary>
+    /// Relays the caller's request to the map host; the answer goes to the listeners in place now.
+    /// The record is sent with an identifier of its own (the caller's, unless that one is already out).
+    /// </summary>
+    public void MakeHttpRequest(HTTPRequest request) => QueueHttp(new HTTPRequest
+    {
+        path = request.path ?? "",
+        requestType = request.requestType,
+        paramStr = request.paramStr ?? "",
+        identifier = request.identifier ?? "",
+        headerStr = request.headerStr ?? "",
+    }, false);
 
     public void UploadImage(string imgName) => QueueUpload("image", "uploadImage", imgName, onImageUpload, false);
 
@@ -168,25 +174,25 @@ public class MobileInterface : HostMessageReceiver
     public void OpenNativeSettingsPage()
     {
         AndroidInterface.Call(openNativeSettingsPage, "");
-        onSettingsPageOpened?.Invoke();
+        Seams.Get<IMicPermissionListener>()?.OnSettingsPageOpened();
     }
 
     /// <summary>"0" asks for the microphone.</summary>
     public void RequestNativePermission(string permissionType) => AndroidInterface.Call(requestNativePermission, permissionType);
 
-    public void GotoUploadMusicView(Action<string> callBack)
+    public void GotoUploadMusicView(Action<string> callBack, Action<string>? onFail = null)
     {
         onCompleteGetMusicInfo.Set(callBack);
-        CallExpectingAnswer(false, "gotoUploadMusicView", "");
+        CallExpectingAnswer(false, "gotoUploadMusicView", "", onFail);
     }
 
     public void GotoMusicWebView(string musicUrl) => AndroidInterface.Call("gotoMusicWebView", musicUrl);
 
     /// <summary>Opens the host keyboard; the typed text comes back on the reply key "showKeyboard".</summary>
-    public void ShowKeyboard(string info) => CallExpectingAnswer(false, showKeyboard, info);
+    public void ShowKeyboard(string info, Action<string>? onFail = null) => CallExpectingAnswer(false, showKeyboard, info, onFail);
 
-    public void SkipNative(int skipType) =>
-        CallExpectingAnswer(false, portalKey, skipType.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public void SkipNative(int skipType, Action<string>? onFail = null) =>
+        CallExpectingAnswer(false, portalKey, skipType.ToString(System.Globalization.CultureInfo.InvariantCulture), onFail);
 
     public void OpenShareRoomDialog(ShareRoomDialogReq request) => AndroidInterface.Call(openShareRoomDialog, FlatJson.ToJson(request));
 
@@ -196,11 +202,11 @@ public class MobileInterface : HostMessageReceiver
 
     public void GetGameInfoRole() => AndroidInterface.RoleCall("getGameInfo", "");
 
-    public void GetPeopleImage() => CallExpectingAnswer(true, getPeopleImage, "");
+    public void GetPeopleImage(Action<string>? onFail = null) => CallExpectingAnswer(true, getPeopleImage, "", onFail);
 
-    public void GetEngineEntryRole() => CallExpectingAnswer(true, getEngineEntry, "");
+    public void GetEngineEntryRole(Action<string>? onFail = null) => CallExpectingAnswer(true, getEngineEntry, "", onFail);
 
-    public void GetGameJsonRole() => CallExpectingAnswer(true, "getGameJson", "");
+    public void GetGameJsonRole(Action<string>? onFail = null) => CallExpectingAnswer(true, "getGameJson", "", onFail);
 
     public void UploadRoleImage(string imgName) => QueueUpload("image", "uploadImage", imgName, onImageUpload, true);
 
@@ -243,20 +249,22 @@ public class MobileInterface : HostMessageReceiver
 
     public void GetGameJsonReceive(string msg) => onGetGameJson.Invoke(msg ?? "");
 
-    public void HttpRequestReceiveSuccess(string msg) => httpLine.Complete("http", true, msg ?? "");
+    public void HttpRequestReceiveSuccess(string msg) => httpLine.Complete("http", true, msg ?? "", EchoedIdentifier(msg));
 
     public void HttpRequestReceiveFail(string msg)
     {
         string text = RequestFailed;
+        string identifier = "";
         if (!string.IsNullOrEmpty(msg))
         {
             if (FlatJson.TryFromJson<HttpResponse>(msg, out var response, out var error))
             {
                 if (!string.IsNullOrEmpty(response.data)) text = response.data;
+                identifier = response.identifier ?? "";
             }
             else EngineLog.Warning("HttpRequestReceiveFail: host text does not parse (" + error + ")");
         }
-        httpLine.Complete("http", false, text);
+        httpLine.Complete("http", false, text, identifier);
     }
 
     public void UploadImageReceiveSuccess(string msg) => uploadLine.Complete("image", true, msg ?? "");
@@ -281,7 +289,7 @@ public class MobileInterface : HostMessageReceiver
     {
         var bean = ReadGeneral<PermissionBean>(msg, "PermissionResponse");
         if (bean == null || bean.permissionType != "0") return;
-        onMicPermission?.Invoke(bean.grantType);
+        Seams.Get<IMicPermissionListener>()?.OnMicPermission(bean.grantType);
     }
 
     public void UpdateDataAction(string msg)
@@ -292,26 +300,39 @@ public class MobileInterface : HostMessageReceiver
         if (update.updateType == 0)
         {
             var head = ReadGeneral<UpdateHeadBean>(update.param, "UpdateDataAction head");
-            if (head != null) onHeadUrlUpdated?.Invoke(head.headUrl ?? "");
+            if (head != null) Seams.Get<IHeadPictureListener>()?.OnHeadUrlUpdated(head.headUrl ?? "");
         }
         else if (update.updateType == 1)
         {
             Logger.Log("ZUB:  UpdateDataAction  1");
-            onTypingEnded?.Invoke();
+            Seams.Get<ITypingListener>()?.OnTypingEnded();
         }
     }
 
     // ---- helpers ----
 
-    private void QueueHttp(string json, bool toAvatar) => httpLine.Enqueue(new HostRequestLine.Request
+    private void QueueHttp(HTTPRequest request, bool toAvatar)
     {
-        Kind = "http",
-        Method = "httpRequest",
-        Argument = json,
-        ToAvatarHost = toAvatar,
-        OnSuccess = onHttpRequest.Snapshot(),
-        OnFail = onSaveFail.Snapshot(),
-    });
+        if (request.identifier.Length == 0 || httpLine.IsPending(request.identifier))
+            request.identifier = Guid.NewGuid().ToString("N");
+        httpLine.Enqueue(new HostRequestLine.Request
+        {
+            Kind = "http",
+            Method = "httpRequest",
+            Argument = FlatJson.ToJson(request),
+            Identifier = request.identifier,
+            ToAvatarHost = toAvatar,
+            OnSuccess = onHttpRequest.Snapshot(),
+            OnFail = onSaveFail.Snapshot(),
+        });
+    }
+
+    /// <summary>The identifier a success answer echoes, when its body is the host's answer record; else empty.</summary>
+    private static string EchoedIdentifier(string? msg)
+    {
+        if (string.IsNullOrEmpty(msg) || msg.TrimStart() is not ['{', ..]) return "";
+        return FlatJson.TryFromJson<HttpResponse>(msg, out var response, out _) ? response.identifier ?? "" : "";
+    }
 
     private void QueueUpload(string kind, string method, string argument, HostEvent success, bool toAvatar) => uploadLine.Enqueue(new HostRequestLine.Request
     {
@@ -323,10 +344,16 @@ public class MobileInterface : HostMessageReceiver
         OnFail = onSaveFail.Snapshot(),
     });
 
-    private void CallExpectingAnswer(bool avatar, string method, string argument)
+    /// <summary>
+    /// A call whose answer comes back on its own channel. When the host cannot be reached, only the
+    /// call's own failure listener hears of it (in a later frame); the relayed requests' listeners never do.
+    /// </summary>
+    private void CallExpectingAnswer(bool avatar, string method, string argument, Action<string>? onFail)
     {
         bool sent = avatar ? AndroidInterface.RoleCall(method, argument) : AndroidInterface.Call(method, argument);
-        if (!sent) deferredFailures.Add(GameTime.frameCount);
+        if (sent) return;
+        if (onFail != null) deferredFailures.Add((GameTime.frameCount, onFail));
+        else EngineLog.Warning($"host bridge: {method} could not reach the host and nobody listens for its failure");
     }
 
     /// <summary>Reads a general-JSON host text; null (and a log line) when it does not parse.</summary>

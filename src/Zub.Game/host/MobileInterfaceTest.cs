@@ -8,7 +8,11 @@ namespace Zub.Game;
 /// </summary>
 public sealed class MobileInterfaceTest : MobileInterface
 {
-    private static MobileInterfaceTest? inst;
+    private static MobileInterfaceTest? inst
+    {
+        get => WorldSlot<MobileInterfaceTest, MobileInterfaceTest>.Current.Value;
+        set => WorldSlot<MobileInterfaceTest, MobileInterfaceTest>.Current.Value = value;
+    }
 
     /// <summary>Materials "published" during this run.</summary>
     public readonly List<DIYMapDetail> details = new();
@@ -31,7 +35,7 @@ public sealed class MobileInterfaceTest : MobileInterface
 
     public new void GetGameInfo() => Toaster.Toast("start");
 
-    public new void GetGameJson() =>
+    public new void GetGameJson(Action<string>? onFail = null) =>
         onGetGameJson.Invoke(FlatJson.ToJson(new GameInfo { myUid = "myuid", DIYMapId = "somethgn", ownerUid = "myuid" }));
 
     public new void MakeHttpRequest(HTTPRequest request)

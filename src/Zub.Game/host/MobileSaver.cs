@@ -10,29 +10,20 @@ namespace Zub.Game;
 public static class MobileSaver
 {
     /// <summary>The host's data directory (from its configuration); files are named inside it.</summary>
-    public static string dataDir = "";
+    public static string dataDir
+    {
+        get => WorldSlot<DataDirSlot, string>.Current.Value ?? "";
+        set => WorldSlot<DataDirSlot, string>.Current.Value = value;
+    }
 
-    /// <summary>Whole seconds since 1970-01-01 00:00 of the local clock; tests fix it.</summary>
-    public static Func<long> TimeStamp { get; set; } = LocalTimeStamp;
+    private sealed class DataDirSlot;
 
-    /// <summary>The user id put into saved-file names (the game record's player).</summary>
-    public static Func<string> UserId { get; set; } = DefaultUserId;
-
-    /// <summary>The game id put into saved-file names.</summary>
-    public static Func<int> GameId { get; set; } = DefaultGameId;
-
-    public static string DefaultUserId() => GameController.inst?.gameInfo?.myUid ?? "";
-
-    public static int DefaultGameId() => GameController.inst?.gameInfo?.gameId ?? 0;
-
-    /// <summary>The avatar scene's user id, for the profile picture's name.</summary>
-    public static Func<string> RoleUserId { get; set; } = () => "";
+    // Another source of ids may be registered; the game record's are the default, not a missing part.
+    private static ISavedFileIds Ids => Seams.Peek<ISavedFileIds>() ?? GameRecordFileIds.Instance;
 
     private const string MaterialFolder = "material";
     private static readonly object Gate = new();
     private static readonly HashSet<string> Issued = new(StringComparer.Ordinal);
-
-    public static long LocalTimeStamp() => GameUtils.GetTimeStamp();
 
     // ---- names ----
 
@@ -45,7 +36,7 @@ public static class MobileSaver
     public static string GetRoleProfileName()
     {
         // Formed twice, once for the log line and once for the result, as the avatar scene expects.
-        EngineLog.Info(FormName(RolePrefix(), TimeStamp(), ".png"));
+        EngineLog.Info(FormName(RolePrefix(), Ids.TimeStamp(), ".png"));
         return FreshName(DataRoot(), "", RolePrefix(), ".png");
     }
 
@@ -87,14 +78,14 @@ public static class MobileSaver
 
     private static string MapPrefix()
     {
-        string uid = UserId() ?? "";
+        string uid = Ids.UserId() ?? "";
         CheckId(uid, "user id");
-        return uid + "_" + GameId().ToString(System.Globalization.CultureInfo.InvariantCulture) + "_";
+        return uid + "_" + Ids.GameId().ToString(System.Globalization.CultureInfo.InvariantCulture) + "_";
     }
 
     private static string RolePrefix()
     {
-        string uid = RoleUserId() ?? "";
+        string uid = Ids.RoleUserId() ?? "";
         CheckId(uid, "avatar user id");
         return uid + "_";
     }
@@ -118,7 +109,7 @@ public static class MobileSaver
     {
         lock (Gate)
         {
-            long stamp = TimeStamp();
+            long stamp = Ids.TimeStamp();
             while (true)
             {
                 string name = namePrefix + FormName(prefix, stamp, ending);

@@ -424,7 +424,7 @@ public sealed class LoadSaveController : Component
         }
         foreach (var mode in new[] { GameController.GameMode.Edit, GameController.GameMode.ResEdit })
         {
-            var gizmo = ScreenShotUtils.GizmoFinder(mode);
+            var gizmo = Seams.Get<IEditGizmos>()?.Gizmo(mode);
             if (gizmo != null) gizmo.enabled = false;
         }
         GameObject.Find("UICamera")?.SetActive(false);

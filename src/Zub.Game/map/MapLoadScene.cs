@@ -21,10 +21,8 @@ public static class MapLoadScene
             GameUtils.stage = stage;
         }
         if (GameObject.FindObjectOfType<RemoteGetter>(true) == null) new GameObject("RemoteGetter").AddComponent<RemoteGetter>();
-        ClientMgr.Toast ??= Toaster.Toast;
         if (GameObject.FindObjectOfType<ClientMgr>(true) == null) new GameObject("ClientMgr").AddComponent<ClientMgr>();
         if (GameObject.FindObjectOfType<GameSpeakMgr>(true) == null) new GameObject("GameSpeakMgr").AddComponent<GameSpeakMgr>();
-        ScreenShotUtils.GroundFinder = GameUtils.GetGround;
         ShotLayers.Define();
         return new GameObject("LoadSaveController").AddComponent<LoadSaveController>();
     }

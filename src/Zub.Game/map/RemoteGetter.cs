@@ -61,8 +61,11 @@ public sealed class RemoteGetter : Component
 
     private static IEnumerator Download(string? url, Action<byte[]> onSuccess, Action<string>? onFailure)
     {
+        var watch = Seams.Get<IDownloadWatch>();
+        watch?.DownloadStarted();
         var task = Fetch(url);
         yield return task;
+        watch?.DownloadEnded();
         var (body, error) = task.Result;
         if (body != null) onSuccess(body);
         else Fail(onFailure, error ?? "download failed");

@@ -9,20 +9,15 @@ namespace Zub.Game;
 /// service that is <see cref="OfflineRoomClient"/>, and every operation then does what a game with no
 /// room does. Answers reach their callbacks on the main thread.
 /// </summary>
-public sealed class ClientMgr : Component
+public sealed class ClientMgr : Component, ITypingListener
 {
     public const string RequestFailedToast = "请求服务器失败：";
 
-    public static ClientMgr? Instance { get; private set; }
-
-    /// <summary>Makes the room transport of each new client; the online client sets it.</summary>
-    public static Func<IRoomClient> RoomFactory { get; set; } = () => new OfflineRoomClient();
-
-    /// <summary>The local player's scene object (the player code sets it).</summary>
-    public static Func<GameObject?> LocalPlayerObject { get; set; } = () => null;
-
-    /// <summary>Shows a user message; the toaster takes it over once the scene has one.</summary>
-    public static Action<string>? Toast { get; set; }
+    public static ClientMgr? Instance
+    {
+        get => WorldSlot<ClientMgr, ClientMgr>.Current.Value;
+        private set => WorldSlot<ClientMgr, ClientMgr>.Current.Value = value;
+    }
 
     public IRoomClient Room { get; private set; } = null!;
 
@@ -38,10 +33,11 @@ public sealed class ClientMgr : Component
     {
         Instance = this;
         MainThreadDispatcher.Init();
-        Room = RoomFactory();
+        // The online client registers its transport; without one every operation is the no-room one.
+        Room = Seams.Get<IRoomClient>() ?? new OfflineRoomClient();
         MessageHelper.AddListener<GameController.GameMode>(MessageName.ChangeMode, OnChangeMode);
         listening = true;
-        MobileInterface.onTypingEnded = OnTypingEnded;
+        Seams.Register<ITypingListener>(this);
     }
 
     protected override void OnDestroy()
@@ -52,7 +48,7 @@ public sealed class ClientMgr : Component
 
     private void OnChangeMode(GameController.GameMode mode) => Room.OnChangeMode(mode);
 
-    private void OnTypingEnded() => SendPlayerTypeStatus(false);
+    public void OnTypingEnded() => SendPlayerTypeStatus(false);
 
     /// <summary>Gets a game session for the current map's room and enters it.</summary>
     public void GetSessionInfo() => Room.GetSessionInfo(this);
@@ -87,7 +83,7 @@ public sealed class ClientMgr : Component
             MessageHelper.RemoveListener<GameController.GameMode>(MessageName.ChangeMode, OnChangeMode);
             listening = false;
         }
-        if (MobileInterface.onTypingEnded == OnTypingEnded) MobileInterface.onTypingEnded = null;
+        Seams.Unregister<ITypingListener>(this);
         Room?.Release();
     }
 
@@ -150,7 +146,7 @@ public sealed class ClientMgr : Component
 
     /// <summary>The local player's object for its own id, else that remote player's avatar, else null.</summary>
     public GameObject? GetPlayerNodeById(string playerId) =>
-        playerId == PlayerId ? LocalPlayerObject() : Room.GetRemotePlayer(playerId);
+        playerId == PlayerId ? Seams.Get<IPlayModePlayer>()?.gameObject : Room.GetRemotePlayer(playerId);
 
     /// <summary>Asks the host to open its share dialog for the room; nothing without a room.</summary>
     public void OpenShareRoomDialog()
@@ -180,9 +176,10 @@ public sealed class ClientMgr : Component
         return portal.Length > 0 ? portal : GameController.inst?.gameInfo.DIYMapId ?? "";
     }
 
+    // Without a toaster (a scene with no UI) the message still reaches the log.
     private static void ShowToast(string text)
     {
-        if (Toast != null) Toast(text);
+        if (Toaster.toaster != null) Toaster.Toast(text);
         else EngineLog.Info(text);
     }
 }

@@ -8,8 +8,8 @@ namespace Zub.Game;
 /// </summary>
 public sealed class GameServer
 {
-    private static GameServer? instance;
-    public static GameServer Instance => instance ??= new GameServer();
+    /// <summary>The current world's handlers: a new world starts with none.</summary>
+    public static GameServer Instance => World.Current.Services.Get<GameServer>();
 
     private readonly Dictionary<int, Action<ServerPacket>> handlers = new();
 
@@ -35,5 +35,5 @@ public sealed class GameServer
     }
 
     /// <summary>Forgets every handler (a new map scene).</summary>
-    public static void Reset() => instance = null;
+    public static void Reset() => World.Current.Services.Remove<GameServer>();
 }

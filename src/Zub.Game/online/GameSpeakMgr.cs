@@ -2,22 +2,18 @@ using Zub.Engine;
 
 namespace Zub.Game;
 
-public enum MicPermission { DisAgree = 0, Agree = 1, Never = 2 }
-
 /// <summary>
 /// The voice chat of an online room: the voice room follows the map the player is on, the microphone
 /// is switched through the host's permission. Without a voice service (<see cref="OfflineVoiceClient"/>)
 /// the player is never in a voice room, so room changes do nothing.
 /// </summary>
-public sealed class GameSpeakMgr : Component
+public sealed class GameSpeakMgr : Component, IMicPermissionListener
 {
-    public static GameSpeakMgr? Ins { get; private set; }
-
-    /// <summary>Makes the voice transport of each new manager; the voice client sets it.</summary>
-    public static Func<IVoiceClient> VoiceFactory { get; set; } = () => new OfflineVoiceClient();
-
-    /// <summary>Opens the permission dialog on the play layer (the room UI sets it).</summary>
-    public static Action? ShowPermissionPanel { get; set; }
+    public static GameSpeakMgr? Ins
+    {
+        get => WorldSlot<GameSpeakMgr, GameSpeakMgr>.Current.Value;
+        private set => WorldSlot<GameSpeakMgr, GameSpeakMgr>.Current.Value = value;
+    }
 
     public MicPermission micPermission = MicPermission.DisAgree;
     /// <summary>The host's grant type of the last microphone answer; 2 means ask again before opening.</summary>
@@ -31,39 +27,35 @@ public sealed class GameSpeakMgr : Component
     protected override void OnCreate()
     {
         Ins = this;
-        Voice = VoiceFactory();
-        MobileInterface.onMicPermission = OnMicPermission;
-        MobileInterface.onSettingsPageOpened = OnSettingsPageOpened;
+        // The voice service registers its transport; without one the player is never in a voice room.
+        Voice = Seams.Get<IVoiceClient>() ?? new OfflineVoiceClient();
+        Seams.Register<IMicPermissionListener>(this);
     }
 
     protected override void OnDestroy()
     {
-        if (MobileInterface.onMicPermission == OnMicPermission) MobileInterface.onMicPermission = null;
-        if (MobileInterface.onSettingsPageOpened == OnSettingsPageOpened) MobileInterface.onSettingsPageOpened = null;
+        Seams.Unregister<IMicPermissionListener>(this);
         Voice.Leave();
         if (ReferenceEquals(Ins, this)) Ins = null;
     }
 
-    private void OnMicPermission(int grantType)
+    public void OnMicPermission(int grantType)
     {
         micPermission = (MicPermission)grantType;
         needToCheckPermission = grantType;
     }
 
-    private void OnSettingsPageOpened() => micPermission = MicPermission.Agree;
+    public void OnSettingsPageOpened() => micPermission = MicPermission.Agree;
 
     /// <summary>Moves the voice chat to the room of the map the player goes to (or back to the first map).</summary>
     public void PortalRoomChange(bool isBack)
     {
         if (!Voice.InRoom) return;
         var gc = GameController.inst;
-        string mapId = isBack ? gc?.gameInfo.DIYMapId ?? "" : PortalMapId?.Invoke() ?? ClientMgr.CurrentMapId();
+        string mapId = isBack ? gc?.gameInfo.DIYMapId ?? "" : Seams.Get<IPortalTarget>()?.PortalMapId ?? ClientMgr.CurrentMapId();
         Voice.Leave();
         Voice.Enter(voiceBaseRoomId + mapId);
     }
-
-    /// <summary>The id of the map a portal leads to (the portal prop sets it).</summary>
-    public static Func<string>? PortalMapId { get; set; }
 
     /// <summary>Switches the microphone; opening it first makes sure the host has granted it.</summary>
     public void SetMic()
@@ -76,29 +68,11 @@ public sealed class GameSpeakMgr : Component
         }
         if (opening && micPermission == MicPermission.Never)
         {
-            ShowPermissionPanel?.Invoke();
+            if (UIPanelManager.Instance != null) PermissionPanel.Show(PanelModel.Play);
             micPermission = MicPermission.Agree;
             return;
         }
         isMicOpen = opening;
         Voice.SetMicOpen(isMicOpen);
     }
-}
-
-/// <summary>The voice service: one voice room at a time and the microphone.</summary>
-public interface IVoiceClient
-{
-    bool InRoom { get; }
-    void Enter(string roomId);
-    void Leave();
-    void SetMicOpen(bool open);
-}
-
-/// <summary>No voice service: never in a voice room.</summary>
-public sealed class OfflineVoiceClient : IVoiceClient
-{
-    public bool InRoom => false;
-    public void Enter(string roomId) { }
-    public void Leave() { }
-    public void SetMicOpen(bool open) { }
 }

@@ -10,30 +10,28 @@ namespace Zub.Game;
 /// </summary>
 public static class ScreenShotUtils
 {
-    // Parts of the scene that belong to other subsystems, found through these when they are there.
-    /// <summary>The stage's ground object (moved out of resource-edit shots).</summary>
-    public static Func<GameObject?> GroundFinder { get; set; } = () => null;
-    /// <summary>The trap boxes of the map (hidden in map-edit shots).</summary>
-    public static Func<IEnumerable<GameObject>> TrapBoxFinder { get; set; } = Array.Empty<GameObject>;
-    /// <summary>The current transform gizmo of an edit mode, hidden for shots.</summary>
-    public static Func<GameController.GameMode, Component?> GizmoFinder { get; set; } = _ => null;
-    /// <summary>Copies a prop for the material cover; the default copies what it looks like.</summary>
-    public static Func<GameObject, GameObject> Cloner { get; set; } = VisualCopy;
-    /// <summary>Starts the copy's prop behaviours.</summary>
-    public static Action<GameObject> InitBehaviours { get; set; } = _ => { };
-    /// <summary>Whether the copy carries a 3D text (those need a second frame to lay out).</summary>
-    public static Func<GameObject, bool> HasText { get; set; } = _ => false;
-    /// <summary>Locks and unlocks all touch input and the UI while a cover is taken.</summary>
-    public static Action<bool> LockInput { get; set; } = _ => { };
-    /// <summary>The material store's answers: the cover's PNG (null when the render failed), and a cancelled cover.</summary>
-    public static Action<byte[]?> OnMaterialShot { get; set; } = _ => { };
-    public static Action OnMaterialShotStopped { get; set; } = () => { };
-
     // The material cover in progress: the copy, and what it changed on the camera.
-    private static GameObject? shotCopy;
-    private static int savedMask;
-    private static int savedVirtualLayer;
-    private static bool shotPrepared;
+    private sealed class CoverState
+    {
+        public GameObject? shotCopy;
+        public int savedMask;
+        public int savedVirtualLayer;
+        public bool shotPrepared;
+    }
+
+    private static CoverState Cover => World.Current.Services.Get<CoverState>();
+
+    private static GameObject? shotCopy { get => Cover.shotCopy; set => Cover.shotCopy = value; }
+    private static int savedMask { get => Cover.savedMask; set => Cover.savedMask = value; }
+    private static int savedVirtualLayer { get => Cover.savedVirtualLayer; set => Cover.savedVirtualLayer = value; }
+    private static bool shotPrepared { get => Cover.shotPrepared; set => Cover.shotPrepared = value; }
+
+    /// <summary>Locks and unlocks all touch input and the UI while a cover is taken.</summary>
+    private static void LockInput(bool isLock)
+    {
+        InputReceiver.locked = isLock;
+        UIController.inst?.LockInput(isLock);
+    }
 
     public static int RemoveLayer(int layers, int target) => layers & ~(1 << (target & 31));
 
@@ -54,7 +52,8 @@ public static class ScreenShotUtils
             TextureFormat format;
             if (mode == GameController.GameMode.ResEdit)
             {
-                var ground = GroundFinder();
+                var scene = Seams.Peek<IShotScene>();
+                var ground = scene != null ? scene.Ground : GameUtils.GetGround();
                 if (ground != null)
                 {
                     int old = ground.layer;
@@ -70,7 +69,7 @@ public static class ScreenShotUtils
             }
             else
             {
-                foreach (var trap in TrapBoxFinder())
+                foreach (var trap in Seams.Peek<IShotScene>()?.TrapBoxes ?? Array.Empty<GameObject>())
                 {
                     if (trap == null || !trap.activeSelf) continue;
                     trap.SetActive(false);
@@ -142,10 +141,11 @@ public static class ScreenShotUtils
     {
         if (target == null) return;
         DropCopy();
-        var copy = Cloner(target);
+        var copier = Seams.Peek<IMaterialCopier>();
+        var copy = copier != null ? copier.Copy(target) : VisualCopy(target);
         copy.transform.position = target.transform.position;
         copy.transform.rotation = target.transform.rotation;
-        InitBehaviours(copy);
+        copier?.InitBehaviours(copy);
         int include = ShotLayers.Get(ShotLayers.ShotInclude);
         SetLayerDeep(copy, include);
         shotCopy = copy;
@@ -163,7 +163,7 @@ public static class ScreenShotUtils
     public static IEnumerator StartShotMaterial(Camera camera, GameObject virtualCamera, Rect rect)
     {
         LockInput(true);
-        bool twoFrames = shotCopy != null && HasText(shotCopy);
+        bool twoFrames = shotCopy != null && (Seams.Peek<IMaterialCopier>()?.HasText(shotCopy) ?? false);
         yield return new WaitFrames(twoFrames ? 2 : 1);
         LockInput(false);
         byte[]? png = null;
@@ -193,14 +193,14 @@ public static class ScreenShotUtils
             camera.backgroundColor = bg;
             RestoreCamera(camera, virtualCamera);
         }
-        OnMaterialShot(png);
+        Seams.Get<IMaterialShotListener>()?.OnMaterialShot(png);
     }
 
     /// <summary>Cancels the material cover: camera and layer back, the copy gone, the store told.</summary>
     public static void StopShotMaterial(Camera camera, GameObject virtualCamera)
     {
         RestoreCamera(camera, virtualCamera);
-        OnMaterialShotStopped();
+        Seams.Get<IMaterialShotListener>()?.OnMaterialShotStopped();
     }
 
     /// <summary>The rectangle of the camera's own target picture as RGBA PNG (the profile picture).</summary>
@@ -229,7 +229,7 @@ public static class ScreenShotUtils
     private static void HideGizmo(GameController.GameMode mode, List<Action> restore)
     {
         if (mode != GameController.GameMode.Edit && mode != GameController.GameMode.ResEdit) return;
-        var gizmo = GizmoFinder(mode);
+        var gizmo = Seams.Get<IEditGizmos>()?.Gizmo(mode);
         if (gizmo == null) return;
         bool was = gizmo.enabled;
         gizmo.enabled = false;

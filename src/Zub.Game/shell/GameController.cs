@@ -19,7 +19,11 @@ public sealed class GameController : Component
 
     /// <summary>The frame-rate display object; hidden for the release environment.</summary>
     public GameObject? fps;
-    public static GameController? inst;
+    public static GameController? inst
+    {
+        get => WorldSlot<GameController, GameController>.Current.Value;
+        set => WorldSlot<GameController, GameController>.Current.Value = value;
+    }
     /// <summary>The game record as the host sent it.</summary>
     public GetGameJson? nativeGameInfo;
     public GameInfo gameInfo = new();

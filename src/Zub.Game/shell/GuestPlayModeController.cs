@@ -1,11 +1,10 @@
+using Zub.Engine;
+
 namespace Zub.Game;
 
 /// <summary>Play as a guest: a published map, another player's map or an online room.</summary>
 public class GuestPlayModeController : PlayModeController
 {
-    /// <summary>Opens the room menu (the room UI sets it); without one the guest's exit quits at once.</summary>
-    public static Action? OpenRoomMenu { get; set; }
-
     public override void OnModeStart()
     {
         base.OnModeStart();
@@ -19,10 +18,10 @@ public class GuestPlayModeController : PlayModeController
     public new void ShowButton() =>
         Hud?.SetButtons(new PlayButtons(Return: false, Retry: true, Chat: true, Foot: true, ScreenShot: true, Invite: true, Emote: true, Talk: true));
 
-    /// <summary>The quit button: the room menu, whose exit runs the quit sequence.</summary>
+    /// <summary>The quit button: the room menu, whose exit runs the quit sequence; without a room, the quit confirmation.</summary>
     public void OnExit()
     {
-        if (OpenRoomMenu != null) OpenRoomMenu();
-        else LoadSaveController.Instance?.Quit();
+        if (Seams.Get<IRoomMenu>() is { } menu) menu.Open();
+        else LoadSaveController.Instance?.AskForQuit(true);
     }
 }

@@ -22,26 +22,3 @@ public interface IPlayModePlayer
     /// <summary>Riding a magnetic board: turns are then in the player's own space.</summary>
     bool IsOnBoard { get; }
 }
-
-/// <summary>The play HUD's joystick as the play modes' touch handler drives it.</summary>
-public interface IJoyStick
-{
-    /// <summary>Whether a screen point lies in the stick's range.</summary>
-    bool InRange(Vector2 screenPoint);
-    /// <summary>The move vector for a touch at a screen point.</summary>
-    Vector2 GetMove(Vector2 screenPoint);
-    void ResetStick();
-}
-
-/// <summary>Which play HUD buttons a play mode shows.</summary>
-public readonly record struct PlayButtons(bool Return, bool Retry, bool Chat, bool Foot, bool ScreenShot, bool Invite, bool Emote, bool Talk);
-
-/// <summary>The play HUD as the play modes drive it; the HUD panel implements it.</summary>
-public interface IPlayHud
-{
-    void SetButtons(PlayButtons buttons);
-    /// <summary>Starts the map's music.</summary>
-    void PlayBGMusic();
-    /// <summary>Applies the map's flying ban to the buttons.</summary>
-    void SetFlyBan();
-}

@@ -11,10 +11,18 @@ namespace Zub.Game;
 public sealed class InputReceiver : Component
 {
     /// <summary>Switches all dispatch off while the game must not react to touches.</summary>
-    public static bool locked;
+    public static bool locked
+    {
+        get => WorldSlot<InputReceiver, bool>.Current.Value;
+        set => WorldSlot<InputReceiver, bool>.Current.Value = value;
+    }
 
     /// <summary>The dispatcher of the current scene (mode switches refresh its handler).</summary>
-    public static InputReceiver? current { get; private set; }
+    public static InputReceiver? current
+    {
+        get => WorldSlot<InputReceiver, InputReceiver>.Current.Value;
+        private set => WorldSlot<InputReceiver, InputReceiver>.Current.Value = value;
+    }
 
     public bool singleTouchLocked;
     public int firstTouchId;

@@ -56,6 +56,7 @@ public static class MapScene
         fps.AddComponent<FPSCounter>().showFPS = fps.GetComponent<Text>();
 
         var receiver = new GameObject("InputReceiver").AddComponent<InputReceiver>();
+        receiver.gameObject.AddComponent<QuitKey>();
 
         var root = new GameObject("GameController");
         root.SetActive(false);

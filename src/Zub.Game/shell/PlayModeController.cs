@@ -22,12 +22,6 @@ public class PlayModeController : ModeController
     /// <summary>Delay before the player is shown after a play mode starts, in seconds.</summary>
     public float activateTime;
 
-    // Parts of other subsystems the play modes switch; each does nothing until its owner sets it.
-    /// <summary>Starts (true) or stops all self-moving props; the second flag asks them to keep their pose.</summary>
-    public static Action<bool, bool>? SetMoveSelfBehavior { get; set; }
-    /// <summary>Closes the editor's clean-up dialog.</summary>
-    public static Action? CloseCleanPanel { get; set; }
-
     private Coroutine? activation;
 
     public PlayModeController() { activateTime = 2f; }
@@ -57,9 +51,10 @@ public class PlayModeController : ModeController
             hud.SetFlyBan();
         }
         ui?.HideBlackScene();
-        SetMoveSelfBehavior?.Invoke(true, false);
+        // The props and the clean-up dialog belong to the stage and the editor; they register their seams.
+        Seams.Get<IMovingProps>()?.SetMoveSelfBehavior(true, false);
         GameController.inst?.gizmoRoot?.SetActive(false);
-        CloseCleanPanel?.Invoke();
+        Seams.Get<ICleanPanel>()?.Close();
     }
 
     public override void OnModeEnd()

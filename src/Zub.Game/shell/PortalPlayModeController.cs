@@ -5,9 +5,6 @@ namespace Zub.Game;
 /// <summary>Play in a map entered through a portal prop; its exit leads back to the first map.</summary>
 public class PortalPlayModeController : PlayModeController
 {
-    /// <summary>Stops the background music and the ambient sound before the way back.</summary>
-    public static Action? StopMusicAndAmbient { get; set; }
-
     public override void OnModeStart()
     {
         base.OnModeStart();
@@ -37,7 +34,7 @@ public class PortalPlayModeController : PlayModeController
     {
         var gc = GameController.inst;
         if (gc == null) return;
-        StopMusicAndAmbient?.Invoke();
+        Seams.Get<IMapMusic>()?.StopMusicAndAmbient();
         GameUtils.GetStage()?.Clear();
         if (LoadSaveController.Instance is { } loader) loader.portalDIYMapId = gc.gameInfo.DIYMapId ?? "";
         GameSpeakMgr.Ins?.PortalRoomChange(true);

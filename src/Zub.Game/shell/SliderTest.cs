@@ -7,8 +7,3 @@ public sealed class SliderTest : Component
 {
     public void SetEyeHorAspect(float even) => EngineLog.Info("evev" + even.ToString(System.Globalization.CultureInfo.InvariantCulture));
 }
-
-/// <summary>Developer harness: an empty component.</summary>
-public sealed class OnlineDataTest : Component
-{
-}

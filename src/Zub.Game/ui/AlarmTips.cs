@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zub.Engine;
 
 namespace Zub.Game;
@@ -31,5 +32,36 @@ public sealed class AlarmTips : BasePanel<AlarmTips>
     {
         pendingHide = null;
         Hide();
+    }
+
+    /// <summary>The built-in template of this dialog.</summary>
+    internal static GameObject Template()
+    {
+        var dialog = new AlarmTips();
+        Text text = null!;
+        var root = new UINode("AlarmTips")
+        {
+            Rect = { anchorMin = new(0.5f, 1), anchorMax = new(0.5f, 1), pivot = new(0.5f, 1), anchoredPosition = new(0, -60), sizeDelta = new(1000, 110) },
+            Components = { dialog },
+            Children =
+            {
+                new UINode("TipsBg")
+                {
+                    Rect = { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero },
+                    Components = { UISkin.Panel(UISkin.ToastColor) },
+                    Children =
+                    {
+                        new UINode("tipsText")
+                        {
+                            Rect = { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = new(-48, -16) },
+                            Components = { (text = new Text { fontSize = 34, alignment = TextAnchor.MiddleCenter, bestFit = true, minSize = 20, maxSize = 34 }) },
+                        },
+                    },
+                },
+            },
+        }.Build();
+        dialog.TipsBg = root.transform.Find("TipsBg")!.gameObject;
+        dialog.tipsText = text;
+        return root;
     }
 }

@@ -22,7 +22,11 @@ public abstract class BasePanel : Component
 public abstract class BasePanel<T> : BasePanel where T : BasePanel<T>
 {
     /// <summary>The open or last made dialog of this type, or null.</summary>
-    public static T? Instance { get; private set; }
+    public static T? Instance
+    {
+        get => WorldSlot<T, T>.Current.Value;
+        private set => WorldSlot<T, T>.Current.Value = value;
+    }
 
     public override void OnDialogBecameVisible() { }
 

@@ -8,17 +8,14 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
     /// <summary>Fly speeds of the local player: up, down and stopped.</summary>
     public const float Up = 5f, down = -5f, stop = 0f;
 
-    /// <summary>Sets the local player's fly speed (installed by the player controller).</summary>
-    public static Action<float>? setFlySpeed;
-
     public void OnPointerDown(PointerEventData e)
     {
-        if (name == "FlyHighButton") setFlySpeed?.Invoke(Up);
-        else if (name == "FlyDownButton") setFlySpeed?.Invoke(down);
+        if (name == "FlyHighButton") Seams.Get<IFlyControl>()?.SetFlySpeed(Up);
+        else if (name == "FlyDownButton") Seams.Get<IFlyControl>()?.SetFlySpeed(down);
     }
 
     public void OnPointerUp(PointerEventData e)
     {
-        if (name is "FlyHighButton" or "FlyDownButton") setFlySpeed?.Invoke(stop);
+        if (name is "FlyHighButton" or "FlyDownButton") Seams.Get<IFlyControl>()?.SetFlySpeed(stop);
     }
 }

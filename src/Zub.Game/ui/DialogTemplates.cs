@@ -11,7 +11,18 @@ public static class DialogTemplates
 {
     private static readonly Dictionary<string, PrefabTemplate> Templates = new();
 
-    static DialogTemplates() => CommonDialogs.Register();
+    // The common dialogs; each panel class builds its own template.
+    static DialogTemplates()
+    {
+        Register<AlarmTips>(AlarmTips.Template);
+        Register<LoadingFullPanel>(LoadingFullPanel.Template);
+        Register<ForceExitPanel>(ForceExitPanel.Template);
+        Register<NetTipsPanel>(NetTipsPanel.Template);
+        Register<FlyPermisionPanel>(FlyPermisionPanel.Template);
+        Register<PermissionPanel>(PermissionPanel.Template);
+        Register<HideButtonPanel>(HideButtonPanel.Template);
+        Register<SetButtomPanel>(SetButtomPanel.Template);
+    }
 
     public static void Register(string name, Func<GameObject> build)
     {

@@ -9,18 +9,3 @@ public sealed class GameContextSizeFitter : ContentSizeFitter
 
     protected override void OnRectSizeChanged() => extraFunc?.Invoke();
 }
-
-/// <summary>A button with a listener helper.</summary>
-public sealed class ZubButton : Button
-{
-    public void AddOnClickListener(Action action) => onClick.AddListener(action);
-}
-
-/// <summary>A button that can be shown in its highlighted look on demand.</summary>
-public sealed class StatableButton : Button
-{
-    public enum ButtonState { Normal = 0, Highlighted = 1 }
-
-    public void SetState(ButtonState state) =>
-        DoStateTransition(state == ButtonState.Highlighted ? SelectionState.Highlighted : SelectionState.Normal, true);
-}

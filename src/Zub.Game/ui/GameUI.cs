@@ -119,14 +119,23 @@ public static class GameUI
 
         var manager = root.GetComponentInChildren<UIPanelManager>()!;
         manager.ModelPanel = layers;
+        root.AddComponent<DownloadIndicator>();
         var toaster = toastGroup.gameObject.AddComponent(new Toaster { textField = toastText, group = toastGroup });
         _ = toaster;
+        var hud = root.transform.Find("HUD")!;
+        var cover = root.transform.Find("Cover")!;
+        var playPanel = PlayPanel.Build(hud);
+        var quitPanel = QuitPanel.Build(hud);
+        var askForQuitPanel = AskForQuitPanel.Build(cover);
         var controller = root.AddComponent(new UIController
         {
             blackPanel = blackPanel,
             screenCover = screenCover,
             versionText = versionText,
             uiAtlas = new SpriteAtlas(),
+            playPanel = playPanel,
+            quitPanel = quitPanel,
+            askForQuitPanel = askForQuitPanel,
         });
         return (UIController)controller;
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zub.Engine;
 
 namespace Zub.Game;
@@ -17,4 +18,20 @@ public sealed class HideButtonPanel : BasePanel<HideButtonPanel>
     }
 
     public void SetBuyUGCButton() => btn?.gameObject.SetActive(false);
+
+    /// <summary>The built-in template of this dialog.</summary>
+    internal static GameObject Template()
+    {
+        var dialog = new HideButtonPanel();
+        var btn = UIParts.Button("btn", "隐藏", new Vector2(200, 90), out var b);
+        btn.Rect.anchorMin = btn.Rect.anchorMax = new Vector2(0.5f, 0.5f);
+        var root = new UINode("HideButtonPanel")
+        {
+            Rect = { anchorMin = new(1, 0.5f), anchorMax = new(1, 0.5f), pivot = new(1, 0.5f), anchoredPosition = new(-40, -120), sizeDelta = new(220, 100) },
+            Components = { dialog },
+            Children = { btn },
+        }.Build();
+        dialog.btn = b;
+        return root;
+    }
 }

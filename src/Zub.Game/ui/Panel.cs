@@ -15,8 +15,3 @@ public class Panel : Component
     /// <summary>Binds the panel to the object it works on; nothing here.</summary>
     public virtual void Init(GameObject parent) { }
 }
-
-/// <summary>The full-screen cover panel; no behaviour of its own.</summary>
-public sealed class BlackPanel : Panel
-{
-}

@@ -39,17 +39,3 @@ public sealed class ScreenFix : Component
 
     private static string Format((float x, float y, float w, float h) r) => $"(x:{r.x:0.00}, y:{r.y:0.00}, width:{r.w:0.00}, height:{r.h:0.00})";
 }
-
-/// <summary>Moves its element 70 units to the left on screens without a cut-out on the left.</summary>
-public sealed class MoveUIToLeft : Component
-{
-    /// <summary>Declared for the scene; the shift does not read it.</summary>
-    public int offsetX;
-
-    protected override void OnStart()
-    {
-        if (Screen.safeArea.x != 0) return;
-        var rt = gameObject.GetComponent<RectTransform>();
-        if (rt != null) rt.anchoredPosition -= new Vector2(70, 0);
-    }
-}

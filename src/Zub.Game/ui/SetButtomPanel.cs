@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zub.Engine;
 
 namespace Zub.Game;
@@ -9,10 +10,22 @@ public sealed class SetButtomPanel : BasePanel<SetButtomPanel>
     /// <summary>The prop whose movement settings the button opens.</summary>
     public GameObject? bav;
 
-    /// <summary>Opens the movement settings dialog on the canvas layer for a prop (set by the editor's settings panels).</summary>
-    public static Action<GameObject?>? openMoveSettings;
-
-    protected override void OnStart() => openViewBtn?.onClick.AddListener(() => openMoveSettings?.Invoke(bav));
+    protected override void OnStart() => openViewBtn?.onClick.AddListener(() => Seams.Get<IMoveSettings>()?.Open(bav));
 
     public void SetBehaviour(GameObject? target) => bav = target;
+
+    /// <summary>The built-in template of this dialog.</summary>
+    internal static GameObject Template()
+    {
+        var dialog = new SetButtomPanel();
+        var btn = UIParts.Button("openViewBtn", "运动设置", new Vector2(220, 90), out var b);
+        var root = new UINode("SetButtomPanel")
+        {
+            Rect = { anchorMin = new(1, 0.5f), anchorMax = new(1, 0.5f), pivot = new(1, 0.5f), anchoredPosition = new(-40, 0), sizeDelta = new(240, 100) },
+            Components = { dialog },
+            Children = { btn },
+        }.Build();
+        dialog.openViewBtn = b;
+        return root;
+    }
 }

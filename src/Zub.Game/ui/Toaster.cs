@@ -8,7 +8,11 @@ public sealed class Toaster : Component
     /// <summary>Seconds the message fades in, stays and fades out.</summary>
     public const float FadeIn = 0.2f, Hold = 2.0f, FadeOut = 0.4f;
 
-    public static Toaster? toaster;
+    public static Toaster? toaster
+    {
+        get => WorldSlot<Toaster, Toaster>.Current.Value;
+        set => WorldSlot<Toaster, Toaster>.Current.Value = value;
+    }
 
     /// <summary>The message text.</summary>
     public Text? textField;

@@ -14,7 +14,11 @@ public sealed class UIController : Component
     public const float FadeSeconds = 0.5f;
     public const float FlashSeconds = 0.4f;
 
-    public static UIController? inst;
+    public static UIController? inst
+    {
+        get => WorldSlot<UIController, UIController>.Current.Value;
+        set => WorldSlot<UIController, UIController>.Current.Value = value;
+    }
 
     /// <summary>The UI camera (the joystick reads touches through it).</summary>
     public Camera? uiCamera;

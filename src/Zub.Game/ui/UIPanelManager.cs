@@ -9,7 +9,11 @@ public sealed class UIPanelManager : Component
     public Transform[] ModelPanel = new Transform[4];
     public readonly List<BasePanel> dialogList = new();
 
-    public static UIPanelManager? Instance { get; private set; }
+    public static UIPanelManager? Instance
+    {
+        get => WorldSlot<UIPanelManager, UIPanelManager>.Current.Value;
+        private set => WorldSlot<UIPanelManager, UIPanelManager>.Current.Value = value;
+    }
 
     protected override void OnCreate() => Instance = this;
 

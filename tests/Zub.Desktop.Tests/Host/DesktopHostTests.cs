@@ -102,8 +102,8 @@ public sealed class DesktopHostTests : IAsyncLifetime
     {
         var map = AskGameRecord().ugcMapDataInfo!;
         MobileSaver.dataDir = host.DataDir;
-        MobileSaver.UserId = () => "u1";
-        MobileSaver.GameId = () => map.gameId;
+        var ids = new FixedFileIds("u1", map.gameId);
+        Seams.Register<ISavedFileIds>(ids);
         try
         {
             string saved = "{\"version\":1,\"nodes\":[{\"id\":7}]}";
@@ -142,8 +142,7 @@ public sealed class DesktopHostTests : IAsyncLifetime
         finally
         {
             MobileSaver.dataDir = "";
-            MobileSaver.UserId = MobileSaver.DefaultUserId;
-            MobileSaver.GameId = MobileSaver.DefaultGameId;
+            Seams.Unregister<ISavedFileIds>(ids);
         }
     }
 
@@ -234,7 +233,8 @@ public sealed class DesktopHostTests : IAsyncLifetime
         var typed = new List<string>();
         var closed = new List<string>();
         bridge.AddClientRespose(MobileInterface.showKeyboard, typed.Add);
-        MobileInterface.onTypingEnded = () => closed.Add("typing ended");
+        var typing = new TypingEnded(() => closed.Add("typing ended"));
+        Seams.Register<ITypingListener>(typing);
         var pressed = new HashSet<string>();
         Input.IsKeyPressed = pressed.Contains;
         try
@@ -260,8 +260,13 @@ public sealed class DesktopHostTests : IAsyncLifetime
         finally
         {
             Input.Reset();
-            MobileInterface.onTypingEnded = null;
+            Seams.Unregister<ITypingListener>(typing);
         }
+    }
+
+    private sealed class TypingEnded(Action ended) : ITypingListener
+    {
+        public void OnTypingEnded() => ended();
     }
 
     [Fact]

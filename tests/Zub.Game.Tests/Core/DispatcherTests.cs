@@ -154,4 +154,27 @@ public sealed class DispatcherTests : IDisposable
         loop.Step(0.016f);
         Assert.True(ran);
     }
+
+    [Fact]
+    public void Work_started_in_one_world_lands_there_and_never_in_the_next()
+    {
+        MainThreadDispatcher.Init();
+        var first = World.Current;
+        var firstQueues = MainThreadDispatcher.CurrentQueues;
+        var got = new List<string>();
+        World.Reset();
+        MainThreadDispatcher.Init();
+        var worker = new Thread(() =>
+        {
+            firstQueues.Enqueue(() => got.Add("late result of the first world"));
+            MainThreadDispatcher.Enqueue(() => got.Add("for the current world"));
+        });
+        worker.Start();
+        worker.Join();
+        loop.Step(0.016f);
+        Assert.Equal(["for the current world"], got);
+        World.Current = first;
+        loop.Step(0.016f);
+        Assert.Equal(["for the current world", "late result of the first world"], got);
+    }
 }

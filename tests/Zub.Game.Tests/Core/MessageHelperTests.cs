@@ -1,4 +1,5 @@
 using Xunit;
+using Zub.Engine;
 
 namespace Zub.Game.Tests.Core;
 
@@ -98,5 +99,19 @@ public sealed class MessageHelperTests : IDisposable
         MessageHelper.Broadcast(Name, 1, "two", true, 4L);
         MessageHelper.Broadcast(Name, 1, "two", true); // three payloads: another shape, nothing happens
         Assert.Equal(new[] { "1,two,True,4" }, calls);
+    }
+
+    [Fact]
+    public void Each_world_has_its_own_subscriptions()
+    {
+        int heard = 0;
+        MessageHelper.AddListener("world-test", () => heard++);
+        var first = World.Current;
+        World.Reset();
+        Assert.False(MessageHelper.HasListeners("world-test"));
+        MessageHelper.Broadcast("world-test");
+        World.Current = first;
+        MessageHelper.Broadcast("world-test");
+        Assert.Equal(1, heard);
     }
 }

@@ -91,7 +91,31 @@ public sealed class MobileInterfaceTests
         Assert.Equal(["{\"ok\":1}"], got);
         var (method, arg) = Assert.Single(rig.MapHost.Calls);
         Assert.Equal("httpRequest", method);
-        Assert.Equal("{\"path\":\"social/followUser\",\"requestType\":0,\"paramStr\":\"{}\",\"identifier\":\"\",\"headerStr\":\"\"}", arg);
+        var sent = FlatJson.FromJson<HTTPRequest>(arg);
+        Assert.Equal(("social/followUser", 0, "{}", ""), (sent.path, sent.requestType, sent.paramStr, sent.headerStr));
+        Assert.NotEmpty(sent.identifier);
+        Assert.StartsWith("{\"path\":\"social/followUser\",\"requestType\":0,\"paramStr\":\"{}\",\"identifier\":\"", arg);
+    }
+
+    [Fact]
+    public void EveryRelayedRequestCarriesAnIdentifierOfItsOwn()
+    {
+        using var rig = new BridgeRig();
+        var reused = new HTTPRequest { path = "b", identifier = "mine" };
+        rig.Bridge.MakeHttpRequest("a", 0, "", _ => { }, _ => { });
+        rig.Bridge.MakeHttpRequest(reused);
+        rig.Bridge.MakeHttpRequest(reused);
+        for (int i = 0; i < 3; i++)
+        {
+            string id = FlatJson.FromJson<HTTPRequest>(rig.MapHost!.Calls[^1].arg).identifier;
+            rig.HostSends("HttpRequestReceiveSuccess", FlatJson.ToJson(new HttpResponse { identifier = id, isSuccess = 1 }));
+            rig.Frames(2);
+        }
+        var ids = rig.MapHost!.Calls.Select(c => FlatJson.FromJson<HTTPRequest>(c.arg).identifier).ToList();
+        Assert.Equal(3, ids.Distinct().Count());
+        Assert.DoesNotContain("", ids);
+        Assert.Equal("mine", ids[1]);
+        Assert.Equal("mine", reused.identifier);
     }
 
     [Fact]
@@ -135,7 +159,7 @@ public sealed class MobileInterfaceTests
     }
 
     [Fact]
-    public void SilentHostTimesOutTheRequestToItsOwnListenerAndTheNextOneGoesOut()
+    public void LateAnswerFromAHostThatEchoesNothingIsNeverTakenForTheNextRequests()
     {
         using var rig = new BridgeRig();
         var got = new List<string>();
@@ -145,10 +169,59 @@ public sealed class MobileInterfaceTests
         Assert.Empty(got);
         rig.Seconds(2);
         Assert.Equal(["a fail 请求失败"], got);
-        Assert.Equal(2, rig.MapHost!.Calls.Count);
-        rig.HostSends("HttpRequestReceiveSuccess", "late but b's");
+        // The line stays closed for a's late answer: b is not out yet.
+        Assert.Single(rig.MapHost!.Calls);
+        rig.HostSends("HttpRequestReceiveSuccess", "answer-of-A");
         rig.Frames(2);
-        Assert.Equal(["a fail 请求失败", "b ok late but b's"], got);
+        Assert.Equal(["a fail 请求失败"], got);
+        Assert.Equal(2, rig.MapHost.Calls.Count);
+        rig.HostSends("HttpRequestReceiveSuccess", "answer-of-B");
+        rig.Frames(2);
+        Assert.Equal(["a fail 请求失败", "b ok answer-of-B"], got);
+    }
+
+    [Fact]
+    public void WhenTheLateAnswerNeverComesTheLineOpensAfterTheSecondDeadline()
+    {
+        using var rig = new BridgeRig();
+        var got = new List<string>();
+        rig.Bridge.MakeHttpRequest("a", 0, "", t => got.Add("a ok " + t), t => got.Add("a fail " + t));
+        rig.Bridge.MakeHttpRequest("b", 0, "", t => got.Add("b ok " + t), t => got.Add("b fail " + t));
+        rig.Seconds(rig.Bridge.httpLine.TimeoutSeconds + 1);
+        rig.Seconds(rig.Bridge.httpLine.HoldSeconds - 2);
+        Assert.Single(rig.MapHost!.Calls);
+        rig.Seconds(2);
+        Assert.Equal(2, rig.MapHost.Calls.Count);
+        rig.HostSends("HttpRequestReceiveSuccess", "answer-of-B");
+        rig.Frames(2);
+        Assert.Equal(["a fail 请求失败", "b ok answer-of-B"], got);
+    }
+
+    [Fact]
+    public void HostThatEchoesIdentifiersGetsAnswersMatchedByNameAndStrayOnesDropped()
+    {
+        using var rig = new BridgeRig();
+        var got = new List<string>();
+        string IdOf(int call) => FlatJson.FromJson<HTTPRequest>(rig.MapHost!.Calls[call].arg).identifier;
+        string Answer(string id, string data) => FlatJson.ToJson(new HttpResponse { identifier = id, isSuccess = 1, data = data });
+
+        rig.Bridge.MakeHttpRequest("first", 0, "", t => got.Add("first ok"), t => got.Add("first fail " + t));
+        rig.HostSends("HttpRequestReceiveSuccess", Answer(IdOf(0), ""));
+        rig.Frames(2);
+        Assert.True(rig.Bridge.httpLine.HostEchoesIdentifiers);
+
+        rig.Bridge.MakeHttpRequest("a", 0, "", t => got.Add("a ok"), t => got.Add("a fail " + t));
+        rig.Bridge.MakeHttpRequest("b", 0, "", t => got.Add("b ok " + FlatJson.FromJson<HttpResponse>(t).data), t => got.Add("b fail " + t));
+        rig.Seconds(rig.Bridge.httpLine.TimeoutSeconds + 1);
+        // A host that names its answers needs no hold: b goes out at once.
+        Assert.Equal(3, rig.MapHost!.Calls.Count);
+        rig.HostSends("HttpRequestReceiveSuccess", Answer(IdOf(1), "answer-of-A"));
+        rig.HostSends("HttpRequestReceiveFail", FlatJson.ToJson(new HttpResponse { identifier = "nobody", data = "x" }));
+        rig.Frames(2);
+        Assert.Equal(["first ok", "a fail 请求失败"], got);
+        rig.HostSends("HttpRequestReceiveSuccess", Answer(IdOf(2), "answer-of-B"));
+        rig.Frames(2);
+        Assert.Equal(["first ok", "a fail 请求失败", "b ok answer-of-B"], got);
     }
 
     [Fact]
@@ -158,13 +231,35 @@ public sealed class MobileInterfaceTests
         var got = new List<string>();
         rig.Bridge.MakeHttpRequest("a", 0, "", t => got.Add("ok"), got.Add);
         rig.Bridge.UploadJson("u1_12_987.json");
-        rig.Bridge.onSaveFail.Set(t => got.Add("keyed " + t));
-        rig.Bridge.GetPeopleImage();
+        rig.Bridge.GetPeopleImage(t => got.Add("keyed " + t));
         Assert.Empty(got);
         rig.Frames(2);
         Assert.Equal(["请求失败", "请求失败", "keyed 请求失败"], got.OrderBy(x => x.Length).ToList());
         Assert.Contains(rig.Log, l => l == "Orbix Error = 调用端口失败 Android Call");
         Assert.Contains(rig.Log, l => l == "Orbix Error = 调用端口失败 Android RollCall");
+    }
+
+    public static TheoryData<string, Action<MobileInterface, Action<string>>> CallsExpectingAnswers => new()
+    {
+        { "keyboard", (b, f) => b.ShowKeyboard("{}", f) },
+        { "game record", (b, f) => b.GetGameJson(f) },
+        { "portal", (b, f) => b.SkipNative(1, f) },
+        { "music page", (b, f) => b.GotoUploadMusicView(_ => { }, f) },
+        { "engine entry", (b, f) => b.GetEngineEntryRole(f) },
+        { "people image", (b, f) => b.GetPeopleImage(f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(CallsExpectingAnswers))]
+    public void FailedCallReachesOnlyItsOwnListenerNeverTheLastRelayedRequests(string what, Action<MobileInterface, Action<string>> call)
+    {
+        using var rig = new BridgeRig(mapHost: false, avatarHost: false);
+        var got = new List<string>();
+        rig.Bridge.MakeHttpRequest("a", 0, "", _ => got.Add("a ok"), t => got.Add("a fail " + t));
+        call(rig.Bridge, t => got.Add(what + " " + t));
+        call(rig.Bridge, null!);
+        rig.Frames(3);
+        Assert.Equal(["a fail 请求失败", what + " 请求失败"], got.Order().ToList());
     }
 
     [Fact]
@@ -198,9 +293,8 @@ public sealed class MobileInterfaceTests
         var got = new List<string>();
         rig.Bridge.onMaterialUpload.AddListener(t => got.Add("material " + t));
         rig.Bridge.onGetGameJson.AddListener(t => got.Add("game " + t));
-        int grant = -1;
-        MobileInterface.onMicPermission = g => grant = g;
-        try
+        var mic = new MicListener();
+        Seams.Register<IMicPermissionListener>(mic);
         {
             rig.HostSends("MaterialPublishSuccess", "whatever the host says");
             rig.HostSends("GetGameJsonReceive", "{}");
@@ -211,9 +305,16 @@ public sealed class MobileInterfaceTests
             rig.HostSends("NoSuchMethod", "x");
             rig.Frames(2);
         }
-        finally { MobileInterface.onMicPermission = null; }
+
         Assert.Equal(["material 成功", "game {}"], got);
-        Assert.Equal(2, grant);
+        Assert.Equal(2, mic.Grant);
         Assert.Contains(rig.Log, l => l.Contains("no method NoSuchMethod"));
+    }
+
+    private sealed class MicListener : IMicPermissionListener
+    {
+        public int Grant = -1;
+        public void OnMicPermission(int grantType) => Grant = grantType;
+        public void OnSettingsPageOpened() { }
     }
 }

@@ -1,3 +1,4 @@
+using Zub.Engine;
 using System.Text;
 using Xunit;
 using Zub.Game;
@@ -12,21 +13,16 @@ public sealed class MobileSaverTests : IDisposable
     public MobileSaverTests()
     {
         dir = Path.Combine(root, "x") + Path.DirectorySeparatorChar;
+        World.Reset();
         MobileSaver.ResetIssued();
         MobileSaver.dataDir = dir;
-        MobileSaver.TimeStamp = () => 987;
-        MobileSaver.UserId = () => "u1";
-        MobileSaver.GameId = () => 12;
-        MobileSaver.RoleUserId = () => "u1";
+        Seams.Register<ISavedFileIds>(new FixedFileIds("u1", 12, 987, "u1"));
     }
 
     public void Dispose()
     {
         MobileSaver.dataDir = "";
-        MobileSaver.TimeStamp = MobileSaver.LocalTimeStamp;
-        MobileSaver.UserId = MobileSaver.DefaultUserId;
-        MobileSaver.GameId = MobileSaver.DefaultGameId;
-        MobileSaver.RoleUserId = () => "";
+        World.Reset();
         MobileSaver.ResetIssued();
         if (Directory.Exists(root)) Directory.Delete(root, true);
     }
@@ -77,8 +73,7 @@ public sealed class MobileSaverTests : IDisposable
     [InlineData("a\nb")]
     public void HostIdsThatCouldNameAnotherPlaceAreRefused(string uid)
     {
-        MobileSaver.UserId = () => uid;
-        MobileSaver.RoleUserId = () => uid;
+        Seams.Register<ISavedFileIds>(new FixedFileIds(uid, 12, 987, uid));
         Assert.Throws<IOException>(() => MobileSaver.SaveJson("{}"));
         Assert.Throws<IOException>(() => MobileSaver.SaveImg([1]));
         Assert.Throws<IOException>(() => MobileSaver.SaveProfileImg([1]));

@@ -76,14 +76,22 @@ public sealed class PlayModeTests : IDisposable
         ui.menuPanel = new GameObject("MenuPanel").AddComponent<Panel>();
         ui.quitPanel = new GameObject("QuitPanel").AddComponent<Panel>();
         quitButton = new GameObject("Button", ui.quitPanel.transform).AddComponent<Button>();
-        PlayModeController.SetMoveSelfBehavior = (a, b) => moveSelf.Add((a, b));
-        GuestPlayModeController.OpenRoomMenu = () => quits++;
+        Seams.Register<IMovingProps>(new MovingProps(moveSelf));
+        Seams.Register<IRoomMenu>(new RoomMenu(() => quits++));
+    }
+
+    private sealed class MovingProps(List<(bool, bool)> calls) : IMovingProps
+    {
+        public void SetMoveSelfBehavior(bool isOn, bool resetPose) => calls.Add((isOn, resetPose));
+    }
+
+    private sealed class RoomMenu(Action open) : IRoomMenu
+    {
+        public void Open() => open();
     }
 
     public void Dispose()
     {
-        PlayModeController.SetMoveSelfBehavior = null;
-        GuestPlayModeController.OpenRoomMenu = null;
         MessageHelper.Cleanup();
         ClassInstanceManager.Release();
         World.Reset();

@@ -34,7 +34,6 @@ public sealed class RoomSeamTests : IDisposable
 
     private readonly BridgeRig rig = new();
     private readonly GameController gc;
-    private readonly List<string> toasts = new();
 
     public RoomSeamTests()
     {
@@ -42,13 +41,10 @@ public sealed class RoomSeamTests : IDisposable
         gc = new GameObject("GameController").AddComponent<GameController>();
         gc.gameInfo = new GameInfo { DIYMapId = "map-9" };
         gc.onLineDataInfo = new OnLineDataInfo { roomMode = 0 };
-        ClientMgr.Toast = toasts.Add;
     }
 
     public void Dispose()
     {
-        ClientMgr.RoomFactory = () => new OfflineRoomClient();
-        ClientMgr.Toast = null;
         MessageHelper.Cleanup();
         ClassInstanceManager.Release();
         rig.Dispose();
@@ -75,7 +71,7 @@ public sealed class RoomSeamTests : IDisposable
     public void Prop_updates_are_relayed_with_the_map_and_sender_and_a_refusal_is_toasted()
     {
         var room = new RecordingRoom { AnswerCode = 3 };
-        ClientMgr.RoomFactory = () => room;
+        Seams.Register<IRoomClient>(room);
         var client = NewClient();
 
         client.SendUpdateLogic("5", GameItemType.Switch, new SwitchData { status = 1 });
@@ -88,14 +84,14 @@ public sealed class RoomSeamTests : IDisposable
         var item = Assert.Single(first.items);
         Assert.Equal(("5", 1018, "{\"status\":1}"), (item.id, item.type, item.data));
         Assert.Equal("", JsonConvert.DeserializeObject<UpdateLogicReq>(room.Sent[1])!.items[0].data);
-        Assert.Equal(new[] { "请求服务器失败：3", "请求服务器失败：3" }, toasts);
+        Assert.Equal(new[] { "请求服务器失败：3", "请求服务器失败：3" }, rig.Log.Where(l => l.StartsWith(ClientMgr.RequestFailedToast)));
     }
 
     [Fact]
     public void Status_is_relayed_only_in_online_play_and_typing_ends_with_the_hosts_update()
     {
         var room = new RecordingRoom();
-        ClientMgr.RoomFactory = () => room;
+        Seams.Register<IRoomClient>(room);
         var client = NewClient();
         client.SendBroadcastStatus(SendStatus.TouchTrap); // editing: not online
         Assert.Empty(room.Sent);
@@ -124,9 +120,8 @@ public sealed class RoomSeamTests : IDisposable
     public void The_microphone_opens_only_once_the_host_has_granted_it()
     {
         var speak = new GameObject("GameSpeakMgr").AddComponent<GameSpeakMgr>();
-        int panels = 0;
-        GameSpeakMgr.ShowPermissionPanel = () => panels++;
-        try
+        GameUI.Build();
+        int Panels() => PermissionPanel.Instance is { } p && p.gameObject.activeSelf ? 1 : 0;
         {
             rig.HostSends("PermissionResponse", JsonConvert.SerializeObject(new PermissionBean { permissionType = "0", grantType = 2 }));
             rig.Frames(2);
@@ -138,7 +133,7 @@ public sealed class RoomSeamTests : IDisposable
 
             speak.needToCheckPermission = 0;
             speak.SetMic(); // refused for good: the permission dialog, then counted as agreed
-            Assert.Equal((1, MicPermission.Agree, false), (panels, speak.micPermission, speak.isMicOpen));
+            Assert.Equal((1, MicPermission.Agree, false), (Panels(), speak.micPermission, speak.isMicOpen));
 
             speak.SetMic();
             Assert.True(speak.isMicOpen);
@@ -146,6 +141,6 @@ public sealed class RoomSeamTests : IDisposable
             Assert.False(speak.isMicOpen);
             speak.PortalRoomChange(true); // not in a voice room: nothing to move
         }
-        finally { GameSpeakMgr.ShowPermissionPanel = null; }
+
     }
 }

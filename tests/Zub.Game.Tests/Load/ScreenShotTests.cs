@@ -20,16 +20,29 @@ public sealed class ScreenShotTests : IDisposable
         cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
         gc = new GameObject("GameController").AddComponent<GameController>();
         gizmo = new GameObject("Gizmo").AddComponent<Gizmo>();
-        ScreenShotUtils.GizmoFinder = m => m is GameController.GameMode.Edit or GameController.GameMode.ResEdit ? gizmo : null;
-        ScreenShotUtils.GroundFinder = () => ground;
-        ScreenShotUtils.TrapBoxFinder = () => new[] { trap };
+        Seams.Register<IEditGizmos>(new Gizmos(gizmo));
+        Seams.Register<IShotScene>(new ShotScene(ground, trap));
+    }
+
+    private sealed class Gizmos(Component gizmo) : IEditGizmos
+    {
+        public Component? Gizmo(GameController.GameMode m) => m is GameController.GameMode.Edit or GameController.GameMode.ResEdit ? gizmo : null;
+    }
+
+    private sealed class ShotScene(GameObject ground, GameObject trap) : IShotScene
+    {
+        public GameObject? Ground => ground;
+        public IEnumerable<GameObject> TrapBoxes => [trap];
+    }
+
+    private sealed class MaterialShot(Action<byte[]?> got) : IMaterialShotListener
+    {
+        public void OnMaterialShot(byte[]? png) => got(png);
+        public void OnMaterialShotStopped() { }
     }
 
     public void Dispose()
     {
-        ScreenShotUtils.GizmoFinder = _ => null;
-        ScreenShotUtils.GroundFinder = () => null;
-        ScreenShotUtils.TrapBoxFinder = Array.Empty<GameObject>;
         MessageHelper.Cleanup();
         ClassInstanceManager.Release();
         World.Reset();
@@ -99,7 +112,7 @@ public sealed class ScreenShotTests : IDisposable
         target.transform.position = new System.Numerics.Vector3(1, 2, 3);
         cam.cullingMask = 0x00FF;
         byte[]? cover = null;
-        ScreenShotUtils.OnMaterialShot = png => cover = png;
+        Seams.Register<IMaterialShotListener>(new MaterialShot(png => cover = png));
         int drawnMask = 0;
         Graphics.device = new Probe(() => drawnMask = cam.cullingMask);
         var loop = new GameLoop(new ManualClock());
@@ -124,7 +137,6 @@ public sealed class ScreenShotTests : IDisposable
         finally
         {
             Graphics.device = null;
-            ScreenShotUtils.OnMaterialShot = _ => { };
         }
     }
 

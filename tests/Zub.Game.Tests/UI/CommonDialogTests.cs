@@ -44,9 +44,9 @@ public sealed class CommonDialogTests : IDisposable
 
         // With a room client the button lets the room go (the client stops listening to typing).
         var client = new GameObject("ClientMgr").AddComponent<ClientMgr>();
-        Assert.NotNull(MobileInterface.onTypingEnded);
+        Assert.Same(client, Seams.Peek<ITypingListener>());
         panel.leftBtn.Click();
-        Assert.Null(MobileInterface.onTypingEnded);
+        Assert.Null(Seams.Peek<ITypingListener>());
         EngineObject.DestroyImmediate(client.gameObject);
     }
 

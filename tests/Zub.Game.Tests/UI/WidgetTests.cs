@@ -92,8 +92,7 @@ public sealed class WidgetTests : IDisposable
     public void TheFlyButtonsSetTheFlySpeedWhileHeld()
     {
         var speeds = new List<float>();
-        ButtonPress.setFlySpeed = speeds.Add;
-        try
+        Seams.Register<IFlyControl>(new Fly(speeds));
         {
             var hud = UIController.inst!.transform.Find("HUD")!;
             foreach (var (n, x) in new[] { ("FlyHighButton", 0f), ("FlyDownButton", 200f), ("Other", 400f) })
@@ -112,6 +111,10 @@ public sealed class WidgetTests : IDisposable
             }
             Assert.Equal(new[] { 5f, 0f, -5f, 0f }, speeds);
         }
-        finally { ButtonPress.setFlySpeed = null; }
+    }
+
+    private sealed class Fly(List<float> speeds) : IFlyControl
+    {
+        public void SetFlySpeed(float speed) => speeds.Add(speed);
     }
 }

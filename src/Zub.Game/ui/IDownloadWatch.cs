@@ -1,0 +1,8 @@
+namespace Zub.Game;
+
+/// <summary>Told when a web download starts and ends, so a long one can show the wait message.</summary>
+public interface IDownloadWatch
+{
+    void DownloadStarted();
+    void DownloadEnded();
+}

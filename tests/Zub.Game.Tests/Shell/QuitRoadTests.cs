@@ -1,0 +1,127 @@
+using Xunit;
+using Zub.Engine;
+
+namespace Zub.Game.Tests.Shell;
+
+/// <summary>The way out of guest and portal play: the quit panel, the confirmation and the Escape key, in the real map scene.</summary>
+public sealed class QuitRoadTests : IDisposable
+{
+    private readonly GameLoop loop = new(new ManualClock());
+    private readonly GameController gc;
+    private readonly UIController ui;
+    private readonly LoadSaveController loader;
+    private bool escape;
+
+    public QuitRoadTests()
+    {
+        World.Reset();
+        MessageHelper.Cleanup();
+        GameScenes.Register();
+        SceneManager.LoadSceneNow(GameScenes.Map);
+        gc = GameController.inst!;
+        ui = UIController.inst!;
+        loader = LoadSaveController.Instance!;
+        Input.IsKeyPressed = k => escape && k == QuitKey.KeyName;
+        loop.Step(0.02f);
+    }
+
+    public void Dispose()
+    {
+        Input.Reset();
+        InputReceiver.locked = false;
+        Logger.IsDebug = false;
+        MessageHelper.Cleanup();
+        ClassInstanceManager.Release();
+        World.Reset();
+    }
+
+    private void PressEscape()
+    {
+        escape = true;
+        loop.Step(0.02f);
+        escape = false;
+        loop.Step(0.02f);
+    }
+
+    private QuitPanel Quit => Assert.IsType<QuitPanel>(ui.quitPanel);
+
+    [Fact]
+    public void The_scene_builds_the_quit_confirmation_and_play_panels_with_their_texts()
+    {
+        Assert.IsType<PlayPanel>(ui.playPanel);
+        Assert.IsType<AskForQuitPanel>(ui.askForQuitPanel);
+        Assert.False(Quit.IsActive);
+        Assert.False(ui.askForQuitPanel!.IsActive);
+        var texts = ui.askForQuitPanel.GetComponentsInChildren<Text>(true).Select(t => t.text).ToList();
+        Assert.Equal(["确定要退出吗？", "取消", "确定"], texts);
+        Assert.Equal("退出", Quit.GetComponentInChildren<Text>(true)!.text);
+    }
+
+    [Fact]
+    public void Guest_play_quits_through_the_panel_button_and_the_confirmation()
+    {
+        bool quitting = false;
+        void OnQuit() => quitting = true;
+        LoadSaveController.QuitStarting += OnQuit;
+        try
+        {
+            gc.ToGuestPlayMode();
+            Assert.True(Quit.IsActive);
+            var hud = Assert.IsType<PlayPanel>(ui.playPanel);
+            Assert.True(hud.IsActive);
+            Assert.False(hud.returnButton!.gameObject.activeSelf);
+            Assert.True(hud.retryButton!.gameObject.activeSelf);
+
+            Quit.button!.onClick.Invoke();
+            Assert.True(ui.askForQuitPanel!.IsActive);
+            Assert.True(InputReceiver.locked);
+            ((AskForQuitPanel)ui.askForQuitPanel).cancelButton!.onClick.Invoke();
+            Assert.False(ui.askForQuitPanel.IsActive);
+            Assert.False(InputReceiver.locked);
+
+            Quit.button.onClick.Invoke();
+            ((AskForQuitPanel)ui.askForQuitPanel).confirmButton!.onClick.Invoke();
+            Assert.True(quitting);
+            Assert.True(loader.isQuitting);
+        }
+        finally { LoadSaveController.QuitStarting -= OnQuit; }
+    }
+
+    [Fact]
+    public void Escape_takes_the_same_road_as_the_quit_button_and_answers_no_to_the_question()
+    {
+        gc.ToGuestPlayMode();
+        PressEscape();
+        Assert.True(ui.askForQuitPanel!.IsActive);
+        PressEscape();
+        Assert.False(ui.askForQuitPanel.IsActive);
+
+        int menus = 0;
+        Seams.Register<IRoomMenu>(new RoomMenu(() => menus++));
+        PressEscape();
+        Assert.Equal(1, menus);
+        Assert.False(ui.askForQuitPanel.IsActive);
+        Assert.False(loader.isQuitting);
+    }
+
+    [Fact]
+    public void Portal_play_of_the_owner_binds_the_way_back_and_test_play_hides_the_quit_panel()
+    {
+        gc.ToPlayMode();
+        Assert.False(Quit.IsActive);
+        Assert.True(((PlayPanel)ui.playPanel!).returnButton!.gameObject.activeSelf);
+        gc.ToPortalMode();
+        Assert.True(Quit.IsActive);
+        int before = Quit.button!.onClick.listenerCount;
+        Assert.Equal(1, before);
+        PressEscape();
+        // The owner's way back covers the scene first; no question is asked.
+        Assert.False(ui.askForQuitPanel!.IsActive);
+        Assert.True(ui.IsBlackSceneShowing);
+    }
+
+    private sealed class RoomMenu(Action open) : IRoomMenu
+    {
+        public void Open() => open();
+    }
+}
