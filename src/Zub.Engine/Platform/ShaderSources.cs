@@ -121,6 +121,16 @@ internal static class ShaderSources
             return lit / 9.0;
         }
 
+        // Ambient and direct light add up past 1 in bright scenes (a white sky over a white sun);
+        // a soft shoulder keeps the faces of a white prop apart instead of clipping them all to
+        // white, and leaves dim and mid tones close to their linear values.
+        vec3 ToneMap(vec3 c)
+        {
+            vec3 knee = vec3(0.6);
+            vec3 over = max(c - knee, vec3(0.0));
+            return min(c, knee) + (1.0 - knee) * (1.0 - exp(-over / (1.0 - knee)));
+        }
+
         void main()
         {
             vec4 albedo = texture(texture0, fragUV) * fragColor;
@@ -161,7 +171,7 @@ internal static class ShaderSources
                         specular += u_lightColor[i] * att * pow(max(dot(n, h), 0.0), 8.0 + gloss * 120.0) * gloss * 0.5;
                     }
                 }
-                rgb = rgb * light + specular;
+                rgb = ToneMap(rgb * light + specular);
             }
             finalColor = vec4(rgb + fragEmission.rgb, u_transparent == 1 ? albedo.a : 1.0);
         }
