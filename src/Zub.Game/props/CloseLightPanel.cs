@@ -93,9 +93,10 @@ public sealed class CloseLightPanel : BasePanel<CloseLightPanel>
         dialog.quitBtn = q;
         dialog.closeBtn = c;
         dialog.switchBtn = s;
-        dialog.BG = root.transform.Find("BG")?.gameObject;
-        dialog.onImage = root.transform.Find("switchBtn/onImage")?.gameObject;
-        dialog.offImage = root.transform.Find("switchBtn/offImage")?.gameObject;
+        GameObject? Named(string name) => root.GetComponentsInChildren<Transform>(true).FirstOrDefault(t => t.gameObject.name == name)?.gameObject;
+        dialog.BG = Named("BG");
+        dialog.onImage = Named("onImage");
+        dialog.offImage = Named("offImage");
         dialog.offImage?.SetActive(false);
         return root;
     }

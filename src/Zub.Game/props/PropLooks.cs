@@ -80,11 +80,15 @@ public static class PropLooks
 
     private static void SetUpText(GameObject go)
     {
+        // Until the sign is started it shows its default text on one line.
         var wrapped = new GameObject(TextBehavior.ChildName, go.transform).AddComponent<TextMesh>();
         wrapped.fontSize = TextSize;
         wrapped.wrapWidth = TextWrapWidth;
+        wrapped.text = TextBehavior.DefaultText;
+        wrapped.color = Color.white with { a = 0f };
         var line = new GameObject(TextBehavior.Child2Name, go.transform).AddComponent<TextMesh>();
         line.fontSize = TextSize;
+        line.text = TextBehavior.DefaultText;
         var frame = new GameObject(TextHighLightBehavior.FrameName, go.transform);
         frame.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Get(PrimitiveType.Quad);
         var r = frame.AddComponent<MeshRenderer>();
@@ -114,7 +118,7 @@ public static class PropLooks
         if (prop.GetComponentInChildren<LightBehavior>(true) == null) return false;
         int count = GameController.inst?.LightCount() ?? 0;
         if (count <= cap) return false;
-        Toaster.Toast(GameConsts.tooMuchLightHint);
+        (GameController.Toaster ?? Toaster.Toast)(GameConsts.tooMuchLightHint);
         return true;
     }
 

@@ -26,7 +26,8 @@ public sealed class TextBehavior : PropDataBehavior, IAttribute
     public Vector3 box;
     public Vector3 box2;
     public string text = "";
-    public string defultText = "请输入文字";
+    public const string DefaultText = "请输入文字";
+    public string defultText = DefaultText;
     public Text3D text3D;
     public bool isFiting;
 
