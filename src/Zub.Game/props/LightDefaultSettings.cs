@@ -43,11 +43,22 @@ public sealed class LightDefaultSettings : CInstance<LightDefaultSettings>
     /// <summary>The preset of a skybox id; an id without one gives an empty preset (ambient mode 0, black, intensity 0).</summary>
     public LightSetting Get(int id) => id >= 0 && id < PresetCount ? settings[id] : new LightSetting();
 
+    public static bool HasPreset(int id) => id >= 0 && id < PresetCount;
+
+    /// <summary>
+    /// Applies the preset of a skybox id and marks the lighting as default. An id without a preset
+    /// (only another player's document can name one) leaves the lighting as it is: its empty preset
+    /// would turn the whole map black.
+    /// </summary>
     public static LightSetting ToDefault(int id)
     {
         var inst = Inst();
-        if (id < 0 || id >= PresetCount) PropLookLog.Once($"skybox {id} has no lighting preset; the empty one is used");
         var setting = inst.Get(id);
+        if (!HasPreset(id))
+        {
+            PropLookLog.Once($"skybox {id} has no lighting preset; the lighting stays as it is");
+            return setting;
+        }
         setting.Apply();
         inst.useDefault = true;
         return setting;

@@ -35,7 +35,11 @@ public class PrimitiveColorMatBehavior : PropDataBehavior, IAttribute
 
     public override void Init()
     {
-        if (useColorId && LibraryController.inst != null) color = LibraryController.inst.colors.Get(colorId);
+        if (useColorId && LibraryController.inst is { } lc)
+        {
+            if (colorId >= 0 && colorId < lc.colors.Size()) color = lc.colors.Get(colorId);
+            else PropLookLog.Once($"colour {colorId} is not in the palette; the prop keeps its colour");
+        }
         SetMaterialHelper(matId);
         SetColor(color);
         SetScaleAbsolute(tiling);

@@ -62,6 +62,7 @@ public sealed class SkyboxBehavior : PropDataBehavior
     public void SetToDefaultAndKeepData(int skyboxId)
     {
         var preset = LightDefaultSettings.ToDefault(skyboxId);
+        if (!LightDefaultSettings.HasPreset(skyboxId)) return; // what is shown, and so saved, stays
         colorType = preset.gradientType;
         gradient = new TripleColor(preset.sky, preset.equator, preset.ground);
     }

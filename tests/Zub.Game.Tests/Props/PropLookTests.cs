@@ -165,15 +165,20 @@ public sealed class PropLookTests : IDisposable
 
     private static string Hex(Color c) => DataUtils.ColorToString(c);
 
-    [Fact]
-    public void A_skybox_without_a_preset_gives_black_ambient_and_a_dark_sun()
+    [Theory]
+    [InlineData(11)]
+    [InlineData(-1)]
+    [InlineData(int.MaxValue)]
+    public void A_skybox_without_a_preset_leaves_the_lighting_as_it_was(int id)
     {
-        var s = LightDefaultSettings.ToDefault(11);
-        Assert.Equal(AmbientMode.Skybox, RenderSettings.ambientMode);
-        Assert.Equal(default, RenderSettings.ambientSkyColor);
         var dir = GameUtils.GetDirLight()!.GetComponent<LightBehavior>()!;
-        Assert.Equal((0f, default(Color)), (dir.realIntensity, dir.color));
-        Assert.Equal(0, s.anglex);
+        var sky = scene.Stage.GetComponentInChildren<SkyboxBehavior>()!;
+        var (mode, ambient, sun, gradient) = (RenderSettings.ambientMode, RenderSettings.ambientSkyColor, dir.realIntensity, sky.gradient);
+        var empty = LightDefaultSettings.Inst().Get(id);
+        Assert.Equal((0, default(Color), 0f, 0), (empty.gradientType, empty.sky, empty.intensity, empty.anglex));
+        sky.SetMaterial(id);
+        Assert.Equal((mode, ambient, sun), (RenderSettings.ambientMode, RenderSettings.ambientSkyColor, dir.realIntensity));
+        Assert.Equal(gradient, sky.gradient);
     }
 
     [Fact]
