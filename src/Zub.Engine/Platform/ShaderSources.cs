@@ -75,6 +75,13 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// The fragment stage compiled for exactly <paramref name="lightCount"/> lights: a loop of fixed
+    /// length, which a software rasteriser runs much faster than one that tests the count per pixel.
+    /// </summary>
+    public static string FragmentFor(int lightCount) =>
+        Fragment.Replace("#version 330\n", "#version 330\n#define LIGHT_COUNT " + Math.Clamp(lightCount, 0, MaxLights) + "\n");
+
     public const string Fragment = """
         #version 330
         #define MAX_LIGHTS 8
@@ -142,9 +149,15 @@ internal static class ShaderSources
                 vec3 light = n.y >= 0.0 ? mix(u_ambEquator, u_ambSky, n.y) : mix(u_ambEquator, u_ambGround, -n.y);
                 vec3 v = normalize(u_viewPos - fragPos);
                 vec3 specular = vec3(0.0);
+        #ifdef LIGHT_COUNT
+                for (int i = 0; i < LIGHT_COUNT; i++)
+        #else
                 for (int i = 0; i < MAX_LIGHTS; i++)
+        #endif
                 {
+        #ifndef LIGHT_COUNT
                     if (i >= u_lightCount) break;
+        #endif
                     vec3 l;
                     float att = 1.0;
                     if (u_lightType[i] == 1)
