@@ -103,12 +103,15 @@ public sealed class World
     /// <summary>Makes the calling thread this world's main thread (the loop does this when it starts running it).</summary>
     public void ClaimMainThread() => Context.MainThreadId = Environment.CurrentManagedThreadId;
 
-    /// <summary>Debug builds: fails loudly when <paramref name="what"/> runs off this world's main thread.</summary>
+    /// <summary>
+    /// Debug builds: fails loudly when <paramref name="what"/> runs off this world's main thread. Only the
+    /// caller's current world is guarded: clearing away objects of a world that was replaced races nothing.
+    /// </summary>
     [System.Diagnostics.Conditional("DEBUG")]
     internal void AssertMainThread(string what)
     {
         int owner = Context.MainThreadId;
-        if (Environment.CurrentManagedThreadId != owner)
+        if (Environment.CurrentManagedThreadId != owner && ReferenceEquals(this, Current))
             throw new InvalidOperationException($"{what} must run on the main thread (owner {owner}, called from {Environment.CurrentManagedThreadId})");
     }
 
