@@ -27,6 +27,4 @@ public static class GameTime
     public static float frameRate { get => State.frameRate; internal set => State.frameRate = value; }
     /// <summary>True while the loop runs physics steps.</summary>
     public static bool inPhysicsStep { get => State.inPhysicsStep; internal set => State.inPhysicsStep = value; }
-
-    internal static void Reset() => State.Reset();
 }

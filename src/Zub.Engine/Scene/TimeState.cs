@@ -13,13 +13,4 @@ public sealed class TimeState
     public float timeScale { get; set; } = 1f;
     public float frameRate { get; internal set; }
     public bool inPhysicsStep { get; internal set; }
-
-    internal void Reset()
-    {
-        deltaTime = unscaledDeltaTime = time = unscaledTime = realtimeSinceStartup = timeSinceSceneLoad = 0;
-        frameCount = 0;
-        frameRate = 0;
-        timeScale = 1f;
-        inPhysicsStep = false;
-    }
 }
