@@ -12,7 +12,6 @@ public sealed class GameLoop
     private bool first = true;
     private float accumulator;
     private double lastBehindWarning = double.NegativeInfinity;
-    private World? running;
 
     public GameLoop(IGameClock clock, IRenderer? renderer = null)
     {
@@ -53,12 +52,8 @@ public sealed class GameLoop
     private void Step(float dt, double now)
     {
         var world = World.Current;
-        // The thread that runs a world's frames is its main thread.
-        if (!ReferenceEquals(world, running))
-        {
-            world.ClaimMainThread();
-            running = world;
-        }
+        // Whichever thread runs a world's frames is its main thread.
+        world.ClaimMainThread();
         var time = world.Context.Time;
         dt = Math.Clamp(dt, 0f, MaxDeltaTime);
         float scaled = dt * time.timeScale;

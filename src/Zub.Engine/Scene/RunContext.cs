@@ -24,7 +24,7 @@ public sealed class RunContext
     /// <summary>Receives every log line of this run; the console by default.</summary>
     public Action<EngineLog.Level, string> LogSink { get; set; } = EngineLog.ConsoleSink;
 
-    /// <summary>The managed id of the thread that runs this world: the one that made it, or the loop that claimed it.</summary>
+    /// <summary>The managed id of the thread that runs this world: the one that made it, or the one that last ran its frames.</summary>
     public int MainThreadId { get; internal set; } = Environment.CurrentManagedThreadId;
 
     internal TweenDriver? tweenDriver;

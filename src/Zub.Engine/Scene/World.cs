@@ -100,7 +100,7 @@ public sealed class World
 
     // ---- thread ownership ----
 
-    /// <summary>Makes the calling thread this world's main thread (the loop does this when it starts running it).</summary>
+    /// <summary>Makes the calling thread this world's main thread (the loop does this each frame).</summary>
     public void ClaimMainThread() => Context.MainThreadId = Environment.CurrentManagedThreadId;
 
     /// <summary>
