@@ -106,6 +106,7 @@ public sealed class GameLoop
             steps++;
             GameTime.inPhysicsStep = true;
             Phase("physics", world.RunPhysicsSteps);
+            Phase("colliders", () => { if (world.Services.TryGet<PhysicsWorld>(out var physics)) physics.Step(GameTime.FixedDeltaTime); });
             Phase("physics world", () => PhysicsStep?.Invoke(GameTime.FixedDeltaTime));
             GameTime.inPhysicsStep = false;
         }
