@@ -63,6 +63,8 @@ public sealed class PlayerHud : Component
         var stick = root.AddComponent<PlayJoyStick>();
         stick.pad = pad.GetComponent<RectTransform>();
         stick.knob = pad.Find("Knob")!.GetComponent<RectTransform>();
+        // The stick is drawn only: its touches go to the play mode's handler, not to the UI.
+        foreach (var g in pad.gameObject.GetComponentsInChildren<Graphic>(true)) g.raycastTarget = false;
 
         jump.onClick.AddListener(player.Jump);
         fly.onClick.AddListener(() => player.SetFly(!player.isFlying, true));

@@ -6,7 +6,7 @@ namespace Zub.Game;
 /// <summary>
 /// The desktop's second way in: WASD or the arrows walk, Space jumps (or, flying, rises while held),
 /// F switches flying where the map allows it, E and Q fly up and down while held, V switches the view.
-/// The keys only speak when they change, so a finger on the joystick is not overridden.
+/// Idle keys say nothing, so a finger on the joystick is not overridden.
 /// </summary>
 public sealed class PlayerKeyboard : Component
 {
@@ -25,11 +25,9 @@ public sealed class PlayerKeyboard : Component
         if (Down("S") || Down("Down")) move.Y -= 1;
         if (Down("D") || Down("Right")) move.X += 1;
         if (Down("A") || Down("Left")) move.X -= 1;
-        if (move != lastMove)
-        {
-            lastMove = move;
-            player.Move(move * KeyOffset);
-        }
+        // Held keys feed the walk every frame, as a held finger does; releasing them stops it once.
+        if (move != Vector2.Zero || lastMove != Vector2.Zero) player.Move(move * KeyOffset);
+        lastMove = move;
         if (Pressed("F")) player.SetFly(!player.isFlying, true);
         if (Pressed("V") && player.changeViewButton is not { interactable: false }) player.ChangeView();
         float fly = 0;
