@@ -507,10 +507,8 @@ public sealed class PlayerControl : CommonPlayerController, IPlayModePlayer, ICo
         var touched = hitGameObject;
         if (touched != null && !touched.IsDestroyed)
         {
-            var mat = touched.transform.parent?.gameObject.GetComponentsInChildren<Component>()
-                .FirstOrDefault(c => c.GetType().Name == "PrimitiveColorMatBehavior");
-            var matId = mat?.GetType().GetField("matId")?.GetValue(mat);
-            if (matId != null) surface = "mat_" + matId;
+            var mat = touched.transform.parent?.gameObject.GetComponentInChildren<ISurfaceMaterial>();
+            if (mat != null) surface = "mat_" + mat.matId;
             else if (touched.GetComponentInChildren<Renderer>()?.sharedMaterial is { } m) surface = m.name.EndsWith(" (Instance)") ? m.name : m.name + " (Instance)";
         }
         return surface != null && footSoundDict.TryGetValue(surface, out var v) ? v : "default";

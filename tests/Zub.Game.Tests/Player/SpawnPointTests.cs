@@ -33,6 +33,43 @@ public sealed class SpawnPointTests : IDisposable
     }
 
     [Fact]
+    public void Each_copy_of_a_bundle_model_gets_one_mesh_collider_on_its_first_renderer()
+    {
+        var copies = Enumerable.Range(0, 2).Select(i =>
+        {
+            var copy = new GameObject("copy" + i);
+            copy.transform.position = new System.Numerics.Vector3(i * 5, 0.5f, 5);
+            var mesh = GameObject.CreatePrimitive(PrimitiveType.Cube);
+            mesh.name = "mesh";
+            mesh.transform.SetParent(copy.transform, false);
+            GameObject.CreatePrimitive(PrimitiveType.Sphere).transform.SetParent(mesh.transform, false);
+            return copy;
+        }).ToList();
+        PropColliders.AddBundleColliders(copies);
+        foreach (var copy in copies)
+        {
+            var colliders = copy.GetComponentsInChildren<Collider>();
+            var only = Assert.Single(colliders);
+            Assert.IsType<MeshCollider>(only);
+            Assert.Equal("mesh", only.gameObject.name);
+            Assert.Equal(GameLayers.PropsLayer, only.gameObject.layer);
+        }
+        Assert.True(Engine.Physics.Raycast(new System.Numerics.Vector3(5.2f, 0.6f, 0), System.Numerics.Vector3.UnitZ, out var hit));
+        Assert.Equal("mesh", hit.gameObject.name);
+    }
+
+    [Fact]
+    public void Portal_play_puts_the_same_player_at_the_spawn_point()
+    {
+        scene.Game.ToPortalMode();
+        scene.Seconds(scene.Game.PortalPlayMode!.activateTime + 0.5f);
+        Assert.Same(scene.Player, scene.Game.PortalPlayMode.player);
+        Assert.True(scene.Player.gameObject.activeInHierarchy);
+        Assert.Equal(scene.Spawn.Z, scene.Player.transform.position.Z, 3);
+        Assert.True(scene.Character.isGrounded);
+    }
+
+    [Fact]
     public void The_player_starts_at_the_spawn_point_the_room_assigned()
     {
         scene.Game.playerSpawnId = 5;
