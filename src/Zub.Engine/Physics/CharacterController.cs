@@ -10,12 +10,10 @@ namespace Zub.Engine;
 /// hit to the <see cref="IControllerHitHandler"/> components of its object. It is itself a kinematic
 /// collider, so it sets off triggers and others' rays can find it.
 /// </summary>
-public sealed class CharacterController : Collider
+public sealed class CharacterController : UprightCollider
 {
     private const int MaxSlides = 4;
 
-    private float r = 0.5f;
-    private float h = 2f;
     private readonly List<ControllerColliderHit> moveHits = new();
     private readonly Dictionary<Collider, ControllerColliderHit> touchedSinceStep = new();
     private Dictionary<Collider, ControllerColliderHit> contacts = new();
@@ -24,9 +22,6 @@ public sealed class CharacterController : Collider
 
     public CharacterController() { motion = ColliderMotion.Kinematic; }
 
-    public float radius { get => r; set { r = value; MarkDirty(); } }
-    /// <summary>End to end, including the caps.</summary>
-    public float height { get => h; set { h = value; MarkDirty(); } }
     /// <summary>Highest ledge climbed without jumping, in units.</summary>
     public float stepOffset { get; set; } = 0.3f;
     /// <summary>Steepest walkable slope, degrees from flat.</summary>
@@ -45,13 +40,10 @@ public sealed class CharacterController : Collider
     /// <summary>Fired for each hit of a move, after the object's <see cref="IControllerHitHandler"/> components.</summary>
     public event Action<ControllerColliderHit>? Hit;
 
-    private float ScaledRadius => Math.Max(PhysicsWorld.MinExtent, r * Math.Max(Math.Abs(transform.lossyScale.X), Math.Abs(transform.lossyScale.Z)));
-    private float ScaledHalfLength => Math.Max(0f, h * Math.Abs(transform.lossyScale.Y) - 2 * ScaledRadius) * 0.5f;
-
     protected override IEnumerable<RigidBodyShape> BuildShapes(Vector3 scale)
     {
-        float radius = Math.Max(PhysicsWorld.MinExtent, r * Math.Max(scale.X, scale.Z));
-        yield return new CapsuleShape(radius, Math.Max(0f, h * scale.Y - 2 * radius));
+        float radius = ScaledRadius(scale);
+        yield return new CapsuleShape(radius, Math.Max(0f, ScaledHeight(scale) - 2 * radius));
     }
 
     /// <summary>Moves by <paramref name="motion"/> (units), sliding along what it meets; returns which sides touched.</summary>
@@ -64,7 +56,8 @@ public sealed class CharacterController : Collider
             return CollisionFlags.None;
         }
         moveHits.Clear();
-        float radius = ScaledRadius, half = ScaledHalfLength;
+        var scale = Vector3.Abs(transform.lossyScale);
+        float radius = ScaledRadius(scale), half = Math.Max(0f, ScaledHeight(scale) - 2 * radius) * 0.5f;
         var start = transform.TransformPoint(center);
         var shape = new CapsuleShape(radius, half * 2);
         var pos = start + world.Depenetrate(shape, start, collisionMask, this);

@@ -18,7 +18,7 @@ public sealed class HarnessRunTests : IDisposable
         try { Directory.Delete(root, true); } catch (IOException) { }
     }
 
-    private static void Fresh()
+    internal static void Fresh()
     {
         if (MobileInterface.Instance is { } old) EngineObject.DestroyImmediate(old.gameObject);
         World.Reset();

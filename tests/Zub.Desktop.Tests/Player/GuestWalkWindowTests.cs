@@ -15,28 +15,14 @@ public sealed class GuestWalkWindowTests : IDisposable
 
     public GuestWalkWindowTests()
     {
-        Fresh();
+        HarnessRunTests.Fresh();
         Directory.CreateDirectory(root);
     }
 
     public void Dispose()
     {
-        Fresh();
+        HarnessRunTests.Fresh();
         try { Directory.Delete(root, true); } catch (IOException) { }
-    }
-
-    private static void Fresh()
-    {
-        if (MobileInterface.Instance is { } old) EngineObject.DestroyImmediate(old.gameObject);
-        World.Reset();
-        HostMessages.Reset();
-        HostActivities.Clear();
-        AndroidInterface.ResetCache();
-        ClassInstanceManager.Release();
-        MessageHelper.Cleanup();
-        GameUtils.stage = null;
-        GameController.inst = null;
-        App.ResetQuit();
     }
 
     /// <summary>Saves the screen at the end of the frame it is started in, before the frame is shown.</summary>
