@@ -46,7 +46,6 @@ public sealed class PlayerControl : CommonPlayerController, IPlayModePlayer, ICo
     public IContactRelay? cBehaviour;
     /// <summary>Footstep, landing, jump and flying sounds on.</summary>
     public bool isOpenMoveSound = true;
-    public object? curBoard;
     public Vector3 moveVec;
     private CharacterController? character;
     public float gravity;
@@ -60,7 +59,6 @@ public sealed class PlayerControl : CommonPlayerController, IPlayModePlayer, ICo
     /// <summary>The follow camera's body, handed over by the play mode.</summary>
     public FollowCamera? transposer;
     public bool m_IsMoving;
-    public bool isChanged;
     public bool isChangePosition;
     public bool isFlying;
     public float moveY;
