@@ -40,7 +40,8 @@ public sealed class PlayJoyStick : Component, IJoyStick
         var offset = screenPoint - centre;
         if (offset.Length() > radius) offset = Vector2.Normalize(offset) * radius;
         Offset = offset;
-        if (knob != null && Canvas is { } c) knob.anchoredPosition = c.ScreenToCanvas(offset);
+        // The knob shows the push as a share of the pad, whatever the screen's scale.
+        if (knob != null && pad != null && radius > 0) knob.anchoredPosition = offset / radius * (pad.sizeDelta.X - knob.sizeDelta.X) / 2;
         return offset;
     }
 
