@@ -76,6 +76,7 @@ public sealed class GameLoop
             steps++;
             time.inPhysicsStep = true;
             Phase("physics", world.RunPhysicsSteps);
+            Phase("colliders", () => { if (world.Services.TryGet<PhysicsWorld>(out var physics)) physics.Step(GameTime.FixedDeltaTime); });
             Phase("physics world", () => PhysicsStep?.Invoke(GameTime.FixedDeltaTime));
             time.inPhysicsStep = false;
         }
