@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using Xunit;
+using Zub.Net.ServiceDouble;
 using ZubEngine.NetEngine;
 using ZubEngine.NetEngine.src.Net;
 
@@ -17,7 +18,7 @@ public sealed class KcpTransportTests
     public async Task Thousand_frames_arrive_in_order_through_a_relay_that_drops_and_reorders()
     {
         using var listener = new KcpListener(new IPEndPoint(IPAddress.Loopback, 0), (peer, msg) => peer.Send(msg));
-        using var relay = new LossyRelay(listener.EndPoint, drop: 0.2, reorder: 0.05);
+        using var relay = new LossyUdpRelay(listener.EndPoint, drop: 0.2, reorder: 0.05);
         await using var client = await Client.OpenAsync(relay.Port);
 
         var sent = Enumerable.Range(0, 1000).Select(Frame).ToArray();
@@ -68,7 +69,7 @@ public sealed class KcpTransportTests
     public async Task Long_messages_fragment_and_come_back_whole(int size)
     {
         using var listener = new KcpListener(new IPEndPoint(IPAddress.Loopback, 0), (peer, msg) => peer.Send(msg));
-        using var relay = new LossyRelay(listener.EndPoint, drop: 0.1, reorder: 0.05);
+        using var relay = new LossyUdpRelay(listener.EndPoint, drop: 0.1, reorder: 0.05);
         await using var client = await Client.OpenAsync(relay.Port);
         var message = new byte[size];
         new Random(size).NextBytes(message);

@@ -1,13 +1,13 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Zub.Net.Tests.Kcp;
+namespace Zub.Net.ServiceDouble;
 
 /// <summary>
 /// A UDP relay on 127.0.0.1 between one client and a server: it drops a share of the datagrams each way and
 /// holds some back until the next one has passed, so they arrive out of order. Seeded, so a run can be repeated.
 /// </summary>
-internal sealed class LossyRelay : IDisposable
+public sealed class LossyUdpRelay : IDisposable
 {
     private readonly UdpClient _front = new(new IPEndPoint(IPAddress.Loopback, 0));
     private readonly UdpClient _back = new(new IPEndPoint(IPAddress.Loopback, 0));
@@ -22,7 +22,7 @@ internal sealed class LossyRelay : IDisposable
     private long _reordered;
     private long _passed;
 
-    public LossyRelay(IPEndPoint server, double drop, double reorder, int seed = 7)
+    public LossyUdpRelay(IPEndPoint server, double drop, double reorder, int seed = 7)
     {
         _server = server;
         _drop = drop;
