@@ -62,6 +62,30 @@ public sealed class KcpTransportTests
     }
 
     [Theory]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    public void A_connection_gets_the_websocket_transport_unless_both_udp_flags_are_set(bool udpFlag, bool enableUdp)
+    {
+        bool udp = Config.EnableUdp;
+        int maxTimes = Config.ReconnectMaxTimes;
+        var socket = new ZubEngine.NetEngine.Socket(0, udpFlag, "127.0.0.1:1");
+        try
+        {
+            Config.EnableUdp = enableUdp;
+            Config.ReconnectMaxTimes = 15;
+            socket.OpenSocketTask("test");
+            Assert.IsType<CommSocket>(socket.SocketTask);
+        }
+        finally
+        {
+            socket.DestroySocketTask();
+            Config.EnableUdp = udp;
+            Config.ReconnectMaxTimes = maxTimes;
+        }
+    }
+
+    [Theory]
     [InlineData(1377)]
     [InlineData(4273)]
     [InlineData(64 * 1024)]
