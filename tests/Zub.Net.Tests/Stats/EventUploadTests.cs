@@ -177,16 +177,20 @@ public sealed class EventUploadTests : IAsyncLifetime
     }
 
     [Fact]
-    public void Without_a_valid_app_key_no_start_mark_goes_out_and_the_key_is_never_logged()
+    public void Without_a_valid_app_key_nothing_goes_out_and_the_key_is_never_logged()
     {
         var lines = new List<string>();
         var sink = NetLog.Sink;
         NetLog.Sink = lines.Add;
         try
         {
+            EventUpload.Init("p1", "p1");
+            EventUpload.UnInit();
             Conf.AppKey = "";
             EventUpload.Init("p1", "p1");
-            Assert.Empty(_endpoint.Uploads);
+            EventUpload.PushPingEvent(new PingEventParam { Time = 1 });
+            _time.Advance(10_000);
+            Assert.Single(_endpoint.Uploads);
 
             Conf.AppKey = "ABCDEFGH123456";
             Conf.ReleaseEndpoint = "http://127.0.0.1:1";
@@ -199,7 +203,7 @@ public sealed class EventUploadTests : IAsyncLifetime
         {
             NetLog.Sink = sink;
         }
-        Assert.Empty(_endpoint.Uploads);
+        Assert.Single(_endpoint.Uploads);
         Assert.Equal(1, EventUpload.QueuedCount);
         Assert.DoesNotContain(lines, l => l.Contains("ABCDEFGH123456"));
     }

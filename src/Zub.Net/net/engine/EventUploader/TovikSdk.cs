@@ -34,6 +34,7 @@ public sealed class TovikSdk
         }
         else
         {
+            serverUrl = "";
             Debugger.Log("tovik_error:init data invalid");
         }
     }
