@@ -13,6 +13,9 @@ using ZubEngine.NetEngine.src.Net;
 
 namespace Zub.Bench.NetEngine;
 
+using ZubEngine.NetEngine.src.Util;
+using ZubEngine.NetEngine.src.Util.Def;
+
 /// <summary>
 /// Framed messages echoed on loopback through the datagram transport (straight, and through a relay that drops
 /// 10% of datagrams each way) beside the WebSocket transport against a WebSocket echo in the same run:
@@ -79,7 +82,7 @@ public sealed class KcpTransportBench : IBench
         };
         transport.Connect();
         await opened.Task.WaitAsync(TimeSpan.FromSeconds(10));
-        var frame = ZubEngine.NetEngine.Net.BuildData(2, new byte[58], 3);
+        var frame = ZubEngine.NetEngine.src.Net.Net.BuildData(2, new byte[58], 3);
 
         async Task<double> PingAsync()
         {

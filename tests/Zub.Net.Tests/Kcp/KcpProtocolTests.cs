@@ -5,6 +5,12 @@ using Protocol = ZubEngine.NetEngine.src.Net.Kcp;
 
 namespace Zub.Net.Tests.Kcp;
 
+using ZubEngine.NetEngine.src;
+using ZubEngine.NetEngine.src.Net;
+using ZubEngine.NetEngine.src.Net.Sockets;
+using ZubEngine.NetEngine.src.Util;
+using ZubEngine.NetEngine.src.Util.Def;
+
 /// <summary>The protocol on its own: two ends joined by hand-carried datagrams on a hand-driven clock.</summary>
 public sealed class KcpProtocolTests
 {

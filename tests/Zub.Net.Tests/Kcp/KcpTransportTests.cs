@@ -1,3 +1,4 @@
+using Zub.Net.Tests.Engine;
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
@@ -7,6 +8,12 @@ using ZubEngine.NetEngine;
 using ZubEngine.NetEngine.src.Net;
 
 namespace Zub.Net.Tests.Kcp;
+
+using ZubEngine.NetEngine.src;
+using ZubEngine.NetEngine.src.Net;
+using ZubEngine.NetEngine.src.Net.Sockets;
+using ZubEngine.NetEngine.src.Util;
+using ZubEngine.NetEngine.src.Util.Def;
 
 /// <summary>The datagram transport over real UDP on 127.0.0.1, against the service-side listener.</summary>
 [Collection(Engine.EngineCollection.Name)]
@@ -37,7 +44,7 @@ public sealed class KcpTransportTests
     public async Task A_connection_with_the_udp_flag_carries_its_frames_over_the_datagram_transport()
     {
         using var listener = new KcpListener(new IPEndPoint(IPAddress.Loopback, 0), (peer, msg) => peer.Send(msg));
-        var socket = new ZubEngine.NetEngine.Socket(7, true, "127.0.0.1:" + listener.Port);
+        var socket = new ZubEngine.NetEngine.src.Net.Sockets.Socket(7, true, "127.0.0.1:" + listener.Port);
         var echoed = new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously);
         socket.OnEvent(SocketEventType.message, e => echoed.TrySetResult(e.Data!));
         int maxTimes = Config.ReconnectMaxTimes;
@@ -69,7 +76,7 @@ public sealed class KcpTransportTests
     {
         bool udp = Config.EnableUdp;
         int maxTimes = Config.ReconnectMaxTimes;
-        var socket = new ZubEngine.NetEngine.Socket(0, udpFlag, "127.0.0.1:1");
+        var socket = new ZubEngine.NetEngine.src.Net.Sockets.Socket(0, udpFlag, "127.0.0.1:1");
         try
         {
             Config.EnableUdp = enableUdp;
@@ -205,7 +212,7 @@ public sealed class KcpTransportTests
     {
         var body = new byte[8 + index % 300];
         BitConverter.TryWriteBytes(body, index);
-        return ZubEngine.NetEngine.Net.BuildData((byte)MessageDataTag.ClientPre, body, (byte)MessageDataTag.ClientEnd);
+        return ZubEngine.NetEngine.src.Net.Net.BuildData((byte)MessageDataTag.ClientPre, body, (byte)MessageDataTag.ClientEnd);
     }
 
     /// <summary>A transport connected to a local port, recording what it hands over.</summary>

@@ -10,6 +10,12 @@ using Microsoft.Extensions.DependencyInjection;
 
 namespace Zub.Net.Tests.Stats;
 
+using ZubEngine.NetEngine.src;
+using ZubEngine.NetEngine.src.Net;
+using ZubEngine.NetEngine.src.Net.Sockets;
+using ZubEngine.NetEngine.src.Util;
+using ZubEngine.NetEngine.src.Util.Def;
+
 /// <summary>An analytics service on 127.0.0.1 that keeps every upload; it can be told to answer with a failure.</summary>
 internal sealed class AnalyticsEndpoint : IAsyncDisposable
 {

@@ -5,6 +5,12 @@ using ZubEngine.NetEngine.src.EventUploader;
 
 namespace Zub.Net.Tests.Stats;
 
+using ZubEngine.NetEngine.src;
+using ZubEngine.NetEngine.src.Net;
+using ZubEngine.NetEngine.src.Net.Sockets;
+using ZubEngine.NetEngine.src.Util;
+using ZubEngine.NetEngine.src.Util.Def;
+
 /// <summary>The engine's reply path feeds the started uploader; an unstarted one hears nothing.</summary>
 [Collection(EngineCollection.Name)]
 public sealed class EngineHookTests

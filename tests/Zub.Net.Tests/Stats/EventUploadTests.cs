@@ -1,3 +1,4 @@
+using Zub.Net.Tests.Engine;
 using System.Text.Json;
 using Xunit;
 using Zub.Net.Tests.Kcp;
@@ -5,6 +6,12 @@ using ZubEngine.NetEngine;
 using ZubEngine.NetEngine.src.EventUploader;
 
 namespace Zub.Net.Tests.Stats;
+
+using ZubEngine.NetEngine.src;
+using ZubEngine.NetEngine.src.Net;
+using ZubEngine.NetEngine.src.Net.Sockets;
+using ZubEngine.NetEngine.src.Util;
+using ZubEngine.NetEngine.src.Util.Def;
 
 /// <summary>The statistics uploader on a hand-driven clock against a loopback analytics service.</summary>
 [Collection(Engine.EngineCollection.Name)]

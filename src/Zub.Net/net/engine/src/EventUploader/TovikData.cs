@@ -1,5 +1,10 @@
 namespace ZubEngine.NetEngine.src.EventUploader;
 
+using ZubEngine.NetEngine.src;
+using ZubEngine.NetEngine.src.Net;
+using ZubEngine.NetEngine.src.Util;
+using ZubEngine.NetEngine.src.Util.Def;
+
 /// <summary>One upload to the analytics service; written with these field names in this order, unset fields left out.</summary>
 public sealed class TovikData
 {

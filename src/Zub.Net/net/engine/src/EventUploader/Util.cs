@@ -2,6 +2,11 @@ using System.Globalization;
 
 namespace ZubEngine.NetEngine.src.EventUploader;
 
+using ZubEngine.NetEngine.src;
+using ZubEngine.NetEngine.src.Net;
+using ZubEngine.NetEngine.src.Util;
+using ZubEngine.NetEngine.src.Util.Def;
+
 /// <summary>Times, ids, the stored identity and the building of upload records.</summary>
 public static class Util
 {

@@ -2,6 +2,11 @@ using System.Text.Json;
 
 namespace ZubEngine.NetEngine.src.EventUploader;
 
+using ZubEngine.NetEngine.src;
+using ZubEngine.NetEngine.src.Net;
+using ZubEngine.NetEngine.src.Util;
+using ZubEngine.NetEngine.src.Util.Def;
+
 /// <summary>One frame push: the render frame rate and the interval since the previous push.</summary>
 public sealed class FrameRateEventParam : BaseEventParam
 {

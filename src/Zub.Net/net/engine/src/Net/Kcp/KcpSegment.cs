@@ -2,6 +2,11 @@ using System.Buffers.Binary;
 
 namespace ZubEngine.NetEngine.src.Net;
 
+using ZubEngine.NetEngine.src;
+using ZubEngine.NetEngine.src.Net;
+using ZubEngine.NetEngine.src.Util;
+using ZubEngine.NetEngine.src.Util.Def;
+
 /// <summary>
 /// One segment of the reliable-datagram protocol: a 24-byte little-endian header and its data.
 /// Header: conv u32, cmd u8, frg u8, wnd u16, ts u32, sn u32, una u32, len u32.

@@ -5,6 +5,11 @@ using System.Text.Json.Serialization;
 
 namespace ZubEngine.NetEngine.src.EventUploader;
 
+using ZubEngine.NetEngine.src;
+using ZubEngine.NetEngine.src.Net;
+using ZubEngine.NetEngine.src.Util;
+using ZubEngine.NetEngine.src.Util.Def;
+
 /// <summary>What the uploader needs of the platform: a key-value store for this run and the upload itself.</summary>
 public static class Adapter
 {

@@ -2,6 +2,11 @@ using System.Text.Json;
 
 namespace ZubEngine.NetEngine.src.EventUploader;
 
+using ZubEngine.NetEngine.src;
+using ZubEngine.NetEngine.src.Net;
+using ZubEngine.NetEngine.src.Util;
+using ZubEngine.NetEngine.src.Util.Def;
+
 /// <summary>One heartbeat answer.</summary>
 public sealed class PingEventParam : BaseEventParam
 {

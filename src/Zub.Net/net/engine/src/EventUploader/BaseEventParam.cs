@@ -3,6 +3,11 @@ using System.Text.Json.Serialization;
 
 namespace ZubEngine.NetEngine.src.EventUploader;
 
+using ZubEngine.NetEngine.src;
+using ZubEngine.NetEngine.src.Net;
+using ZubEngine.NetEngine.src.Util;
+using ZubEngine.NetEngine.src.Util.Def;
+
 /// <summary>Parameters of an event: written under short keys, the four common ones first, then the event's own.</summary>
 [JsonConverter(typeof(EventParamConverter))]
 public class BaseEventParam

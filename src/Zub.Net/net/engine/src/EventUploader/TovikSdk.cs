@@ -1,5 +1,10 @@
 namespace ZubEngine.NetEngine.src.EventUploader;
 
+using ZubEngine.NetEngine.src;
+using ZubEngine.NetEngine.src.Net;
+using ZubEngine.NetEngine.src.Util;
+using ZubEngine.NetEngine.src.Util.Def;
+
 /// <summary>The batch sender of the uploader: turns events into upload records.</summary>
 public sealed class TovikSdk
 {

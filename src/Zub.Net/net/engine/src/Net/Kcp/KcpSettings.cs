@@ -1,5 +1,10 @@
 namespace ZubEngine.NetEngine.src.Net;
 
+using ZubEngine.NetEngine.src;
+using ZubEngine.NetEngine.src.Net;
+using ZubEngine.NetEngine.src.Util;
+using ZubEngine.NetEngine.src.Util.Def;
+
 /// <summary>The protocol settings both ends of the datagram transport use, and the clock they run on.</summary>
 public static class KcpSettings
 {

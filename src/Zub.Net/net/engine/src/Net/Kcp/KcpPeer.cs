@@ -2,6 +2,11 @@ using System.Net;
 
 namespace ZubEngine.NetEngine.src.Net;
 
+using ZubEngine.NetEngine.src;
+using ZubEngine.NetEngine.src.Net;
+using ZubEngine.NetEngine.src.Util;
+using ZubEngine.NetEngine.src.Util.Def;
+
 /// <summary>One client of a <see cref="KcpListener"/>: its address and its side of the protocol.</summary>
 public sealed class KcpPeer
 {

@@ -2,6 +2,11 @@ using System.Buffers.Binary;
 
 namespace ZubEngine.NetEngine.src.Net;
 
+using ZubEngine.NetEngine.src;
+using ZubEngine.NetEngine.src.Net;
+using ZubEngine.NetEngine.src.Util;
+using ZubEngine.NetEngine.src.Util.Def;
+
 /// <summary>
 /// The reliable-datagram protocol of the datagram transport: ordered, reliable messages over an unreliable
 /// datagram path, with selective acknowledgement, retransmission on a time-out and on skipped acknowledgements

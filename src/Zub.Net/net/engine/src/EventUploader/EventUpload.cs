@@ -1,5 +1,10 @@
 namespace ZubEngine.NetEngine.src.EventUploader;
 
+using ZubEngine.NetEngine.src;
+using ZubEngine.NetEngine.src.Net;
+using ZubEngine.NetEngine.src.Util;
+using ZubEngine.NetEngine.src.Util.Def;
+
 /// <summary>
 /// The statistics uploader: once started, the engine's hooks queue one event per answered request, heartbeat
 /// answer and frame push, and every <see cref="UploadConfig.ReportInterval"/> ms the queue goes out as one record.

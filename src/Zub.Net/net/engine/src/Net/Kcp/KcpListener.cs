@@ -4,6 +4,11 @@ using System.Net.Sockets;
 
 namespace ZubEngine.NetEngine.src.Net;
 
+using ZubEngine.NetEngine.src;
+using ZubEngine.NetEngine.src.Net;
+using ZubEngine.NetEngine.src.Util;
+using ZubEngine.NetEngine.src.Util.Def;
+
 /// <summary>
 /// The service side of the datagram transport: one UDP socket, one protocol session per client address.
 /// A session starts with the first datagram of an address that parses, and ends when the address has been

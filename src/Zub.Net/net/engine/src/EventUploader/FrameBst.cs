@@ -1,5 +1,10 @@
 namespace ZubEngine.NetEngine.src.EventUploader;
 
+using ZubEngine.NetEngine.src;
+using ZubEngine.NetEngine.src.Net;
+using ZubEngine.NetEngine.src.Util;
+using ZubEngine.NetEngine.src.Util.Def;
+
 /// <summary>The interval between frame pushes, measured on every push whether or not the uploader runs.</summary>
 public static class FrameBst
 {

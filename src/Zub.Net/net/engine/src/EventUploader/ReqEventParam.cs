@@ -2,6 +2,11 @@ using System.Text.Json;
 
 namespace ZubEngine.NetEngine.src.EventUploader;
 
+using ZubEngine.NetEngine.src;
+using ZubEngine.NetEngine.src.Net;
+using ZubEngine.NetEngine.src.Util;
+using ZubEngine.NetEngine.src.Util.Def;
+
 /// <summary>One answered request: its command, the reply's sequence and code, and how long the answer took.</summary>
 public sealed class ReqEventParam : BaseEventParam
 {

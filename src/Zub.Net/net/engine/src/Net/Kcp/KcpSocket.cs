@@ -4,6 +4,11 @@ using System.Net.Sockets;
 
 namespace ZubEngine.NetEngine.src.Net;
 
+using ZubEngine.NetEngine.src;
+using ZubEngine.NetEngine.src.Net;
+using ZubEngine.NetEngine.src.Util;
+using ZubEngine.NetEngine.src.Util.Def;
+
 /// <summary>
 /// The datagram transport of a connection: frames carried as reliable, ordered messages over UDP.
 /// Received datagrams are queued by the receive loop and fed to the protocol by the update tick, which also
