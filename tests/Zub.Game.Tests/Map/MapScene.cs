@@ -22,7 +22,12 @@ internal sealed class MapScene
         Stage.stageId = 1; // as the map scene's start sets it
         _ = new GameObject(StageData.DirLightName, Stage.transform);
         GameUtils.stage = Stage;
-        SavingParser.Tell = Told.Add;
+        Seams.Register<IBuildFailureNotice>(new Notice(Told));
+    }
+
+    private sealed class Notice(List<string> told) : IBuildFailureNotice
+    {
+        public void Tell(string text) => told.Add(text);
     }
 
     public Transform Root => Stage.GetPrefabNode();

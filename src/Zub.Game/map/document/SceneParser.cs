@@ -9,16 +9,19 @@ namespace Zub.Game;
 /// </summary>
 public static class SceneParser
 {
-    /// <summary>Nodes whose buy flag was read since the last full build.</summary>
-    public static readonly List<PropNode> canBuyList = new();
+    /// <summary>Nodes whose buy flag was read since the last full build; the current world's.</summary>
+    public static List<PropNode> canBuyList => World.Current.Services.Get<BuyFlagList>().nodes;
 
     private const int PathMarkerId = (int)GameItemType.MoveNode;
 
     // ---- reading ----
 
-    public static void ParseAndBuild(string text)
+    public static void ParseAndBuild(string text) =>
+        Build(MapJson.Deserialize<FullMapData>(text) ?? throw new FormatException("the map document is empty"));
+
+    /// <summary>Builds a document already read as its record.</summary>
+    internal static void Build(FullMapData data)
     {
-        var data = MapJson.Deserialize<FullMapData>(text) ?? throw new FormatException("the map document is empty");
         var stage = RequireStage();
         var gc = GameController.inst;
 

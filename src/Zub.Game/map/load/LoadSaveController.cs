@@ -267,7 +267,12 @@ public sealed class LoadSaveController : Component
         if (isQuitting || loadFailed) return;
         var gc = GameController.inst!;
         var info = gc.gameInfo;
-        if (GameUtils.GetStage() == null || !new SavingParser().ParseAndBuild(gc.OriginalMapJsonData))
+        if (GameUtils.GetStage() == null)
+        {
+            FailLoad("the scene has no stage", SavingParser.BuildFailedText);
+            return;
+        }
+        if (!new SavingParser().ParseAndBuild(gc.OriginalMapJsonData))
         {
             BuildFailed();
             return;
@@ -322,9 +327,8 @@ public sealed class LoadSaveController : Component
 
     private void BuildFailed()
     {
-        // The reader has emptied the stage; a half-built map is never shown or saved.
+        // The reader has emptied the stage and told the user; a half-built map is never shown or saved.
         EngineLog.Error("LoadSaveController: the map document could not be built");
-        if (SavingParser.Tell == null) Toast(SavingParser.BuildFailedText);
         QuitAfterMessage();
     }
 
