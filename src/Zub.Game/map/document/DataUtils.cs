@@ -60,6 +60,21 @@ public static class DataUtils
         return ParseFloat(part.Trim(), whole);
     }
 
+    /// <summary>
+    /// Refuses a vector text kept for writing back (not applied here) when one of its parts is a number
+    /// that is not finite; other text is kept as it stands.
+    /// </summary>
+    public static void RequireFiniteParts(string? text)
+    {
+        if (text == null) return;
+        foreach (var range in text.AsSpan().Split(','))
+        {
+            var part = text.AsSpan(range).Trim();
+            if (float.TryParse(part, NumberStyles.Float, Invariant, out var f) && !float.IsFinite(f))
+                throw new FormatException($"vector text '{text}' holds '{part.ToString()}', which is no finite number");
+        }
+    }
+
     public static Quaternion DeSerializeQuaternion(string? text) => MathUtil.Euler(DeSerializeVector3(text));
 
     /// <summary>Six upper-case hex digits RRGGBB; alpha is not written.</summary>

@@ -139,6 +139,8 @@ internal sealed class LegacyBuilder
                 }
                 else
                 {
+                    DataUtils.RequireFiniteParts(data.pos);
+                    DataUtils.RequireFiniteParts(data.rot);
                     record.pos = data.pos;
                     record.rot = data.rot;
                 }

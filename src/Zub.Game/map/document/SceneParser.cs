@@ -22,6 +22,7 @@ public static class SceneParser
     /// <summary>Builds a document already read as its record.</summary>
     internal static void Build(FullMapData data)
     {
+        RequireFinitePoses(data);
         var stage = RequireStage();
         var gc = GameController.inst;
 
@@ -75,6 +76,23 @@ public static class SceneParser
         stage.keptAmbientId = ambient;
         if (gc != null) gc.ambientId = ambient;
         stage.isBuildFailed = false;
+    }
+
+    /// <summary>Poses this build keeps as text are checked too, so a refused number is never written back.</summary>
+    private static void RequireFinitePoses(FullMapData data)
+    {
+        Check(data.modle);
+        Check(data.editspawn);
+        Check(data.spawn);
+        if (data.newspawn != null) foreach (var sp in data.newspawn) Check(sp);
+        DataUtils.RequireFiniteParts(data.light?.pos);
+        DataUtils.RequireFiniteParts(data.light?.rot);
+
+        static void Check(SpawnData? pose)
+        {
+            DataUtils.RequireFiniteParts(pose?.p);
+            DataUtils.RequireFiniteParts(pose?.r);
+        }
     }
 
     private static void SetSpawnPoints(StageData stage, GameController? gc, FullMapData data)

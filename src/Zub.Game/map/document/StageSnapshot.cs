@@ -32,14 +32,14 @@ internal sealed class StageSnapshot
         tempId = stage.tempId;
         keptFlyBan = stage.keptFlyBan;
         keptAmbientId = stage.keptAmbientId;
-        keptGround = stage.keptGround;
-        keptSky = stage.keptSky;
-        keptLight = stage.keptLight;
-        keptBgSound = stage.keptBgSound;
-        keptSelectBgSound = stage.keptSelectBgSound;
-        keptModle = stage.keptModle;
-        keptEditSpawn = stage.keptEditSpawn;
-        keptNewSpawn = stage.keptNewSpawn;
+        keptGround = Copy(stage.keptGround);
+        keptSky = Copy(stage.keptSky);
+        keptLight = Copy(stage.keptLight);
+        keptBgSound = Copy(stage.keptBgSound);
+        keptSelectBgSound = Copy(stage.keptSelectBgSound);
+        keptModle = Copy(stage.keptModle);
+        keptEditSpawn = Copy(stage.keptEditSpawn);
+        keptNewSpawn = Copy(stage.keptNewSpawn);
         gc = GameController.inst;
         if (gc != null)
         {
@@ -52,6 +52,10 @@ internal sealed class StageSnapshot
     }
 
     public static StageSnapshot Take(StageData stage) => new(stage);
+
+    // The older reader fills some records in place, so the snapshot holds copies of its own.
+    private static T? Copy<T>(T? record) where T : class =>
+        record == null ? null : MapJson.Deserialize<T>(MapJson.Serialize(record));
 
     private void Keep(GameObject? go)
     {
