@@ -22,7 +22,11 @@ public sealed class LoadSaveController : Component
     public const float AutoSaveSeconds = 300f;
     public const float SaveWatchdogSeconds = 30f;
 
-    public static LoadSaveController? Instance { get; private set; }
+    public static LoadSaveController? Instance
+    {
+        get => MapRunState.Current.loadSave;
+        private set => MapRunState.Current.loadSave = value;
+    }
 
     /// <summary>Raised when the quit sequence starts, before the stage is cleared.</summary>
     public static event Action? QuitStarting;
