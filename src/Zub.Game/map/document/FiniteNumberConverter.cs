@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Serialization;
 
 namespace Zub.Game;
 
@@ -11,6 +12,9 @@ namespace Zub.Game;
 /// </summary>
 public sealed class FiniteNumberConverter : JsonConverter
 {
+    /// <summary>The serializer's usual contracts, with this converter on the float and double ones.</summary>
+    public static readonly IContractResolver Resolver = new FiniteResolver();
+
     public override bool CanWrite => false;
 
     public override bool CanConvert(Type objectType) =>
@@ -60,6 +64,18 @@ public sealed class FiniteNumberConverter : JsonConverter
         }
         if (!double.IsFinite(d)) throw new JsonSerializationException($"{d.ToString("R", CultureInfo.InvariantCulture)} is no finite number at {reader.Path}");
         return d;
+    }
+
+    private sealed class FiniteResolver : DefaultContractResolver
+    {
+        private static readonly FiniteNumberConverter Converter = new();
+
+        protected override JsonContract CreateContract(Type objectType)
+        {
+            var contract = base.CreateContract(objectType);
+            if (Converter.CanConvert(objectType)) contract.Converter = Converter;
+            return contract;
+        }
     }
 
     public override void WriteJson(JsonWriter writer, object? value, JsonSerializer serializer) =>

@@ -24,8 +24,9 @@ public static class MapJson
         // editor makes, while a hostile document still cannot run the builder's recursion out of stack.
         MaxDepth = 256,
         // A number that is not finite ("NaN", "Infinity", or one past the float range) is refused, so a
-        // document can never carry one into the scene and write it back.
-        Converters = { new FiniteNumberConverter() },
+        // document can never carry one into the scene and write it back. Set on the float contracts only,
+        // so no other member pays for a converter lookup.
+        ContractResolver = FiniteNumberConverter.Resolver,
     };
 
     /// <summary>A serializer of <see cref="Settings"/>, for reading tree tokens as the documents do.</summary>
