@@ -1,4 +1,7 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
+using Newtonsoft.Json;
 using Zub.Engine;
 
 namespace Zub.Game;
@@ -253,27 +256,65 @@ public static class SceneParser
             EngineLog.Error("SceneParser MapToJson: the last map build failed; nothing is written");
             return null;
         }
-        return MapJson.Serialize(ToMapData(stage));
+        return WriteDocument(stage);
     }
 
-    internal static FullMapData ToMapData(StageData stage)
+    /// <summary>
+    /// Writes the root record and then each top-level node's record as it is made, so a large map is
+    /// never held as one record tree beside its text. The text is what the serializer writes for the
+    /// whole record: <c>pref</c> is the root's last member and a list is its items joined by commas.
+    /// </summary>
+    private static string WriteDocument(StageData stage)
     {
-        var gc = GameController.inst;
-        var pref = new List<NodeData>();
+        var root = ToMapData(stage, withNodes: false);
+        string head = MapJson.Serialize(root);
+        const string EmptyTail = "[]}";
+        if (!head.EndsWith(EmptyTail, StringComparison.Ordinal)) throw new InvalidOperationException("the root record does not end with its node list");
+        bool clean = CleansIds(GameController.inst);
+        var sb = new StringBuilder(head.Length + stage.GetPrefabNode().childCount * 256);
+        sb.Append(head, 0, head.Length - EmptyTail.Length).Append('[');
+        using var sw = new StringWriter(sb, CultureInfo.InvariantCulture);
+        bool first = true;
+        foreach (var node in TopLevelNodes(stage))
+        {
+            var record = node.ToData();
+            if (clean) GameUtils.RemoveOnlyId(record);
+            if (!first) sw.Write(',');
+            first = false;
+            using var jw = new JsonTextWriter(sw) { Formatting = Formatting.None, CloseOutput = false };
+            MapJson.Serializer.Serialize(jw, record);
+        }
+        sw.Flush();
+        sb.Append("]}");
+        return sb.ToString();
+    }
+
+    private static IEnumerable<PropNode> TopLevelNodes(StageData stage)
+    {
         foreach (var child in stage.GetPrefabNode().Children)
         {
             var node = child.gameObject.GetComponent<PropNode>();
             if (node == null || node.mod == PathMarkerId) continue;
-            pref.Add(node.ToData());
+            yield return node;
         }
-        if (gc != null && gc.gameMode == GameController.GameMode.ResEdit)
+    }
+
+    /// <summary>Resource edit writes the nodes without their ids.</summary>
+    private static bool CleansIds(GameController? gc)
+    {
+        bool clean = gc != null && gc.gameMode == GameController.GameMode.ResEdit;
+        Logger.Log(clean ? "ResEdit Mode clean onlyid" : "No ResEdit Mode do not clean onlyid");
+        return clean;
+    }
+
+    internal static FullMapData ToMapData(StageData stage, bool withNodes = true)
+    {
+        var gc = GameController.inst;
+        var pref = new List<NodeData>();
+        if (withNodes)
         {
-            Logger.Log("ResEdit Mode clean onlyid");
-            foreach (var n in pref) GameUtils.RemoveOnlyId(n);
-        }
-        else
-        {
-            Logger.Log("No ResEdit Mode do not clean onlyid");
+            foreach (var node in TopLevelNodes(stage)) pref.Add(node.ToData());
+            if (CleansIds(gc)) foreach (var n in pref) GameUtils.RemoveOnlyId(n);
         }
 
         return new FullMapData
