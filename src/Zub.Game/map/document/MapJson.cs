@@ -1,0 +1,39 @@
+using System.Globalization;
+using Newtonsoft.Json;
+
+namespace Zub.Game;
+
+/// <summary>
+/// The general serializer as documents use it: members by name in declaration order, no indentation,
+/// <c>null</c> for absent objects, members the record lacks ignored. Its own settings, so nothing that
+/// changes the library's global defaults can change what a document looks like.
+/// </summary>
+public static class MapJson
+{
+    public static readonly JsonSerializerSettings Settings = new()
+    {
+        Formatting = Formatting.None,
+        NullValueHandling = NullValueHandling.Include,
+        MissingMemberHandling = MissingMemberHandling.Ignore,
+        ObjectCreationHandling = ObjectCreationHandling.Replace,
+        DateParseHandling = DateParseHandling.None,
+        FloatParseHandling = FloatParseHandling.Double,
+        Culture = CultureInfo.InvariantCulture,
+        TypeNameHandling = TypeNameHandling.None,
+        // Groups nest two levels per node; this allows groups about a hundred deep, far past what the
+        // editor makes, while a hostile document still cannot run the builder's recursion out of stack.
+        MaxDepth = 256,
+        // A number that is not finite ("NaN", "Infinity", or one past the float range) is refused, so a
+        // document can never carry one into the scene and write it back. Set on the float contracts only,
+        // so no other member pays for a converter lookup.
+        ContractResolver = FiniteNumberConverter.Resolver,
+    };
+
+    /// <summary>A serializer of <see cref="Settings"/>, for reading tree tokens as the documents do.</summary>
+    public static readonly JsonSerializer Serializer = JsonSerializer.Create(Settings);
+
+    public static string Serialize(object? value) => JsonConvert.SerializeObject(value, Settings);
+
+    /// <summary>Reads a record; malformed text throws <see cref="JsonException"/>.</summary>
+    public static T? Deserialize<T>(string text) => JsonConvert.DeserializeObject<T>(text, Settings);
+}
