@@ -33,6 +33,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
     private readonly LightUploader lights = new();
     private readonly SkyPass sky = new();
     private readonly ShadowPass shadows;
+    private readonly RaylibGizmoPass gizmos = new();
     private readonly List<((Engine.Mesh mesh, Engine.Texture2D? tex, bool lit) key, int start, int count)> ranges = new();
     private readonly Dictionary<(Engine.Mesh mesh, Engine.Texture2D? tex, bool lit), List<int>> batches = new();
     private readonly List<(Renderer r, float distance)> transparent = new();
@@ -145,6 +146,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
 
     private void DrawCameraPass(World world, Camera cam, int width, int height)
     {
+        var target = cam.targetTexture;
         var skybox = RenderSettings.skybox;
         bool drawSky = cam.clearFlags == CameraClearFlags.Skybox && SkyPass.HasFaces(skybox);
         switch (cam.clearFlags)
@@ -232,6 +234,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
             Rlgl.EnableDepthMask();
             Raylib.EndBlendMode();
         }
+        if (target == null) gizmos.Draw(world, cam);
     }
 
     internal void DrawMesh(Engine.Mesh mesh, Matrix4x4 world, SurfaceLook look, bool blended)
