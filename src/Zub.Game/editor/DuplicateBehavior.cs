@@ -78,6 +78,8 @@ public sealed class DuplicateBehavior : PropMonoBehavior
         var copy = newTarget.GetComponent<IPathOwner>();
         if (source == null || source.Waypoints.Count == 0 || copy == null) return;
         source.ClearNodePrefabs();
+        // A copy whose saved path already came along keeps it as it is; appending would walk it twice.
+        if (copy.Waypoints.Count > 0) return;
         foreach (var (id, pos) in source.Waypoints) copy.AddWaypoint(id, pos);
     }
 }
