@@ -255,11 +255,8 @@ public class EditModeController : ModeController
     public GameObject? CreatePortalPoint(int id, int index, Vector3 offset)
     {
         var copy = Create(LibraryController.inst?.GetSpecial(id), id, PrefabType.Logic, checkForLight: false, checkNumbers: true, offset, null,
-            beforeSelect: c =>
-            {
-                var behaviour = GameTypes.Find(id == (int)GameItemType.PortalButton ? "PortalButtonBehaviour" : "PortalPointBehaviour");
-                if (behaviour != null) (c.GetComponent(behaviour) as PropDataBehavior)?.InitDefaultArg(index);
-            });
+            beforeSelect: c => GameUtils.FindBehaviour(c.GetComponent<PropNode>()!,
+                id == (int)GameItemType.PortalButton ? BehaviorKey.PortalButton : BehaviorKey.PortalPoint)?.InitDefaultArg(index));
         return copy;
     }
 

@@ -176,10 +176,10 @@ public static class GameUtils
             switch (node.mod)
             {
                 case (int)GameItemType.PortalButton:
-                    if (numbers != null) FindBehaviour(node, "PortalButtonBehaviour")?.InitDefaultArg(numbers.NextButtonNumber());
+                    if (numbers != null) FindBehaviour(node, BehaviorKey.PortalButton)?.InitDefaultArg(numbers.NextButtonNumber());
                     break;
                 case (int)GameItemType.PortalPoint:
-                    if (numbers != null) FindBehaviour(node, "PortalPointBehaviour")?.InitDefaultArg(numbers.NextPointNumber());
+                    if (numbers != null) FindBehaviour(node, BehaviorKey.PortalPoint)?.InitDefaultArg(numbers.NextPointNumber());
                     break;
                 case (int)GameItemType.Switch or (int)GameItemType.MagneticBoard or (int)GameItemType.CollectStar or (int)GameItemType.TrapBox:
                     node.GetComponent<IEditorCreated>()?.OnCreate();
@@ -188,8 +188,9 @@ public static class GameUtils
         }
     }
 
-    private static PropDataBehavior? FindBehaviour(PropNode node, string className) =>
-        GameTypes.Find(className) is { } t ? node.gameObject.GetComponent(t) as PropDataBehavior : null;
+    /// <summary>The node object's behaviour of an attribute kind, when this build has that behaviour.</summary>
+    internal static PropDataBehavior? FindBehaviour(PropNode node, BehaviorKey kind) =>
+        BehaviorKinds.ComponentOf(kind) is { } t ? node.gameObject.GetComponent(t) as PropDataBehavior : null;
 
     /// <summary>Whether the object is the local player's.</summary>
     public static bool IsMyPlayerNode(GameObject? obj) =>
