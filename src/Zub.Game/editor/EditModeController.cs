@@ -98,29 +98,26 @@ public class EditModeController : ModeController
 
     public void Select(GameObject target)
     {
-        if (target != currentObject)
-        {
-            DisableGizmo();
-            SetMoveNodeClear(target);
-            ShowMoveNode(target);
-            currentObject = target;
-            Move();
-        }
+        TakeSelection(target);
         Panels?.Show(target);
     }
 
     public void SelectSpecialProp(int id, GameObject? target)
     {
         if (target == null) return;
-        if (target != currentObject)
-        {
-            DisableGizmo();
-            SetMoveNodeClear(target);
-            ShowMoveNode(target);
-            currentObject = target;
-            Move();
-        }
+        TakeSelection(target);
         Panels?.Show(id, target);
+    }
+
+    // Selecting the same prop again keeps its gizmo as it is.
+    private void TakeSelection(GameObject target)
+    {
+        if (target == currentObject) return;
+        DisableGizmo();
+        SetMoveNodeClear(target);
+        ShowMoveNode(target);
+        currentObject = target;
+        Move();
     }
 
     /// <summary>A scene singleton or panel-only item: selected without a gizmo.</summary>
@@ -179,7 +176,13 @@ public class EditModeController : ModeController
 
     private T? Selection<T>() where T : class => currentObject is { IsDestroyed: false } o ? o.GetComponent<T>() : null;
 
-    private bool SelectionLocked() => GameUtils.GetPropIsLock(currentObject);
+    /// <summary>A locked selection refuses every change but unlocking, with the lock toast.</summary>
+    private bool RefusedAsLocked()
+    {
+        if (!GameUtils.GetPropIsLock(currentObject)) return false;
+        Toaster.Toast(LockedText);
+        return true;
+    }
 
     // ---- creation ----
 
@@ -386,11 +389,7 @@ public class EditModeController : ModeController
 
     public void Step(int signedAxis)
     {
-        if (SelectionLocked())
-        {
-            Toaster.Toast(LockedText);
-            return;
-        }
+        if (RefusedAsLocked()) return;
         switch (currentType)
         {
             case TransformBehaviorType.Move: StepMove(signedAxis); break;
@@ -471,11 +470,7 @@ public class EditModeController : ModeController
 
     public void Remove()
     {
-        if (SelectionLocked())
-        {
-            Toaster.Toast(LockedText);
-            return;
-        }
+        if (RefusedAsLocked()) return;
         var remover = Selection<RemoveBehavior>();
         if (remover == null) return;
         remover.Remove();
@@ -485,11 +480,7 @@ public class EditModeController : ModeController
     public void Duplicate()
     {
         if (currentObject == null) return;
-        if (SelectionLocked())
-        {
-            Toaster.Toast(LockedText);
-            return;
-        }
+        if (RefusedAsLocked()) return;
         var duplicator = Selection<DuplicateBehavior>();
         if (duplicator == null)
         {
@@ -509,11 +500,7 @@ public class EditModeController : ModeController
     {
         var node = Selection<PropNode>();
         if (node == null) return;
-        if (SelectionLocked())
-        {
-            Toaster.Toast(LockedText);
-            return;
-        }
+        if (RefusedAsLocked()) return;
         var group = node.gameObject;
         var root = GameUtils.GetStage()?.GetPrefabNode();
         if (root == null) return;
@@ -540,11 +527,7 @@ public class EditModeController : ModeController
     {
         var node = Selection<PropNode>();
         if (node == null) return;
-        if (node.isLock)
-        {
-            Toaster.Toast(LockedText);
-            return;
-        }
+        if (RefusedAsLocked()) return;
         if (node.isEditHide) PropNodeManager.Inst.RemoveEditHideNode(node.gameObject);
         else
         {
