@@ -30,6 +30,9 @@ public static class Usage
           --data-dir DIR  --store-dir DIR  --host-port N  --host-settings FILE.json
           --avatar-host  --map-host  --entry 0|1|2
 
+        In map edit: C a new cube; W, E, R the move, rotation and scale gizmo; D duplicate;
+        Delete remove; L lock. A click selects, a left drag orbits, a right drag pans, the wheel zooms.
+
         Every option takes its value as "--option VALUE" or "--option=VALUE".
         Stop the game by closing its window, with Ctrl+C (SIGINT) or with SIGTERM.
 
