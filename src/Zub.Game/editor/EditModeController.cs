@@ -544,6 +544,53 @@ public class EditModeController : ModeController
         Panels?.SetEditHideBtnState(false);
     }
 
+    // ---- looks ----
+
+    private bool Editing => GameController.inst?.gameMode == GameController.GameMode.Edit;
+
+    public override void SetColor(Color color, int id)
+    {
+        if (!Editing) return;
+        Selection<IColorMatLook>()?.SetColor(color, id);
+        Selection<ITextLook>()?.SetColor(color, id);
+    }
+
+    public override void SetMaterial(Material? material, int id)
+    {
+        var look = Selection<IColorMatLook>();
+        if (look == null) Logger.Log("Cannot change material");
+        else look.SetMaterial(material, id);
+    }
+
+    public void SetTexture(Texture? texture) => Selection<IColorMatLook>()?.SetTexture(texture);
+
+    public void SetText(string text)
+    {
+        if (Editing) Selection<ITextLook>()?.SetText(text);
+    }
+
+    public void SetLight(float value, int fieldId)
+    {
+        if (Editing) Selection<ILightLook>()?.SetField(value, fieldId);
+    }
+
+    public void SetLightColor(Color color) => Selection<ILightLook>()?.SetColor(color);
+
+    public void SetLightGradient(TripleColor colors) => StageSky()?.SetGradient(colors);
+
+    public void SetSkybox(int skyboxId) => Selection<ISkyLook>()?.SetMaterial(skyboxId);
+
+    public void SceneLightToDefault()
+    {
+        StageSky()?.SettingsToDefualt();
+        Check();
+    }
+
+    /// <summary>A positive axis (0 counts as one) lowers the tiling by one step, a negative one raises it.</summary>
+    public void AdjustTiling(int axis) => Selection<IColorMatLook>()?.AdjustTiling(-((axis < 0 ? -1 : 1) * tileIncrement));
+
+    private static ISkyLook? StageSky() => GameUtils.GetStage()?.gameObject.GetComponentInChildren<ISkyLook>();
+
     // ---- camera ----
 
     /// <summary>Puts the on-screen aim marker over the aim point.</summary>
