@@ -63,13 +63,14 @@ public sealed class EditWindowTests : IDisposable
         var (cap, centre) = HandleOnScreen();
         HarnessRunTests.Fresh();
         var along = Vector2.Normalize(cap - centre);
-        var lines = new List<string> { "90 key C", $"110 touch 0 down {cap.X:0.#} {cap.Y:0.#}" };
+        // The map loads in its own time: the script starts editing a few seconds of frames in.
+        var lines = new List<string> { "150 key C", $"170 touch 0 down {cap.X:0.#} {cap.Y:0.#}" };
         for (int i = 1; i <= 6; i++)
         {
             var p = cap + along * (30 * i);
-            lines.Add($"{110 + 2 * i} touch 0 move {p.X:0.#} {p.Y:0.#}");
+            lines.Add($"{170 + 2 * i} touch 0 move {p.X:0.#} {p.Y:0.#}");
         }
-        lines.Add($"124 touch 0 up {cap.X:0.#} {cap.Y:0.#}");
+        lines.Add($"184 touch 0 up {cap.X:0.#} {cap.Y:0.#}");
         string script = Path.Combine(root, "edit.input");
         File.WriteAllLines(script, lines);
 
@@ -82,20 +83,20 @@ public sealed class EditWindowTests : IDisposable
             loop.EndOfFrame += () =>
             {
                 frame++;
-                if (frame != 105) return;
+                if (frame != 165) return;
                 cube = GameController.inst?.EditMode?.CurrentTarget;
                 if (cube == null) return;
                 start = cube.transform.position;
                 (cube.GetComponent<Shooter>() ?? cube.AddComponent<Shooter>()).Shoot(before);
             };
         }
-        var args = new[] { "--map", HarnessRunTests.Sample("template_empty.json"), "--mode", "edit", "--frames", "150",
+        var args = new[] { "--map", HarnessRunTests.Sample("template_empty.json"), "--mode", "edit", "--frames", "210",
             "--input", script, "--screenshot", after, "--store-dir", Path.Combine(root, "store") };
         Assert.True(DesktopOptions.TryParse(args, out var options, out var error), error);
         try { Assert.Equal(0, DesktopRunner.Run(options, onLoop: Hook)); }
         finally { Engine.Input.Reset(); }
 
-        Assert.True(cube != null, "no cube was selected by frame 105: the map was not in edit mode yet");
+        Assert.True(cube != null, "no cube was selected by frame 165: the map was not in edit mode yet");
         var end = cube!.transform.position;
         Assert.True(end.X - start.X > 1f, $"the cube went from {start} to {end}");
         Assert.Equal(start.Y, end.Y, 3);
