@@ -124,6 +124,7 @@ public static class SceneParser
     private static void SetNodes(StageData stage, List<NodeData> pref)
     {
         PropNodeManager.Inst.InitCurMaxId(pref);
+        StageNodeManager.inst.ClearAllNode();
         canBuyList.Clear();
         var root = stage.GetPrefabNode();
         foreach (var record in pref) SetNode(root, record);
@@ -242,6 +243,7 @@ public static class SceneParser
                     comp ??= go.AddComponent(type);
                     break;
             }
+            if (comp is MoveSelfBehavior move) StageNodeManager.inst.AddNode(move);
             if (comp is IAttribute a) a.ParseAttr(kv.v ?? "");
         }
     }
