@@ -46,9 +46,10 @@ public sealed class MusicBoardBehaviour : PropDataBehavior, IAttribute
         InitBoard();
     }
 
+    /// <summary>Colours the blocks by their sounds; the saved text stays as read until the editor changes a block.</summary>
     public void InitBoard()
     {
-        for (int i = 0; i < audioIDs.Count; i++) SetAudio(i, audioIDs[i]);
+        for (int i = 0; i < audioIDs.Count; i++) SetColor(i, audioIDs[i]);
     }
 
     /// <summary>Gives a block its sound (an id outside 1 to 36 is silence) and the sound's colours.</summary>
