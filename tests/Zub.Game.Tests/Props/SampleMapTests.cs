@@ -1,0 +1,57 @@
+using System.Numerics;
+using Xunit;
+using Zub.Engine;
+using Zub.Game.Tests.Player;
+
+namespace Zub.Game.Tests.Props;
+
+/// <summary>The behaviours sample map: read and written back unchanged, and played by the scripted player.</summary>
+public sealed class SampleMapTests
+{
+    private const string File = "behaviours.json";
+
+    [Fact]
+    public void The_sample_map_is_written_back_byte_for_byte()
+    {
+        var map = new Map.MapScene();
+        map.WithController(spawnPoints: 2);
+        try
+        {
+            var text = Map.MapScene.Content(File);
+            Assert.True(map.Build(text));
+            Assert.Equal(text, map.Write());
+        }
+        finally { ClassInstanceManager.Release(); }
+    }
+
+    private sealed class Notes : IPropSounds
+    {
+        public readonly List<int> Played = new();
+        public void PlayClick(GameObject on) { }
+        public void PlayNote(GameObject block, int audioId) => Played.Add(audioId);
+        public bool IsNotePlaying(GameObject block) => false;
+    }
+
+    [Fact]
+    public void In_play_the_props_move_the_switch_hides_its_wall_and_walking_ahead_lands_on_the_music_board()
+    {
+        using var scene = new PlayScene();
+        var notes = new Notes();
+        Seams.Register<IPropSounds>(notes);
+        Assert.True(new SavingParser().ParseAndBuild(Map.MapScene.Content(File)));
+        var nodes = PropNodeManager.Inst;
+        var spinner = nodes.GetPropNodeById("1")!.transform;
+        var wall = nodes.GetPropNodeById("5")!.gameObject;
+        var spinStart = spinner.localRotation;
+        scene.Play(guest: false);
+        Assert.True(MathF.Abs(Quaternion.Dot(spinStart, spinner.localRotation)) < 0.999f, "the spinner does not spin");
+
+        nodes.GetPropNodeById("4")!.GetComponent<SwitchLogicBehaviour>()!.OnInteractive();
+        scene.Seconds(0.8f);
+        Assert.False(wall.activeSelf);
+
+        scene.Player.Move(new Vector2(0, 100));
+        for (int i = 0; i < 120 && notes.Played.Count == 0; i++) scene.Frames(1);
+        Assert.Equal(new[] { 1, 5, 8 }, notes.Played);
+    }
+}
