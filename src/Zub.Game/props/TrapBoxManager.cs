@@ -3,7 +3,7 @@ using Zub.Engine;
 namespace Zub.Game;
 
 /// <summary>The map's trap boxes, drawn only in the editor; their colliders stay on in every mode.</summary>
-public sealed class TrapBoxManager : CInstance<TrapBoxManager>
+public sealed class TrapBoxManager : CInstance<TrapBoxManager>, IShotScene
 {
     public readonly List<TrapBoxBehaviour> infos = new();
 
@@ -17,7 +17,14 @@ public sealed class TrapBoxManager : CInstance<TrapBoxManager>
         WorldSlot<TrapBoxManager, TrapBoxManager>.Current.Value = this;
         MessageHelper.AddListener(MessageName.ClearMapData, OnClearMapData);
         MessageHelper.AddListener<GameController.GameMode>(MessageName.ChangeMode, OnModeChange);
+        Seams.Register<IShotScene>(this);
     }
+
+    /// <summary>The stage's ground, moved out of resource-edit pictures.</summary>
+    public GameObject? Ground => GameUtils.GetGround();
+
+    /// <summary>The boxes, hidden in map-edit pictures.</summary>
+    public IEnumerable<GameObject> TrapBoxes => infos.Where(b => b != null && !b.IsDestroyed).Select(b => b.gameObject).ToList();
 
     /// <summary>Registers a box once.</summary>
     public void AddTrapBox(TrapBoxBehaviour box)
@@ -46,6 +53,7 @@ public sealed class TrapBoxManager : CInstance<TrapBoxManager>
         OnClearMapData();
         MessageHelper.RemoveListener(MessageName.ClearMapData, OnClearMapData);
         MessageHelper.RemoveListener<GameController.GameMode>(MessageName.ChangeMode, OnModeChange);
+        Seams.Unregister<IShotScene>(this);
         var slot = WorldSlot<TrapBoxManager, TrapBoxManager>.Current;
         if (ReferenceEquals(slot.Value, this)) slot.Value = null;
     }

@@ -12,47 +12,9 @@ namespace Zub.Game.Tests.Props;
 /// </summary>
 public sealed class MovingPropsWindowTests : IDisposable
 {
-    private readonly GameWindow? window;
-    private readonly GameLoop? loop;
-    private Texture2D? shot;
-    private bool capture;
+    private readonly MapWindowRig rig = new("moving props test");
 
-    public MovingPropsWindowTests()
-    {
-        World.Reset();
-        MessageHelper.Cleanup();
-        if (!MapWindowFactAttribute.Wanted) return;
-        App.orientation = App.ScreenOrientation.Landscape;
-        window = GameWindow.TryOpen(1280, 720, "moving props test", out var error) ?? throw new Xunit.Sdk.XunitException("window did not open: " + error);
-        loop = new GameLoop(new ManualClock(), window.Renderer);
-        loop.InputPhase += window.PollInput;
-        loop.EndOfFrame += () =>
-        {
-            if (capture) shot = Graphics.device!.ReadPixels(null);
-            capture = false;
-            window.Present();
-        };
-    }
-
-    public void Dispose()
-    {
-        window?.Dispose();
-        MessageHelper.Cleanup();
-        ClassInstanceManager.Release();
-        Logger.IsDebug = false;
-    }
-
-    private void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) loop!.Step(1f / 60);
-    }
-
-    private Texture2D Shot()
-    {
-        capture = true;
-        loop!.Step(1f / 60);
-        return shot ?? throw new Xunit.Sdk.XunitException("no pixels read back");
-    }
+    public void Dispose() => rig.Dispose();
 
     /// <summary>The screen box of a prop's drawn bounds widened by its shadow's reach and taken down to the ground.</summary>
     private static (int x0, int y0, int x1, int y1) ScreenBox(Camera cam, GameObject prop)
@@ -76,21 +38,21 @@ public sealed class MovingPropsWindowTests : IDisposable
     {
         GameScenes.Register();
         SceneManager.LoadSceneNow(GameScenes.Map);
-        Frames(1);
+        rig.Frames(1);
         Assert.True(new SavingParser().ParseAndBuild(Map.MapScene.Content("behaviours.json")));
         var gc = GameController.inst!;
         gc.ToPlayMode();
-        Frames(240); // the player shows and the follow camera settles
+        rig.Frames(240); // the player shows and the follow camera settles
         var cam = Camera.main!;
         var moving = StageNodeManager.inst.moveSelfList.Select(e => e.m.gameObject).ToList();
         Assert.Equal(3, moving.Count);
         var spinner = PropNodeManager.Inst.GetPropNodeById("1")!.gameObject;
         var bobber = PropNodeManager.Inst.GetPropNodeById("2")!.gameObject;
 
-        var first = Shot();
+        var first = rig.Shot();
         var boxes = moving.Select(m => ScreenBox(cam, m)).ToList();
-        Frames(9);
-        var second = Shot();
+        rig.Frames(9);
+        var second = rig.Shot();
         foreach (var m in moving) boxes.Add(ScreenBox(cam, m));
 
         int outside = 0, inSpinner = 0, inBobber = 0;

@@ -101,6 +101,7 @@ public sealed class PlayPropsTests : IDisposable
     {
         var trap = Item(1021, new Vector3(5, 0, 5), BehaviorKey.TrapBox, "{}");
         var renderers = trap.GetComponentsInChildren<MeshRenderer>();
+        Assert.Equal(new[] { trap }, Seams.Peek<IShotScene>()!.TrapBoxes);
         scene.Game.ToPlayMode();
         Assert.All(renderers, r => Assert.False(r.enabled));
         Assert.All(trap.GetComponentsInChildren<Collider>(), c => Assert.True(c.isActiveAndEnabled && c.isTrigger));

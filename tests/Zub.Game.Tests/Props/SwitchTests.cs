@@ -178,30 +178,12 @@ public sealed class SwitchTests : IDisposable
         Assert.False(s.isWork);
     }
 
-    private sealed class RoomLog : IRoomClient
-    {
-        public readonly List<string> Sent = new();
-        public string LocalPlayerId => "me";
-        public bool InRoom => true;
-        public int RoomMode => 0;
-        public void GetSessionInfo(ClientMgr owner) { }
-        public void InitSDK() { }
-        public void SendToRoom(string json, Action<int, string>? callBack) => Sent.Add(json);
-        public GameObject? GetRemotePlayer(string playerId) => null;
-        public SyncPlayerInfo? GetPlayerInfo(string playerId) => null;
-        public ShareRoomDialogReq? ShareRequest() => null;
-        public IReadOnlyList<string> MemberIds => Array.Empty<string>();
-        public void RequestPlayerInfo() { }
-        public void OnChangeMode(GameController.GameMode mode) { }
-        public void Release() { }
-    }
-
     [Fact]
     public void Online_a_press_is_sent_half_a_second_later_and_applies_only_on_the_rooms_echo()
     {
         Logger.IsDebug = true;
         using var log = new LogCapture();
-        var room = new RoomLog();
+        var room = new Load.RecordingRoom();
         Seams.Register<IRoomClient>(room);
         new GameObject("ClientMgr").AddComponent<ClientMgr>();
         rig.Game.isGuest = true;
@@ -230,7 +212,7 @@ public sealed class SwitchTests : IDisposable
     [Fact]
     public void An_online_send_still_waiting_when_play_ends_is_not_sent()
     {
-        var room = new RoomLog();
+        var room = new Load.RecordingRoom();
         Seams.Register<IRoomClient>(room);
         new GameObject("ClientMgr").AddComponent<ClientMgr>();
         rig.Game.isGuest = true;
