@@ -54,12 +54,17 @@ public sealed class MoveSelfBehavior : PropDataBehavior, IAttribute
     /// <summary>The carrier of the current path travel.</summary>
     public Transform? moveNode;
 
-    // Where the prop hung before it boarded the carrier, so that stopping puts it back there.
+    // Where the prop hung before it boarded the carrier (parent and place among its siblings), so that
+    // stopping puts it back there.
     private Transform? homeParent;
+    private int homeIndex;
     // The saved text could not be read: it is written back unchanged rather than lost.
     private bool unreadable;
 
     public int nodeCount => MoveDataList.Count;
+
+    // Movement runs only in play; the registry switches it on when play starts.
+    protected override void OnCreate() => enabled = false;
 
     protected override void OnUpdate()
     {
@@ -126,6 +131,9 @@ public sealed class MoveSelfBehavior : PropDataBehavior, IAttribute
         marker.transform.localScale = new Vector3(0.3f);
         marker.transform.localPosition = data.pos;
         marker.transform.localRotation = Quaternion.Identity;
+        // A node of its own, so the editor picks and drags it like a prop; top-level markers are never saved.
+        marker.AddComponent<PropNode>().mod = (int)GameItemType.MoveNode;
+        PropColliders.AddTo(marker);
         var bev = marker.AddComponent<MoveNodeBehavior>();
         bev.SetText(data.Id);
         bev.SelfBehavior = this;
@@ -172,6 +180,7 @@ public sealed class MoveSelfBehavior : PropDataBehavior, IAttribute
             carrier.AddComponent<MoveParentBehaviour>();
             moveNode = carrier.transform;
             homeParent = transform.parent;
+            homeIndex = transform.GetSiblingIndex();
             startPos = transform.position;
             NodeMove(0, false, startPos);
         }
@@ -251,11 +260,40 @@ public sealed class MoveSelfBehavior : PropDataBehavior, IAttribute
         transform.position = parent.position;
         // The prop goes back under the parent it had when travel began (a group it belongs to), so that
         // its rest pose, kept in that parent's space, still means the same place.
-        var home = homeParent != null && !homeParent.gameObject.IsDestroyed ? homeParent : parent.parent;
+        var home = Home ?? parent.parent;
         transform.SetParent(home, true);
+        if (home == homeParent) transform.SetSiblingIndex(homeIndex);
         if (parent == moveNode) moveNode = null;
         homeParent = null;
         EngineObject.Destroy(parent.gameObject);
+    }
+
+    private Transform? Home => homeParent != null && !homeParent.gameObject.IsDestroyed ? homeParent : null;
+
+    /// <summary>
+    /// Runs <paramref name="look"/> with the prop back in its place at a rest pose and then puts it back
+    /// on its way: what reads the stage meanwhile (the map writer) sees the map as it was made.
+    /// </summary>
+    internal T AtRest<T>(Vector3 localPosition, Quaternion localRotation, Func<T> look)
+    {
+        var parent = transform.parent;
+        var position = transform.localPosition;
+        var rotation = transform.localRotation;
+        bool riding = parent != null && parent == moveNode && Home != null;
+        if (riding)
+        {
+            transform.SetParent(Home, false);
+            transform.SetSiblingIndex(homeIndex);
+        }
+        transform.localPosition = localPosition;
+        transform.localRotation = localRotation;
+        try { return look(); }
+        finally
+        {
+            if (riding) transform.SetParent(parent, false);
+            transform.localPosition = position;
+            transform.localRotation = rotation;
+        }
     }
 
     protected override void OnDestroy()

@@ -11,10 +11,33 @@ public sealed class StageNodeManager : CInstance<StageNodeManager>, IMovingProps
 {
     public readonly List<MoveNodeInfoData> moveSelfList = new();
 
-    public StageNodeManager() => Seams.Register<IMovingProps>(this);
+    public StageNodeManager()
+    {
+        WorldSlot<StageNodeManager, StageNodeManager>.Current.Value = this;
+        Seams.Register<IMovingProps>(this);
+    }
 
     /// <summary>The current world's registry, made on first use.</summary>
     public static StageNodeManager inst => Instance;
+
+    /// <summary>The registry when one exists; writing a map must not make one.</summary>
+    public static StageNodeManager? Existing => WorldSlot<StageNodeManager, StageNodeManager>.Current.Value;
+
+    /// <summary>
+    /// Runs <paramref name="look"/> with every moving prop at its rest pose in its own place, then lets
+    /// them all go on: a map written during play holds its props where the map puts them.
+    /// </summary>
+    public T AtRest<T>(Func<T> look)
+    {
+        var running = moveSelfList.Where(e => e.running && e.m != null && !e.m.IsDestroyed).ToList();
+        Func<T> step = look;
+        foreach (var entry in running)
+        {
+            var inner = step;
+            step = () => entry.m.AtRest(entry.p, entry.r, inner);
+        }
+        return step();
+    }
 
     /// <summary>Registers a moving prop with its current local pose; a prop already listed stays listed once.</summary>
     public void AddNode(MoveSelfBehavior? behavior)
@@ -99,6 +122,8 @@ public sealed class StageNodeManager : CInstance<StageNodeManager>, IMovingProps
         base.Release();
         moveSelfList.Clear();
         Seams.Unregister<IMovingProps>(this);
+        var slot = WorldSlot<StageNodeManager, StageNodeManager>.Current;
+        if (ReferenceEquals(slot.Value, this)) slot.Value = null;
     }
 
     /// <summary>Empties the registry and lets it go (the map scene ends).</summary>

@@ -178,14 +178,19 @@ public sealed class MovementTests : IDisposable
     }
 
     [Fact]
-    public void The_editor_keeps_props_still()
+    public void A_read_prop_stays_still_in_the_editor_and_stopping_without_restore_leaves_it_where_it_stopped()
     {
-        var m = Mover(Vector3.Zero, MoveSelfBehavior.MoveFast, new Vector3(8, 0, 0));
-        m.curRotStatus = MoveSelfBehavior.RotFast;
-        m.enabled = false;
+        Assert.True(rig.Map.Build(Map.MapScene.Doc(Map.MapScene.Node("1", attr: "{\"k\":6,\"v\":\"[{\\\"moveKey\\\":0,\\\"dataJson\\\":\\\"45\\\"}]\"}"))));
+        var prop = rig.Map.Registry.GetPropNodeById("1")!.transform;
         rig.Seconds(1f);
-        Assert.Equal(Vector3.Zero, m.transform.position);
-        Assert.Equal(Quaternion.Identity, m.transform.localRotation);
+        Assert.Equal(Quaternion.Identity, prop.localRotation);
+        StageNodeManager.inst.SetMoveSelfBehavior(true, false);
+        rig.Seconds(1f);
+        StageNodeManager.inst.SetMoveSelfBehavior(false, false);
+        var stopped = prop.localRotation;
+        Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Identity, stopped)) < 0.99f);
+        rig.Seconds(1f);
+        Assert.Equal(stopped, prop.localRotation);
     }
 
     [Fact]

@@ -168,7 +168,6 @@ public sealed class PlayPropsTests : IDisposable
         m.curMoveStatus = MoveSelfBehavior.MoveSlow;
         m.MoveDataList.Add(new NodeMoveData { Id = 0, pos = platform.transform.position + new Vector3(6, 0, 0) });
         StageNodeManager.inst.AddNode(m);
-        m.enabled = false;
         scene.Play();
         scene.Place(platform.transform.position + new Vector3(0, 1.2f, 0));
         scene.Seconds(0.5f);

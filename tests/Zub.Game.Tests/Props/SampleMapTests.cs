@@ -24,6 +24,27 @@ public sealed class SampleMapTests
         finally { ClassInstanceManager.Release(); }
     }
 
+    [Fact]
+    public void Written_during_play_the_map_holds_its_moving_props_where_the_map_puts_them()
+    {
+        var map = new Map.MapScene();
+        map.WithController(spawnPoints: 2).gameMode = GameController.GameMode.Play;
+        try
+        {
+            var text = Map.MapScene.Content(File);
+            Assert.True(map.Build(text));
+            StageNodeManager.inst.SetMoveSelfBehavior(true, false);
+            for (int i = 0; i < 90; i++) map.Loop.Step(1f / 60);
+            var platform = map.Registry.GetPropNodeById("3")!.transform;
+            Assert.Equal(MoveSelfBehavior.moveNodeName, platform.parent!.name);
+            var riding = platform.position;
+            Assert.Equal(text, map.Write());
+            Assert.Equal(MoveSelfBehavior.moveNodeName, platform.parent!.name);
+            Assert.Equal(riding, platform.position);
+        }
+        finally { ClassInstanceManager.Release(); }
+    }
+
     private sealed class Notes : IPropSounds
     {
         public readonly List<int> Played = new();

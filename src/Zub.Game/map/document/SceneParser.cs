@@ -259,7 +259,8 @@ public static class SceneParser
             EngineLog.Error("SceneParser MapToJson: the last map build failed; nothing is written");
             return null;
         }
-        return WriteDocument(stage);
+        // A map written during play holds its moving props at their rest poses, not where they travel.
+        return StageNodeManager.Existing is { } moving ? moving.AtRest(() => WriteDocument(stage)) : WriteDocument(stage);
     }
 
     /// <summary>
