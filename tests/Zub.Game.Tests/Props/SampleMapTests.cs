@@ -45,6 +45,36 @@ public sealed class SampleMapTests
         finally { ClassInstanceManager.Release(); }
     }
 
+    /// <summary>Walks the player next to a prop and presses the interact button the prop offers.</summary>
+    private static void PressNear(PlayScene scene, Vector3 prop)
+    {
+        scene.Place(prop + new Vector3(0, 1.2f, -1.8f));
+        scene.Frames(10);
+        var panel = PortalPlayPanel.Instance;
+        Assert.True(panel != null && panel.gameObject.activeInHierarchy, "no interact button near the prop");
+        panel!.PlayBtn!.onClick.Invoke();
+    }
+
+    [Fact]
+    public void The_player_presses_the_switch_and_uses_the_teleporter_through_the_interact_button()
+    {
+        using var scene = new PlayScene();
+        Assert.True(new SavingParser().ParseAndBuild(Map.MapScene.Content(File)));
+        var nodes = PropNodeManager.Inst;
+        var wall = nodes.GetPropNodeById("5")!.gameObject;
+        scene.Play(guest: false);
+
+        PressNear(scene, nodes.GetPropNodeById("4")!.transform.position);
+        scene.Seconds(0.8f);
+        Assert.False(wall.activeSelf);
+
+        PressNear(scene, nodes.GetPropNodeById("8")!.transform.position);
+        scene.Seconds(2f);
+        var target = nodes.GetPropNodeById("9")!.transform.position;
+        Assert.Equal(target.X, scene.Player.transform.position.X, 1);
+        Assert.Equal(target.Z, scene.Player.transform.position.Z, 1);
+    }
+
     private sealed class Notes : IPropSounds
     {
         public readonly List<int> Played = new();
