@@ -33,12 +33,7 @@ public sealed class PortalButtonBehaviour : PropDataBehavior, IAttribute
             MessageHelper.AddListener<GameController.GameMode>(MessageName.ChangeMode, OnChangeMode);
             listening = true;
         }
-        triBehaviour = GetComponentInChildren<CenterTriggerBehaviour>(true);
-        if (triBehaviour != null)
-        {
-            triBehaviour.OnEnter = OnEnterTrigger;
-            triBehaviour.OnExit = OnExitTrigger;
-        }
+        triBehaviour = InteractButton.Bind(this, OnEnterTrigger, OnExitTrigger);
     }
 
     /// <summary>A new or duplicated button takes the number the editor gives it.</summary>
@@ -60,18 +55,9 @@ public sealed class PortalButtonBehaviour : PropDataBehavior, IAttribute
         numberShown = mode == GameController.GameMode.Edit;
     }
 
-    public void OnEnterTrigger()
-    {
-        if (UIPanelManager.Instance == null) return;
-        PortalPlayPanel.Show(PanelModel.Play);
-        PortalPlayPanel.Instance?.AddButtonClick(OnChangePlayerPosClick, ButtonType.PortalButton);
-    }
+    public void OnEnterTrigger() => InteractButton.Offer(OnChangePlayerPosClick, ButtonType.PortalButton);
 
-    public void OnExitTrigger()
-    {
-        if (UIPanelManager.Instance == null) return;
-        PortalPlayPanel.Hide();
-    }
+    public void OnExitTrigger() => InteractButton.Withdraw();
 
     public void OnChangePlayerPosClick()
     {

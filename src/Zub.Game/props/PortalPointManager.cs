@@ -7,7 +7,7 @@ namespace Zub.Game;
 /// seen survives a cleared map) and finds the point a button sends the player to. Objects are held by
 /// reference and destroyed ones are no target.
 /// </summary>
-public sealed class PortalPointManager : CInstance<PortalPointManager>
+public sealed class PortalPointManager : PropManager<PortalPointManager>
 {
     public const string SameButtonLog = "创建相同传送按钮";
     public const string SamePointLog = "创建相同传送点";
@@ -19,15 +19,6 @@ public sealed class PortalPointManager : CInstance<PortalPointManager>
     public readonly Dictionary<int, GameObject> portalPoints = new();
 
     public static PortalPointManager Inst => Instance;
-
-    public static PortalPointManager? Existing => WorldSlot<PortalPointManager, PortalPointManager>.Current.Value;
-
-    public PortalPointManager()
-    {
-        WorldSlot<PortalPointManager, PortalPointManager>.Current.Value = this;
-        MessageHelper.AddListener(MessageName.ClearMapData, ClearPortalList);
-        MessageHelper.AddListener<GameController.GameMode>(MessageName.ChangeMode, PortalPointVisible);
-    }
 
     public void AddPortalButton(int pid, GameObject obj)
     {
@@ -81,13 +72,7 @@ public sealed class PortalPointManager : CInstance<PortalPointManager>
         portalPoints.Clear();
     }
 
-    public override void Release()
-    {
-        base.Release();
-        ClearPortalList();
-        MessageHelper.RemoveListener(MessageName.ClearMapData, ClearPortalList);
-        MessageHelper.RemoveListener<GameController.GameMode>(MessageName.ChangeMode, PortalPointVisible);
-        var slot = WorldSlot<PortalPointManager, PortalPointManager>.Current;
-        if (ReferenceEquals(slot.Value, this)) slot.Value = null;
-    }
+    public override void OnClearMapData() => ClearPortalList();
+
+    public override void OnModeChange(GameController.GameMode mode) => PortalPointVisible(mode);
 }

@@ -34,12 +34,7 @@ public sealed class SwitchLogicBehaviour : BaseLogicBehaviour
     public override void Init()
     {
         base.Init();
-        triBehaviour = GetComponentInChildren<CenterTriggerBehaviour>(true);
-        if (triBehaviour != null)
-        {
-            triBehaviour.OnEnter = OnEnterTrigger;
-            triBehaviour.OnExit = OnExitTrigger;
-        }
+        triBehaviour = InteractButton.Bind(this, OnEnterTrigger, OnExitTrigger);
     }
 
     public override void OnCreate(object? data)
@@ -53,18 +48,9 @@ public sealed class SwitchLogicBehaviour : BaseLogicBehaviour
 
     public override void ShowIndexNum(int num) => numberText = indexNum.ToString(CultureInfo.InvariantCulture);
 
-    public void OnEnterTrigger()
-    {
-        if (UIPanelManager.Instance == null) return;
-        PortalPlayPanel.Show(PanelModel.Play);
-        PortalPlayPanel.Instance?.AddButtonClick(OnInteractive, ButtonType.Switch);
-    }
+    public void OnEnterTrigger() => InteractButton.Offer(OnInteractive, ButtonType.Switch);
 
-    public void OnExitTrigger()
-    {
-        if (UIPanelManager.Instance == null) return;
-        PortalPlayPanel.Hide();
-    }
+    public void OnExitTrigger() => InteractButton.Withdraw();
 
     /// <summary>The player pressed the switch.</summary>
     public void OnInteractive()

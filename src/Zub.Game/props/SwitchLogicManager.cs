@@ -7,7 +7,7 @@ namespace Zub.Game;
 /// up to <see cref="MaxCount"/>; the highest seen survives a cleared map, so numbers are not reused
 /// while the scene lasts. Switches are held by reference and destroyed ones are dropped.
 /// </summary>
-public sealed class SwitchLogicManager : CInstance<SwitchLogicManager>
+public sealed class SwitchLogicManager : PropManager<SwitchLogicManager>
 {
     public const string OverMaxToast = "编号最多到99号";
     public static int MaxCount = 99;
@@ -20,26 +20,6 @@ public sealed class SwitchLogicManager : CInstance<SwitchLogicManager>
 
     /// <summary>The current world's manager, made on first use.</summary>
     public static SwitchLogicManager Inst => Instance;
-
-    /// <summary>The manager when one exists; clearing a map must not make one.</summary>
-    public static SwitchLogicManager? Existing => WorldSlot<SwitchLogicManager, SwitchLogicManager>.Current.Value;
-
-    public SwitchLogicManager()
-    {
-        WorldSlot<SwitchLogicManager, SwitchLogicManager>.Current.Value = this;
-        MessageHelper.AddListener(MessageName.ClearMapData, OnClearMapData);
-        MessageHelper.AddListener<GameController.GameMode>(MessageName.ChangeMode, OnModeChange);
-    }
-
-    public override void Release()
-    {
-        base.Release();
-        OnClearMapData();
-        MessageHelper.RemoveListener(MessageName.ClearMapData, OnClearMapData);
-        MessageHelper.RemoveListener<GameController.GameMode>(MessageName.ChangeMode, OnModeChange);
-        var slot = WorldSlot<SwitchLogicManager, SwitchLogicManager>.Current;
-        if (ReferenceEquals(slot.Value, this)) slot.Value = null;
-    }
 
     /// <summary>Registers a switch under its number; a number a live switch holds already is refused.</summary>
     public void AddSwitch(int indexNum, SwitchLogicBehaviour behaviour)
@@ -110,9 +90,9 @@ public sealed class SwitchLogicManager : CInstance<SwitchLogicManager>
     }
 
     /// <summary>Forgets every switch; the highest number stays.</summary>
-    public void OnClearMapData() => switchDict.Clear();
+    public override void OnClearMapData() => switchDict.Clear();
 
-    public void OnModeChange(GameController.GameMode mode)
+    public override void OnModeChange(GameController.GameMode mode)
     {
         foreach (var s in switchDict.Values.ToArray())
             if (s != null && !s.IsDestroyed) s.OnModeChange(mode);

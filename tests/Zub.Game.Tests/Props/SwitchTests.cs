@@ -125,6 +125,18 @@ public sealed class SwitchTests : IDisposable
     }
 
     [Fact]
+    public void Packing_takes_the_switch_control_off_every_shown_prop_below_and_unbinds_it()
+    {
+        var s = NewSwitch();
+        var group = rig.Prop("group", Vector3.Zero);
+        var inner = rig.Prop("inner", Vector3.One, group.transform).AddComponent<ActiveCtrBehaviour>();
+        inner.AddCtrSwitch(s.indexNum);
+        SwitchLogicManager.Inst.RemoveActiveCtr(group);
+        Assert.Null(group.GetComponentInChildren<ActiveCtrBehaviour>(true));
+        Assert.Empty(s.listenerList);
+    }
+
+    [Fact]
     public void Binding_to_a_missing_switch_is_logged_and_ignored()
     {
         Logger.IsDebug = true;
