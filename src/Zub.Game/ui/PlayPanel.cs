@@ -213,6 +213,8 @@ public sealed class PlayPanel : Panel, IPlayHud
 
     private static void Retry()
     {
+        if (Player is { isFlying: true } flying && flying.animCon is not { isPlaying: true }) flying.SetFly(false, true);
+        MessageHelper.Broadcast(MessageName.PosMoveButtonClick, ButtonType.ReTry);
         var player = (GameController.inst?.CurrentMode as PlayModeController)?.player;
         if (UIController.inst is { } ui) ui.GoToPos(() => player?.ReturnToPos());
         else player?.ReturnToPos();

@@ -1,5 +1,7 @@
+using System.Collections;
 using System.Numerics;
 using Xunit;
+using Zub.Desktop.Tests.Load;
 using Zub.Desktop.Tests.Rendering;
 using Zub.Engine;
 using Zub.Game;
@@ -67,6 +69,80 @@ public sealed class AvatarWindowTests
                 Assert.True(Difference(shots[a], shots[b]) > 0.01, $"records {a + 1} and {b + 1} look alike");
         // Something is drawn where the avatar stands: not the clear colour.
         Assert.True(Math.Abs(WindowHarness.Brightness(shots[0], centre.X, centre.Y) - 255 * 0.75) > 5);
+    }
+
+    private sealed class Grabber : Component
+    {
+        public Texture2D? shot;
+        public void Grab(Action then) => StartCoroutine(Steps(then));
+
+        private IEnumerator Steps(Action then)
+        {
+            yield return new WaitForEndOfFrame();
+            shot = Graphics.device!.ReadPixels(null);
+            then();
+        }
+    }
+
+    [WindowFact]
+    public void Guest_play_shows_the_dressed_avatar_and_the_huds_controls_apart_and_labelled()
+    {
+        HarnessRunTests.Fresh();
+        var root = Path.Combine(Path.GetTempPath(), "zub-hud-" + Guid.NewGuid().ToString("N"));
+        Grabber? grabber = null;
+        var rects = new List<(string name, UIRect rect)>();
+        PlayerControl? seen = null;
+        int standing = 0;
+        void Script(GameLoop loop, DesktopOptions _)
+        {
+            loop.EndOfFrame += () =>
+            {
+                var player = GameController.inst?.PlayMode?.player as PlayerControl;
+                if (player == null || !player.gameObject.activeInHierarchy || App.quitRequested || grabber != null) return;
+                if (!player.Character.isGrounded || ++standing < 30) return;
+                seen = player;
+                foreach (var b in UIController.inst!.gameObject.GetComponentsInChildren<Button>(false))
+                    if (b.gameObject.activeInHierarchy && b.GetComponentInChildren<Text>() is { text.Length: > 0 }) rects.Add((b.name, b.GetComponent<RectTransform>()!.screenRect));
+                grabber = player.gameObject.AddComponent<Grabber>();
+                grabber.Grab(App.Quit);
+            };
+        }
+        try
+        {
+            var args = new[] { "--map", HarnessRunTests.Sample("playable_small.json"), "--mode", "guest", "--frames", "900", "--store-dir", Path.Combine(root, "store") };
+            Assert.True(DesktopOptions.TryParse(args, out var options, out var error), error);
+            Assert.Equal(0, DesktopRunner.Run(options, onLoop: Script));
+        }
+        finally
+        {
+            HarnessRunTests.Fresh();
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+        var shot = grabber?.shot ?? throw new Xunit.Sdk.XunitException("guest play never stood still long enough to look at");
+        Keep(shot, "guest-hud.png");
+        Assert.True(seen!.HasAvatar, "the player was not dressed");
+        foreach (var needed in new[] { "JumpButton", "FlyButton", "ViewButton", "ChatButton", "EmoButton", "ShotButton", "RetryButton" })
+            Assert.Contains(rects, r => r.name == needed);
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                var (a, b) = (rects[i].rect, rects[j].rect);
+                bool overlap = a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+                Assert.False(overlap, $"{rects[i].name} and {rects[j].name} overlap");
+            }
+        // Each label shows: light letters on the button's own colour.
+        foreach (var (name, r) in rects)
+        {
+            int light = 0, dark = 0;
+            for (float y = r.yMin + 2; y < r.yMax - 2; y += 2)
+                for (float x = r.xMin + 2; x < r.xMax - 2; x += 2)
+                {
+                    var c = shot.GetPixel((int)x, (int)y);
+                    if (c.r + c.g + c.b > 2.6f) light++;
+                    else dark++;
+                }
+            Assert.True(light > 5 && dark > light, $"{name}: {light} light and {dark} other pixels");
+        }
     }
 
     /// <summary>Share of sampled pixels whose colour differs noticeably.</summary>
