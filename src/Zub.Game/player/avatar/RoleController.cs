@@ -144,22 +144,18 @@ public sealed class RoleController : Component
 
     public void SetHairColor(string? colorHex) => Tint(transform.Find("hair")?.gameObject, colorHex);
 
-    public void SetEyesStyle(string texName)
-    {
-        var l = LoadTexture(texName + "_left");
-        var r = LoadTexture(texName + "_right");
-        if (l == null || r == null) return;
-        SetTexture(mat_Eye_L, l);
-        SetTexture(mat_Eye_R, r);
-    }
+    public void SetEyesStyle(string texName) => SetPair(mat_Eye_L, mat_Eye_R, texName);
 
-    public void SetBrowStyle(string texName)
+    public void SetBrowStyle(string texName) => SetPair(mat_Brow_L, mat_Brow_R, texName);
+
+    // A left and right pair changes only when both of its textures load.
+    private static void SetPair(GameObject? left, GameObject? right, string texName)
     {
         var l = LoadTexture(texName + "_left");
         var r = LoadTexture(texName + "_right");
         if (l == null || r == null) return;
-        SetTexture(mat_Brow_L, l);
-        SetTexture(mat_Brow_R, r);
+        SetTexture(left, l);
+        SetTexture(right, r);
     }
 
     public void SetBrowColor(string? colorHex)
@@ -320,19 +316,23 @@ public sealed class RoleController : Component
     private static void Scale(GameObject? go, Vector3 v) { if (go != null) go.transform.localScale = v; }
     private static void Euler(Transform? t, Vector3 v) { if (t != null) t.localEulerAngles = v; }
 
-    public void SetEyesPos(Vec3? v)
+    // The right-hand part mirrors the left one across the head's middle: z for positions, the y turn for rotations.
+    private static void MirrorPos(GameObject? left, GameObject? right, Vec3? v)
     {
         if (v == null) return;
-        Pos(bone_Eye_L, v);
-        Pos(bone_Eye_R, new Vector3(v.x, v.y, -v.z));
+        Pos(left, v);
+        Pos(right, new Vector3(v.x, v.y, -v.z));
     }
 
-    public void SetEyesRot(Vec3? v)
+    private static void MirrorRot(GameObject? left, string leftChild, GameObject? right, string rightChild, Vec3? v)
     {
         if (v == null) return;
-        Euler(bone_Eye_L?.transform.Find("eye_l_01"), v);
-        Euler(bone_Eye_R?.transform.Find("eye_r_01"), new Vector3(v.x, -v.y, v.z));
+        Euler(left?.transform.Find(leftChild), v);
+        Euler(right?.transform.Find(rightChild), new Vector3(v.x, -v.y, v.z));
     }
+
+    public void SetEyesPos(Vec3? v) => MirrorPos(bone_Eye_L, bone_Eye_R, v);
+    public void SetEyesRot(Vec3? v) => MirrorRot(bone_Eye_L, "eye_l_01", bone_Eye_R, "eye_r_01", v);
 
     public void SetEyesScale(Vec3? v)
     {
@@ -341,19 +341,8 @@ public sealed class RoleController : Component
         Scale(bone_Eye_R, v);
     }
 
-    public void SetBrowPos(Vec3? v)
-    {
-        if (v == null) return;
-        Pos(bone_Brow_L, v);
-        Pos(bone_Brow_R, new Vector3(v.x, v.y, -v.z));
-    }
-
-    public void SetBrowRot(Vec3? v)
-    {
-        if (v == null) return;
-        Euler(bone_Brow_L?.transform.Find("brow_l_01"), v);
-        Euler(bone_Brow_R?.transform.Find("brow_r_01"), new Vector3(v.x, -v.y, v.z));
-    }
+    public void SetBrowPos(Vec3? v) => MirrorPos(bone_Brow_L, bone_Brow_R, v);
+    public void SetBrowRot(Vec3? v) => MirrorRot(bone_Brow_L, "brow_l_01", bone_Brow_R, "brow_r_01", v);
 
     public void SetMouthPos(Vec3? v) { if (v != null) Pos(bone_Mouth, v); }
     public void SetNosePos(Vec3? v) { if (v != null) Pos(bone_Nose, v); }
