@@ -91,4 +91,23 @@ public sealed class HudTests : IDisposable
         Assert.Equal("dance_end", scene.Player.playerAnim!.GetCurrentStateName(0));
         Assert.False(scene.Player.IsMoving);
     }
+
+    [Fact]
+    public void The_m_key_opens_and_closes_the_emote_menu()
+    {
+        var pressed = new HashSet<string>();
+        Engine.Input.IsKeyPressed = pressed.Contains;
+        scene.Play();
+        void Press(string key)
+        {
+            pressed.Add(key);
+            scene.Frames(1);
+            pressed.Clear();
+            scene.Frames(1);
+        }
+        Press("M");
+        Assert.True(EmoMenuPanel.Instance!.gameObject.activeInHierarchy);
+        Press("M");
+        Assert.False(EmoMenuPanel.Instance!.gameObject.activeInHierarchy);
+    }
 }
