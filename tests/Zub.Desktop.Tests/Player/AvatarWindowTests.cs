@@ -69,6 +69,13 @@ public sealed class AvatarWindowTests
                 Assert.True(Difference(shots[a], shots[b]) > 0.01, $"records {a + 1} and {b + 1} look alike");
         // Something is drawn where the avatar stands: not the clear colour.
         Assert.True(Math.Abs(WindowHarness.Brightness(shots[0], centre.X, centre.Y) - 255 * 0.75) > 5);
+
+        // An emote moves the figure: arms up and effects over its head.
+        figure.anim!.PlayAnim(3);
+        harness.Frames(30);
+        var cheering = harness.Shot();
+        Keep(cheering, "avatar-cheer.png");
+        Assert.True(Difference(shots[2], cheering) > 0.005, "the emote did not change the picture");
     }
 
     private sealed class Grabber : Component
