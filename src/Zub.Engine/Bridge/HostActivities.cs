@@ -6,27 +6,15 @@ namespace Zub.Engine;
 /// </summary>
 public static class HostActivities
 {
-    private static readonly Dictionary<string, IHostActivity> Instances = new();
+    private static HostActivityTable Table => World.Current.Context.HostActivities;
 
     /// <summary>Makes an activity available under its class name (the desktop host, a test host).</summary>
-    public static void Register(string className, IHostActivity activity)
-    {
-        lock (Instances) Instances[className] = activity;
-    }
+    public static void Register(string className, IHostActivity activity) => Table.Register(className, activity);
 
-    public static void Unregister(string className)
-    {
-        lock (Instances) Instances.Remove(className);
-    }
+    public static void Unregister(string className) => Table.Unregister(className);
 
     /// <summary>The activity's singleton, or null when that activity is not running.</summary>
-    public static IHostActivity? GetInstance(string className)
-    {
-        lock (Instances) return Instances.TryGetValue(className, out var a) ? a : null;
-    }
+    public static IHostActivity? GetInstance(string className) => Table.GetInstance(className);
 
-    public static void Clear()
-    {
-        lock (Instances) Instances.Clear();
-    }
+    public static void Clear() => Table.Clear();
 }

@@ -11,7 +11,7 @@ public abstract class HostMessageReceiver : Component
 
     protected internal override void OnDisable() => HostMessages.Unregister(this);
 
-    protected internal override void OnUpdate() => HostMessages.Pump();
+    protected internal override void OnUpdate() => HostMessages.Pump(gameObject.world);
 
     /// <summary>Handles one host message; returns false when the method is not in the table.</summary>
     protected internal abstract bool Receive(string method, string text);

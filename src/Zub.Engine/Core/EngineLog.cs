@@ -1,18 +1,25 @@
 namespace Zub.Engine;
 
-/// <summary>The engine's always-on log. Lines go to the sink, the console by default.</summary>
+/// <summary>The engine's always-on log. Lines go to the current world's sink, the console by default.</summary>
 public static class EngineLog
 {
     public enum Level { Info, Warning, Error }
 
     private static readonly object Gate = new();
 
-    /// <summary>Receives every line; replace it to capture the log (tests, files).</summary>
-    public static Action<Level, string> Sink { get; set; } = (level, text) =>
+    /// <summary>Writes info lines to standard output and the others, marked, to standard error.</summary>
+    internal static readonly Action<Level, string> ConsoleSink = (level, text) =>
     {
         var writer = level == Level.Info ? Console.Out : Console.Error;
         writer.WriteLine(level == Level.Info ? text : $"[{level}] {text}");
     };
+
+    /// <summary>Receives every line of the current run; replace it to capture the log (tests, files).</summary>
+    public static Action<Level, string> Sink
+    {
+        get => World.Current.Context.LogSink;
+        set => World.Current.Context.LogSink = value;
+    }
 
     public static void Info(string text) => Write(Level.Info, text);
     public static void Warning(string text) => Write(Level.Warning, text);
@@ -37,6 +44,7 @@ public static class EngineLog
 
     private static void Write(Level level, string text)
     {
+        // Lines come from any thread; one at a time keeps a sink that is not thread-safe whole.
         lock (Gate)
         {
             try { Sink(level, text); }

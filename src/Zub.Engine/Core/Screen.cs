@@ -3,17 +3,13 @@ namespace Zub.Engine;
 /// <summary>Screen size in pixels and the safe area (the part not covered by notches and bars).</summary>
 public static class Screen
 {
-    public static int width { get; set; } = 1280;
-    public static int height { get; set; } = 720;
+    private static ScreenState State => World.Current.Context.Screen;
+
+    public static int width { get => State.width; set => State.width = value; }
+    public static int height { get => State.height; set => State.height = value; }
 
     /// <summary>Safe area as x, y (from bottom-left), width, height in pixels; the whole screen when unset.</summary>
-    public static (float x, float y, float w, float h) safeArea
-    {
-        get => safe ?? (0, 0, width, height);
-        set => safe = value;
-    }
+    public static (float x, float y, float w, float h) safeArea { get => State.safeArea; set => State.safeArea = value; }
 
-    private static (float x, float y, float w, float h)? safe;
-
-    public static void ResetSafeArea() => safe = null;
+    public static void ResetSafeArea() => State.ResetSafeArea();
 }

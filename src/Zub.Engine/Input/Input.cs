@@ -1,37 +1,29 @@
 namespace Zub.Engine;
 
-/// <summary>The touches of the current frame, polled from the active source at the start of the frame.</summary>
+/// <summary>The current world's touches of this frame, polled from the active source at the start of the frame.</summary>
 public static class Input
 {
-    private static IReadOnlyList<Touch> touches = Array.Empty<Touch>();
+    private static InputState State => World.Current.Context.Input;
 
     /// <summary>Where touches come from; null means no touches.</summary>
-    public static ITouchSource? Source { get; set; }
+    public static ITouchSource? Source { get => State.Source; set => State.Source = value; }
 
-    public static int touchCount => touches.Count;
-    public static IReadOnlyList<Touch> Touches => touches;
-    public static Touch GetTouch(int index) => touches[index];
+    public static int touchCount => State.Touches.Count;
+    public static IReadOnlyList<Touch> Touches => State.Touches;
+    public static Touch GetTouch(int index) => State.Touches[index];
 
     /// <summary>Keyboard and other non-touch state the desktop reports (key names as the platform gives them).</summary>
-    public static Func<string, bool> IsKeyDown { get; set; } = _ => false;
-    public static Func<string, bool> IsKeyPressed { get; set; } = _ => false;
+    public static Func<string, bool> IsKeyDown { get => State.IsKeyDown; set => State.IsKeyDown = value; }
+    public static Func<string, bool> IsKeyPressed { get => State.IsKeyPressed; set => State.IsKeyPressed = value; }
     /// <summary>Mouse wheel movement this frame.</summary>
-    public static float mouseWheel { get; set; }
+    public static float mouseWheel { get => State.mouseWheel; set => State.mouseWheel = value; }
     /// <summary>Characters typed since the last frame.</summary>
-    public static string inputString { get; set; } = "";
+    public static string inputString { get => State.inputString; set => State.inputString = value; }
     /// <summary>Mouse position in screen pixels (origin bottom-left), also when no button is down.</summary>
-    public static System.Numerics.Vector2 mousePosition { get; set; }
+    public static System.Numerics.Vector2 mousePosition { get => State.mousePosition; set => State.mousePosition = value; }
 
     /// <summary>Called by the loop's input phase.</summary>
-    public static void Poll() => touches = Source?.Poll() ?? Array.Empty<Touch>();
+    public static void Poll() => State.Poll();
 
-    public static void Reset()
-    {
-        touches = Array.Empty<Touch>();
-        Source = null;
-        IsKeyDown = _ => false;
-        IsKeyPressed = _ => false;
-        mouseWheel = 0;
-        inputString = "";
-    }
+    public static void Reset() => State.Reset();
 }

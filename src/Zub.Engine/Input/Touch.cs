@@ -6,10 +6,3 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
 /// <summary>One finger in one frame. Positions are screen pixels, origin bottom-left, y up.</summary>
 public readonly record struct Touch(int fingerId, Vector2 position, Vector2 deltaPosition, TouchPhase phase, float deltaTime = 0f, int tapCount = 1);
-
-/// <summary>A source of touches polled once a frame (the mouse as one finger, real touches, a test script).</summary>
-public interface ITouchSource
-{
-    /// <summary>Returns the touches of the frame that starts now.</summary>
-    IReadOnlyList<Touch> Poll();
-}

@@ -9,26 +9,28 @@ namespace Zub.Engine;
 public static class Resources
 {
     private static readonly string[] Extensions = { "", ".json", ".txt", ".bytes", ".png" };
-    private static readonly Dictionary<string, object> Registered = new(StringComparer.Ordinal);
-    private static string? root;
+    // Where the program's content is does not change while it runs, so it is looked up once.
+    private static readonly Lazy<string> FoundContentRoot = new(FindContentRoot);
 
-    /// <summary>The content folder: set explicitly, or ZUB_CONTENT, or the nearest "content" folder above the program.</summary>
+    private static ResourceTable Table => World.Current.Context.Resources;
+
+    /// <summary>The content folder: set explicitly for this run, or ZUB_CONTENT, or the nearest "content" folder above the program.</summary>
     public static string contentRoot
     {
-        get => root ??= FindContentRoot();
-        set => root = Path.GetFullPath(value);
+        get => Table.ContentRoot ?? FoundContentRoot.Value;
+        set => Table.ContentRoot = value;
     }
 
     /// <summary>Makes an object loadable under a path (it wins over a file of the same path).</summary>
     public static void Register(string path, object asset)
     {
-        lock (Registered) Registered[Normalize(path) ?? throw new ArgumentException($"bad resource path '{path}'")] = asset;
+        Table.Register(Normalize(path) ?? throw new ArgumentException($"bad resource path '{path}'"), asset);
     }
 
     public static void Unregister(string path)
     {
         var key = Normalize(path);
-        if (key != null) lock (Registered) Registered.Remove(key);
+        if (key != null) Table.Unregister(key);
     }
 
     /// <summary>
@@ -43,8 +45,7 @@ public static class Resources
             EngineLog.Warning($"resource path refused: '{path}'");
             return null;
         }
-        lock (Registered)
-            if (Registered.TryGetValue(key, out var o)) return o as T;
+        if (Table.TryGet(key, out var o)) return o as T;
         if (typeof(T) == typeof(TextAsset))
         {
             var bytes = ReadFile(key);
@@ -71,8 +72,7 @@ public static class Resources
     {
         var key = Normalize(path);
         if (key == null) return false;
-        lock (Registered)
-            if (Registered.ContainsKey(key)) return true;
+        if (Table.Contains(key)) return true;
         return FindFile(key) != null;
     }
 

@@ -1,29 +1,31 @@
 namespace Zub.Engine;
 
-/// <summary>Process-wide settings that the host and the game set.</summary>
+/// <summary>Settings of the current run that the host and the game set.</summary>
 public static class App
 {
     public enum ScreenOrientation { Landscape, Portrait }
 
-    /// <summary>Frames a second the desktop loop paces to; 0 or less runs unpaced.</summary>
-    public static int targetFrameRate { get; set; } = 60;
-    /// <summary>0 leaves vertical sync off.</summary>
-    public static int vSyncCount { get; set; }
-    /// <summary>Folder for data that outlives the app's session (caches).</summary>
-    public static string persistentDataPath { get; set; } =
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "zub");
-    /// <summary>True on a phone platform; the desktop build is not one.</summary>
-    public static bool isMobilePlatform { get; set; }
-    public static ScreenOrientation orientation { get; set; } = ScreenOrientation.Landscape;
-    /// <summary>Set by the host loop; asks it to close after the current frame.</summary>
-    public static bool quitRequested { get; private set; }
-    public static event Action? QuitRequested;
+    private static AppState State => World.Current.Context.App;
 
-    public static void Quit()
+    /// <summary>Frames a second the desktop loop paces to; 0 or less runs unpaced.</summary>
+    public static int targetFrameRate { get => State.targetFrameRate; set => State.targetFrameRate = value; }
+    /// <summary>0 leaves vertical sync off.</summary>
+    public static int vSyncCount { get => State.vSyncCount; set => State.vSyncCount = value; }
+    /// <summary>Folder for data that outlives the app's session (caches).</summary>
+    public static string persistentDataPath { get => State.persistentDataPath; set => State.persistentDataPath = value; }
+    /// <summary>True on a phone platform; the desktop build is not one.</summary>
+    public static bool isMobilePlatform { get => State.isMobilePlatform; set => State.isMobilePlatform = value; }
+    public static ScreenOrientation orientation { get => State.orientation; set => State.orientation = value; }
+    /// <summary>Set by the host loop; asks it to close after the current frame.</summary>
+    public static bool quitRequested => State.quitRequested;
+
+    public static event Action? QuitRequested
     {
-        quitRequested = true;
-        QuitRequested?.Invoke();
+        add => State.QuitRequested += value;
+        remove => State.QuitRequested -= value;
     }
 
-    public static void ResetQuit() => quitRequested = false;
+    public static void Quit() => State.Quit();
+
+    public static void ResetQuit() => State.ResetQuit();
 }

@@ -46,23 +46,26 @@ public sealed class GameLoop
         Step(dt, now);
     }
 
-    /// <summary>Runs one frame of the given length (headless tests).</summary>
+    /// <summary>Runs one frame of the given length (headless tests): the clock is the caller's.</summary>
     public void Step(float dt) => Step(dt, GameTime.realtimeSinceStartup + dt);
 
     private void Step(float dt, double now)
     {
         var world = World.Current;
+        // Whichever thread runs a world's frames is its main thread.
+        world.ClaimMainThread();
+        var time = world.Context.Time;
         dt = Math.Clamp(dt, 0f, MaxDeltaTime);
-        float scaled = dt * GameTime.timeScale;
-        GameTime.unscaledDeltaTime = dt;
-        GameTime.deltaTime = scaled;
-        GameTime.unscaledTime += dt;
-        GameTime.realtimeSinceStartup = (float)now;
+        float scaled = dt * time.timeScale;
+        time.unscaledDeltaTime = dt;
+        time.deltaTime = scaled;
+        time.unscaledTime += dt;
+        time.realtimeSinceStartup = (float)now;
         world.Coroutines.BeginFrame();
 
         // Apart, so a failing platform read still leaves this frame's touches polled.
         Phase("input", () => InputPhase?.Invoke());
-        Phase("touches", Input.Poll);
+        Phase("touches", world.Context.Input.Poll);
         Phase("start", world.RunStarts);
 
         accumulator += scaled;
@@ -71,24 +74,25 @@ public sealed class GameLoop
         {
             accumulator -= GameTime.FixedDeltaTime;
             steps++;
-            GameTime.inPhysicsStep = true;
+            time.inPhysicsStep = true;
             Phase("physics", world.RunPhysicsSteps);
+            Phase("colliders", () => { if (world.Services.TryGet<PhysicsWorld>(out var physics)) physics.Step(GameTime.FixedDeltaTime); });
             Phase("physics world", () => PhysicsStep?.Invoke(GameTime.FixedDeltaTime));
-            GameTime.inPhysicsStep = false;
+            time.inPhysicsStep = false;
         }
         if (accumulator >= GameTime.FixedDeltaTime)
         {
             accumulator = 0;
             // The first frames wait for shaders and the JIT; only later slowness is worth a warning.
-            if (GameTime.frameCount > 30 && now - lastBehindWarning > 5)
+            if (time.frameCount > 30 && now - lastBehindWarning > 5)
             {
                 lastBehindWarning = now;
                 EngineLog.Warning("physics is falling behind; slowing the simulation");
             }
         }
 
-        GameTime.time += scaled;
-        GameTime.timeSinceSceneLoad += scaled;
+        time.time += scaled;
+        time.timeSinceSceneLoad += scaled;
 
         Phase("start", world.RunStarts);
         Phase("update", world.RunUpdates);
@@ -102,8 +106,8 @@ public sealed class GameLoop
         Phase("audio", () => { if (world.Services.TryGet<AudioSystem>(out var audio)) audio.Update(dt); });
         Phase("destroy", world.FlushDestroyed);
         Phase("scene load", SceneManager.RunPendingLoad);
-        GameTime.frameCount++;
-        CountFrame(dt);
+        time.frameCount++;
+        CountFrame(time, dt);
     }
 
     private int rateFrames;
@@ -112,13 +116,13 @@ public sealed class GameLoop
     /// <summary>Frames a second over the last half second or more of real time; 0 until first measured.</summary>
     public float FrameRate { get; private set; }
 
-    private void CountFrame(float dt)
+    private void CountFrame(TimeState time, float dt)
     {
         rateFrames++;
         rateSeconds += dt;
         if (rateSeconds < 0.5f) return;
         FrameRate = rateFrames / rateSeconds;
-        GameTime.frameRate = FrameRate;
+        time.frameRate = FrameRate;
         rateFrames = 0;
         rateSeconds = 0;
     }

@@ -1,6 +1,6 @@
 namespace Zub.Engine;
 
-/// <summary>Named layers 0..31 and masks built from them.</summary>
+/// <summary>Named layers 0..31 and masks built from them. The names are definitions, the same for every run, so they are kept for the process.</summary>
 public static class LayerMask
 {
     private static readonly string?[] Names = new string?[32];

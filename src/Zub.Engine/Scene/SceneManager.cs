@@ -1,15 +1,24 @@
 namespace Zub.Engine;
 
-/// <summary>Scenes registered by name; loading one replaces every object not kept across loads.</summary>
+/// <summary>
+/// Scenes registered by name; loading one replaces every object not kept across loads.
+/// The builders are code, the same for every run, so they are kept for the process; which scene is
+/// active or due belongs to the current world.
+/// </summary>
 public static class SceneManager
 {
     private static readonly Dictionary<string, Action> Builders = new();
-    private static string? pending;
 
-    public static string activeSceneName { get; private set; } = "";
+    private static SceneState State => World.Current.Context.Scenes;
+
+    public static string activeSceneName => State.activeSceneName;
 
     /// <summary>Raised after a scene's builder has run, with the scene name.</summary>
-    public static event Action<string>? SceneLoaded;
+    public static event Action<string>? SceneLoaded
+    {
+        add => State.SceneLoaded += value;
+        remove => State.SceneLoaded -= value;
+    }
 
     /// <summary>Registers (or replaces) the builder that creates a scene's objects.</summary>
     public static void Register(string name, Action build)
@@ -26,7 +35,7 @@ public static class SceneManager
     public static void LoadScene(string name)
     {
         if (!IsRegistered(name)) throw new ArgumentException($"Scene '{name}' is not registered");
-        pending = name;
+        State.pending = name;
     }
 
     /// <summary>Loads a scene at once (start-up and tests).</summary>
@@ -37,23 +46,19 @@ public static class SceneManager
         {
             if (!Builders.TryGetValue(name, out build!)) throw new ArgumentException($"Scene '{name}' is not registered");
         }
-        pending = null;
-        World.Current.ClearForSceneLoad();
-        activeSceneName = name;
-        GameTime.timeSinceSceneLoad = 0;
+        var world = World.Current;
+        var state = world.Context.Scenes;
+        state.pending = null;
+        world.ClearForSceneLoad();
+        state.activeSceneName = name;
+        world.Context.Time.timeSinceSceneLoad = 0;
         try { build(); }
         catch (Exception e) { EngineLog.Exception($"building scene '{name}'", e); }
-        SceneLoaded?.Invoke(name);
+        state.RaiseLoaded(name);
     }
 
     internal static void RunPendingLoad()
     {
-        if (pending != null) LoadSceneNow(pending);
-    }
-
-    internal static void ResetActive()
-    {
-        pending = null;
-        activeSceneName = "";
+        if (State.pending is { } name) LoadSceneNow(name);
     }
 }

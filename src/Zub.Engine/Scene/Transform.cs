@@ -120,6 +120,7 @@ public sealed class Transform : Component
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == parent) return;
+        gameObject.world.AssertMainThread("reparenting an object");
         for (var t = newParent; t != null; t = t.parent)
             if (t == this) throw new InvalidOperationException("A transform cannot be parented to its own descendant.");
 
@@ -153,6 +154,7 @@ public sealed class Transform : Component
 
     public void SetSiblingIndex(int index)
     {
+        gameObject.world.AssertMainThread("reordering siblings");
         if (parent == null) { gameObject.world.SetRootIndex(gameObject, index); return; }
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);

@@ -1,33 +1,78 @@
-using System.Reflection;
-
 namespace Zub.Engine;
 
 /// <summary>
 /// The live scene graph: root objects, component bookkeeping for the frame hooks, deferred
-/// destruction and scene loading. One world is current at a time; tests make a fresh one.
+/// destruction and scene loading, plus the run's engine state (<see cref="Context"/>) and services.
+/// One world is current at a time for the process; a test can give its own flow a world of its own
+/// (<see cref="BeginScope"/>) so that tests run side by side.
 /// </summary>
+/// <remarks>
+/// Lock rule: a world belongs to its main thread (<see cref="RunContext.MainThreadId"/>). The scene graph,
+/// the component lifecycle, routines and tweens are main-thread-only registries and take no lock; debug
+/// builds assert the owner instead. Only what other threads reach by design locks (the host-message queue,
+/// the log, the world's services, queues that hop work onto the main thread).
+/// </remarks>
 public sealed class World
 {
-    private static World? current;
+    private static World? processWorld;
+    private static readonly AsyncLocal<WorldScope?> FlowScope = new();
 
-    /// <summary>The world the static helpers (Find, Destroy, new GameObject) act on.</summary>
+    /// <summary>
+    /// The world the static helpers (Find, Destroy, new GameObject, GameTime...) act on: the one of the
+    /// innermost scope of the calling flow, else the process's world, made on first use.
+    /// Setting it replaces the world of that scope, or the process's world when there is none.
+    /// </summary>
     public static World Current
     {
-        get => current ??= new World();
-        set => current = value;
+        get => FlowScope.Value?.Current ?? ProcessWorld;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (FlowScope.Value is { } scope) scope.Current = value;
+            else Volatile.Write(ref processWorld, value);
+        }
     }
 
-    /// <summary>Replaces the current world with an empty one and resets the clock state.</summary>
+    private static World ProcessWorld
+    {
+        get
+        {
+            var w = Volatile.Read(ref processWorld);
+            if (w != null) return w;
+            Interlocked.CompareExchange(ref processWorld, new World(), null);
+            return Volatile.Read(ref processWorld)!;
+        }
+    }
+
+    /// <summary>
+    /// Makes the current world an empty one with a clean context, and resets the render settings.
+    /// The log sink stays: where the log goes is the host's (or a capturing test's) choice, not run state to clear.
+    /// </summary>
     public static World Reset()
     {
-        // Whoever makes the fresh world runs it: its registries are checked against that thread.
-        MainThread.Claim();
-        current = new World();
-        GameTime.Reset();
-        SceneManager.ResetActive();
+        var fresh = new World();
+        fresh.Context.LogSink = Current.Context.LogSink;
+        Current = fresh;
         RenderSettings.Reset();
         RenderTexture.active = null;
-        return current;
+        return fresh;
+    }
+
+    /// <summary>
+    /// Gives the calling flow (this code, and the tasks and threads it starts from now on) its own current
+    /// world, a new one unless given, until the scope is disposed; the process's world and other flows are
+    /// untouched. Tests use it to run side by side; the game itself has one world and no scope.
+    /// </summary>
+    public static WorldScope BeginScope(World? world = null)
+    {
+        var scope = new WorldScope(world ?? new World(), FlowScope.Value);
+        FlowScope.Value = scope;
+        return scope;
+    }
+
+    internal static void EndScope(WorldScope scope)
+    {
+        if (ReferenceEquals(FlowScope.Value, scope)) FlowScope.Value = scope.Outer;
     }
 
     private readonly List<GameObject> roots = new();
@@ -40,6 +85,9 @@ public sealed class World
 
     public CoroutineRunner Coroutines { get; }
 
+    /// <summary>The engine's state of this run: time, input, screen, app settings, the log sink and the rest.</summary>
+    public RunContext Context { get; } = new();
+
     /// <summary>Per-run state and services of this world (see <see cref="WorldServices"/>).</summary>
     public WorldServices Services { get; } = new();
 
@@ -50,12 +98,40 @@ public sealed class World
 
     public IReadOnlyList<GameObject> Roots => roots;
 
-    internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); }
-    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    // ---- thread ownership ----
+
+    /// <summary>Makes the calling thread this world's main thread (the loop does this each frame).</summary>
+    public void ClaimMainThread() => Context.MainThreadId = Environment.CurrentManagedThreadId;
+
+    /// <summary>
+    /// Debug builds: fails loudly when <paramref name="what"/> runs off this world's main thread. Only the
+    /// caller's current world is guarded: clearing away objects of a world that was replaced races nothing.
+    /// </summary>
+    [System.Diagnostics.Conditional("DEBUG")]
+    internal void AssertMainThread(string what)
+    {
+        int owner = Context.MainThreadId;
+        if (Environment.CurrentManagedThreadId != owner && ReferenceEquals(this, Current))
+            throw new InvalidOperationException($"{what} must run on the main thread (owner {owner}, called from {Environment.CurrentManagedThreadId})");
+    }
+
+    internal void AddRoot(GameObject go)
+    {
+        AssertMainThread("adding a root object");
+        if (!roots.Contains(go)) roots.Add(go);
+    }
+
+    internal void RemoveRoot(GameObject go)
+    {
+        AssertMainThread("removing a root object");
+        roots.Remove(go);
+    }
+
     internal int RootIndex(GameObject go) => roots.IndexOf(go);
 
     internal void SetRootIndex(GameObject go, int index)
     {
+        AssertMainThread("reordering root objects");
         roots.Remove(go);
         roots.Insert(Math.Clamp(index, 0, roots.Count), go);
     }
@@ -64,6 +140,7 @@ public sealed class World
 
     internal void OnComponentAdded(Component c)
     {
+        AssertMainThread("adding a component");
         if (!c.gameObject.activeInHierarchy) return;
         Create(c);
         // OnCreate may have switched the object off, or on and off again (which already enabled it).
@@ -72,6 +149,7 @@ public sealed class World
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        AssertMainThread("enabling or disabling a component");
         if (c.IsDestroyed || !c.created || !c.gameObject.activeInHierarchy) return;
         if (c.enabled && !c.enabledCalled) Enable(c);
         else if (!c.enabled && c.enabledCalled) Disable(c);
@@ -79,6 +157,7 @@ public sealed class World
 
     internal void OnHierarchyActiveChanged(GameObject go, bool nowActive)
     {
+        AssertMainThread("activating or deactivating an object");
         // Only objects whose own flag is on follow the change of their ancestors.
         // A hook may switch the object back (SetActive inside OnEnable or OnDisable); that inner
         // call has already brought the rest of the tree to the new state, so this one stops.
@@ -143,6 +222,7 @@ public sealed class World
 
     internal void RunStarts()
     {
+        AssertMainThread("running starts");
         if (pendingStart.Count == 0) return;
         var batch = pendingStart.ToArray();
         pendingStart.Clear();
@@ -161,6 +241,7 @@ public sealed class World
 
     private void Run(HookList list, string phase, Action<Component> hook)
     {
+        AssertMainThread($"running the {phase} phase");
         foreach (var c in list.Snapshot())
         {
             if (!c.started || !c.enabledCalled || c.IsDestroyed) continue;
@@ -179,12 +260,14 @@ public sealed class World
 
     internal void QueueDestroy(EngineObject o)
     {
+        AssertMainThread("destroying an object");
         if (destroyQueued.Add(o)) destroyQueue.Add(o);
     }
 
     /// <summary>Runs the destructions queued during the frame.</summary>
     internal void FlushDestroyed()
     {
+        AssertMainThread("running queued destructions");
         while (destroyQueue.Count > 0)
         {
             var batch = destroyQueue.ToArray();
@@ -196,6 +279,7 @@ public sealed class World
 
     internal void DestroyNow(EngineObject o)
     {
+        AssertMainThread("destroying an object");
         switch (o)
         {
             case GameObject go:
@@ -244,6 +328,7 @@ public sealed class World
 
     internal void KeepAcrossLoads(GameObject go)
     {
+        AssertMainThread("keeping an object across loads");
         var r = go.transform.root.gameObject;
         r.keptAcrossLoads = true;
     }
@@ -251,6 +336,7 @@ public sealed class World
     /// <summary>Destroys every root that is not kept across loads.</summary>
     internal void ClearForSceneLoad()
     {
+        AssertMainThread("loading a scene");
         foreach (var r in roots.ToArray())
             if (!r.keptAcrossLoads) DestroyNow(r);
         pendingStart.RemoveAll(c => c.IsDestroyed);
@@ -313,36 +399,5 @@ public sealed class World
             yield return go;
             for (int i = t.childCount - 1; i >= 0; i--) stack.Push(t.GetChild(i));
         }
-    }
-
-    private sealed class HookList
-    {
-        private readonly List<Component> items = new();
-        private readonly HashSet<Component> members = new();
-        private Component[]? snapshot;
-
-        // Toggling enabled inside OnEnable enables the component twice over; it still runs once a frame.
-        public void Add(Component c) { if (members.Add(c)) { items.Add(c); snapshot = null; } }
-        public void Remove(Component c) { if (members.Remove(c)) { items.Remove(c); snapshot = null; } }
-        public Component[] Snapshot() => snapshot ??= items.ToArray();
-    }
-
-    private readonly record struct HookInfo(bool update, bool physics, bool late)
-    {
-        private static readonly Dictionary<Type, HookInfo> Cache = new();
-
-        public static HookInfo For(Type t)
-        {
-            lock (Cache)
-            {
-                if (Cache.TryGetValue(t, out var info)) return info;
-                info = new HookInfo(Overrides(t, nameof(Component.OnUpdate)), Overrides(t, nameof(Component.OnPhysicsStep)), Overrides(t, nameof(Component.OnLateUpdate)));
-                Cache[t] = info;
-                return info;
-            }
-        }
-
-        private static bool Overrides(Type t, string method) =>
-            t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)?.DeclaringType != typeof(Component);
     }
 }

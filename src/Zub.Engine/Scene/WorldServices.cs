@@ -4,6 +4,8 @@ namespace Zub.Engine;
 /// Per-run state and services owned by one <see cref="World"/>: whatever a part of the game keeps for
 /// the length of a run (queues, tables, registries) lives here instead of in a static field, so a new
 /// world starts clean and two worlds never share it. Main-thread only unless the stored object says otherwise.
+/// A static front door keeps its name and forwards to the current world, the way the engine's own do
+/// through <see cref="World.Context"/>: <c>static Inbox Queue => World.Current.Services.Get&lt;Inbox&gt;();</c>.
 /// </summary>
 public sealed class WorldServices
 {

@@ -1,14 +1,5 @@
 namespace Zub.Engine;
 
-/// <summary>How a looping tween starts its next round.</summary>
-public enum LoopMode
-{
-    /// <summary>Each round runs from the start value to the end value again.</summary>
-    Restart,
-    /// <summary>Rounds alternate forwards and backwards.</summary>
-    Yoyo,
-}
-
 /// <summary>
 /// A timed change of a value, advanced by the game loop's frame time. Made through the
 /// extension methods (<see cref="TweenExtensions"/>) or <see cref="Tweens.To"/>; they start

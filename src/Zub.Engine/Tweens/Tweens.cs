@@ -3,12 +3,10 @@ namespace Zub.Engine;
 /// <summary>
 /// The running tweens of the current world. A hidden driver object advances them once a frame
 /// with the loop's frame time; a tween of d seconds ends in the first frame at which d seconds
-/// of game time have passed since it was made.
+/// of game time have passed since it was made. Main-thread only, like the scene graph: no lock.
 /// </summary>
 public static class Tweens
 {
-    private static TweenDriver? driver;
-
     /// <summary>Tweens currently running (sequences count as one).</summary>
     public static int ActiveCount => Driver(create: false)?.tweens.Count(t => t.IsActive) ?? 0;
 
@@ -74,13 +72,16 @@ public static class Tweens
 
     private static TweenDriver? Driver(bool create)
     {
-        if (driver is not null && !driver.IsDestroyed && driver.gameObject.world == World.Current) return driver;
-        driver = null;
+        var world = World.Current;
+        world.AssertMainThread("changing the running tweens");
+        var context = world.Context;
+        if (context.tweenDriver is { IsDestroyed: false } driver) return driver;
+        context.tweenDriver = null;
         if (!create) return null;
         var go = new GameObject("Tweens");
         EngineObject.DontDestroyOnLoad(go);
-        driver = go.AddComponent<TweenDriver>();
-        return driver;
+        context.tweenDriver = go.AddComponent<TweenDriver>();
+        return context.tweenDriver;
     }
 
     /// <summary>Advances every tween by the frame's time; the driver calls it once a frame.</summary>
@@ -99,12 +100,4 @@ public static class Tweens
         }
         d.tweens.RemoveAll(t => !t.IsActive);
     }
-}
-
-/// <summary>Advances the world's tweens; made on first use and kept across scene loads.</summary>
-public sealed class TweenDriver : Component
-{
-    internal readonly List<Tween> tweens = new();
-
-    protected internal override void OnUpdate() => Tweens.Tick(this);
 }

@@ -49,6 +49,17 @@ public static class ItemTemplates
         Resources.Register(PrefabRoot + "nudemodel", models!["nudemodel"]);
     }
 
+    /// <summary>Registers the templates once in the current world (registrations belong to a world).</summary>
+    public static void RegisterInCurrentWorld()
+    {
+        var mark = World.Current.Services.Get<RegisteredMark>();
+        if (mark.done) return;
+        Register();
+        mark.done = true;
+    }
+
+    private sealed class RegisteredMark { public bool done; }
+
     private static void Ensure()
     {
         lock (Gate)

@@ -107,6 +107,8 @@ public sealed class LibraryController : Component
     {
         if (id >= GameConsts.specialStartIndex) return GetSpecial(id);
         if (GameConsts.gamePropData.Count == 0) LoadItemTable();
+        // The catalogue outlives a world, the templates' registrations do not: a fresh world registers them again.
+        ItemTemplates.RegisterInCurrentWorld();
         if (!GameConsts.gamePropData.TryGetValue(id, out var row))
         {
             EngineLog.Error($"item {id} is not in the item table");

@@ -59,19 +59,47 @@ public class PropNode : Component
         return kept != null ? kept.Merge(list) : list;
     }
 
-    /// <summary>
-    /// Applies <see cref="canBuyInMap"/> after it changed. The walk-in trigger that offers the
-    /// material's page belongs to the interact finder; until it exists there is nothing to switch.
-    /// </summary>
+    /// <summary>Applies <see cref="canBuyInMap"/> after it changed: the walk-in trigger that offers the material's page comes or goes.</summary>
     public void SetCanBuyInMap()
     {
         if (canBuyInMap) AddCenterTrigger();
         else RemoveCenterTrigger();
     }
 
-    protected virtual void AddCenterTrigger() { }
+    /// <summary>Every active collider of the node's tree (not on the layer kept out of shots) offers the material's page to the interact finder.</summary>
+    protected virtual void AddCenterTrigger()
+    {
+        int excluded = ShotLayers.Get(ShotLayers.ShotExclude);
+        foreach (var c in GetComponentsInChildren<Collider>())
+        {
+            if (!c.enabled || c.gameObject.layer == excluded) continue;
+            var trigger = c.GetComponent<CenterTriggerBehaviour>() ?? c.gameObject.AddComponent<CenterTriggerBehaviour>();
+            trigger.enabled = true;
+            trigger.OnEnter = OnEnterUGC;
+            trigger.OnExit = OnExitUGC;
+        }
+    }
 
-    protected virtual void RemoveCenterTrigger() { }
+    protected virtual void RemoveCenterTrigger()
+    {
+        foreach (var c in GetComponentsInChildren<Collider>())
+        {
+            if (!c.enabled || c.GetComponent<CenterTriggerBehaviour>() is not { } trigger) continue;
+            trigger.enabled = false;
+            trigger.OnEnter = null;
+            trigger.OnExit = null;
+        }
+    }
+
+    /// <summary>The interact button with the material icon, opening the material's page.</summary>
+    public void OnEnterUGC()
+    {
+        PortalPlayPanel.Show(PanelModel.Play);
+        PortalPlayPanel.Instance?.SetButtonIcon(PortalPlayPanel.IconName.ugc);
+        PortalPlayPanel.Instance?.AddButtonClick(OnGoPageClick, ButtonType.UGCBuy);
+    }
+
+    public void OnExitUGC() => PortalPlayPanel.Hide();
 
     /// <summary>Asks the host to open the material's page in the app.</summary>
     public void OnGoPageClick()

@@ -146,6 +146,7 @@ public static class SceneParser
             SetAttribute(go, node, data);
 
             BuildChildren(go, node, data);
+            PropColliders.AddTo(go);
 
             PropNodeManager.Inst.OnCreateProp(node, PropNodeManager.CreateWay.LOAD_MAP);
             return go;
@@ -171,7 +172,7 @@ public static class SceneParser
             foreach (var child in data.prims) SetNode(go.transform, child);
             return;
         }
-        cache.LoadAllModelByAB(node.diyId, go.transform);
+        PropColliders.AddBundleColliders(cache.LoadAllModelByAB(node.diyId, go.transform));
         var kept = go.AddComponent<KeptChildNodes>();
         foreach (var child in data.prims)
         {

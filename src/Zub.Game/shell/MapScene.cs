@@ -16,6 +16,9 @@ public static class MapScene
     /// <summary>The ground material a new map starts with.</summary>
     public const int DefaultGroundId = 8;
 
+    /// <summary>Spawn points of the map scene: as many as a room has players.</summary>
+    public const int SpawnPointCount = 8;
+
     public static GameController Build()
     {
         var library = LibraryContent.CreateLibrary();
@@ -42,10 +45,15 @@ public static class MapScene
         ground.AddComponent<MeshRenderer>().sharedMaterial = library.groundMaterials.Get(DefaultGroundId) ?? Material.Default;
         ground.transform.localScale = new Vector3(GameConsts.width / 10f, 1f, GameConsts.height / 10f);
 
+        // One spawn point per player a room holds, side by side; a map's spawn entries move them.
         var spawnRoot = new GameObject("spwan");
-        var spawn = ItemTemplates.Models["spawnpoint"].Instantiate(spawnRoot.transform);
-        spawn.name = "SpawnPoint";
-        spawn.transform.localPosition = new Vector3(0, 0, -4);
+        var spawns = new GameObject[SpawnPointCount];
+        for (int i = 0; i < spawns.Length; i++)
+        {
+            var spawn = spawns[i] = ItemTemplates.Models["spawnpoint"].Instantiate(spawnRoot.transform);
+            spawn.name = i == 0 ? "SpawnPoint" : "SpawnPoint" + i;
+            spawn.transform.localPosition = new Vector3((i % 2 == 1 ? 1 : -1) * ((i + 1) / 2) * 1.5f, 0, -4);
+        }
 
         var ui = GameUI.Build();
         var fps = new UINode("FPS")
@@ -67,9 +75,10 @@ public static class MapScene
         gc.fps = fps;
         gc.receiver = receiver;
         gc.spwan = spawnRoot;
-        gc.spawns = new[] { spawn };
+        gc.spawns = spawns;
         gc.IsDebug = true;
         root.SetActive(true);
+        PlayerRig.Attach(gc);
         MapLoadScene.Attach();
         return gc;
     }

@@ -22,6 +22,8 @@ public sealed class DesktopHostTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
+        // The world is touched again after each await, which may resume on another thread: each time, this test takes it over.
+        MainThread.Claim();
         var old = MobileInterface.Instance;
         if (old is not null) EngineObject.DestroyImmediate(old.gameObject);
         World.Reset();
@@ -34,11 +36,13 @@ public sealed class DesktopHostTests : IAsyncLifetime
         mapFile = Path.Combine(root, "sample.json");
         await File.WriteAllTextAsync(mapFile, TinyMap);
         host = await StartHost(new DesktopHostOptions { storeDir = Path.Combine(root, "store"), mapDocument = mapFile, uid = "u1" });
+        MainThread.Claim();
         bridge = new GameObject(MobileInterface.BridgeObjectName).AddComponent<MobileInterface>();
     }
 
     public async Task DisposeAsync()
     {
+        MainThread.Claim();
         EngineObject.DestroyImmediate(bridge.gameObject);
         await host.DisposeAsync();
         client.Dispose();

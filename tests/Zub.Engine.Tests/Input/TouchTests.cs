@@ -4,17 +4,15 @@ using Xunit;
 
 namespace Zub.Engine.Tests.Input;
 
-public class TouchTests
+public sealed class TouchTests : IDisposable
 {
+    private readonly WorldScope scope = World.BeginScope();
     private readonly GameLoop loop = new(new ManualClock());
     private readonly ScriptedTouchSource script = new();
 
-    public TouchTests()
-    {
-        World.Reset();
-        Engine.Input.Reset();
-        Engine.Input.Source = script;
-    }
+    public TouchTests() => Engine.Input.Source = script;
+
+    public void Dispose() => scope.Dispose();
 
     private string Frame()
     {

@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Zub.Engine.Tests.Rendering;
 
+[Collection(ProcessStateCollection.Name)]
 public class CameraTests
 {
     private static Camera MakeCamera()

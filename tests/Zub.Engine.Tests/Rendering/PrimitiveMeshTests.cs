@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Zub.Engine.Tests.Rendering;
 
+[Collection(ProcessStateCollection.Name)]
 public class PrimitiveMeshTests
 {
     public static TheoryData<PrimitiveType> AllShapes()

@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Zub.Engine.Tests.Rendering;
 
+[Collection(ProcessStateCollection.Name)]
 public class ScreenshotTests
 {
     [Fact]

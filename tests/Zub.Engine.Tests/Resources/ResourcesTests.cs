@@ -5,8 +5,8 @@ namespace Zub.Engine.Tests.Resources;
 
 public sealed class ResourcesTests : IDisposable
 {
+    private readonly WorldScope scope = World.BeginScope();
     private readonly string root = Path.Combine(Path.GetTempPath(), "zub-res-" + Guid.NewGuid().ToString("N"));
-    private readonly string previousRoot = Engine.Resources.contentRoot;
 
     public ResourcesTests()
     {
@@ -18,7 +18,7 @@ public sealed class ResourcesTests : IDisposable
 
     public void Dispose()
     {
-        Engine.Resources.contentRoot = previousRoot;
+        scope.Dispose();
         Directory.Delete(root, true);
     }
 

@@ -3,16 +3,12 @@ using Xunit;
 
 namespace Zub.Engine.Tests.Scene;
 
-public class LifecycleTests
+public sealed class LifecycleTests : IDisposable
 {
-    private readonly GameLoop loop;
+    private readonly WorldScope scope = World.BeginScope();
+    private readonly GameLoop loop = new(new ManualClock());
 
-    public LifecycleTests()
-    {
-        World.Reset();
-        Recorder.Clear();
-        loop = new GameLoop(new ManualClock());
-    }
+    public void Dispose() => scope.Dispose();
 
     [Fact]
     public void HooksRunInOrderAndDestructionWaitsForTheEndOfTheFrame()
@@ -171,15 +167,10 @@ public class LifecycleTests
     public void AFailingHookIsLoggedAndTheOthersStillRun()
     {
         var log = new List<string>();
-        var previous = EngineLog.Sink;
         EngineLog.Sink = (_, text) => log.Add(text);
-        try
-        {
-            Recorder.On(new GameObject("bad"), "bad").OnUpdateDo = _ => throw new InvalidOperationException("boom");
-            Recorder.On(new GameObject("good"), "good");
-            loop.Step(0);
-        }
-        finally { EngineLog.Sink = previous; }
+        Recorder.On(new GameObject("bad"), "bad").OnUpdateDo = _ => throw new InvalidOperationException("boom");
+        Recorder.On(new GameObject("good"), "good");
+        loop.Step(0);
         Assert.Contains("good:Update", Recorder.Log);
         Assert.Contains("good:Late", Recorder.Log);
         Assert.Contains(log, l => l.Contains("update of Recorder on 'bad'") && l.Contains("boom"));

@@ -4,16 +4,15 @@ using Xunit;
 
 namespace Zub.Engine.Tests.Scene;
 
-public class LoopTests
+public sealed class LoopTests : IDisposable
 {
+    private readonly WorldScope scope = World.BeginScope();
     private readonly GameLoop loop = new(new ManualClock());
     private int physicsSteps;
 
-    public LoopTests()
-    {
-        World.Reset();
-        loop.PhysicsStep += _ => physicsSteps++;
-    }
+    public LoopTests() => loop.PhysicsStep += _ => physicsSteps++;
+
+    public void Dispose() => scope.Dispose();
 
     [Theory]
     [InlineData(new[] { 0.02f }, 1)]
@@ -33,17 +32,13 @@ public class LoopTests
     {
         var source = new ScriptedTouchSource();
         Engine.Input.Source = source;
-        try
-        {
-            loop.InputPhase += () => throw new InvalidOperationException("platform read failed");
-            source.Down(0, new System.Numerics.Vector2(5, 5));
-            loop.Step(0);
-            Assert.Equal(TouchPhase.Began, Assert.Single(Engine.Input.Touches).phase);
-            source.Up(0);
-            loop.Step(0);
-            Assert.Equal(TouchPhase.Ended, Assert.Single(Engine.Input.Touches).phase);
-        }
-        finally { Engine.Input.Reset(); }
+        loop.InputPhase += () => throw new InvalidOperationException("platform read failed");
+        source.Down(0, new System.Numerics.Vector2(5, 5));
+        loop.Step(0);
+        Assert.Equal(TouchPhase.Began, Assert.Single(Engine.Input.Touches).phase);
+        source.Up(0);
+        loop.Step(0);
+        Assert.Equal(TouchPhase.Ended, Assert.Single(Engine.Input.Touches).phase);
     }
 
     [Fact]
@@ -204,17 +199,13 @@ public class LoopTests
         var sleeps = new List<double>();
         var pacer = new FramePacer(clock, s => { sleeps.Add(s); clock.Advance(s); });
         App.targetFrameRate = 50;
-        try
-        {
-            for (int i = 0; i < 5; i++) pacer.Wait();
-            Assert.Equal(0.1, clock.Now, 6);
+        for (int i = 0; i < 5; i++) pacer.Wait();
+        Assert.Equal(0.1, clock.Now, 6);
 
-            clock.Advance(0.5); // one very slow frame
-            sleeps.Clear();
-            pacer.Wait();
-            pacer.Wait();
-            Assert.Equal(new[] { 0.02 }, sleeps.Select(s => Math.Round(s, 6)));
-        }
-        finally { App.targetFrameRate = 60; }
+        clock.Advance(0.5); // one very slow frame
+        sleeps.Clear();
+        pacer.Wait();
+        pacer.Wait();
+        Assert.Equal(new[] { 0.02 }, sleeps.Select(s => Math.Round(s, 6)));
     }
 }

@@ -2,10 +2,13 @@ using Zub.Engine;
 
 namespace Zub.Engine.Tests.Scene;
 
-/// <summary>Writes each lifecycle hook it gets, as "label:Hook", to a shared log.</summary>
+/// <summary>Writes each lifecycle hook it gets, as "label:Hook", to the current world's log.</summary>
 internal class Recorder : Component
 {
-    public static readonly List<string> Log = new();
+    /// <summary>One world's hook log: kept in the world's services, so tests running side by side keep apart.</summary>
+    internal sealed class HookLog : List<string> { }
+
+    public static List<string> Log => World.Current.Services.Get<HookLog>();
     public string Label = "";
     public Action<Recorder>? OnUpdateDo;
     public Action<Recorder>? OnEnableDo, OnDisableDo, OnDestroyDo;

@@ -3,8 +3,12 @@ using Xunit;
 
 namespace Zub.Engine.Tests.Scene;
 
-public class SeamTests
+public sealed class SeamTests : IDisposable
 {
+    private readonly WorldScope scope = World.BeginScope();
+
+    public void Dispose() => scope.Dispose();
+
     private interface IGreeter { string Hello(); }
     private sealed class Greeter : IGreeter { public string Hello() => "hi"; }
 
@@ -13,14 +17,9 @@ public class SeamTests
     {
         var table = new SeamTable();
         var lines = new List<string>();
-        var old = EngineLog.Sink;
         EngineLog.Sink = (_, t) => lines.Add(t);
-        try
-        {
-            Assert.Null(table.Get<IGreeter>());
-            Assert.Null(table.Get<IGreeter>());
-        }
-        finally { EngineLog.Sink = old; }
+        Assert.Null(table.Get<IGreeter>());
+        Assert.Null(table.Get<IGreeter>());
         Assert.Single(lines, l => l.Contains(nameof(IGreeter)));
     }
 

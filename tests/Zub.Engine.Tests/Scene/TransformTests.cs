@@ -4,9 +4,11 @@ using Xunit;
 
 namespace Zub.Engine.Tests.Scene;
 
-public class TransformTests
+public sealed class TransformTests : IDisposable
 {
-    public TransformTests() => World.Reset();
+    private readonly WorldScope scope = World.BeginScope();
+
+    public void Dispose() => scope.Dispose();
 
     public static TheoryData<Vector3, Vector3, Vector3> ParentPoses => new()
     {

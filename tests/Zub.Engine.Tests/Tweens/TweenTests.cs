@@ -4,14 +4,16 @@ using Zub.Engine;
 
 namespace Zub.Engine.Tests.Tweens;
 
-public sealed class TweenTests
+public sealed class TweenTests : IDisposable
 {
+    private readonly WorldScope scope = World.BeginScope();
     private readonly GameLoop loop = new(new ManualClock());
     private readonly Transform t;
 
+    public void Dispose() => scope.Dispose();
+
     public TweenTests()
     {
-        World.Reset();
         t = new GameObject("target").transform;
         loop.Step(0f);
     }

@@ -4,6 +4,7 @@ using Zub.Engine;
 
 namespace Zub.Engine.Tests.UI;
 
+[Collection(ProcessStateCollection.Name)]
 public sealed class WidgetTests : IDisposable
 {
     private readonly UITestScene scene = new();

@@ -71,6 +71,8 @@ internal sealed class BridgeRig : IDisposable
 
     private static void DropBridge()
     {
+        // The bridge may be left from a test that ran on another thread: this one takes the world over first.
+        MainThread.Claim();
         var old = MobileInterface.Instance;
         if (old is not null) EngineObject.DestroyImmediate(old.gameObject);
     }

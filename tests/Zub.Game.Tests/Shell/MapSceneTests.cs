@@ -31,7 +31,7 @@ public sealed class MapSceneTests : IDisposable
         Assert.True(Logger.IsDebug);
         Assert.NotNull(gc.EditMode);
         Assert.NotNull(gc.PortalPlayMode);
-        Assert.Single(gc.spawns);
+        Assert.Equal(Zub.Game.MapScene.SpawnPointCount, gc.spawns.Length);
         Assert.NotNull(LibraryController.inst);
         Assert.NotNull(GameObject.Find("Directional Light"));
         Assert.NotNull(GameObject.Find("Ground"));

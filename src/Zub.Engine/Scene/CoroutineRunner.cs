@@ -2,79 +2,11 @@ using System.Collections;
 
 namespace Zub.Engine;
 
-/// <summary>Something a step routine can yield to wait on; it is asked once a frame.</summary>
-public interface IWait
-{
-    bool KeepWaiting { get; }
-}
-
-/// <summary>Waits scaled game seconds.</summary>
-public sealed class WaitForSeconds : IWait
-{
-    private readonly float until;
-    public WaitForSeconds(float seconds) { until = GameTime.time + seconds; }
-    public bool KeepWaiting => GameTime.time < until - 1e-6f;
-}
-
-/// <summary>Waits real seconds, whatever the time scale.</summary>
-public sealed class WaitForSecondsRealtime : IWait
-{
-    private readonly float until;
-    public WaitForSecondsRealtime(float seconds) { until = GameTime.realtimeSinceStartup + seconds; }
-    public bool KeepWaiting => GameTime.realtimeSinceStartup < until - 1e-6f;
-}
-
-/// <summary>Waits a number of frames (1 resumes in the next frame).</summary>
-public sealed class WaitFrames : IWait
-{
-    private readonly int resumeAt;
-    public WaitFrames(int frames) { resumeAt = GameTime.frameCount + Math.Max(1, frames); }
-    public bool KeepWaiting => GameTime.frameCount < resumeAt;
-}
-
-/// <summary>Resumes after the frame has been drawn.</summary>
-public sealed class WaitForEndOfFrame
-{
-}
-
-public sealed class WaitUntil : IWait
-{
-    private readonly Func<bool> condition;
-    public WaitUntil(Func<bool> condition) { this.condition = condition; }
-    public bool KeepWaiting => !condition();
-}
-
-public sealed class WaitWhile : IWait
-{
-    private readonly Func<bool> condition;
-    public WaitWhile(Func<bool> condition) { this.condition = condition; }
-    public bool KeepWaiting => condition();
-}
-
-/// <summary>A running step routine. Yield it from another routine to wait for it to end.</summary>
-public sealed class Coroutine : IWait
-{
-    internal readonly Stack<IEnumerator> stack = new();
-    internal object? waitingOn;
-    internal bool atEndOfFrame;
-    internal int parkedInFrame;
-
-    internal Coroutine(Component? owner, IEnumerator routine)
-    {
-        Owner = owner;
-        stack.Push(routine);
-    }
-
-    public Component? Owner { get; }
-    public bool IsDone { get; internal set; }
-    public bool KeepWaiting => !IsDone;
-}
-
 /// <summary>
 /// Runs step routines on the main thread. A routine runs to its first yield when started,
 /// then resumes once a frame after the update phase (or after drawing for end-of-frame waits).
 /// Yield null for the next frame, an <see cref="IWait"/>, a <see cref="Task"/>, a
-/// <see cref="WaitForEndOfFrame"/> or a nested routine.
+/// <see cref="WaitForEndOfFrame"/> or a nested routine. Main-thread only, like the scene graph: no lock.
 /// </summary>
 public sealed class CoroutineRunner
 {
@@ -96,6 +28,7 @@ public sealed class CoroutineRunner
 
     public Coroutine Start(Component? owner, IEnumerator routine)
     {
+        world.AssertMainThread("starting a routine");
         var c = new Coroutine(owner, routine);
         running.Add(c);
         Advance(c);
@@ -105,6 +38,7 @@ public sealed class CoroutineRunner
     public void Stop(Coroutine? c)
     {
         if (c == null) return;
+        world.AssertMainThread("stopping a routine");
         c.IsDone = true;
         running.Remove(c);
     }
@@ -117,12 +51,14 @@ public sealed class CoroutineRunner
 
     public void StopAll()
     {
+        world.AssertMainThread("stopping routines");
         foreach (var c in running.ToArray()) c.IsDone = true;
         running.Clear();
     }
 
     internal void Tick(bool endOfFrame)
     {
+        world.AssertMainThread("running routines");
         foreach (var c in running.ToArray())
         {
             if (c.IsDone) continue;

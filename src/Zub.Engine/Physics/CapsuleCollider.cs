@@ -1,0 +1,14 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Zub.Engine;
+
+/// <summary>An upright capsule collider: <see cref="UprightCollider.height"/> is end to end, including the round caps.</summary>
+public sealed class CapsuleCollider : UprightCollider
+{
+    protected override IEnumerable<RigidBodyShape> BuildShapes(Vector3 scale)
+    {
+        float radius = ScaledRadius(scale);
+        yield return new CapsuleShape(radius, Math.Max(0f, ScaledHeight(scale) - 2 * radius));
+    }
+}

@@ -1,0 +1,13 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Zub.Engine;
+
+/// <summary>An upright cylinder collider.</summary>
+public sealed class CylinderCollider : UprightCollider
+{
+    protected override IEnumerable<RigidBodyShape> BuildShapes(Vector3 scale)
+    {
+        yield return new CylinderShape(ScaledHeight(scale), ScaledRadius(scale));
+    }
+}

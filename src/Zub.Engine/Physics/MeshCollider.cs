@@ -1,0 +1,56 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Zub.Engine;
+
+/// <summary>
+/// A collider made of a mesh's triangles (one-sided for rays: back faces do not stop them).
+/// Without a mesh set it takes the one of the object's <see cref="MeshFilter"/> when enabled.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    private Mesh? mesh;
+    private int builtVersion = -1;
+
+    public Mesh? sharedMesh { get => mesh; set { mesh = value; MarkDirty(); } }
+
+    protected internal override void OnEnable()
+    {
+        mesh ??= GetComponent<MeshFilter>()?.sharedMesh;
+        base.OnEnable();
+    }
+
+    protected override IEnumerable<RigidBodyShape> BuildShapes(Vector3 scale)
+    {
+        if (mesh == null || mesh.triangles.Length < 3) return Array.Empty<RigidBodyShape>();
+        builtVersion = mesh.version;
+        var source = mesh.vertices;
+        var vertices = new JVector[source.Length];
+        for (int i = 0; i < source.Length; i++) vertices[i] = ((source[i] - center) * scale).ToJ();
+        var source3 = mesh.triangles;
+        int whole = source3.Length - source3.Length % 3;
+        // Our meshes wind front faces clockwise; the physics library takes them the other way round.
+        var indices = new int[whole];
+        for (int i = 0; i < whole; i += 3)
+        {
+            indices[i] = source3[i];
+            indices[i + 1] = source3[i + 2];
+            indices[i + 2] = source3[i + 1];
+        }
+        try
+        {
+            var triangles = new TriangleMesh(vertices, indices, true);
+            return TriangleShape.CreateAllShapes(triangles);
+        }
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or InvalidOperationException)
+        {
+            // A broken mesh from a bundle must not take the prop down with it; it just does not collide.
+            EngineLog.Warning($"mesh collider on '{gameObject.name}': {e.Message}");
+            return Array.Empty<RigidBodyShape>();
+        }
+    }
+
+    /// <summary>Whether the mesh has changed since the shapes were built.</summary>
+    internal bool MeshChanged => mesh != null && mesh.version != builtVersion;
+}

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Xunit;
+using Zub.Engine;
+
+namespace Zub.Game.Tests.Player;
+
+public sealed class ViewAndFinderTests : IDisposable
+{
+    private readonly PlayScene scene = new();
+
+    public void Dispose() => scene.Dispose();
+
+    private FollowCamera Follow => (FollowCamera)scene.Game.PlayMode!.cam!;
+    private static float Pitch(Transform t) => t.localEulerAngles.X > 180 ? t.localEulerAngles.X - 360 : t.localEulerAngles.X;
+
+    [Theory]
+    // to first person: the button stays usable, 0.3 s to -0.09, pitch 0, limits ±85
+    [InlineData(false, 0.15f, true, null, -85f, 85f)]
+    [InlineData(false, 0.35f, true, -0.09f, -85f, 85f)]
+    // back to third person: the button waits out the 0.2 s switch, then -7, pitch 30, limits -45..60
+    [InlineData(true, 0.1f, false, null, -45f, 60f)]
+    [InlineData(true, 0.25f, true, -7f, -45f, 60f)]
+    public void The_view_switch_tweens_the_distance_and_pitch_and_sets_the_limits(bool fromFirst, float after, bool usable, float? distance, float min, float max)
+    {
+        scene.Play();
+        if (fromFirst)
+        {
+            scene.Player.ChangeView();
+            scene.Seconds(0.5f);
+        }
+        scene.Player.ChangeView();
+        Assert.Equal(!fromFirst, scene.Player.isOneView);
+        scene.Seconds(after);
+        Assert.Equal(usable, scene.Player.changeViewButton!.interactable);
+        var limiter = scene.Game.GuestPlayMode!.limiter;
+        Assert.Equal((min, max), (limiter.min, limiter.max));
+        if (distance is { } d)
+        {
+            Assert.Equal(d, Follow.followOffset.Z, 3);
+            Assert.Equal(fromFirst ? 30f : 0f, Pitch(scene.Player.lookCenter!), 1);
+            Assert.Equal(fromFirst, scene.Player.Model!.gameObject.activeSelf);
+        }
+    }
+
+    [Fact]
+    public void In_test_play_the_play_modes_rotator_gets_the_limits_and_first_person_has_no_pitch_or_roll()
+    {
+        scene.Play(guest: false);
+        var guestLimits = (scene.Game.GuestPlayMode!.limiter.min, scene.Game.GuestPlayMode.limiter.max);
+        scene.Player.Model!.rotation = Quaternion.CreateFromYawPitchRoll(1f, 0.3f, 0.2f);
+        scene.Player.ChangeView();
+        scene.Seconds(0.5f);
+        Assert.Equal((PlayerControl.ONE_VIEW_MIN, PlayerControl.ONE_VIEW_MAX), (scene.Game.PlayMode!.limiter.min, scene.Game.PlayMode.limiter.max));
+        Assert.Equal(guestLimits, (scene.Game.GuestPlayMode.limiter.min, scene.Game.GuestPlayMode.limiter.max));
+        var e = scene.Player.transform.localEulerAngles;
+        Assert.Equal(0f, Math.Min(e.X, 360 - e.X), 2);
+        Assert.Equal(0f, Math.Min(e.Z, 360 - e.Z), 2);
+    }
+
+    [Fact]
+    public void The_follow_camera_stays_behind_the_player_and_in_front_of_a_wall_behind_it()
+    {
+        scene.Play();
+        var cam = Camera.main!.transform.position;
+        var pivot = scene.Player.lookCenter!.position;
+        Assert.Equal(7f, Vector3.Distance(cam, pivot), 1);
+        Assert.True(cam.Z < pivot.Z);
+        PlayScene.Box("behind", scene.Spawn + new Vector3(0, 0, -3), new Vector3(6, 8, 0.5f));
+        scene.Frames(2);
+        cam = Camera.main!.transform.position;
+        Assert.True(cam.Z > scene.Spawn.Z - 2.75f, $"camera at {cam}");
+    }
+
+    // ---- the interact finder ----
+
+    private sealed class Log : List<string> { }
+
+    private static CenterTriggerBehaviour Trigger(GameObject go, Log log)
+    {
+        var t = go.AddComponent<CenterTriggerBehaviour>();
+        t.OnEnter = () => log.Add("enter " + go.name);
+        t.OnExit = () => log.Add("exit " + go.name);
+        return t;
+    }
+
+    private CenterTriggerController Finder => scene.Player.GetComponent<CenterTriggerController>()!;
+
+    [Theory]
+    [InlineData(4.9f, true)]
+    [InlineData(5.1f, false)]
+    public void Third_person_finds_a_prop_whose_collider_reaches_within_five_units(float gap, bool found)
+    {
+        scene.Play();
+        var log = new Log();
+        // A long bar: its centre 20 units off, one end `gap` from the player.
+        var p = scene.Player.transform.position;
+        var bar = PlayScene.Box("bar", new Vector3(p.X + gap + 20, p.Y - 0.5f, p.Z), new Vector3(40, 1, 1));
+        Trigger(bar, log);
+        scene.Frames(1);
+        Assert.Equal(found, Finder.triggerGo == bar.transform);
+        Assert.Equal(found ? new[] { "enter bar" } : Array.Empty<string>(), log.ToArray());
+    }
+
+    [Theory]
+    [InlineData(0f, 9f, true)]     // 9 in front
+    [InlineData(180f, 9f, false)]  // 9 behind
+    [InlineData(50f, 6f, false)]   // 50 degrees off the view
+    [InlineData(40f, 6f, true)]
+    public void First_person_finds_props_ten_units_ahead_within_45_degrees(float angle, float distance, bool found)
+    {
+        scene.Play();
+        scene.Player.ChangeView();
+        scene.Seconds(0.5f);
+        var eye = Finder.camcenter!;
+        var dir = Vector3.Transform(eye.forward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathUtil.Deg2Rad));
+        var target = PlayScene.Box("target", Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f));
+        target.transform.position = eye.position + dir * distance;
+        var log = new Log();
+        Trigger(target, log);
+        scene.Frames(1);
+        Assert.Equal(found, Finder.triggerGo == target.transform);
+    }
+
+    [Fact]
+    public void Walking_from_one_prop_to_another_exits_the_first_before_entering_the_second_in_one_frame()
+    {
+        scene.Play();
+        var log = new Log();
+        var p = scene.Player.transform.position;
+        var a = PlayScene.Box("a", new Vector3(p.X - 3, 0, p.Z), Vector3.One);
+        var b = PlayScene.Box("b", new Vector3(p.X + 8, 0, p.Z), Vector3.One);
+        Trigger(a, log);
+        Trigger(b, log);
+        scene.Frames(1);
+        Assert.Equal(new[] { "enter a" }, log.ToArray());
+        scene.Place(new Vector3(p.X + 6, p.Y, p.Z));
+        scene.Frames(1);
+        Assert.Equal(new[] { "enter a", "exit a", "enter b" }, log.ToArray());
+        scene.Frames(5);
+        Assert.Equal(3, log.Count); // staying the pick enters no more
+
+        // A plain prop nearer still becomes the pick: b exits and nothing shows.
+        var plain = PlayScene.Box("plain", new Vector3(p.X + 6, 0, p.Z + 1.2f), Vector3.One);
+        scene.Frames(1);
+        Assert.Equal(plain.transform, Finder.triggerGo);
+        Assert.Null(Finder.cBehaviour);
+        Assert.Equal("exit b", log[^1]);
+    }
+
+    [Fact]
+    public void Of_two_props_at_the_same_distance_the_later_in_the_overlap_wins()
+    {
+        scene.Play();
+        var p = scene.Player.transform.position;
+        PlayScene.Box("left", new Vector3(p.X - 2, 0, p.Z), Vector3.One);
+        PlayScene.Box("right", new Vector3(p.X + 2, 0, p.Z), Vector3.One);
+        var order = Engine.Physics.OverlapSphere(p, Finder.thirdViewTouchDis, GameLayers.PropsMask, QueryTriggerInteraction.Collide);
+        scene.Frames(1);
+        Assert.Equal(order[^1].transform, Finder.triggerGo);
+    }
+
+    [Fact]
+    public void A_placed_material_that_can_be_bought_offers_its_page_through_the_interact_button()
+    {
+        scene.Play();
+        var p = scene.Player.transform.position;
+        var node = new GameObject("material").AddComponent<PropNode>();
+        node.type = (int)PrefabType.UGC;
+        var part = PlayScene.Box("part", new Vector3(p.X + 2, 0, p.Z), Vector3.One);
+        part.transform.SetParent(node.transform, true);
+        part.layer = 0;
+        node.canBuyInMap = true;
+        node.SetCanBuyInMap();
+        Assert.Equal(GameLayers.PropsLayer, part.layer);
+        scene.Frames(2);
+        var panel = PortalPlayPanel.Instance;
+        Assert.NotNull(panel);
+        Assert.True(panel!.gameObject.activeInHierarchy);
+        Assert.Equal(PortalPlayPanel.IconName.ugc, panel.curIcon);
+
+        node.canBuyInMap = false;
+        node.SetCanBuyInMap();
+        Assert.Equal(0, part.layer);
+        Assert.False(part.GetComponent<CenterTriggerBehaviour>()!.enabled);
+    }
+
+    [Theory]
+    [InlineData(ButtonType.PortalButton, true)]
+    [InlineData(ButtonType.MagneticBoard, true)]
+    [InlineData(ButtonType.Switch, false)]
+    [InlineData(ButtonType.Collect, false)]
+    public void The_interact_button_broadcasts_boards_teleports_and_portals_before_their_action(ButtonType type, bool broadcasts)
+    {
+        scene.Play();
+        PortalPlayPanel.Show(PanelModel.Play);
+        var order = new List<string>();
+        MessageHelper.AddListener<ButtonType>(MessageName.PosMoveButtonClick, t => order.Add("broadcast " + t));
+        PortalPlayPanel.Instance!.AddButtonClick(() => order.Add("act"), type);
+        PortalPlayPanel.Instance.AddButtonClick(() => order.Add("act"), type); // replaces, never adds
+        PortalPlayPanel.Instance.PlayBtn!.onClick.Invoke();
+        Assert.Equal(broadcasts ? new[] { "broadcast " + type, "act" } : new[] { "act" }, order);
+    }
+}
