@@ -8,7 +8,7 @@ namespace Zub.Game;
 /// middleware events on their own child objects, the flying sound, and the player's movement-sound
 /// state. Registers itself as the player's sound seam while it lives.
 /// </summary>
-public sealed class AudioController : Component, IPlayerSound
+public sealed class AudioController : Component, IPlayerSound, ISoundStopSeam
 {
     /// <summary>Clip players made when the object has too few: three for effects, one only stopping touches, flying, interface.</summary>
     public const int DefaultSources = 6;
@@ -55,6 +55,7 @@ public sealed class AudioController : Component, IPlayerSound
         flyAudioNode = new GameObject("FlyAudioNode", transform);
         Seams.Register<IPlayerSound>(this);
         Seams.Register<IMapMusic>(MapMusic.Instance);
+        Seams.Register<ISoundStopSeam>(this);
     }
 
     protected override void OnStart()
@@ -76,7 +77,11 @@ public sealed class AudioController : Component, IPlayerSound
         Middleware.StopAll();
         Seams.Unregister<IPlayerSound>(this);
         Seams.Unregister<IMapMusic>(MapMusic.Instance);
-        if (ReferenceEquals(Inst, this)) Inst = null;
+        Seams.Unregister<ISoundStopSeam>(this);
+        if (!ReferenceEquals(Inst, this)) return;
+        Inst = null;
+        // The music choice lives as long as the map scene.
+        BGMusicController.Release();
     }
 
     /// <summary>Holds or resumes all sound with the application.</summary>
@@ -176,6 +181,15 @@ public sealed class AudioController : Component, IPlayerSound
     {
         Logger.Log("Zub:AudioController StopBGAudio");
         Middleware.StopAll(gameObject);
+    }
+
+    /// <summary>The quit: the music (built in and linked), the ambient loop, then every other sound.</summary>
+    public void StopAllSound()
+    {
+        BGMusicController.Inst.StopBGMusic();
+        StopAmbientMusic();
+        Middleware.StopAll();
+        StopAudio();
     }
 
     public void SetVoice(float level)

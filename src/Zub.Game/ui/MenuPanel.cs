@@ -142,7 +142,7 @@ public sealed class MenuPanel : Panel, ISaveMenuSeam
         b.gameObject.SetActive(false);
         var rt = loader.GetComponent<RectTransform>()!;
         var brt = b.GetComponent<RectTransform>()!;
-        rt.SetParent(brt.parent, false);
+        loader.transform.SetParent(b.transform.parent, false);
         rt.anchorMin = brt.anchorMin;
         rt.anchorMax = brt.anchorMax;
         rt.pivot = brt.pivot;

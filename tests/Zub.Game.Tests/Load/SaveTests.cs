@@ -36,7 +36,7 @@ public sealed class SaveTests : IAsyncLifetime
         rig.Run(0.3f);
 
         var expected = new List<string> { "uploadImage", "uploadJson", "httpRequest" };
-        if (andQuit) expected.AddRange(["updateSocialState", "exit"]);
+        if (andQuit) expected.AddRange(["stopMusic", "updateSocialState", "exit"]);
         Assert.Equal(expected, rig.Calls);
         var save = rig.SaveRequests().Single();
         Assert.Equal((1, "m1", "http://files/shot.png"), (save.oper, save.mapDetail.DIYMapId, save.mapDetail.pngUrl));
