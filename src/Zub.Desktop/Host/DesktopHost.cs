@@ -30,6 +30,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         Store = new HostStore(Path.Combine(options.EffectiveStoreDir, "host.db"));
         Relay = new HostRelayTable(Store);
         Server = new HostFileServer(Path.Combine(options.EffectiveStoreDir, "files"), Relay);
+        Relay.DocumentOf = url => Server.FileOfAddress(url) is { } file ? File.ReadAllText(file) : null;
         Keyboard = new KeyboardPrompt(KeyboardSubmitted, KeyboardClosed);
         activityClass = options.avatarHost ? AndroidInterface.AndroidClassPaht3 : AndroidInterface.androidClassPath2;
         methods = new Dictionary<string, Action<string>>(StringComparer.Ordinal)
@@ -125,6 +126,14 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
             mapId = row.MapId;
             gameId = row.GameId;
             pngUrl = Server.CurrentAddress(row.PngUrl);
+            // A map saved in an earlier run opens as saved, from the document kept with its record.
+            string stored = StoredDocument(row);
+            if (stored.Length > 0)
+            {
+                jsonUrl = stored;
+                EngineLog.Info($"desktop host: map {mapId} opens as last saved");
+                return;
+            }
             jsonUrl = string.IsNullOrEmpty(doc) ? Server.CurrentAddress(row.JsonUrl)
                 : doc.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || doc.StartsWith("https://", StringComparison.OrdinalIgnoreCase) ? doc
                 : Server.PublishAs(doc, "doc-" + ShortHash(mapId) + ".json");
@@ -134,6 +143,22 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         {
             // A new map: no map id yet (its first save gives one), but a game id so saves go out.
             gameId = Store.CreateMap(owner, options.mapName, options.mapType);
+        }
+    }
+
+    /// <summary>The saved document of a map, served under the map's own name; empty when it was never saved.</summary>
+    private string StoredDocument(HostStore.MapRow row)
+    {
+        if (row.Document.Length == 0) return "";
+        string temp = Path.Combine(Server.FilesDir, "saved-" + Guid.NewGuid().ToString("N") + ".part");
+        try
+        {
+            File.WriteAllText(temp, row.Document);
+            return Server.PublishAs(temp, "saved-" + ShortHash(row.MapId) + ".json");
+        }
+        finally
+        {
+            if (File.Exists(temp)) File.Delete(temp);
         }
     }
 

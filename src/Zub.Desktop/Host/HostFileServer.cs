@@ -109,6 +109,15 @@ public sealed class HostFileServer : IAsyncDisposable
         return FileOf(name) is { } path && File.Exists(path) ? UrlOf(name) : url;
     }
 
+    /// <summary>The file behind one of this server's addresses (of any run), or null for any other address.</summary>
+    public string? FileOfAddress(string? url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp || !uri.IsLoopback) return null;
+        const string prefix = "/files/";
+        if (!uri.AbsolutePath.StartsWith(prefix, StringComparison.Ordinal)) return null;
+        return FileOf(Uri.UnescapeDataString(uri.AbsolutePath[prefix.Length..])) is { } path && File.Exists(path) ? path : null;
+    }
+
     /// <summary>The served file of a name, or null for a name that is not a plain file name.</summary>
     private string? FileOf(string name)
     {
