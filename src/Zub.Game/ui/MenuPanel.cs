@@ -27,6 +27,18 @@ public sealed class MenuPanel : Panel, ISaveMenuSeam
     public LoadingSpinner? loader;
     private bool isShown;
     public int mapType;
+    private GameObject? body;
+
+    /// <summary>Whether the menu shows; the panel's own object stays on.</summary>
+    public override bool IsActive
+    {
+        get => body != null ? body.activeInHierarchy : gameObject.activeInHierarchy;
+        set
+        {
+            if (body != null) body.SetActive(value);
+            else gameObject.SetActive(value);
+        }
+    }
 
     public bool IsShown => isShown;
     public UIController? uIController => UIController.inst;
@@ -38,13 +50,20 @@ public sealed class MenuPanel : Panel, ISaveMenuSeam
     {
         var panel = new MenuPanel();
         var size = new Vector2(180, 80);
+        // The root stays on so the menu hears of mode changes; its body is what shows and hides.
         var root = new UINode("MenuPanel")
         {
-            Active = false,
             Rect = { anchorMin = new(1, 1), anchorMax = new(1, 1), pivot = new(1, 1), anchoredPosition = new(-24, -16), sizeDelta = new(380, 80) },
             Components = { panel },
             Children =
             {
+                new UINode("Body")
+                {
+                Active = false,
+                Rect = { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero },
+                Then = g => panel.body = g,
+                Children =
+                {
                 Place(UIParts.Button("MenuButton", "菜单", size, out panel.selfButton), new(0, 0)),
                 Place(UIParts.Button("SaveButton", "保存", size, out panel.saveButton), new(-200, 0)),
                 new UINode("SubPanel")
@@ -67,6 +86,8 @@ public sealed class MenuPanel : Panel, ISaveMenuSeam
                     Active = false,
                     Rect = { sizeDelta = new(56, 56) },
                     Components = { UISkin.Panel(UISkin.ButtonColor), (panel.loader = new LoadingSpinner()) },
+                },
+                },
                 },
             },
         }.Build(parent);
