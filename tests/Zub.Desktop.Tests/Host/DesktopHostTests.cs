@@ -162,9 +162,11 @@ public sealed class DesktopHostTests : IAsyncLifetime
             Assert.Equal("", map.DIYMapId);
             Assert.Equal("", map.jsonUrl);
             Assert.NotEqual(0, map.gameId);
+            // A save always names its uploaded document: the host keeps it with the record.
+            string document = fresh.Server.Publish(mapFile, "doc.json");
             string? answer = null;
             bridge.MakeHttpRequest(SetMapRequest.Path, 1,
-                FlatJson.ToJson(new SetMapRequest { oper = 0, gameId = map.gameId, mapDetail = new DIYMapDetail { gameId = map.gameId, ownerUid = "desktop-user" } }),
+                FlatJson.ToJson(new SetMapRequest { oper = 0, gameId = map.gameId, mapDetail = new DIYMapDetail { gameId = map.gameId, ownerUid = "desktop-user", jsonUrl = document } }),
                 t => answer = t, t => Assert.Fail(t));
             StepUntil(() => answer != null);
             Assert.Equal("m" + map.gameId, FlatJson.FromJson<SetMapResponse>(FlatJson.FromJson<HttpResponse>(answer!).data).DIYMapId);
