@@ -53,15 +53,15 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
             ["showKeyboard"] = ShowKeyboard,
             ["exit"] = _ => { EngineLog.Info("desktop host: the module asked to exit"); App.Quit(); },
             ["updateSocialState"] = t => EngineLog.Info("desktop host: social state " + t),
-            ["playMusic"] = t => EngineLog.Info("desktop host: linked music is not played on the desktop: " + t),
-            ["stopMusic"] = _ => { },
+            ["playMusic"] = PlayMusic,
+            ["stopMusic"] = _ => StopMusic(),
             ["requestNativePermission"] = t => Answer("PermissionResponse", JsonConvert.SerializeObject(new PermissionBean { permissionType = t, grantType = 1 })),
             ["openNativePage"] = t => PageMissing("openNativePage", t),
             ["openMaterialsStore"] = t => PageMissing("openMaterialsStore", t),
             ["openNativeShareDialog"] = t => PageMissing("openNativeShareDialog", t),
             ["openShareRoomDialog"] = t => PageMissing("openShareRoomDialog", t),
             ["openNativeSettingsPage"] = t => PageMissing("openNativeSettingsPage", t),
-            ["gotoUploadMusicView"] = t => PageMissing("gotoUploadMusicView", t),
+            ["gotoUploadMusicView"] = _ => PickMusic(),
             ["gotoMusicWebView"] = t => PageMissing("gotoMusicWebView", t),
             ["skipNative"] = t => PageMissing("skipNative", t),
             ["finishOrbixHeadUrlSetup"] = t => PageMissing("finishOrbixHeadUrlSetup", t),
@@ -301,6 +301,71 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         catch (Exception) { return null; }
         return full.StartsWith(root, StringComparison.Ordinal) && full.Length > root.Length ? full : null;
     }
+
+    // ---- the music library ----
+
+    /// <summary>The author the desktop's library names on its tracks.</summary>
+    public const string MusicAuthor = "桌面版";
+
+    private int musicPicks;
+    private int musicVoice;
+
+    /// <summary>
+    /// The desktop's music library is the game's built-in loops: each visit to the picker hands over
+    /// the next one in the music panel's order, served as a sound file from the host's own server.
+    /// </summary>
+    private void PickMusic()
+    {
+        var tracks = GameConfig.bgmPanelList.Where(t => t.Key != 0).ToList();
+        var (id, name) = tracks[musicPicks++ % tracks.Count];
+        var clip = GameSounds.Current.MusicTrack(id);
+        if (clip == null)
+        {
+            Answer("CompleteGetMusicInfo", "");
+            return;
+        }
+        string temp = Path.Combine(Server.FilesDir, "music-" + Guid.NewGuid().ToString("N") + ".part");
+        string url;
+        try
+        {
+            File.WriteAllBytes(temp, clip.ToWav());
+            url = Server.PublishAs(temp, "music-" + id + ".wav");
+        }
+        finally
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+        }
+        EngineLog.Info($"desktop host: the music picker hands over \"{name}\"");
+        Answer("CompleteGetMusicInfo", JsonConvert.SerializeObject(new MapBGMusicInfo { musicName = name, musicAuthor = MusicAuthor, musicUrl = url }));
+    }
+
+    /// <summary>Plays a linked track of the host's own library, looping, until "stopMusic".</summary>
+    private void PlayMusic(string url)
+    {
+        StopMusic();
+        var file = BGMusicController.IsWebAddress(url) ? Server.FileOfAddress(url) : null;
+        if (file == null)
+        {
+            EngineLog.Info("desktop host: only tracks of the desktop's own library are played: " + url);
+            return;
+        }
+        var clip = AudioClip.FromWav(Path.GetFileName(file), File.ReadAllBytes(file));
+        if (clip == null)
+        {
+            EngineLog.Warning("desktop host: the linked track is not a sound file this host plays: " + url);
+            return;
+        }
+        musicVoice = AudioSystem.Current.Backend.Play(clip, 0.6f, loop: true);
+    }
+
+    private void StopMusic()
+    {
+        if (musicVoice != 0) AudioSystem.Current.Backend.Stop(musicVoice);
+        musicVoice = 0;
+    }
+
+    /// <summary>True while a linked track plays.</summary>
+    public bool IsPlayingMusic => musicVoice != 0 && AudioSystem.Current.Backend.IsPlaying(musicVoice);
 
     // ---- keyboard and pages ----
 

@@ -50,5 +50,45 @@ public sealed class AudioClip
         return bytes;
     }
 
+    /// <summary>
+    /// Reads a RIFF/WAVE file of 16-bit PCM (mono, or stereo mixed down); null for anything else,
+    /// including a file whose chunks run past its end.
+    /// </summary>
+    public static AudioClip? FromWav(string name, ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length < 12 || !bytes[..4].SequenceEqual("RIFF"u8) || !bytes[8..12].SequenceEqual("WAVE"u8)) return null;
+        int channels = 0, rate = 0, bits = 0, pos = 12;
+        while (pos + 8 <= bytes.Length)
+        {
+            var id = bytes.Slice(pos, 4);
+            long size = BitConverter.ToUInt32(bytes.Slice(pos + 4, 4));
+            pos += 8;
+            if (size > bytes.Length - pos) return null;
+            var body = bytes.Slice(pos, (int)size);
+            if (id.SequenceEqual("fmt "u8))
+            {
+                if (size < 16 || BitConverter.ToUInt16(body[..2]) != 1) return null;
+                channels = BitConverter.ToUInt16(body[2..4]);
+                rate = BitConverter.ToInt32(body[4..8]);
+                bits = BitConverter.ToUInt16(body[14..16]);
+            }
+            else if (id.SequenceEqual("data"u8))
+            {
+                if (bits != 16 || channels is < 1 or > 2 || rate <= 0) return null;
+                int frames = body.Length / (2 * channels);
+                var samples = new short[frames];
+                for (int i = 0; i < frames; i++)
+                {
+                    int sum = 0;
+                    for (int c = 0; c < channels; c++) sum += BitConverter.ToInt16(body.Slice((i * channels + c) * 2, 2));
+                    samples[i] = (short)(sum / channels);
+                }
+                return new AudioClip(name, samples, rate);
+            }
+            pos += (int)size + (int)(size & 1);
+        }
+        return null;
+    }
+
     public override string ToString() => name;
 }

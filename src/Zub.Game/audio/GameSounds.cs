@@ -43,6 +43,10 @@ public sealed class GameSounds
         return c;
     }
 
+    /// <summary>The built-in background loop of a music id, or null for an id without one.</summary>
+    public AudioClip? MusicTrack(int musicId) =>
+        GameConfig.bgmEventDict.TryGetValue(musicId, out var state) ? Clip("bgm_" + state) : null;
+
     /// <summary>The middleware events of the game, their clips made when first posted.</summary>
     public SoundBank Bank()
     {

@@ -175,6 +175,34 @@ public sealed class DesktopHostTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task TheMusicPickerHandsOverBuiltInLoopsThatTheHostPlaysAndStops()
+    {
+        var backend = new RecordingAudioBackend();
+        AudioSystem.Current.Backend = backend;
+        var picked = new List<string>();
+        bridge.GotoUploadMusicView(t => picked.Add(t));
+        StepUntil(() => picked.Count == 1);
+        bridge.GotoUploadMusicView(t => picked.Add(t));
+        StepUntil(() => picked.Count == 2);
+        var tracks = picked.Select(JsonConvert.DeserializeObject<MapBGMusicInfo>).ToList();
+        Assert.Equal([GameConfig.bgmPanelList[1007], GameConfig.bgmPanelList[1008]], tracks.Select(t => t!.musicName));
+        Assert.StartsWith(host.Server.BaseUrl + "/files/", tracks[0]!.musicUrl);
+        var wav = await client.GetByteArrayAsync(tracks[0]!.musicUrl);
+        MainThread.Claim();
+        Assert.Equal(GameSounds.Current.MusicTrack(1007)!.ToWav(), wav);
+
+        bridge.PlayMusic(tracks[0]!.musicUrl);
+        Assert.True(host.IsPlayingMusic);
+        Assert.True(Assert.Single(backend.Played).Loop);
+        bridge.PlayMusic("https://example.invalid/elsewhere.mp3"); // not the host's own: nothing plays
+        Assert.False(host.IsPlayingMusic);
+        bridge.PlayMusic(tracks[1]!.musicUrl);
+        bridge.StopMusic();
+        Assert.False(host.IsPlayingMusic);
+        Assert.Empty(backend.Playing);
+    }
+
+    [Fact]
     public void UnknownRelayedPathIsAnsweredWithAFailureAndALogLine()
     {
         string? failure = null;

@@ -47,4 +47,18 @@ public sealed class SynthTests
         Assert.Equal(6, BitConverter.ToInt32(wav, 40));
         Assert.Equal(-1000, BitConverter.ToInt16(wav, 48));
     }
+
+    [Fact]
+    public void A_wave_file_reads_back_and_anything_else_reads_as_nothing()
+    {
+        var clip = Make(true);
+        var back = AudioClip.FromWav("back", clip.ToWav())!;
+        Assert.Equal((clip.frequency, clip.samplesCount), (back.frequency, back.samplesCount));
+        Assert.True(clip.Samples.SequenceEqual(back.Samples));
+        var cut = clip.ToWav()[..60];
+        BitConverter.GetBytes(1_000_000).CopyTo(cut, 40); // a data chunk longer than the file
+        Assert.Null(AudioClip.FromWav("cut", cut));
+        Assert.Null(AudioClip.FromWav("text", "RIFF....WAVEnope"u8));
+        Assert.Null(AudioClip.FromWav("empty", []));
+    }
 }
