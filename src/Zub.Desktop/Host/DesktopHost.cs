@@ -150,16 +150,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
     private string StoredDocument(HostStore.MapRow row)
     {
         if (row.Document.Length == 0) return "";
-        string temp = Path.Combine(Server.FilesDir, "saved-" + Guid.NewGuid().ToString("N") + ".part");
-        try
-        {
-            File.WriteAllText(temp, row.Document);
-            return Server.PublishAs(temp, "saved-" + ShortHash(row.MapId) + ".json");
-        }
-        finally
-        {
-            if (File.Exists(temp)) File.Delete(temp);
-        }
+        return Server.PublishBytes(Encoding.UTF8.GetBytes(row.Document), "saved-" + ShortHash(row.MapId) + ".json");
     }
 
     /// <summary>The game record the module asks for with "getGameJson".</summary>
@@ -324,17 +315,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
             Answer("CompleteGetMusicInfo", "");
             return;
         }
-        string temp = Path.Combine(Server.FilesDir, "music-" + Guid.NewGuid().ToString("N") + ".part");
-        string url;
-        try
-        {
-            File.WriteAllBytes(temp, clip.ToWav());
-            url = Server.PublishAs(temp, "music-" + id + ".wav");
-        }
-        finally
-        {
-            if (File.Exists(temp)) File.Delete(temp);
-        }
+        string url = Server.PublishBytes(clip.ToWav(), "music-" + id + ".wav");
         EngineLog.Info($"desktop host: the music picker hands over \"{name}\"");
         Answer("CompleteGetMusicInfo", JsonConvert.SerializeObject(new MapBGMusicInfo { musicName = name, musicAuthor = MusicAuthor, musicUrl = url }));
     }

@@ -78,6 +78,23 @@ public sealed class HostFileServer : IAsyncDisposable
         return UrlOf(name);
     }
 
+    /// <summary>Writes bytes into the served folder under a name of the host's own making, replacing an earlier file.</summary>
+    public string PublishBytes(byte[] bytes, string name)
+    {
+        if (FileOf(name) is not { } target) throw new ArgumentException($"not a plain file name: {name}");
+        string temp = target + "." + Guid.NewGuid().ToString("N") + ".part";
+        try
+        {
+            File.WriteAllBytes(temp, bytes);
+            File.Move(temp, target, overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+        }
+        return UrlOf(name);
+    }
+
     // Copied aside and moved into place, so the server never hands out half a file; a failed copy
     // leaves no part file behind.
     private static void CopyInto(string sourcePath, string target)

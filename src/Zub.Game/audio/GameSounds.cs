@@ -6,14 +6,16 @@ namespace Zub.Game;
 /// Every sound of the game, made in code: footsteps and landings per surface, the jump, the flying
 /// wind, the interface sounds, the music board's 36 notes, the ambient beds and the built-in
 /// background loops. Each clip is made from fixed numbers and seeded noise, so it has the same
-/// bytes on every run; clips are made when first asked for and kept for the world's length.
+/// bytes on every run; clips are made when first asked for. Being the same for every world, made
+/// clips are shared by all of them.
 /// </summary>
 public sealed class GameSounds
 {
     public const int Rate = 22050;
     public const string BankName = "game";
 
-    private readonly Dictionary<string, AudioClip> made = new(StringComparer.Ordinal);
+    // Not per-run state: a clip is a fixed function of its name, and immutable.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, AudioClip> Made = new(StringComparer.Ordinal);
 
     /// <summary>The current world's sounds.</summary>
     public static GameSounds Current => World.Current.Services.Get<GameSounds>();
@@ -37,10 +39,8 @@ public sealed class GameSounds
     /// <summary>The clip with this name, made on first use; null for a name the game has no sound for.</summary>
     public AudioClip? Clip(string name)
     {
-        if (made.TryGetValue(name, out var c)) return c;
-        c = Make(name);
-        if (c != null) made[name] = c;
-        return c;
+        if (Made.TryGetValue(name, out var c)) return c;
+        return Make(name) is { } made ? Made.GetOrAdd(name, made) : null;
     }
 
     /// <summary>The built-in background loop of a music id, or null for an id without one.</summary>
