@@ -2,7 +2,6 @@ using Newtonsoft.Json;
 using Xunit;
 using Zub.Engine;
 using Zub.Game.Tests.Load;
-using TestMap = Zub.Game.Tests.Map.MapScene;
 
 namespace Zub.Game.Tests.Audio;
 
@@ -14,15 +13,8 @@ public sealed class MusicChoiceTests : IAsyncLifetime
 
     public Task InitializeAsync()
     {
-        rig = new LoadRig();
-        rig.Files.Put("/maps/small.json", TestMap.Content("playable_small.json"));
-        rig.Info.DIYMapId = "m1";
-        rig.Info.jsonUrl = rig.Files.Url("/maps/small.json");
-        rig.Start();
-        rig.RunUntil(() => rig.Loader.isMapReady);
-        rig.Run(0.2f);
+        rig = LoadRig.OwnMapInEditor();
         AudioSystem.Current.Backend = backend;
-        rig.Host.Calls.Clear();
         return Task.CompletedTask;
     }
 

@@ -1,7 +1,6 @@
 using Xunit;
 using Zub.Engine;
 using Zub.Game.Tests.Load;
-using TestMap = Zub.Game.Tests.Map.MapScene;
 
 namespace Zub.Game.Tests.Audio;
 
@@ -13,15 +12,8 @@ public sealed class SoundHubTests : IAsyncLifetime
 
     public Task InitializeAsync()
     {
-        rig = new LoadRig();
-        rig.Files.Put("/maps/small.json", TestMap.Content("playable_small.json"));
-        rig.Info.DIYMapId = "m1";
-        rig.Info.jsonUrl = rig.Files.Url("/maps/small.json");
-        rig.Start();
-        rig.RunUntil(() => rig.Loader.isMapReady);
-        rig.Run(0.2f);
+        rig = LoadRig.OwnMapInEditor();
         AudioSystem.Current.Backend = backend;
-        rig.Host.Calls.Clear();
         return Task.CompletedTask;
     }
 

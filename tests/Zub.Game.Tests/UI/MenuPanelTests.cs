@@ -1,7 +1,6 @@
 using Xunit;
 using Zub.Engine;
 using Zub.Game.Tests.Load;
-using TestMap = Zub.Game.Tests.Map.MapScene;
 
 namespace Zub.Game.Tests.UI;
 
@@ -19,14 +18,7 @@ public sealed class MenuPanelTests : IAsyncLifetime
 
     public Task InitializeAsync()
     {
-        rig = new LoadRig();
-        rig.Files.Put("/maps/small.json", TestMap.Content("playable_small.json"));
-        rig.Info.DIYMapId = "m1";
-        rig.Info.jsonUrl = rig.Files.Url("/maps/small.json");
-        rig.Start();
-        rig.RunUntil(() => rig.Loader.isMapReady);
-        rig.Run(0.2f);
-        rig.Host.Calls.Clear();
+        rig = LoadRig.OwnMapInEditor();
         return Task.CompletedTask;
     }
 
