@@ -1,25 +1,12 @@
 using Newtonsoft.Json;
 using Xunit;
 using Zub.Engine;
-using Zub.Game.Tests.Load;
 
 namespace Zub.Game.Tests.Audio;
 
 /// <summary>The map's music choice as the readers set it, the host's linked tracks, and the pickers.</summary>
-public sealed class MusicChoiceTests : IAsyncLifetime
+public sealed class MusicChoiceTests : MapSoundScene
 {
-    private LoadRig rig = null!;
-    private readonly RecordingAudioBackend backend = new();
-
-    public Task InitializeAsync()
-    {
-        rig = LoadRig.OwnMapInEditor();
-        AudioSystem.Current.Backend = backend;
-        return Task.CompletedTask;
-    }
-
-    public async Task DisposeAsync() => await rig.DisposeAsync();
-
     private static BGMusicController Music => BGMusicController.Inst;
 
     [Theory]

@@ -1,24 +1,11 @@
 using Xunit;
 using Zub.Engine;
-using Zub.Game.Tests.Load;
 
 namespace Zub.Game.Tests.Audio;
 
 /// <summary>The map scene's sound hub, music choice and pickers on the recording backend, against a scripted host.</summary>
-public sealed class SoundHubTests : IAsyncLifetime
+public sealed class SoundHubTests : MapSoundScene
 {
-    private LoadRig rig = null!;
-    private readonly RecordingAudioBackend backend = new();
-
-    public Task InitializeAsync()
-    {
-        rig = LoadRig.OwnMapInEditor();
-        AudioSystem.Current.Backend = backend;
-        return Task.CompletedTask;
-    }
-
-    public async Task DisposeAsync() => await rig.DisposeAsync();
-
     private static AudioController Hub => AudioController.Inst!;
 
     [Fact]
