@@ -33,8 +33,11 @@ public sealed class MenuPanelTests : IAsyncLifetime
         Assert.Equal(1, Menu.mapType);
         Menu.selfButton!.onClick.Invoke();
         Assert.True(Menu.IsShown && Menu.subPanel!.activeSelf);
-        Menu.selfButton.onClick.Invoke();
+        Menu.quitButton!.onClick.Invoke();
+        Assert.True(UIController.inst!.askForQuitPanel!.IsActive);
+        rig.Loader.AskForQuit(false); // answered no: the sub panel closes, the menu stays
         Assert.False(Menu.subPanel!.activeSelf);
+        Assert.True(Menu.IsActive);
         rig.Game.ToPlayMode();
         Assert.False(Menu.IsActive);
     }
