@@ -121,6 +121,22 @@ public sealed class SaveFaultTests : IAsyncLifetime
         Assert.False(rig.Loader.isSaving);
     }
 
+    [Theory]
+    [InlineData("uploadJson")]
+    [InlineData("httpRequest")]
+    public void Silence_at_any_later_step_also_ends_in_the_failure_clean_up(string silent)
+    {
+        rig.Host.Answer = (m, a) => m == silent ? null : Normal(m, a);
+        rig.Loader.SaveOnly(1);
+        rig.Run(1f);
+        Assert.True(InputReceiver.locked);
+        rig.Run(LoadSaveController.SaveWatchdogSeconds, 0.25f);
+        Assert.False(rig.Loader.isSaving);
+        Assert.False(InputReceiver.locked);
+        // The watchdog and the bridge's own time-out for relayed requests end at the same moment: either says so.
+        Assert.Contains(rig.LastToast, new[] { LoadSaveController.SaveFailedText, MobileInterface.RequestFailed });
+    }
+
     [Fact]
     public void A_cover_goes_one_at_a_time_with_saves_and_a_failed_picture_upload_ends_it()
     {
