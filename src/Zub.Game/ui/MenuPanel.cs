@@ -218,6 +218,7 @@ public sealed class MenuPanel : Panel, ISaveMenuSeam
         var ui = uIController;
         if (gc?.gameMode == GameController.GameMode.ResEdit && ui?.resEditPanel != null) ui.resEditPanel.IsActive = true;
         else if (gc?.gameMode == GameController.GameMode.Edit && ui?.editPanel != null) ui.editPanel.IsActive = true;
+        Seams.Get<ICleanPanel>()?.Open();
         IsActive = true;
         Seams.Get<IShotPanel>()?.Close();
         var cam = Camera.main;

@@ -9,11 +9,13 @@ public sealed class MenuPanelTests : IAsyncLifetime
 {
     private LoadRig rig = null!;
 
-    private sealed class ShotPanel : IShotPanel
+    private sealed class ShotPanel : IShotPanel, ICleanPanel
     {
         public readonly List<string> Calls = new();
         public void Open(bool isUpLoadRes) => Calls.Add("open " + isUpLoadRes);
         public void Close() => Calls.Add("close");
+        void ICleanPanel.Close() => Calls.Add("clean-up closed");
+        void ICleanPanel.Open() => Calls.Add("clean-up open");
     }
 
     public Task InitializeAsync()
@@ -65,6 +67,7 @@ public sealed class MenuPanelTests : IAsyncLifetime
     {
         var shots = new ShotPanel();
         Seams.Register<IShotPanel>(shots);
+        Seams.Register<ICleanPanel>(shots);
         var edit = new GameObject("edit").AddComponent<Panel>();
         var resEdit = new GameObject("resEdit").AddComponent<Panel>();
         UIController.inst!.editPanel = edit;
@@ -75,13 +78,13 @@ public sealed class MenuPanelTests : IAsyncLifetime
         rig.Game.ToEditMode(GameController.GameMode.Edit);
         Menu.screenShotButton!.onClick.Invoke();
         Menu.screenShotButton.onClick.Invoke();
-        Assert.Equal(["open False"], shots.Calls);
+        Assert.Equal(["open False", "clean-up closed"], shots.Calls);
         Assert.False(edit.IsActive || Menu.IsActive || gizmos.activeSelf);
         Assert.Equal(0, Camera.main!.cullingMask & (1 << excluded));
 
         rig.Game.gameMode = GameController.GameMode.ResEdit;
         Menu.ScreenShotEnd();
-        Assert.Equal(["open False", "close"], shots.Calls);
+        Assert.Equal(["open False", "clean-up closed", "clean-up open", "close"], shots.Calls);
         Assert.True(resEdit.IsActive && Menu.IsActive && gizmos.activeSelf);
         Assert.False(edit.IsActive);
         Assert.NotEqual(0, Camera.main!.cullingMask & (1 << excluded));
