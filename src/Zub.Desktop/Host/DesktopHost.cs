@@ -336,7 +336,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
             EngineLog.Warning("desktop host: the linked track is not a sound file this host plays: " + url);
             return;
         }
-        musicVoice = AudioSystem.Current.Backend.Play(clip, 0.6f, loop: true);
+        musicVoice = AudioSystem.Current.Play(clip, 0.6f, loop: true);
     }
 
     private void StopMusic()

@@ -67,7 +67,7 @@ public sealed class AudioMiddleware
         AudioClip? clip = null;
         try { clip = ev.Resolve(ev.switchGroup == null ? null : GetSwitch(ev.switchGroup, on)); }
         catch (Exception x) { EngineLog.Exception($"audio: sound of event '{name}'", x); }
-        if (clip != null) p.voice = system.Backend.Play(clip, ev.volume * system.Volume, ev.loop);
+        if (clip != null) p.voice = system.Play(clip, ev.volume, ev.loop);
         if (p.voice == 0) endedQueue.Add(p);
         else playing.Add(p);
         return p.id;

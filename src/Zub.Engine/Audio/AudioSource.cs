@@ -29,8 +29,7 @@ public sealed class AudioSource : Component
     {
         Stop();
         if (clip == null) return;
-        var audio = AudioSystem.Current;
-        voice = audio.Backend.Play(clip, vol * audio.Volume, loop);
+        voice = AudioSystem.Current.Play(clip, vol, loop);
     }
 
     public void Stop()

@@ -42,6 +42,17 @@ public sealed class AudioSystem
         backend.SetPaused(paused);
     }
 
+    /// <summary>Starts a voice; a backend that fails is logged and gives no voice, so sound never stops the game.</summary>
+    public int Play(AudioClip clip, float volume, bool loop)
+    {
+        try { return backend.Play(clip, Math.Clamp(volume * Volume, 0f, 1f), loop); }
+        catch (Exception e)
+        {
+            EngineLog.Exception($"audio: clip '{clip.name}'", e);
+            return 0;
+        }
+    }
+
     /// <summary>Advances voices and delivers the end callbacks of events that finished.</summary>
     public void Update(float deltaTime)
     {
