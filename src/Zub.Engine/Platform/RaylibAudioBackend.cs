@@ -32,6 +32,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     /// <summary>Opens the default sound device; null (and a log line) when there is none.</summary>
     public static RaylibAudioBackend? TryOpen()
     {
+        if (!MayHaveDevice())
+        {
+            EngineLog.Info("audio: no sound device; the game stays silent");
+            return null;
+        }
         try
         {
             Raylib.InitAudioDevice();
@@ -47,6 +52,20 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             EngineLog.Warning("audio: the sound library did not load (" + e.Message + "); the game stays silent");
             return null;
         }
+    }
+
+    /// <summary>
+    /// False where the system plainly has no sound output: on Linux, no sound card and no sound server
+    /// socket. The device library is then not started at all, so nothing native is probed where
+    /// nothing could play.
+    /// </summary>
+    private static bool MayHaveDevice()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd")) return true;
+        string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (string.IsNullOrEmpty(runtime)) return false;
+        return File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"));
     }
 
     public int Play(AudioClip clip, float volume, bool loop)
