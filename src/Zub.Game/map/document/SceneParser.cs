@@ -32,10 +32,11 @@ public static class SceneParser
         stage.stageId = data.stid;
         stage.skyboxId = data.sbid;
 
-        // Looks whose behaviours are not in this build stay on the stage as read.
+        // Looks whose behaviours are not in the scene stay on the stage as read.
         stage.keptGround = data.grnd;
         stage.keptSky = data.sky;
         stage.keptLight = data.light;
+        StageLookSteps.Apply(data);
         stage.keptBgSound = data.bgsound;
         stage.keptSelectBgSound = data.sbgsound;
         if (gc != null) BGMusicController.Inst.InitBgMusic(data.tempid, data.bgsound, data.sbgsound);
@@ -324,7 +325,7 @@ public static class SceneParser
         {
             stid = stage.stageId,
             sbid = stage.skyboxId,
-            grnd = stage.keptGround,
+            grnd = StageLookSteps.Ground() ?? stage.keptGround,
             // In a map scene the music pickers change the music controller's choice.
             bgsound = gc != null ? BGMusicController.Inst.musicInfo : stage.keptBgSound,
             sbgsound = gc != null ? BGMusicController.Inst.selectInfo : stage.keptSelectBgSound,
@@ -332,8 +333,8 @@ public static class SceneParser
             ambId = gc != null ? gc.ambientId : stage.keptAmbientId,
             newspawn = GetSpawnPoint(gc) ?? stage.keptNewSpawn,
             editspawn = stage.keptEditSpawn,
-            sky = stage.keptSky,
-            light = stage.keptLight,
+            sky = StageLookSteps.Sky() ?? stage.keptSky,
+            light = StageLookSteps.Light() ?? stage.keptLight,
             modle = GetModle(stage),
             tempid = stage.tempId,
             pref = pref,
