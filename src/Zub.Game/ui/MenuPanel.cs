@@ -9,7 +9,7 @@ namespace Zub.Game;
 /// edited; a spinner stands in for the button whose save runs, and the editor's panels, gizmos and
 /// trap boxes go away while the cover is set up.
 /// </summary>
-public sealed class MenuPanel : Panel, ISaveMenuSeam
+public sealed class MenuPanel : Panel, ISaveMenuSeam, IMenuShotState
 {
     public const string CoverTitle = "设置封面";
 
@@ -21,7 +21,7 @@ public sealed class MenuPanel : Panel, ISaveMenuSeam
     public Button? subPanelSaveButton;
     public Button? saveQuitButton;
     public Button? screenShotButton;
-    public bool isScreenShoting;
+    public bool isScreenShoting { get; private set; }
     public GameObject? subPanel;
     public Button? savingBtn;
     public LoadingSpinner? loader;
@@ -105,6 +105,7 @@ public sealed class MenuPanel : Panel, ISaveMenuSeam
     protected override void OnCreate()
     {
         Seams.Register<ISaveMenuSeam>(this);
+        Seams.Register<IMenuShotState>(this);
         MessageHelper.AddListener<GameController.GameMode>(MessageName.ChangeMode, OnChangeMode);
     }
 
@@ -113,6 +114,7 @@ public sealed class MenuPanel : Panel, ISaveMenuSeam
     protected override void OnDestroy()
     {
         Seams.Unregister<ISaveMenuSeam>(this);
+        Seams.Unregister<IMenuShotState>(this);
         MessageHelper.RemoveListener<GameController.GameMode>(MessageName.ChangeMode, OnChangeMode);
     }
 

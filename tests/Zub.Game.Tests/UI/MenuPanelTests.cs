@@ -79,12 +79,14 @@ public sealed class MenuPanelTests : IAsyncLifetime
         Menu.screenShotButton!.onClick.Invoke();
         Menu.screenShotButton.onClick.Invoke();
         Assert.Equal(["open False", "clean-up closed"], shots.Calls);
+        Assert.True(Seams.Get<IMenuShotState>()!.isScreenShoting); // the editor ignores touches meanwhile
         Assert.False(edit.IsActive || Menu.IsActive || gizmos.activeSelf);
         Assert.Equal(0, Camera.main!.cullingMask & (1 << excluded));
 
         rig.Game.gameMode = GameController.GameMode.ResEdit;
         Menu.ScreenShotEnd();
         Assert.Equal(["open False", "clean-up closed", "clean-up open", "close"], shots.Calls);
+        Assert.False(Menu.isScreenShoting);
         Assert.True(resEdit.IsActive && Menu.IsActive && gizmos.activeSelf);
         Assert.False(edit.IsActive);
         Assert.NotEqual(0, Camera.main!.cullingMask & (1 << excluded));
