@@ -13,7 +13,17 @@ public sealed class MeshCollider : Collider
     private Mesh? mesh;
     private int builtVersion = -1;
 
-    public Mesh? sharedMesh { get => mesh; set { mesh = value; MarkDirty(); } }
+    public Mesh? sharedMesh
+    {
+        get => mesh;
+        set
+        {
+            // The same unchanged mesh again (as set right after the collider took it from its filter) keeps its shapes.
+            if (ReferenceEquals(value, mesh) && value != null && !MeshChanged) return;
+            mesh = value;
+            MarkDirty();
+        }
+    }
 
     protected internal override void OnEnable()
     {

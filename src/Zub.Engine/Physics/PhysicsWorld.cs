@@ -39,6 +39,14 @@ public sealed class PhysicsWorld
 
     public int ColliderCount => colliders.Count;
 
+    public PhysicsWorld()
+    {
+        // Nothing here is simulated and every query walks the tree itself, so the library's list of
+        // overlapping pairs is never read; keeping it costs a hash insert per overlap whenever a body
+        // is added or moves, which made building a crowded map grow faster than its size.
+        jitter.DynamicTree.Filter = static (_, _) => false;
+    }
+
     internal void Add(Collider c)
     {
         if (!members.Add(c)) return;
