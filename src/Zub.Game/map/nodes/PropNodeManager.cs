@@ -174,6 +174,7 @@ public sealed class PropNodeManager : CInstance<PropNodeManager>
         emptyIdQuene.Clear();
         editHideNodeList.Clear();
         RefreshEditBtnState();
+        SwitchLogicManager.Existing?.OnClearMapData();
     }
 
     // ---- logic recovery ----
@@ -192,13 +193,16 @@ public sealed class PropNodeManager : CInstance<PropNodeManager>
         logicPropCount = count;
     }
 
-    /// <summary>Puts every registered node's active logic props back to their defaults.</summary>
+    /// <summary>
+    /// Puts every registered node's logic props back to their defaults, hidden ones included: a prop an
+    /// earlier press hid must be reset too before a room's stored states are applied again.
+    /// </summary>
     public void ResetPropsLogic()
     {
         foreach (var node in propNodeDict.Values.ToArray())
         {
             if (node == null) continue;
-            foreach (var logic in node.gameObject.GetComponentsInChildren<ILogicBehaviour>()) logic.SetDefault();
+            foreach (var logic in node.gameObject.GetComponentsInChildren<ILogicBehaviour>(true)) logic.SetDefault();
         }
     }
 
@@ -243,7 +247,11 @@ public sealed class PropNodeManager : CInstance<PropNodeManager>
     /// <summary>Shows the editor panels' reset button of hidden nodes exactly when some are hidden.</summary>
     public void RefreshEditBtnState()
     {
-        // The editor panels that carry the button hook in here once they exist.
+        var gc = GameController.inst;
+        if (gc == null) return;
+        // The map editor's and the resource editor's panels register the same seam, one at a time.
+        Seams.Peek<IEditPanels>()?.SetEditHideResetBtnVisible(
+            gc.gameMode is GameController.GameMode.Edit or GameController.GameMode.ResEdit && editHideNodeList.Count > 0);
     }
 
     /// <summary>
