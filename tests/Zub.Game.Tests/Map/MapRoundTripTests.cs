@@ -23,6 +23,21 @@ public sealed class MapRoundTripTests
     }
 
     [Fact]
+    public void TheNodeWriterWritesWhatTheSerializerWrites()
+    {
+        var record = new NodeData
+        {
+            onlyid = "7", diyId = null, type = 2, mod = -3, p = "1.0000, \"q\"\u0001 \u4e2d, 0.0000", r = null, s = "",
+            attr = [new BehaviorKV(1, "{\"cols\":\"FF0000\"}"), null!, new BehaviorKV(9, null)],
+            prims = [new NodeData { attr = null, prims = null }, null!, new NodeData()],
+        };
+        var sb = new System.Text.StringBuilder();
+        using (var w = new Newtonsoft.Json.JsonTextWriter(new StringWriter(sb)))
+            NodeDataWriter.Write(w, record);
+        Assert.Equal(MapJson.Serialize(record), sb.ToString());
+    }
+
+    [Fact]
     public void EveryAttributeKindSurvivesInItsPlace()
     {
         var text = Content("all_items.json");

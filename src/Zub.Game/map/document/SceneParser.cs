@@ -281,20 +281,21 @@ public static class SceneParser
         if (!head.EndsWith(EmptyTail, StringComparison.Ordinal)) throw new InvalidOperationException("the root record does not end with its node list");
         bool clean = CleansIds(GameController.inst);
         var sb = new StringBuilder(head.Length + stage.GetPrefabNode().childCount * 256);
-        sb.Append(head, 0, head.Length - EmptyTail.Length).Append('[');
+        sb.Append(head, 0, head.Length - EmptyTail.Length);
         using var sw = new StringWriter(sb, CultureInfo.InvariantCulture);
-        bool first = true;
-        foreach (var node in TopLevelNodes(stage))
+        using (var jw = new JsonTextWriter(sw) { Formatting = Formatting.None, CloseOutput = false })
         {
-            var record = node.ToData();
-            if (clean) GameUtils.RemoveOnlyId(record);
-            if (!first) sw.Write(',');
-            first = false;
-            using var jw = new JsonTextWriter(sw) { Formatting = Formatting.None, CloseOutput = false };
-            MapJson.Serializer.Serialize(jw, record);
+            jw.WriteStartArray();
+            foreach (var node in TopLevelNodes(stage))
+            {
+                var record = node.ToData();
+                if (clean) GameUtils.RemoveOnlyId(record);
+                NodeDataWriter.Write(jw, record);
+            }
+            jw.WriteEndArray();
         }
         sw.Flush();
-        sb.Append("]}");
+        sb.Append('}');
         return sb.ToString();
     }
 
