@@ -25,6 +25,7 @@ public sealed class AudioController : Component, IPlayerSound, ISoundStopSeam
     public GameObject? ambientNode;
     public GameObject? flyAudioNode;
     public string playingMusicName = "";
+    private readonly PropAndEmoteSounds propSounds = new();
 
     /// <summary>The live instance, or null.</summary>
     public static AudioController? Inst
@@ -56,6 +57,8 @@ public sealed class AudioController : Component, IPlayerSound, ISoundStopSeam
         Seams.Register<IPlayerSound>(this);
         Seams.Register<IMapMusic>(MapMusic.Instance);
         Seams.Register<ISoundStopSeam>(this);
+        Seams.Register<IPropSounds>(propSounds);
+        Seams.Register<IEmoteSound>(propSounds);
     }
 
     protected override void OnStart()
@@ -78,6 +81,8 @@ public sealed class AudioController : Component, IPlayerSound, ISoundStopSeam
         Seams.Unregister<IPlayerSound>(this);
         Seams.Unregister<IMapMusic>(MapMusic.Instance);
         Seams.Unregister<ISoundStopSeam>(this);
+        Seams.Unregister<IPropSounds>(propSounds);
+        Seams.Unregister<IEmoteSound>(propSounds);
         if (!ReferenceEquals(Inst, this)) return;
         Inst = null;
         // The music choice lives as long as the map scene.

@@ -26,6 +26,23 @@ public sealed class SoundHubTests : MapSoundScene
         Assert.Equal(["ui_screenShot", "amb_Play_White_noise_beach"], backend.Playing);
     }
 
+    [Fact]
+    public void Props_and_avatars_sound_through_the_hub_one_voice_per_object()
+    {
+        var props = Seams.Peek<IPropSounds>()!;
+        var block = new GameObject("block");
+        props.PlayNote(block, 5);
+        Assert.True(props.IsNotePlaying(block));
+        props.PlayNote(block, 6); // a new note on the same block replaces the old one
+        Assert.Equal(["mb_6"], backend.Playing);
+        props.PlayClick(new GameObject("switch"));
+        Assert.Contains("ui_click", backend.Playing);
+
+        var avatar = new GameObject("avatar");
+        Seams.Peek<IEmoteSound>()!.Play(avatar, "Audio/expression/nothing-here"); // no such clip: silent
+        Assert.Null(avatar.GetComponent<AudioSource>());
+    }
+
     [Theory]
     [InlineData(0, null)]
     [InlineData(2002, "amb_Play_white_noise_night")]
