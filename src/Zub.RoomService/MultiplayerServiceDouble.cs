@@ -8,7 +8,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using ZubEngine.NetEngine;
 
-namespace Zub.Net.ServiceDouble;
+namespace Zub.RoomServer;
 
 /// <summary>
 /// A loopback stand-in for the multiplayer service: WebSocket listeners on 127.0.0.1 at port P (common) and
@@ -150,6 +150,13 @@ public sealed partial class MultiplayerServiceDouble : IAsyncDisposable
     public void Reset(DoubleLink link)
     {
         foreach (var connection in Connections(link)) connection.Reset();
+    }
+
+    /// <summary>Cuts one player's open connections of a link without a close handshake.</summary>
+    public void Drop(DoubleLink link, string playerId)
+    {
+        foreach (var connection in Connections(link))
+            if (string.Equals(connection.PlayerId, playerId, StringComparison.Ordinal)) connection.Reset();
     }
 
     /// <summary>Cuts only the relay connections.</summary>

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using ZubEngine.NetEngine;
 
-namespace Zub.Net.ServiceDouble.Rooms;
+namespace Zub.RoomServer.Rooms;
 
 /// <summary>
 /// One room as the double holds it: its record, the connections of its players, its bots, and its frame

@@ -1,7 +1,7 @@
 using Google.Protobuf;
 using ZubEngine.NetEngine;
 
-namespace Zub.Net.ServiceDouble.Rooms;
+namespace Zub.RoomServer.Rooms;
 
 /// <summary>
 /// The double's rooms: create, enter, join, match, leave, dismiss, lookup and removal with their pushes,
@@ -44,6 +44,17 @@ public sealed class RoomService : IDisposable
 
     /// <summary>Called just before each live frame push: room id, frame id, <see cref="System.Diagnostics.Stopwatch"/> time stamp.</summary>
     public Action<string, ulong, long>? FramePushed { get; set; }
+
+    /// <summary>The game layer that answers relayed packets; without one, room chat goes to the listed receivers as it is.</summary>
+    public Game.RoomGame? Game { get; set; }
+
+    /// <summary>Entry requests still to refuse (answered with <see cref="EntryRefused"/>).</summary>
+    public int RefuseEntries { get; set; }
+
+    /// <summary>Entry requests still to leave unanswered.</summary>
+    public int IgnoreEntries { get; set; }
+
+    public const int EntryRefused = 20013;
 
     public ServiceRoom? Find(string roomId)
     {
@@ -148,6 +159,26 @@ public sealed class RoomService : IDisposable
         Deliver(room, botId, msg, receivers);
     }
 
+    /// <summary>A bot sends a relayed game packet, answered by the game layer as a player's would be.</summary>
+    public void BotPacket(string roomId, string botId, string msg)
+    {
+        var room = Find(roomId);
+        var game = Game;
+        if (room == null || game == null) return;
+        var members = room.Snapshot().PlayerList.Select(p => p.Id).ToList();
+        foreach (var d in game.Handle(room.Id, botId, msg, members)) Deliver(room, botId, d.Msg, d.To);
+    }
+
+    /// <summary>Pushes the room's attributes (message type 8) to its players.</summary>
+    public void PushRoomAttrs(string roomId)
+    {
+        var room = Find(roomId);
+        var game = Game;
+        if (room == null || game == null) return;
+        var d = game.AttrPush(roomId, room.Snapshot().PlayerList.Select(p => p.Id).ToList());
+        Deliver(room, "", d.Msg, d.To);
+    }
+
     public void Dispose()
     {
         lock (Gate)
@@ -206,8 +237,21 @@ public sealed class RoomService : IDisposable
         return Admit(peer, room, req.PlayerInfo, r => new CreateRoomRsp { RoomInfo = r });
     }
 
-    private RoomReply Enter(IRoomPeer peer, EnterRoomReq req)
+    private RoomReply? Enter(IRoomPeer peer, EnterRoomReq req)
     {
+        lock (Gate)
+        {
+            if (IgnoreEntries > 0)
+            {
+                IgnoreEntries--;
+                return null;
+            }
+            if (RefuseEntries > 0)
+            {
+                RefuseEntries--;
+                return new RoomReply(EntryRefused, "entry refused", new EnterRoomRsp());
+            }
+        }
         ServiceRoom room;
         lock (Gate) room = GetOrMake(req.RoomId, req.RoomType, req.MaxPlayers, req.IsPrivate);
         return Admit(peer, room, req.PlayerInfo, r => new EnterRoomRsp { RoomInfo = r, Timestamp = Clock().ToString(System.Globalization.CultureInfo.InvariantCulture) });
@@ -296,7 +340,17 @@ public sealed class RoomService : IDisposable
         lock (Gate) room = _rooms.GetValueOrDefault(req.RoomId);
         if (room == null || !room.Snapshot().PlayerList.Any(p => p.Id == peer.PlayerId))
             return new RoomReply(NotInRoom, "player not in room", new SendToClientRsp());
-        Deliver(room, peer.PlayerId, req.Msg, req.RecvPlayerList);
+        var game = Game;
+        if (game == null)
+        {
+            Deliver(room, peer.PlayerId, req.Msg, req.RecvPlayerList);
+        }
+        else
+        {
+            // The game layer answers for the room: it decides who hears what, whatever the sender listed.
+            var members = room.Snapshot().PlayerList.Select(p => p.Id).ToList();
+            foreach (var d in game.Handle(room.Id, peer.PlayerId, req.Msg, members)) Deliver(room, peer.PlayerId, d.Msg, d.To);
+        }
         return RoomReply.Ok(new SendToClientRsp());
     }
 
