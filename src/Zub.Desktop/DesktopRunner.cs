@@ -19,8 +19,11 @@ public static class DesktopRunner
     /// <summary>Frames a stop signal leaves the game's quit sequence before the loop ends anyway.</summary>
     public const int StopGraceFrames = 300;
 
-    /// <summary>Runs the game and writes the failure's line, if any, to <paramref name="errors"/>; returns the exit status.</summary>
-    public static int Run(DesktopOptions options, TextWriter? errors = null)
+    /// <summary>
+    /// Runs the game and writes the failure's line, if any, to <paramref name="errors"/>; returns the exit status.
+    /// <paramref name="onLoop"/> sees the loop before the first frame (a test's scripted input hooks in there).
+    /// </summary>
+    public static int Run(DesktopOptions options, TextWriter? errors = null, Action<GameLoop, DesktopOptions>? onLoop = null)
     {
         errors ??= Console.Error;
         App.ResetQuit();
@@ -67,6 +70,7 @@ public static class DesktopRunner
                 }
                 window?.Present();
             };
+            onLoop?.Invoke(loop, options);
 
             SceneManager.Register(DemoScene.Name, DemoScene.Build);
             string? first = null;

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Zub.Engine;
+using Zub.Game;
 using Zub.RoomServer;
 using Zub.RoomServer.Rooms;
 using ZubEngine.NetEngine;
@@ -11,7 +13,9 @@ namespace Zub.Bench.NetApi;
 /// <summary>
 /// Live frames of an 8-player room at 15 frames per second through the loopback double: the local player
 /// sends its pose every 66 ms, seven bots play along, and every frame is timed from the double's push to
-/// the room's frame callback. Arguments: seconds (default 60), players (8), frame rate (15).
+/// the room's frame callback (the receive thread), and on to the game: the callback queues a work item on the
+/// main-thread dispatcher of a 60 fps loop running on its own thread, and the item is timed when the loop's
+/// update runs it. Arguments: seconds (default 60), players (8), frame rate (15).
 /// </summary>
 public sealed class FrameDeliveryBench : IBench
 {
@@ -49,6 +53,12 @@ public sealed class FrameDeliveryBench : IBench
         var room = new Room();
         Global.Room = room;
         Listener.Add(room);
+        var inGame = new List<double>(seconds * (int)rate + 64);
+        var toGame = new Action<object?>(item =>
+        {
+            long now = Stopwatch.GetTimestamp();
+            lock (inGame) inGame.Add(Stopwatch.GetElapsedTime((long)item!, now).TotalMilliseconds);
+        });
         room.OnRecvFrame = e =>
         {
             long now = Stopwatch.GetTimestamp();
@@ -57,7 +67,10 @@ public sealed class FrameDeliveryBench : IBench
             long at = pushed[(int)(frame.Id & 0xFFFF)];
             lock (latencies) latencies.Add(Stopwatch.GetElapsedTime(at, now).TotalMilliseconds);
             Interlocked.Increment(ref received);
+            // What the game does with a push: a work item for the main thread.
+            MainThreadDispatcher.Enqueue(new TaskRunner(at, toGame));
         };
+        using var game = GameThread.Start();
 
         var entered = await Call(cb => room.EnterRoom(new EnterRoomPara { RoomName = "enter_room", MaxPlayers = 8, RoomId = "bench", PlayerInfo = new PlayerInfoPara { Name = "zub_1" } }, cb));
         if (entered.Code != 0) return Fail("enter " + entered);
@@ -90,6 +103,10 @@ public sealed class FrameDeliveryBench : IBench
 
         double[] sorted;
         lock (latencies) sorted = latencies.OrderBy(x => x).ToArray();
+        await Task.Delay(100); // the last items reach the next frame
+        game.Dispose();
+        double[] gameSorted;
+        lock (inGame) gameSorted = inGame.OrderBy(x => x).ToArray();
         var (clientBytes, clientMicros) = ReceivePathOnly(room, players);
         Global.UnInit();
         Global.Room = null;
@@ -97,7 +114,12 @@ public sealed class FrameDeliveryBench : IBench
         if (sorted.Length == 0) return Fail("no frames");
 
         Console.WriteLine($"players {players}, {rate} frames/s, {seconds} s: {received} frames delivered (expected about {seconds * rate})");
-        Console.WriteLine($"push to OnRecvFrame: median {Percentile(sorted, 0.5):F3} ms, p99 {Percentile(sorted, 0.99):F3} ms, max {sorted[^1]:F3} ms");
+        Console.WriteLine($"push to OnRecvFrame (receive thread): median {Percentile(sorted, 0.5):F3} ms, p99 {Percentile(sorted, 0.99):F3} ms, max {sorted[^1]:F3} ms");
+        if (gameSorted.Length > 0)
+        {
+            Console.WriteLine($"push to the game (dispatcher of a {game.TargetFps} fps loop, {gameSorted.Length} items, loop ran {game.FrameRate:F1} fps): median {Percentile(gameSorted, 0.5):F3} ms, p99 {Percentile(gameSorted, 0.99):F3} ms, max {gameSorted[^1]:F3} ms");
+            Console.WriteLine($"goal: p99 at most one frame interval + 1 ms = {1000.0 / game.TargetFps + 1:F3} ms");
+        }
         Console.WriteLine($"allocations per frame (whole process: double, engine and the sender's frames): {allocated / Math.Max(1, received):N0} bytes; gen0 collections {gcs}");
         Console.WriteLine($"engine receive path alone (framed push in, OnRecvFrame out, one thread): {clientBytes:N0} bytes and {clientMicros:F2} us per frame");
         return 0;
@@ -124,6 +146,56 @@ public sealed class FrameDeliveryBench : IBench
         foreach (var m in messages) relay.Emit(SocketEventType.message, new SocketEvent { Data = m });
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         return (bytes / count, watch.Elapsed.TotalMilliseconds * 1000 / count);
+    }
+
+    /// <summary>A world with the main-thread dispatcher, run by the game loop and its pacer on a thread of its own.</summary>
+    private sealed class GameThread : IDisposable
+    {
+        private readonly Thread _thread;
+        private readonly ManualResetEventSlim _ready = new();
+        private volatile bool _stop;
+        private GameLoop? _loop;
+
+        private GameThread()
+        {
+            _thread = new Thread(Run) { IsBackground = true, Name = "game main" };
+        }
+
+        public int TargetFps { get; } = 60;
+
+        public float FrameRate => _loop?.FrameRate ?? 0;
+
+        public static GameThread Start()
+        {
+            var game = new GameThread();
+            game._thread.Start();
+            game._ready.Wait();
+            return game;
+        }
+
+        public void Dispose()
+        {
+            _stop = true;
+            _thread.Join();
+        }
+
+        private void Run()
+        {
+            MainThread.Claim();
+            EngineLog.Sink = (_, _) => { };
+            World.Reset();
+            App.targetFrameRate = TargetFps;
+            MainThreadDispatcher.Init();
+            var clock = new SystemClock();
+            _loop = new GameLoop(clock);
+            var pacer = new FramePacer(clock);
+            _ready.Set();
+            while (!_stop)
+            {
+                _loop.Tick();
+                pacer.Wait();
+            }
+        }
     }
 
     private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];

@@ -22,14 +22,19 @@ public sealed class NetRoundTripBench : IBench
 
     private sealed class Module : BaseNetUtil
     {
-        public Task<ResponseEvent> Chat(SendToClientReq body)
+        /// <summary>
+        /// Sends one request; the task gives the reply and the time stamp taken in the caller's callback, on the
+        /// thread that completed it. The harness's own hop back to its loop is outside the figure, as the bare
+        /// side's figure ends where its receive completes.
+        /// </summary>
+        public Task<(ResponseEvent Reply, long CompletedAt)> Chat(SendToClientReq body)
         {
-            var done = new TaskCompletionSource<ResponseEvent>(TaskCreationOptions.RunContinuationsAsynchronously);
+            var done = new TaskCompletionSource<(ResponseEvent, long)>(TaskCreationOptions.RunContinuationsAsynchronously);
             Send(body, 2012, (_, result, callback) =>
             {
                 var rsp = result.RspPacket;
                 callback?.Invoke(new ResponseEvent(rsp.ErrCode, rsp.ErrMsg, rsp.Seq, result.Body));
-            }, e => done.TrySetResult(e));
+            }, e => done.TrySetResult((e, Stopwatch.GetTimestamp())));
             return done.Task;
         }
     }
@@ -120,8 +125,8 @@ public sealed class NetRoundTripBench : IBench
     private static async Task<double> EngineRoundTripAsync(Module module, SendToClientReq body)
     {
         long t0 = Stopwatch.GetTimestamp();
-        var result = await module.Chat(body);
-        double us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+        var (result, completedAt) = await module.Chat(body);
+        double us = Stopwatch.GetElapsedTime(t0, completedAt).TotalMicroseconds;
         if (result.Code != 0) throw new InvalidOperationException("request failed: " + result);
         return us;
     }

@@ -71,17 +71,15 @@ public sealed class GuestWalkWindowTests : IDisposable
                 }
             };
         }
-        DesktopRunner.LoopCreated += Script;
         try
         {
             var args = new[] { "--map", HarnessRunTests.Sample("playable_small.json"), "--mode", "guest", "--frames", "1500",
                 "--store-dir", Path.Combine(root, "store") };
             Assert.True(DesktopOptions.TryParse(args, out var options, out var error), error);
-            Assert.Equal(0, DesktopRunner.Run(options));
+            Assert.Equal(0, DesktopRunner.Run(options, onLoop: Script));
         }
         finally
         {
-            DesktopRunner.LoopCreated -= Script;
             Engine.Input.Reset();
         }
 

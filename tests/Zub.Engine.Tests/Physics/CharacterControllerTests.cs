@@ -4,13 +4,16 @@ using Xunit;
 namespace Zub.Engine.Tests.Physics;
 
 /// <summary>Scenario runs on a generated box map, stepped with the fixed step and a manual clock.</summary>
-public sealed class CharacterControllerTests
+public sealed class CharacterControllerTests : IDisposable
 {
+    private readonly WorldScope scope = World.BeginScope();
+
+    public void Dispose() => scope.Dispose();
+
     private readonly GameLoop loop = new(new ManualClock());
 
     public CharacterControllerTests()
     {
-        World.Reset();
         BoxMap.Floor();
     }
 

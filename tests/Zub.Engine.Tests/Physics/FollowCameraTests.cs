@@ -3,15 +3,18 @@ using Xunit;
 
 namespace Zub.Engine.Tests.Physics;
 
-public sealed class FollowCameraTests
+public sealed class FollowCameraTests : IDisposable
 {
+    private readonly WorldScope scope = World.BeginScope();
+
+    public void Dispose() => scope.Dispose();
+
     private readonly GameLoop loop = new(new ManualClock());
     private readonly Transform pivot;
     private readonly FollowCamera follow;
 
     public FollowCameraTests()
     {
-        World.Reset();
         pivot = new GameObject("pivot").transform;
         pivot.position = new Vector3(0, 1, 0);
         follow = new GameObject("camera").AddComponent<FollowCamera>();

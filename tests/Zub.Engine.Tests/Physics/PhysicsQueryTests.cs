@@ -3,11 +3,14 @@ using Xunit;
 
 namespace Zub.Engine.Tests.Physics;
 
-public sealed class PhysicsQueryTests
+public sealed class PhysicsQueryTests : IDisposable
 {
+    private readonly WorldScope scope = World.BeginScope();
+
+    public void Dispose() => scope.Dispose();
+
     private readonly GameLoop loop = new(new ManualClock());
 
-    public PhysicsQueryTests() => World.Reset();
 
     [Fact]
     public void Rays_and_sphere_casts_find_the_nearest_collider_on_the_masked_layers()

@@ -34,7 +34,6 @@ internal sealed class LoadRig : IAsyncDisposable
         MobileSaver.ResetIssued();
         App.ResetQuit();
         InputReceiver.locked = false;
-        SavingParser.Tell = null;
         Directory.CreateDirectory(Dir);
         App.persistentDataPath = Path.Combine(Dir, "persistent");
         Record = new GetGameJson

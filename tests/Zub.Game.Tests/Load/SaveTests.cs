@@ -47,6 +47,43 @@ public sealed class SaveTests : IAsyncLifetime
         if (!andQuit) Assert.False(InputReceiver.locked);
     }
 
+    private sealed class SeamLog : ISoundStopSeam, ISocialStateSeam, ISaveMenuSeam, IMapsInUseSeam
+    {
+        public readonly List<string> Calls = new();
+        public void StopAllSound() => Calls.Add("stop sound");
+        public int FreshState() { Calls.Add("fresh state"); return 5; }
+        public void ResetRegistry() => Calls.Add("reset social");
+        public void ShowSaveLoading(int saveId, bool show) => Calls.Add($"loading {saveId} {show}");
+        public void EndMenuScreenShot() => Calls.Add("end screenshot");
+        public string[] MapsInUse() => ["portal-7"];
+    }
+
+    [Fact]
+    public void Save_and_quit_reach_the_registered_seams_in_order()
+    {
+        var log = new SeamLog();
+        Seams.Register<ISoundStopSeam>(log);
+        Seams.Register<ISocialStateSeam>(log);
+        Seams.Register<ISaveMenuSeam>(log);
+        Seams.Register<IMapsInUseSeam>(log);
+
+        rig.Loader.SaveAndQuit(1);
+        rig.Run(0.3f);
+
+        Assert.Equal(["loading 1 True", "loading 1 False", "stop sound", "fresh state", "reset social"], log.Calls);
+        Assert.Equal(["portal-7"], rig.SaveRequests().Single().mapDetail.inUseMap);
+        Assert.Contains("\"freshState\":5", rig.Args("updateSocialState").Single());
+    }
+
+    [Fact]
+    public void Without_registered_seams_a_save_and_quit_still_runs_and_reports_state_zero()
+    {
+        rig.Loader.SaveAndQuit(1);
+        rig.Run(0.3f);
+        Assert.Empty(rig.SaveRequests().Single().mapDetail.inUseMap);
+        Assert.Contains("\"freshState\":0", rig.Args("updateSocialState").Single());
+    }
+
     [Fact]
     public void A_failed_upload_ends_the_save_with_the_hosts_message_and_the_next_save_runs()
     {

@@ -22,7 +22,37 @@ internal sealed class MapScene
         Stage.stageId = 1; // as the map scene's start sets it
         _ = new GameObject(StageData.DirLightName, Stage.transform);
         GameUtils.stage = Stage;
-        SavingParser.Tell = Told.Add;
+        Seams.Register<IBuildFailureNotice>(new Notice(Told));
+    }
+
+    private sealed class Notice(List<string> told) : IBuildFailureNotice
+    {
+        public void Tell(string text) => told.Add(text);
+    }
+
+    /// <summary>Adds a game controller with the given number of spawn points, as the map scene has.</summary>
+    public GameController WithController(int spawnPoints = 2)
+    {
+        var gc = new GameObject("GameController").AddComponent<GameController>();
+        gc.spwan = new GameObject("Spawns");
+        gc.spawns = Enumerable.Range(0, spawnPoints).Select(i => new GameObject("Spawn" + i, gc.spwan.transform)).ToArray();
+        GameController.inst = gc;
+        return gc;
+    }
+
+    /// <summary>Everything a build may change outside the prop root, as one comparable text.</summary>
+    public string RootState()
+    {
+        var s = Stage;
+        var gc = GameController.inst;
+        var fixedObjects = (gc?.spawns ?? Array.Empty<GameObject>()).Append(GameUtils.GetDirLight()).OfType<GameObject>();
+        var poses = fixedObjects.Select(go =>
+            $"{go.name}:{DataUtils.Vector3ToString(go.transform.localPosition)}|{DataUtils.QuaternionToString(go.transform.localRotation)}|{DataUtils.Vector3ToString(go.transform.localScale)}|{go.transform.childCount}|{go.Components.Count}");
+        return MapJson.Serialize(new object?[]
+        {
+            s.stageId, s.skyboxId, s.tempId, s.keptFlyBan, s.keptAmbientId, s.keptGround, s.keptSky, s.keptLight, s.keptBgSound,
+            s.keptSelectBgSound, s.keptModle, s.keptEditSpawn, s.keptNewSpawn, gc?.GetFlyPermission(), gc?.ambientId, string.Join(";", poses),
+        });
     }
 
     public Transform Root => Stage.GetPrefabNode();

@@ -10,16 +10,14 @@ internal sealed class ManualEngineTime : IEngineClock, IEngineScheduler, IDispos
 {
     private readonly object _gate = new();
     private readonly List<Entry> _entries = [];
-    private DateTime _now = new(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+    private DateTime _now;
 
-    private ManualEngineTime()
-    {
-    }
+    private ManualEngineTime(DateTime start) => _now = start;
 
     /// <summary>Puts a fresh manual clock in place of the engine's; disposing puts the system clock back.</summary>
-    public static ManualEngineTime Install()
+    public static ManualEngineTime Install(DateTime? start = null)
     {
-        var time = new ManualEngineTime();
+        var time = new ManualEngineTime(start ?? new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
         EngineTime.Clock = time;
         EngineTime.Scheduler = time;
         return time;
@@ -41,6 +39,8 @@ internal sealed class ManualEngineTime : IEngineClock, IEngineScheduler, IDispos
     }
 
     /// <summary>Moves the clock forward, running every callback that falls due on the way at its own time.</summary>
+    public void Advance(double ms) => Advance(TimeSpan.FromMilliseconds(ms));
+
     public void Advance(TimeSpan span)
     {
         DateTime target;

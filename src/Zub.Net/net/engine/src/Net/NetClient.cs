@@ -54,7 +54,9 @@ public sealed class NetClient : Net
         entry.remove = () => DeleteSendQueue(seq);
         entry.response = result =>
         {
-            if (TryTake(seq, entry)) Complete(response, true, result, callback);
+            if (!TryTake(seq, entry)) return;
+            src.EventUploader.EventUpload.PushRequestEvent(subcmd, result.RspPacket.Seq, result.RspPacket.ErrCode, entry.Time);
+            Complete(response, true, result, callback);
         };
         entry.sendFail = (code, message) =>
         {

@@ -136,6 +136,7 @@ public sealed class Pinger : BaseNetUtil
             }
             else
             {
+                src.EventUploader.EventUpload.PushPingEvent((long)(EngineTime.Clock.UtcNow - start).TotalMilliseconds);
                 if (code == 0 && Id == 1)
                 {
                     long roundTrip = (long)(EngineTime.Clock.UtcNow - start).TotalMilliseconds;

@@ -135,6 +135,7 @@ public sealed class FrameSender
         var frame = (result.Body as RecvFrameBst)?.Frame;
         if (frame == null) return;
         frame.RoomId = GetFrameRoom().Id;
+        src.EventUploader.EventUpload.OnFramePush();
         var e = ModuleCalls.ToEvent(result, seq);
         NetApiLog.Trace("OnRecvFrame {0}", e);
         _bstCallbacks.Room.OnRecvFrame(e);
@@ -151,6 +152,7 @@ public sealed class FrameSender
     {
         var e = ModuleCalls.ToEvent(result, seq);
         NetApiLog.Trace("OnStartFrameSync {0}", e);
+        src.EventUploader.FrameBst.Clear();
         _bstCallbacks.Room.OnStartFrameSync(e);
     }
 
@@ -158,6 +160,7 @@ public sealed class FrameSender
     {
         var e = ModuleCalls.ToEvent(result, seq);
         NetApiLog.Trace("OnStopFrameSync {0}", e);
+        src.EventUploader.FrameBst.Clear();
         // Outstanding frame, fetch and game-server requests belong to the stopped sync: forget them.
         NetUtil2.client.ClearQueue();
         _bstCallbacks.Room.OnStopFrameSync(e);

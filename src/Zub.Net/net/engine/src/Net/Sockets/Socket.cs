@@ -30,6 +30,7 @@ public sealed class Socket
 
     /// <summary>Makes the datagram transport from an address, the UDP flag and a receive time-out in seconds; without it the WebSocket transport serves.</summary>
     public static Func<string, bool, int, SocketTask>? DatagramTransportFactory { get; set; }
+        = (url, udp, recvTimeoutSec) => new src.Net.KcpSocket(url, udp, recvTimeoutSec);
 
     /// <summary>One-shot handlers, at most one per tag, removed after they run.</summary>
     public ConcurrentDictionary<string, Action<SocketEvent>> EventOnceHandlers { get; } = new();

@@ -12,7 +12,11 @@ public sealed class LibraryController : Component
 {
     public const string ItemTablePath = "Config/PrimitiveBase";
 
-    public static LibraryController? inst;
+    public static LibraryController? inst
+    {
+        get => MapRunState.Current.library;
+        set => MapRunState.Current.library = value;
+    }
 
     /// <summary>The colour table of the prop colour behaviour's start-up (legacy colour numbers).</summary>
     public ColorLibrary colors = new();

@@ -1,4 +1,7 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
+using Newtonsoft.Json;
 using Zub.Engine;
 
 namespace Zub.Game;
@@ -9,16 +12,20 @@ namespace Zub.Game;
 /// </summary>
 public static class SceneParser
 {
-    /// <summary>Nodes whose buy flag was read since the last full build.</summary>
-    public static readonly List<PropNode> canBuyList = new();
+    /// <summary>Nodes whose buy flag was read since the last full build; the current world's.</summary>
+    public static List<PropNode> canBuyList => World.Current.Services.Get<BuyFlagList>().nodes;
 
     private const int PathMarkerId = (int)GameItemType.MoveNode;
 
     // ---- reading ----
 
-    public static void ParseAndBuild(string text)
+    public static void ParseAndBuild(string text) =>
+        Build(MapJson.Deserialize<FullMapData>(text) ?? throw new FormatException("the map document is empty"));
+
+    /// <summary>Builds a document already read as its record.</summary>
+    internal static void Build(FullMapData data)
     {
-        var data = MapJson.Deserialize<FullMapData>(text) ?? throw new FormatException("the map document is empty");
+        RequireFinitePoses(data);
         var stage = RequireStage();
         var gc = GameController.inst;
 
@@ -72,6 +79,23 @@ public static class SceneParser
         stage.keptAmbientId = ambient;
         if (gc != null) gc.ambientId = ambient;
         stage.isBuildFailed = false;
+    }
+
+    /// <summary>Poses this build keeps as text are checked too, so a refused number is never written back.</summary>
+    private static void RequireFinitePoses(FullMapData data)
+    {
+        Check(data.modle);
+        Check(data.editspawn);
+        Check(data.spawn);
+        if (data.newspawn != null) foreach (var sp in data.newspawn) Check(sp);
+        DataUtils.RequireFiniteParts(data.light?.pos);
+        DataUtils.RequireFiniteParts(data.light?.rot);
+
+        static void Check(SpawnData? pose)
+        {
+            DataUtils.RequireFiniteParts(pose?.p);
+            DataUtils.RequireFiniteParts(pose?.r);
+        }
     }
 
     private static void SetSpawnPoints(StageData stage, GameController? gc, FullMapData data)
@@ -233,27 +257,65 @@ public static class SceneParser
             EngineLog.Error("SceneParser MapToJson: the last map build failed; nothing is written");
             return null;
         }
-        return MapJson.Serialize(ToMapData(stage));
+        return WriteDocument(stage);
     }
 
-    internal static FullMapData ToMapData(StageData stage)
+    /// <summary>
+    /// Writes the root record and then each top-level node's record as it is made, so a large map is
+    /// never held as one record tree beside its text. The text is what the serializer writes for the
+    /// whole record: <c>pref</c> is the root's last member and a list is its items joined by commas.
+    /// </summary>
+    private static string WriteDocument(StageData stage)
     {
-        var gc = GameController.inst;
-        var pref = new List<NodeData>();
+        var root = ToMapData(stage, withNodes: false);
+        string head = MapJson.Serialize(root);
+        const string EmptyTail = "[]}";
+        if (!head.EndsWith(EmptyTail, StringComparison.Ordinal)) throw new InvalidOperationException("the root record does not end with its node list");
+        bool clean = CleansIds(GameController.inst);
+        var sb = new StringBuilder(head.Length + stage.GetPrefabNode().childCount * 256);
+        sb.Append(head, 0, head.Length - EmptyTail.Length).Append('[');
+        using var sw = new StringWriter(sb, CultureInfo.InvariantCulture);
+        bool first = true;
+        foreach (var node in TopLevelNodes(stage))
+        {
+            var record = node.ToData();
+            if (clean) GameUtils.RemoveOnlyId(record);
+            if (!first) sw.Write(',');
+            first = false;
+            using var jw = new JsonTextWriter(sw) { Formatting = Formatting.None, CloseOutput = false };
+            MapJson.Serializer.Serialize(jw, record);
+        }
+        sw.Flush();
+        sb.Append("]}");
+        return sb.ToString();
+    }
+
+    private static IEnumerable<PropNode> TopLevelNodes(StageData stage)
+    {
         foreach (var child in stage.GetPrefabNode().Children)
         {
             var node = child.gameObject.GetComponent<PropNode>();
             if (node == null || node.mod == PathMarkerId) continue;
-            pref.Add(node.ToData());
+            yield return node;
         }
-        if (gc != null && gc.gameMode == GameController.GameMode.ResEdit)
+    }
+
+    /// <summary>Resource edit writes the nodes without their ids.</summary>
+    private static bool CleansIds(GameController? gc)
+    {
+        bool clean = gc != null && gc.gameMode == GameController.GameMode.ResEdit;
+        Logger.Log(clean ? "ResEdit Mode clean onlyid" : "No ResEdit Mode do not clean onlyid");
+        return clean;
+    }
+
+    internal static FullMapData ToMapData(StageData stage, bool withNodes = true)
+    {
+        var gc = GameController.inst;
+        var pref = new List<NodeData>();
+        if (withNodes)
         {
-            Logger.Log("ResEdit Mode clean onlyid");
-            foreach (var n in pref) GameUtils.RemoveOnlyId(n);
-        }
-        else
-        {
-            Logger.Log("No ResEdit Mode do not clean onlyid");
+            foreach (var node in TopLevelNodes(stage)) pref.Add(node.ToData());
+            if (CleansIds(gc)) foreach (var n in pref) GameUtils.RemoveOnlyId(n);
         }
 
         return new FullMapData

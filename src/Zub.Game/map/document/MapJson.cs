@@ -23,7 +23,14 @@ public static class MapJson
         // Groups nest two levels per node; this allows groups about a hundred deep, far past what the
         // editor makes, while a hostile document still cannot run the builder's recursion out of stack.
         MaxDepth = 256,
+        // A number that is not finite ("NaN", "Infinity", or one past the float range) is refused, so a
+        // document can never carry one into the scene and write it back. Set on the float contracts only,
+        // so no other member pays for a converter lookup.
+        ContractResolver = FiniteNumberConverter.Resolver,
     };
+
+    /// <summary>A serializer of <see cref="Settings"/>, for reading tree tokens as the documents do.</summary>
+    public static readonly JsonSerializer Serializer = JsonSerializer.Create(Settings);
 
     public static string Serialize(object? value) => JsonConvert.SerializeObject(value, Settings);
 

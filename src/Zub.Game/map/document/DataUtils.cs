@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Zub.Engine;
 
 namespace Zub.Game;
@@ -16,25 +15,64 @@ public static class DataUtils
     /// <summary>Three components with four decimals, separated by ", ".</summary>
     public static string Vector3ToString(Vector3 v)
     {
-        var sb = new StringBuilder(32);
-        AppendFixed4(sb, v.X);
-        sb.Append(", ");
-        AppendFixed4(sb, v.Y);
-        sb.Append(", ");
-        AppendFixed4(sb, v.Z);
-        return sb.ToString();
+        // Formatted on the stack: a map writes three of these per node.
+        Span<char> buffer = stackalloc char[160];
+        int n = WriteFixed4(buffer, v.X);
+        buffer[n++] = ',';
+        buffer[n++] = ' ';
+        n += WriteFixed4(buffer[n..], v.Y);
+        buffer[n++] = ',';
+        buffer[n++] = ' ';
+        n += WriteFixed4(buffer[n..], v.Z);
+        return new string(buffer[..n]);
     }
 
     /// <summary>Euler degrees (Z, then X, then Y, each in 0..360) as vector text.</summary>
     public static string QuaternionToString(Quaternion q) => Vector3ToString(MathUtil.ToEuler(q));
 
-    /// <summary>Reads the first three comma-separated numbers; fewer than three, or one that is no number, is an error.</summary>
+    /// <summary>
+    /// Reads the first three comma-separated numbers; fewer than three, or one that is no finite number
+    /// ("NaN", "Infinity", or beyond the float range), is an error.
+    /// </summary>
     public static Vector3 DeSerializeVector3(string? text)
     {
         if (text == null) throw new FormatException("vector text is missing");
-        var parts = text.Split(',');
-        if (parts.Length < 3) throw new FormatException($"vector text '{text}' has fewer than three parts");
-        return new Vector3(ParseFloat(parts[0], text), ParseFloat(parts[1], text), ParseFloat(parts[2], text));
+        var rest = text.AsSpan();
+        float x = NextPart(ref rest, text, last: false), y = NextPart(ref rest, text, last: false), z = NextPart(ref rest, text, last: true);
+        return new Vector3(x, y, z);
+    }
+
+    private static float NextPart(ref ReadOnlySpan<char> rest, string whole, bool last)
+    {
+        int comma = rest.IndexOf(',');
+        ReadOnlySpan<char> part;
+        if (comma >= 0)
+        {
+            part = rest[..comma];
+            rest = rest[(comma + 1)..];
+        }
+        else if (last)
+        {
+            part = rest;
+            rest = default;
+        }
+        else throw new FormatException($"vector text '{whole}' has fewer than three parts");
+        return ParseFloat(part.Trim(), whole);
+    }
+
+    /// <summary>
+    /// Refuses a vector text kept for writing back (not applied here) when one of its parts is a number
+    /// that is not finite; other text is kept as it stands.
+    /// </summary>
+    public static void RequireFiniteParts(string? text)
+    {
+        if (text == null) return;
+        foreach (var range in text.AsSpan().Split(','))
+        {
+            var part = text.AsSpan(range).Trim();
+            if (float.TryParse(part, NumberStyles.Float, Invariant, out var f) && !float.IsFinite(f))
+                throw new FormatException($"vector text '{text}' holds '{part.ToString()}', which is no finite number");
+        }
     }
 
     public static Quaternion DeSerializeQuaternion(string? text) => MathUtil.Euler(DeSerializeVector3(text));
@@ -90,18 +128,22 @@ public static class DataUtils
 
     public static string ToJsonArray(IEnumerable<string> items) => "[" + string.Join(",", items) + "]";
 
-    private static void AppendFixed4(StringBuilder sb, float f)
+    private static int WriteFixed4(Span<char> into, float f)
     {
-        var s = f.ToString("F4", Invariant);
+        if (!f.TryFormat(into, out int n, "F4", Invariant)) throw new FormatException("a vector component does not fit its text");
         // A value that rounds to zero from below is still written as zero, never "-0.0000".
-        if (s == "-0.0000") s = "0.0000";
-        sb.Append(s);
+        if (into[..n].SequenceEqual("-0.0000"))
+        {
+            "0.0000".AsSpan().CopyTo(into);
+            n = 6;
+        }
+        return n;
     }
 
-    private static float ParseFloat(string part, string whole)
+    private static float ParseFloat(ReadOnlySpan<char> part, string whole)
     {
-        if (float.TryParse(part.Trim(), NumberStyles.Float, Invariant, out var f)) return f;
-        throw new FormatException($"vector text '{whole}' holds '{part.Trim()}', which is no number");
+        if (float.TryParse(part, NumberStyles.Float, Invariant, out var f) && float.IsFinite(f)) return f;
+        throw new FormatException($"vector text '{whole}' holds '{part.ToString()}', which is no finite number");
     }
 
     private static bool TryParseHtmlColor(string text, out Color color)

@@ -6,25 +6,27 @@ namespace Zub.Game;
 /// <summary>Scene functions that every subsystem uses: the stage and its fixed children, groups, starting behaviours, snapping.</summary>
 public static class GameUtils
 {
-    public static StageData? stage;
+    /// <summary>The current world's stage, as last found or set.</summary>
+    public static StageData? stage
+    {
+        get => MapRunState.Current.stage;
+        set => MapRunState.Current.stage = value;
+    }
 
     // ---- stage and scene lookups ----
 
     public static StageData? GetStage()
     {
-        // A stage cached from a scene that is no longer current counts as gone.
-        if (stage == null || !ReferenceEquals(stageWorld, World.Current) || !ReferenceEquals(stageSeen, stage))
+        // A stage set from elsewhere is checked once to belong to the current scene; one that does not counts as gone.
+        var state = MapRunState.Current;
+        if (state.stage == null || !ReferenceEquals(state.stageSeen, state.stage))
         {
-            if (stage == null || !World.Current.Roots.Contains(stage.transform.root.gameObject))
-                stage = GameObject.FindObjectOfType<StageData>(true);
-            stageWorld = World.Current;
-            stageSeen = stage;
+            if (state.stage == null || !World.Current.Roots.Contains(state.stage.transform.root.gameObject))
+                state.stage = GameObject.FindObjectOfType<StageData>(true);
+            state.stageSeen = state.stage;
         }
-        return stage;
+        return state.stage;
     }
-
-    private static World? stageWorld;
-    private static StageData? stageSeen;
 
     /// <summary>The direct child of the stage that carries the ground's colour behaviour.</summary>
     public static GameObject? GetGround() => FirstChildWith("StageColorBehavior");

@@ -19,7 +19,11 @@ public sealed class PropNodeManager : CInstance<PropNodeManager>
         CREATE_RES = 4,
     }
 
-    private static PropNodeManager? existing;
+    private static PropNodeManager? existing
+    {
+        get => MapRunState.Current.propNodes;
+        set => MapRunState.Current.propNodes = value;
+    }
 
     public static PropNodeManager Inst => Instance;
 

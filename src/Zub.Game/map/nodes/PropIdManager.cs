@@ -8,7 +8,11 @@ public sealed class PropIdManager
 {
     public static readonly PropIdManager instance = new();
 
-    public static PropIdManager? Instance { get; private set; }
+    public static PropIdManager? Instance
+    {
+        get => MapRunState.Current.propIds;
+        private set => MapRunState.Current.propIds = value;
+    }
 
     public long mCurMaxId;
 

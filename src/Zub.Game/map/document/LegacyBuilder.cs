@@ -94,7 +94,7 @@ internal sealed class LegacyBuilder
     /// </summary>
     private void ApplyLight(JObject element)
     {
-        var data = element.ToObject<LightData>();
+        var data = element.ToObject<LightData>(MapJson.Serializer);
         var record = new LightPropData
         {
             litype = data.litype,
@@ -139,6 +139,8 @@ internal sealed class LegacyBuilder
                 }
                 else
                 {
+                    DataUtils.RequireFiniteParts(data.pos);
+                    DataUtils.RequireFiniteParts(data.rot);
                     record.pos = data.pos;
                     record.rot = data.rot;
                 }

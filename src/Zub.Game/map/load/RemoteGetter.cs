@@ -12,7 +12,11 @@ namespace Zub.Game;
 /// </summary>
 public sealed class RemoteGetter : Component
 {
-    public static RemoteGetter? inst;
+    public static RemoteGetter? inst
+    {
+        get => MapRunState.Current.remoteGetter;
+        set => MapRunState.Current.remoteGetter = value;
+    }
 
     /// <summary>Largest body accepted, in bytes.</summary>
     public static long MaxBodyBytes { get; set; } = 64L * 1024 * 1024;

@@ -15,9 +15,6 @@ public sealed class SavingParser
     /// <summary>Toast of a map that could not be built.</summary>
     public const string BuildFailedText = "地图数据解析失败";
 
-    /// <summary>How the user is told of a failed build; the toaster unless replaced.</summary>
-    public static Action<string>? Tell;
-
     /// <summary>Builds a map document; false when it failed (the stage is then empty and marked as failed).</summary>
     public bool ParseAndBuild(string? text)
     {
@@ -27,19 +24,21 @@ public sealed class SavingParser
             EngineLog.Error("SavingParser ParseAndBuild: the scene has no stage");
             return false;
         }
+        // Whatever the build touches outside the prop root is put back when it is refused.
+        var before = StageSnapshot.Take(stage);
         try
         {
             if (text == null) throw new FormatException("the map document is missing");
-            if (IsCurrentFormat(text)) SceneParser.ParseAndBuild(text);
-            else LegacyBuild(stage, text);
+            Build(stage, text);
             stage.isBuildFailed = false;
         }
         catch (Exception e)
         {
             EngineLog.Error("SavingParser ParseAndBuild error: " + e.Message);
             stage.Clear();
+            before.Restore();
             stage.isBuildFailed = true;
-            try { (Tell ?? DefaultTell)(BuildFailedText); }
+            try { Notice(BuildFailedText); }
             catch (Exception te) { EngineLog.Exception("SavingParser telling the user", te); }
             SetCurPrefabCount(stage);
             return false;
@@ -48,14 +47,34 @@ public sealed class SavingParser
         return true;
     }
 
-    private static void DefaultTell(string text) => Toaster.Toast(text);
+    /// <summary>The user is told through the registered notice, else by the toaster.</summary>
+    private static void Notice(string text)
+    {
+        var notice = Seams.Peek<IBuildFailureNotice>();
+        if (notice != null) notice.Tell(text);
+        else Toaster.Toast(text);
+    }
+
+    /// <summary>
+    /// Reads the document once as the current record. Its <c>stid</c> (the last member of that name, as
+    /// the serializer takes it) decides the layout; a text that does not read as the current record is
+    /// of the older layout unless its last <c>stid</c> says otherwise, when the read error stands.
+    /// </summary>
+    private static void Build(StageData stage, string text)
+    {
+        FullMapData? data;
+        try { data = MapJson.Deserialize<FullMapData>(text); }
+        catch (JsonException) when (ReadStageId(text) <= 0) { data = null; }
+        if (data != null && data.stid > 0) SceneParser.Build(data);
+        else LegacyBuild(stage, text);
+    }
 
     /// <summary>The version rule: <c>stid</c> above 0 is the current format; 0, negative or absent is the older layout.</summary>
     public static bool IsCurrentFormat(string text) => ReadStageId(text) > 0;
 
     /// <summary>
-    /// Reads only the root's <c>stid</c>. The writer puts it first, so the prop list of a large map is
-    /// not even tokenised; other members are skipped until it turns up.
+    /// Reads only the root's <c>stid</c>; a document with several takes the last, as the reader proper
+    /// does, so a map is never built as one layout and written back as another.
     /// </summary>
     internal static int ReadStageId(string text)
     {
@@ -63,14 +82,15 @@ public sealed class SavingParser
         using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None, MaxDepth = MapJson.Settings.MaxDepth };
         if (!reader.Read()) throw new FormatException("the map document is empty");
         if (reader.TokenType != JsonToken.StartObject) throw new FormatException("the map document is no JSON object");
+        int stid = 0;
         while (reader.Read() && reader.TokenType == JsonToken.PropertyName)
         {
             var name = (string)reader.Value!;
             if (!reader.Read()) break;
-            if (name == "stid") return JToken.Load(reader).ToObject<int>();
-            reader.Skip();
+            if (name == "stid") stid = JToken.Load(reader).ToObject<int>(MapJson.Serializer);
+            else reader.Skip();
         }
-        return 0;
+        return stid;
     }
 
     private static void SetCurPrefabCount(StageData stage)
@@ -116,9 +136,9 @@ public sealed class SavingParser
         new LegacyBuilder(stage).Build(head, ParseTree(text));
     }
 
-    internal static int ToInt(JToken token) => token.ToObject<int>();
+    internal static int ToInt(JToken token) => token.ToObject<int>(MapJson.Serializer);
 
-    internal static float ToFloat(JToken token) => token.ToObject<float>();
+    internal static float ToFloat(JToken token) => token.ToObject<float>(MapJson.Serializer);
 
     internal static string ToText(JToken token) =>
         token.Type == JTokenType.String ? (string)token! : token.ToString(Formatting.None);

@@ -1,0 +1,154 @@
+using Xunit;
+using Zub.Engine;
+using static Zub.Game.Tests.Map.MapScene;
+
+namespace Zub.Game.Tests.Map;
+
+/// <summary>Documents the reader refuses: the scene is left as it was and the user is told once.</summary>
+public sealed class MapRefusalTests
+{
+    private readonly MapScene scene = new();
+
+    public static TheoryData<string, bool> DuplicateStageIds => new()
+    {
+        // The last member decides both the layout and the record read, so the map is written as it was read.
+        { Content("playable_small.json").Replace("\"tempid\":", "\"stid\":0,\"tempid\":").Replace("{\"stid\":1,", "{\"stid\":1,\"stid\":0,")[..^1] + ",\"stid\":1}", true },
+        { Content("playable_small.json")[..^1] + ",\"stid\":-1}", false },
+        { Content("playable_small.json")[..^1] + ",\"stid\":0}", false },
+        { Content("legacy_layout.json").Replace("{\"sbid\":3,", "{\"stid\":0,\"sbid\":3,")[..^1] + ",\"stid\":0}", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(DuplicateStageIds))]
+    public void TwoStageIdsAreReadByOneRule(string text, bool builds)
+    {
+        Assert.Equal(builds, scene.Build(text));
+        if (!builds) return;
+        var written = scene.Write()!;
+        Assert.StartsWith("{\"stid\":1,", written);
+        Assert.True(new MapScene().Build(written));
+    }
+
+    private static string Mutate(string text, string from, string to)
+    {
+        Assert.Contains(from, text);
+        var at = text.IndexOf(from, StringComparison.Ordinal);
+        return text[..at] + to + text[(at + from.Length)..];
+    }
+
+    public static TheoryData<string> NonFiniteDocuments()
+    {
+        var current = Content("playable_small.json");
+        var legacy = Content("legacy_layout.json");
+        var data = new TheoryData<string>();
+        foreach (var bad in new[] { "NaN", "Infinity", "-Infinity", "1e39" })
+        {
+            data.Add(Mutate(current, "\"p\":\"0.0000, 0.5000, -8.0000\"", $"\"p\":\"{bad}, 0.5000, -8.0000\"")); // spawn position
+            data.Add(Mutate(current, "\"r\":\"30.0000, 0.0000, 0.0000\"", $"\"r\":\"30.0000, {bad}, 0.0000\"")); // edit-centre rotation
+            data.Add(Doc(Node("1", p: $"0.0000, 0.0000, {bad}")));                                               // node position
+            data.Add(Doc(Node("1")).Replace("\"s\":\"1.0000, 1.0000, 1.0000\"", $"\"s\":\"1.0000, {bad}, 1.0000\"")); // node scale
+            data.Add(Doc(Node("1")).Replace("\"light\":null", $"\"light\":{{\"litype\":1,\"pos\":null,\"rot\":null,\"Int\":{bad},\"anx\":0,\"any\":0,\"rng\":1,\"spoa\":1,\"lico\":null}}")); // payload number
+            data.Add(Doc(Node("1")).Replace("\"light\":null", $"\"light\":{{\"litype\":1,\"Int\":\"{bad}\"}}")); // number as text
+            data.Add(Mutate(legacy, "\"Int\":1.5", $"\"Int\":{bad}"));                                          // older light
+            data.Add(Mutate(legacy, "\"sca\":\"2, 1, 2\"", $"\"sca\":\"2, {bad}, 2\""));                          // older scale
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(NonFiniteDocuments))]
+    public void NonFiniteNumbersAreRefusedAndToldOnce(string text)
+    {
+        scene.WithController();
+        Assert.True(scene.Build(Content("template_empty.json")));
+        var before = scene.RootState();
+
+        Assert.False(scene.Build(text));
+
+        Assert.Equal(new[] { SavingParser.BuildFailedText }, scene.Told);
+        Assert.Equal(before, scene.RootState());
+        Assert.Equal(0, scene.Root.childCount);
+    }
+
+    [Fact]
+    public void ARefusedBuildPutsBackEveryRootValue()
+    {
+        var gc = scene.WithController();
+        Assert.True(scene.Build(Content("template_empty.json")));
+        var before = scene.RootState();
+
+        // Every root value differs from the map before, and the last node fails.
+        var text = Content("playable_small.json");
+        text = text[..text.LastIndexOf("]}", StringComparison.Ordinal)] + "," + Node("99", p: "1, 2") + "]}";
+        Assert.False(scene.Build(text));
+
+        Assert.Equal(before, scene.RootState());
+        Assert.Equal(0, gc.GetFlyPermission());
+    }
+
+    [Fact]
+    public void ARefusedLegacyDocumentLeavesNothingUnderTheSpawnPoint()
+    {
+        var gc = scene.WithController(1);
+        var before = scene.RootState();
+        var text = Content("legacy_layout.json").Replace(
+            "{\"spa\":1,\"pos\":\"0, 0.5, -6\",\"rot\":\"0, 90, 0\"}",
+            "{\"spa\":1,\"pos\":\"0, 0.5, -6\",\"rot\":\"0, 90, 0\",\"prims\":[{\"mod\":12,\"pos\":\"0, 0, 0\"}]},{\"pos\":\"0, 0, 0\"}");
+
+        Assert.False(scene.Build(text));
+
+        Assert.Equal(0, gc.spawns[0].transform.childCount);
+        Assert.Equal(before, scene.RootState());
+    }
+
+    // A number written as a member value or inside a vector text; a word such as an id is text.
+    private static readonly System.Text.RegularExpressions.Regex NonFiniteNumber =
+        new(":-?(NaN|Infinity)[,}\\]]|\"(p|r|s)\":\"([^\",]*,)*\\s*[-+]?(NaN|Infinity)\\s*(,[^\"]*)?\"");
+
+    /// <summary>
+    /// Thousands of small random edits of the sample maps: the reader never throws, a refusal leaves the
+    /// scene as it was and nothing non-finite is ever written back.
+    /// </summary>
+    [Theory]
+    [InlineData("playable_small.json", 2000)]
+    [InlineData("legacy_layout.json", 800)]
+    public void RandomlyMutatedMapsNeverEscapeOrLeaveTheStageChanged(string sample, int mutations)
+    {
+        var original = Content(sample);
+        var rng = new Random(20261226);
+        string[] inserts = { "NaN", "Infinity", "1e39", "-", "\"", ",", "{", "}", "[", "]", "null", "0", "9", ":", " ", "true", "\"stid\":1,", "\"stid\":0," };
+        scene.WithController();
+        int refused = 0;
+        for (int i = 0; i < mutations; i++)
+        {
+            var text = original;
+            for (int edits = rng.Next(1, 4); edits > 0; edits--)
+            {
+                int at = rng.Next(text.Length);
+                text = rng.Next(3) switch
+                {
+                    0 => text.Remove(at, Math.Min(rng.Next(1, 6), text.Length - at)),
+                    1 => text.Insert(at, inserts[rng.Next(inserts.Length)]),
+                    _ => text.Remove(at, 1).Insert(at, inserts[rng.Next(inserts.Length)]),
+                };
+            }
+            scene.Told.Clear();
+            var before = scene.RootState();
+            bool built;
+            try { built = scene.Build(text); }
+            catch (Exception e) { throw new Xunit.Sdk.XunitException($"mutation {i} escaped: {e}\n{text}"); }
+            if (built)
+            {
+                Assert.DoesNotMatch(NonFiniteNumber, scene.Write() ?? "");
+            }
+            else
+            {
+                refused++;
+                Assert.True(before == scene.RootState(), $"mutation {i} changed the stage:\n{text}");
+                Assert.Single(scene.Told);
+            }
+            scene.Step();
+        }
+        Assert.InRange(refused, 1, mutations - 1);
+    }
+}
