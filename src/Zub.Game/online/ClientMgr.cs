@@ -93,6 +93,7 @@ public sealed partial class ClientMgr : Component, ITypingListener
     {
         if (quitting) return;
         quitting = true;
+        EngineLog.Info("ClientMgr QuitGame");
         StopAllCoroutines();
         Release();
         Invoke(Quit, 0.05f);

@@ -60,6 +60,11 @@ public sealed class OnlineRoomClient : IRoomClient
     public string roomCode { get; private set; } = "";
     public string selfDiyMapId { get; private set; } = "";
     public bool IsSendingFrames => isCanSendFrame;
+
+    private long framesReceived;
+
+    /// <summary>Frame pushes received so far.</summary>
+    public long FramesReceived => Interlocked.Read(ref framesReceived);
     public bool IsNetTipsActive => isNetTipsActive;
 
     /// <summary>The puppets by room player id (read on the main thread).</summary>
@@ -424,6 +429,7 @@ public sealed class OnlineRoomClient : IRoomClient
     public void OnRecvFrameStep(BroadcastEvent ev)
     {
         if (ev.Data is not RecvFrameBst { Frame: { } frame }) return;
+        Interlocked.Increment(ref framesReceived);
         string me = Player.Id;
         lock (avatarLock)
         {

@@ -91,14 +91,14 @@ public sealed class RoomService : IDisposable
     }
 
     /// <summary>Puts a bot into a room (made when missing); the room's players get the join push.</summary>
-    public void AddBot(string roomId, string botId)
+    public void AddBot(string roomId, string botId, string customProfile = "")
     {
         JoinRoomBst push;
         ServiceRoom room;
         lock (Gate)
         {
             room = GetOrMake(roomId, "", 8, false);
-            room.AddPlayer(new PlayerInfo { Id = botId, Name = botId });
+            room.AddPlayer(new PlayerInfo { Id = botId, Name = botId, CustomProfile = customProfile ?? "" });
             room.Bots.Add(botId);
             push = new JoinRoomBst { RoomInfo = room.Info.Clone(), JoinPlayerId = botId };
         }

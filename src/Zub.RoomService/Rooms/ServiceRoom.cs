@@ -51,6 +51,27 @@ public sealed class ServiceRoom
 
     public bool FrameSyncRunning => Info.FrameSyncState == FrameSyncState.Start;
 
+    /// <summary>The data of a player's item in the latest frame that carries one, or null.</summary>
+    public string? LatestData(string playerId)
+    {
+        lock (_service.Gate)
+        {
+            string? found = null;
+            ulong at = 0;
+            foreach (var f in _history.Values)
+            {
+                if (f.Id < at) continue;
+                foreach (var item in f.Items)
+                {
+                    if (item.PlayerId != playerId) continue;
+                    found = item.Data;
+                    at = f.Id;
+                }
+            }
+            return found;
+        }
+    }
+
     /// <summary>A copy of the current record.</summary>
     public RoomInfo Snapshot()
     {
