@@ -91,13 +91,14 @@ internal sealed class OnlineRig : IAsyncDisposable
         }
     }
 
-    /// <summary>Steps the loop through <paramref name="seconds"/> of game time, letting the network deliver meanwhile.</summary>
+    /// <summary>Steps the loop through <paramref name="seconds"/> of game time at the pace of real time, the network delivering meanwhile.</summary>
     public void Play(float seconds)
     {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         for (float t = 0; t < seconds; t += 0.02f)
         {
             Bridge.Frames();
-            Thread.Sleep(1);
+            while (watch.Elapsed.TotalSeconds < t) Thread.Sleep(1);
         }
     }
 

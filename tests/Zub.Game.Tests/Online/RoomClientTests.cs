@@ -60,8 +60,9 @@ public sealed class RoomClientTests
             Assert.True(Vector3.Distance(myPose - new Vector3(0, GameConsts.MY_PLAYER_HIGH, 0), relayed.playerPos) < 0.05f, relayed.playerPos.ToString());
 
             // B's pose reaches A's puppet, which snaps to its first target and then follows.
+            rig.Bridge.Frames();
             Assert.True(bob.TryGetTarget(out var target, out _));
-            Assert.True(Vector3.Distance(target, bob.transform.position) < 0.5f, $"{target} vs {bob.transform.position}, frames {rig.Room.FramesReceived}, active {bob.gameObject.activeInHierarchy}, room {room.FrameSyncRunning}");
+            Assert.True(Vector3.Distance(target, bob.transform.position) < 0.5f, $"{target} vs {bob.transform.position}");
             Assert.Equal(1.95f - GameConsts.MY_PLAYER_HIGH, bob.transform.position.Y, 0.05f);
             Assert.Equal(3f, bob.transform.position.Z, 0.05f);
         }
