@@ -219,4 +219,30 @@ public sealed partial class ClientMgr
     }
 
     private void CancelShowFrameTimers() => Logger.Log("ClientMgr StopEnterTimer");
+
+    private PlayPanel? hookedPanel;
+
+    /// <summary>
+    /// In a room, the play panel's chat button opens the host's keyboard and sends what is typed (typing is
+    /// relayed while the keyboard is open), and its invite button opens the host's share dialog.
+    /// </summary>
+    public void HookPlayPanel()
+    {
+        if (UIController.inst?.playPanel is not PlayPanel panel || ReferenceEquals(panel, hookedPanel)) return;
+        hookedPanel = panel;
+        panel.chatButton?.onClick.AddListener(OnChatClick);
+        panel.inviteButton?.onClick.AddListener(OpenShareRoomDialog);
+    }
+
+    private void OnChatClick()
+    {
+        if (!Room.InRoom || MobileInterface.Instance is not { } bridge) return;
+        SendPlayerTypeStatus(true);
+        bridge.AddClientRespose(MobileInterface.showKeyboard, text =>
+        {
+            SendPlayerTypeStatus(false);
+            SendChat(text?.Trim() ?? "");
+        });
+        bridge.ShowKeyboard(FlatJson.ToJson(new KeyBoardInfo { placeHolder = "说点什么", maxLength = 60 }));
+    }
 }

@@ -287,6 +287,7 @@ public sealed class OnlineRoomClient : IRoomClient
         RequestPlayerInfo();
         InitSpeak();
         StartEnterTimer();
+        owner.HookPlayPanel();
     }
 
     /// <summary>Starts the road again from the session, at most twice; the third failure forces the player out.</summary>
