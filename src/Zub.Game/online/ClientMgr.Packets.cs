@@ -148,7 +148,7 @@ public sealed partial class ClientMgr
                 if (gc != null && gc.playerSpawnId == 0 && index.index > 0 && index.index <= SpawnPointCount())
                 {
                     gc.playerSpawnId = index.index;
-                    gc.PlayMode?.player?.ReturnToPos();
+                    LocalPlayer()?.ReturnToPos();
                 }
             }
             else if (attr.type == 1 && Read<SwitchData>(attr.data) is { } sw)
@@ -156,6 +156,13 @@ public sealed partial class ClientMgr
                 Seams.Peek<IRoomPropLogic>()?.OnUpdateFullRoom(sw.status, isInit);
             }
         }
+    }
+
+    /// <summary>The local player of the running play mode (guest, portal or test play), or null.</summary>
+    public static IPlayModePlayer? LocalPlayer()
+    {
+        var gc = GameController.inst;
+        return (gc?.CurrentMode as PlayModeController)?.player ?? gc?.PlayMode?.player;
     }
 
     private static int SpawnPointCount() => GameController.inst?.spawns.Length ?? 0;

@@ -342,7 +342,7 @@ public sealed class OnlineRoomClient : IRoomClient
     public void FixedStep()
     {
         var gc = GameController.inst;
-        if (gc?.PlayMode?.player is PlayerControl pc && !pc.IsDestroyed)
+        if (ClientMgr.LocalPlayer() is PlayerControl pc && !pc.IsDestroyed)
         {
             lock (avatarLock)
             {

@@ -121,6 +121,31 @@ public sealed class RoomClientTests
         Assert.Equal(2, sw.States.Count);
     }
 
+    private sealed class Portal(string id) : IPortalTarget
+    {
+        public string PortalMapId => id;
+    }
+
+    [Fact]
+    public async Task A_portal_asks_for_its_maps_state_and_the_way_back_resyncs_the_host_map()
+    {
+        await using var rig = await OnlineRig.StartAsync();
+        rig.Enter();
+        int Inits() => rig.Service.Game.Counts.GetValueOrDefault(6);
+        rig.Until(() => Inits() == 1, "the entry's initial request");
+
+        Seams.Register<IPortalTarget>(new Portal("P1"));
+        rig.Game.gameMode = GameController.GameMode.Portal;
+        MessageHelper.Broadcast(MessageName.ChangeMode, GameController.GameMode.Portal);
+        rig.Until(() => Inits() == 2, "the portal map's initial request");
+        Assert.Equal("P1", rig.Room.selfDiyMapId);
+
+        rig.Game.gameMode = GameController.GameMode.Play;
+        MessageHelper.Broadcast(MessageName.ChangeMode, GameController.GameMode.Play);
+        rig.Until(() => Inits() == 3, "the host map's initial request again");
+        Assert.Equal((OnlineRig.MapId, OnlineRig.MapId), (rig.Room.selfDiyMapId, ClientMgr.CurrentMapId()));
+    }
+
     [Fact]
     public async Task Packets_of_another_room_or_naming_another_sender_are_dropped()
     {
