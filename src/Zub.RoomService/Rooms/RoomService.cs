@@ -165,8 +165,13 @@ public sealed class RoomService : IDisposable
         var room = Find(roomId);
         var game = Game;
         if (room == null || game == null) return;
+        Relay(game, room, botId, msg);
+    }
+
+    private void Relay(Game.RoomGame game, ServiceRoom room, string sender, string msg)
+    {
         var members = room.Snapshot().PlayerList.Select(p => p.Id).ToList();
-        foreach (var d in game.Handle(room.Id, botId, msg, members)) Deliver(room, botId, d.Msg, d.To);
+        foreach (var d in game.Handle(room.Id, sender, msg, members)) Deliver(room, sender, d.Msg, d.To);
     }
 
     /// <summary>Pushes the room's attributes (message type 8) to its players.</summary>
@@ -348,8 +353,7 @@ public sealed class RoomService : IDisposable
         else
         {
             // The game layer answers for the room: it decides who hears what, whatever the sender listed.
-            var members = room.Snapshot().PlayerList.Select(p => p.Id).ToList();
-            foreach (var d in game.Handle(room.Id, peer.PlayerId, req.Msg, members)) Deliver(room, peer.PlayerId, d.Msg, d.To);
+            Relay(game, room, peer.PlayerId, req.Msg);
         }
         return RoomReply.Ok(new SendToClientRsp());
     }
