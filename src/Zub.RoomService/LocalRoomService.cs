@@ -26,11 +26,15 @@ public sealed class LocalRoomService : IAsyncDisposable
 
     public int Port => Service.Port;
 
-    /// <summary>Starts at the given port, or at a free pair of ports when none is given.</summary>
-    public static async Task<LocalRoomService> StartAsync(int? port = null)
+    /// <summary>
+    /// Starts at the given port, or at a free pair of ports when none is given. <paramref name="record"/> keeps every
+    /// received message for inspection (tests); a service that runs for a whole session keeps none.
+    /// </summary>
+    public static async Task<LocalRoomService> StartAsync(int? port = null, bool record = true)
     {
         var service = port is int p ? await MultiplayerServiceDouble.StartAsync(p).ConfigureAwait(false)
             : await MultiplayerServiceDouble.StartAsync().ConfigureAwait(false);
+        service.Record = record;
         var game = new RoomGame();
         var rooms = service.AddRooms();
         rooms.Game = game;

@@ -85,6 +85,9 @@ public sealed partial class MultiplayerServiceDouble : IAsyncDisposable
     /// <summary>Sets the handler of one command, replacing an earlier one.</summary>
     public void On(int cmd, DoubleHandler handler) => _handlers[cmd] = handler;
 
+    /// <summary>Whether received messages are kept (<see cref="Received"/>); a long-running service turns it off.</summary>
+    public bool Record { get; set; } = true;
+
     /// <summary>Every message received so far, in order of arrival.</summary>
     public IReadOnlyList<ReceivedEnvelope> Received
     {
@@ -280,7 +283,10 @@ public sealed partial class MultiplayerServiceDouble : IAsyncDisposable
     {
         var request = isText ? null : DoubleFrames.TryReadRequest(data);
         var received = new ReceivedEnvelope(connection.Link, connection.Id, _clock.Elapsed, data, isText, request);
-        lock (_recordGate) _received.Add(received);
+        if (Record)
+        {
+            lock (_recordGate) _received.Add(received);
+        }
         if (request == null) return;
         if (received.SenderId.Length > 0) connection.PlayerId = received.SenderId;
         if (script.Silent) return;

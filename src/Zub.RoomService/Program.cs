@@ -16,7 +16,7 @@ for (int i = 0; i < args.Length; i++)
         return 64;
     }
 }
-await using var service = await LocalRoomService.StartAsync(port);
+await using var service = await LocalRoomService.StartAsync(port, record: false);
 Console.WriteLine($"room service on 127.0.0.1:{service.Port} (relay {service.Port + 2000}); Ctrl+C stops it");
 var stop = new TaskCompletionSource();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };

@@ -81,7 +81,7 @@ public sealed class RoomSessionService : IAsyncDisposable
         {
             if (local != null || Listening()) return true;
             if (!startInProcess) return false;
-            local = LocalRoomService.StartAsync(port).WaitAsync(TimeSpan.FromSeconds(10)).GetAwaiter().GetResult();
+            local = LocalRoomService.StartAsync(port, record: false).WaitAsync(TimeSpan.FromSeconds(10)).GetAwaiter().GetResult();
             EngineLog.Info($"desktop host: started the room service on 127.0.0.1:{port} (relay {port + 2000})");
             return true;
         }

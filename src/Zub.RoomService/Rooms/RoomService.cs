@@ -33,6 +33,9 @@ public sealed class RoomService : IDisposable
     /// <summary>When false, frames are produced only by <see cref="ServiceRoom.Tick"/>.</summary>
     public bool AutoFrames { get; set; } = true;
 
+    /// <summary>Most frames a room keeps for missed-frame fetches (the oldest go first).</summary>
+    public int MaxHistory { get; set; } = 20_000;
+
     /// <summary>Most frames one fetch answer carries before it says it is partial.</summary>
     public int MaxFramesPerFetch { get; set; } = 2000;
 
@@ -297,6 +300,7 @@ public sealed class RoomService : IDisposable
             {
                 room.StopFrames();
                 _rooms.Remove(room.Id);
+                Game?.Forget(room.Id);
             }
         }
         room.PushAll((int)ServerSendClientBstType.EPushTypeLeaveRoom, push);

@@ -177,6 +177,7 @@ public sealed class ServiceRoom
                     frame.Items.Add(item);
             }
             _history[frame.Id] = frame;
+            if (_history.Count > _service.MaxHistory && frame.Id > (ulong)_service.MaxHistory) _history.Remove(frame.Id - (ulong)_service.MaxHistory);
             bool live = true;
             if (_withheld > 0)
             {
