@@ -38,6 +38,7 @@ public sealed class OnlineRoomClient : IRoomClient
 
     private volatile bool isEnterRoom, isOnline = true, lastFrameOnline = true, isStartFrameSyncSuccess, isNetTipsActive, isCanSendFrame;
     private int lastFrameTime;
+    private int frameSyncPending;
     private bool engineStarted, released, leaving;
     private int startAttempt, enterAttempt;
     private Coroutine? enterDeadline, quitTimer;
@@ -314,6 +315,9 @@ public sealed class OnlineRoomClient : IRoomClient
         isCanSendFrame = false;
         engineStarted = false;
         startAttempt++;
+        // A stopped engine forgets its pending requests without answering them.
+        Interlocked.Exchange(ref frameSyncPending, 0);
+        isStartFrameSyncSuccess = false;
         Global.UnInit();
         Global.Room = null;
     }
@@ -392,8 +396,11 @@ public sealed class OnlineRoomClient : IRoomClient
         Logger.Log("ClientMgr StartFramStep");
         var room = Global.Room;
         if (room == null) return;
+        // Record changes call this again while the first start is out; one start at a time is enough.
+        if (Interlocked.Exchange(ref frameSyncPending, 1) == 1) return;
         room.StartFrameSync(ev =>
         {
+            Interlocked.Exchange(ref frameSyncPending, 0);
             if (ev.Code == 0)
             {
                 Logger.Log("ClientMgr StartFramStep Success");
@@ -622,8 +629,19 @@ public sealed class OnlineRoomClient : IRoomClient
 
     private void ShowNetTipsAnim()
     {
-        NetTipsPanel.Show(PanelModel.Canvas);
+        Dialog(() => NetTipsPanel.Show(PanelModel.Canvas));
         isNetTipsActive = true;
+    }
+
+    // A scene without the dialog layer (a test, a tool) still gets the rest of the road.
+    private static void Dialog(Action show)
+    {
+        if (UIPanelManager.Instance == null)
+        {
+            EngineLog.Info("ClientMgr: no dialog layer in this scene");
+            return;
+        }
+        show();
     }
 
     private void HideNetTipsAnim()
@@ -640,7 +658,7 @@ public sealed class OnlineRoomClient : IRoomClient
 
     private void OnDisconnect() => Post(() =>
     {
-        AlarmTips.ShowTips(DisconnectTip);
+        Dialog(() => AlarmTips.ShowTips(DisconnectTip));
         ShowForceExitPopu("disconnect", null);
     });
 
@@ -722,8 +740,11 @@ public sealed class OnlineRoomClient : IRoomClient
         Logger.Log(mode == null ? "ClientMgr ShowForceExitPopu: mode is null" : "ClientMgr ShowForceExitPopu: " + mode);
         isForceExit = true;
         HideNetTipsAnim();
-        if (tips != null) ForceExitPanel.ShowTips(tips);
-        else ForceExitPanel.Show(PanelModel.Canvas);
+        Dialog(() =>
+        {
+            if (tips != null) ForceExitPanel.ShowTips(tips);
+            else ForceExitPanel.Show(PanelModel.Canvas);
+        });
     }
 
     public void Release()

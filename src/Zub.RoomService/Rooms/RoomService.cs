@@ -59,6 +59,9 @@ public sealed class RoomService : IDisposable
 
     public const int EntryRefused = 20013;
 
+    /// <summary>Room lookups still to answer with <see cref="RoomNotFound"/>, whatever the room.</summary>
+    public int FailLookups { get; set; }
+
     public ServiceRoom? Find(string roomId)
     {
         lock (Gate) return _rooms.GetValueOrDefault(roomId);
@@ -328,6 +331,11 @@ public sealed class RoomService : IDisposable
     {
         lock (Gate)
         {
+            if (FailLookups > 0)
+            {
+                FailLookups--;
+                return new RoomReply(RoomNotFound, "room not found", new GetRoomByRoomIdRsp());
+            }
             var room = _rooms.GetValueOrDefault(req.RoomId) ?? (req.PlayerId.Length != 0 ? RoomOf(req.PlayerId) : null);
             if (room == null) return new RoomReply(RoomNotFound, "room not found", new GetRoomByRoomIdRsp());
             return RoomReply.Ok(new GetRoomByRoomIdRsp { RoomInfo = room.Info.Clone() });

@@ -186,6 +186,28 @@ public sealed class RoomClientTests
     }
 
     [Fact]
+    public async Task The_common_connections_return_looks_the_room_up_and_resyncs_and_a_failed_lookup_forces_the_exit()
+    {
+        await using var rig = await OnlineRig.StartAsync();
+        rig.Enter();
+        int Lookups() => rig.Service.Service.Received.Count(r => r.Cmd == 2004);
+        int Inits() => rig.Service.Game.Counts.GetValueOrDefault(6);
+        rig.Until(() => Inits() == 1, "the entry's initial request");
+
+        rig.Service.Service.Drop(Zub.RoomServer.DoubleLink.Common, OnlineRig.Me);
+        rig.Until(() => Lookups() == 1 && Inits() == 2, "the lookup and the resync after the return");
+        Assert.False(rig.Room.isForceExit);
+
+        // The room cannot be found when the connection comes back the second time: the player is forced out.
+        rig.Service.Rooms.FailLookups = 1;
+        rig.Until(() => rig.Service.Service.Connections(Zub.RoomServer.DoubleLink.Common).Any(c => c.PlayerId == OnlineRig.Me), "the new connection to name its player");
+        rig.Service.Service.Drop(Zub.RoomServer.DoubleLink.Common, OnlineRig.Me);
+        rig.Until(() => rig.Room.isForceExit, "the forced exit");
+        Assert.Equal(2, Lookups());
+        Assert.Equal(2, Inits());
+    }
+
+    [Fact]
     public async Task Three_refused_entries_end_in_the_forced_exit_and_the_host_hears_of_the_scene_once()
     {
         await using var rig = await OnlineRig.StartAsync(s => s.Rooms.RefuseEntries = 3);
