@@ -235,6 +235,10 @@ public sealed partial class ClientMgr
     /// </summary>
     public void HookPlayPanel()
     {
+        // The play panel's own chat receiver takes types 2 and 4 when it has one; otherwise the banner does.
+        var server = GameServer.Instance;
+        if (server.GetGameResq(2) == null) server.AddGameResq(2, OnChatRsp);
+        if (server.GetGameResq(4) == null) server.AddGameResq(4, OnChatRsp);
         if (UIController.inst?.playPanel is not PlayPanel panel || ReferenceEquals(panel, hookedPanel)) return;
         hookedPanel = panel;
         panel.chatButton?.onClick.AddListener(OnChatClick);

@@ -41,9 +41,6 @@ public sealed partial class ClientMgr : Component, ITypingListener
         server.AddGameResq(6, OnInitLogicRsp);
         server.AddGameResq(7, OnResStatus);
         server.AddGameResq(8, OnRoomAttrRsp);
-        // The play panel's chat receiver takes types 2 and 4 when it has one; otherwise the banner does.
-        server.AddGameResq(2, OnChatRsp);
-        server.AddGameResq(4, OnChatRsp);
         MessageHelper.AddListener<GameController.GameMode>(MessageName.ChangeMode, OnChangeMode);
         listening = true;
         Seams.Register<ITypingListener>(this);
