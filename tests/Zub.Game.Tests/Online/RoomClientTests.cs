@@ -208,6 +208,23 @@ public sealed class RoomClientTests
     }
 
     [Fact]
+    public async Task Both_connections_down_show_the_network_tip_until_both_are_back()
+    {
+        await using var rig = await OnlineRig.StartAsync();
+        rig.Enter();
+        Assert.False(rig.Room.IsNetTipsActive);
+        rig.Service.Service.Common.Refuse = true;
+        rig.Service.Service.Relay.Refuse = true;
+        rig.Service.Service.Drop(Zub.RoomServer.DoubleLink.Common, OnlineRig.Me);
+        rig.Service.Service.Drop(Zub.RoomServer.DoubleLink.Relay, OnlineRig.Me);
+        rig.Until(() => rig.Room.IsNetTipsActive, "the network tip");
+        rig.Service.Service.Common.Refuse = false;
+        rig.Service.Service.Relay.Refuse = false;
+        rig.Until(() => !rig.Room.IsNetTipsActive && rig.Room.IsSendingFrames, "both connections back");
+        Assert.False(rig.Room.isForceExit);
+    }
+
+    [Fact]
     public async Task Three_refused_entries_end_in_the_forced_exit_and_the_host_hears_of_the_scene_once()
     {
         await using var rig = await OnlineRig.StartAsync(s => s.Rooms.RefuseEntries = 3);
