@@ -16,9 +16,25 @@ for (int i = 0; i < args.Length; i++)
         return 64;
     }
 }
-await using var service = await LocalRoomService.StartAsync(port, record: false);
+LocalRoomService service;
+try
+{
+    service = await LocalRoomService.StartAsync(port, record: false);
+}
+catch (IOException e)
+{
+    Console.Error.WriteLine($"the room service could not listen on 127.0.0.1:{port} and {port + 2000}: {e.Message}");
+    return 1;
+}
+await using var running = service;
 Console.WriteLine($"room service on 127.0.0.1:{service.Port} (relay {service.Port + 2000}); Ctrl+C stops it");
 var stop = new TaskCompletionSource();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
+// SIGTERM stops it the same way (the web host would otherwise take the signal and leave this waiting).
+using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c =>
+{
+    c.Cancel = true;
+    stop.TrySetResult();
+});
 await stop.Task;
 return 0;
