@@ -77,7 +77,7 @@ public sealed partial class ClientMgr
             }
             if (FindLogic(item.id, quiet: true) is not { } logic) continue;
             if (item.type == (int)GameItemType.Switch && Read<SwitchData>(item.data)?.status != 1) continue;
-            logic.OnUpdateLogic(item.data);
+            logic(item.data);
         }
     }
 
@@ -103,14 +103,15 @@ public sealed partial class ClientMgr
                 if (Read<CollectSwitchData>(item.data)?.status == 1) Seams.Peek<IRoomPropLogic>()?.OpenCollectSwitch((int)GameItemType.CollectSwitch);
                 continue;
             }
-            FindLogic(item.id, quiet: false)?.OnUpdateLogic(item.data ?? "");
+            FindLogic(item.id, quiet: false)?.Invoke(item.data ?? "");
         }
     }
 
     // The map the frames name: the online client's own record of it, else the current map.
     private string LogicMapId() => Room is OnlineRoomClient online && online.selfDiyMapId.Length > 0 ? online.selfDiyMapId : CurrentMapId();
 
-    private static IRelayedLogic? FindLogic(string id, bool quiet)
+    // The prop's logic behaviour: the first logic prop on its object (a relayed-logic component of another kind too).
+    private static Action<string>? FindLogic(string id, bool quiet)
     {
         var node = PropNodeManager.Inst.GetPropNodeById(id);
         if (node == null)
@@ -118,9 +119,13 @@ public sealed partial class ClientMgr
             if (!quiet) Logger.LogError("找不到PropNode逻辑道具：" + id);
             return null;
         }
-        var logic = node.gameObject.GetComponentsInChildren<Component>().OfType<IRelayedLogic>().FirstOrDefault();
-        if (logic == null && !quiet) Logger.LogError("找不到Logic逻辑道具：" + id);
-        return logic;
+        foreach (var c in node.gameObject.GetComponentsInChildren<Component>())
+        {
+            if (c is BaseLogicBehaviour logic) return logic.OnUpdateLogic;
+            if (c is IRelayedLogic relayed) return relayed.OnUpdateLogic;
+        }
+        if (!quiet) Logger.LogError("找不到Logic逻辑道具：" + id);
+        return null;
     }
 
     private void OnRoomAttrRsp(ServerPacket packet)

@@ -1,8 +1,8 @@
 namespace Zub.Game;
 
 /// <summary>
-/// A logic prop whose state the room keeps: the room client hands it each relayed state text (the prop's
-/// own state record as JSON, or empty). The logic props' common base implements it.
+/// A component whose state the room keeps, other than the logic props (which the room client reaches through
+/// their common base): it is handed each relayed state text (its own state record as JSON, or empty).
 /// </summary>
 public interface IRelayedLogic
 {
