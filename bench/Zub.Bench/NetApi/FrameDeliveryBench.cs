@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Zub.Engine;
 using Zub.Game;
-using Zub.Net.ServiceDouble;
-using Zub.Net.ServiceDouble.Rooms;
+using Zub.RoomServer;
+using Zub.RoomServer.Rooms;
 using ZubEngine.NetEngine;
 using ZubEngine.NetEngine.src.Util;
 using ZubEngine.NetEngine.src;

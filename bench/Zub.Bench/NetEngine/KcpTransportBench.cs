@@ -7,7 +7,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
-using Zub.Net.ServiceDouble;
+using Zub.RoomServer;
 using ZubEngine.NetEngine;
 using ZubEngine.NetEngine.src.Net;
 

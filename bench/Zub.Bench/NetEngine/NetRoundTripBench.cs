@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Net.WebSockets;
 using Google.Protobuf;
-using Zub.Net.ServiceDouble;
+using Zub.RoomServer;
 using ZubEngine.NetEngine;
 using ZubEngine.NetEngine.src.Util;
 using ZubEngine.NetEngine.src;

@@ -31,6 +31,8 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         Relay = new HostRelayTable(Store);
         Server = new HostFileServer(Path.Combine(options.EffectiveStoreDir, "files"), Relay);
         Relay.DocumentOf = url => Server.FileOfAddress(url) is { } file ? File.ReadAllText(file) : null;
+        Rooms = new RoomSessionService(Store, options.roomPort, options.startRoomService);
+        Rooms.Register(Relay);
         Keyboard = new KeyboardPrompt(KeyboardSubmitted, KeyboardClosed);
         activityClass = options.avatarHost ? AndroidInterface.AndroidClassPaht3 : AndroidInterface.androidClassPath2;
         methods = new Dictionary<string, Action<string>>(StringComparer.Ordinal)
@@ -71,6 +73,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
 
     public HostStore Store { get; }
     public HostRelayTable Relay { get; }
+    public RoomSessionService Rooms { get; }
     public HostFileServer Server { get; }
     public KeyboardPrompt Keyboard { get; }
     public DesktopHostOptions Options => options;
@@ -92,6 +95,8 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         await Server.StartAsync(options.port);
         PrepareMap();
         HostActivities.Register(activityClass, this);
+        // Map scenes get the room client over the network engine; sessions point at the local room service.
+        Seams.Register<IRoomClientFactory>(new OnlineRoomFactory());
         EngineLog.Info($"desktop host: {(options.avatarHost ? "avatar" : "map")} host at {Server.BaseUrl}, data in {DataDir}");
     }
 
@@ -99,6 +104,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
     {
         if (ReferenceEquals(HostActivities.GetInstance(activityClass), this)) HostActivities.Unregister(activityClass);
         await Server.DisposeAsync();
+        await Rooms.DisposeAsync();
         http.Dispose();
         Store.Dispose();
     }

@@ -34,6 +34,10 @@ public sealed class DesktopHostOptions
     public string storeDir = "";
     /// <summary>Port of the host's file and relay server on 127.0.0.1; 0 picks a free one.</summary>
     public int port;
+    /// <summary>Port of the room service on 127.0.0.1 that game sessions point at (its relay listens at this + 2000).</summary>
+    public int roomPort = 9100;
+    /// <summary>Start the room service in this process when nothing listens on <see cref="roomPort"/>.</summary>
+    public bool startRoomService = true;
 
     public string EffectiveOwner => string.IsNullOrEmpty(ownerUid) ? uid : ownerUid;
 
@@ -92,6 +96,9 @@ public sealed class DesktopHostOptions
                 case "--data-dir": o.dataDir = Next(); break;
                 case "--store-dir": o.storeDir = Next(); break;
                 case "--host-port": o.port = Int(a, Next()); break;
+                case "--nick": o.nick = Next(); break;
+                case "--room-port": o.roomPort = Int(a, Next()); break;
+                case "--no-room-service": Flag(); o.startRoomService = false; break;
                 default: rest.Add(args[i]); break;
             }
         }

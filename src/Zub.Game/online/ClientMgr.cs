@@ -9,7 +9,7 @@ namespace Zub.Game;
 /// service that is <see cref="OfflineRoomClient"/>, and every operation then does what a game with no
 /// room does. Answers reach their callbacks on the main thread.
 /// </summary>
-public sealed class ClientMgr : Component, ITypingListener
+public sealed partial class ClientMgr : Component, ITypingListener
 {
     public const string RequestFailedToast = "请求服务器失败：";
 
@@ -33,8 +33,14 @@ public sealed class ClientMgr : Component, ITypingListener
     {
         Instance = this;
         MainThreadDispatcher.Init();
-        // The online client registers its transport; without one every operation is the no-room one.
-        Room = Seams.Get<IRoomClient>() ?? new OfflineRoomClient();
+        // A build with a room service registers its client's factory; without one every operation is the no-room one.
+        Room = Seams.Peek<IRoomClient>() ?? Seams.Peek<IRoomClientFactory>()?.Create(this) ?? new OfflineRoomClient();
+        var server = GameServer.Instance;
+        server.AddGameResq(1, OnPlayerInfoRsp);
+        server.AddGameResq(5, OnUpdateLogicRsp);
+        server.AddGameResq(6, OnInitLogicRsp);
+        server.AddGameResq(7, OnResStatus);
+        server.AddGameResq(8, OnRoomAttrRsp);
         MessageHelper.AddListener<GameController.GameMode>(MessageName.ChangeMode, OnChangeMode);
         listening = true;
         Seams.Register<ITypingListener>(this);
@@ -43,8 +49,11 @@ public sealed class ClientMgr : Component, ITypingListener
     protected override void OnDestroy()
     {
         Release();
+        GameServer.Reset();
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
+
+    protected override void OnPhysicsStep() => Room.FixedStep();
 
     private void OnChangeMode(GameController.GameMode mode) => Room.OnChangeMode(mode);
 
@@ -59,6 +68,7 @@ public sealed class ClientMgr : Component, ITypingListener
     /// <summary>Tells the host that the scene is shown, in place of the map loader's own signal.</summary>
     public void CallShowFrame()
     {
+        if (isCallShowFrame) return;
         Logger.Log("ClientMgr CallShowFrame");
         if (MobileInterface.Instance != null) MobileInterface.Instance.GetGameInfo();
         isCallShowFrame = true;
@@ -67,9 +77,20 @@ public sealed class ClientMgr : Component, ITypingListener
     /// <summary>The map loader's quit sequence.</summary>
     public void Quit() => LoadSaveController.Instance?.Quit();
 
-    /// <summary>Leaves everything and quits shortly after (the force-exit dialog's button).</summary>
+    private bool quitting;
+
+    /// <summary>Leaves the room on the player's request (the room menu's exit), then quits once.</summary>
+    public void LeaveRoom() => Room.LeaveRoom(this);
+
+    /// <summary>Forces the player out: the dialog whose only button quits.</summary>
+    public void ShowForceExitPopu(string? mode, string? tips) => Room.ShowForceExitPopu(mode, tips);
+
+    /// <summary>Leaves everything and quits shortly after (the force-exit dialog's button); a second call does nothing.</summary>
     public void QuitGame()
     {
+        if (quitting) return;
+        quitting = true;
+        EngineLog.Info("ClientMgr QuitGame");
         StopAllCoroutines();
         Release();
         Invoke(Quit, 0.05f);
@@ -158,6 +179,9 @@ public sealed class ClientMgr : Component, ITypingListener
 
     public void RequestPlayerInfo() => Room.RequestPlayerInfo();
 
+    /// <summary>The first profile of the last avatar batch with this user id, or null.</summary>
+    public SyncPlayerInfo? GetSyncPlayerInfoByZubId(string zubId) => Room.GetSyncPlayerInfoByZubId(zubId);
+
     /// <summary>Asks the host for the microphone; its answer comes back on the reply key "PermissionResponse".</summary>
     public void InitSpeak()
     {
@@ -167,17 +191,23 @@ public sealed class ClientMgr : Component, ITypingListener
         bridge.RequestNativePermission("0");
     }
 
-    /// <summary>The map the player is on: the one entered through a portal, else the game record's.</summary>
+    /// <summary>
+    /// The map the player is on: the one entered through a portal while in portal play, else the game record's.
+    /// The portal's record outlives the visit, so back on the host map its id is the answer again.
+    /// </summary>
     public static string CurrentMapId()
     {
+        var gc = GameController.inst;
+        string host = gc?.gameInfo.DIYMapId ?? "";
+        if (gc?.gameMode != GameController.GameMode.Portal) return host;
         // The loader of this scene (its static outlives the scene, so it is looked up).
         var loader = LoadSaveController.Instance is { } l && GameObject.FindObjectOfType<LoadSaveController>(true) == l ? l : null;
-        string portal = loader?.portalDIYMapId ?? "";
-        return portal.Length > 0 ? portal : GameController.inst?.gameInfo.DIYMapId ?? "";
+        string portal = Seams.Peek<IPortalTarget>()?.PortalMapId is { Length: > 0 } p ? p : loader?.portalDIYMapId ?? "";
+        return portal.Length > 0 ? portal : host;
     }
 
     // Without a toaster (a scene with no UI) the message still reaches the log.
-    private static void ShowToast(string text)
+    internal static void ShowToast(string text)
     {
         if (Toaster.toaster != null) Toaster.Toast(text);
         else EngineLog.Info(text);

@@ -26,6 +26,9 @@ public sealed class GameServer
 
     public void RemoveGameResq(int msgType) => handlers.Remove(msgType);
 
+    /// <summary>The handler of a message type, or null.</summary>
+    public Action<ServerPacket>? GetGameResq(int msgType) => handlers.GetValueOrDefault(msgType);
+
     /// <summary>Hands a decoded packet to its handler (main thread); a failing handler is logged.</summary>
     public void Dispatch(ServerPacket packet)
     {

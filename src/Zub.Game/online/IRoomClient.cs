@@ -46,6 +46,18 @@ public interface IRoomClient
     /// <summary>The game switched modes.</summary>
     void OnChangeMode(GameController.GameMode mode);
 
+    /// <summary>Each physics step: samples the local pose and sends a frame when one is due.</summary>
+    void FixedStep() { }
+
+    /// <summary>Leaves the room on the player's request and then quits (at once when there is no room to leave).</summary>
+    void LeaveRoom(ClientMgr owner) => owner.QuitGame();
+
+    /// <summary>Forces the player out with the dialog that only quits.</summary>
+    void ShowForceExitPopu(string? mode, string? tips) => ForceExitPanel.Show(PanelModel.Canvas);
+
+    /// <summary>The profile of the last avatar batch with this user id, or null.</summary>
+    SyncPlayerInfo? GetSyncPlayerInfoByZubId(string zubId) => null;
+
     /// <summary>Stops running steps, leaves the room and the engine, removes the remote players.</summary>
     void Release();
 }

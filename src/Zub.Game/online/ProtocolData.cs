@@ -76,9 +76,9 @@ public sealed class TextChatData
 {
     public int msgType;
     public string fromPlayerId = "";
-    public List<string> toPlayerIds = new();
+    public List<string>? toPlayerIds;
     public string content = "";
-    public string extra = "";
+    public string? extra;
 }
 
 /// <summary>The payload of "ChatMsg": type 2 a text, type 4 an emote (with its variant in <see cref="random"/>).</summary>
@@ -102,3 +102,106 @@ public sealed class StopLoopData
 {
     public string playerId = "";
 }
+
+/// <summary>Room message 6: the current logic state of one map.</summary>
+public sealed class InitLogicReq
+{
+    public int msgType = 6;
+    public string fromPlayerId = "";
+    public string mapId = "";
+    public string roomId = "";
+}
+
+public sealed class InitLogicRsp
+{
+    public int msgType;
+    public List<UpdateLogicItem>? items;
+    public List<RoomAttr>? roomAttrs;
+}
+
+public sealed class UpdateLogicRsp
+{
+    public string mapId = "";
+    public List<UpdateLogicItem>? items;
+}
+
+public sealed class RoomAttrRsp
+{
+    public string mapId = "";
+    public List<RoomAttr>? roomAttrs;
+}
+
+/// <summary>A room-wide attribute: 1 the full-room switch, 2 the spawn index.</summary>
+public sealed class RoomAttr
+{
+    public int type;
+    public string data = "";
+}
+
+public sealed class IndexData
+{
+    public int index;
+}
+
+/// <summary>A relayed status as the room answers it, with its sender.</summary>
+public sealed class SendStatusBackCall
+{
+    public string playerId = "";
+    public string info = "";
+}
+
+/// <summary>The room server's wrapper of an answer; only <see cref="data"/> (a <see cref="ServerPacket"/>) is read.</summary>
+public sealed class RoomChatData
+{
+    public int msgType;
+    public string data = "";
+    public string requestSeq = "";
+}
+
+/// <summary>The room-chat push in its JSON text form.</summary>
+public sealed class RoomChatResp
+{
+    public string RoomId = "";
+    public string SendPlayerId = "";
+    public string Msg = "";
+}
+
+/// <summary>The game session request through the host.</summary>
+public sealed class GetSessionReq
+{
+    public string roomType = "";
+    public int isPrivate;
+    public string roomCode = "";
+    public int maxPlayerCount = 8;
+    public string isPvp = "0";
+}
+
+/// <summary>The session service's answer; only <see cref="data"/> (a <see cref="SessionInfo"/>) is read.</summary>
+public sealed class HttpResponDataStruct
+{
+    public int result;
+    public string rmsg = "";
+    public string data = "";
+}
+
+public sealed class SessionInfo
+{
+    public string sessionId = "";
+    public string ipAddress = "";
+    public int port;
+    public string roomId = "";
+}
+
+/// <summary>The avatar batch request: room members' ids joined with ",".</summary>
+public sealed class RolesImageReq
+{
+    public string uids = "";
+}
+
+public sealed class RolesImageRsp
+{
+    public List<SyncPlayerInfo>? images;
+}
+
+/// <summary>One remote pose handed to an avatar; never serialised.</summary>
+public readonly record struct UgcFrameData(System.Numerics.Vector3 playerPos, System.Numerics.Quaternion playerRot, bool IsMoving, bool IsGround, bool IsFlying, string curDiyMapId);

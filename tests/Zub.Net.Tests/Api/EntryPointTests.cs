@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Xunit;
-using Zub.Net.ServiceDouble;
-using Zub.Net.ServiceDouble.Rooms;
+using Zub.RoomServer;
+using Zub.RoomServer.Rooms;
 using ZubEngine.NetEngine;
 using ZubEngine.NetEngine.src;
 using Zub.Net.Tests.Engine;

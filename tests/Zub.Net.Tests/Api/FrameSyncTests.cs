@@ -1,5 +1,5 @@
 using Xunit;
-using Zub.Net.ServiceDouble.Rooms;
+using Zub.RoomServer.Rooms;
 using ZubEngine.NetEngine;
 using static Zub.Net.Tests.Api.RoomRig;
 

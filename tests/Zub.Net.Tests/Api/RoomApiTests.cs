@@ -1,6 +1,6 @@
 using Xunit;
-using Zub.Net.ServiceDouble;
-using Zub.Net.ServiceDouble.Rooms;
+using Zub.RoomServer;
+using Zub.RoomServer.Rooms;
 using ZubEngine.NetEngine;
 using ZubEngine.NetEngine.src;
 using static Zub.Net.Tests.Api.RoomRig;

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
-using Zub.Net.ServiceDouble;
-using Zub.Net.ServiceDouble.Rooms;
+using Zub.RoomServer;
+using Zub.RoomServer.Rooms;
 using ZubEngine.NetEngine;
 
 namespace Zub.Net.Tests.Api;

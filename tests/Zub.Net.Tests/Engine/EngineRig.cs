@@ -1,4 +1,4 @@
-using Zub.Net.ServiceDouble;
+using Zub.RoomServer;
 using ZubEngine.NetEngine;
 using ZubEngine.NetEngine.src;
 using ZubEngine.NetEngine.src.Util.Def;

@@ -1,6 +1,6 @@
 using System.Text;
 using Xunit;
-using Zub.Net.ServiceDouble;
+using Zub.RoomServer;
 using ZubEngine.NetEngine;
 using ZubEngine.NetEngine.src.Util;
 using ZubEngine.NetEngine.src;

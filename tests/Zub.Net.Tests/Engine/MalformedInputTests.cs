@@ -1,7 +1,7 @@
 using System.Net.WebSockets;
 using System.Text;
 using Xunit;
-using Zub.Net.ServiceDouble;
+using Zub.RoomServer;
 using ZubEngine.NetEngine;
 
 namespace Zub.Net.Tests.Engine;

@@ -1,5 +1,5 @@
 using Xunit;
-using Zub.Net.ServiceDouble;
+using Zub.RoomServer;
 using ZubEngine.NetEngine;
 using ZubEngine.NetEngine.src;
 using ZubEngine.NetEngine.src.Util;

@@ -1,6 +1,6 @@
 using Google.Protobuf;
 using Xunit;
-using Zub.Net.ServiceDouble;
+using Zub.RoomServer;
 using ZubEngine.NetEngine;
 using ZubEngine.NetEngine.src.Util;
 using EngineNet = ZubEngine.NetEngine.src.Net.Net;

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using Xunit;
-using Zub.Net.ServiceDouble;
+using Zub.RoomServer;
 using ZubEngine.NetEngine.src.Net;
 using ZubEngine.NetEngine.src.Util.Def;
 using EngineSocket = ZubEngine.NetEngine.src.Net.Sockets.Socket;

@@ -3,7 +3,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using Xunit;
-using Zub.Net.ServiceDouble;
+using Zub.RoomServer;
 using ZubEngine.NetEngine;
 using ZubEngine.NetEngine.src.Net;
 

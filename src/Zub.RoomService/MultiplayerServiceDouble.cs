@@ -8,7 +8,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using ZubEngine.NetEngine;
 
-namespace Zub.Net.ServiceDouble;
+namespace Zub.RoomServer;
 
 /// <summary>
 /// A loopback stand-in for the multiplayer service: WebSocket listeners on 127.0.0.1 at port P (common) and
@@ -85,6 +85,9 @@ public sealed partial class MultiplayerServiceDouble : IAsyncDisposable
     /// <summary>Sets the handler of one command, replacing an earlier one.</summary>
     public void On(int cmd, DoubleHandler handler) => _handlers[cmd] = handler;
 
+    /// <summary>Whether received messages are kept (<see cref="Received"/>); a long-running service turns it off.</summary>
+    public bool Record { get; set; } = true;
+
     /// <summary>Every message received so far, in order of arrival.</summary>
     public IReadOnlyList<ReceivedEnvelope> Received
     {
@@ -150,6 +153,13 @@ public sealed partial class MultiplayerServiceDouble : IAsyncDisposable
     public void Reset(DoubleLink link)
     {
         foreach (var connection in Connections(link)) connection.Reset();
+    }
+
+    /// <summary>Cuts one player's open connections of a link without a close handshake.</summary>
+    public void Drop(DoubleLink link, string playerId)
+    {
+        foreach (var connection in Connections(link))
+            if (string.Equals(connection.PlayerId, playerId, StringComparison.Ordinal)) connection.Reset();
     }
 
     /// <summary>Cuts only the relay connections.</summary>
@@ -273,7 +283,10 @@ public sealed partial class MultiplayerServiceDouble : IAsyncDisposable
     {
         var request = isText ? null : DoubleFrames.TryReadRequest(data);
         var received = new ReceivedEnvelope(connection.Link, connection.Id, _clock.Elapsed, data, isText, request);
-        lock (_recordGate) _received.Add(received);
+        if (Record)
+        {
+            lock (_recordGate) _received.Add(received);
+        }
         if (request == null) return;
         if (received.SenderId.Length > 0) connection.PlayerId = received.SenderId;
         if (script.Silent) return;

@@ -1,7 +1,7 @@
 using Google.Protobuf;
 using ZubEngine.NetEngine;
 
-namespace Zub.Net.ServiceDouble.Rooms;
+namespace Zub.RoomServer.Rooms;
 
 /// <summary>
 /// The double's rooms: create, enter, join, match, leave, dismiss, lookup and removal with their pushes,
@@ -33,6 +33,9 @@ public sealed class RoomService : IDisposable
     /// <summary>When false, frames are produced only by <see cref="ServiceRoom.Tick"/>.</summary>
     public bool AutoFrames { get; set; } = true;
 
+    /// <summary>Most frames a room keeps for missed-frame fetches (the oldest go first).</summary>
+    public int MaxHistory { get; set; } = 20_000;
+
     /// <summary>Most frames one fetch answer carries before it says it is partial.</summary>
     public int MaxFramesPerFetch { get; set; } = 2000;
 
@@ -44,6 +47,20 @@ public sealed class RoomService : IDisposable
 
     /// <summary>Called just before each live frame push: room id, frame id, <see cref="System.Diagnostics.Stopwatch"/> time stamp.</summary>
     public Action<string, ulong, long>? FramePushed { get; set; }
+
+    /// <summary>The game layer that answers relayed packets; without one, room chat goes to the listed receivers as it is.</summary>
+    public Game.RoomGame? Game { get; set; }
+
+    /// <summary>Entry requests still to refuse (answered with <see cref="EntryRefused"/>).</summary>
+    public int RefuseEntries { get; set; }
+
+    /// <summary>Entry requests still to leave unanswered.</summary>
+    public int IgnoreEntries { get; set; }
+
+    public const int EntryRefused = 20013;
+
+    /// <summary>Room lookups still to answer with <see cref="RoomNotFound"/>, whatever the room.</summary>
+    public int FailLookups { get; set; }
 
     public ServiceRoom? Find(string roomId)
     {
@@ -80,14 +97,14 @@ public sealed class RoomService : IDisposable
     }
 
     /// <summary>Puts a bot into a room (made when missing); the room's players get the join push.</summary>
-    public void AddBot(string roomId, string botId)
+    public void AddBot(string roomId, string botId, string customProfile = "")
     {
         JoinRoomBst push;
         ServiceRoom room;
         lock (Gate)
         {
             room = GetOrMake(roomId, "", 8, false);
-            room.AddPlayer(new PlayerInfo { Id = botId, Name = botId });
+            room.AddPlayer(new PlayerInfo { Id = botId, Name = botId, CustomProfile = customProfile ?? "" });
             room.Bots.Add(botId);
             push = new JoinRoomBst { RoomInfo = room.Info.Clone(), JoinPlayerId = botId };
         }
@@ -148,6 +165,31 @@ public sealed class RoomService : IDisposable
         Deliver(room, botId, msg, receivers);
     }
 
+    /// <summary>A bot sends a relayed game packet, answered by the game layer as a player's would be.</summary>
+    public void BotPacket(string roomId, string botId, string msg)
+    {
+        var room = Find(roomId);
+        var game = Game;
+        if (room == null || game == null) return;
+        Relay(game, room, botId, msg);
+    }
+
+    private void Relay(Game.RoomGame game, ServiceRoom room, string sender, string msg)
+    {
+        var members = room.Snapshot().PlayerList.Select(p => p.Id).ToList();
+        foreach (var d in game.Handle(room.Id, sender, msg, members)) Deliver(room, sender, d.Msg, d.To);
+    }
+
+    /// <summary>Pushes the room's attributes (message type 8) to its players.</summary>
+    public void PushRoomAttrs(string roomId)
+    {
+        var room = Find(roomId);
+        var game = Game;
+        if (room == null || game == null) return;
+        var d = game.AttrPush(roomId, room.Snapshot().PlayerList.Select(p => p.Id).ToList());
+        Deliver(room, "", d.Msg, d.To);
+    }
+
     public void Dispose()
     {
         lock (Gate)
@@ -206,8 +248,21 @@ public sealed class RoomService : IDisposable
         return Admit(peer, room, req.PlayerInfo, r => new CreateRoomRsp { RoomInfo = r });
     }
 
-    private RoomReply Enter(IRoomPeer peer, EnterRoomReq req)
+    private RoomReply? Enter(IRoomPeer peer, EnterRoomReq req)
     {
+        lock (Gate)
+        {
+            if (IgnoreEntries > 0)
+            {
+                IgnoreEntries--;
+                return null;
+            }
+            if (RefuseEntries > 0)
+            {
+                RefuseEntries--;
+                return new RoomReply(EntryRefused, "entry refused", new EnterRoomRsp());
+            }
+        }
         ServiceRoom room;
         lock (Gate) room = GetOrMake(req.RoomId, req.RoomType, req.MaxPlayers, req.IsPrivate);
         return Admit(peer, room, req.PlayerInfo, r => new EnterRoomRsp { RoomInfo = r, Timestamp = Clock().ToString(System.Globalization.CultureInfo.InvariantCulture) });
@@ -248,6 +303,7 @@ public sealed class RoomService : IDisposable
             {
                 room.StopFrames();
                 _rooms.Remove(room.Id);
+                Game?.Forget(room.Id);
             }
         }
         room.PushAll((int)ServerSendClientBstType.EPushTypeLeaveRoom, push);
@@ -275,6 +331,11 @@ public sealed class RoomService : IDisposable
     {
         lock (Gate)
         {
+            if (FailLookups > 0)
+            {
+                FailLookups--;
+                return new RoomReply(RoomNotFound, "room not found", new GetRoomByRoomIdRsp());
+            }
             var room = _rooms.GetValueOrDefault(req.RoomId) ?? (req.PlayerId.Length != 0 ? RoomOf(req.PlayerId) : null);
             if (room == null) return new RoomReply(RoomNotFound, "room not found", new GetRoomByRoomIdRsp());
             return RoomReply.Ok(new GetRoomByRoomIdRsp { RoomInfo = room.Info.Clone() });
@@ -296,7 +357,16 @@ public sealed class RoomService : IDisposable
         lock (Gate) room = _rooms.GetValueOrDefault(req.RoomId);
         if (room == null || !room.Snapshot().PlayerList.Any(p => p.Id == peer.PlayerId))
             return new RoomReply(NotInRoom, "player not in room", new SendToClientRsp());
-        Deliver(room, peer.PlayerId, req.Msg, req.RecvPlayerList);
+        var game = Game;
+        if (game == null)
+        {
+            Deliver(room, peer.PlayerId, req.Msg, req.RecvPlayerList);
+        }
+        else
+        {
+            // The game layer answers for the room: it decides who hears what, whatever the sender listed.
+            Relay(game, room, peer.PlayerId, req.Msg);
+        }
         return RoomReply.Ok(new SendToClientRsp());
     }
 

@@ -1,4 +1,4 @@
-namespace Zub.Net.ServiceDouble.Rooms;
+namespace Zub.RoomServer.Rooms;
 
 /// <summary>A scripted fault of the live frame stream, applied to the next frame a room produces.</summary>
 public abstract record FrameFault

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Zub.Net.ServiceDouble;
+namespace Zub.RoomServer;
 
 /// <summary>Picks loopback ports for the double.</summary>
 public static class FreePorts

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using Google.Protobuf;
 using ZubEngine.NetEngine;
 
-namespace Zub.Net.ServiceDouble;
+namespace Zub.RoomServer;
 
 /// <summary>Frames as the service writes them, and the malformed ones a faulty peer might send.</summary>
 public static class DoubleFrames

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using ZubEngine.NetEngine;
 
-namespace Zub.Net.ServiceDouble.Rooms;
+namespace Zub.RoomServer.Rooms;
 
 /// <summary>
 /// One room as the double holds it: its record, the connections of its players, its bots, and its frame
@@ -50,6 +50,27 @@ public sealed class ServiceRoom
     public ConcurrentQueue<(string From, string Msg)> BotInbox { get; } = new();
 
     public bool FrameSyncRunning => Info.FrameSyncState == FrameSyncState.Start;
+
+    /// <summary>The data of a player's item in the latest frame that carries one, or null.</summary>
+    public string? LatestData(string playerId)
+    {
+        lock (_service.Gate)
+        {
+            string? found = null;
+            ulong at = 0;
+            foreach (var f in _history.Values)
+            {
+                if (f.Id < at) continue;
+                foreach (var item in f.Items)
+                {
+                    if (item.PlayerId != playerId) continue;
+                    found = item.Data;
+                    at = f.Id;
+                }
+            }
+            return found;
+        }
+    }
 
     /// <summary>A copy of the current record.</summary>
     public RoomInfo Snapshot()
@@ -156,6 +177,7 @@ public sealed class ServiceRoom
                     frame.Items.Add(item);
             }
             _history[frame.Id] = frame;
+            if (_history.Count > _service.MaxHistory && frame.Id > (ulong)_service.MaxHistory) _history.Remove(frame.Id - (ulong)_service.MaxHistory);
             bool live = true;
             if (_withheld > 0)
             {

@@ -1,6 +1,6 @@
 using Google.Protobuf;
 
-namespace Zub.Net.ServiceDouble.Rooms;
+namespace Zub.RoomServer.Rooms;
 
 /// <summary>Puts a <see cref="RoomService"/> behind the double's room commands.</summary>
 public static class DoubleRooms

@@ -1,7 +1,7 @@
 using Google.Protobuf;
 using ZubEngine.NetEngine;
 
-namespace Zub.Net.ServiceDouble;
+namespace Zub.RoomServer;
 
 /// <summary>Which of the two listeners a connection came in on.</summary>
 public enum DoubleLink

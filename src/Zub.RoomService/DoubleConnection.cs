@@ -1,7 +1,7 @@
 using System.Net.WebSockets;
 using Microsoft.AspNetCore.Http;
 
-namespace Zub.Net.ServiceDouble;
+namespace Zub.RoomServer;
 
 /// <summary>One accepted WebSocket connection of the double.</summary>
 public sealed class DoubleConnection

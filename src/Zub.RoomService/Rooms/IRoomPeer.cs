@@ -1,6 +1,6 @@
 using Google.Protobuf;
 
-namespace Zub.Net.ServiceDouble.Rooms;
+namespace Zub.RoomServer.Rooms;
 
 /// <summary>One client connection as the room service sees it: who it is and how to push to it.</summary>
 public interface IRoomPeer

@@ -1,0 +1,123 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using ZubEngine.NetEngine;
+
+namespace Zub.RoomServer.Game;
+
+/// <summary>
+/// The room server's game layer: the JSON packets that players send as room chat. Each request is
+/// answered with a server packet wrapped for the room-chat push: chat, emotes, statuses and prop updates
+/// go to every player of the room, the sender included; an initial-state request goes back to its sender
+/// with the logic state the room keeps for that map. Unknown or unreadable requests are answered to the
+/// sender alone with a non-zero code, never relayed.
+/// </summary>
+public sealed class RoomGame
+{
+    public const int BadPacket = 1;
+
+    // room id -> map id -> prop id -> the item's JSON (the latest state of each prop)
+    private readonly ConcurrentDictionary<string, ConcurrentDictionary<string, ConcurrentDictionary<string, JObject>>> logic = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, ConcurrentDictionary<int, JObject>> attrs = new(StringComparer.Ordinal);
+    private readonly Random random = new();
+
+    /// <summary>Relayed packets answered so far, by message type.</summary>
+    public ConcurrentDictionary<int, int> Counts { get; } = new();
+
+    /// <summary>One delivery: the receivers and the room-chat text they get.</summary>
+    public readonly record struct Delivery(IReadOnlyList<string> To, string Msg);
+
+    /// <summary>Sets a room attribute (1 the full-room switch, 2 the spawn index) that initial answers carry.</summary>
+    public void SetRoomAttr(string roomId, int type, object data) =>
+        attrs.GetOrAdd(roomId, _ => new())[type] = new JObject { ["type"] = type, ["data"] = JsonConvert.SerializeObject(data) };
+
+    /// <summary>The prop states kept for one room and map (prop id to the item's JSON).</summary>
+    public IReadOnlyDictionary<string, JObject> LogicOf(string roomId, string mapId) =>
+        logic.TryGetValue(roomId, out var maps) && maps.TryGetValue(mapId, out var props) ? props : new Dictionary<string, JObject>();
+
+    /// <summary>Forgets a room's state (the room is gone).</summary>
+    public void Forget(string roomId)
+    {
+        logic.TryRemove(roomId, out _);
+        attrs.TryRemove(roomId, out _);
+    }
+
+    /// <summary>Answers one request sent by <paramref name="sender"/> (stamped by the service) in a room with these members.</summary>
+    public IReadOnlyList<Delivery> Handle(string roomId, string sender, string msg, IReadOnlyList<string> members)
+    {
+        JObject req;
+        try
+        {
+            req = JObject.Parse(msg);
+        }
+        catch (JsonException)
+        {
+            return [new Delivery([sender], Wrap(0, Packet(BadPacket, "unreadable packet", 0, "")))];
+        }
+        int type = (int?)req["msgType"] ?? 0;
+        Counts.AddOrUpdate(type, 1, (_, n) => n + 1);
+        switch (type)
+        {
+            case 2:
+            case 4:
+            {
+                var content = new JObject
+                {
+                    ["msgType"] = type,
+                    ["playerId"] = sender,
+                    ["text"] = (string?)req["content"] ?? "",
+                    ["random"] = type == 4 ? Variant((string?)req["extra"]) : null,
+                };
+                return [new Delivery(members, Wrap(type, Packet(0, "", type, content.ToString(Formatting.None))))];
+            }
+            case 5:
+            {
+                string mapId = (string?)req["mapId"] ?? "";
+                var items = req["items"] as JArray ?? [];
+                var props = logic.GetOrAdd(roomId, _ => new(StringComparer.Ordinal)).GetOrAdd(mapId, _ => new(StringComparer.Ordinal));
+                foreach (var item in items.OfType<JObject>()) props[((string?)item["id"] ?? "") + "#" + ((int?)item["type"] ?? 0)] = item;
+                var rsp = new JObject { ["mapId"] = mapId, ["items"] = items };
+                return [new Delivery(members, Wrap(type, Packet(0, "", type, rsp.ToString(Formatting.None))))];
+            }
+            case 6:
+            {
+                string mapId = (string?)req["mapId"] ?? "";
+                var rsp = new JObject
+                {
+                    ["msgType"] = 6,
+                    ["items"] = new JArray(LogicOf(roomId, mapId).Values.Select(v => v.DeepClone())),
+                    ["roomAttrs"] = new JArray(attrs.TryGetValue(roomId, out var a) ? a.Values.Select(v => v.DeepClone()) : []),
+                };
+                return [new Delivery([sender], Wrap(type, Packet(0, "", type, rsp.ToString(Formatting.None))))];
+            }
+            case 7:
+            {
+                var back = new JObject { ["playerId"] = sender, ["info"] = (string?)req["info"] };
+                return [new Delivery(members, Wrap(type, Packet(0, "", type, back.ToString(Formatting.None))))];
+            }
+            default:
+                return [new Delivery([sender], Wrap(type, Packet(BadPacket, "unknown message type " + type.ToString(CultureInfo.InvariantCulture), type, "")))];
+        }
+    }
+
+    /// <summary>A room-attribute push (message type 8) for every member.</summary>
+    public Delivery AttrPush(string roomId, IReadOnlyList<string> members)
+    {
+        var rsp = new JObject { ["mapId"] = "", ["roomAttrs"] = new JArray(attrs.TryGetValue(roomId, out var a) ? a.Values.Select(v => v.DeepClone()) : []) };
+        return new Delivery(members, Wrap(8, Packet(0, "", 8, rsp.ToString(Formatting.None))));
+    }
+
+    // The variant every client plays: one of the emote's variants when it has some.
+    private string? Variant(string? extra)
+    {
+        if (!int.TryParse(extra, NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) || count <= 0) return null;
+        lock (random) return (random.Next(count) + 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static string Packet(int retcode, string rmsg, int msgType, string content) =>
+        new JObject { ["retcode"] = retcode, ["rmsg"] = rmsg, ["msgType"] = msgType, ["content"] = content }.ToString(Formatting.None);
+
+    private static string Wrap(int msgType, string packet) =>
+        new JObject { ["msgType"] = msgType, ["data"] = packet, ["requestSeq"] = "" }.ToString(Formatting.None);
+}

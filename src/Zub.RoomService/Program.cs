@@ -1,0 +1,40 @@
+using System.Globalization;
+using Zub.RoomServer;
+
+// The local multiplayer service on its own: Zub.RoomService [--port P] listens on 127.0.0.1 at P and P + 2000.
+int port = 9100;
+for (int i = 0; i < args.Length; i++)
+{
+    if (args[i] == "--port" && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int p) && p is > 0 and <= 63535)
+    {
+        port = p;
+        i++;
+    }
+    else
+    {
+        Console.Error.WriteLine("usage: Zub.RoomService [--port P]   (P and P + 2000 on 127.0.0.1; default 9100)");
+        return 64;
+    }
+}
+LocalRoomService service;
+try
+{
+    service = await LocalRoomService.StartAsync(port, record: false);
+}
+catch (IOException e)
+{
+    Console.Error.WriteLine($"the room service could not listen on 127.0.0.1:{port} and {port + 2000}: {e.Message}");
+    return 1;
+}
+await using var running = service;
+Console.WriteLine($"room service on 127.0.0.1:{service.Port} (relay {service.Port + 2000}); Ctrl+C stops it");
+var stop = new TaskCompletionSource();
+Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
+// SIGTERM stops it the same way (the web host would otherwise take the signal and leave this waiting).
+using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c =>
+{
+    c.Cancel = true;
+    stop.TrySetResult();
+});
+await stop.Task;
+return 0;

@@ -1,0 +1,49 @@
+using Xunit;
+using Zub.Desktop.Tests.Load;
+using Zub.Desktop.Tests.Run;
+using Zub.RoomServer;
+
+namespace Zub.Desktop.Tests.Online;
+
+/// <summary>Two game processes, each with its own desktop host, meet in one room of a local room service.</summary>
+public sealed class TwoGamesTests : IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+    private readonly string root = Path.Combine(Path.GetTempPath(), "zub-two-games-" + Guid.NewGuid().ToString("N"));
+
+    public TwoGamesTests() => Directory.CreateDirectory(root);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(root, true); } catch (IOException) { }
+    }
+
+    private ProgramProcess Game(string uid, int port) => new(ProgramProcess.Program, root,
+        "--headless", "--debug", "--mode", "play", "--room-mode", "0", "--uid", uid, "--nick", "nick-" + uid,
+        "--map", HarnessRunTests.Sample("playable_small.json"), "--store-dir", Path.Combine(root, "store-" + uid),
+        "--room-port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--no-room-service");
+
+    [Fact]
+    public async Task Two_published_map_windows_enter_one_room_and_see_each_others_frames()
+    {
+        await using var service = await LocalRoomService.StartAsync(FreePorts.PickPair());
+        using var a = Game("alice", service.Port);
+        using var b = Game("bob", service.Port);
+        Assert.True(a.WaitForOutput("OtherPlayerCtr Start", Limit), a.Output + a.Errors);
+        Assert.True(b.WaitForOutput("OtherPlayerCtr Start", Limit), b.Output + b.Errors);
+
+        // Both send their poses into the same room; each has a puppet of the other.
+        var received = service.Service;
+        await received.WaitForAsync(r => r.Cmd == 4000 && r.SenderId == "alice", Limit);
+        await received.WaitForAsync(r => r.Cmd == 4000 && r.SenderId == "bob", Limit);
+        var enters = received.Received.Where(r => r.Cmd == 2013).Select(r => r.Body<ZubEngine.NetEngine.EnterRoomReq>().RoomId).Distinct().ToList();
+        Assert.Single(enters);
+        Assert.Contains("SessionInfo = (hidden)", a.Output);
+        Assert.Contains("\"SessionId\":\"(hidden)\"", a.Output + a.Errors);
+
+        b.Signal("TERM");
+        Assert.Equal(143, b.WaitForExit(Limit));
+        a.Signal("TERM");
+        Assert.Equal(143, a.WaitForExit(Limit));
+    }
+}
