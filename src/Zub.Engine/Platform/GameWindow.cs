@@ -47,9 +47,17 @@ public sealed class GameWindow : IDisposable
     public static GameWindow? TryOpen(int width, int height, string title, out string? error)
     {
         error = null;
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        string? x11 = Environment.GetEnvironmentVariable("DISPLAY");
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(x11) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             error = "no display (DISPLAY is not set); run under xvfb-run -a -s \"-screen 0 1280x720x24\"";
+            return null;
+        }
+        // Raylib carries on after a window it could not open and crashes in its first OpenGL call,
+        // so the display must be known to answer before raylib is asked.
+        if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(x11) && !XDisplayHold.TryHold())
+        {
+            error = $"the display {x11} does not answer";
             return null;
         }
         try

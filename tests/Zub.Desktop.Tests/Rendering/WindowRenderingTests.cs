@@ -26,6 +26,22 @@ public class WindowRenderingTests
     }
 
     [WindowFact]
+    public void WindowsOpenedOneAfterAnotherEachDraw()
+    {
+        // A virtual display resets when its last client leaves: a window closing must not leave the
+        // next one to find the server resetting (raylib then crashes in its first OpenGL call).
+        for (int i = 0; i < 8; i++)
+        {
+            using var harness = new WindowHarness();
+            var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = Engine.Color.black;
+            Unlit(PrimitiveType.Cube, new Vector3(0, 0, 6), Engine.Color.red);
+            AssertColour(harness.Shot(), new Vector3(640, 360, 0), Engine.Color.red);
+        }
+    }
+
+    [WindowFact]
     public void PointLightBrightensTheGroundNearIt()
     {
         using var harness = new WindowHarness();

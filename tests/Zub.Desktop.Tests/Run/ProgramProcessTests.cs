@@ -58,6 +58,16 @@ public sealed class ProgramProcessTests : IDisposable
     }
 
     [Fact]
+    public void A_display_that_does_not_answer_ends_the_run_with_the_no_display_status()
+    {
+        // Nothing listens on this display: the run must say so instead of dying in the graphics driver.
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = ":4987", ["WAYLAND_DISPLAY"] = null };
+        using var game = new ProgramProcess(ProgramProcess.Program, root, env, "--demo", "--frames", "1");
+        Assert.Equal(DesktopRunner.NoDisplayExitCode, game.WaitForExit(Limit));
+        Assert.Contains("zub: the display :4987 does not answer", game.Errors);
+    }
+
+    [Fact]
     public void A_published_program_finds_its_content_from_another_folder()
     {
         string repo = RepositoryRoot();
