@@ -22,6 +22,8 @@ public static class DialogTemplates
         Register<PermissionPanel>(PermissionPanel.Template);
         Register<HideButtonPanel>(HideButtonPanel.Template);
         Register<SetButtomPanel>(SetButtomPanel.Template);
+        Register<MicButtonPanel>(MicButtonPanel.Template);
+        Register<SpeechToTextPanel>(SpeechToTextPanel.Template);
     }
 
     public static void Register(string name, Func<GameObject> build)
