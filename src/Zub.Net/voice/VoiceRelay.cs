@@ -15,6 +15,9 @@ namespace Zub.Net.Voice;
 /// (<c>{"op":"pos","p":[a,b,c],"range":r}</c>) and send Opus packets as binary messages; the relay hands
 /// each packet to the members of the room within their range of the speaker, prefixed with the
 /// speaker's id and position. Joins and leaves reach everyone as <c>{"op":"members","kind":1|2,"ids":[...]}</c>.
+/// A player in another process asks for its pass at <c>GET /voice/pass?room=R&amp;uid=U&amp;session=S</c>: the
+/// hosting service's <see cref="Admit"/> decides (the player is in online room R with that session);
+/// without one no pass is handed out that way.
 /// </summary>
 public sealed class VoiceRelay : IAsyncDisposable
 {
@@ -61,6 +64,9 @@ public sealed class VoiceRelay : IAsyncDisposable
         }
     }
 
+    /// <summary>Whether a player may have a pass for an online room: (user id, online room id, session id). Runs on a relay thread.</summary>
+    public Func<string, string, string, bool>? Admit { get; set; }
+
     /// <summary>A token for <paramref name="userId"/> in the voice rooms of the online room <paramref name="onlineRoomId"/>.</summary>
     public string MintToken(string userId, string onlineRoomId) =>
         VoiceToken.Mint(settings.Key, userId, onlineRoomId, settings.Now() + settings.TokenLifetime);
@@ -89,6 +95,11 @@ public sealed class VoiceRelay : IAsyncDisposable
     private async Task Serve(HttpListenerContext context)
     {
         var request = context.Request;
+        if (request.Url?.AbsolutePath == "/voice/pass" && !request.IsWebSocketRequest)
+        {
+            HandOutPass(context);
+            return;
+        }
         string roomId = request.QueryString["room"] ?? "";
         string? userId = request.Url?.AbsolutePath == "/voice" && request.IsWebSocketRequest && roomId.Length is > 0 and <= 256
             ? VoiceToken.Check(settings.Key, request.QueryString["token"], roomId, settings.Now())
@@ -116,6 +127,29 @@ public sealed class VoiceRelay : IAsyncDisposable
             if (room.IsEmpty) rooms.TryRemove(new KeyValuePair<string, VoiceRoom>(roomId, room));
             socket.Dispose();
         }
+    }
+
+    private void HandOutPass(HttpListenerContext context)
+    {
+        var q = context.Request.QueryString;
+        string room = q["room"] ?? "", uid = q["uid"] ?? "", session = q["session"] ?? "";
+        bool admitted = false;
+        if (room.Length is > 0 and <= 256 && uid.Length is > 0 and <= 128 && session.Length <= 512)
+        {
+            try { admitted = Admit?.Invoke(uid, room, session) ?? false; }
+            catch (Exception) { admitted = false; }
+        }
+        var response = context.Response;
+        if (!admitted)
+        {
+            Interlocked.Increment(ref refused);
+            response.StatusCode = 403;
+            response.Close();
+            return;
+        }
+        byte[] body = Encoding.UTF8.GetBytes(MintToken(uid, room));
+        response.ContentType = "text/plain";
+        response.Close(body, false);
     }
 
     private async Task Receive(VoiceRoom room, VoiceMember member)

@@ -95,3 +95,36 @@ public sealed class VoiceRelayTests
         Assert.DoesNotContain(Convert.ToBase64String(VoiceRig.Key), token);
     }
 }
+
+/// <summary>Passes handed out by the relay to players the hosting service admits.</summary>
+public sealed class VoicePassTests
+{
+    [Fact]
+    public async Task An_admitted_player_gets_a_pass_that_enters_and_anyone_else_gets_none()
+    {
+        using var bridge = new Host.BridgeRig();
+        await using var rig = new VoiceRig();
+        rig.Relay.Admit = (uid, room, session) => room == "R1" && session == "s-" + uid;
+        var results = new Dictionary<string, string?>();
+        foreach (var (uid, session) in new[] { ("a", "s-a"), ("b", "forged") })
+        {
+            var source = new RelayVoicePassSource(new Uri($"http://127.0.0.1:{rig.Relay.Port}/"), () => session);
+            source.RequestPass("R1", uid, p => results[uid] = p);
+        }
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (results.Count < 2 && watch.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            await Task.Delay(10);
+            MainThread.Claim();
+            bridge.Frames(1);
+        }
+        Assert.NotNull(results["a"]);
+        Assert.Null(results["b"]);
+
+        var a = rig.Add("a");
+        a.Enter(rig, "R1M", "R1", new[] { 0, 0, 0 }, results["a"]);
+        Assert.True(rig.StepUntil(() => a.EnterResults.Count == 1));
+        Assert.Equal(0, a.EnterResults[0]);
+        Assert.DoesNotContain(bridge.Log, l => l.Contains(results["a"]!, StringComparison.Ordinal) || l.Contains("s-a", StringComparison.Ordinal));
+    }
+}
