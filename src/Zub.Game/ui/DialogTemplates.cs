@@ -24,6 +24,7 @@ public static class DialogTemplates
         Register<SetButtomPanel>(SetButtomPanel.Template);
         Register<MicButtonPanel>(MicButtonPanel.Template);
         Register<SpeechToTextPanel>(SpeechToTextPanel.Template);
+        Register<RoomMenuPanel>(RoomMenuPanel.Template);
     }
 
     public static void Register(string name, Func<GameObject> build)
