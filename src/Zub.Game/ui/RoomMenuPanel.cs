@@ -137,9 +137,9 @@ public sealed class RoomMenuPanel : BasePanel<RoomMenuPanel>
             Rect = { anchorMin = new(0, 0), anchorMax = new(1, 1), offsetMin = new(40, 170), offsetMax = new(-40, -100) },
             Components = { new VerticalLayoutGroup { spacing = 12 } },
         });
-        AddButton(box, "closeBtn", "关闭", new(1, 1), new(-70, -45), new Vector2(110, 70), out dialog.closeBtn);
-        AddButton(box, "exitBtn", "退出", new(0.5f, 0), new(-170, 80), new Vector2(300, 96), out dialog.exitBtn);
-        AddButton(box, "continueBtn", "继续游戏", new(0.5f, 0), new(170, 80), new Vector2(300, 96), out dialog.continueBtn);
+        dialog.closeBtn = DialogButtons.Add(box, "closeBtn", "关闭", new(1, 1), new(-70, -45), new Vector2(110, 70));
+        dialog.exitBtn = DialogButtons.Add(box, "exitBtn", "退出", new(0.5f, 0), new(-170, 80), new Vector2(300, 96));
+        dialog.continueBtn = DialogButtons.Add(box, "continueBtn", "继续游戏", new(0.5f, 0), new(170, 80), new Vector2(300, 96));
         box.Children.Add(new UINode("exitLoadAnim") { Active = false, Rect = { sizeDelta = new(300, 60) }, Components = { UISkin.Label("正在退出...", 30) } });
         node.Children.Add(box);
         var root = node.Build();
@@ -164,13 +164,4 @@ public sealed class RoomMenuPanel : BasePanel<RoomMenuPanel>
             new UINode("nick") { Rect = { anchorMin = new(0, 0), anchorMax = new(1, 1), offsetMin = new(110, 0), offsetMax = Vector2.Zero }, Components = { UISkin.Label("", 34, TextAnchor.MiddleLeft) } },
         },
     }.Build();
-
-    private static void AddButton(UINode box, string name, string label, Vector2 anchor, Vector2 at, Vector2 size, out Button? button)
-    {
-        var b = UIParts.Button(name, label, size, out var made);
-        b.Rect.anchorMin = b.Rect.anchorMax = anchor;
-        b.Rect.anchoredPosition = at;
-        box.Children.Add(b);
-        button = made;
-    }
 }

@@ -173,19 +173,11 @@ public sealed class SpeechToTextPanel : BasePanel<SpeechToTextPanel>
             },
         });
         box.Children.Add(new UINode("loading") { Active = false, Rect = { anchorMin = new(0.5f, 0.5f), anchorMax = new(0.5f, 0.5f), sizeDelta = new(300, 60) }, Components = { UISkin.Label("加载中...", 30) } });
-        var send = UIParts.Button("sendBtn", "发送", new Vector2(300, 96), out var sendButton);
-        send.Rect.anchorMin = send.Rect.anchorMax = new Vector2(0.5f, 0);
-        send.Rect.anchoredPosition = new Vector2(170, 80);
-        var exit = UIParts.Button("exitBtn", "取消", new Vector2(300, 96), out var exitButton, new Color(0.4f, 0.42f, 0.48f));
-        exit.Rect.anchorMin = exit.Rect.anchorMax = new Vector2(0.5f, 0);
-        exit.Rect.anchoredPosition = new Vector2(-170, 80);
-        box.Children.Add(send);
-        box.Children.Add(exit);
+        dialog.sendBtn = DialogButtons.Add(box, "sendBtn", "发送", new Vector2(0.5f, 0), new Vector2(170, 80), new Vector2(300, 96));
+        dialog.exitBtn = DialogButtons.Add(box, "exitBtn", "取消", new Vector2(0.5f, 0), new Vector2(-170, 80), new Vector2(300, 96), new Color(0.4f, 0.42f, 0.48f));
         node.Children.Add(box);
         node.Children.Add(new UINode("mask") { Active = false, Rect = { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero }, Components = { new Image { color = Color.clear } } });
         var root = node.Build();
-        dialog.sendBtn = sendButton;
-        dialog.exitBtn = exitButton;
         dialog.animParent = root.transform.Find("Box/animParent")!.gameObject;
         dialog.stopAnim = root.transform.Find("Box/animParent/stopAnim")!.gameObject;
         dialog.talkAnim = root.transform.Find("Box/animParent/talkAnim")!.gameObject;

@@ -10,27 +10,8 @@ namespace Zub.Game.Tests.Online;
 /// <summary>The room menu: its rows from the engine room's record, the profile page, leaving, head pictures.</summary>
 public sealed class RoomMenuTests : IDisposable
 {
-    private sealed class Members : IRoomClient
-    {
-        public readonly Dictionary<string, SyncPlayerInfo> Batch = new();
-        public int Released;
-        public string LocalPlayerId => "me";
-        public bool InRoom => true;
-        public int RoomMode => 0;
-        public void GetSessionInfo(ClientMgr owner) { }
-        public void InitSDK() { }
-        public void SendToRoom(string json, Action<int, string>? callBack) { }
-        public GameObject? GetRemotePlayer(string playerId) => null;
-        public SyncPlayerInfo? GetPlayerInfo(string playerId) => Batch.GetValueOrDefault(playerId);
-        public ShareRoomDialogReq? ShareRequest() => null;
-        public IReadOnlyList<string> MemberIds => Array.Empty<string>();
-        public void RequestPlayerInfo() { }
-        public void OnChangeMode(GameController.GameMode mode) { }
-        public void Release() => Released++;
-    }
-
     private readonly BridgeRig rig = new();
-    private readonly Members members = new();
+    private readonly FakeRoomClient members = new();
     private readonly GameController gc;
 
     public RoomMenuTests()
@@ -39,7 +20,7 @@ public sealed class RoomMenuTests : IDisposable
         gc = new GameObject("GameController").AddComponent<GameController>();
         gc.gameInfo = new Zub.Game.GameInfo { DIYMapId = "M", myUid = "u1" };
         gc.onLineDataInfo = new OnLineDataInfo { roomMode = 0 };
-        ZubEngine.NetEngine.GameInfo.OpenId = "me";
+        ZubEngine.NetEngine.GameInfo.OpenId = "p1";
         Seams.Register<IRoomClient>(members);
         GameUI.Build();
         new GameObject("ClientMgr").AddComponent<ClientMgr>();
@@ -78,7 +59,7 @@ public sealed class RoomMenuTests : IDisposable
     public void Rows_follow_the_room_record_and_the_own_row_reads_me()
     {
         Room(Entry("p2", new SyncPlayerInfo { uid = "u2", nick = "" }),
-             Entry("me", new SyncPlayerInfo { uid = "u1", nick = "Alice" }),
+             Entry("p1", new SyncPlayerInfo { uid = "u1", nick = "Alice" }),
              Entry("p3", new SyncPlayerInfo { uid = "u3", nick = "Carol" }),
              Entry("p4", null));
         members.Batch["p2"] = new SyncPlayerInfo { uid = "u2", nick = "Bob" };

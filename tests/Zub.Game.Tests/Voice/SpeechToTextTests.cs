@@ -8,27 +8,9 @@ namespace Zub.Game.Tests.Voice;
 /// <summary>The speech-to-text panel: what it shows, what it checks and what it sends.</summary>
 public sealed class SpeechToTextTests : IDisposable
 {
-    private sealed class RecordingRoom : IRoomClient
-    {
-        public readonly List<string> Sent = new();
-        public string LocalPlayerId => "p1";
-        public bool InRoom => true;
-        public int RoomMode => 0;
-        public void GetSessionInfo(ClientMgr owner) { }
-        public void InitSDK() { }
-        public void SendToRoom(string json, Action<int, string>? callBack) { Sent.Add(json); callBack?.Invoke(0, ""); }
-        public GameObject? GetRemotePlayer(string playerId) => null;
-        public SyncPlayerInfo? GetPlayerInfo(string playerId) => null;
-        public ShareRoomDialogReq? ShareRequest() => null;
-        public IReadOnlyList<string> MemberIds => Array.Empty<string>();
-        public void RequestPlayerInfo() { }
-        public void OnChangeMode(GameController.GameMode mode) { }
-        public void Release() { }
-    }
-
     private readonly BridgeRig rig = new();
     private readonly FakeVoice voice = new();
-    private readonly RecordingRoom room = new();
+    private readonly Online.FakeRoomClient room = new();
     private readonly SpeechToTextPanel panel;
 
     public SpeechToTextTests()
