@@ -50,7 +50,14 @@ public sealed class GameSpeakMgr : Component, IMicPermissionListener, IVoiceEven
     public float BgVoice = 0.15f;
     public bool NotFirstOpen;
 
+    /// <summary>
+    /// Whether the voice chat follows the online room by itself: starts when the network engine has
+    /// started, enters the voice room once a private room holds a second player, leaves when the room is left.
+    /// </summary>
+    public bool followRoom = true;
+
     private IVoiceService? service;
+    private bool entering, followed, entryFailed;
     private string? pass;
     private string passRoom = "";
     private static readonly Random Draw = new();
@@ -133,12 +140,18 @@ public sealed class GameSpeakMgr : Component, IMicPermissionListener, IVoiceEven
 
     public void GoInRoom(string roomId)
     {
+        // Asked again for the room it is in or entering (a join while voice runs): nothing to do.
+        if (roomId == RoomId && (inRoomRes == 0 || entering)) return;
         Logger.Log("ZUB:  GoInRoom");
         RoomId = roomId ?? "";
         InRoom(RoomId + (GameController.inst?.gameInfo.DIYMapId ?? ""));
     }
 
-    public void GoOutRoom() => service?.ExitRoom();
+    public void GoOutRoom()
+    {
+        entering = false;
+        service?.ExitRoom();
+    }
 
     /// <summary>The voice room of the map the player jumps to (a portal's) or returns to (the host map's).</summary>
     public void PortalRoomChange(bool isBack)
@@ -165,6 +178,7 @@ public sealed class GameSpeakMgr : Component, IMicPermissionListener, IVoiceEven
         Logger.Log("ZUB:  InRoom");
         if (service == null) return;
         VoiceRoomId = voiceRoomId;
+        entering = true;
         playerId = GetPlayerId();
         service.SetRangeTeam(playerId);
         string room = RoomId;
@@ -201,6 +215,8 @@ public sealed class GameSpeakMgr : Component, IMicPermissionListener, IVoiceEven
 
     public void OnEnterRoomComplete(int err, string errInfo)
     {
+        entering = false;
+        entryFailed = err != 0;
         if (err != 0)
         {
             Logger.Log("ZUB:  错误码:" + err + " 错误信息:" + errInfo);
@@ -265,6 +281,7 @@ public sealed class GameSpeakMgr : Component, IMicPermissionListener, IVoiceEven
     protected override void OnUpdate()
     {
         if (service == null) return;
+        if (followRoom) FollowOnlineRoom();
         if (initSuccess) service.Poll();
         var who = player ?? Seams.Peek<IPlayModePlayer>()?.gameObject;
         if (who != null && who.activeInHierarchy && inRoomRes == 0)
@@ -291,6 +308,30 @@ public sealed class GameSpeakMgr : Component, IMicPermissionListener, IVoiceEven
             int level = service.GetRecordLevel();
             SpeechToTextPanel.Instance?.SetAnimation(level > 15);
         }
+    }
+
+    private void FollowOnlineRoom()
+    {
+        if (!initSuccess && ZubEngine.NetEngine.Listener.IsInited()) Init();
+        var room = ZubEngine.NetEngine.Global.Room;
+        bool inRoom = room != null && room.IsInRoom();
+        if (!inRoom)
+        {
+            // Only a voice room this follower entered is left here; one entered by a caller is the caller's.
+            if (followed && (inRoomRes == 0 || entering))
+            {
+                GoOutRoom();
+                RoomId = "";
+                followed = false;
+            }
+            return;
+        }
+        var record = room!.RoomInfo;
+        if (!record.IsPrivate || record.PlayerList.Count < 2 || GameController.inst?.onLineDataInfo?.roomMode is 4 or 5) return;
+        // A refused entry is not tried again for the same room.
+        if (record.Id == RoomId && (inRoomRes == 0 || entering || entryFailed)) return;
+        followed = true;
+        GoInRoom(record.Id);
     }
 
     /// <summary>The position as the service takes it: truncated toward zero, in the order z, x, y.</summary>

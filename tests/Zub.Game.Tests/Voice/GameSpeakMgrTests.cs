@@ -218,3 +218,74 @@ public sealed class GameSpeakMgrTests : IDisposable
         Assert.Equal(MicPermission.Agree, speak.micPermission);
     }
 }
+
+/// <summary>The voice chat following the engine room by itself.</summary>
+public sealed class VoiceFollowsRoomTests : IDisposable
+{
+    private readonly BridgeRig rig = new();
+    private readonly FakeVoice voice = new();
+    private readonly GameController gc;
+
+    public VoiceFollowsRoomTests()
+    {
+        MessageHelper.Cleanup();
+        gc = new GameObject("GameController").AddComponent<GameController>();
+        gc.gameInfo = new GameInfo { DIYMapId = "M", myUid = "c" };
+        gc.onLineDataInfo = new OnLineDataInfo { roomMode = 1 };
+        ZubEngine.NetEngine.src.Util.Def.RequestHeader.PlayerId = "p1";
+        Seams.Register<IVoiceService>(voice);
+    }
+
+    public void Dispose()
+    {
+        ZubEngine.NetEngine.Global.Room = null;
+        ZubEngine.NetEngine.src.Util.Def.RequestHeader.PlayerId = "";
+        MessageHelper.Cleanup();
+        ClassInstanceManager.Release();
+        rig.Dispose();
+    }
+
+    private static void Room(bool isPrivate, params string[] players)
+    {
+        var record = new ZubEngine.NetEngine.RoomInfo { Id = "R", IsPrivate = isPrivate };
+        foreach (var p in players) record.PlayerList.Add(new ZubEngine.NetEngine.PlayerInfo { Id = p });
+        ZubEngine.NetEngine.Global.Room = new ZubEngine.NetEngine.Room(record);
+    }
+
+    [Theory]
+    [InlineData(true, 1, 1, 0)]   // alone in a private room: no voice room yet
+    [InlineData(true, 1, 2, 1)]   // a second player: the voice room of the room and the map
+    [InlineData(false, 0, 2, 0)]  // a public room: none
+    [InlineData(true, 4, 2, 0)]   // an activity room: none
+    public void The_voice_room_is_entered_once_a_private_room_has_two_players(bool isPrivate, int roomMode, int players, int entries)
+    {
+        gc.onLineDataInfo!.roomMode = roomMode;
+        var speak = new GameObject("GameSpeakMgr").AddComponent<GameSpeakMgr>();
+        speak.initSuccess = true;
+        Room(isPrivate, new[] { "p1", "p2" }.Take(players).ToArray());
+        rig.Frames(3);
+        Assert.Equal(entries, voice.Entered.Count);
+        if (entries > 0) Assert.Equal("RM", voice.Entered[0]);
+    }
+
+    [Fact]
+    public void A_refused_entry_is_not_retried_and_leaving_the_room_leaves_the_voice_room()
+    {
+        var speak = new GameObject("GameSpeakMgr").AddComponent<GameSpeakMgr>();
+        speak.initSuccess = true;
+        Room(true, "p1", "p2");
+        rig.Frames(1);
+        voice.Complete(1003);
+        rig.Frames(3);
+        Assert.Single(voice.Entered);
+
+        Room(true, "p1", "p3");
+        ZubEngine.NetEngine.Global.Room!.RoomInfo.Id = "R2";
+        rig.Frames(1);
+        voice.Complete();
+        Assert.Equal(new[] { "RM", "R2M" }, voice.Entered);
+        ZubEngine.NetEngine.Global.Room = null;
+        rig.Frames(1);
+        Assert.Contains("ExitRoom", voice.Calls);
+    }
+}
