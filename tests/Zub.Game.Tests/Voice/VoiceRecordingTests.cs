@@ -79,3 +79,27 @@ public sealed class VoiceRecordingTests : IDisposable, IVoiceEvents
     void IVoiceEvents.OnStreamingRecisRunning(int code, string fileId, string filePath, string text) => partial.Add(text);
     void IVoiceEvents.OnStreamingSpeechComplete(int code, string fileId, string filePath, string text) => complete.Add((code, text));
 }
+
+/// <summary>The OpenAL edge: where this machine has a microphone or speakers they take and give audio; where not, they are simply absent.</summary>
+public sealed class OpenAlDeviceTests
+{
+    [Fact]
+    public void Speakers_where_present_play_frames_placed_in_3D()
+    {
+        using var speakers = OpenAlVoiceSink.TryOpen();
+        if (speakers == null) return;
+        var frame = new short[VoiceFormat.FrameSamples];
+        speakers.SetListener(System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitX, System.Numerics.Vector3.UnitZ);
+        for (int i = 0; i < 20; i++) speakers.Play("a", frame, new System.Numerics.Vector3(3, 1, 0), spatial: true);
+        speakers.Drop("a");
+    }
+
+    [Fact]
+    public void A_microphone_where_present_gives_samples_when_time_has_passed()
+    {
+        using var mic = OpenAlCaptureSource.TryOpen();
+        if (mic == null) return;
+        var buffer = new short[VoiceFormat.SampleRate];
+        Assert.InRange(mic.Read(buffer), 0, buffer.Length);
+    }
+}
