@@ -121,6 +121,8 @@ public sealed class GameSpeakMgr : Component, IMicPermissionListener, IVoiceEven
             return;
         }
         initSuccess = true;
+        // Speech-to-text is recognised on this machine: its pass carries no room.
+        service.ApplySpeechAuth("");
     }
 
     public void UnInit()
@@ -401,6 +403,9 @@ public sealed class GameSpeakMgr : Component, IMicPermissionListener, IVoiceEven
     }
 
     public void SetAudio(bool isOn) => service?.EnableSpeaker(isOn);
+
+    /// <summary>Restarts the map's music after two seconds.</summary>
+    public void RePlay() => Invoke(() => Seams.Get<IMapMusic>()?.PlayBGMusic(), 2f);
 
     /// <summary>App pause and resume while in a voice room.</summary>
     public void OnApplicationPause(bool paused)
