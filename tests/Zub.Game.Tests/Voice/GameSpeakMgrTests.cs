@@ -289,3 +289,83 @@ public sealed class VoiceFollowsRoomTests : IDisposable
         Assert.Contains("ExitRoom", voice.Calls);
     }
 }
+
+/// <summary>The voice manager on the real voice service and relay, with a second member as the other player.</summary>
+public sealed class VoiceEndToEndTests : IAsyncLifetime
+{
+    private sealed class Talk : ITalkAnimator
+    {
+        public readonly Dictionary<string, bool> State = new();
+        public void SetTalking(string userId, bool isLocal, bool isTalking) => State[userId] = isTalking;
+    }
+
+    private readonly BridgeRig rig = new();
+    private VoiceRig voice = null!;
+    private RelayVoiceService service = null!;
+    private readonly Talk talk = new();
+
+    public Task InitializeAsync()
+    {
+        MessageHelper.Cleanup();
+        voice = new VoiceRig();
+        voice.Relay.Admit = (uid, room, session) => session == "session-" + uid;
+        var gc = new GameObject("GameController").AddComponent<GameController>();
+        gc.gameInfo = new GameInfo { DIYMapId = "M", myUid = "me" };
+        var tone = new ToneSource(voice.Clock);
+        service = new RelayVoiceService(new RelayVoiceOptions { Relay = voice.Address, Clock = voice.Clock, OpenSource = () => tone });
+        Seams.Register<IVoiceService>(service);
+        Seams.Register<IVoicePassSource>(new RelayVoicePassSource(new Uri($"http://127.0.0.1:{voice.Relay.Port}/"), () => "session-me"));
+        Seams.Register<ITalkAnimator>(talk);
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync()
+    {
+        service.Dispose();
+        await voice.DisposeAsync();
+        MessageHelper.Cleanup();
+        ClassInstanceManager.Release();
+        rig.Dispose();
+    }
+
+    private bool Run(Func<bool> done)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            voice.Step();
+            rig.Frames(1);
+            if (done()) return true;
+            Thread.Sleep(5);
+        }
+        return false;
+    }
+
+    [Fact]
+    public void The_player_enters_with_a_pass_the_mic_opens_and_the_other_member_is_heard_and_hears()
+    {
+        var player = new GameObject("player");
+        var speak = new GameObject("GameSpeakMgr").AddComponent<GameSpeakMgr>();
+        speak.player = player;
+        speak.followRoom = false;
+        speak.Init();
+        speak.GoInRoom("R");
+        Assert.True(Run(() => speak.inRoomRes == 0), "entered the voice room R + M");
+        Assert.Equal(MicStatus.open, speak.micStatus);
+
+        var other = voice.Add("other");
+        other.Enter(voice, "RM", "R", new[] { 5, 0, 0 });
+        Assert.True(Run(() => speak.openIdList is { Length: 2 }), "the member list reaches the manager");
+        Assert.True(Run(() => other.Service.GetSpeakerLevel("me") >= 20), "the other member hears the player's tone");
+        Assert.True(Run(() => speak.micStatus == MicStatus.high), "the mic icon shows speaking");
+
+        other.Service.EnableMic(true);
+        Assert.True(Run(() => talk.State.GetValueOrDefault("other")), "the other member's voice starts its talk animation");
+        other.Tone.Amplitude = 0;
+        Assert.True(Run(() => !talk.State["other"]), "and silence stops it");
+
+        speak.SetMic();
+        Assert.Equal(MicStatus.close, speak.micStatus);
+        Assert.True(Run(() => other.Service.GetSpeakerLevel("me") == 0), "a closed mic sends nothing");
+    }
+}
