@@ -128,3 +128,26 @@ public sealed class VoicePassTests
         Assert.DoesNotContain(bridge.Log, l => l.Contains(results["a"]!, StringComparison.Ordinal) || l.Contains("s-a", StringComparison.Ordinal));
     }
 }
+
+public sealed class VoiceRelaySettingsTests
+{
+    [Theory]
+    [InlineData("not base64!", "not Base64")]
+    [InlineData("AAEC", "shorter than 16 bytes")]
+    public void A_bad_key_setting_is_refused_without_showing_it(string setting, string message)
+    {
+        var e = Assert.Throws<ArgumentException>(() => VoiceRelaySettings.FromSetting(setting));
+        Assert.Contains(message, e.Message);
+        Assert.DoesNotContain(setting, e.Message);
+    }
+
+    [Fact]
+    public void Without_a_setting_each_run_has_its_own_random_key()
+    {
+        var a = VoiceRelaySettings.FromSetting(null).Key;
+        var b = VoiceRelaySettings.FromSetting("").Key;
+        Assert.Equal(32, a.Length);
+        Assert.NotEqual(a, b);
+        Assert.Equal(new byte[16], VoiceRelaySettings.FromSetting(Convert.ToBase64String(new byte[16])).Key);
+    }
+}
