@@ -84,6 +84,8 @@ public sealed class RelayVoiceService : IVoiceService, IDisposable
         if (conn == null) return;
         connection = null;
         conn.Close();
+        // The member is out at once: a next entry's completion always comes after this one.
+        Queue(h => h?.OnExitRoomComplete());
     }
 
     public void UpdateReceiveRange(int range)
@@ -356,7 +358,9 @@ public sealed class RelayVoiceService : IVoiceService, IDisposable
                 string info = refused ? "voice pass refused" : "voice relay unreachable: " + e.GetType().Name;
                 owner.Queue(h =>
                 {
-                    if (ReferenceEquals(owner.connection, this)) owner.connection = null;
+                    // An entry given up in the meantime reports nothing more.
+                    if (!ReferenceEquals(owner.connection, this)) return;
+                    owner.connection = null;
                     h?.OnEnterRoomComplete(code, info);
                 });
                 socket.Dispose();
@@ -365,7 +369,6 @@ public sealed class RelayVoiceService : IVoiceService, IDisposable
             if (closing)
             {
                 await Shut().ConfigureAwait(false);
-                owner.Queue(h => h?.OnExitRoomComplete());
                 return;
             }
             entered = true;
@@ -412,7 +415,13 @@ public sealed class RelayVoiceService : IVoiceService, IDisposable
             finally
             {
                 await Shut().ConfigureAwait(false);
-                owner.Queue(h => { if (ReferenceEquals(owner.connection, this)) owner.connection = null; h?.OnExitRoomComplete(); });
+                // Dropped by the relay or the network (a deliberate exit has told the game already).
+                owner.Queue(h =>
+                {
+                    if (!ReferenceEquals(owner.connection, this)) return;
+                    owner.connection = null;
+                    h?.OnExitRoomComplete();
+                });
             }
         }
 

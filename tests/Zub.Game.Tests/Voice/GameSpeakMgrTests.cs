@@ -368,4 +368,25 @@ public sealed class VoiceEndToEndTests : IAsyncLifetime
         Assert.Equal(MicStatus.close, speak.micStatus);
         Assert.True(Run(() => other.Service.GetSpeakerLevel("me") == 0), "a closed mic sends nothing");
     }
+
+    [Fact]
+    public void A_portal_jump_moves_the_player_to_the_portal_maps_voice_room_and_back()
+    {
+        var portal = new PortalTarget();
+        Seams.Register<IPortalTarget>(portal);
+        var speak = new GameObject("GameSpeakMgr").AddComponent<GameSpeakMgr>();
+        speak.player = new GameObject("player");
+        speak.followRoom = false;
+        speak.Init();
+        speak.GoInRoom("R");
+        Assert.True(Run(() => speak.inRoomRes == 0 && voice.Relay.Members("RM").Count == 1));
+        speak.PortalRoomChange(false);
+        Assert.True(Run(() => voice.Relay.Members("RP").Count == 1 && voice.Relay.Members("RM").Count == 0 && speak.inRoomRes == 0), "in the portal map's voice room");
+        for (int i = 0; i < 10; i++) Run(() => true);
+        Assert.Equal(0, speak.inRoomRes);
+        speak.PortalRoomChange(true);
+        Assert.True(Run(() => voice.Relay.Members("RM").Count == 1 && voice.Relay.Members("RP").Count == 0 && speak.inRoomRes == 0), "back in the host map's");
+    }
+
+    private sealed class PortalTarget : IPortalTarget { public string PortalMapId => "P"; }
 }
