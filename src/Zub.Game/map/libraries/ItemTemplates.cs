@@ -68,6 +68,9 @@ public static class ItemTemplates
             primitives = BuildPrimitives();
             specials = BuildSpecials();
             models = BuildModels();
+            foreach (var t in primitives.Values.Concat(specials.Values)) t.AddSetup(EditKit.AddTo);
+            foreach (var (name, t) in models)
+                t.AddSetup(name switch { "spawnpoint" => EditKit.AddToSpawnPoint, "nudemodel" => EditKit.AddToMannequin, _ => EditKit.AddTo });
         }
     }
 
