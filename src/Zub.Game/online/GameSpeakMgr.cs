@@ -351,8 +351,17 @@ public sealed class GameSpeakMgr : Component, IMicPermissionListener, IVoiceEven
         foreach (var id in ids.ToArray()) PlaySpeakAnim(id, service.GetSpeakerLevel(id) > 4);
     }
 
-    public void PlaySpeakAnim(string userId, bool isTalking) =>
-        Seams.Peek<ITalkAnimator>()?.SetTalking(userId, userId == GetUid(), isTalking);
+    /// <summary>The talk animation of the local player (its own animation controller) or of a remote avatar.</summary>
+    public void PlaySpeakAnim(string userId, bool isTalking)
+    {
+        if (userId == GetUid())
+        {
+            var me = player ?? Seams.Peek<IPlayModePlayer>()?.gameObject;
+            me?.GetComponentInChildren<AnimationController>(true)?.OnTalkSend(isTalking);
+            return;
+        }
+        Seams.Peek<ITalkAnimator>()?.SetTalking(userId, isTalking);
+    }
 
     public void ShowMicBtn()
     {

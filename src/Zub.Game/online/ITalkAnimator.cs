@@ -1,7 +1,7 @@
 namespace Zub.Game;
 
-/// <summary>The talk animation of a player by user id: the local player's or a remote avatar's; the avatars register it.</summary>
+/// <summary>The talk animation of the remote avatars by user id; the room client, which keeps them, registers it.</summary>
 public interface ITalkAnimator
 {
-    void SetTalking(string userId, bool isLocal, bool isTalking);
+    void SetTalking(string userId, bool isTalking);
 }

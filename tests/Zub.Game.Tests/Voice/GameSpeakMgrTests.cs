@@ -14,7 +14,7 @@ public sealed class GameSpeakMgrTests : IDisposable
     private sealed class Talk : ITalkAnimator
     {
         public readonly Dictionary<string, bool> State = new();
-        public void SetTalking(string userId, bool isLocal, bool isTalking) => State[userId] = isTalking;
+        public void SetTalking(string userId, bool isTalking) => State[userId] = isTalking;
     }
 
     private sealed class Passes : IVoicePassSource
@@ -173,7 +173,8 @@ public sealed class GameSpeakMgrTests : IDisposable
         voice.SpeakerLevels["b"] = 5;
         rig.Frames(1);
         Assert.Equal(new[] { 3, 1, 0 }, voice.Position);
-        Assert.Equal((false, true, false), (talk.State["a"], talk.State["b"], talk.State["c"]));
+        Assert.Equal((false, true), (talk.State["a"], talk.State["b"]));
+        Assert.False(talk.State.ContainsKey("c")); // the own talk goes to the player's own animation
     }
 
     [Fact]
@@ -296,7 +297,7 @@ public sealed class VoiceEndToEndTests : IAsyncLifetime
     private sealed class Talk : ITalkAnimator
     {
         public readonly Dictionary<string, bool> State = new();
-        public void SetTalking(string userId, bool isLocal, bool isTalking) => State[userId] = isTalking;
+        public void SetTalking(string userId, bool isTalking) => State[userId] = isTalking;
     }
 
     private readonly BridgeRig rig = new();
