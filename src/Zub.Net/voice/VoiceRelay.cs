@@ -108,7 +108,8 @@ public sealed class VoiceRelay : IAsyncDisposable
         {
             Interlocked.Increment(ref refused);
             context.Response.StatusCode = request.IsWebSocketRequest ? 401 : 400;
-            context.Response.Close();
+            try { context.Response.Close(); }
+            catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException) { context.Response.Abort(); }
             return;
         }
         WebSocket socket;
@@ -144,12 +145,15 @@ public sealed class VoiceRelay : IAsyncDisposable
         {
             Interlocked.Increment(ref refused);
             response.StatusCode = 403;
-            response.Close();
+            try { response.Close(); }
+            catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException) { response.Abort(); }
             return;
         }
         byte[] body = Encoding.UTF8.GetBytes(MintToken(uid, room));
         response.ContentType = "text/plain";
-        response.Close(body, false);
+        // Written before returning: a write left running when the player hangs up would fail on a pool thread.
+        try { response.Close(body, true); }
+        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException) { response.Abort(); }
     }
 
     private async Task Receive(VoiceRoom room, VoiceMember member)

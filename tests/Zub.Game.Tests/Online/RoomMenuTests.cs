@@ -121,9 +121,16 @@ public sealed class RoomMenuTests : IDisposable
                 HttpListenerContext c;
                 try { c = await server.GetContextAsync(); } catch (Exception) { return; }
                 byte[] body = c.Request.Url!.AbsolutePath == "/big.png" ? new byte[HeadPictureLoader.MaxBytes + 1] : png;
-                if (c.Request.Url.AbsolutePath == "/missing.png") c.Response.StatusCode = 404;
-                else c.Response.Close(body, false);
-                c.Response.Close();
+                try
+                {
+                    if (c.Request.Url.AbsolutePath == "/missing.png")
+                    {
+                        c.Response.StatusCode = 404;
+                        c.Response.Close();
+                    }
+                    else c.Response.Close(body, true);
+                }
+                catch (Exception) { c.Response.Abort(); } // the loader hangs up on a picture that is too large
             }
         });
         string file = Path.Combine(Path.GetTempPath(), "zub-head.png");
