@@ -99,10 +99,14 @@ public sealed class MapRoundTripTests
         var gc = AddController(spawnPoints: 0);
         Assert.True(scene.Build(Doc(Node("1", type: 0, mod: 0, prims: Node("2", attr: PlainLook)))));
         gc.gameMode = GameController.GameMode.ResEdit;
-        Assert.Equal(Doc(Node("", type: 0, mod: 0, prims: Node("", attr: PlainLook))), scene.Write());
+        Assert.Equal(Doc(Node("", type: 0, mod: 0, prims: Node("", attr: PlainLook))), WithoutMusic(scene.Write()));
         gc.gameMode = GameController.GameMode.Edit;
-        Assert.Equal(Doc(Node("1", type: 0, mod: 0, prims: Node("2", attr: PlainLook))), scene.Write());
+        Assert.Equal(Doc(Node("1", type: 0, mod: 0, prims: Node("2", attr: PlainLook))), WithoutMusic(scene.Write()));
     }
+
+    // A map scene writes the music choice its reader made (a never-published map gets its template's track).
+    private static string WithoutMusic(string? text) =>
+        System.Text.RegularExpressions.Regex.Replace(text ?? "", "\"bgsound\":\\[\\],\"sbgsound\":\\{[^}]*\\}", "\"bgsound\":null,\"sbgsound\":null");
 
     [Fact]
     public void TopLevelPathMarkersAreLeftOutButGroupedOnesAreWritten()

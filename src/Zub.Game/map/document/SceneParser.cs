@@ -39,6 +39,7 @@ public static class SceneParser
         StageLookSteps.Apply(data);
         stage.keptBgSound = data.bgsound;
         stage.keptSelectBgSound = data.sbgsound;
+        if (gc != null) BGMusicController.Inst.InitBgMusic(data.tempid, data.bgsound, data.sbgsound);
         stage.keptEditSpawn = data.editspawn;
         stage.keptModle = data.modle;
 
@@ -74,6 +75,7 @@ public static class SceneParser
             musicType = 2,
             musicId = GameConfig.tempBgmDict.TryGetValue(0, out var music) ? music : 0,
         };
+        if (gc != null) BGMusicController.Inst.InitEmptyBGMusic(0);
         stage.keptFlyBan = 1;
         gc?.SetFlyPermission(1);
         int ambient = gc != null && !string.IsNullOrEmpty(gc.gameInfo.DIYMapId) ? 0
@@ -329,8 +331,9 @@ public static class SceneParser
             stid = stage.stageId,
             sbid = stage.skyboxId,
             grnd = StageLookSteps.Ground() ?? stage.keptGround,
-            bgsound = stage.keptBgSound,
-            sbgsound = stage.keptSelectBgSound,
+            // In a map scene the music pickers change the music controller's choice.
+            bgsound = gc != null ? BGMusicController.Inst.musicInfo : stage.keptBgSound,
+            sbgsound = gc != null ? BGMusicController.Inst.selectInfo : stage.keptSelectBgSound,
             flyban = gc != null ? gc.GetFlyPermission() : stage.keptFlyBan,
             ambId = gc != null ? gc.ambientId : stage.keptAmbientId,
             newspawn = GetSpawnPoint(gc) ?? stage.keptNewSpawn,
