@@ -238,9 +238,8 @@ public sealed class GameSpeakMgr : Component, IMicPermissionListener, IVoiceEven
         startInRoom = true;
         stepVoice = 0.15f;
         BgVoice = 0.15f;
-        var volume = Seams.Get<IGameVolume>();
-        volume?.SetVoice(stepVoice);
-        volume?.SetBGVoice(BgVoice);
+        AudioController.Inst?.SetVoice(stepVoice);
+        AudioController.Inst?.SetBGVoice(BgVoice);
         SetAudio(true);
     }
 

@@ -42,7 +42,7 @@ public sealed class SpeechToTextPanel : BasePanel<SpeechToTextPanel>
         CheckPending = false;
         SetLoading(false);
         SetAnimation(false);
-        Seams.Peek<IUISound>()?.Play("startSpeech");
+        AudioController.Inst?.PlayUIAudio("startSpeech");
         SetText(Def_Word);
         StartCoroutine(StartRecording());
         Seams.Get<IMapMusic>()?.StopMusicAndAmbient();
@@ -145,7 +145,7 @@ public sealed class SpeechToTextPanel : BasePanel<SpeechToTextPanel>
     {
         opening++;
         CheckPending = false;
-        Seams.Peek<IUISound>()?.Play("stopSpeech");
+        AudioController.Inst?.PlayUIAudio("stopSpeech");
         GameSpeakMgr.Ins?.StopSpeechToText();
         Seams.Get<IMapMusic>()?.PlayBGMusic();
         Hide();
