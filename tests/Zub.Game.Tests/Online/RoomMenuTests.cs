@@ -11,7 +11,7 @@ namespace Zub.Game.Tests.Online;
 public sealed class RoomMenuTests : IDisposable
 {
     private readonly BridgeRig rig = new();
-    private readonly FakeRoomClient members = new();
+    private readonly Load.RecordingRoom members = new();
     private readonly GameController gc;
 
     public RoomMenuTests()

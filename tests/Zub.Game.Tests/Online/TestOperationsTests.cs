@@ -10,7 +10,7 @@ namespace Zub.Game.Tests.Online;
 public sealed class TestOperationsTests : IAsyncLifetime
 {
     private readonly BridgeRig rig = new();
-    private readonly FakeRoomClient room = new();
+    private readonly Load.RecordingRoom room = new();
     private readonly string dataDir = Directory.CreateTempSubdirectory("zub-testops-").FullName;
     private readonly bool oldDebug = Logger.IsDebug;
     private GameController gc = null!;

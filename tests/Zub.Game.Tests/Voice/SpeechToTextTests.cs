@@ -10,7 +10,7 @@ public sealed class SpeechToTextTests : IDisposable
 {
     private readonly BridgeRig rig = new();
     private readonly FakeVoice voice = new();
-    private readonly Online.FakeRoomClient room = new();
+    private readonly Load.RecordingRoom room = new();
     private readonly SpeechToTextPanel panel;
 
     public SpeechToTextTests()
