@@ -17,6 +17,10 @@ public static class ScreenShotUtils
         public int savedMask;
         public int savedVirtualLayer;
         public bool shotPrepared;
+        /// <summary>Bumped by every step of a material cover: a pending shot whose number is no longer current was cancelled.</summary>
+        public int generation;
+        /// <summary>Shots waiting their frames with input blocked.</summary>
+        public int waiting;
     }
 
     private static CoverState Cover => World.Current.Services.Get<CoverState>();
@@ -25,6 +29,9 @@ public static class ScreenShotUtils
     private static int savedMask { get => Cover.savedMask; set => Cover.savedMask = value; }
     private static int savedVirtualLayer { get => Cover.savedVirtualLayer; set => Cover.savedVirtualLayer = value; }
     private static bool shotPrepared { get => Cover.shotPrepared; set => Cover.shotPrepared = value; }
+
+    /// <summary>The clone of the prop being photographed for the material cover; null outside one.</summary>
+    public static GameObject? curTarget => Cover.shotCopy;
 
     /// <summary>Locks and unlocks all touch input and the UI while a cover is taken.</summary>
     private static void LockInput(bool isLock)
@@ -110,16 +117,16 @@ public static class ScreenShotUtils
         }
     }
 
-    /// <summary>A picture of one layer only, the gizmo hidden as for the editors' pictures.</summary>
-    public static byte[]? ScreenShotLayer(Camera camera, Rect rect, int layer)
+    /// <summary>A picture of the given layers only, the gizmo hidden as for the editors' pictures.</summary>
+    public static byte[]? ScreenShotLayer(Camera camera, Rect rect, int layerMask)
     {
         var restore = new List<Action>();
         int mask = camera.cullingMask;
         try
         {
             HideGizmo(GameController.inst?.gameMode ?? GameController.GameMode.Play, restore);
-            camera.cullingMask = 1 << (layer & 31);
-            return Screenshot.CaptureCamera(camera, rect, TextureFormat.RGBA32, 24);
+            camera.cullingMask = layerMask;
+            return TakeShot(camera, rect, TextureFormat.RGBA32);
         }
         catch (Exception e)
         {
@@ -133,6 +140,40 @@ public static class ScreenShotUtils
         }
     }
 
+    /// <summary>Renders the camera once off-screen and returns the rectangle as PNG (no picture for an empty rectangle).</summary>
+    public static byte[] TakeShot(Camera camera, Rect rect, TextureFormat format) => Screenshot.CaptureCamera(camera, rect, format, 24);
+
+    public static byte[] TakeShot(Camera camera, Rect rect) => TakeShot(camera, rect, TextureFormat.RGB24);
+
+    /// <summary>The mask with only the given layers set.</summary>
+    public static int KeepOnly(params int[] layers)
+    {
+        int mask = 0;
+        foreach (int l in layers) mask = AddLayer(mask, l);
+        return mask;
+    }
+
+    /// <summary>A new texture of the source's format at the target size, each pixel sampled bilinearly at (column / width, row / height).</summary>
+    public static Texture2D ScaleTexture(Texture2D source, int targetWidth, int targetHeight)
+    {
+        var result = new Texture2D(Math.Max(1, targetWidth), Math.Max(1, targetHeight), source.format);
+        for (int row = 0; row < result.height; row++)
+            for (int col = 0; col < result.width; col++)
+                result.SetPixel(col, row, Bilinear(source, (float)col / result.width, (float)row / result.height));
+        result.Apply();
+        return result;
+    }
+
+    private static Color Bilinear(Texture2D t, float u, float v)
+    {
+        float x = u * (t.width - 1), y = v * (t.height - 1);
+        int x0 = (int)x, y0 = (int)y;
+        int x1 = Math.Min(x0 + 1, t.width - 1), y1 = Math.Min(y0 + 1, t.height - 1);
+        float fx = x - x0, fy = y - y0;
+        Color Lerp(Color a, Color b, float f) => new(a.r + (b.r - a.r) * f, a.g + (b.g - a.g) * f, a.b + (b.b - a.b) * f, a.a + (b.a - a.a) * f);
+        return Lerp(Lerp(t.GetPixel(x0, y0), t.GetPixel(x1, y0), fx), Lerp(t.GetPixel(x0, y1), t.GetPixel(x1, y1), fx), fy);
+    }
+
     /// <summary>
     /// Gets the material cover ready: a copy of the prop where it stands, alone on the include layer
     /// that the camera and the virtual camera object are switched to. Nothing without a target.
@@ -140,6 +181,8 @@ public static class ScreenShotUtils
     public static void ScreenShotMaterial(Camera camera, GameObject virtualCamera, Rect rect, GameObject? target)
     {
         if (target == null) return;
+        // A cover still waiting for its frames belongs to the prop before: it is cancelled.
+        Cover.generation++;
         DropCopy();
         var copier = Seams.Peek<IMaterialCopier>();
         var copy = copier != null ? copier.Copy(target) : VisualCopy(target);
@@ -147,7 +190,7 @@ public static class ScreenShotUtils
         copy.transform.rotation = target.transform.rotation;
         copier?.InitBehaviours(copy);
         int include = ShotLayers.Get(ShotLayers.ShotInclude);
-        SetLayerDeep(copy, include);
+        SetAllInChildren(copy, include);
         shotCopy = copy;
         if (!shotPrepared)
         {
@@ -159,36 +202,39 @@ public static class ScreenShotUtils
         virtualCamera.layer = include;
     }
 
-    /// <summary>Takes the material cover (a step on the main thread) and hands the PNG to the store.</summary>
+    /// <summary>
+    /// Takes the material cover (a step on the main thread) and hands the PNG to the store. A second
+    /// press, a new cover or a cancel before the frames have passed cancels this one; the camera is
+    /// given back whichever way the cover ends.
+    /// </summary>
     public static IEnumerator StartShotMaterial(Camera camera, GameObject virtualCamera, Rect rect)
     {
+        var cover = Cover;
+        int mine = ++cover.generation;
+        cover.waiting++;
         LockInput(true);
         bool twoFrames = shotCopy != null && (Seams.Peek<IMaterialCopier>()?.HasText(shotCopy) ?? false);
-        yield return new WaitFrames(twoFrames ? 2 : 1);
-        LockInput(false);
+        try { yield return new WaitFrames(twoFrames ? 2 : 1); }
+        finally
+        {
+            // Input stays blocked while another cover is still waiting its frames.
+            if (--cover.waiting == 0) LockInput(false);
+        }
+        if (mine != cover.generation) yield break;
         byte[]? png = null;
         var flags = camera.clearFlags;
         var bg = camera.backgroundColor;
-        var restore = new List<Action>();
         try
         {
             int layer = ShotLayers.Get(ShotLayers.ResShotInclude);
             virtualCamera.layer = layer;
-            if (shotCopy != null) SetLayerDeep(shotCopy, layer);
+            if (shotCopy != null) SetAllInChildren(shotCopy, layer);
             camera.clearFlags = CameraClearFlags.SolidColor;
             camera.backgroundColor = new Color(0, 0, 0, 0);
-            camera.cullingMask = 1 << layer;
-            HideGizmo(GameController.inst?.gameMode ?? GameController.GameMode.Play, restore);
-            png = Screenshot.CaptureCamera(camera, rect, TextureFormat.RGBA32, 24);
-        }
-        catch (Exception e)
-        {
-            EngineLog.Exception("StartShotMaterial", e);
-            png = null;
+            png = ScreenShotLayer(camera, rect, 1 << layer);
         }
         finally
         {
-            for (int i = restore.Count - 1; i >= 0; i--) restore[i]();
             camera.clearFlags = flags;
             camera.backgroundColor = bg;
             RestoreCamera(camera, virtualCamera);
@@ -199,6 +245,7 @@ public static class ScreenShotUtils
     /// <summary>Cancels the material cover: camera and layer back, the copy gone, the store told.</summary>
     public static void StopShotMaterial(Camera camera, GameObject virtualCamera)
     {
+        Cover.generation++;
         RestoreCamera(camera, virtualCamera);
         Seams.Get<IMaterialShotListener>()?.OnMaterialShotStopped();
     }
@@ -207,12 +254,15 @@ public static class ScreenShotUtils
     public static byte[] TakeProfileShot(Camera camera, Rect rect)
     {
         var previous = RenderTexture.active;
-        RenderTexture.active = camera.targetTexture;
-        var picture = new Texture2D(Math.Max(1, (int)rect.width), Math.Max(1, (int)rect.height), TextureFormat.RGBA32);
-        picture.ReadPixels(rect, 0, 0);
-        picture.Apply();
-        RenderTexture.active = previous;
-        return picture.EncodeToPNG();
+        try
+        {
+            RenderTexture.active = camera.targetTexture;
+            var picture = new Texture2D(Math.Max(1, (int)rect.width), Math.Max(1, (int)rect.height), TextureFormat.RGBA32);
+            picture.ReadPixels(rect, 0, 0);
+            picture.Apply();
+            return picture.EncodeToPNG();
+        }
+        finally { RenderTexture.active = previous; }
     }
 
     private static byte[] Capture(Camera camera, Rect rect, TextureFormat format, string excluded)
@@ -221,7 +271,7 @@ public static class ScreenShotUtils
         try
         {
             camera.cullingMask = RemoveLayer(mask, ShotLayers.Get(excluded));
-            return Screenshot.CaptureCamera(camera, rect, format, 24);
+            return TakeShot(camera, rect, format);
         }
         finally { camera.cullingMask = mask; }
     }
@@ -253,10 +303,11 @@ public static class ScreenShotUtils
         shotCopy = null;
     }
 
-    private static void SetLayerDeep(GameObject go, int layer)
+    /// <summary>Puts an object and everything below it on <paramref name="layer"/>.</summary>
+    public static void SetAllInChildren(GameObject target, int layer)
     {
-        go.layer = layer;
-        foreach (var child in go.transform.Children) SetLayerDeep(child.gameObject, layer);
+        target.layer = layer;
+        foreach (var child in target.transform.Children) SetAllInChildren(child.gameObject, layer);
     }
 
     private static GameObject VisualCopy(GameObject target)

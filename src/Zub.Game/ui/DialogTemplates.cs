@@ -26,6 +26,9 @@ public static class DialogTemplates
         Register<AmbientMusicPanel>(AmbientMusicPanel.Template);
         Register<BGMusicPlayerPanel>(BGMusicPlayerPanel.Template);
         Register(BGMusicPanel.ItemTemplateName, () => MusicRows.MusicItem(outer: false));
+        Register<MicButtonPanel>(MicButtonPanel.Template);
+        Register<SpeechToTextPanel>(SpeechToTextPanel.Template);
+        Register<RoomMenuPanel>(RoomMenuPanel.Template);
     }
 
     public static void Register(string name, Func<GameObject> build)

@@ -6,7 +6,10 @@ namespace Zub.Game.Tests.Load;
 internal sealed class RecordingRoom : IRoomClient
 {
     public readonly List<string> Sent = new();
+    /// <summary>The profiles of the last avatar batch, by player id.</summary>
+    public readonly Dictionary<string, SyncPlayerInfo> Batch = new();
     public int AnswerCode;
+    public int Released;
     public string LocalPlayerId => "p1";
     public bool InRoom => true;
     public int RoomMode => 0;
@@ -18,10 +21,10 @@ internal sealed class RecordingRoom : IRoomClient
         callBack?.Invoke(AnswerCode, "why");
     }
     public GameObject? GetRemotePlayer(string playerId) => null;
-    public SyncPlayerInfo? GetPlayerInfo(string playerId) => null;
+    public SyncPlayerInfo? GetPlayerInfo(string playerId) => Batch.GetValueOrDefault(playerId);
     public ShareRoomDialogReq? ShareRequest() => null;
     public IReadOnlyList<string> MemberIds => Array.Empty<string>();
     public void RequestPlayerInfo() { }
     public void OnChangeMode(GameController.GameMode mode) { }
-    public void Release() { }
+    public void Release() => Released++;
 }

@@ -91,32 +91,4 @@ public sealed class RoomSeamTests : IDisposable
         client.SendBroadcastStatus(SendStatus.CollectStarDone);
         Assert.Equal(2, room.Sent.Count);
     }
-
-    [Fact]
-    public void The_microphone_opens_only_once_the_host_has_granted_it()
-    {
-        var speak = new GameObject("GameSpeakMgr").AddComponent<GameSpeakMgr>();
-        GameUI.Build();
-        int Panels() => PermissionPanel.Instance is { } p && p.gameObject.activeSelf ? 1 : 0;
-        {
-            rig.HostSends("PermissionResponse", JsonConvert.SerializeObject(new PermissionBean { permissionType = "0", grantType = 2 }));
-            rig.Frames(2);
-            Assert.Equal((MicPermission.Never, 2), (speak.micPermission, speak.needToCheckPermission));
-
-            speak.SetMic(); // the host must be asked again first
-            Assert.False(speak.isMicOpen);
-            Assert.Contains("requestNativePermission", rig.MapHost!.Methods);
-
-            speak.needToCheckPermission = 0;
-            speak.SetMic(); // refused for good: the permission dialog, then counted as agreed
-            Assert.Equal((1, MicPermission.Agree, false), (Panels(), speak.micPermission, speak.isMicOpen));
-
-            speak.SetMic();
-            Assert.True(speak.isMicOpen);
-            speak.SetMic();
-            Assert.False(speak.isMicOpen);
-            speak.PortalRoomChange(true); // not in a voice room: nothing to move
-        }
-
-    }
 }

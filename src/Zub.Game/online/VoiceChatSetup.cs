@@ -1,0 +1,23 @@
+using Zub.Engine;
+
+namespace Zub.Game;
+
+/// <summary>
+/// Puts voice chat into a build: the voice service over the room service's relay, with the default
+/// microphone and speakers where they exist (silence otherwise), and the pass source that proves the
+/// player with its game session. Call before the map scene is made.
+/// </summary>
+public static class VoiceChatSetup
+{
+    /// <param name="relay">The relay's base address, http://127.0.0.1:PORT/.</param>
+    /// <param name="session">The current game session id.</param>
+    public static RelayVoiceService Register(Uri relay, Func<string> session)
+    {
+        var ws = new UriBuilder(relay) { Scheme = relay.Scheme == Uri.UriSchemeHttps ? "wss" : "ws" }.Uri;
+        IVoiceSink sink = OpenAlVoiceSink.TryOpen() is { } speakers ? speakers : new NullVoiceSink();
+        var service = new RelayVoiceService(new RelayVoiceOptions { Relay = ws, Sink = sink });
+        Seams.Register<IVoiceService>(service);
+        Seams.Register<IVoicePassSource>(new RelayVoicePassSource(relay, session));
+        return service;
+    }
+}

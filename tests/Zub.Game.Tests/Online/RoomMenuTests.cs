@@ -1,0 +1,166 @@
+using System.Net;
+using Newtonsoft.Json;
+using Xunit;
+using Zub.Engine;
+using Zub.Game.Tests.Host;
+using ZubEngine.NetEngine;
+
+namespace Zub.Game.Tests.Online;
+
+/// <summary>The room menu: its rows from the engine room's record, the profile page, leaving, head pictures.</summary>
+public sealed class RoomMenuTests : IDisposable
+{
+    private readonly BridgeRig rig = new();
+    private readonly Load.RecordingRoom members = new();
+    private readonly GameController gc;
+
+    public RoomMenuTests()
+    {
+        MessageHelper.Cleanup();
+        gc = new GameObject("GameController").AddComponent<GameController>();
+        gc.gameInfo = new Zub.Game.GameInfo { DIYMapId = "M", myUid = "u1" };
+        gc.onLineDataInfo = new OnLineDataInfo { roomMode = 0 };
+        ZubEngine.NetEngine.GameInfo.OpenId = "p1";
+        Seams.Register<IRoomClient>(members);
+        GameUI.Build();
+        new GameObject("ClientMgr").AddComponent<ClientMgr>();
+    }
+
+    public void Dispose()
+    {
+        Global.Room = null;
+        ZubEngine.NetEngine.GameInfo.OpenId = "";
+        MessageHelper.Cleanup();
+        ClassInstanceManager.Release();
+        rig.Dispose();
+    }
+
+    private static PlayerInfo Entry(string id, SyncPlayerInfo? profile) =>
+        new() { Id = id, CustomProfile = profile == null ? "{not json" : FlatJson.ToJson(profile) };
+
+    private void Room(params PlayerInfo[] players)
+    {
+        var record = new RoomInfo { Id = "R" };
+        record.PlayerList.AddRange(players);
+        Global.Room = new ZubEngine.NetEngine.Room(record);
+    }
+
+    private RoomMenuPanel Show()
+    {
+        RoomMenuPanel.Show(PanelModel.Canvas);
+        rig.Frames(1); // the buttons are bound when the dialog starts
+        return RoomMenuPanel.Instance!;
+    }
+
+    private static List<string> Nicks(RoomMenuPanel menu) =>
+        menu.content!.transform.Children.Select(r => r.Find("nick")!.GetComponent<Text>()!.text).ToList();
+
+    [Fact]
+    public void Rows_follow_the_room_record_and_the_own_row_reads_me()
+    {
+        Room(Entry("p2", new SyncPlayerInfo { uid = "u2", nick = "" }),
+             Entry("p1", new SyncPlayerInfo { uid = "u1", nick = "Alice" }),
+             Entry("p3", new SyncPlayerInfo { uid = "u3", nick = "Carol" }),
+             Entry("p4", null));
+        members.Batch["p2"] = new SyncPlayerInfo { uid = "u2", nick = "Bob" };
+        members.Batch["p3"] = new SyncPlayerInfo { uid = "u3", nick = "Other" };
+        var menu = Show();
+        Assert.Equal(new[] { "Bob", RoomMenuPanel.MeNick, "Carol", "" }, Nicks(menu));
+        menu.OnCloseBtnClick();
+        Show();
+        Show();
+        Assert.Equal(4, menu.content!.transform.childCount);
+        Assert.False(menu.exitLoadAnim!.activeSelf);
+    }
+
+    [Fact]
+    public void Without_an_engine_room_the_list_is_empty_and_the_buttons_still_work()
+    {
+        var menu = Show();
+        Assert.Equal(0, menu.content!.transform.childCount);
+        menu.continueBtn!.Click();
+        Assert.False(menu.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_head_opens_that_players_profile_page()
+    {
+        Room(Entry("p2", new SyncPlayerInfo { uid = "u2", nick = "Bob" }));
+        var menu = Show();
+        menu.content!.transform.GetChild(0).gameObject.GetComponentInChildren<Button>()!.Click();
+        var (method, arg) = rig.MapHost!.Calls.Last();
+        Assert.Equal(MobileInterface.openNativePage, method);
+        Assert.Equal("{\"skipType\":25,\"DIYMapId\":\"\",\"gameId\":0,\"toUid\":\"u2\"}", arg);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(3, 0)]
+    public void Exit_leaves_the_online_room_only_when_there_is_one(int roomMode, int released)
+    {
+        gc.onLineDataInfo!.roomMode = roomMode;
+        var menu = Show();
+        menu.exitBtn!.Click();
+        Assert.Equal(released, members.Released);
+        Assert.True(menu.exitLoadAnim!.activeSelf);
+        Assert.True(menu.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public async Task Head_pictures_come_over_http_only_and_a_failure_keeps_the_default()
+    {
+        var png = new Texture2D(3, 2).EncodeToPNG();
+        using var server = new HttpListener();
+        int port = FreePort();
+        server.Prefixes.Add($"http://127.0.0.1:{port}/");
+        server.Start();
+        var serving = Task.Run(async () =>
+        {
+            while (server.IsListening)
+            {
+                HttpListenerContext c;
+                try { c = await server.GetContextAsync(); } catch (Exception) { return; }
+                byte[] body = c.Request.Url!.AbsolutePath == "/big.png" ? new byte[HeadPictureLoader.MaxBytes + 1] : png;
+                try
+                {
+                    if (c.Request.Url.AbsolutePath == "/missing.png")
+                    {
+                        c.Response.StatusCode = 404;
+                        c.Response.Close();
+                    }
+                    else c.Response.Close(body, true);
+                }
+                catch (Exception) { c.Response.Abort(); } // the loader hangs up on a picture that is too large
+            }
+        });
+        string file = Path.Combine(Path.GetTempPath(), "zub-head.png");
+        File.WriteAllBytes(file, png);
+        Room(Entry("a", new SyncPlayerInfo { uid = "a", nick = "a", headUrl = $"http://127.0.0.1:{port}/head.png" }),
+             Entry("b", new SyncPlayerInfo { uid = "b", nick = "b", headUrl = $"http://127.0.0.1:{port}/big.png" }),
+             Entry("c", new SyncPlayerInfo { uid = "c", nick = "c", headUrl = $"http://127.0.0.1:{port}/missing.png" }),
+             Entry("d", new SyncPlayerInfo { uid = "d", nick = "d", headUrl = new Uri(file).AbsoluteUri }),
+             Entry("e", new SyncPlayerInfo { uid = "e", nick = "e", headUrl = "" }));
+        var menu = Show();
+        var images = menu.content!.transform.Children.Select(r => r.Find("profilemask/profile")!.GetComponent<RawImage>()!).ToList();
+        for (int i = 0; i < 300 && images[0].texture!.width != 3; i++)
+        {
+            await Task.Delay(10);
+            MainThread.Claim();
+            rig.Frames(1);
+        }
+        rig.Frames(5);
+        Assert.Equal((3, 2), (images[0].texture!.width, images[0].texture!.height));
+        Assert.All(images.Skip(1), i => Assert.Same(menu.defaultImg, ((TextureImage)i.texture!).texture));
+        server.Stop();
+        await serving;
+    }
+
+    private static int FreePort()
+    {
+        var l = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int p = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return p;
+    }
+}

@@ -1,0 +1,393 @@
+using System.Numerics;
+using Newtonsoft.Json;
+using Xunit;
+using Zub.Engine;
+using Zub.Game.Tests.Host;
+
+namespace Zub.Game.Tests.Voice;
+
+/// <summary>The voice manager against a recording voice service: rooms, mic, levels, positions, the 3D model.</summary>
+public sealed class GameSpeakMgrTests : IDisposable
+{
+    private sealed class Portal : IPortalTarget { public string PortalMapId { get; set; } = ""; }
+
+    private sealed class Talk : ITalkAnimator
+    {
+        public readonly Dictionary<string, bool> State = new();
+        public void SetTalking(string userId, bool isTalking) => State[userId] = isTalking;
+    }
+
+    private sealed class Passes : IVoicePassSource
+    {
+        public readonly List<string> Asked = new();
+        public void RequestPass(string onlineRoomId, string userId, Action<string?> done)
+        {
+            Asked.Add(onlineRoomId + "/" + userId);
+            done("pass-" + onlineRoomId);
+        }
+    }
+
+    private readonly BridgeRig rig = new();
+    private readonly FakeVoice voice = new();
+    private readonly Passes passes = new();
+    private readonly GameController gc;
+    private readonly string dir = Directory.CreateTempSubdirectory("zub-voice-").FullName;
+    private readonly string oldDataPath = PathManager.dataPath;
+
+    public GameSpeakMgrTests()
+    {
+        MessageHelper.Cleanup();
+        App.persistentDataPath = Path.Combine(dir, "data");
+        Directory.CreateDirectory(App.persistentDataPath);
+        PathManager.dataPath = Path.Combine(dir, "app");
+        Directory.CreateDirectory(Path.GetDirectoryName(GameSpeakMgr.PackagedModel3DPath)!);
+        File.WriteAllText(GameSpeakMgr.PackagedModel3DPath, "model");
+        gc = new GameObject("GameController").AddComponent<GameController>();
+        gc.gameInfo = new GameInfo { DIYMapId = "M", myUid = "c" };
+        Seams.Register<IVoiceService>(voice);
+        Seams.Register<IVoicePassSource>(passes);
+    }
+
+    public void Dispose()
+    {
+        PathManager.dataPath = oldDataPath;
+        MessageHelper.Cleanup();
+        ClassInstanceManager.Release();
+        rig.Dispose();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private GameSpeakMgr Entered(GameObject? player = null)
+    {
+        var speak = new GameObject("GameSpeakMgr").AddComponent<GameSpeakMgr>();
+        speak.player = player;
+        speak.Init();
+        speak.GoInRoom("R");
+        voice.Complete();
+        return speak;
+    }
+
+    [Fact]
+    public void The_voice_room_follows_the_map_through_a_portal_and_back()
+    {
+        var portal = new Portal { PortalMapId = "P" };
+        Seams.Register<IPortalTarget>(portal);
+        var speak = Entered();
+        Assert.Equal(new[] { "RM" }, voice.Entered);
+        Assert.Equal("pass-R", voice.LastToken);
+
+        speak.PortalRoomChange(false);
+        speak.OnExitRoomComplete();
+        voice.Complete();
+        speak.PortalRoomChange(true);
+        Assert.Equal(new[] { "RM", "RP", "RM" }, voice.Entered);
+        Assert.Equal(new[] { "R/c" }, passes.Asked); // one pass serves every map of the online room
+    }
+
+    [Fact]
+    public void Without_an_entered_room_a_portal_moves_nothing_and_the_mic_button_only_turns_its_icon()
+    {
+        var speak = new GameObject("GameSpeakMgr").AddComponent<GameSpeakMgr>();
+        speak.PortalRoomChange(false);
+        speak.SetMic();
+        Assert.Equal(MicStatus.close, speak.micStatus);
+        speak.SetMic();
+        Assert.Equal(MicStatus.open, speak.micStatus);
+        Assert.Empty(voice.Calls);
+    }
+
+    [Fact]
+    public void Entry_opens_the_mic_unless_it_was_closed_in_an_earlier_room()
+    {
+        var speak = Entered();
+        Assert.Equal(MicStatus.open, speak.micStatus);
+        Assert.Contains("EnableMic True", voice.Calls);
+        Assert.Contains("EnableSpeaker True", voice.Calls);
+
+        speak.SetMic(); // closed by the player
+        Assert.Contains("EnableAudioSend False", voice.Calls);
+        speak.PortalRoomChange(true);
+        speak.OnExitRoomComplete();
+        voice.Calls.Clear();
+        voice.Complete();
+        Assert.Equal(MicStatus.close, speak.micStatus);
+        Assert.DoesNotContain(voice.Calls, c => c.StartsWith("EnableMic", StringComparison.Ordinal));
+
+        speak.SetMic(); // opened again: the next room opens it too
+        speak.PortalRoomChange(true);
+        speak.OnExitRoomComplete();
+        voice.Calls.Clear();
+        voice.Complete();
+        Assert.Equal(MicStatus.open, speak.micStatus);
+        Assert.Contains("EnableMic True", voice.Calls);
+    }
+
+    [Fact]
+    public void A_microphone_that_fails_to_open_shows_closed_and_a_second_start_is_skipped()
+    {
+        voice.MicResult = -1;
+        var speak = Entered();
+        Assert.Equal(MicStatus.close, speak.micStatus);
+        Assert.False(speak.NotFirstOpen);
+        speak.Init();
+        Assert.Single(voice.Calls, c => c.StartsWith("Init ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_failed_start_says_so_and_polls_nothing()
+    {
+        voice.InitResult = 7;
+        var speak = new GameObject("GameSpeakMgr").AddComponent<GameSpeakMgr>();
+        speak.Init();
+        Assert.False(speak.initSuccess);
+        Assert.Contains(rig.Log, l => l.Contains("语音初始化失败"));
+    }
+
+    [Theory]
+    [InlineData(5, MicStatus.open)]
+    [InlineData(6, MicStatus.low)]
+    [InlineData(19, MicStatus.low)]
+    [InlineData(20, MicStatus.high)]
+    public void The_mic_level_picks_the_icon(int level, MicStatus expected)
+    {
+        var speak = Entered(new GameObject("player"));
+        voice.MicLevel = level;
+        rig.Frames(1);
+        Assert.Equal(expected, speak.micStatus);
+    }
+
+    [Fact]
+    public void Position_axes_and_talk_animations_go_by_the_services_rules()
+    {
+        var talk = new Talk();
+        Seams.Register<ITalkAnimator>(talk);
+        var player = new GameObject("player");
+        player.transform.position = new Vector3(1.9f, -0.5f, 3.99f);
+        var speak = Entered(player);
+        speak.OnEndpointsUpdateInfo(1, 2, new[] { "a", "b" });
+        Assert.Equal(new[] { "a", "b", "c" }, speak.openIdList);
+        speak.OnEndpointsUpdateInfo(2, 2, new[] { "a", "c" });
+        Assert.Equal(new[] { "a", "c" }, speak.openIdList);
+        speak.OnEndpointsUpdateInfo(1, 3, new[] { "a", "b", "d" });
+        voice.SpeakerLevels["a"] = 4;
+        voice.SpeakerLevels["b"] = 5;
+        rig.Frames(1);
+        Assert.Equal(new[] { 3, 1, 0 }, voice.Position);
+        Assert.Equal((false, true), (talk.State["a"], talk.State["b"]));
+        Assert.False(talk.State.ContainsKey("c")); // the own talk goes to the player's own animation
+    }
+
+    [Fact]
+    public void The_3D_model_is_copied_under_a_temporary_name_and_an_empty_copy_counts_as_missing()
+    {
+        File.WriteAllBytes(GameSpeakMgr.Model3DPath, Array.Empty<byte>()); // left by a cut copy
+        var speak = Entered();
+        rig.Seconds(1);
+        Assert.Equal("model", File.ReadAllText(GameSpeakMgr.Model3DPath));
+        Assert.False(File.Exists(GameSpeakMgr.Model3DPath + ".part"));
+        Assert.Contains("Init3D " + GameSpeakMgr.Model3DPath, voice.Calls);
+        Assert.Contains("Enable3D", voice.Calls);
+
+        Assert.NotNull(GameSpeakMgr.CopyModel(Path.Combine(dir, "missing"), Path.Combine(dir, "out")));
+        Assert.False(File.Exists(Path.Combine(dir, "out")));
+    }
+
+    [Theory]
+    [InlineData("u123", "u123.silk")]
+    [InlineData("../../etc/passwd", "etcpasswd.silk")]
+    [InlineData("/abs", "abs.silk")]
+    [InlineData("", "speech.silk")]
+    public void The_recording_file_stays_in_the_data_directory(string userId, string file)
+    {
+        gc.gameInfo.myUid = userId;
+        var speak = new GameObject("GameSpeakMgr").AddComponent<GameSpeakMgr>();
+        Assert.Equal(Path.Combine(App.persistentDataPath, file), speak.RecordingPath());
+    }
+
+    [Fact]
+    public void The_host_permission_answer_reaches_the_mic_and_never_opens_the_settings_dialog_instead()
+    {
+        var speak = Entered();
+        GameUI.Build();
+        rig.HostSends("PermissionResponse", JsonConvert.SerializeObject(new PermissionBean { permissionType = "0", grantType = 2 }));
+        rig.Frames(2);
+        Assert.Equal((MicPermission.Never, 2), (speak.micPermission, speak.needToCheckPermission));
+        speak.SetMic(); // close
+        speak.SetMic(); // open again: asked again, and refused for good the dialog shows
+        Assert.Contains("requestNativePermission", rig.MapHost!.Methods);
+        Assert.True(PermissionPanel.Instance is { } p && p.gameObject.activeSelf);
+        Assert.Equal(MicPermission.Agree, speak.micPermission);
+    }
+}
+
+/// <summary>The voice chat following the engine room by itself.</summary>
+public sealed class VoiceFollowsRoomTests : IDisposable
+{
+    private readonly BridgeRig rig = new();
+    private readonly FakeVoice voice = new();
+    private readonly GameController gc;
+
+    public VoiceFollowsRoomTests()
+    {
+        MessageHelper.Cleanup();
+        gc = new GameObject("GameController").AddComponent<GameController>();
+        gc.gameInfo = new GameInfo { DIYMapId = "M", myUid = "c" };
+        gc.onLineDataInfo = new OnLineDataInfo { roomMode = 1 };
+        ZubEngine.NetEngine.src.Util.Def.RequestHeader.PlayerId = "p1";
+        Seams.Register<IVoiceService>(voice);
+    }
+
+    public void Dispose()
+    {
+        ZubEngine.NetEngine.Global.Room = null;
+        ZubEngine.NetEngine.src.Util.Def.RequestHeader.PlayerId = "";
+        MessageHelper.Cleanup();
+        ClassInstanceManager.Release();
+        rig.Dispose();
+    }
+
+    private static void Room(bool isPrivate, params string[] players)
+    {
+        var record = new ZubEngine.NetEngine.RoomInfo { Id = "R", IsPrivate = isPrivate };
+        foreach (var p in players) record.PlayerList.Add(new ZubEngine.NetEngine.PlayerInfo { Id = p });
+        ZubEngine.NetEngine.Global.Room = new ZubEngine.NetEngine.Room(record);
+    }
+
+    [Theory]
+    [InlineData(true, 1, 1, 0)]   // alone in a private room: no voice room yet
+    [InlineData(true, 1, 2, 1)]   // a second player: the voice room of the room and the map
+    [InlineData(false, 0, 2, 0)]  // a public room: none
+    [InlineData(true, 4, 2, 0)]   // an activity room: none
+    public void The_voice_room_is_entered_once_a_private_room_has_two_players(bool isPrivate, int roomMode, int players, int entries)
+    {
+        gc.onLineDataInfo!.roomMode = roomMode;
+        var speak = new GameObject("GameSpeakMgr").AddComponent<GameSpeakMgr>();
+        speak.initSuccess = true;
+        Room(isPrivate, new[] { "p1", "p2" }.Take(players).ToArray());
+        rig.Frames(3);
+        Assert.Equal(entries, voice.Entered.Count);
+        if (entries > 0) Assert.Equal("RM", voice.Entered[0]);
+    }
+
+    [Fact]
+    public void A_refused_entry_is_not_retried_and_leaving_the_room_leaves_the_voice_room()
+    {
+        var speak = new GameObject("GameSpeakMgr").AddComponent<GameSpeakMgr>();
+        speak.initSuccess = true;
+        Room(true, "p1", "p2");
+        rig.Frames(1);
+        voice.Complete(1003);
+        rig.Frames(3);
+        Assert.Single(voice.Entered);
+
+        Room(true, "p1", "p3");
+        ZubEngine.NetEngine.Global.Room!.RoomInfo.Id = "R2";
+        rig.Frames(1);
+        voice.Complete();
+        Assert.Equal(new[] { "RM", "R2M" }, voice.Entered);
+        ZubEngine.NetEngine.Global.Room = null;
+        rig.Frames(1);
+        Assert.Contains("ExitRoom", voice.Calls);
+    }
+}
+
+/// <summary>The voice manager on the real voice service and relay, with a second member as the other player.</summary>
+public sealed class VoiceEndToEndTests : IAsyncLifetime
+{
+    private sealed class Talk : ITalkAnimator
+    {
+        public readonly Dictionary<string, bool> State = new();
+        public void SetTalking(string userId, bool isTalking) => State[userId] = isTalking;
+    }
+
+    private readonly BridgeRig rig = new();
+    private VoiceRig voice = null!;
+    private RelayVoiceService service = null!;
+    private readonly Talk talk = new();
+
+    public Task InitializeAsync()
+    {
+        MessageHelper.Cleanup();
+        voice = new VoiceRig();
+        voice.Relay.Admit = (uid, room, session) => session == "session-" + uid;
+        var gc = new GameObject("GameController").AddComponent<GameController>();
+        gc.gameInfo = new GameInfo { DIYMapId = "M", myUid = "me" };
+        var tone = new ToneSource(voice.Clock);
+        service = new RelayVoiceService(new RelayVoiceOptions { Relay = voice.Address, Clock = voice.Clock, OpenSource = () => tone });
+        Seams.Register<IVoiceService>(service);
+        Seams.Register<IVoicePassSource>(new RelayVoicePassSource(new Uri($"http://127.0.0.1:{voice.Relay.Port}/"), () => "session-me"));
+        Seams.Register<ITalkAnimator>(talk);
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync()
+    {
+        service.Dispose();
+        await voice.DisposeAsync();
+        MessageHelper.Cleanup();
+        ClassInstanceManager.Release();
+        rig.Dispose();
+    }
+
+    private bool Run(Func<bool> done)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            voice.Step();
+            rig.Frames(1);
+            if (done()) return true;
+            Thread.Sleep(5);
+        }
+        return false;
+    }
+
+    [Fact]
+    public void The_player_enters_with_a_pass_the_mic_opens_and_the_other_member_is_heard_and_hears()
+    {
+        var player = new GameObject("player");
+        var speak = new GameObject("GameSpeakMgr").AddComponent<GameSpeakMgr>();
+        speak.player = player;
+        speak.followRoom = false;
+        speak.Init();
+        speak.GoInRoom("R");
+        Assert.True(Run(() => speak.inRoomRes == 0), "entered the voice room R + M");
+        Assert.Equal(MicStatus.open, speak.micStatus);
+
+        var other = voice.Add("other");
+        other.Enter(voice, "RM", "R", new[] { 5, 0, 0 });
+        Assert.True(Run(() => speak.openIdList is { Length: 2 }), "the member list reaches the manager");
+        Assert.True(Run(() => other.Service.GetSpeakerLevel("me") >= 20), "the other member hears the player's tone");
+        Assert.True(Run(() => speak.micStatus == MicStatus.high), "the mic icon shows speaking");
+
+        other.Service.EnableMic(true);
+        Assert.True(Run(() => talk.State.GetValueOrDefault("other")), "the other member's voice starts its talk animation");
+        other.Tone.Amplitude = 0;
+        Assert.True(Run(() => !talk.State["other"]), "and silence stops it");
+
+        speak.SetMic();
+        Assert.Equal(MicStatus.close, speak.micStatus);
+        Assert.True(Run(() => other.Service.GetSpeakerLevel("me") == 0), "a closed mic sends nothing");
+    }
+
+    [Fact]
+    public void A_portal_jump_moves_the_player_to_the_portal_maps_voice_room_and_back()
+    {
+        var portal = new PortalTarget();
+        Seams.Register<IPortalTarget>(portal);
+        var speak = new GameObject("GameSpeakMgr").AddComponent<GameSpeakMgr>();
+        speak.player = new GameObject("player");
+        speak.followRoom = false;
+        speak.Init();
+        speak.GoInRoom("R");
+        Assert.True(Run(() => speak.inRoomRes == 0 && voice.Relay.Members("RM").Count == 1));
+        speak.PortalRoomChange(false);
+        Assert.True(Run(() => voice.Relay.Members("RP").Count == 1 && voice.Relay.Members("RM").Count == 0 && speak.inRoomRes == 0), "in the portal map's voice room");
+        for (int i = 0; i < 10; i++) Run(() => true);
+        Assert.Equal(0, speak.inRoomRes);
+        speak.PortalRoomChange(true);
+        Assert.True(Run(() => voice.Relay.Members("RM").Count == 1 && voice.Relay.Members("RP").Count == 0 && speak.inRoomRes == 0), "back in the host map's");
+    }
+
+    private sealed class PortalTarget : IPortalTarget { public string PortalMapId => "P"; }
+}
