@@ -2,8 +2,8 @@ using System.Diagnostics;
 using Xunit;
 using Zub.Engine;
 using Zub.Game.Tests.Host;
-using Zub.Net.ServiceDouble;
-using Zub.Net.ServiceDouble.Rooms;
+using Zub.RoomServer;
+using Zub.RoomServer.Rooms;
 using ZubEngine.NetEngine;
 
 namespace Zub.Game.Tests.Online;
