@@ -843,29 +843,23 @@ public sealed class OnlineRoomClient : IRoomClient
         var go = new GameObject("OtherPlayer_" + playerId, otherPlayerNode.transform);
         var spawn = GameUtils.GetSpawnPoint();
         if (spawn != null) go.transform.position = spawn.transform.position;
+        // The puppet stands at the player's feet; the figure is built around the player's centre.
         var figure = PlaceholderFigure.Build(go.transform);
         figure.transform.localPosition = new Vector3(0, GameConsts.MY_PLAYER_HIGH, 0);
-        // Until avatars are dressed, each other player's body gets a colour of its own, told apart from the local player's.
-        if (figure.GetComponentInChildren<MeshRenderer>() is { sharedMaterial: { } body }) body.color = BodyColour(playerId);
         var data = go.AddComponent<PlayerData>();
         data.playerInfo = Global.Room is { } r ? Room.FindPlayer(r.RoomInfo, playerId) : null;
         data.syncPlayerInfo = PlayerInfoManager.GetZubPlayerInfoById(playerId);
+        DressFigure(go, data.syncPlayerInfo);
         var ctr = go.AddComponent<OtherPlayerCtr>();
         ctr.playerId = playerId;
         lock (avatarLock) otherPlayers[playerId] = ctr;
     }
 
-    private static Color BodyColour(string playerId)
+    /// <summary>Dresses another player's figure in its avatar text; a refused or missing text keeps the default look.</summary>
+    private static void DressFigure(GameObject player, SyncPlayerInfo? info)
     {
-        uint h = 2166136261;
-        foreach (char ch in playerId) h = (h ^ ch) * 16777619;
-        float hue = (h % 360) / 360f;
-        // Hues near the local player's orange are moved to the other side of the wheel.
-        if (hue < 0.12f) hue += 0.45f;
-        // HSV (s 0.65, v 0.9) to RGB.
-        float c = 0.9f * 0.65f, x = c * (1 - MathF.Abs(hue * 6 % 2 - 1)), m = 0.9f - c;
-        var (r, g, b) = (int)(hue * 6) switch { 0 => (c, x, 0f), 1 => (x, c, 0f), 2 => (0f, c, x), 3 => (0f, x, c), 4 => (x, 0f, c), _ => (c, 0f, x) };
-        return new Color(r + m, g + m, b + m);
+        if (info == null || string.IsNullOrEmpty(info.imageJson)) return;
+        player.GetComponentInChildren<AvatarFigure>()?.Dress(info.imageJson);
     }
 
     private void FreshAllImage()
@@ -873,7 +867,9 @@ public sealed class OnlineRoomClient : IRoomClient
         foreach (var ctr in otherPlayers.Values)
         {
             if (ctr.IsDestroyed || ctr.GetComponent<PlayerData>() is not { } data) continue;
-            data.syncPlayerInfo = PlayerInfoManager.GetZubPlayerInfoById(ctr.playerId) ?? data.syncPlayerInfo;
+            var fresh = PlayerInfoManager.GetZubPlayerInfoById(ctr.playerId);
+            if (fresh != null && fresh.imageJson != data.syncPlayerInfo?.imageJson) DressFigure(ctr.gameObject, fresh);
+            data.syncPlayerInfo = fresh ?? data.syncPlayerInfo;
         }
     }
 
