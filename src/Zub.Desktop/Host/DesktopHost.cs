@@ -30,6 +30,9 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         Store = new HostStore(Path.Combine(options.EffectiveStoreDir, "host.db"));
         Relay = new HostRelayTable(Store);
         Server = new HostFileServer(Path.Combine(options.EffectiveStoreDir, "files"), Relay);
+        Social = new HostSocialStore(Path.Combine(options.EffectiveStoreDir, "host.db"));
+        new HostSocialService(Social, Store, Server, options.uid).Register(Relay);
+        Speech = new HostSpeechService(HostSpeechService.LoadOrCreateKeys(Path.Combine(options.EffectiveStoreDir, "tts-keys.json")));
         Keyboard = new KeyboardPrompt(KeyboardSubmitted, KeyboardClosed);
         activityClass = options.avatarHost ? AndroidInterface.AndroidClassPaht3 : AndroidInterface.androidClassPath2;
         methods = new Dictionary<string, Action<string>>(StringComparer.Ordinal)
@@ -71,6 +74,8 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
     public HostStore Store { get; }
     public HostRelayTable Relay { get; }
     public HostFileServer Server { get; }
+    public HostSocialStore Social { get; }
+    public HostSpeechService Speech { get; }
     public KeyboardPrompt Keyboard { get; }
     public DesktopHostOptions Options => options;
 
@@ -89,6 +94,9 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
     {
         Directory.CreateDirectory(DataDir);
         await Server.StartAsync(options.port);
+        await Speech.StartAsync();
+        // The module speaks through this service unless the user's own settings name another one.
+        if (!TtsSettings.Current.IsComplete) TtsSettings.Use(Speech.ClientSettings);
         PrepareMap();
         HostActivities.Register(activityClass, this);
         EngineLog.Info($"desktop host: {(options.avatarHost ? "avatar" : "map")} host at {Server.BaseUrl}, data in {DataDir}");
@@ -98,7 +106,9 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
     {
         if (ReferenceEquals(HostActivities.GetInstance(activityClass), this)) HostActivities.Unregister(activityClass);
         await Server.DisposeAsync();
+        await Speech.DisposeAsync();
         http.Dispose();
+        Social.Dispose();
         Store.Dispose();
     }
 
