@@ -80,6 +80,7 @@ public static class MapScene
         root.SetActive(true);
         PlayerRig.Attach(gc);
         MapLoadScene.Attach();
+        PropBehaviourScene.Attach();
         return gc;
     }
 }

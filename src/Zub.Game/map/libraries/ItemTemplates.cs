@@ -67,6 +67,7 @@ public static class ItemTemplates
             if (primitives != null) return;
             primitives = BuildPrimitives();
             specials = BuildSpecials();
+            PropBehaviourSetups.AddTo(specials);
             models = BuildModels();
         }
     }
