@@ -134,6 +134,7 @@ public sealed class MapRoundTripTests
     {
         // A material without attributes gets its buy flag; a single item never writes children;
         // kinds outside the table are dropped while a kind without its behaviour is kept as text.
+        BehaviorKinds.Override((int)BehaviorKey.Attention, null);
         var ugc = Node("1", type: 1, mod: 0);
         var single = Node("2", type: -1, mod: 12, prims: Node("3"), attr: "{\"k\":42,\"v\":\"x\"},{\"k\":8,\"v\":\"\\\"\\\"\"}");
         Assert.True(scene.Build(Doc(ugc, single)));
