@@ -15,9 +15,10 @@ internal sealed class PropScene : IDisposable
     public readonly GameController Game;
     private readonly bool oldDebug = Logger.IsDebug;
 
-    public PropScene()
+    public PropScene(IRoomClient? room = null)
     {
         Rig = new BridgeRig();
+        if (room != null) Seams.Register(room);
         Engine.Input.Reset();
         MessageHelper.Cleanup();
         ClassInstanceManager.Release();
@@ -29,7 +30,21 @@ internal sealed class PropScene : IDisposable
         Screen.height = 720;
         Game = Zub.Game.MapScene.Build();
         Logger.IsDebug = true;
+        Seams.Register<ILogicHud>(Hud);
         Frames(2);
+    }
+
+    public readonly FakeHud Hud = new();
+
+    /// <summary>The HUD parts of the logic props, as shown.</summary>
+    public sealed class FakeHud : ILogicHud
+    {
+        public bool CollectShown, FullShown, BoardMode;
+        public string CollectText = "";
+        public void SetCollectActive(bool on) => CollectShown = on;
+        public void SetCollectText(string text) => CollectText = text;
+        public void SetFullBtnActive(bool on) => FullShown = on;
+        public void SwitchMagneticBoardMode(bool onBoard) => BoardMode = onBoard;
     }
 
     public ScriptedHost Host => Rig.MapHost!;
