@@ -166,7 +166,7 @@ public sealed class MagneticBoardBehaviour : BaseLogicBehaviour, ISenderStampedL
         if (data.status == 1)
         {
             Logger.Log("RefreshByData 上板子");
-            var player = ClientMgr.Instance?.GetPlayerNodeById(data.playerId);
+            var player = PlayerObject(data.playerId);
             if (player == null)
             {
                 Logger.Log("RefreshByData 玩家模型还未创建");
@@ -186,6 +186,15 @@ public sealed class MagneticBoardBehaviour : BaseLogicBehaviour, ISenderStampedL
             Logger.Log("RefreshByData 下板子");
             if (playerNode != null) ForseUnBind();
         }
+    }
+
+    // The local player for the own id, else that remote player's avatar, else none yet.
+    private static GameObject? PlayerObject(string playerId)
+    {
+        var client = ClientMgr.Instance;
+        if (client == null) return null;
+        if (playerId == client.PlayerId && BoardRider.LocalPlayer is { } local) return local.gameObject;
+        return client.GetPlayerNodeById(playerId);
     }
 
     public void ForseUnBind()
