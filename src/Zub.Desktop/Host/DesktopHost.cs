@@ -97,6 +97,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         await Speech.StartAsync();
         // The module speaks through this service unless the user's own settings name another one.
         if (!TtsSettings.Current.IsComplete) TtsSettings.Use(Speech.ClientSettings);
+        HostSampleMaps.Register(Store, Server, Path.Combine(Resources.contentRoot, "maps"));
         PrepareMap();
         HostActivities.Register(activityClass, this);
         EngineLog.Info($"desktop host: {(options.avatarHost ? "avatar" : "map")} host at {Server.BaseUrl}, data in {DataDir}");

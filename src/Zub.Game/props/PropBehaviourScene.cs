@@ -15,6 +15,7 @@ public static class PropBehaviourScene
         _ = CollectPropManager.Instance;
         _ = CommonCtrManager.Instance;
         _ = MagneticBoardManager.Instance;
+        if (UIController.inst?.transform.Find("HUD") is { } hud) LogicPropHud.Build(hud);
     }
 
     private sealed class PortalTarget : IPortalTarget

@@ -12,6 +12,7 @@ public sealed class MapRoundTripTests
     [InlineData("template_empty.json", false)]
     [InlineData("playable_small.json", false)]
     [InlineData("all_items.json", false)]
+    [InlineData("props_tour.json", true)]
     [InlineData("playable_small.json", true)]
     [InlineData("all_items.json", true)]
     public void SampleDocumentsAreWrittenBackByteForByte(string file, bool withController)
