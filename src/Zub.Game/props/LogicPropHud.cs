@@ -41,7 +41,7 @@ public sealed class LogicPropHud : Component, ILogicHud
         hudParts.collectPanel = go.transform.Find("CollectPanel")!.gameObject;
         hudParts.fullButton!.gameObject.SetActive(false);
         hudParts.leaveButton!.gameObject.SetActive(false);
-        hudParts.collectText = hudParts.collectPanel.GetComponentInChildren<Text>();
+        hudParts.collectText = hudParts.collectPanel.GetComponentInChildren<Text>(true);
         hudParts.fullButton!.onClick.AddListener(() => CommonCtrManager.Instance.OnFullButton());
         hudParts.leaveButton!.onClick.AddListener(() => MagneticBoardManager.Instance.UnBindBoard());
         Seams.Register<ILogicHud>(hudParts);
