@@ -14,11 +14,7 @@ public sealed class CollectCtrBehaviour : BaseLogicBehaviour
 
     public void RemoveCollector(int type) => collectTypeList.Remove(type);
 
-    public override void OnModeChange(GameController.GameMode mode)
-    {
-        if (mode == GameController.GameMode.Edit) gameObject.SetActive(true);
-        else SetDefault();
-    }
+    public override void OnModeChange(GameController.GameMode mode) => SwitchControlled.OnModeChange(this, mode);
 
     public override void SetDefault() => SwitchControlled.SetDefault(this);
 

@@ -33,8 +33,7 @@ public sealed class CollectPropManager : CInstance<CollectPropManager>
 
     public void RemoveCollectStar(CollectStarBehaviour star)
     {
-        foreach (var (k, v) in collectStarDict)
-            if (ReferenceEquals(v, star)) { collectStarDict.Remove(k); break; }
+        SwitchControlled.RemoveValue(collectStarDict, star);
     }
 
     public void AddCollectCtr(CollectCtrBehaviour ctr)

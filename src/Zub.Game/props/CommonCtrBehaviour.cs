@@ -19,11 +19,7 @@ public sealed class CommonCtrBehaviour : BaseLogicBehaviour
         CommonCtrManager.Instance.AddCommonCtr(GetHashCode(), this);
     }
 
-    public override void OnModeChange(GameController.GameMode mode)
-    {
-        if (mode == GameController.GameMode.Edit) gameObject.SetActive(true);
-        else SetDefault();
-    }
+    public override void OnModeChange(GameController.GameMode mode) => SwitchControlled.OnModeChange(this, mode);
 
     public override void SetDefault() => SwitchControlled.SetDefault(this);
 

@@ -27,8 +27,7 @@ public sealed class CommonCtrManager : CInstance<CommonCtrManager>
 
     public void RemoveCommonCtr(CommonCtrBehaviour prop)
     {
-        foreach (var (k, v) in compDict)
-            if (ReferenceEquals(v, prop)) { compDict.Remove(k); break; }
+        SwitchControlled.RemoveValue(compDict, prop);
     }
 
     /// <summary>The room's full-room attribute; the initial state first closes the switch.</summary>

@@ -31,8 +31,7 @@ public sealed class MagneticBoardManager : CInstance<MagneticBoardManager>
 
     public void RemoveBoard(MagneticBoardBehaviour board)
     {
-        foreach (var (k, v) in boardsDict)
-            if (ReferenceEquals(v, board)) { boardsDict.Remove(k); break; }
+        SwitchControlled.RemoveValue(boardsDict, board);
         if (localBoard == board) localBoard = null;
     }
 
