@@ -10,6 +10,7 @@ public static class PropBehaviourScene
 {
     public static void Attach()
     {
+        DialogTemplates.Register<TTSPanel>(TTSPanel.Template);
         Seams.Register<ISocialStateSeam>(InavBtnManager.GetInst());
         Seams.Register<IPortalTarget>(new PortalTarget());
         _ = CollectPropManager.Instance;
