@@ -19,6 +19,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
     private readonly Dictionary<string, Action<string>> methods;
     private readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(20) };
     private readonly string activityClass;
+    private readonly DesktopTalkAudio talkAudio = new();
     private string mapId = "";
     private long gameId;
     private string jsonUrl = "";
@@ -98,6 +99,8 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         // The module speaks through this service unless the user's own settings name another one.
         if (!TtsSettings.Current.IsComplete) TtsSettings.Use(Speech.ClientSettings);
         HostSampleMaps.Register(Store, Server, Path.Combine(Resources.contentRoot, "maps"));
+        // Until the sound layer plays the talking props' speech, the desktop's own speaker does.
+        if (Seams.Peek<ITalkAudio>() == null) Seams.Register<ITalkAudio>(talkAudio);
         PrepareMap();
         HostActivities.Register(activityClass, this);
         EngineLog.Info($"desktop host: {(options.avatarHost ? "avatar" : "map")} host at {Server.BaseUrl}, data in {DataDir}");
@@ -108,6 +111,8 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         if (ReferenceEquals(HostActivities.GetInstance(activityClass), this)) HostActivities.Unregister(activityClass);
         await Server.DisposeAsync();
         await Speech.DisposeAsync();
+        Seams.Unregister<ITalkAudio>(talkAudio);
+        talkAudio.Dispose();
         http.Dispose();
         Social.Dispose();
         Store.Dispose();

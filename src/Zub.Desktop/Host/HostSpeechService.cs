@@ -182,19 +182,7 @@ public sealed class HostSpeechService : IAsyncDisposable
             double t = pos - a;
             samples[i] = (short)Math.Round(At(a) * (1 - t) + At(b) * t);
         }
-        return Wav(samples, rate);
-    }
-
-    internal static byte[] Wav(short[] samples, int rate)
-    {
-        int dataBytes = samples.Length * 2;
-        var bytes = new byte[44 + dataBytes];
-        using var w = new BinaryWriter(new MemoryStream(bytes));
-        w.Write("RIFF"u8); w.Write(36 + dataBytes); w.Write("WAVE"u8);
-        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
-        w.Write("data"u8); w.Write(dataBytes);
-        foreach (var s in samples) w.Write(s);
-        return bytes;
+        return WavFormat.Write(samples, rate);
     }
 
     private static IResult Error(int status, string code, string message) =>

@@ -48,4 +48,26 @@ public readonly record struct WavFormat(int SampleRate, int Channels, int BitsPe
         }
         return false;
     }
+
+    /// <summary>16-bit mono PCM behind a plain 44-byte header.</summary>
+    public static byte[] Write(short[] samples, int rate)
+    {
+        int dataBytes = samples.Length * 2;
+        var bytes = new byte[HeaderBytes + dataBytes];
+        var w = bytes.AsSpan();
+        "RIFF"u8.CopyTo(w);
+        BinaryPrimitives.WriteInt32LittleEndian(w[4..], 36 + dataBytes);
+        "WAVEfmt "u8.CopyTo(w[8..]);
+        BinaryPrimitives.WriteInt32LittleEndian(w[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(w[20..], 1);
+        BinaryPrimitives.WriteInt16LittleEndian(w[22..], 1);
+        BinaryPrimitives.WriteInt32LittleEndian(w[24..], rate);
+        BinaryPrimitives.WriteInt32LittleEndian(w[28..], rate * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(w[32..], 2);
+        BinaryPrimitives.WriteInt16LittleEndian(w[34..], 16);
+        "data"u8.CopyTo(w[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(w[40..], dataBytes);
+        for (int i = 0; i < samples.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(w[(HeaderBytes + i * 2)..], samples[i]);
+        return bytes;
+    }
 }

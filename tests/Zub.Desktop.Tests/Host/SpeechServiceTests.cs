@@ -133,6 +133,30 @@ public sealed class SpeechServiceTests : IAsyncLifetime
         lock (log) return log.Any(l => l.Contains("dropped"));
     }
 
+    private sealed class Talk : ITalkAudio
+    {
+        public readonly List<(string clip, int samples, int rate)> Played = new();
+        public void Play(Component owner, string clipName, float[] samples, int sampleRate) => Played.Add((clipName, samples.Length, sampleRate));
+        public void Stop(Component owner) { }
+        public bool IsPlaying(Component owner) => false;
+    }
+
+    [Fact]
+    public void APropWithTextButNoRecordSpeaksItsTextThroughTheService()
+    {
+        MainThreadDispatcher.Init();
+        TtsSettings.Use(Client());
+        var talk = new Talk();
+        Seams.Register<ITalkAudio>(talk);
+        var prop = new GameObject("tts").AddComponent<TTSBehaviour>();
+        prop.ParseAttr("{\"url\":\"\",\"txt\":\"欢迎来到道具之旅\",\"type\":101019}");
+        prop.OnInteractive();
+        StepUntil(() => talk.Played.Count > 0);
+        var (clip, samples, rate) = talk.Played[0];
+        Assert.Equal((TTSBehaviour.ClipName, 8000), (clip, rate));
+        Assert.True(samples > 8000 / 2, "less than half a second of speech");
+    }
+
     [Fact]
     public void WithoutKeysTheCallFailsWithTheUsualToastAndMakesNoRequest()
     {
