@@ -18,12 +18,12 @@ public sealed class CollectStarBehaviour : BaseLogicBehaviour
     public Transform? originNode;
     public float originY;
     public Sequence? animTweenSeq;
-    public CenterTriggerBehaviour? triBehaviour;
+    public PropTrigger? triBehaviour;
 
     public override void Init()
     {
         base.Init();
-        triBehaviour = InteractButton.Wire(this, OnEnterTrigger, OnExitTrigger);
+        triBehaviour = PropTrigger.Wire(this, OnEnterTrigger, OnExitTrigger);
     }
 
     public override void OnCreate(object? data) => CollectPropManager.Instance.AddCollectStar(GetHashCode(), this);

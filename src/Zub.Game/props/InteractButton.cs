@@ -3,37 +3,10 @@ using Zub.Engine;
 namespace Zub.Game;
 
 /// <summary>
-/// What the interactive props share: their child interact trigger and the interact button on the
-/// play layer. Without the dialog framework (a scene with no UI) the button is simply not shown.
+/// The interact button on the play layer as the interactive props show it. Without the dialog framework (a scene with no UI) the button is simply not shown.
 /// </summary>
 public static class InteractButton
 {
-    /// <summary>
-    /// The prop's interact trigger: the first one in its own parts, else a new one on its first
-    /// collider (the collider makes the finder see it). Null when the prop has no collider.
-    /// </summary>
-    public static CenterTriggerBehaviour? FindTrigger(Component prop)
-    {
-        var existing = prop.GetComponentInChildren<CenterTriggerBehaviour>(true);
-        if (existing != null) return existing;
-        var collider = prop.GetComponentsInChildren<Collider>(true).FirstOrDefault(c => !c.isTrigger);
-        return collider?.gameObject.AddComponent<CenterTriggerBehaviour>();
-    }
-
-    /// <summary>Wires a trigger's enter and exit; a missing trigger is logged by the caller's name.</summary>
-    public static CenterTriggerBehaviour? Wire(Component prop, Action onEnter, Action onExit)
-    {
-        var trigger = FindTrigger(prop);
-        if (trigger == null)
-        {
-            Logger.LogWarning(prop.GetType().Name + ": no collider for the interact trigger");
-            return null;
-        }
-        trigger.OnEnter = onEnter;
-        trigger.OnExit = onExit;
-        return trigger;
-    }
-
     /// <summary>Shows the button with an icon and makes <paramref name="action"/> its click (boards, portals announce their kind first).</summary>
     public static void Show(Action action, ButtonType type, PortalPlayPanel.IconName icon = PortalPlayPanel.IconName.hand)
     {

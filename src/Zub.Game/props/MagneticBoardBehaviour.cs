@@ -25,13 +25,13 @@ public sealed class MagneticBoardBehaviour : BaseLogicBehaviour, ISenderStampedL
     public MagneticData? curData;
     public bool isJumping;
     public Tween? jumptween;
-    public CenterTriggerBehaviour? triBehaviour;
+    public PropTrigger? triBehaviour;
 
     public override void Init()
     {
         base.Init();
         carryNode ??= transform.Find(PropBehaviourSetups.CarryNodeName) ?? transform;
-        triBehaviour = InteractButton.Wire(this, OnEnterTrigger, OnExitTrigger);
+        triBehaviour = PropTrigger.Wire(this, OnEnterTrigger, OnExitTrigger);
     }
 
     public override void OnCreate(object? data)

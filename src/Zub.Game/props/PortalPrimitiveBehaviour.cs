@@ -13,7 +13,7 @@ namespace Zub.Game;
 public sealed class PortalPrimitiveBehaviour : PropDataBehavior, IAttribute
 {
     public PortalMapData? portalData;
-    public CenterTriggerBehaviour? triBehaviour;
+    public PropTrigger? triBehaviour;
 
     /// <summary>The map record in place before this transfer, put back when it fails.</summary>
     private UgcMapInfoData? previousInfo;
@@ -23,7 +23,7 @@ public sealed class PortalPrimitiveBehaviour : PropDataBehavior, IAttribute
     public override void Init()
     {
         base.Init();
-        triBehaviour = InteractButton.Wire(this, OnEnterTrigger, OnExitTrigger);
+        triBehaviour = PropTrigger.Wire(this, OnEnterTrigger, OnExitTrigger);
     }
 
     public override void SetAttr(string val) => ParseAttr(val);

@@ -17,7 +17,7 @@ public abstract class SocialPropBehaviour : PropDataBehavior, IAttribute
     public Color unSelectColor = Color.black;
     /// <summary>The lit part: the child "InavBtn/thumbs up tap", else the model's top part.</summary>
     public GameObject? mCube;
-    public CenterTriggerBehaviour? triBehaviour;
+    public PropTrigger? triBehaviour;
     private readonly MaterialPropertyBlock block = new();
     private Coroutine? lighting;
 
@@ -29,7 +29,7 @@ public abstract class SocialPropBehaviour : PropDataBehavior, IAttribute
     public override void Init()
     {
         base.Init();
-        triBehaviour = InteractButton.Wire(this, OnEnterTrigger, OnExitTrigger);
+        triBehaviour = PropTrigger.Wire(this, OnEnterTrigger, OnExitTrigger);
         mCube ??= transform.Find("InavBtn/thumbs up tap")?.gameObject
             ?? GetComponentsInChildren<MeshRenderer>(true).LastOrDefault()?.gameObject;
     }

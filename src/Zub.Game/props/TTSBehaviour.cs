@@ -17,14 +17,14 @@ public sealed class TTSBehaviour : PropDataBehavior, IAttribute
     public string base64Url = "";
     public string txt = "";
     public int soundType = TTSVoices.DefaultVoice;
-    public CenterTriggerBehaviour? triBehaviour;
+    public PropTrigger? triBehaviour;
 
     private int generation;
 
     public override void Init()
     {
         base.Init();
-        triBehaviour = InteractButton.Wire(this, OnEnterTrigger, OnExitTrigger);
+        triBehaviour = PropTrigger.Wire(this, OnEnterTrigger, OnExitTrigger);
     }
 
     public void OnEnterTrigger() => InteractButton.ShowDirect(OnInteractive);

@@ -59,8 +59,8 @@ internal sealed class PropScene : IDisposable
         if (!new SavingParser().ParseAndBuild(doc)) throw new InvalidOperationException("the test document did not build");
     }
 
-    public static string Node(string id, int mod, Vector3 p, string? attr = null, string prims = "", int type = -1) =>
-        $"{{\"onlyid\":\"{id}\",\"diyId\":\"\",\"type\":{type},\"mod\":{mod},\"p\":\"{p.X:0.0000}, {p.Y:0.0000}, {p.Z:0.0000}\",\"r\":\"0.0000, 0.0000, 0.0000\",\"s\":\"1.0000, 1.0000, 1.0000\",\"attr\":[{attr ?? ""}],\"prims\":[{prims}]}}";
+    public static string Node(string id, int mod, Vector3 p, string? attr = null, string prims = "", int type = -1, string s = "1.0000, 1.0000, 1.0000") =>
+        $"{{\"onlyid\":\"{id}\",\"diyId\":\"\",\"type\":{type},\"mod\":{mod},\"p\":\"{p.X:0.0000}, {p.Y:0.0000}, {p.Z:0.0000}\",\"r\":\"0.0000, 0.0000, 0.0000\",\"s\":\"{s}\",\"attr\":[{attr ?? ""}],\"prims\":[{prims}]}}";
 
     public static string Attr(BehaviorKey k, string v) => $"{{\"k\":{(int)k},\"v\":{Newtonsoft.Json.JsonConvert.SerializeObject(v)}}}";
 

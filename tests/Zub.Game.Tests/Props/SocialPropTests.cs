@@ -127,3 +127,24 @@ public sealed class SocialPropTests : IDisposable
         Assert.False(scene.Prop<LikeBehaviour>("4").isCanPick);
     }
 }
+
+public sealed class InteractFinderOnAFloorTests : IDisposable
+{
+    private readonly PropScene scene = new();
+
+    public void Dispose() => scene.Dispose();
+
+    [Fact]
+    public void AFloorPropUnderThePlayerDoesNotHideTheNearestInteractiveProp()
+    {
+        scene.Build(
+            PropScene.Node("1", 24, new Vector3(0, 0, 0), s: "30.0000, 1.0000, 30.0000"),
+            PropScene.Node("2", 1013, new Vector3(-1, 0, -6), PropScene.Attr(BehaviorKey.Like, "\"\"")));
+        scene.Play(guest: false);
+        scene.Frames(5);
+        var finder = scene.Player.GetComponent<CenterTriggerController>()!;
+        Assert.True(scene.InteractShown, $"pick {finder.triggerGo?.name} of {finder.triggerGo?.parent?.name}");
+        scene.ClickInteract();
+        Assert.Equal(LikeBehaviour.SimulatedToast, scene.LastToast);
+    }
+}
