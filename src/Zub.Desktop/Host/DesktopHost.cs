@@ -31,7 +31,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         Store = new HostStore(Path.Combine(options.EffectiveStoreDir, "host.db"));
         Relay = new HostRelayTable(Store);
         Server = new HostFileServer(Path.Combine(options.EffectiveStoreDir, "files"), Relay);
-        Social = new HostSocialStore(Path.Combine(options.EffectiveStoreDir, "host.db"));
+        Social = new HostSocialStore(Store);
         new HostSocialService(Social, Store, Server, options.uid).Register(Relay);
         Speech = new HostSpeechService(HostSpeechService.LoadOrCreateKeys(Path.Combine(options.EffectiveStoreDir, "tts-keys.json")));
         Keyboard = new KeyboardPrompt(KeyboardSubmitted, KeyboardClosed);
@@ -114,7 +114,6 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         Seams.Unregister<ITalkAudio>(talkAudio);
         talkAudio.Dispose();
         http.Dispose();
-        Social.Dispose();
         Store.Dispose();
     }
 

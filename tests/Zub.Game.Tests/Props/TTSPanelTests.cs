@@ -9,18 +9,13 @@ namespace Zub.Game.Tests.Props;
 public sealed class TTSPanelTests : IAsyncLifetime
 {
     private readonly PropScene scene = new();
-    private readonly LoopbackFiles files = new();
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "zub-ttspanel-" + Guid.NewGuid().ToString("N"));
+    private SpeechRig speech = null!;
     private TTSPanel panel = null!;
     private TTSBehaviour prop = null!;
 
     public Task InitializeAsync()
     {
-        Directory.CreateDirectory(dir);
-        MobileSaver.dataDir = dir + Path.DirectorySeparatorChar;
-        Seams.Register<ISavedFileIds>(new FixedFileIds("u1", 7));
-        files.Put("/tts", JsonConvert.SerializeObject(new TtsResponse { Audio = Convert.ToBase64String(new byte[400]) }));
-        TTSManager.Instance.settings = new TtsSettings { endpoint = files.Url("/tts"), secretId = "i", secretKey = "k" };
+        speech = new SpeechRig(400);
         scene.Host.Answer = (m, a) => m == "uploadJson" ? ("UploadJsonReceiveSuccess", "http://files/" + a) : null;
         scene.Build(PropScene.Node("1", 1019, Vector3.Zero, PropScene.Attr(BehaviorKey.TTS, "{\"url\":\"\",\"txt\":\"\",\"type\":1002}")));
         prop = scene.Prop<TTSBehaviour>("1");
@@ -33,9 +28,8 @@ public sealed class TTSPanelTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        await files.DisposeAsync();
+        await speech.DisposeAsync();
         scene.Dispose();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
     private void Typed(string text) => scene.Rig.HostSends("ReceiveMessageFromClient",
@@ -77,8 +71,8 @@ public sealed class TTSPanelTests : IAsyncLifetime
         Assert.Equal("你好", prop.txt);
         Assert.Equal(TTSSoundMaker.SuccessToast, scene.LastToast);
 
-        files.Put("/" + prop.base64Url["http://files/".Length..], JsonConvert.SerializeObject(new TTSAudioData { audio = Convert.ToBase64String(new byte[8044]) }));
-        prop.base64Url = files.Url("/" + prop.base64Url["http://files/".Length..]);
+        speech.Files.Put("/" + prop.base64Url["http://files/".Length..], JsonConvert.SerializeObject(new TTSAudioData { audio = Convert.ToBase64String(new byte[8044]) }));
+        prop.base64Url = speech.Files.Url("/" + prop.base64Url["http://files/".Length..]);
         panel.OnPlayBtnClick();
         scene.Until(() => talk.Plays == 1);
         panel.OnPlayBtnClick(); // pressed while it plays: stops

@@ -9,18 +9,13 @@ namespace Zub.Game.Tests.Props;
 public sealed class TTSSoundMakerTests : IAsyncLifetime
 {
     private readonly PropScene scene = new();
-    private readonly LoopbackFiles files = new();
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "zub-tts-" + Guid.NewGuid().ToString("N"));
+    private SpeechRig speech = null!;
     private TTSSoundMaker maker = null!;
     private TTSBehaviour prop = null!;
 
     public Task InitializeAsync()
     {
-        Directory.CreateDirectory(dir);
-        MobileSaver.dataDir = dir + Path.DirectorySeparatorChar;
-        Seams.Register<ISavedFileIds>(new FixedFileIds("u1", 7));
-        files.Put("/tts", JsonConvert.SerializeObject(new TtsResponse { Audio = Convert.ToBase64String(new byte[200]) }));
-        TTSManager.Instance.settings = new TtsSettings { endpoint = files.Url("/tts"), secretId = "i", secretKey = "k" };
+        speech = new SpeechRig(200);
         scene.Build(PropScene.Node("1", 1019, Vector3.Zero, PropScene.Attr(BehaviorKey.TTS, "{\"url\":\"old\",\"txt\":\"旧的\",\"type\":1002}")));
         prop = scene.Prop<TTSBehaviour>("1");
         maker = new GameObject("TTSPanel").AddComponent<TTSSoundMaker>();
@@ -29,9 +24,8 @@ public sealed class TTSSoundMakerTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        await files.DisposeAsync();
+        await speech.DisposeAsync();
         scene.Dispose();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
     private List<string> Uploads() => scene.Host.Calls.Where(c => c.method == "uploadJson").Select(c => c.arg).ToList();
@@ -43,12 +37,12 @@ public sealed class TTSSoundMakerTests : IAsyncLifetime
         scene.Until(() => Uploads().Count == 1);
         string name = Uploads()[0];
         Assert.StartsWith("audio_", name);
-        Assert.True(File.Exists(Path.Combine(dir, name)));
+        Assert.True(File.Exists(speech.FileOf(name)));
         scene.Rig.HostSends("UploadJsonReceiveSuccess", "http://files/" + name);
         scene.Until(() => prop.base64Url != "old");
         Assert.Equal(("http://files/" + name, "你好"), (prop.base64Url, prop.txt));
         Assert.Equal(TTSSoundMaker.SuccessToast, scene.LastToast);
-        Assert.False(File.Exists(Path.Combine(dir, name)));
+        Assert.False(File.Exists(speech.FileOf(name)));
     }
 
     [Fact]
@@ -63,7 +57,7 @@ public sealed class TTSSoundMakerTests : IAsyncLifetime
         scene.Rig.HostSends("UploadJsonReceiveSuccess", "http://files/" + first);
         scene.Until(() => Uploads().Count == 2);
         Assert.Equal("old", prop.base64Url);
-        Assert.False(File.Exists(Path.Combine(dir, first)));
+        Assert.False(File.Exists(speech.FileOf(first)));
         string second = Uploads()[1];
         scene.Rig.HostSends("UploadJsonReceiveSuccess", "http://files/" + second);
         scene.Until(() => prop.base64Url != "old");
@@ -80,20 +74,20 @@ public sealed class TTSSoundMakerTests : IAsyncLifetime
         Assert.False(maker.isUploading);
         Assert.Equal("old", prop.base64Url);
         string name = Uploads()[0];
-        Assert.True(File.Exists(Path.Combine(dir, name))); // a timed-out upload leaves its file
+        Assert.True(File.Exists(speech.FileOf(name))); // a timed-out upload leaves its file
 
         scene.Rig.HostSends("UploadJsonReceiveFail", "");
-        scene.Until(() => !File.Exists(Path.Combine(dir, name)));
+        scene.Until(() => !File.Exists(speech.FileOf(name)));
         Assert.Equal(("old", "旧的"), (prop.base64Url, prop.txt));
     }
 
     [Fact]
     public void AFailedCloudCallMakesNoFile()
     {
-        files.Put("/tts", "{\"Error\":{\"Code\":\"AuthFailure\",\"Message\":\"no\"}}");
+        speech.Files.Put("/tts", "{\"Error\":{\"Code\":\"AuthFailure\",\"Message\":\"no\"}}");
         maker.CreateSound("你好", 1002, prop);
         scene.Until(() => scene.LastToast == TTSManager.FailToast);
         Assert.Empty(Uploads());
-        Assert.Empty(Directory.GetFiles(dir));
+        Assert.Empty(Directory.GetFiles(speech.Dir));
     }
 }
