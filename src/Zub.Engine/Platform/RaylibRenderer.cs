@@ -21,13 +21,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
 
     internal static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
 
-    private readonly RlShader shader;
+    // The programs in use this frame: the variant for the frame's light count (see UseVariant).
+    private RlShader shader;
     private RlMaterial material;
-    private readonly ShaderLocations loc;
-    private readonly RlShader instancedShader;
-    private readonly ShaderLocations instancedLoc;
-    private readonly InstancedProgram instanced;
-    private readonly (RlShader program, ShaderLocations l)[] programs;
+    private ShaderLocations loc;
+    private RlShader instancedShader;
+    private ShaderLocations instancedLoc;
+    private InstancedProgram instanced;
+    private (RlShader program, ShaderLocations l)[] programs;
+    private readonly ForwardVariant anyCount;
+    private readonly ForwardVariant?[] byCount = new ForwardVariant?[ShaderSources.MaxLights + 1];
     private readonly RaylibGpuResources resources = new();
     private readonly InstanceBatcher batcher = new();
     private readonly LightUploader lights = new();
@@ -54,16 +57,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
 
     public RaylibRenderer()
     {
-        shader = Raylib.LoadShaderFromMemory(ShaderSources.Vertex, ShaderSources.Fragment);
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("the forward shader did not compile");
+        anyCount = ForwardVariant.Compile(ShaderSources.Fragment) ?? throw new InvalidOperationException("the forward shaders did not compile");
         material = Raylib.LoadMaterialDefault();
+        (shader, loc, instancedShader, instancedLoc, instanced, programs) = anyCount;
         material.Shader = shader;
-        loc = new ShaderLocations(shader);
-        instancedShader = Raylib.LoadShaderFromMemory(ShaderSources.VertexInstanced, ShaderSources.Fragment);
-        if (instancedShader.Id == 0 || instancedShader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("the instanced shader did not compile");
-        instancedLoc = new ShaderLocations(instancedShader);
-        instanced = new InstancedProgram(instancedShader);
-        programs = new[] { (shader, loc), (instancedShader, instancedLoc) };
         shadows = new ShadowPass();
         Graphics.device = this;
     }
@@ -76,6 +73,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         DrawCalls = 0;
         var cameras = world.Rendering.Cameras.Where(c => c.isActiveAndEnabled).OrderBy(c => c.depth).ToList();
         lights.Collect(world);
+        UseVariant();
         shadows.Render(world, cameras.FirstOrDefault(c => c.targetTexture == null && c.gameObject.CompareTag("MainCamera"))
             ?? cameras.FirstOrDefault(c => c.targetTexture == null) ?? cameras.FirstOrDefault(), lights.lights, batcher, resources);
         foreach (var cam in cameras)
@@ -145,6 +143,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
 
     private void DrawCameraPass(World world, Camera cam, int width, int height)
     {
+        if (!FrameBegun)
+        {
+            lights.Collect(world);
+            UseVariant();
+        }
         var skybox = RenderSettings.skybox;
         bool drawSky = cam.clearFlags == CameraClearFlags.Skybox && SkyPass.HasFaces(skybox);
         switch (cam.clearFlags)
@@ -175,7 +178,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         LightUploader.SetAmbient(instancedShader, instancedLoc);
         if (drawSky) sky.Draw(this, skybox!, camPos, cam.farClipPlane);
 
-        if (!FrameBegun) lights.Collect(world);
         shadows.Bind(material, programs);
         var shadowLight = shadows.shadowLight;
         bool perObjectLights = lights.perObject;
@@ -281,6 +283,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         batcher.Release(batches);
     }
 
+    /// <summary>
+    /// Draws with the programs made for the frame's light count (made on first need); lights chosen
+    /// per object, or a variant that does not compile, use the programs that take any count.
+    /// </summary>
+    private void UseVariant()
+    {
+        var v = anyCount;
+        if (!lights.perObject)
+        {
+            int n = lights.lights.Count;
+            v = byCount[n] ??= ForwardVariant.Compile(ShaderSources.FragmentFor(n)) ?? anyCount;
+        }
+        (shader, loc, instancedShader, instancedLoc, instanced, programs) = v;
+        material.Shader = shader;
+    }
+
     public Engine.Texture2D? ReadPixels(RenderTexture? source) =>
         source == null ? resources.ReadScreen(flush: FrameBegun) : resources.ReadTarget(source);
 
@@ -294,8 +312,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         resources.Dispose();
         batcher.Dispose();
         shadows.Dispose();
-        Raylib.UnloadShader(instancedShader);
-        Raylib.UnloadShader(shader);
+        foreach (var v in byCount.Distinct())
+            if (v != null && !ReferenceEquals(v, anyCount)) v.Unload();
+        anyCount.Unload();
     }
 
     private static Raylib_cs.Color ToRl(Engine.Color c)

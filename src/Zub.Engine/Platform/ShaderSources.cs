@@ -75,6 +75,13 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// The fragment stage compiled for exactly <paramref name="lightCount"/> lights: a loop of fixed
+    /// length, which a software rasteriser runs much faster than one that tests the count per pixel.
+    /// </summary>
+    public static string FragmentFor(int lightCount) =>
+        Fragment.Replace("#version 330\n", "#version 330\n#define LIGHT_COUNT " + Math.Clamp(lightCount, 0, MaxLights) + "\n");
+
     public const string Fragment = """
         #version 330
         #define MAX_LIGHTS 8
@@ -121,6 +128,16 @@ internal static class ShaderSources
             return lit / 9.0;
         }
 
+        // Ambient and direct light add up past 1 in bright scenes (a white sky over a white sun);
+        // a soft shoulder keeps the faces of a white prop apart instead of clipping them all to
+        // white, and leaves dim and mid tones close to their linear values.
+        vec3 ToneMap(vec3 c)
+        {
+            vec3 knee = vec3(0.6);
+            vec3 over = max(c - knee, vec3(0.0));
+            return min(c, knee) + (1.0 - knee) * (1.0 - exp(-over / (1.0 - knee)));
+        }
+
         void main()
         {
             vec4 albedo = texture(texture0, fragUV) * fragColor;
@@ -132,9 +149,15 @@ internal static class ShaderSources
                 vec3 light = n.y >= 0.0 ? mix(u_ambEquator, u_ambSky, n.y) : mix(u_ambEquator, u_ambGround, -n.y);
                 vec3 v = normalize(u_viewPos - fragPos);
                 vec3 specular = vec3(0.0);
+        #ifdef LIGHT_COUNT
+                for (int i = 0; i < LIGHT_COUNT; i++)
+        #else
                 for (int i = 0; i < MAX_LIGHTS; i++)
+        #endif
                 {
+        #ifndef LIGHT_COUNT
                     if (i >= u_lightCount) break;
+        #endif
                     vec3 l;
                     float att = 1.0;
                     if (u_lightType[i] == 1)
@@ -161,7 +184,7 @@ internal static class ShaderSources
                         specular += u_lightColor[i] * att * pow(max(dot(n, h), 0.0), 8.0 + gloss * 120.0) * gloss * 0.5;
                     }
                 }
-                rgb = rgb * light + specular;
+                rgb = ToneMap(rgb * light + specular);
             }
             finalColor = vec4(rgb + fragEmission.rgb, u_transparent == 1 ? albedo.a : 1.0);
         }

@@ -143,5 +143,18 @@ public sealed class Texture2D : Texture
     }
 
     private static Texture2D? white;
-    public static Texture2D whiteTexture => white ??= Solid(Color.white);
+
+    /// <summary>
+    /// One white texel, point-filtered: what untextured surfaces sample. A software rasteriser
+    /// pays for every filtered fetch, and a single texel needs no filtering.
+    /// </summary>
+    public static Texture2D whiteTexture => white ??= MakeWhite();
+
+    private static Texture2D MakeWhite()
+    {
+        var t = Solid(Color.white, 1);
+        t.name = "white";
+        t.filterMode = FilterMode.Point;
+        return t;
+    }
 }

@@ -100,9 +100,7 @@ public sealed class GameController : Component
         ResEditMode = FindMode<ResEditModeController>();
         if (stage != null)
         {
-            GameObject.Find(StageData.DirLightName)?.transform.SetParent(stage.transform, true);
-            GameObject.Find("Ground")?.transform.SetParent(stage.transform, true);
-            new GameObject("Skybox").transform.SetParent(stage.transform, true);
+            StageLooks.SetUp(stage);
             stage.stageId = 1;
         }
         foreach (var spawn in SpawnPoints())

@@ -26,7 +26,7 @@ public static class MapScene
 
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camera.AddComponent<Camera>();
-        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.clearFlags = CameraClearFlags.Skybox;
         cam.backgroundColor = new Color(0.62f, 0.78f, 0.95f);
         camera.transform.position = CameraStart;
         camera.transform.LookAt(Vector3.Zero);
@@ -44,6 +44,7 @@ public static class MapScene
         ground.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Get(PrimitiveType.Plane);
         ground.AddComponent<MeshRenderer>().sharedMaterial = library.groundMaterials.Get(DefaultGroundId) ?? Material.Default;
         ground.transform.localScale = new Vector3(GameConsts.width / 10f, 1f, GameConsts.height / 10f);
+        StageLooks.AddApron(ground);
 
         // One spawn point per player a room holds, side by side; a map's spawn entries move them.
         var spawnRoot = new GameObject("spwan");

@@ -37,9 +37,10 @@ public sealed class LegacyMapTests
         Assert.All(scene.Root.GetComponentsInChildren<PropNode>(true), n => Assert.Equal("", n.onlyid));
         Assert.Equal(3, scene.Stage.skyboxId);
         Assert.Equal(1, scene.Stage.stageId); // a legacy document leaves the stage id as it was
-        Assert.Equal("88CC88", scene.Stage.keptGround!.cols);
-        Assert.Equal(2, scene.Stage.keptGround.mat);
+        var ground = GameUtils.GetGround()!.GetComponent<StageColorBehavior>()!;
+        Assert.Equal(("88CC88", 2), (DataUtils.ColorToString(ground.color), ground.matId));
         Assert.Equal("556655", scene.Stage.keptSky!.groundcol);
+        Assert.Equal("556655", DataUtils.ColorToString(GameUtils.GetStage()!.GetComponentInChildren<SkyboxBehavior>()!.gradient.ground));
     }
 
     [Fact]

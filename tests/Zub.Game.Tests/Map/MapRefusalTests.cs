@@ -36,6 +36,10 @@ public sealed class MapRefusalTests
         return text[..at] + to + text[(at + from.Length)..];
     }
 
+    // The document's directional light record replaced by another.
+    private static string WithLight(string doc, string light) =>
+        System.Text.RegularExpressions.Regex.Replace(doc, "\"light\":\\{[^}]*\\}", "\"light\":" + light.Replace("$", "$$"));
+
     public static TheoryData<string> NonFiniteDocuments()
     {
         var current = Content("playable_small.json");
@@ -47,8 +51,8 @@ public sealed class MapRefusalTests
             data.Add(Mutate(current, "\"r\":\"30.0000, 0.0000, 0.0000\"", $"\"r\":\"30.0000, {bad}, 0.0000\"")); // edit-centre rotation
             data.Add(Doc(Node("1", p: $"0.0000, 0.0000, {bad}")));                                               // node position
             data.Add(Doc(Node("1")).Replace("\"s\":\"1.0000, 1.0000, 1.0000\"", $"\"s\":\"1.0000, {bad}, 1.0000\"")); // node scale
-            data.Add(Doc(Node("1")).Replace("\"light\":null", $"\"light\":{{\"litype\":1,\"pos\":null,\"rot\":null,\"Int\":{bad},\"anx\":0,\"any\":0,\"rng\":1,\"spoa\":1,\"lico\":null}}")); // payload number
-            data.Add(Doc(Node("1")).Replace("\"light\":null", $"\"light\":{{\"litype\":1,\"Int\":\"{bad}\"}}")); // number as text
+            data.Add(WithLight(Doc(Node("1")), $"{{\"litype\":1,\"pos\":null,\"rot\":null,\"Int\":{bad},\"anx\":0,\"any\":0,\"rng\":1,\"spoa\":1,\"lico\":null}}")); // payload number
+            data.Add(WithLight(Doc(Node("1")), $"{{\"litype\":1,\"Int\":\"{bad}\"}}")); // number as text
             data.Add(Mutate(legacy, "\"Int\":1.5", $"\"Int\":{bad}"));                                          // older light
             data.Add(Mutate(legacy, "\"sca\":\"2, 1, 2\"", $"\"sca\":\"2, {bad}, 2\""));                          // older scale
         }

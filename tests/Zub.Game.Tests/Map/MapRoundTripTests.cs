@@ -98,11 +98,11 @@ public sealed class MapRoundTripTests
     public void ResourceEditWritingEmptiesEveryIdNestedOnesToo()
     {
         var gc = AddController(spawnPoints: 0);
-        Assert.True(scene.Build(Doc(Node("1", type: 0, mod: 0, prims: Node("2")))));
+        Assert.True(scene.Build(Doc(Node("1", type: 0, mod: 0, prims: Node("2", attr: PlainLook)))));
         gc.gameMode = GameController.GameMode.ResEdit;
-        Assert.Equal(Doc(Node("", type: 0, mod: 0, prims: Node(""))), scene.Write());
+        Assert.Equal(Doc(Node("", type: 0, mod: 0, prims: Node("", attr: PlainLook))), scene.Write());
         gc.gameMode = GameController.GameMode.Edit;
-        Assert.Equal(Doc(Node("1", type: 0, mod: 0, prims: Node("2"))), scene.Write());
+        Assert.Equal(Doc(Node("1", type: 0, mod: 0, prims: Node("2", attr: PlainLook))), scene.Write());
     }
 
     [Fact]
@@ -137,9 +137,9 @@ public sealed class MapRoundTripTests
         // kinds outside the table are dropped while a kind without its behaviour is kept as text.
         BehaviorKinds.Override((int)BehaviorKey.Attention, null);
         var ugc = Node("1", type: 1, mod: 0);
-        var single = Node("2", type: -1, mod: 12, prims: Node("3"), attr: "{\"k\":42,\"v\":\"x\"},{\"k\":8,\"v\":\"\\\"\\\"\"}");
+        var single = Node("2", type: -1, mod: 12, prims: Node("3"), attr: PlainLook + ",{\"k\":42,\"v\":\"x\"},{\"k\":8,\"v\":\"\\\"\\\"\"}");
         Assert.True(scene.Build(Doc(ugc, single)));
-        Assert.Equal(Doc(Node("1", type: 1, mod: 0, attr: "{\"k\":9,\"v\":\"false\"}"), Node("2", type: -1, mod: 12, attr: "{\"k\":8,\"v\":\"\\\"\\\"\"}")), scene.Write());
+        Assert.Equal(Doc(Node("1", type: 1, mod: 0, attr: "{\"k\":9,\"v\":\"false\"}"), Node("2", type: -1, mod: 12, attr: PlainLook + ",{\"k\":8,\"v\":\"\\\"\\\"\"}")), scene.Write());
     }
 
     [Fact]
@@ -148,12 +148,12 @@ public sealed class MapRoundTripTests
         BehaviorKinds.Override((int)BehaviorKey.Move, typeof(TestAttribute));
         BehaviorKinds.Override((int)BehaviorKey.Switch, typeof(TestAttribute));
         // Kind 6 adds its behaviour; kind 13 is only read by a behaviour the item already carries.
-        Assert.True(scene.Build(Doc(Node("1", attr: "{\"k\":13,\"v\":\"s\"},{\"k\":6,\"v\":\"m\"}"))));
+        Assert.True(scene.Build(Doc(Node("1", attr: PlainLook + ",{\"k\":13,\"v\":\"s\"},{\"k\":6,\"v\":\"m\"}"))));
         var go = scene.Root.GetChild(0).gameObject;
         var added = Assert.Single(go.GetComponents<TestAttribute>());
         Assert.Equal(new[] { "m" }, added.Parsed);
         Assert.Equal(1, added.InitCount);
-        Assert.Equal(Doc(Node("1", attr: "{\"k\":6,\"v\":\"m\"}")), scene.Write());
+        Assert.Equal(Doc(Node("1", attr: PlainLook + ",{\"k\":6,\"v\":\"m\"}")), scene.Write());
     }
 
     private GameController AddController(int spawnPoints)

@@ -21,7 +21,9 @@ internal sealed class MapScene
         Stage = StageData.Create();
         Stage.stageId = 1; // as the map scene's start sets it
         _ = new GameObject(StageData.DirLightName, Stage.transform);
+        _ = new GameObject(StageColorBehavior.GroundName, Stage.transform);
         GameUtils.stage = Stage;
+        StageLooks.SetUp(Stage);
         Seams.Register<IBuildFailureNotice>(new Notice(Told));
     }
 
@@ -83,10 +85,15 @@ internal sealed class MapScene
         }
     }
 
-    /// <summary>A minimal current-format document around the given top-level node texts.</summary>
+    /// <summary>A minimal current-format document around the given top-level node texts, with the looks a written map carries.</summary>
     public static string Doc(params string[] nodes) =>
-        "{\"stid\":1,\"sbid\":2,\"grnd\":null,\"bgsound\":null,\"sbgsound\":null,\"flyban\":0,\"modle\":{\"p\":\"0.0000, 0.0000, 0.0000\",\"r\":\"0.0000, 0.0000, 0.0000\"},\"ambId\":0,\"sky\":null,\"spawn\":null,\"newspawn\":null,\"editspawn\":null,\"light\":null,\"tempid\":0,\"pref\":["
+        "{\"stid\":1,\"sbid\":2,\"grnd\":{\"mat\":8,\"cols\":\"FFFFFF\"},\"bgsound\":null,\"sbgsound\":null,\"flyban\":0,\"modle\":{\"p\":\"0.0000, 0.0000, 0.0000\",\"r\":\"0.0000, 0.0000, 0.0000\"},\"ambId\":0,"
+        + "\"sky\":{\"skid\":2,\"colorType\":1,\"skycol\":\"D1D1D1\",\"equatorcol\":\"F0F0F0\",\"groundcol\":\"949494\"},\"spawn\":null,\"newspawn\":null,\"editspawn\":null,"
+        + "\"light\":{\"litype\":1,\"pos\":\"0.0000, 0.0000, 0.0000\",\"rot\":\"60.0000, 333.0000, 0.0000\",\"Int\":0.7,\"anx\":60,\"any\":333,\"rng\":10.0,\"spoa\":30,\"lico\":\"FFFFFF\"},\"tempid\":0,\"pref\":["
         + string.Join(",", nodes) + "]}";
+
+    /// <summary>The colour attribute every primitive writes when nothing changed its look.</summary>
+    public const string PlainLook = "{\"k\":1,\"v\":\"{\\\"cols\\\":\\\"FFFFFF\\\",\\\"mat\\\":0,\\\"tile\\\":\\\"1.0000, 1.0000, 0.0000\\\"}\"}";
 
     public static string Node(string id, int type = -1, int mod = 12, string attr = "", string prims = "", string p = "0.0000, 0.0000, 0.0000") =>
         $"{{\"onlyid\":\"{id}\",\"diyId\":\"\",\"type\":{type},\"mod\":{mod},\"p\":\"{p}\",\"r\":\"0.0000, 0.0000, 0.0000\",\"s\":\"1.0000, 1.0000, 1.0000\",\"attr\":[{attr}],\"prims\":[{prims}]}}";

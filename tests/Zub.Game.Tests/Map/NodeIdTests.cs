@@ -36,7 +36,7 @@ public sealed class NodeIdTests
     [Fact]
     public void ARepeatedIdIsReplacedByTheNextFreeIdSoBothNodesAreRegisteredAndWrittenApart()
     {
-        var text = Doc(Node("12", p: "1.0000, 0.0000, 0.0000"), Node("12", p: "2.0000, 0.0000, 0.0000"));
+        var text = Doc(Node("12", p: "1.0000, 0.0000, 0.0000", attr: PlainLook), Node("12", p: "2.0000, 0.0000, 0.0000", attr: PlainLook));
         Assert.True(scene.Build(text));
         var first = scene.Root.GetChild(0).GetComponent<PropNode>()!;
         var second = scene.Root.GetChild(1).GetComponent<PropNode>()!;
@@ -44,7 +44,7 @@ public sealed class NodeIdTests
         Assert.Equal("1", second.onlyid);
         Assert.Same(first, NodeById("12"));
         Assert.Same(second, NodeById("1"));
-        Assert.Equal(Doc(Node("12", p: "1.0000, 0.0000, 0.0000"), Node("1", p: "2.0000, 0.0000, 0.0000")), scene.Write());
+        Assert.Equal(Doc(Node("12", p: "1.0000, 0.0000, 0.0000", attr: PlainLook), Node("1", p: "2.0000, 0.0000, 0.0000", attr: PlainLook)), scene.Write());
     }
 
     [Theory]

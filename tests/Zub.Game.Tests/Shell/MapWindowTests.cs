@@ -75,7 +75,7 @@ public sealed class MapWindowTests : IDisposable
         var empty = Shot();
         var ground = empty.GetPixel(640, 200);
         Assert.True(ground.g > ground.r && ground.g > ground.b, $"ground is not green: {ground}");
-        var sky = empty.GetPixel(640, 700);
+        var sky = empty.GetPixel(640, 716); // the ground reaches the horizon, just below the top edge
         Assert.True(sky.b > sky.r, $"sky is not blue: {sky}");
 
         var lib = LibraryController.inst!;

@@ -28,7 +28,11 @@ internal sealed class LegacyBuilder
         stage.keptFlyBan = head.flyban;
         gc?.SetFlyPermission(head.flyban);
 
-        if (root.TryGetValue("sbid", out var sbid)) stage.skyboxId = SavingParser.ToInt(sbid);
+        if (root.TryGetValue("sbid", out var sbid))
+        {
+            stage.skyboxId = SavingParser.ToInt(sbid);
+            LightDefaultSettings.Inst().useDefault = stage.skyboxId == 0;
+        }
 
         if (root.TryGetValue("grnd", out var grnd) && grnd is JObject ground) ApplyGround(ground);
 
@@ -53,15 +57,16 @@ internal sealed class LegacyBuilder
     private void ApplyGround(JObject ground)
     {
         var target = GameUtils.GetGround();
+        var look = new LegacyLook();
+        foreach (var prop in ground.Properties()) look.Take(prop.Name, prop.Value);
         if (target != null)
         {
             foreach (var prop in ground.Properties()) ApplyPrimitiveKey(target, prop.Name, prop.Value);
+            if (target.GetComponent<StageColorBehavior>() is { } groundLook) look.ApplyToGround(groundLook);
             GameUtils.InitAllBehavior(target);
             return;
         }
         // Without a ground behaviour the look is kept in the current record, which carries the same values.
-        var look = new LegacyLook();
-        foreach (var prop in ground.Properties()) look.Take(prop.Name, prop.Value);
         var kept = stage.keptGround ?? new MapGroundData { cols = "FFFFFF" };
         if (look.color != null)
         {
@@ -86,6 +91,18 @@ internal sealed class LegacyBuilder
             }
         }
         stage.keptSky = kept;
+        var behaviour = stage.GetComponentInChildren<SkyboxBehavior>(true);
+        if (behaviour == null) return;
+        behaviour.id = sky != null ? kept.skid : 0;
+        if (sky == null) behaviour.initMethod = 0;
+        else if (sky.Count < 2) behaviour.initMethod = stage.skyboxId;
+        else
+        {
+            behaviour.colorType = kept.colorType;
+            behaviour.gradient = new TripleColor(DataUtils.DeSerializeColor(kept.skycol), DataUtils.DeSerializeColor(kept.equatorcol), DataUtils.DeSerializeColor(kept.groundcol));
+            behaviour.initMethod = 2;
+        }
+        behaviour.Init();
     }
 
     /// <summary>
@@ -116,10 +133,11 @@ internal sealed class LegacyBuilder
                 node.type = (int)PrefabType.Single;
                 node.mod = id;
                 SetWorldPose(go, data.pos, data.rot);
-                if (BehaviorKinds.ComponentOf(BehaviorKey.Light) == null)
+                record.pos = DataUtils.Vector3ToString(go.transform.localPosition);
+                record.rot = DataUtils.QuaternionToString(go.transform.localRotation);
+                if (go.GetComponent<LightBehavior>() is { } behaviour) behaviour.ParseAttr(MapJson.Serialize(record));
+                else if (BehaviorKinds.ComponentOf(BehaviorKey.Light) == null)
                 {
-                    record.pos = DataUtils.Vector3ToString(go.transform.localPosition);
-                    record.rot = DataUtils.QuaternionToString(go.transform.localRotation);
                     var kept = go.AddComponent<KeptAttribute>();
                     kept.kind = (int)BehaviorKey.Light;
                     kept.attr = MapJson.Serialize(record);
@@ -133,9 +151,10 @@ internal sealed class LegacyBuilder
                 if (go != null)
                 {
                     SetWorldPose(go, data.pos, data.rot);
-                    GameUtils.InitAllBehavior(go);
                     record.pos = DataUtils.Vector3ToString(go.transform.localPosition);
                     record.rot = DataUtils.QuaternionToString(go.transform.localRotation);
+                    go.GetComponent<LightBehavior>()?.ParseAttr(MapJson.Serialize(record));
+                    GameUtils.InitAllBehavior(go);
                 }
                 else
                 {

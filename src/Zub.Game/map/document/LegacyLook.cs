@@ -60,18 +60,32 @@ internal sealed class LegacyLook
         }
     }
 
-    /// <summary>Puts the values on the object as kept attributes, unless its behaviours exist to take them.</summary>
+    /// <summary>Hands the values to the object's colour and light behaviours, or keeps them as attributes where there are none.</summary>
     public void KeepOn(GameObject go)
     {
-        if (color != null && BehaviorKinds.ComponentOf(BehaviorKey.ColorMaterial) == null)
-            Keep(go, BehaviorKey.ColorMaterial, MapJson.Serialize(color));
-        if (light != null && BehaviorKinds.ComponentOf(BehaviorKey.Light) == null)
+        if (color != null)
+        {
+            var type = BehaviorKinds.ComponentOf(BehaviorKey.ColorMaterial);
+            if (type == null) Keep(go, BehaviorKey.ColorMaterial, MapJson.Serialize(color));
+            else ((IAttribute)(go.GetComponent(type) ?? go.AddComponent(type))).ParseAttr(MapJson.Serialize(color));
+        }
+        if (light != null)
         {
             if (!lightKeys.Contains("litype")) light.litype = lightTypeOfItem;
             light.pos = DataUtils.Vector3ToString(go.transform.localPosition);
             light.rot = DataUtils.QuaternionToString(go.transform.localRotation);
-            Keep(go, BehaviorKey.Light, MapJson.Serialize(light));
+            var type = BehaviorKinds.ComponentOf(BehaviorKey.Light);
+            if (type == null) Keep(go, BehaviorKey.Light, MapJson.Serialize(light));
+            else if (go.GetComponent(type) is IAttribute behaviour) behaviour.ParseAttr(MapJson.Serialize(light));
         }
+    }
+
+    /// <summary>The ground takes the colour keys.</summary>
+    public void ApplyToGround(StageColorBehavior ground)
+    {
+        if (color == null) return;
+        ground.color = DataUtils.DeSerializeColor(color.cols);
+        ground.matId = color.mat;
     }
 
     /// <summary>The stage's directional light takes the keys into the root's light record.</summary>
@@ -90,6 +104,7 @@ internal sealed class LegacyLook
         record.pos = DataUtils.Vector3ToString(dirLight.transform.localPosition);
         record.rot = DataUtils.QuaternionToString(dirLight.transform.localRotation);
         stage.keptLight = record;
+        dirLight.GetComponent<LightBehavior>()?.ParseAttr(MapJson.Serialize(record));
     }
 
     private static void Keep(GameObject go, BehaviorKey kind, string payload)

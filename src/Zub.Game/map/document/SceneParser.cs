@@ -32,10 +32,11 @@ public static class SceneParser
         stage.stageId = data.stid;
         stage.skyboxId = data.sbid;
 
-        // Looks whose behaviours are not in this build stay on the stage as read.
+        // Looks whose behaviours are not in the scene stay on the stage as read.
         stage.keptGround = data.grnd;
         stage.keptSky = data.sky;
         stage.keptLight = data.light;
+        StageLookSteps.Apply(data);
         stage.keptBgSound = data.bgsound;
         stage.keptSelectBgSound = data.sbgsound;
         stage.keptEditSpawn = data.editspawn;
@@ -322,15 +323,15 @@ public static class SceneParser
         {
             stid = stage.stageId,
             sbid = stage.skyboxId,
-            grnd = stage.keptGround,
+            grnd = StageLookSteps.Ground() ?? stage.keptGround,
             bgsound = stage.keptBgSound,
             sbgsound = stage.keptSelectBgSound,
             flyban = gc != null ? gc.GetFlyPermission() : stage.keptFlyBan,
             ambId = gc != null ? gc.ambientId : stage.keptAmbientId,
             newspawn = GetSpawnPoint(gc) ?? stage.keptNewSpawn,
             editspawn = stage.keptEditSpawn,
-            sky = stage.keptSky,
-            light = stage.keptLight,
+            sky = StageLookSteps.Sky() ?? stage.keptSky,
+            light = StageLookSteps.Light() ?? stage.keptLight,
             modle = GetModle(stage),
             tempid = stage.tempId,
             pref = pref,

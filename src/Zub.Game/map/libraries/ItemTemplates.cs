@@ -133,12 +133,7 @@ public static class ItemTemplates
                 Part(go, PrimitiveType.Cube, Tint(Color.white), new Vector3(-0.84f + i * 0.28f, 0.12f, 0.05f), new Vector3(0.24f, 0.05f, 0.8f));
             return go;
         });
-        Add("3dtext", () =>
-        {
-            var go = Group();
-            Part(go, PrimitiveType.Cube, Tint(new Color(0.95f, 0.95f, 0.95f)), Vector3.Zero, new Vector3(1.2f, 0.4f, 0.05f));
-            return go;
-        });
+        Add("3dtext", Group); // the text layouts come with the sign's look
         Add("portalprimitive", () =>
         {
             var go = Group();

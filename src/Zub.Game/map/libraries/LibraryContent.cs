@@ -206,6 +206,7 @@ public static class LibraryContent
         foreach (var (name, t) in ItemTemplates.Models) lc.modelLibrary.AddItem(name, t);
         lc.sceneIdNameAsset = new SceneIdNameAsset { idNameList = ItemTemplates.ModelIds.Select(m => new IdNameItem(m.id, m.name)).ToList() };
         ItemTemplates.Register();
+        PropLooks.Register();
     }
 
     /// <summary>Makes the scene's library object: filled first, then switched on, so it starts with its contents.</summary>

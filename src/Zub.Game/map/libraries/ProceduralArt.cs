@@ -53,14 +53,20 @@ public static class ProceduralArt
         var px = new byte[size * size * 4];
         var rng = new Random(seed);
         bool dark = zenith.r + zenith.g + zenith.b < 0.6f;
+        var mid = Color.Lerp(horizon, zenith, 0.25f);
+        var below = new Color(mid.r * 0.8f, mid.g * 0.8f, mid.b * 0.8f);
         for (int y = 0; y < size; y++)
         for (int x = 0; x < size; x++)
         {
-            // face: 1 top, 0 side, -1 bottom
-            float t = face > 0 ? 0f : face < 0 ? 1f : y / (float)(size - 1);
-            var c = Color.Lerp(zenith, horizon, t);
-            if (dark && face >= 0 && rng.NextDouble() < 0.01) c = Color.Lerp(c, Color.white, 0.8f);
-            Put(px, size, x, y, c);
+            // face: 1 top, 0 side, -1 bottom. The colour follows the elevation of the direction
+            // through the pixel on the cube around the eye, so the faces meet without seams and the
+            // horizon runs through the middle of the side faces (row 0 is the bottom).
+            float u = (x + 0.5f) / size * 2 - 1, v = (y + 0.5f) / size * 2 - 1;
+            float up = face > 0 ? 1f : face < 0 ? -1f : v;
+            float elevation = up / MathF.Sqrt(u * u + (face == 0 ? 1f : v * v) + (face == 0 ? v * v : 1f));
+            var c = elevation >= 0 ? Color.Lerp(horizon, zenith, MathF.Pow(elevation, 0.55f)) : Color.Lerp(horizon, below, Math.Min(1f, -elevation * 4f));
+            if (dark && elevation > 0.05f && rng.NextDouble() < 0.01) c = Color.Lerp(c, Color.white, 0.8f);
+            Put(px, size, x, y, c with { a = 1f });
         }
         return px;
     }

@@ -154,6 +154,9 @@ public static class GameUtils
         foreach (var b in obj.GetComponentsInChildren<IPropBehavior>()) b.Init();
     }
 
+    /// <summary>Every active highlight in the tree on or off (pack marking).</summary>
+    public static void HighLightAll(GameObject? obj, bool on) => PropLooks.HighLightAll(obj, on);
+
     public static void InitAllInTopLayer(GameObject? obj)
     {
         if (obj == null) return;
