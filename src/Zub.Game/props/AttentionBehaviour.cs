@@ -29,10 +29,12 @@ public sealed class AttentionBehaviour : SocialPropBehaviour
                 Toaster.Toast(SelfToast);
                 return;
             }
+            hlBehaviour?.ResetHighlight();
             requestAttention(gc);
         }
         else
         {
+            hlBehaviour?.ResetHighlight();
             Toaster.Toast(SimulatedToast);
             InavBtnManager.GetInst().UpdateAttentionState(1);
         }

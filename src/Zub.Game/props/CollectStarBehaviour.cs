@@ -19,11 +19,13 @@ public sealed class CollectStarBehaviour : BaseLogicBehaviour
     public float originY;
     public Sequence? animTweenSeq;
     public PropTrigger? triBehaviour;
+    public HighlightBehavior? hlBehaviour;
 
     public override void Init()
     {
         base.Init();
         triBehaviour = PropTrigger.Wire(this, OnEnterTrigger, OnExitTrigger);
+        hlBehaviour = GetComponent<HighlightBehavior>();
     }
 
     public override void OnCreate(object? data) => CollectPropManager.Instance.AddCollectStar(GetHashCode(), this);
@@ -31,10 +33,15 @@ public sealed class CollectStarBehaviour : BaseLogicBehaviour
     public void OnEnterTrigger()
     {
         if (isCollected || IsPicking) return;
+        hlBehaviour?.HighLight();
         InteractButton.Show(OnInteractive, ButtonType.Collect, PortalPlayPanel.IconName.collect);
     }
 
-    public void OnExitTrigger() => InteractButton.Hide();
+    public void OnExitTrigger()
+    {
+        hlBehaviour?.ResetHighlight();
+        InteractButton.Hide();
+    }
 
     /// <summary>The pick animation is running.</summary>
     public bool IsPicking => animTweenSeq is { IsActive: true };
@@ -42,6 +49,7 @@ public sealed class CollectStarBehaviour : BaseLogicBehaviour
     public void OnInteractive()
     {
         if (isCollected || IsPicking) return;
+        hlBehaviour?.ResetHighlight();
         InteractButton.Hide();
         if (IsOnline) SendUpdateLogic();
         else LocalCollect();

@@ -13,6 +13,7 @@ public sealed class LikeBehaviour : SocialPropBehaviour
 
     public override void OnInteractive()
     {
+        hlBehaviour?.ResetHighlight();
         var gc = GameController.inst;
         if (gc is { isGuest: true }) requestLike(gc);
         else

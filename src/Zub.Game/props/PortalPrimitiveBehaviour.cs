@@ -14,6 +14,7 @@ public sealed class PortalPrimitiveBehaviour : PropDataBehavior, IAttribute
 {
     public PortalMapData? portalData;
     public PropTrigger? triBehaviour;
+    public HighlightBehavior? hlBehaviour;
 
     /// <summary>The map record in place before this transfer, put back when it fails.</summary>
     private UgcMapInfoData? previousInfo;
@@ -24,13 +25,22 @@ public sealed class PortalPrimitiveBehaviour : PropDataBehavior, IAttribute
     {
         base.Init();
         triBehaviour = PropTrigger.Wire(this, OnEnterTrigger, OnExitTrigger);
+        hlBehaviour = GetComponent<HighlightBehavior>();
     }
 
     public override void SetAttr(string val) => ParseAttr(val);
 
-    public void OnEnterTrigger() => InteractButton.Show(StartTransfer, ButtonType.PortalPrimitive);
+    public void OnEnterTrigger()
+    {
+        hlBehaviour?.HighLight();
+        InteractButton.Show(StartTransfer, ButtonType.PortalPrimitive);
+    }
 
-    public void OnExitTrigger() => InteractButton.Hide();
+    public void OnExitTrigger()
+    {
+        hlBehaviour?.ResetHighlight();
+        InteractButton.Hide();
+    }
 
     public void StartTransfer()
     {

@@ -18,6 +18,7 @@ public abstract class SocialPropBehaviour : PropDataBehavior, IAttribute
     /// <summary>The lit part: the child "InavBtn/thumbs up tap", else the model's top part.</summary>
     public GameObject? mCube;
     public PropTrigger? triBehaviour;
+    public HighlightBehavior? hlBehaviour;
     private readonly MaterialPropertyBlock block = new();
     private Coroutine? lighting;
 
@@ -30,6 +31,7 @@ public abstract class SocialPropBehaviour : PropDataBehavior, IAttribute
     {
         base.Init();
         triBehaviour = PropTrigger.Wire(this, OnEnterTrigger, OnExitTrigger);
+        hlBehaviour = GetComponent<HighlightBehavior>();
         mCube ??= transform.Find("InavBtn/thumbs up tap")?.gameObject
             ?? GetComponentsInChildren<MeshRenderer>(true).LastOrDefault()?.gameObject;
     }
@@ -93,10 +95,15 @@ public abstract class SocialPropBehaviour : PropDataBehavior, IAttribute
     public void OnEnterTrigger()
     {
         if (!isCanPick) return;
+        hlBehaviour?.HighLight();
         InteractButton.Show(OnInteractive, Button);
     }
 
-    public void OnExitTrigger() => InteractButton.Hide();
+    public void OnExitTrigger()
+    {
+        hlBehaviour?.ResetHighlight();
+        InteractButton.Hide();
+    }
 
     public void OnModeChange(GameController.GameMode mode)
     {

@@ -18,6 +18,7 @@ public sealed class TTSBehaviour : PropDataBehavior, IAttribute
     public string txt = "";
     public int soundType = TTSVoices.DefaultVoice;
     public PropTrigger? triBehaviour;
+    public HighlightBehavior? hlBehaviour;
 
     private int generation;
 
@@ -25,14 +26,24 @@ public sealed class TTSBehaviour : PropDataBehavior, IAttribute
     {
         base.Init();
         triBehaviour = PropTrigger.Wire(this, OnEnterTrigger, OnExitTrigger);
+        hlBehaviour = GetComponent<HighlightBehavior>();
     }
 
-    public void OnEnterTrigger() => InteractButton.ShowDirect(OnInteractive);
+    public void OnEnterTrigger()
+    {
+        hlBehaviour?.HighLight();
+        InteractButton.ShowDirect(OnInteractive);
+    }
 
-    public void OnExitTrigger() => InteractButton.Hide();
+    public void OnExitTrigger()
+    {
+        hlBehaviour?.ResetHighlight();
+        InteractButton.Hide();
+    }
 
     public void OnInteractive()
     {
+        hlBehaviour?.ResetHighlight();
         InteractButton.PlayState(this, "Inacbtn");
         if (!string.IsNullOrEmpty(base64Url)) PlayJsonUrl(base64Url);
         else if (!string.IsNullOrWhiteSpace(txt)) Speak(txt);

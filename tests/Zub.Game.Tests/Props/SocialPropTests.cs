@@ -148,3 +148,41 @@ public sealed class InteractFinderOnAFloorTests : IDisposable
         Assert.Equal(LikeBehaviour.SimulatedToast, scene.LastToast);
     }
 }
+
+public sealed class InteractiveHighlightTests : IDisposable
+{
+    private readonly PropScene scene = new();
+
+    public void Dispose() => scene.Dispose();
+
+    private static Color ColorOf(MeshRenderer r)
+    {
+        var block = new MaterialPropertyBlock();
+        r.GetPropertyBlock(block);
+        return block.HasColor(Material.ColorName) ? block.GetColor(Material.ColorName) : r.sharedMaterial!.GetColor(Material.ColorName);
+    }
+
+    [Fact]
+    public void NearingAPropBrightensOnlyItsColoursAndLeavingPutsThemBack()
+    {
+        scene.Build(PropScene.Node("1", 1013, new Vector3(0, 0, 0), PropScene.Attr(BehaviorKey.Like, "\"\"")));
+        scene.Play(guest: false);
+        var like = scene.Prop<LikeBehaviour>("1");
+        Assert.IsType<InavHighlightBehaviour>(like.hlBehaviour);
+        var parts = like.GetComponentsInChildren<MeshRenderer>();
+        var before = parts.Select(ColorOf).ToArray();
+        like.SetLocalColor(like.selectColor);
+
+        like.OnEnterTrigger();
+        var lit = parts.Select(ColorOf).ToArray();
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var c = before[i];
+            float Up(float v) => (v < 0.2f ? v + 0.1f : v) * 1.3f;
+            Assert.Equal(new Color(Up(c.r), Up(c.g), Up(c.b), c.a < 0.5f ? c.a * 1.4f : c.a), lit[i]);
+        }
+        like.OnExitTrigger();
+        Assert.Equal(before, parts.Select(ColorOf).ToArray());
+        Assert.Equal(like.selectColor, like.CurrentColor); // the glow stays
+    }
+}
