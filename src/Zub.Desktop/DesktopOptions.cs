@@ -18,6 +18,8 @@ public sealed record DesktopOptions
     public bool Demo { get; init; }
     /// <summary>Show the game's debug output on the terminal, records and documents included.</summary>
     public bool Debug { get; init; }
+    /// <summary>Replay the timed touches and key presses of this file (see <see cref="InputScript"/>).</summary>
+    public string? Input { get; init; }
     /// <summary>Print the usage text and exit.</summary>
     public bool Help { get; init; }
     /// <summary>Arguments left for other parsers.</summary>
@@ -51,6 +53,15 @@ public sealed record DesktopOptions
                         return false;
                     }
                     options = options with { Screenshot = file };
+                    break;
+                case "--input":
+                    var script = inline ?? (i + 1 < args.Count ? args[++i] : null);
+                    if (string.IsNullOrWhiteSpace(script) || script.StartsWith("--", StringComparison.Ordinal))
+                    {
+                        error = "--input needs a file name";
+                        return false;
+                    }
+                    options = options with { Input = script };
                     break;
                 case "--headless" or "--demo" or "--debug" or "--help" or "-h":
                     if (inline != null)

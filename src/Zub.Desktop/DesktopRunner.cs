@@ -27,6 +27,12 @@ public static class DesktopRunner
     {
         errors ??= Console.Error;
         App.ResetQuit();
+        InputScript? script = null;
+        if (options.Input != null && !InputScript.TryLoad(options.Input, out script, out var scriptError))
+        {
+            errors.WriteLine($"zub: {scriptError}");
+            return RunOutcome.UsageError;
+        }
         GameWindow? window = null;
         if (!options.Headless)
         {
@@ -71,6 +77,7 @@ public static class DesktopRunner
                 window?.Present();
             };
             onLoop?.Invoke(loop, options);
+            script?.Attach(loop);
 
             SceneManager.Register(DemoScene.Name, DemoScene.Build);
             string? first = null;

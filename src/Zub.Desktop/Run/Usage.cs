@@ -13,6 +13,9 @@ public static class Usage
           --headless            no window: every scene runs with the null renderer
           --demo                show the generated demo scene instead of the game
           --debug               show the game's debug output, records and map documents included
+          --input FILE          replay timed touches and key presses from FILE, one step a line:
+                                "FRAME touch FINGER down|move|up X Y" (pixels from the top-left)
+                                or "FRAME key NAME"; frames count from 1
           --map PATH_OR_URL     open this map document through the desktop host
           --mode MODE           whose map it is: edit (your own, opens the editor),
                                 guest (someone else's), play (a published map); both open guest play
@@ -26,6 +29,9 @@ public static class Usage
           --uid ID  --owner ID  --published  --room-mode N  --environment NAME
           --data-dir DIR  --store-dir DIR  --host-port N  --host-settings FILE.json
           --avatar-host  --map-host  --entry 0|1|2
+
+        In map edit: C a new cube; W, E, R the move, rotation and scale gizmo; D duplicate;
+        Delete remove; L lock. A click selects, a left drag orbits, a right drag pans, the wheel zooms.
 
         Every option takes its value as "--option VALUE" or "--option=VALUE".
         Stop the game by closing its window, with Ctrl+C (SIGINT) or with SIGTERM.

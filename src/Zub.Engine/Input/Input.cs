@@ -15,6 +15,8 @@ public static class Input
     /// <summary>Keyboard and other non-touch state the desktop reports (key names as the platform gives them).</summary>
     public static Func<string, bool> IsKeyDown { get => State.IsKeyDown; set => State.IsKeyDown = value; }
     public static Func<string, bool> IsKeyPressed { get => State.IsKeyPressed; set => State.IsKeyPressed = value; }
+    /// <summary>The name under which <see cref="IsKeyDown"/> reports the right mouse button.</summary>
+    public const string MouseRightName = "MouseRight";
     /// <summary>Mouse wheel movement this frame.</summary>
     public static float mouseWheel { get => State.mouseWheel; set => State.mouseWheel = value; }
     /// <summary>Characters typed since the last frame.</summary>

@@ -36,6 +36,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
     private readonly LightUploader lights = new();
     private readonly SkyPass sky = new();
     private readonly ShadowPass shadows;
+    private readonly RaylibGizmoPass gizmos = new();
     private readonly List<((Engine.Mesh mesh, Engine.Texture2D? tex, bool lit) key, int start, int count)> ranges = new();
     private readonly Dictionary<(Engine.Mesh mesh, Engine.Texture2D? tex, bool lit), List<int>> batches = new();
     private readonly List<(Renderer r, float distance)> transparent = new();
@@ -148,6 +149,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
             lights.Collect(world);
             UseVariant();
         }
+        var target = cam.targetTexture;
         var skybox = RenderSettings.skybox;
         bool drawSky = cam.clearFlags == CameraClearFlags.Skybox && SkyPass.HasFaces(skybox);
         switch (cam.clearFlags)
@@ -234,6 +236,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
             Rlgl.EnableDepthMask();
             Raylib.EndBlendMode();
         }
+        if (target == null) gizmos.Draw(world, cam);
     }
 
     internal void DrawMesh(Engine.Mesh mesh, Matrix4x4 world, SurfaceLook look, bool blended)

@@ -4,5 +4,5 @@ namespace Zub.Game;
 public interface IEditGizmos
 {
     /// <summary>The gizmo of <paramref name="mode"/>, or null when it has none.</summary>
-    Zub.Engine.Component? Gizmo(GameController.GameMode mode);
+    Zub.Engine.ObjectTransformGizmo? Gizmo(GameController.GameMode mode);
 }

@@ -231,9 +231,9 @@ public static class ScreenShotUtils
         if (mode != GameController.GameMode.Edit && mode != GameController.GameMode.ResEdit) return;
         var gizmo = Seams.Get<IEditGizmos>()?.Gizmo(mode);
         if (gizmo == null) return;
-        bool was = gizmo.enabled;
-        gizmo.enabled = false;
-        restore.Add(() => { if (gizmo) gizmo.enabled = was; });
+        bool was = gizmo.Enabled;
+        gizmo.Enabled = false;
+        restore.Add(() => gizmo.Enabled = was);
     }
 
     private static void RestoreCamera(Camera camera, GameObject virtualCamera)

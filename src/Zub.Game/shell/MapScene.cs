@@ -80,6 +80,7 @@ public static class MapScene
         gc.IsDebug = true;
         root.SetActive(true);
         PlayerRig.Attach(gc);
+        EditorRig.Attach(gc);
         MapLoadScene.Attach();
         PropBehaviourScene.Attach();
         return gc;

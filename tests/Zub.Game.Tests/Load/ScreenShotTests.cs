@@ -5,11 +5,9 @@ namespace Zub.Game.Tests.Load;
 
 public sealed class ScreenShotTests : IDisposable
 {
-    private sealed class Gizmo : Component { }
-
     private readonly Camera cam;
     private readonly GameController gc;
-    private readonly Gizmo gizmo;
+    private readonly ObjectTransformGizmo gizmo;
     private readonly GameObject ground = new("Ground");
     private readonly GameObject trap = new("Trap");
 
@@ -19,14 +17,15 @@ public sealed class ScreenShotTests : IDisposable
         MessageHelper.Cleanup();
         cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
         gc = new GameObject("GameController").AddComponent<GameController>();
-        gizmo = new GameObject("Gizmo").AddComponent<Gizmo>();
+        gizmo = GizmoEngine.Get().CreateObjectMoveGizmo();
+        gizmo.Enabled = true;
         Seams.Register<IEditGizmos>(new Gizmos(gizmo));
         Seams.Register<IShotScene>(new ShotScene(ground, trap));
     }
 
-    private sealed class Gizmos(Component gizmo) : IEditGizmos
+    private sealed class Gizmos(ObjectTransformGizmo gizmo) : IEditGizmos
     {
-        public Component? Gizmo(GameController.GameMode m) => m is GameController.GameMode.Edit or GameController.GameMode.ResEdit ? gizmo : null;
+        public ObjectTransformGizmo? Gizmo(GameController.GameMode m) => m is GameController.GameMode.Edit or GameController.GameMode.ResEdit ? gizmo : null;
     }
 
     private sealed class ShotScene(GameObject ground, GameObject trap) : IShotScene
@@ -73,7 +72,7 @@ public sealed class ScreenShotTests : IDisposable
         var shownDuring = new List<string>();
         Graphics.device = new Probe(() =>
         {
-            gizmoSeen = gizmo.enabled;
+            gizmoSeen = gizmo.Enabled;
             trapSeen = trap.activeSelf;
             shownDuring.Add($"{cam.clearFlags} {ground.layer == ShotLayers.Get(ShotLayers.ShotExclude)} {(cam.cullingMask & (1 << ShotLayers.Get(ShotLayers.ShotExclude))) == 0}");
         });
@@ -93,7 +92,7 @@ public sealed class ScreenShotTests : IDisposable
             Assert.Equal(mode == GameController.GameMode.ResEdit, trapSeen);
             Assert.Equal(mode == GameController.GameMode.ResEdit ? "SolidColor True True" : "Skybox False True", Assert.Single(shownDuring));
 
-            Assert.True(gizmo.enabled);
+            Assert.True(gizmo.Enabled);
             Assert.True(trap.activeSelf);
             Assert.Equal(3, ground.layer);
             Assert.Equal(0x0F0F, cam.cullingMask);

@@ -165,6 +165,8 @@ public sealed class MapRoundTripTests
         {
             gc.spwan = new GameObject("spawn");
             gc.spawns = Enumerable.Range(0, spawnPoints).Select(i => new GameObject("sp" + i, gc.spwan.transform)).ToArray();
+            // As the map scene's spawn points do, each carries the editor's spawn-point handle (the writer finds them by it).
+            foreach (var spawn in gc.spawns) spawn.AddComponent<SpawnPointTransformBehavior>();
         }
         return gc;
     }

@@ -38,6 +38,8 @@ internal sealed class MapScene
         var gc = new GameObject("GameController").AddComponent<GameController>();
         gc.spwan = new GameObject("Spawns");
         gc.spawns = Enumerable.Range(0, spawnPoints).Select(i => new GameObject("Spawn" + i, gc.spwan.transform)).ToArray();
+        // As the map scene's spawn points do, each carries the editor's spawn-point handle (the writer finds them by it).
+        foreach (var spawn in gc.spawns) spawn.AddComponent<SpawnPointTransformBehavior>();
         GameController.inst = gc;
         return gc;
     }

@@ -58,6 +58,7 @@ public static class SceneParser
         stage.tempId = data.tempid;
 
         if (gc != null) EngineLog.Debug(EngineLog.Level.Error, "SetModle : " + gc.gameInfo.mapType);
+        gc?.EditMode?.SetModle(data.modle);
 
         SetNodes(stage, data.pref ?? throw new FormatException("the map document has no pref"));
     }
@@ -79,6 +80,7 @@ public static class SceneParser
             : GameConfig.tempAmbientDict.TryGetValue(0, out var amb) ? amb : 0;
         stage.keptAmbientId = ambient;
         if (gc != null) gc.ambientId = ambient;
+        gc?.EditMode?.SetModle(null);
         stage.isBuildFailed = false;
     }
 

@@ -69,6 +69,9 @@ public static class ItemTemplates
             specials = BuildSpecials();
             PropBehaviourSetups.AddTo(specials);
             models = BuildModels();
+            foreach (var t in primitives.Values.Concat(specials.Values)) t.AddSetup(EditKit.AddTo);
+            foreach (var (name, t) in models)
+                t.AddSetup(name switch { "spawnpoint" => EditKit.AddToSpawnPoint, "nudemodel" => EditKit.AddToMannequin, _ => EditKit.AddTo });
         }
     }
 

@@ -86,7 +86,7 @@ internal sealed class QuitSequence
         foreach (var mode in new[] { GameController.GameMode.Edit, GameController.GameMode.ResEdit })
         {
             var gizmo = Seams.Get<IEditGizmos>()?.Gizmo(mode);
-            if (gizmo != null) gizmo.enabled = false;
+            if (gizmo != null) gizmo.Enabled = false;
         }
         GameObject.Find("UICamera")?.SetActive(false);
         // This build draws its UI without a camera of its own: its root goes instead.

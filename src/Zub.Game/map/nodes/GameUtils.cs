@@ -166,6 +166,39 @@ public static class GameUtils
     public static void InitDefaultArg<T>(GameObject? obj, object? data) where T : PropDataBehavior
         => obj?.GetComponent<T>()?.InitDefaultArg(data);
 
+    /// <summary>
+    /// After the editor made a copy: teleport buttons and points take new numbers, and the logic props
+    /// and trap boxes in it run their creation step.
+    /// </summary>
+    public static void InitDuplicateDefaultArgs(GameObject? obj)
+    {
+        if (obj == null) return;
+        var numbers = Seams.Get<IPropNumbers>();
+        foreach (var node in obj.GetComponentsInChildren<PropNode>())
+        {
+            switch (node.mod)
+            {
+                case (int)GameItemType.PortalButton:
+                    if (numbers != null) FindBehaviour(node, BehaviorKey.PortalButton)?.InitDefaultArg(numbers.NextButtonNumber());
+                    break;
+                case (int)GameItemType.PortalPoint:
+                    if (numbers != null) FindBehaviour(node, BehaviorKey.PortalPoint)?.InitDefaultArg(numbers.NextPointNumber());
+                    break;
+                case (int)GameItemType.Switch or (int)GameItemType.MagneticBoard or (int)GameItemType.CollectStar or (int)GameItemType.TrapBox:
+                    node.GetComponent<IEditorCreated>()?.OnCreate();
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The node object's behaviour of an attribute kind, when this build has that behaviour.</summary>
+    internal static PropDataBehavior? FindBehaviour(PropNode node, BehaviorKey kind) =>
+        BehaviorKinds.ComponentOf(kind) is { } t ? node.gameObject.GetComponent(t) as PropDataBehavior : null;
+
+    /// <summary>Whether the object is the local player's.</summary>
+    public static bool IsMyPlayerNode(GameObject? obj) =>
+        obj != null && GameController.inst?.PlayMode?.player is { } player && ReferenceEquals(player.gameObject, obj);
+
     /// <summary>Empties the id of a node record and of all its descendants.</summary>
     public static void RemoveOnlyId(NodeData? record)
     {

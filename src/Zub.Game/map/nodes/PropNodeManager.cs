@@ -243,7 +243,11 @@ public sealed class PropNodeManager : CInstance<PropNodeManager>
     /// <summary>Shows the editor panels' reset button of hidden nodes exactly when some are hidden.</summary>
     public void RefreshEditBtnState()
     {
-        // The editor panels that carry the button hook in here once they exist.
+        var gc = GameController.inst;
+        if (gc == null) return;
+        // The map editor's and the resource editor's panels register the same seam, one at a time.
+        Seams.Peek<IEditPanels>()?.SetEditHideResetBtnVisible(
+            gc.gameMode is GameController.GameMode.Edit or GameController.GameMode.ResEdit && editHideNodeList.Count > 0);
     }
 
     /// <summary>

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Zub.Engine;
+
+namespace Zub.Game;
+
+/// <summary>
+/// Touch handler of map edit: a short tap selects (or deselects), one finger orbits the camera
+/// about its aim, and two fingers zoom or pan, decided once per gesture by the angle between the
+/// fingers' movements.
+/// </summary>
+public class EditModeHandler : InputHandler
+{
+    public enum MultiGesture { MoreFingers = 0, TwoFingers = 1, Span = 2, Move = 3 }
+
+    public readonly EditModeController controller;
+    public float lastTouchSpan;
+    public float lastCentery;
+    public Vector2 lastCenter;
+    public MultiGesture gesture;
+
+    /// <summary>Kept under its first name for the pack-mode handler.</summary>
+    public EditModeController editController => controller;
+
+    public EditModeHandler(EditModeController controller) { this.controller = controller; }
+
+    private Camera? Cam => controller.cam ?? Camera.main;
+
+    public override void OnShortTouchEnd(Touch touch)
+    {
+        if (MenuPanelShooting()) return;
+        var cam = Cam;
+        if (cam == null) return;
+        Physics.SyncTransforms();
+        var ray = cam.ScreenPointToRay(touch.position);
+        if (Physics.Raycast(ray, out var hit, 2 * controller.maxCamDist) && controller.ClickTarget(hit.gameObject)) return;
+        controller.Check();
+    }
+
+    // While the menu takes its screenshot no tap may change the selection.
+    private static bool MenuPanelShooting() => Seams.Peek<IMenuShotState>()?.isScreenShoting == true;
+
+    public override void OnMovementTouchStay(Touch touch)
+    {
+        float s = controller.rotateSpeed * GameTime.deltaTime;
+        var d = touch.deltaPosition;
+        controller.limiter.Rotate(-(s * d.Y), s * d.X);
+    }
+
+    public override void OnMultipleTouchesBegin(Touch[] touches)
+    {
+        lastCenter = GetCenter(touches);
+        lastTouchSpan = GetTouchSpan(touches);
+        gesture = touches.Length == 2 ? MultiGesture.TwoFingers : MultiGesture.MoreFingers;
+    }
+
+    public override void OnMultipleTouchesStay(Touch[] touches)
+    {
+        switch (gesture)
+        {
+            case MultiGesture.Move:
+                OnMove(GetCenter(touches));
+                break;
+            case MultiGesture.Span:
+                OnPinch(GetTouchSpan(touches));
+                controller.SetAim();
+                break;
+            case MultiGesture.TwoFingers:
+                if (touches.Length < 2) return;
+                float a = DeltaAngle(touches[0], touches[1]);
+                if (a == 0) return;
+                if (a < 90)
+                {
+                    gesture = MultiGesture.Move;
+                    OnMove(GetCenter(touches));
+                }
+                else
+                {
+                    gesture = MultiGesture.Span;
+                    OnPinch(GetTouchSpan(touches));
+                    controller.SetAim();
+                }
+                break;
+        }
+    }
+
+    public static Vector2 GetCenter(Touch[] touches)
+    {
+        if (touches.Length == 0) return Vector2.Zero;
+        var sum = Vector2.Zero;
+        foreach (var t in touches) sum += t.position;
+        return sum / touches.Length;
+    }
+
+    /// <summary>The mean distance of the fingers from their centre.</summary>
+    public static float GetTouchSpan(Touch[] touches)
+    {
+        if (touches.Length == 0) return 0;
+        var c = GetCenter(touches);
+        float sum = 0;
+        foreach (var t in touches) sum += Vector2.Distance(t.position, c);
+        return sum / touches.Length;
+    }
+
+    /// <summary>The angle in degrees between two fingers' movements since the last frame; 0 when one did not move.</summary>
+    public static float DeltaAngle(Touch one, Touch other)
+    {
+        var a = one.deltaPosition;
+        var b = other.deltaPosition;
+        if (a == Vector2.Zero || b == Vector2.Zero) return 0;
+        float signed = MathF.Atan2(a.X * b.Y - a.Y * b.X, Vector2.Dot(a, b)) * MathUtil.Rad2Deg;
+        return MathF.Abs(signed);
+    }
+
+    /// <summary>Zooms by the change of the finger span: spreading brings the camera closer.</summary>
+    public void OnPinch(float newTouchSpan)
+    {
+        var body = controller.Ct;
+        if (body != null)
+        {
+            float z = (newTouchSpan - lastTouchSpan) * controller.zoomSpeed * GameTime.deltaTime + body.followOffset.Z;
+            if (z > -controller.minCamDist) z = -controller.minCamDist;
+            if (z < -controller.maxCamDist) z = -controller.maxCamDist;
+            body.followOffset = new Vector3(0, 0, z);
+        }
+        lastTouchSpan = newTouchSpan;
+    }
+
+    /// <summary>Pans the aim in the ground plane: the map follows the fingers.</summary>
+    public void OnMove(Vector2 newCenter)
+    {
+        var cam = Cam;
+        var aim = controller.CamAim;
+        if (cam != null && aim != null)
+        {
+            var f = Flat(cam.transform.forward);
+            var r = Flat(cam.transform.right);
+            float dt = GameTime.deltaTime;
+            var moved = aim.position + f * controller.moveSpeed * (lastCenter.Y - newCenter.Y) * dt
+                + r * (lastCenter.X - newCenter.X) * controller.moveSpeed * dt;
+            aim.position = LimitedPosition(moved);
+        }
+        lastCenter = newCenter;
+    }
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0;
+        return v.LengthSquared() < 1e-8f ? Vector3.Zero : Vector3.Normalize(v);
+    }
+
+    /// <summary>Keeps the aim over the map.</summary>
+    public static Vector3 LimitedPosition(Vector3 position)
+    {
+        float hw = GameConsts.width / 2, hh = GameConsts.height / 2;
+        position.X = Math.Clamp(position.X, -hw, hw);
+        position.Z = Math.Clamp(position.Z, -hh, hh);
+        return position;
+    }
+
+    /// <summary>1 while the camera is nearer than 50, 2 nearer than 100, else 4.</summary>
+    public float GetViewedMultiplyer()
+    {
+        float z = Math.Abs(controller.Ct?.followOffset.Z ?? 0);
+        return z < 50 ? 1 : z < 100 ? 2 : 4;
+    }
+}
