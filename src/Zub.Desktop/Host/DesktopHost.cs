@@ -159,7 +159,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         {
             onLineDataInfo = new OnLineDataInfo { roomMode = options.roomMode },
             musicInfo = new OrbixMusicInfo(),
-            orbixImage = Store.GetAvatar(options.uid, options.nick),
+            orbixImage = StoredAvatar(),
             ugcMapDataInfo = new GameInfo
             {
                 myUid = options.uid,
@@ -182,6 +182,14 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
             },
         };
         return JsonConvert.SerializeObject(record);
+    }
+
+    // A profile that never made an avatar plays in the first one the avatar scene would have drawn for it.
+    private SyncPlayerInfo StoredAvatar()
+    {
+        var a = Store.GetAvatar(options.uid, options.nick);
+        if (string.IsNullOrEmpty(a.imageJson)) a.imageJson = AvatarDefaults.ForProfile(a.uid, a.gender);
+        return a;
     }
 
     private string PeopleImageJson()

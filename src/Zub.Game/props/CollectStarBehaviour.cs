@@ -9,7 +9,7 @@ namespace Zub.Game;
 /// is collected and the unit goes into the hidden holder. A collected star picked again (two players
 /// within the animation, or a repeated echo) changes nothing, so it counts once.
 /// </summary>
-public sealed class CollectStarBehaviour : BaseLogicBehaviour
+public sealed class CollectStarBehaviour : BaseLogicBehaviour, IEditorCreated
 {
     public const string MoveNodeName = "moveNode";
 
@@ -27,6 +27,9 @@ public sealed class CollectStarBehaviour : BaseLogicBehaviour
         triBehaviour = PropTrigger.Wire(this, OnEnterTrigger, OnExitTrigger);
         hlBehaviour = GetComponent<HighlightBehavior>();
     }
+
+    /// <summary>Made or copied in the editor.</summary>
+    void IEditorCreated.OnCreate() => OnCreate(null);
 
     public override void OnCreate(object? data) => CollectPropManager.Instance.AddCollectStar(GetHashCode(), this);
 

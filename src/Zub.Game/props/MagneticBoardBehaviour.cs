@@ -11,7 +11,7 @@ namespace Zub.Game;
 /// board until leaving. Online, boarding and leaving go through the room: a bind counts only for the
 /// sender the room stamped on it, while anyone may unbind.
 /// </summary>
-public sealed class MagneticBoardBehaviour : BaseLogicBehaviour, ISenderStampedLogic
+public sealed class MagneticBoardBehaviour : BaseLogicBehaviour, ISenderStampedLogic, IEditorCreated
 {
     public const string TAG = "MagneticBoardBehaviour: ";
     /// <summary>The local rider's height above the carry node.</summary>
@@ -33,6 +33,9 @@ public sealed class MagneticBoardBehaviour : BaseLogicBehaviour, ISenderStampedL
         carryNode ??= transform.Find(PropBehaviourSetups.CarryNodeName) ?? transform;
         triBehaviour = PropTrigger.Wire(this, OnEnterTrigger, OnExitTrigger);
     }
+
+    /// <summary>Made or copied in the editor.</summary>
+    void IEditorCreated.OnCreate() => OnCreate(null);
 
     public override void OnCreate(object? data)
     {

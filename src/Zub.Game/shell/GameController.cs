@@ -91,6 +91,7 @@ public sealed class GameController : Component
         App.targetFrameRate = 60;
         Logger.IsDebug = IsDebug;
         inst = this;
+        RoleConfigDataManager.Instance.LoadRoleConfig();
         EditMode = FindMode<EditModeController>();
         PlayMode = FindMode<PlayModeController>();
         PackMode = FindMode<PackModeController>();
@@ -154,6 +155,7 @@ public sealed class GameController : Component
         gameMode = GameMode.Play;
         isGuest = false;
         if (PlayMode != null) SwitchToMode(PlayMode);
+        (PlayMode?.player as PlayerControl)?.ChangeClothes();
     }
 
     public void ToGuestPlayMode()
@@ -161,6 +163,7 @@ public sealed class GameController : Component
         gameMode = GameMode.Play;
         isGuest = true;
         if (GuestPlayMode != null) SwitchToMode(GuestPlayMode);
+        (GuestPlayMode?.player as PlayerControl)?.ChangeClothes();
     }
 
     public void ToPackMode()

@@ -232,6 +232,23 @@ public sealed class DesktopHostTests : IAsyncLifetime
     }
 
     [Fact]
+    public void TheHudsChatButtonOpensTheHostKeyboardForOneShortLine()
+    {
+        var canvas = new GameObject("HUD").AddComponent<RectTransform>();
+        var panel = PlayPanel.Build(canvas.transform);
+        panel.chatButton!.onClick.Invoke();
+        Assert.True(host.Keyboard.IsOpen);
+        Assert.Equal((PlayPanel.ChatPlaceHolder, PlayPanel.ChatMaxLength, PlayPanel.ChatLengthTips, 2), (host.Keyboard.Info.placeHolder, host.Keyboard.Info.maxLength, host.Keyboard.Info.lengthTips, host.Keyboard.Info.inputMode));
+        host.Keyboard.Type("你好，一起来玩吧！这张地图真的很好玩哦哦哦");
+        Assert.Equal(PlayPanel.ChatMaxLength, host.Keyboard.Text.Length);
+        var typed = new List<string>();
+        bridge.AddClientRespose(MobileInterface.showKeyboard, t => { typed.Add(t); panel.ShowKeyBoard(t); });
+        host.Keyboard.Submit();
+        StepUntil(() => typed.Count > 0);
+        Assert.Equal(PlayPanel.ChatMaxLength, typed[0].Length);
+    }
+
+    [Fact]
     public void KeyboardPromptTakesTheWindowsTypingAndSendsOnEnter()
     {
         var typed = new List<string>();

@@ -41,6 +41,8 @@ internal sealed class LoadRig : IAsyncDisposable
             ugcMapDataInfo = new GameInfo { myUid = "me", ownerUid = "me", mapName = "m", gameId = 7, mapType = 1 },
             configInfo = new OrbixConfigInfo { dataDir = Path.Combine(Dir, "data") + Path.DirectorySeparatorChar, environment = "master" },
             onLineDataInfo = new OnLineDataInfo { roomMode = 3 },
+            // The player's profile with its avatar, as the host sends it.
+            orbixImage = new SyncPlayerInfo { uid = "me", nick = "me", imageJson = RoleDataText.ToJson(new RoleData()) },
         };
         Bridge.MapHost!.Answer = Answer;
     }

@@ -127,6 +127,7 @@ public static class SceneParser
     private static void SetNodes(StageData stage, List<NodeData> pref)
     {
         PropNodeManager.Inst.InitCurMaxId(pref);
+        StageNodeManager.inst.ClearAllNode();
         canBuyList.Clear();
         var root = stage.GetPrefabNode();
         foreach (var record in pref) SetNode(root, record);
@@ -245,6 +246,7 @@ public static class SceneParser
                     comp ??= go.AddComponent(type);
                     break;
             }
+            if (comp is MoveSelfBehavior move) StageNodeManager.inst.AddNode(move);
             if (comp is IAttribute a) a.ParseAttr(kv.v ?? "");
         }
     }
@@ -260,7 +262,8 @@ public static class SceneParser
             EngineLog.Error("SceneParser MapToJson: the last map build failed; nothing is written");
             return null;
         }
-        return WriteDocument(stage);
+        // A map written during play holds its moving props at their rest poses, not where they travel.
+        return StageNodeManager.Existing is { } moving ? moving.AtRest(() => WriteDocument(stage)) : WriteDocument(stage);
     }
 
     /// <summary>

@@ -207,6 +207,7 @@ public static class LibraryContent
         lc.sceneIdNameAsset = new SceneIdNameAsset { idNameList = ItemTemplates.ModelIds.Select(m => new IdNameItem(m.id, m.name)).ToList() };
         ItemTemplates.Register();
         PropLooks.Register();
+        PropBehaviours.Register();
     }
 
     /// <summary>Makes the scene's library object: filled first, then switched on, so it starts with its contents.</summary>
