@@ -70,8 +70,9 @@ public sealed class PortalFailureTests : IAsyncLifetime
         var portal = scene.Prop<PortalPrimitiveBehaviour>("1");
 
         portal.StartTransfer();
-        scene.Until(() => scene.Host.Calls.Any(c => c.method == "httpRequest"));
-        var request = FlatJson.FromJson<HTTPRequest>(scene.Host.Calls.Last(c => c.method == "httpRequest").arg);
+        bool Asked((string method, string arg) c) => c.method == "httpRequest" && c.arg.Contains("mapInfo");
+        scene.Until(() => scene.Host.Calls.Any(Asked));
+        var request = FlatJson.FromJson<HTTPRequest>(scene.Host.Calls.Last(Asked).arg);
         Assert.Equal((SetPortalResponse.Path, "map-B"), (request.path, FlatJson.FromJson<SetPortalResponse>(request.paramStr).DIYMapId));
         scene.Until(() => !UIController.inst!.IsBlackSceneShowing && scene.LastToast is { Length: > 0 });
 
@@ -93,7 +94,7 @@ public sealed class PortalFailureTests : IAsyncLifetime
         scene.Player.transform.position = new Vector3(5, 0.5f, 5);
         portal.StartTransfer();
         scene.Seconds(UIController.FadeSeconds * 2 + 0.1f);
-        Assert.DoesNotContain(scene.Host.Calls, c => c.method == "httpRequest");
+        Assert.DoesNotContain(scene.Host.Calls, c => c.method == "httpRequest" && !c.arg.Contains("image3d/getImage"));
         var spawn = scene.Game.spawns[0].transform.position;
         var at = scene.Player.transform.position;
         Assert.True(Vector2.Distance(new Vector2(spawn.X, spawn.Z), new Vector2(at.X, at.Z)) < 0.2f, $"player at {at}, spawn at {spawn}");

@@ -28,6 +28,8 @@ internal sealed class PropScene : IDisposable
         InputReceiver.locked = false;
         Screen.width = 1280;
         Screen.height = 720;
+        // The player asks for its avatar when play starts; an unanswered request would hold the host's relay line.
+        Rig.MapHost!.Answer = (m, a) => m == "httpRequest" && a.Contains("image3d/getImage") ? ("HttpRequestReceiveFail", "") : null;
         Game = Zub.Game.MapScene.Build();
         Logger.IsDebug = true;
         Seams.Register<ILogicHud>(Hud);

@@ -28,7 +28,7 @@ public sealed class SocialPropTests : IDisposable
     private void Answer(string method, string text) =>
         scene.Host.Answer = (m, _) => m == "httpRequest" ? (method, text) : null;
 
-    private HTTPRequest LastRequest() => FlatJson.FromJson<HTTPRequest>(scene.Host.Calls.Last(c => c.method == "httpRequest").arg);
+    private HTTPRequest LastRequest() => FlatJson.FromJson<HTTPRequest>(scene.Host.Calls.Last(c => c.method == "httpRequest" && !c.arg.Contains("image3d/getImage")).arg);
 
     public static TheoryData<string, string, string, bool> LikeAnswers => new()
     {
@@ -101,7 +101,7 @@ public sealed class SocialPropTests : IDisposable
         scene.Play(guest: true);
         scene.Prop<AttentionBehaviour>("3").OnInteractive();
         Assert.Equal(AttentionBehaviour.SelfToast, scene.LastToast);
-        Assert.DoesNotContain(scene.Host.Calls, c => c.method == "httpRequest");
+        Assert.DoesNotContain(scene.Host.Calls, c => c.method == "httpRequest" && !c.arg.Contains("image3d/getImage"));
 
         scene.Game.ToEditMode(GameController.GameMode.Edit);
         scene.Play(guest: false);
@@ -110,7 +110,7 @@ public sealed class SocialPropTests : IDisposable
         Assert.Equal(LikeBehaviour.SimulatedToast, scene.LastToast);
         Assert.False(scene.Prop<LikeBehaviour>("1").isCanPick);
         Assert.Equal(1, InavBtnManager.GetInst().FreshState());
-        Assert.DoesNotContain(scene.Host.Calls, c => c.method == "httpRequest");
+        Assert.DoesNotContain(scene.Host.Calls, c => c.method == "httpRequest" && !c.arg.Contains("image3d/getImage"));
 
         // Back in the editor the props are offered again.
         scene.Game.ToEditMode(GameController.GameMode.Edit);
