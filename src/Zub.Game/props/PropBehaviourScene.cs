@@ -13,6 +13,7 @@ public static class PropBehaviourScene
         DialogTemplates.Register<TTSPanel>(TTSPanel.Template);
         Seams.Register<ISocialStateSeam>(InavBtnManager.GetInst());
         Seams.Register<IPortalTarget>(new PortalTarget());
+        if (Seams.Peek<ITalkAudio>() == null) Seams.Register<ITalkAudio>(new TalkAudio());
         _ = CollectPropManager.Instance;
         _ = CommonCtrManager.Instance;
         _ = MagneticBoardManager.Instance;

@@ -66,6 +66,20 @@ internal sealed class LoadRig : IAsyncDisposable
         _ => null,
     };
 
+    /// <summary>A rig with the player's sample map "m1" open in the editor, the calls of its opening cleared.</summary>
+    public static LoadRig OwnMapInEditor()
+    {
+        var rig = new LoadRig();
+        rig.Files.Put("/maps/small.json", Zub.Game.Tests.Map.MapScene.Content("playable_small.json"));
+        rig.Info.DIYMapId = "m1";
+        rig.Info.jsonUrl = rig.Files.Url("/maps/small.json");
+        rig.Start();
+        rig.RunUntil(() => rig.Loader.isMapReady);
+        rig.Run(0.2f);
+        rig.Host.Calls.Clear();
+        return rig;
+    }
+
     /// <summary>Builds the map scene; its loader asks the host for the record in the first frame.</summary>
     public void Start()
     {

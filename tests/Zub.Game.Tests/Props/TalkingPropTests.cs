@@ -120,6 +120,23 @@ public sealed class TalkingPropTests : IAsyncLifetime
     }
 
     [Fact]
+    public void OnTheSoundLayerTheClipPlaysOnceOnThePropsOwnSource()
+    {
+        var backend = new RecordingAudioBackend();
+        AudioSystem.Current.Backend = backend;
+        Seams.Register<ITalkAudio>(new TalkAudio());
+        files.Put("/audio_2.json", JsonConvert.SerializeObject(new TTSAudioData { audio = Wav(8000) }));
+        var prop = Prop(files.Url("/audio_2.json"));
+        prop.OnInteractive();
+        scene.Until(() => backend.Played.Any(e => e.Clip == TTSBehaviour.ClipName));
+        var entry = Assert.Single(backend.Played, e => e.Clip == TTSBehaviour.ClipName);
+        Assert.Equal((TTSBehaviour.ClipName, false), (entry.Clip, entry.Loop));
+        Assert.Equal(1f, prop.GetComponent<AudioSource>()!.clip!.length, 3);
+        scene.Seconds(1.1f);
+        Assert.DoesNotContain(TTSBehaviour.ClipName, backend.Playing);
+    }
+
+    [Fact]
     public void TheAttributeRoundTrips()
     {
         var prop = Prop("http://127.0.0.1/a.json", "早上好");

@@ -39,6 +39,7 @@ public static class SceneParser
         StageLookSteps.Apply(data);
         stage.keptBgSound = data.bgsound;
         stage.keptSelectBgSound = data.sbgsound;
+        if (gc != null) BGMusicController.Inst.InitBgMusic(data.tempid, data.bgsound, data.sbgsound);
         stage.keptEditSpawn = data.editspawn;
         stage.keptModle = data.modle;
 
@@ -74,6 +75,7 @@ public static class SceneParser
             musicType = 2,
             musicId = GameConfig.tempBgmDict.TryGetValue(0, out var music) ? music : 0,
         };
+        if (gc != null) BGMusicController.Inst.InitEmptyBGMusic(0);
         stage.keptFlyBan = 1;
         gc?.SetFlyPermission(1);
         int ambient = gc != null && !string.IsNullOrEmpty(gc.gameInfo.DIYMapId) ? 0
@@ -279,20 +281,21 @@ public static class SceneParser
         if (!head.EndsWith(EmptyTail, StringComparison.Ordinal)) throw new InvalidOperationException("the root record does not end with its node list");
         bool clean = CleansIds(GameController.inst);
         var sb = new StringBuilder(head.Length + stage.GetPrefabNode().childCount * 256);
-        sb.Append(head, 0, head.Length - EmptyTail.Length).Append('[');
+        sb.Append(head, 0, head.Length - EmptyTail.Length);
         using var sw = new StringWriter(sb, CultureInfo.InvariantCulture);
-        bool first = true;
-        foreach (var node in TopLevelNodes(stage))
+        using (var jw = new JsonTextWriter(sw) { Formatting = Formatting.None, CloseOutput = false })
         {
-            var record = node.ToData();
-            if (clean) GameUtils.RemoveOnlyId(record);
-            if (!first) sw.Write(',');
-            first = false;
-            using var jw = new JsonTextWriter(sw) { Formatting = Formatting.None, CloseOutput = false };
-            MapJson.Serializer.Serialize(jw, record);
+            jw.WriteStartArray();
+            foreach (var node in TopLevelNodes(stage))
+            {
+                var record = node.ToData();
+                if (clean) GameUtils.RemoveOnlyId(record);
+                NodeDataWriter.Write(jw, record);
+            }
+            jw.WriteEndArray();
         }
         sw.Flush();
-        sb.Append("]}");
+        sb.Append('}');
         return sb.ToString();
     }
 
@@ -329,8 +332,9 @@ public static class SceneParser
             stid = stage.stageId,
             sbid = stage.skyboxId,
             grnd = StageLookSteps.Ground() ?? stage.keptGround,
-            bgsound = stage.keptBgSound,
-            sbgsound = stage.keptSelectBgSound,
+            // In a map scene the music pickers change the music controller's choice.
+            bgsound = gc != null ? BGMusicController.Inst.musicInfo : stage.keptBgSound,
+            sbgsound = gc != null ? BGMusicController.Inst.selectInfo : stage.keptSelectBgSound,
             flyban = gc != null ? gc.GetFlyPermission() : stage.keptFlyBan,
             ambId = gc != null ? gc.ambientId : stage.keptAmbientId,
             newspawn = GetSpawnPoint(gc) ?? stage.keptNewSpawn,

@@ -200,6 +200,8 @@ public static class LibraryContent
         lc.primitiveAtlas = ItemIconAtlas();
         lc.spriteAtlas = new SpriteAtlasLibrary();
         lc.spriteAtlas.source.Add(new SpriteAtlasData(MusicBoardAtlasName, MusicBoardAtlas()));
+        lc.stepAudioLibrary = GameSounds.Current.StepLibrary();
+        lc.mbAudioLibrary = GameSounds.Current.MusicBoardLibrary();
 
         lc.modelLibrary = new PanelLibrary();
         foreach (var (name, t) in ItemTemplates.Specials) lc.modelLibrary.AddItem(name, t);
