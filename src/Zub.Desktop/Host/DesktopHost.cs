@@ -30,6 +30,9 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         Store = new HostStore(Path.Combine(options.EffectiveStoreDir, "host.db"));
         Relay = new HostRelayTable(Store);
         Server = new HostFileServer(Path.Combine(options.EffectiveStoreDir, "files"), Relay);
+        Social = new HostSocialStore(Store);
+        new HostSocialService(Social, Store, Server, options.uid).Register(Relay);
+        Speech = new HostSpeechService(HostSpeechService.LoadOrCreateKeys(Path.Combine(options.EffectiveStoreDir, "tts-keys.json")));
         Relay.DocumentOf = url => Server.FileOfAddress(url) is { } file ? File.ReadAllText(file) : null;
         Rooms = new RoomSessionService(Store, options.roomPort, options.startRoomService);
         Rooms.Register(Relay);
@@ -75,6 +78,8 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
     public HostRelayTable Relay { get; }
     public RoomSessionService Rooms { get; }
     public HostFileServer Server { get; }
+    public HostSocialStore Social { get; }
+    public HostSpeechService Speech { get; }
     public KeyboardPrompt Keyboard { get; }
     public DesktopHostOptions Options => options;
 
@@ -93,6 +98,10 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
     {
         Directory.CreateDirectory(DataDir);
         await Server.StartAsync(options.port);
+        await Speech.StartAsync();
+        // The module speaks through this service unless the user's own settings name another one.
+        if (!TtsSettings.Current.IsComplete) TtsSettings.Use(Speech.ClientSettings);
+        HostSampleMaps.Register(Store, Server, Path.Combine(Resources.contentRoot, "maps"));
         PrepareMap();
         HostActivities.Register(activityClass, this);
         // Map scenes get the room client over the network engine; sessions point at the local room service.
@@ -105,6 +114,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         if (ReferenceEquals(HostActivities.GetInstance(activityClass), this)) HostActivities.Unregister(activityClass);
         await Server.DisposeAsync();
         await Rooms.DisposeAsync();
+        await Speech.DisposeAsync();
         http.Dispose();
         Store.Dispose();
     }

@@ -11,7 +11,8 @@ public sealed class HostStore : IDisposable
     public sealed record MapRow(long GameId, string MapId, string OwnerUid, string Name, string JsonUrl, string PngUrl, int MapType, int IsPublish, string Document = "");
 
     private readonly SqliteConnection db;
-    private readonly object gate = new();
+    /// <summary>Held around every use of the connection (the host's other stores share it).</summary>
+    internal readonly object gate = new();
 
     public HostStore(string path)
     {
@@ -195,7 +196,7 @@ public sealed class HostStore : IDisposable
         return (T)Convert.ChangeType(cmd.ExecuteScalar()!, typeof(T), System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    private SqliteCommand Command(string sql, (string, object)[] args)
+    internal SqliteCommand Command(string sql, (string, object)[] args)
     {
         var cmd = db.CreateCommand();
         cmd.CommandText = sql;

@@ -7,8 +7,8 @@ namespace Zub.Game;
 /// The interact finder: each frame picks the interactive prop nearest to the player and makes its
 /// trigger the current one (the old one exits first). In first person it searches 10 units around
 /// the camera reference within 45 degrees of its view, in third person 5 units around the finder.
-/// Distances and directions are measured to the colliders' surfaces, so a long prop whose end is
-/// near is found even when its centre is far.
+/// Candidates are found by their colliders' surfaces, so a long prop whose end is near is found even
+/// when its centre is far; among them the pick is the one whose object is nearest.
 /// </summary>
 public sealed class CenterTriggerController : Component
 {
@@ -65,7 +65,8 @@ public sealed class CenterTriggerController : Component
         float best = 9999999f;
         foreach (var c in showHits)
         {
-            float d = c.DistanceTo(own);
+            // Nearest by object position: a floor the player stands on touches it everywhere and must not win every pick.
+            float d = Vector3.Distance(c.transform.position, own);
             if (d <= best)
             {
                 best = d;

@@ -40,6 +40,9 @@ public static class PropLooks
                 case "musicboard":
                     t.AddSetup(go => go.AddComponent<MusicBoardHightlightBehavior>());
                     break;
+                case "like" or "attention" or "switch" or "portalbutton" or "tts" or "collect_star":
+                    t.AddSetup(go => go.AddComponent<InavHighlightBehaviour>());
+                    break;
                 default:
                     t.AddSetup(go => go.AddComponent<HighlightBehavior>());
                     break;

@@ -38,6 +38,8 @@ public sealed class GameController : Component
 
     public bool flyBan;
     public int ambientId;
+    /// <summary>The map entered through a portal, when one is.</summary>
+    public UgcMapInfoData? ugcMapInfoData;
     /// <summary>Parent of the spawn points.</summary>
     public GameObject? spwan;
     public GameObject[] spawns = Array.Empty<GameObject>();
@@ -137,6 +139,7 @@ public sealed class GameController : Component
         currentMode = mode;
         mode.OnModeStart();
         if (receiver != null) receiver.RefreshHandler();
+        InavBtnManager.GetInst().OnModeChange();
         MessageHelper.Broadcast(MessageName.ChangeMode, gameMode);
     }
 

@@ -84,6 +84,7 @@ public static class MapScene
         PlayerRig.Attach(gc);
         EditorRig.Attach(gc);
         MapLoadScene.Attach();
+        PropBehaviourScene.Attach();
         return gc;
     }
 }

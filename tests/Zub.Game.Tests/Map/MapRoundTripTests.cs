@@ -12,6 +12,7 @@ public sealed class MapRoundTripTests
     [InlineData("template_empty.json", false)]
     [InlineData("playable_small.json", false)]
     [InlineData("all_items.json", false)]
+    [InlineData("props_tour.json", true)]
     [InlineData("playable_small.json", true)]
     [InlineData("all_items.json", true)]
     public void SampleDocumentsAreWrittenBackByteForByte(string file, bool withController)
@@ -153,6 +154,7 @@ public sealed class MapRoundTripTests
     {
         // A material without attributes gets its buy flag; a single item never writes children;
         // kinds outside the table are dropped while a kind without its behaviour is kept as text.
+        BehaviorKinds.Override((int)BehaviorKey.Attention, null);
         var ugc = Node("1", type: 1, mod: 0);
         var single = Node("2", type: -1, mod: 12, prims: Node("3"), attr: PlainLook + ",{\"k\":42,\"v\":\"x\"},{\"k\":8,\"v\":\"\\\"\\\"\"}");
         Assert.True(scene.Build(Doc(ugc, single)));

@@ -67,6 +67,7 @@ public static class ItemTemplates
             if (primitives != null) return;
             primitives = BuildPrimitives();
             specials = BuildSpecials();
+            PropBehaviourSetups.AddTo(specials);
             models = BuildModels();
             foreach (var t in primitives.Values.Concat(specials.Values)) t.AddSetup(EditKit.AddTo);
             foreach (var (name, t) in models)
