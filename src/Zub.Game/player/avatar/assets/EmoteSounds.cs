@@ -1,3 +1,5 @@
+using Zub.Engine;
+
 namespace Zub.Game;
 
 /// <summary>
@@ -42,23 +44,7 @@ internal static class EmoteSounds
                 pcm[start + i] = (short)Math.Clamp(pcm[start + i] + s * env * 9000f, short.MinValue, short.MaxValue);
             }
         }
-        using var ms = new MemoryStream();
-        using var w = new BinaryWriter(ms);
-        w.Write("RIFF"u8);
-        w.Write(36 + count * 2);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(Rate);
-        w.Write(Rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(count * 2);
-        foreach (var s in pcm) w.Write(s);
-        w.Flush();
-        return ms.ToArray();
+        return new AudioClip(name, pcm, Rate).ToWav();
     }
 
     private static float Noise(int i)
