@@ -180,20 +180,20 @@ public sealed class TransformButtonPanel : Panel
             t.group = group;
             return t;
         }
-        panel.moveToggle = MakeToggle("MoveToggle", "移动", () => edit?.Move());
-        panel.rotationToggle = MakeToggle("RotationToggle", "旋转", () => edit?.Rotate());
-        panel.scaleToggle = MakeToggle("ScaleToggle", "缩放", () => edit?.Scale());
-        panel.duplicateButton = Make("DuplicateButton", "复制", () => edit?.Duplicate());
-        panel.unpackButton = Make("UnpackButton", "解组", () => edit?.UnPack());
-        panel.lockButton = Make("LockButton", UnlockText, () => edit?.OnLockBtnClick());
-        panel.editHideButton = Make("EditHideButton", OpenEyeText, () => edit?.OnEditHideBtnClick());
+        panel.moveToggle = MakeToggle("MoveToggle", "移动", () => EditPanelHost.Edit?.Move());
+        panel.rotationToggle = MakeToggle("RotationToggle", "旋转", () => EditPanelHost.Edit?.Rotate());
+        panel.scaleToggle = MakeToggle("ScaleToggle", "缩放", () => EditPanelHost.Edit?.Scale());
+        panel.duplicateButton = Make("DuplicateButton", "复制", () => EditPanelHost.Edit?.Duplicate());
+        panel.unpackButton = Make("UnpackButton", "解组", () => EditPanelHost.Edit?.UnPack());
+        panel.lockButton = Make("LockButton", UnlockText, () => EditPanelHost.Edit?.OnLockBtnClick());
+        panel.editHideButton = Make("EditHideButton", OpenEyeText, () => EditPanelHost.Edit?.OnEditHideBtnClick());
         panel.uploadButton = Make("UploadButton", "上传", null);
         panel.packModeButton = Make("PackModeButton", "打包", () => GameController.inst?.ToPackMode());
-        panel.removeButton = Make("RemoveButton", "删除", () => edit?.Remove());
+        panel.removeButton = Make("RemoveButton", "删除", () => EditPanelHost.Edit?.Remove());
         var rm = panel.removeButton.gameObject.GetComponent<RectTransform>()!;
         rm.anchorMin = rm.anchorMax = rm.pivot = new Vector2(0.5f, 0);
         rm.anchoredPosition = new Vector2(0, -130);
-        panel.stepPanel = StepPanel.Build(root.transform, edit, axis => edit?.Step(axis));
+        panel.stepPanel = StepPanel.Build(root.transform, edit, axis => EditPanelHost.Edit?.Step(axis));
         panel.ResetButtons();
         return panel;
     }
