@@ -261,30 +261,30 @@ public sealed class BasicEditPanel : Panel, IEditPanels
 
         var holder = new UINode("ColorMatPanel")
         {
-            Rect = { anchorMin = new(0, 0), anchorMax = new(0, 0), pivot = new(0, 0), anchoredPosition = new(24, 190), sizeDelta = new(1100, 330) },
+            Rect = { anchorMin = new(0, 0), anchorMax = new(0, 0), pivot = new(0, 0), anchoredPosition = new(24, 190), sizeDelta = new(1000, 340) },
         }.Build(t);
         panel.colorMatPanel = holder;
-        panel.colorPanel = SelectionPanel.Build(new ColorPanel(), holder.transform, "ColorPanel", false, new Vector2(1100, 84), new Vector2(56, 56));
-        Place(panel.colorPanel, new Vector2(0, 0), new Vector2(550, 0), pivot: new Vector2(0.5f, 0));
-        panel.materialPanel = SelectionPanel.Build(new MaterialPanel(), holder.transform, "MaterialPanel", false, new Vector2(1100, 140), new Vector2(124, 124));
-        Place(panel.materialPanel, new Vector2(0, 0), new Vector2(550, 94), pivot: new Vector2(0.5f, 0));
-        panel.groundMatPanel = SelectionPanel.Build(new GroundMaterialPanel(), holder.transform, "GroundMaterialPanel", false, new Vector2(1100, 140), new Vector2(124, 124));
-        Place(panel.groundMatPanel, new Vector2(0, 0), new Vector2(550, 94), pivot: new Vector2(0.5f, 0));
+        panel.colorPanel = SelectionPanel.Build(new ColorPanel(), holder.transform, "ColorPanel", false, new Vector2(1000, 84), new Vector2(56, 56));
+        Place(panel.colorPanel, new Vector2(0, 0), new Vector2(500, 0), pivot: new Vector2(0.5f, 0));
+        panel.materialPanel = SelectionPanel.Build(new MaterialPanel(), holder.transform, "MaterialPanel", false, new Vector2(1000, 140), new Vector2(124, 124));
+        Place(panel.materialPanel, new Vector2(0, 0), new Vector2(500, 94), pivot: new Vector2(0.5f, 0));
+        panel.groundMatPanel = SelectionPanel.Build(new GroundMaterialPanel(), holder.transform, "GroundMaterialPanel", false, new Vector2(1000, 140), new Vector2(124, 124));
+        Place(panel.groundMatPanel, new Vector2(0, 0), new Vector2(500, 94), pivot: new Vector2(0.5f, 0));
         panel.tilePanel = TilingPanel.Build(holder.transform);
 
-        panel.skyboxPanel = SelectionPanel.Build(new SkyboxPanel(), t, "SkyboxPanel", false, new Vector2(1220, 130), new Vector2(110, 110));
-        Place(panel.skyboxPanel, new Vector2(0, 0), new Vector2(634, 190), pivot: new Vector2(0.5f, 0));
+        panel.skyboxPanel = SelectionPanel.Build(new SkyboxPanel(), t, "SkyboxPanel", false, new Vector2(1000, 130), new Vector2(110, 110));
+        Place(panel.skyboxPanel, new Vector2(0, 0), new Vector2(524, 190), pivot: new Vector2(0.5f, 0));
 
         panel.transformPanel = TransformButtonPanel.Build(t, Edit);
         panel.lightPanel = DirLightPanel.Build(t);
         panel.pointLightPanel = PointLightPanel.Build(t);
         panel.spotLightPanel = SpotLightPanel.Build(t);
         panel.textInputPanel = TextInputPanel.Build(t);
-        Place(panel.textInputPanel, new Vector2(0, 0), new Vector2(624, 190), pivot: new Vector2(0.5f, 0));
+        Place(panel.textInputPanel, new Vector2(0, 0), new Vector2(524, 190), pivot: new Vector2(0.5f, 0));
 
         var store = UIParts.Button("ResStoreButton", "素材", new Vector2(140, 140), out panel.resStoreButton!);
         store.Rect.anchorMin = store.Rect.anchorMax = store.Rect.pivot = new Vector2(1, 0);
-        store.Rect.anchoredPosition = new Vector2(-24, 26);
+        store.Rect.anchoredPosition = new Vector2(-24, 70);
         store.Build(t);
         var reset = UIParts.Button("EditHideResetBtn", "恢复隐藏", new Vector2(200, 80), out panel.editHideResetBtn!);
         reset.Rect.anchorMin = reset.Rect.anchorMax = reset.Rect.pivot = new Vector2(1, 1);

@@ -75,7 +75,7 @@ public sealed class TextInputPanel : Panel
         var panel = new TextInputPanel();
         var go = new UINode("TextInputPanel")
         {
-            Rect = { anchorMin = new(0.5f, 0), anchorMax = new(0.5f, 0), pivot = new(0.5f, 0), anchoredPosition = new(0, 24), sizeDelta = new(1200, 250) },
+            Rect = { anchorMin = new(0.5f, 0), anchorMax = new(0.5f, 0), pivot = new(0.5f, 0), anchoredPosition = new(0, 24), sizeDelta = new(1000, 250) },
             Components = { UISkin.Panel(UISkin.PanelColor) },
             Children =
             {
@@ -104,7 +104,7 @@ public sealed class TextInputPanel : Panel
         var input = go.transform.Find("Input")!;
         panel.inputRect = input.gameObject.GetComponent<RectTransform>();
         panel.pointText = input.Find("Point")!.gameObject;
-        var strip = SelectionPanel.Build(new TextColorPanel(), go.transform, "TextColorPanel", false, new Vector2(1160, 100), new Vector2(56, 56));
+        var strip = SelectionPanel.Build(new TextColorPanel(), go.transform, "TextColorPanel", false, new Vector2(960, 100), new Vector2(56, 56));
         var rt = strip.gameObject.GetComponent<RectTransform>()!;
         rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0);
         rt.anchoredPosition = new Vector2(0, 16);

@@ -25,7 +25,7 @@ public sealed class TilingPanel : Panel
         var panel = new TilingPanel();
         var go = new UINode("TilingPanel")
         {
-            Rect = { anchorMin = new(0, 0), anchorMax = new(0, 0), pivot = new(0, 0), anchoredPosition = new(0, 240), sizeDelta = new(300, 90) },
+            Rect = { anchorMin = new(0, 0), anchorMax = new(0, 0), pivot = new(0, 0), anchoredPosition = new(0, 244), sizeDelta = new(300, 90) },
             Children =
             {
                 UIParts.Button("PositiveButton", "纹理变大", new Vector2(140, 80), out panel.positiveButton),
@@ -33,7 +33,12 @@ public sealed class TilingPanel : Panel
             },
         }.Build(parent);
         go.AddComponent(panel);
-        go.AddComponent(new HorizontalLayoutGroup { spacing = 12, childAlignment = TextAnchor.MiddleLeft });
+        foreach (var (b, x) in new[] { (panel.positiveButton!, 0f), (panel.negativeButton!, 152f) })
+        {
+            var rt = b.gameObject.GetComponent<RectTransform>()!;
+            rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0, 0.5f);
+            rt.anchoredPosition = new Vector2(x, 0);
+        }
         return panel;
     }
 }

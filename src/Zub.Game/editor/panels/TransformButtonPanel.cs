@@ -151,7 +151,7 @@ public sealed class TransformButtonPanel : Panel
         var panel = new TransformButtonPanel();
         var root = new UINode("TransformButtonPanel")
         {
-            Rect = { anchorMin = new(1, 1), anchorMax = new(1, 1), pivot = new(1, 1), anchoredPosition = new(-24, -150), sizeDelta = new(BackgroundWidth, BackgroundHeight) },
+            Rect = { anchorMin = new(1, 1), anchorMax = new(1, 1), pivot = new(1, 1), anchoredPosition = new(-290, -150), sizeDelta = new(BackgroundWidth, BackgroundHeight) },
             Children =
             {
                 new UINode("Background")
@@ -180,6 +180,8 @@ public sealed class TransformButtonPanel : Panel
             t.group = group;
             return t;
         }
+        // Made first, so the grid's slot 0 covers it when a selection fills the grid.
+        panel.packModeButton = Make("PackModeButton", "打包", () => GameController.inst?.ToPackMode());
         panel.moveToggle = MakeToggle("MoveToggle", "移动", () => EditPanelHost.Edit?.Move());
         panel.rotationToggle = MakeToggle("RotationToggle", "旋转", () => EditPanelHost.Edit?.Rotate());
         panel.scaleToggle = MakeToggle("ScaleToggle", "缩放", () => EditPanelHost.Edit?.Scale());
@@ -188,7 +190,6 @@ public sealed class TransformButtonPanel : Panel
         panel.lockButton = Make("LockButton", UnlockText, () => EditPanelHost.Edit?.OnLockBtnClick());
         panel.editHideButton = Make("EditHideButton", OpenEyeText, () => EditPanelHost.Edit?.OnEditHideBtnClick());
         panel.uploadButton = Make("UploadButton", "上传", null);
-        panel.packModeButton = Make("PackModeButton", "打包", () => GameController.inst?.ToPackMode());
         panel.removeButton = Make("RemoveButton", "删除", () => EditPanelHost.Edit?.Remove());
         var rm = panel.removeButton.gameObject.GetComponent<RectTransform>()!;
         rm.anchorMin = rm.anchorMax = rm.pivot = new Vector2(0.5f, 0);
