@@ -280,7 +280,6 @@ public sealed class BasicEditPanel : Panel, IEditPanels
         panel.pointLightPanel = PointLightPanel.Build(t);
         panel.spotLightPanel = SpotLightPanel.Build(t);
         panel.textInputPanel = TextInputPanel.Build(t);
-        Place(panel.textInputPanel, new Vector2(0, 0), new Vector2(524, 190), pivot: new Vector2(0.5f, 0));
 
         var store = UIParts.Button("ResStoreButton", "素材", new Vector2(140, 140), out panel.resStoreButton!);
         store.Rect.anchorMin = store.Rect.anchorMax = store.Rect.pivot = new Vector2(1, 0);

@@ -24,7 +24,7 @@ public sealed class TextInputPanel : Panel
     public override void Init(GameObject parent)
     {
         base.Init(parent);
-        inputText = inputRect?.gameObject.GetComponentInChildren<Text>();
+        inputText = inputRect?.gameObject.GetComponentInChildren<Text>(true);
         colorpanel = gameObject.GetComponentInChildren<TextColorPanel>(true);
         colorpanel?.Init();
         trigger = gameObject.GetComponentInChildren<EventTrigger>(true);
@@ -55,8 +55,10 @@ public sealed class TextInputPanel : Panel
         EditPanelHost.Edit?.SetText(str);
         var shown = isEmpty(str) ? PlaceHolder : str;
         if (inputText != null) inputText.text = shown;
-        pointText?.SetActive(inputText != null && CalculateLengthOfText(shown, inputText) > OverflowWidth);
+        pointText?.SetActive(inputText != null && Overflows(CalculateLengthOfText(shown, inputText)));
     }
+
+    public static bool Overflows(int length) => length > OverflowWidth;
 
     public static bool isEmpty(string? text) => string.IsNullOrWhiteSpace(text) || text.Trim(' ').Length == 0;
 
@@ -75,7 +77,7 @@ public sealed class TextInputPanel : Panel
         var panel = new TextInputPanel();
         var go = new UINode("TextInputPanel")
         {
-            Rect = { anchorMin = new(0.5f, 0), anchorMax = new(0.5f, 0), pivot = new(0.5f, 0), anchoredPosition = new(0, 24), sizeDelta = new(1000, 250) },
+            Rect = { anchorMin = new(0, 1), anchorMax = new(0, 1), pivot = new(0, 1), anchoredPosition = new(24, -150), sizeDelta = new(1090, 250) },
             Components = { UISkin.Panel(UISkin.PanelColor) },
             Children =
             {
@@ -104,7 +106,7 @@ public sealed class TextInputPanel : Panel
         var input = go.transform.Find("Input")!;
         panel.inputRect = input.gameObject.GetComponent<RectTransform>();
         panel.pointText = input.Find("Point")!.gameObject;
-        var strip = SelectionPanel.Build(new TextColorPanel(), go.transform, "TextColorPanel", false, new Vector2(960, 100), new Vector2(56, 56));
+        var strip = SelectionPanel.Build(new TextColorPanel(), go.transform, "TextColorPanel", false, new Vector2(1050, 100), new Vector2(56, 56));
         var rt = strip.gameObject.GetComponent<RectTransform>()!;
         rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0);
         rt.anchoredPosition = new Vector2(0, 16);

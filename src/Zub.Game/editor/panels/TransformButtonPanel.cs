@@ -128,7 +128,7 @@ public sealed class TransformButtonPanel : Panel
 
     private static void SetLabel(Button? b, string text)
     {
-        if (b?.gameObject.GetComponentInChildren<Text>() is { } t) t.text = text;
+        if (b?.gameObject.GetComponentInChildren<Text>(true) is { } t) t.text = text;
     }
 
     public void SetMode(TransformBehaviorType type, bool isOn)
