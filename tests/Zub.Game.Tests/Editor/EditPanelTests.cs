@@ -201,4 +201,33 @@ public sealed class EditPanelTests : IDisposable
         slider.maxValue = 40;
         Assert.Equal(0f, slider.normalizedValue);
     }
+
+    [Fact]
+    public void The_clean_button_hides_and_brings_back_the_edit_panel()
+    {
+        var clean = CleanPanel.Instance!;
+        Assert.True(clean.gameObject.activeInHierarchy);
+        ui.Tap(clean.cleanBtn!);
+        Assert.False(Panel.gameObject.activeSelf);
+        Assert.Equal(CleanPanel.CloseText, clean.cleanBtn!.gameObject.GetComponentInChildren<Text>()!.text);
+        ui.Tap(clean.cleanBtn);
+        Assert.True(Panel.gameObject.activeSelf);
+        Assert.Equal(CleanPanel.OpenText, clean.cleanBtn.gameObject.GetComponentInChildren<Text>()!.text);
+    }
+
+    [Fact]
+    public void The_buy_flag_toggle_writes_the_materials_node()
+    {
+        var prop = new GameObject("material");
+        var node = prop.AddComponent<PropNode>();
+        node.type = (int)PrefabType.UGC;
+        Panel.Show(prop);
+        ui.Tap(HideButtonPanel.Instance!.btn!);
+        var dialog = UGCPanel.Instance!;
+        Assert.False(dialog.toggle!.isOn);
+        ui.Tap(dialog.toggle);
+        Assert.True(node.canBuyInMap);
+        ui.Tap(dialog.toggle);
+        Assert.False(node.canBuyInMap);
+    }
 }

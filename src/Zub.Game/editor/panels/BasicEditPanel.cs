@@ -45,6 +45,7 @@ public sealed class BasicEditPanel : Panel, IEditPanels
     {
         DialogTemplates.Register<PropTipsPanel>(PropTipsPanel.Template);
         DialogTemplates.Register<UGCPanel>(UGCPanel.Template);
+        DialogTemplates.Register<CleanPanel>(CleanPanel.Template);
     }
 
     private static EditModeController? Edit => EditPanelHost.Edit;
@@ -81,7 +82,11 @@ public sealed class BasicEditPanel : Panel, IEditPanels
 
     private void OnChangeMode(GameController.GameMode mode)
     {
-        if (!IsDestroyed) gameObject.SetActive(mode == GameController.GameMode.Edit);
+        if (IsDestroyed) return;
+        bool edit = mode == GameController.GameMode.Edit;
+        if (!edit) { CleanPanel.Hide(); gameObject.SetActive(false); return; }
+        if (UIPanelManager.Instance != null) CleanPanel.Show(PanelModel.Canvas);
+        gameObject.SetActive(!CleanPanel.Hiding);
     }
 
     protected override void OnDestroy()
