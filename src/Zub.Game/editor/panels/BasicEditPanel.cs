@@ -280,7 +280,7 @@ public sealed class BasicEditPanel : Panel, IEditPanels
         panel.skyboxPanel = SelectionPanel.Build(new SkyboxPanel(), t, "SkyboxPanel", false, new Vector2(1000, 130), new Vector2(110, 110));
         Place(panel.skyboxPanel, new Vector2(0, 0), new Vector2(524, 190), pivot: new Vector2(0.5f, 0));
 
-        panel.transformPanel = TransformButtonPanel.Build(t, Edit);
+        panel.transformPanel = TransformButtonPanel.Build(t);
         panel.lightPanel = DirLightPanel.Build(t);
         panel.pointLightPanel = PointLightPanel.Build(t);
         panel.spotLightPanel = SpotLightPanel.Build(t);

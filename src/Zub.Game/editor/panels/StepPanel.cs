@@ -19,11 +19,19 @@ public sealed class StepPanel : Panel
     public Toggle? rotToggle;
     public Toggle? currentToggle;
 
+    /// <summary>The mode set in the scene, else the map edit mode of the running scene.</summary>
+    private ModeController? Mode => mController ?? EditPanelHost.Edit;
+
     private void Bind()
     {
-        moveToggle?.onValueChanged.AddListener(isOn => mController?.CheckStepMove(isOn));
-        scaleToggle?.onValueChanged.AddListener(isOn => mController?.CheckStepScale(isOn));
-        rotToggle?.onValueChanged.AddListener(isOn => mController?.CheckStepRotate(isOn));
+        moveToggle?.onValueChanged.AddListener(isOn => Mode?.CheckStepMove(isOn));
+        scaleToggle?.onValueChanged.AddListener(isOn =>
+        {
+            Mode?.CheckStepScale(isOn);
+            // The scale channel swaps to the whole-size steps while its toggle is on.
+            if (currentToggle == scaleToggle) ShowButtons(!isOn);
+        });
+        rotToggle?.onValueChanged.AddListener(isOn => Mode?.CheckStepRotate(isOn));
     }
 
     public void Set(TransformBehaviorType behaviorType)
@@ -36,14 +44,9 @@ public sealed class StepPanel : Panel
                 scaleToggle.gameObject.SetActive(true);
                 currentToggle = scaleToggle;
                 ShowButtons(!scaleToggle.isOn);
-                bool uniform = mController?.CurrentTarget?.GetComponent<UniformScaleConstrainer>() != null;
+                bool uniform = Mode?.CurrentTarget?.GetComponent<UniformScaleConstrainer>() != null;
                 scaleToggle.interactable = !uniform;
-                if (uniform && !scaleToggle.isOn)
-                {
-                    scaleToggle.isOn = true;
-                    // The mode's own step flag follows through the change handler; the shown set follows here.
-                    ShowButtons(false);
-                }
+                if (uniform) scaleToggle.isOn = true;
                 break;
             case TransformBehaviorType.Rotate:
                 if (rotToggle == null) return;
@@ -78,7 +81,7 @@ public sealed class StepPanel : Panel
         var panel = new StepPanel { mController = mode };
         var root = new UINode("StepPanel")
         {
-            Rect = { anchorMin = new(0, 1), anchorMax = new(0, 1), pivot = new(1, 1), anchoredPosition = new(-12, 0), sizeDelta = new(250, 560) },
+            Rect = { anchorMin = new(0, 1), anchorMax = new(0, 1), pivot = new(1, 1), anchoredPosition = new(-10, 0), sizeDelta = new(210, 440) },
             Components = { UISkin.Panel(UISkin.PanelColor) },
         }.Build(parent);
         root.AddComponent(panel);
@@ -91,7 +94,7 @@ public sealed class StepPanel : Panel
             node.Rect.anchorMin = node.Rect.anchorMax = new Vector2(0.5f, 0);
             node.Rect.pivot = new Vector2(0.5f, 0);
             node.Rect.anchoredPosition = new Vector2(0, 12);
-            node.Rect.sizeDelta = new Vector2(220, 64);
+            node.Rect.sizeDelta = new Vector2(190, 64);
             node.Build(root.transform).SetActive(false);
             return t;
         }
@@ -108,10 +111,10 @@ public sealed class StepPanel : Panel
         for (int i = 0; i < steps.Length; i++)
         {
             var (label, axis) = steps[i];
-            var node = UIParts.Button("Step" + label, label, new Vector2(105, 100), out var b);
+            var node = UIParts.Button("Step" + label, label, new Vector2(88, 88), out var b);
             node.Rect.anchorMin = node.Rect.anchorMax = new Vector2(0, 1);
             node.Rect.pivot = new Vector2(0, 1);
-            node.Rect.anchoredPosition = new Vector2(14 + (i % 2) * 117, -14 - (i / 2) * 112);
+            node.Rect.anchoredPosition = new Vector2(12 + (i % 2) * 98, -12 - (i / 2) * 98);
             node.Build(go.transform);
             b.onClick.AddListener(() => step(axis));
         }

@@ -146,12 +146,12 @@ public sealed class TransformButtonPanel : Panel
     }
 
     /// <summary>The panel on the right edge of a parent, its buttons bound to the map edit mode.</summary>
-    public static TransformButtonPanel Build(Transform parent, EditModeController? edit)
+    public static TransformButtonPanel Build(Transform parent)
     {
         var panel = new TransformButtonPanel();
         var root = new UINode("TransformButtonPanel")
         {
-            Rect = { anchorMin = new(1, 1), anchorMax = new(1, 1), pivot = new(1, 1), anchoredPosition = new(-290, -150), sizeDelta = new(BackgroundWidth, BackgroundHeight) },
+            Rect = { anchorMin = new(1, 1), anchorMax = new(1, 1), pivot = new(1, 1), anchoredPosition = new(-284, -150), sizeDelta = new(BackgroundWidth, BackgroundHeight) },
             Children =
             {
                 new UINode("Background")
@@ -194,7 +194,7 @@ public sealed class TransformButtonPanel : Panel
         var rm = panel.removeButton.gameObject.GetComponent<RectTransform>()!;
         rm.anchorMin = rm.anchorMax = rm.pivot = new Vector2(0.5f, 0);
         rm.anchoredPosition = new Vector2(0, -130);
-        panel.stepPanel = StepPanel.Build(root.transform, edit, axis => EditPanelHost.Edit?.Step(axis));
+        panel.stepPanel = StepPanel.Build(root.transform, null, axis => EditPanelHost.Edit?.Step(axis));
         panel.ResetButtons();
         return panel;
     }
