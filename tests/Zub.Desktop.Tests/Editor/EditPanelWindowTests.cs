@@ -1,4 +1,3 @@
-using System.Collections;
 using Xunit;
 using Zub.Desktop.Tests.Load;
 using Zub.Desktop.Tests.Rendering;
@@ -22,17 +21,6 @@ public sealed class EditPanelWindowTests : IDisposable
     {
         HarnessRunTests.Fresh();
         try { Directory.Delete(root, true); } catch (IOException) { }
-    }
-
-    private sealed class Shooter : Component
-    {
-        public void Shoot(string path) => StartCoroutine(Steps(path));
-
-        private static IEnumerator Steps(string path)
-        {
-            yield return new WaitForEndOfFrame();
-            Screenshot.SaveScreen(path);
-        }
     }
 
     /// <summary>The item each family is opened with, and the panel it must show.</summary>
@@ -101,7 +89,7 @@ public sealed class EditPanelWindowTests : IDisposable
                         if (Overlap(rects[i].rect, rects[j].rect)) problems.Add($"{family}: {rects[i].name} overlaps {rects[j].name}");
                 string path = Path.Combine(root, family + ".png");
                 shots.Add((path, Rect(shown)));
-                (panels.gameObject.GetComponent<Shooter>() ?? panels.gameObject.AddComponent<Shooter>()).Shoot(path);
+                (panels.gameObject.GetComponent<FrameShooter>() ?? panels.gameObject.AddComponent<FrameShooter>()).Shoot(path);
             };
         }
         var args = new[] { "--map", HarnessRunTests.Sample("template_empty.json"), "--mode", "edit", "--frames", (150 + 20 * Families.Length + 10).ToString(),
