@@ -53,8 +53,31 @@ public sealed class BasicEditPanel : Panel, IEditPanels
 
     public override void Init(GameObject parent) => Init();
 
+    private bool filled;
+
     public void Init()
     {
+        Seams.Register<IEditPanels>(this);
+        MessageHelper.AddListener<GameController.GameMode>(MessageName.ChangeMode, OnChangeMode);
+        if (GameController.inst is { } gc) OnChangeMode(gc.gameMode);
+        if (IsActive) CreateMode();
+    }
+
+    private void OnChangeMode(GameController.GameMode mode)
+    {
+        if (IsDestroyed) return;
+        bool edit = mode == GameController.GameMode.Edit;
+        if (!edit) { CleanPanel.Hide(); gameObject.SetActive(false); return; }
+        Fill();
+        if (UIPanelManager.Instance != null) CleanPanel.Show(PanelModel.Canvas);
+        gameObject.SetActive(!CleanPanel.Hiding);
+    }
+
+    /// <summary>Fills the pickers and sets up the property panels, once, when map edit first shows the panel.</summary>
+    private void Fill()
+    {
+        if (filled) return;
+        filled = true;
         primitivePanel?.Init();
         colorPanel?.Init();
         materialPanel?.Init();
@@ -74,19 +97,6 @@ public sealed class BasicEditPanel : Panel, IEditPanels
         if (tilePanel != null) tilePanel.IsActive = true;
         editHideResetBtn?.onClick.AddListener(() => Edit?.OnEditHideResetBtnClick());
         editHideResetBtn?.gameObject.SetActive(false);
-        Seams.Register<IEditPanels>(this);
-        MessageHelper.AddListener<GameController.GameMode>(MessageName.ChangeMode, OnChangeMode);
-        if (GameController.inst is { } gc) OnChangeMode(gc.gameMode);
-        if (IsActive) CreateMode();
-    }
-
-    private void OnChangeMode(GameController.GameMode mode)
-    {
-        if (IsDestroyed) return;
-        bool edit = mode == GameController.GameMode.Edit;
-        if (!edit) { CleanPanel.Hide(); gameObject.SetActive(false); return; }
-        if (UIPanelManager.Instance != null) CleanPanel.Show(PanelModel.Canvas);
-        gameObject.SetActive(!CleanPanel.Hiding);
     }
 
     protected override void OnDestroy()
