@@ -49,6 +49,10 @@ public static class DesktopRunner
             Screen.height = WindowHeight;
         }
 
+        // Sound only where there is a window to hear it with; without a device the game stays silent.
+        var audio = window != null ? RaylibAudioBackend.TryOpen() : null;
+        if (audio != null) AudioSystem.Current.Backend = audio;
+
         var outcome = new RunOutcome();
         var sink = EngineLog.Sink;
         EngineLog.Sink = (level, text) =>
@@ -114,6 +118,11 @@ public static class DesktopRunner
         {
             game?.Dispose();
             EngineLog.Sink = sink;
+            if (audio != null)
+            {
+                AudioSystem.Current.Backend = new RecordingAudioBackend(keepLog: false);
+                audio.Dispose();
+            }
             window?.Dispose();
         }
     }

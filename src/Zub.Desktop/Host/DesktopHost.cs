@@ -30,6 +30,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         Store = new HostStore(Path.Combine(options.EffectiveStoreDir, "host.db"));
         Relay = new HostRelayTable(Store);
         Server = new HostFileServer(Path.Combine(options.EffectiveStoreDir, "files"), Relay);
+        Relay.DocumentOf = url => Server.FileOfAddress(url) is { } file ? File.ReadAllText(file) : null;
         Keyboard = new KeyboardPrompt(KeyboardSubmitted, KeyboardClosed);
         activityClass = options.avatarHost ? AndroidInterface.AndroidClassPaht3 : AndroidInterface.androidClassPath2;
         methods = new Dictionary<string, Action<string>>(StringComparer.Ordinal)
@@ -52,15 +53,15 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
             ["showKeyboard"] = ShowKeyboard,
             ["exit"] = _ => { EngineLog.Info("desktop host: the module asked to exit"); App.Quit(); },
             ["updateSocialState"] = t => EngineLog.Info("desktop host: social state " + t),
-            ["playMusic"] = t => EngineLog.Info("desktop host: linked music is not played on the desktop: " + t),
-            ["stopMusic"] = _ => { },
+            ["playMusic"] = PlayMusic,
+            ["stopMusic"] = _ => StopMusic(),
             ["requestNativePermission"] = t => Answer("PermissionResponse", JsonConvert.SerializeObject(new PermissionBean { permissionType = t, grantType = 1 })),
             ["openNativePage"] = t => PageMissing("openNativePage", t),
             ["openMaterialsStore"] = t => PageMissing("openMaterialsStore", t),
             ["openNativeShareDialog"] = t => PageMissing("openNativeShareDialog", t),
             ["openShareRoomDialog"] = t => PageMissing("openShareRoomDialog", t),
             ["openNativeSettingsPage"] = t => PageMissing("openNativeSettingsPage", t),
-            ["gotoUploadMusicView"] = t => PageMissing("gotoUploadMusicView", t),
+            ["gotoUploadMusicView"] = _ => PickMusic(),
             ["gotoMusicWebView"] = t => PageMissing("gotoMusicWebView", t),
             ["skipNative"] = t => PageMissing("skipNative", t),
             ["finishOrbixHeadUrlSetup"] = t => PageMissing("finishOrbixHeadUrlSetup", t),
@@ -125,6 +126,14 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
             mapId = row.MapId;
             gameId = row.GameId;
             pngUrl = Server.CurrentAddress(row.PngUrl);
+            // A map saved in an earlier run opens as saved, from the document kept with its record.
+            string stored = StoredDocument(row);
+            if (stored.Length > 0)
+            {
+                jsonUrl = stored;
+                EngineLog.Info($"desktop host: map {mapId} opens as last saved");
+                return;
+            }
             jsonUrl = string.IsNullOrEmpty(doc) ? Server.CurrentAddress(row.JsonUrl)
                 : doc.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || doc.StartsWith("https://", StringComparison.OrdinalIgnoreCase) ? doc
                 : Server.PublishAs(doc, "doc-" + ShortHash(mapId) + ".json");
@@ -137,6 +146,13 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         }
     }
 
+    /// <summary>The saved document of a map, served under the map's own name; empty when it was never saved.</summary>
+    private string StoredDocument(HostStore.MapRow row)
+    {
+        if (row.Document.Length == 0) return "";
+        return Server.PublishBytes(Encoding.UTF8.GetBytes(row.Document), "saved-" + ShortHash(row.MapId) + ".json");
+    }
+
     /// <summary>The game record the module asks for with "getGameJson".</summary>
     public string GameRecordJson()
     {
@@ -144,7 +160,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         {
             onLineDataInfo = new OnLineDataInfo { roomMode = options.roomMode },
             musicInfo = new OrbixMusicInfo(),
-            orbixImage = Store.GetAvatar(options.uid, options.nick),
+            orbixImage = StoredAvatar(),
             ugcMapDataInfo = new GameInfo
             {
                 myUid = options.uid,
@@ -167,6 +183,14 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
             },
         };
         return JsonConvert.SerializeObject(record);
+    }
+
+    // A profile that never made an avatar plays in the first one the avatar scene would have drawn for it.
+    private SyncPlayerInfo StoredAvatar()
+    {
+        var a = Store.GetAvatar(options.uid, options.nick);
+        if (string.IsNullOrEmpty(a.imageJson)) a.imageJson = AvatarDefaults.ForProfile(a.uid, a.gender);
+        return a;
     }
 
     private string PeopleImageJson()
@@ -276,6 +300,61 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         catch (Exception) { return null; }
         return full.StartsWith(root, StringComparison.Ordinal) && full.Length > root.Length ? full : null;
     }
+
+    // ---- the music library ----
+
+    /// <summary>The author the desktop's library names on its tracks.</summary>
+    public const string MusicAuthor = "桌面版";
+
+    private int musicPicks;
+    private int musicVoice;
+
+    /// <summary>
+    /// The desktop's music library is the game's built-in loops: each visit to the picker hands over
+    /// the next one in the music panel's order, served as a sound file from the host's own server.
+    /// </summary>
+    private void PickMusic()
+    {
+        var tracks = GameConfig.bgmPanelList.Where(t => t.Key != 0).ToList();
+        var (id, name) = tracks[musicPicks++ % tracks.Count];
+        var clip = GameSounds.Current.MusicTrack(id);
+        if (clip == null)
+        {
+            Answer("CompleteGetMusicInfo", "");
+            return;
+        }
+        string url = Server.PublishBytes(clip.ToWav(), "music-" + id + ".wav");
+        EngineLog.Info($"desktop host: the music picker hands over \"{name}\"");
+        Answer("CompleteGetMusicInfo", JsonConvert.SerializeObject(new MapBGMusicInfo { musicName = name, musicAuthor = MusicAuthor, musicUrl = url }));
+    }
+
+    /// <summary>Plays a linked track of the host's own library, looping, until "stopMusic".</summary>
+    private void PlayMusic(string url)
+    {
+        StopMusic();
+        var file = BGMusicController.IsWebAddress(url) ? Server.FileOfAddress(url) : null;
+        if (file == null)
+        {
+            EngineLog.Info("desktop host: only tracks of the desktop's own library are played: " + url);
+            return;
+        }
+        var clip = AudioClip.FromWav(Path.GetFileName(file), File.ReadAllBytes(file));
+        if (clip == null)
+        {
+            EngineLog.Warning("desktop host: the linked track is not a sound file this host plays: " + url);
+            return;
+        }
+        musicVoice = AudioSystem.Current.Play(clip, 0.6f, loop: true);
+    }
+
+    private void StopMusic()
+    {
+        if (musicVoice != 0) AudioSystem.Current.Backend.Stop(musicVoice);
+        musicVoice = 0;
+    }
+
+    /// <summary>True while a linked track plays.</summary>
+    public bool IsPlayingMusic => musicVoice != 0 && AudioSystem.Current.Backend.IsPlaying(musicVoice);
 
     // ---- keyboard and pages ----
 

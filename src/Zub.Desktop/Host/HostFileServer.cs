@@ -78,6 +78,23 @@ public sealed class HostFileServer : IAsyncDisposable
         return UrlOf(name);
     }
 
+    /// <summary>Writes bytes into the served folder under a name of the host's own making, replacing an earlier file.</summary>
+    public string PublishBytes(byte[] bytes, string name)
+    {
+        if (FileOf(name) is not { } target) throw new ArgumentException($"not a plain file name: {name}");
+        string temp = target + "." + Guid.NewGuid().ToString("N") + ".part";
+        try
+        {
+            File.WriteAllBytes(temp, bytes);
+            File.Move(temp, target, overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+        }
+        return UrlOf(name);
+    }
+
     // Copied aside and moved into place, so the server never hands out half a file; a failed copy
     // leaves no part file behind.
     private static void CopyInto(string sourcePath, string target)
@@ -107,6 +124,15 @@ public sealed class HostFileServer : IAsyncDisposable
         if (!uri.AbsolutePath.StartsWith(prefix, StringComparison.Ordinal)) return url;
         string name = Uri.UnescapeDataString(uri.AbsolutePath[prefix.Length..]);
         return FileOf(name) is { } path && File.Exists(path) ? UrlOf(name) : url;
+    }
+
+    /// <summary>The file behind one of this server's addresses (of any run), or null for any other address.</summary>
+    public string? FileOfAddress(string? url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp || !uri.IsLoopback) return null;
+        const string prefix = "/files/";
+        if (!uri.AbsolutePath.StartsWith(prefix, StringComparison.Ordinal)) return null;
+        return FileOf(Uri.UnescapeDataString(uri.AbsolutePath[prefix.Length..])) is { } path && File.Exists(path) ? path : null;
     }
 
     /// <summary>The served file of a name, or null for a name that is not a plain file name.</summary>

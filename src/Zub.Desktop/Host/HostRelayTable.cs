@@ -18,9 +18,12 @@ public sealed class HostRelayTable
 
     private readonly Dictionary<string, Func<HTTPRequest, Result>> handlers = new(StringComparer.Ordinal);
 
+    /// <summary>The text of a document the host serves, by its address; null for anything else. Set by the host.</summary>
+    public Func<string, string?> DocumentOf { get; set; } = _ => null;
+
     public HostRelayTable(HostStore store)
     {
-        var maps = new MapService(store);
+        var maps = new MapService(store, url => DocumentOf(url));
         Register(SetMapRequest.Path, maps.SetGameMap);
     }
 
@@ -51,7 +54,7 @@ public sealed class HostRelayTable
     private static string Normalise(string? path) => (path ?? "").Trim().TrimStart('/');
 
     /// <summary>Saves and covers of maps.</summary>
-    private sealed class MapService(HostStore store)
+    private sealed class MapService(HostStore store, Func<string, string?> documentOf)
     {
         public Result SetGameMap(HTTPRequest request)
         {
@@ -62,7 +65,11 @@ public sealed class HostRelayTable
             {
                 case 0:
                 case 1:
-                    var row = store.SaveMap(save.gameId, d.DIYMapId, d.ownerUid, d.mapName, d.jsonUrl, d.pngUrl, save.mapType == 0 ? d.mapType : save.mapType);
+                    // The document itself goes into the store with the record, so the map reopens by its id
+                    // in a later run even when the served copy is gone.
+                    string? document = documentOf(d.jsonUrl);
+                    if (document == null) return Result.Fail("地图文件不存在: " + d.jsonUrl);
+                    var row = store.SaveMap(save.gameId, d.DIYMapId, d.ownerUid, d.mapName, d.jsonUrl, d.pngUrl, save.mapType == 0 ? d.mapType : save.mapType, document);
                     if (row == null) return Result.Fail("地图不存在: " + save.gameId);
                     return Answer(request, new SetMapResponse { DIYMapId = row.MapId, pngUrl = row.PngUrl });
                 case 11:

@@ -8,7 +8,7 @@ namespace Zub.Desktop;
 /// </summary>
 public sealed class HostStore : IDisposable
 {
-    public sealed record MapRow(long GameId, string MapId, string OwnerUid, string Name, string JsonUrl, string PngUrl, int MapType, int IsPublish);
+    public sealed record MapRow(long GameId, string MapId, string OwnerUid, string Name, string JsonUrl, string PngUrl, int MapType, int IsPublish, string Document = "");
 
     private readonly SqliteConnection db;
     private readonly object gate = new();
@@ -43,6 +43,9 @@ public sealed class HostStore : IDisposable
                 is_publish INTEGER NOT NULL DEFAULT 0,
                 record_id TEXT NOT NULL DEFAULT '',
                 updated TEXT NOT NULL DEFAULT '');
+            CREATE TABLE IF NOT EXISTS map_documents (
+                game_id INTEGER PRIMARY KEY,
+                document TEXT NOT NULL);
             CREATE TABLE IF NOT EXISTS materials (
                 id INTEGER PRIMARY KEY AUTOINCREMENT,
                 map_id TEXT NOT NULL,
@@ -90,21 +93,29 @@ public sealed class HostStore : IDisposable
         }
     }
 
+    private const string Select = "SELECT m.game_id, m.map_id, m.owner_uid, m.name, m.json_url, m.png_url, m.map_type, m.is_publish, COALESCE(d.document, '') " +
+        "FROM maps m LEFT JOIN map_documents d ON d.game_id = m.game_id ";
+
     public MapRow? FindMap(string mapId)
     {
-        lock (gate) return ReadMap("SELECT game_id, map_id, owner_uid, name, json_url, png_url, map_type, is_publish FROM maps WHERE map_id = $m", ("$m", mapId));
+        lock (gate) return ReadMap(Select + "WHERE m.map_id = $m", ("$m", mapId));
     }
 
     public MapRow? FindMapByGameId(long gameId)
     {
-        lock (gate) return ReadMap("SELECT game_id, map_id, owner_uid, name, json_url, png_url, map_type, is_publish FROM maps WHERE game_id = $g", ("$g", gameId));
+        lock (gate) return ReadMap(Select + "WHERE m.game_id = $g", ("$g", gameId));
     }
 
-    /// <summary>Stores a save; a map saved for the first time gets its map id. Null when the game id is unknown.</summary>
-    public MapRow? SaveMap(long gameId, string mapId, string ownerUid, string name, string jsonUrl, string pngUrl, int mapType)
+    /// <summary>
+    /// Stores a save with its document (when given); a map saved for the first time gets its map id.
+    /// Null when the game id is unknown.
+    /// </summary>
+    public MapRow? SaveMap(long gameId, string mapId, string ownerUid, string name, string jsonUrl, string pngUrl, int mapType, string? document = null)
     {
         lock (gate)
         {
+            if (document != null && FindMapByGameId(gameId) != null)
+                Exec("INSERT INTO map_documents (game_id, document) VALUES ($g, $d) ON CONFLICT(game_id) DO UPDATE SET document = $d", ("$g", gameId), ("$d", document));
             var row = FindMapByGameId(gameId);
             if (row == null) return null;
             string id = !string.IsNullOrEmpty(row.MapId) ? row.MapId : !string.IsNullOrEmpty(mapId) ? mapId : "m" + gameId;
@@ -169,7 +180,7 @@ public sealed class HostStore : IDisposable
         using var cmd = Command(sql, args);
         using var r = cmd.ExecuteReader();
         if (!r.Read()) return null;
-        return new MapRow(r.GetInt64(0), r.IsDBNull(1) ? "" : r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetString(5), r.GetInt32(6), r.GetInt32(7));
+        return new MapRow(r.GetInt64(0), r.IsDBNull(1) ? "" : r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetString(5), r.GetInt32(6), r.GetInt32(7), r.GetString(8));
     }
 
     private int Exec(string sql, params (string, object)[] args)

@@ -81,16 +81,19 @@ public abstract class Collider : Component
         if (!force && !shapesDirty && m == syncedMatrix) return false;
         syncedMatrix = m;
         var scale = Vector3.Abs(transform.lossyScale);
-        if (shapesDirty || scale != builtScale)
+        bool rebuild = shapesDirty || scale != builtScale;
+        // Posed first and shaped after, so new shapes enter the tree where they belong instead of
+        // at the old pose and then being moved (a tree update per shape).
+        if (rebuild) body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        body.Orientation = transform.rotation.ToJ();
+        body.Position = transform.TransformPoint(center).ToJ();
+        if (rebuild)
         {
             shapesDirty = false;
             builtScale = scale;
-            body.ClearShapes(MassInertiaUpdateMode.Preserve);
             var made = BuildShapes(scale).ToList();
             if (made.Count > 0) body.AddShapes(made, MassInertiaUpdateMode.Preserve);
         }
-        body.Orientation = transform.rotation.ToJ();
-        body.Position = transform.TransformPoint(center).ToJ();
         return true;
     }
 

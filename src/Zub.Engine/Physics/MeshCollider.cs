@@ -13,7 +13,17 @@ public sealed class MeshCollider : Collider
     private Mesh? mesh;
     private int builtVersion = -1;
 
-    public Mesh? sharedMesh { get => mesh; set { mesh = value; MarkDirty(); } }
+    public Mesh? sharedMesh
+    {
+        get => mesh;
+        set
+        {
+            // The same unchanged mesh again (as set right after the collider took it from its filter) keeps its shapes.
+            if (ReferenceEquals(value, mesh) && value != null && !MeshChanged) return;
+            mesh = value;
+            MarkDirty();
+        }
+    }
 
     protected internal override void OnEnable()
     {
@@ -25,6 +35,21 @@ public sealed class MeshCollider : Collider
     {
         if (mesh == null || mesh.triangles.Length < 3) return Array.Empty<RigidBodyShape>();
         builtVersion = mesh.version;
+        try
+        {
+            var triangles = owner != null ? owner.SharedTriangles(mesh, scale, center, Triangulate) : Triangulate(mesh, scale, center);
+            return TriangleShape.CreateAllShapes(triangles);
+        }
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or InvalidOperationException)
+        {
+            // A broken mesh from a bundle must not take the prop down with it; it just does not collide.
+            EngineLog.Warning($"mesh collider on '{gameObject.name}': {e.Message}");
+            return Array.Empty<RigidBodyShape>();
+        }
+    }
+
+    private static TriangleMesh Triangulate(Mesh mesh, Vector3 scale, Vector3 center)
+    {
         var source = mesh.vertices;
         var vertices = new JVector[source.Length];
         for (int i = 0; i < source.Length; i++) vertices[i] = ((source[i] - center) * scale).ToJ();
@@ -38,17 +63,7 @@ public sealed class MeshCollider : Collider
             indices[i + 1] = source3[i + 2];
             indices[i + 2] = source3[i + 1];
         }
-        try
-        {
-            var triangles = new TriangleMesh(vertices, indices, true);
-            return TriangleShape.CreateAllShapes(triangles);
-        }
-        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or InvalidOperationException)
-        {
-            // A broken mesh from a bundle must not take the prop down with it; it just does not collide.
-            EngineLog.Warning($"mesh collider on '{gameObject.name}': {e.Message}");
-            return Array.Empty<RigidBodyShape>();
-        }
+        return new TriangleMesh(vertices, indices, true);
     }
 
     /// <summary>Whether the mesh has changed since the shapes were built.</summary>

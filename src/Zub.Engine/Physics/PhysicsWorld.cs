@@ -27,6 +27,7 @@ public sealed class PhysicsWorld
     private readonly List<IDynamicTreeProxy> found = new();
     private Dictionary<(Collider trigger, Collider other), bool> triggerPairs = new();
     private Dictionary<(Collider trigger, Collider other), bool> nextPairs = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Dictionary<(int version, Vector3 scale, Vector3 centre), TriangleMesh>> triangleMeshes = new();
 
     /// <summary>Acceleration of falling bodies, units per second squared.</summary>
     public Vector3 gravity { get; set; } = new(0, -9.81f, 0);
@@ -39,6 +40,14 @@ public sealed class PhysicsWorld
 
     public int ColliderCount => colliders.Count;
 
+    public PhysicsWorld()
+    {
+        // Nothing here is simulated and every query walks the tree itself, so the library's list of
+        // overlapping pairs is never read; keeping it costs a hash insert per overlap whenever a body
+        // is added or moves, which made building a crowded map grow faster than its size.
+        jitter.DynamicTree.Filter = static (_, _) => false;
+    }
+
     internal void Add(Collider c)
     {
         if (!members.Add(c)) return;
@@ -47,6 +56,22 @@ public sealed class PhysicsWorld
         body.MotionType = MotionType.Static;
         body.AffectedByGravity = false;
         c.Attach(this, body);
+    }
+
+    /// <summary>
+    /// The triangles of a mesh at a scale, made once per mesh version: a map places the same few meshes
+    /// thousands of times. The library's triangle meshes are read-only once made, so bodies share them.
+    /// </summary>
+    internal TriangleMesh SharedTriangles(Mesh mesh, Vector3 scale, Vector3 centre, Func<Mesh, Vector3, Vector3, TriangleMesh> make)
+    {
+        var byPose = triangleMeshes.GetOrCreateValue(mesh);
+        var key = (mesh.version, scale, centre);
+        if (byPose.TryGetValue(key, out var made)) return made;
+        // Older versions of this mesh are never asked for again.
+        if (byPose.Count > 0 && byPose.Keys.Any(k => k.version != mesh.version)) byPose.Clear();
+        made = make(mesh, scale, centre);
+        byPose[key] = made;
+        return made;
     }
 
     internal void Remove(Collider c)

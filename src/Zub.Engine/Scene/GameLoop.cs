@@ -102,6 +102,8 @@ public sealed class GameLoop
         Phase("render", () => Renderer.Render(world));
         Phase("end-of-frame routines", () => world.Coroutines.Tick(endOfFrame: true));
         Phase("end of frame", () => EndOfFrame?.Invoke());
+        // Real time: sounds keep playing while the game's time is scaled or stopped.
+        Phase("audio", () => { if (world.Services.TryGet<AudioSystem>(out var audio)) audio.Update(dt); });
         Phase("destroy", world.FlushDestroyed);
         Phase("scene load", SceneManager.RunPendingLoad);
         time.frameCount++;

@@ -88,8 +88,24 @@ public sealed class PlayerControl : CommonPlayerController, IPlayModePlayer, ICo
     public bool IsMoving => m_IsMoving;
     public bool IsOnBoard => beControl;
 
-    /// <summary>Whether the avatar object has something to show; the generated stand-in figure always has.</summary>
-    public bool HasAvatar => Model?.GetComponent<PlaceholderFigure>() != null;
+    /// <summary>Whether the avatar object has something to show: it has been dressed from the player's avatar record.</summary>
+    public bool HasAvatar => isChanged && Model != null;
+
+    /// <summary>The avatar is dressed once per map scene.</summary>
+    public bool isChanged;
+
+    /// <summary>The avatar's emote driver.</summary>
+    public AnimationController? animCon => Model?.GetComponentInChildren<AnimationController>(true);
+
+    /// <summary>The avatar's animator.</summary>
+    public Animator? playerAnim => Model?.GetComponentInChildren<Animator>(true);
+
+    private bool Emoting => animCon is { isPlaying: true };
+
+    private void SetAnimFlag(string flag, bool value)
+    {
+        if (Model is { } m && m.gameObject.activeSelf) playerAnim?.SetBool(flag, value);
+    }
 
     private IPlayerSound? Sound => Seams.Get<IPlayerSound>();
 
@@ -136,6 +152,7 @@ public sealed class PlayerControl : CommonPlayerController, IPlayModePlayer, ICo
     {
         var cc = Character;
         float dt = GameTime.deltaTime;
+        if (!beControl) SetAnimFlag(AvatarClips.IsGround, isGround);
         if (cc.isGrounded) SetFly(false, true);
         if (cc.isGrounded) moveVec.Y = 0;
         else
@@ -201,7 +218,14 @@ public sealed class PlayerControl : CommonPlayerController, IPlayModePlayer, ICo
     /// <summary>Walks along the joystick's screen offset at <see cref="speed"/>, whatever the offset's length.</summary>
     public void Move(Vector2 screenOffset)
     {
+        if (Emoting)
+        {
+            // During an emote the stick only ends a held loop; a one-shot emote plays out.
+            animCon!.StopLoop();
+            return;
+        }
         m_IsMoving = screenOffset != Vector2.Zero;
+        SetAnimFlag(AvatarClips.IsMoving, m_IsMoving);
         var d = screenOffset.Y * transform.forward + screenOffset.X * transform.right;
         d.Y = 0;
         var n = d.LengthSquared() > 0 ? Vector3.Normalize(d) : Vector3.Zero;
@@ -237,6 +261,7 @@ public sealed class PlayerControl : CommonPlayerController, IPlayModePlayer, ICo
     /// <summary>Jumps when standing; nothing in the air.</summary>
     public void Jump()
     {
+        if (Emoting) { animCon!.StopLoop(); return; }
         if (!Character.isGrounded) return;
         isGround = false;
         upwardVec.Y = jumpForce;
@@ -250,6 +275,7 @@ public sealed class PlayerControl : CommonPlayerController, IPlayModePlayer, ICo
     /// <summary>The vertical fly speed while a fly button is held (0 on release).</summary>
     public void FlySpeed(float value)
     {
+        if (Emoting) { animCon!.StopLoop(); return; }
         moveVec.Y = value;
         moveY = value;
     }
@@ -264,6 +290,7 @@ public sealed class PlayerControl : CommonPlayerController, IPlayModePlayer, ICo
         if (isFly)
         {
             if (!CanFly) return;
+            SetAnimFlag(AvatarClips.IsFlying, true);
             if (Character.isGrounded)
             {
                 upwardVec.Y = FlyStartSpeed;
@@ -287,6 +314,7 @@ public sealed class PlayerControl : CommonPlayerController, IPlayModePlayer, ICo
         {
             // The fly start lifts off from the ground: the ground it leaves does not land it.
             if (flyStartPending) return;
+            SetAnimFlag(AvatarClips.IsFlying, false);
             gravity = Engine.Physics.gravity.Y;
             upwardVec.Y = 0;
             isFlying = false;
@@ -410,6 +438,7 @@ public sealed class PlayerControl : CommonPlayerController, IPlayModePlayer, ICo
     /// <summary>Switches between third and first person.</summary>
     public void ChangeView()
     {
+        if (Emoting) { animCon!.StopLoop(); return; }
         var model = Model;
         if (isOneView)
         {
@@ -452,6 +481,72 @@ public sealed class PlayerControl : CommonPlayerController, IPlayModePlayer, ICo
     {
         Model?.gameObject.SetActive(false);
         SetChangeButtonEnable(true);
+    }
+
+    // ---- emotes and dressing ----
+
+    /// <summary>Asks for emote <paramref name="i"/>: relayed to the room, and played now unless the room's echo brings its variant.</summary>
+    public void PlayMove(int i)
+    {
+        if (m_IsMoving || moveY != 0) return;
+        var info = MoveClipInfo.GetAnimName(i);
+        if (info == null) return;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        ClientMgr.Instance?.SendRequest(new TextChatData
+        {
+            msgType = 4,
+            fromPlayerId = ZubEngine.NetEngine.Player.Id,
+            content = i.ToString(inv),
+            extra = info.randomCount > 0 ? info.randomCount.ToString(inv) : "",
+        }, (code, data) =>
+        {
+            Logger.Log("PlayPanel PlayMove Code" + code);
+            if (code != 0) Logger.LogError("PlayPanel PlayMove 失败  Code = " + code + " Data = " + data);
+        });
+        if (info.randomCount <= 0) animCon?.PlayAnim(i);
+        else if (GameController.inst?.IsOnlineMode() != true) animCon?.PlayAnim(i, Random.Shared.Next(1, info.randomCount + 1));
+    }
+
+    public void PlayPickUp() => animCon?.PlayPickUp();
+
+    /// <summary>Dresses the avatar from the player's own profile once per map scene; without an avatar text it asks the host for it.</summary>
+    public void ChangeClothes()
+    {
+        if (isChanged) return;
+        var profile = GameController.inst?.orbixImage;
+        if (profile != null && !string.IsNullOrEmpty(profile.imageJson))
+        {
+            Dress(profile);
+            return;
+        }
+        var mobile = MobileInterface.Instance;
+        if (mobile == null) return;
+        mobile.MakeHttpRequest("image3d/getImage", 0, "", answer =>
+        {
+            if (isChanged || IsDestroyed) return;
+            if (FlatJson.TryFromJson<RoleResponseData>(answer, out var rsp, out _) && FlatJson.TryFromJson<SyncPlayerInfo>(rsp.data, out var info, out _)
+                && !string.IsNullOrEmpty(info.imageJson))
+                Dress(info);
+        }, _ => Logger.LogError("获取人物信息失败"));
+    }
+
+    private void Dress(SyncPlayerInfo profile)
+    {
+        var model = Model;
+        var figure = model?.GetComponent<AvatarFigure>();
+        if (figure == null)
+        {
+            Logger.LogError("PlayerControl ChangeClothes: no avatar");
+            return;
+        }
+        if (!RoleDataText.TryParse(profile.imageJson, out var record, out var error))
+        {
+            Logger.LogError("PlayerControl ChangeClothes: " + error);
+            return;
+        }
+        figure.Dress(record!);
+        model!.gameObject.SetActive(!isOneView);
+        isChanged = true;
     }
 
     // ---- sounds ----

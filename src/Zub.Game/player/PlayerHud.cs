@@ -67,7 +67,12 @@ public sealed class PlayerHud : Component
         foreach (var g in pad.gameObject.GetComponentsInChildren<Graphic>(true)) g.raycastTarget = false;
 
         jump.onClick.AddListener(player.Jump);
-        fly.onClick.AddListener(() => player.SetFly(!player.isFlying, true));
+        // Fly on and off wait for a running emote to end.
+        fly.onClick.AddListener(() =>
+        {
+            if (player.animCon is { isPlaying: true } || !player.gameObject.activeInHierarchy) return;
+            player.SetFly(!player.isFlying, true);
+        });
         view.onClick.AddListener(player.ChangeView);
         player.changeViewButton = view;
         var up = content.transform.Find("FlyHighButton")!.gameObject;

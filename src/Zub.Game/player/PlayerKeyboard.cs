@@ -5,7 +5,8 @@ namespace Zub.Game;
 
 /// <summary>
 /// The desktop's second way in: WASD or the arrows walk, Space jumps (or, flying, rises while held),
-/// F switches flying where the map allows it, E and Q fly up and down while held, V switches the view.
+/// F switches flying where the map allows it, E and Q fly up and down while held, V switches the view,
+/// M opens or closes the emote menu where the play mode shows its button.
 /// Idle keys say nothing, so a finger on the joystick is not overridden.
 /// </summary>
 public sealed class PlayerKeyboard : Component
@@ -28,7 +29,8 @@ public sealed class PlayerKeyboard : Component
         // Held keys feed the walk every frame, as a held finger does; releasing them stops it once.
         if (move != Vector2.Zero || lastMove != Vector2.Zero) player.Move(move * KeyOffset);
         lastMove = move;
-        if (Pressed("F")) player.SetFly(!player.isFlying, true);
+        if (Pressed("F") && player.animCon is not { isPlaying: true }) player.SetFly(!player.isFlying, true);
+        if (Pressed("M")) ToggleEmoteMenu();
         if (Pressed("V") && player.changeViewButton is not { interactable: false }) player.ChangeView();
         float fly = 0;
         if (player.isFlying)
@@ -48,6 +50,12 @@ public sealed class PlayerKeyboard : Component
     {
         lastMove = Vector2.Zero;
         lastFly = 0;
+    }
+
+    private static void ToggleEmoteMenu()
+    {
+        if (EmoMenuPanel.Instance is { } menu && menu.gameObject.activeInHierarchy) EmoMenuPanel.Hide();
+        else if ((UIController.inst?.playPanel as PlayPanel)?.emoButton is { } b && b.gameObject.activeInHierarchy) EmoMenuPanel.Show(PanelModel.Canvas);
     }
 
     private static bool Down(string key) => Engine.Input.IsKeyDown(key);

@@ -31,7 +31,8 @@ public static class PlayerRig
         cc.stepOffset = 0.4f;
         cc.collisionMask = GameLayers.SolidMask;
         var player = go.AddComponent<PlayerControl>();
-        PlaceholderFigure.Build(go.transform);
+        // Hidden until the player's own avatar record dresses it.
+        PlaceholderFigure.Build(go.transform).SetActive(false);
         var pivot = new GameObject("LookCenter", go.transform);
         pivot.transform.localPosition = new Vector3(0, 0.6f, 0);
         pivot.transform.localEulerAngles = new Vector3(StartPitch, 0, 0);

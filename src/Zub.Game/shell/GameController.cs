@@ -89,6 +89,7 @@ public sealed class GameController : Component
         App.targetFrameRate = 60;
         Logger.IsDebug = IsDebug;
         inst = this;
+        RoleConfigDataManager.Instance.LoadRoleConfig();
         EditMode = FindMode<EditModeController>();
         PlayMode = FindMode<PlayModeController>();
         PackMode = FindMode<PackModeController>();
@@ -151,6 +152,7 @@ public sealed class GameController : Component
         gameMode = GameMode.Play;
         isGuest = false;
         if (PlayMode != null) SwitchToMode(PlayMode);
+        (PlayMode?.player as PlayerControl)?.ChangeClothes();
     }
 
     public void ToGuestPlayMode()
@@ -158,6 +160,7 @@ public sealed class GameController : Component
         gameMode = GameMode.Play;
         isGuest = true;
         if (GuestPlayMode != null) SwitchToMode(GuestPlayMode);
+        (GuestPlayMode?.player as PlayerControl)?.ChangeClothes();
     }
 
     public void ToPackMode()

@@ -4,4 +4,7 @@ namespace Zub.Game;
 public interface ICleanPanel
 {
     void Close();
+
+    /// <summary>Opens it again on the canvas layer (after the cover picture); a panel that cannot reopen does nothing.</summary>
+    void Open() { }
 }

@@ -64,6 +64,8 @@ public static class MapScene
         }.Build(ui.transform.Find("HUD"));
         fps.AddComponent<FPSCounter>().showFPS = fps.GetComponent<Text>();
 
+        AudioController.Create();
+
         var receiver = new GameObject("InputReceiver").AddComponent<InputReceiver>();
         receiver.gameObject.AddComponent<QuitKey>();
 

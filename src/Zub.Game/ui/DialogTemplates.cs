@@ -22,6 +22,10 @@ public static class DialogTemplates
         Register<PermissionPanel>(PermissionPanel.Template);
         Register<HideButtonPanel>(HideButtonPanel.Template);
         Register<SetButtomPanel>(SetButtomPanel.Template);
+        Register<BGMusicPanel>(BGMusicPanel.Template);
+        Register<AmbientMusicPanel>(AmbientMusicPanel.Template);
+        Register<BGMusicPlayerPanel>(BGMusicPlayerPanel.Template);
+        Register(BGMusicPanel.ItemTemplateName, () => MusicRows.MusicItem(outer: false));
     }
 
     public static void Register(string name, Func<GameObject> build)

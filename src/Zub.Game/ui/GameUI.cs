@@ -128,6 +128,7 @@ public static class GameUI
         var quitPanel = QuitPanel.Build(hud);
         var askForQuitPanel = AskForQuitPanel.Build(cover);
         var editPanel = BasicEditPanel.Build(hud);
+        var menuPanel = MenuPanel.Build(hud);
         var controller = root.AddComponent(new UIController
         {
             blackPanel = blackPanel,
@@ -138,6 +139,7 @@ public static class GameUI
             quitPanel = quitPanel,
             askForQuitPanel = askForQuitPanel,
             editPanel = editPanel,
+            menuPanel = menuPanel,
         });
         return (UIController)controller;
     }

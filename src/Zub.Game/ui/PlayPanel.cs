@@ -4,9 +4,10 @@ using Zub.Engine;
 namespace Zub.Game;
 
 /// <summary>
-/// The play HUD's fixed panel: the row of play buttons each play mode chooses from. The return and
-/// retry buttons are wired here; the room, emote, voice and photo buttons get their listeners from
-/// the parts that own those features.
+/// The play HUD's fixed panel: the row of play buttons each play mode chooses from (back to the
+/// editor, retry, chat through the host's keyboard, the movement-sound toggle, the check-in
+/// photo, the room invitation, the emote menu, speech), and the receiver of the room's chat and
+/// emote packets. The stick and the jump, fly and view buttons are the player's own controls.
 /// </summary>
 public sealed class PlayPanel : Panel, IPlayHud
 {
@@ -18,6 +19,15 @@ public sealed class PlayPanel : Panel, IPlayHud
     /// <summary>The buttons the running play mode shows.</summary>
     public PlayButtons Buttons { get; private set; }
 
+    public const string ChatPlaceHolder = "请输入文字...";
+    public const string ChatLengthTips = "已超出字数限制";
+    public const int ChatMaxLength = 18;
+    public const string ShotFailToast = "打卡失败";
+    public const string ShotDoneToast = "打卡成功";
+
+    /// <summary>Movement sounds are off (the toggle is on).</summary>
+    public bool footToggleOn;
+
     /// <summary>Builds the panel (hidden) along the bottom-right edge of the HUD canvas.</summary>
     public static PlayPanel Build(Transform parent)
     {
@@ -25,13 +35,14 @@ public sealed class PlayPanel : Panel, IPlayHud
         var row = new UINode("PlayPanel")
         {
             Active = false,
-            Rect = { anchorMin = new(1, 0), anchorMax = new(1, 0), pivot = new(1, 0), anchoredPosition = new(-24, 64), sizeDelta = new(1400, 80) },
+            // Along the top right, under the quit button, clear of the stick and the jump and fly buttons.
+            Rect = { anchorMin = new(1, 1), anchorMax = new(1, 1), pivot = new(1, 1), anchoredPosition = new(-24, -110), sizeDelta = new(1400, 80) },
             Children =
             {
                 UIParts.Button("ReturnButton", "返回", ButtonSize, out panel.returnButton),
                 UIParts.Button("RetryButton", "重来", ButtonSize, out panel.retryButton),
                 UIParts.Button("ChatButton", "聊天", ButtonSize, out panel.chatButton),
-                UIParts.Button("FootButton", "飞行", ButtonSize, out panel.footButton),
+                UIParts.Button("FootButton", SoundOnLabel, ButtonSize, out panel.footButton),
                 UIParts.Button("ShotButton", "拍照", ButtonSize, out panel.shotButton),
                 UIParts.Button("InviteButton", "邀请", ButtonSize, out panel.inviteButton),
                 UIParts.Button("EmoButton", "动作", ButtonSize, out panel.emoButton),
@@ -41,7 +52,112 @@ public sealed class PlayPanel : Panel, IPlayHud
         row.AddComponent(panel);
         panel.returnButton!.onClick.AddListener(GotoEditModel);
         panel.retryButton!.onClick.AddListener(Retry);
+        panel.footButton!.onClick.AddListener(() => panel.OnFootToggleClick(!panel.footToggleOn));
+        panel.chatButton!.onClick.AddListener(panel.OnChatClick);
+        panel.shotButton!.onClick.AddListener(panel.OnShotClick);
+        panel.emoButton!.onClick.AddListener(() => EmoMenuPanel.Show(PanelModel.Canvas));
+        panel.inviteButton!.onClick.AddListener(() => ClientMgr.Instance?.OpenShareRoomDialog());
+        panel.talkButton!.onClick.AddListener(() => Seams.Get<ISpeechToText>()?.StartSpeech());
+        EmoMenuPanel.RegisterTemplate();
+        GameServer.Instance.AddGameResq(2, panel.ReceiveChatMsg);
+        GameServer.Instance.AddGameResq(4, panel.ReceiveChatMsg);
         return panel;
+    }
+
+    private const string SoundOnLabel = "声音", SoundOffLabel = "静音";
+
+    private static PlayerControl? Player => (GameController.inst?.CurrentMode as PlayModeController)?.player as PlayerControl;
+
+    /// <summary>The emote menu's choice: the local player decides whether it plays.</summary>
+    public void PlaySpecMove(int i, string name) => Player?.PlayMove(i);
+
+    /// <summary>The movement-sound toggle: on silences footsteps, jumps, landings and flying.</summary>
+    public void OnFootToggleClick(bool isToggle)
+    {
+        footToggleOn = isToggle;
+        if (footButton?.GetComponentInChildren<Text>() is { } label) label.text = isToggle ? SoundOffLabel : SoundOnLabel;
+        var player = Player;
+        if (player == null) return;
+        player.isOpenMoveSound = !isToggle;
+        var sound = Seams.Get<IPlayerSound>();
+        if (isToggle) sound?.StopFlyAudio();
+        else if (sound != null && sound.audioState == MoveAudioState.Fly) sound.PlayFlyAudio();
+    }
+
+    // ---- chat ----
+
+    /// <summary>Opens the host's keyboard; the typed text comes back to <see cref="ShowKeyBoard"/>.</summary>
+    public void OnChatClick()
+    {
+        var mobile = MobileInterface.Instance;
+        if (mobile == null) return;
+        mobile.AddClientRespose(MobileInterface.showKeyboard, ShowKeyBoard);
+        mobile.ShowKeyboard(FlatJson.ToJson(new KeyBoardInfo
+        {
+            type = 0, placeHolder = ChatPlaceHolder, inputMode = 2, maxLength = ChatMaxLength, inputFlag = 0,
+            lengthTips = ChatLengthTips, defaultText = "", textSecurity = 0,
+        }));
+        ClientMgr.Instance?.SendPlayerTypeStatus(true);
+    }
+
+    /// <summary>The typed text goes to the room; the own line shows only through the room's echo.</summary>
+    public void ShowKeyBoard(string content)
+    {
+        ClientMgr.Instance?.SendRequest(new TextChatData { msgType = 2, fromPlayerId = ZubEngine.NetEngine.Player.Id, content = content ?? "" }, (code, data) =>
+        {
+            Logger.Log("PlayPanel SendToGameSvr Code" + code);
+            if (code != 0) Logger.LogError("PlayPanel SendToGameSvr 失败  Code = " + code + " Data = " + data);
+        });
+    }
+
+    /// <summary>
+    /// A chat or emote packet of the room: shown in the room's banner with the sender's nickname and
+    /// handed on as "ChatMsg" to the sender's avatar. The sender is the one the room stamped on the
+    /// packet; a failed packet, an unreadable record or a sender without a profile is dropped.
+    /// </summary>
+    public void ReceiveChatMsg(ServerPacket packet)
+    {
+        if (packet == null || packet.retcode != 0) return;
+        ChatContentData? data;
+        try { data = Newtonsoft.Json.JsonConvert.DeserializeObject<ChatContentData>(packet.content ?? ""); }
+        catch (Newtonsoft.Json.JsonException) { return; }
+        if (data == null || string.IsNullOrEmpty(data.text)) return;
+        data.msgType = packet.msgType;
+        var profile = PlayerInfoManager.GetZubPlayerInfoById(data.playerId);
+        if (profile == null) return;
+        string shown = data.msgType == 4
+            ? int.TryParse(data.text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int id) ? MoveClipInfo.GetName(id) : ""
+            : data.text;
+        Seams.Get<IRoomChatBanner>()?.SetRecChat(profile.nick, shown, data.msgType);
+        MessageHelper.Broadcast(MessageName.ChatMsg, data);
+    }
+
+    // ---- check-in photo ----
+
+    /// <summary>Flash, capture the whole screen, save it and have the host upload it; the address then checks in.</summary>
+    public void OnShotClick()
+    {
+        UIController.inst?.ShotAnimation();
+        var cam = Camera.main;
+        if (cam == null) return;
+        var bytes = ScreenShotUtils.ScreenShotPlaying(cam, new Rect(0, 0, Screen.width, Screen.height));
+        Logger.LogError("PlayPanel:img   " + (bytes?.Length ?? 0));
+        if (bytes == null || bytes.Length == 0) return;
+        string path = MobileSaver.SaveImg(bytes);
+        var mobile = MobileInterface.Instance;
+        if (mobile == null) return;
+        mobile.onImageUpload.Set(GetUrl);
+        mobile.UploadImage(Newtonsoft.Json.JsonConvert.SerializeObject(new UpLoadImg { fullPath = path, format = 1 }));
+    }
+
+    /// <summary>The uploaded picture's address: checks the map in with it.</summary>
+    public void GetUrl(string url)
+    {
+        Logger.LogError("PlayPanel:GetUrl  ");
+        var mobile = MobileInterface.Instance;
+        if (mobile == null) return;
+        var record = FlatJson.ToJson(new ScreenShotPlaying { oper = 0, mapId = GameController.inst?.gameInfo.DIYMapId ?? "", photoUrl = url ?? "" });
+        mobile.MakeHttpRequest("/peopleImage/screenshotInteract", 0, record, _ => Toaster.Toast(ShotDoneToast), _ => Toaster.Toast(ShotFailToast));
     }
 
     public void SetButtons(PlayButtons buttons)
@@ -61,8 +177,11 @@ public sealed class PlayPanel : Panel, IPlayHud
     /// <summary>Starts the map's music through the music seam.</summary>
     public void PlayBGMusic() => Seams.Get<IMapMusic>()?.PlayBGMusic();
 
-    /// <summary>The fly controls come with the player; until then there is no button to ban.</summary>
-    public void SetFlyBan() { }
+    /// <summary>A map that bans flying first lands a flying player; the fly buttons follow the ban.</summary>
+    public void SetFlyBan()
+    {
+        if (!PlayerControl.CanFly && Player is { isFlying: true } p) p.SetFly(false, true);
+    }
 
     private static void Show(Button? b, bool on) => b?.gameObject.SetActive(on);
 
@@ -94,6 +213,8 @@ public sealed class PlayPanel : Panel, IPlayHud
 
     private static void Retry()
     {
+        if (Player is { isFlying: true } flying && flying.animCon is not { isPlaying: true }) flying.SetFly(false, true);
+        MessageHelper.Broadcast(MessageName.PosMoveButtonClick, ButtonType.ReTry);
         var player = (GameController.inst?.CurrentMode as PlayModeController)?.player;
         if (UIController.inst is { } ui) ui.GoToPos(() => player?.ReturnToPos());
         else player?.ReturnToPos();

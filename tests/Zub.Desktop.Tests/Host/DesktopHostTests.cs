@@ -162,14 +162,44 @@ public sealed class DesktopHostTests : IAsyncLifetime
             Assert.Equal("", map.DIYMapId);
             Assert.Equal("", map.jsonUrl);
             Assert.NotEqual(0, map.gameId);
+            // A save always names its uploaded document: the host keeps it with the record.
+            string document = fresh.Server.Publish(mapFile, "doc.json");
             string? answer = null;
             bridge.MakeHttpRequest(SetMapRequest.Path, 1,
-                FlatJson.ToJson(new SetMapRequest { oper = 0, gameId = map.gameId, mapDetail = new DIYMapDetail { gameId = map.gameId, ownerUid = "desktop-user" } }),
+                FlatJson.ToJson(new SetMapRequest { oper = 0, gameId = map.gameId, mapDetail = new DIYMapDetail { gameId = map.gameId, ownerUid = "desktop-user", jsonUrl = document } }),
                 t => answer = t, t => Assert.Fail(t));
             StepUntil(() => answer != null);
             Assert.Equal("m" + map.gameId, FlatJson.FromJson<SetMapResponse>(FlatJson.FromJson<HttpResponse>(answer!).data).DIYMapId);
         }
         finally { await fresh.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(10)); }
+    }
+
+    [Fact]
+    public async Task TheMusicPickerHandsOverBuiltInLoopsThatTheHostPlaysAndStops()
+    {
+        var backend = new RecordingAudioBackend();
+        AudioSystem.Current.Backend = backend;
+        var picked = new List<string>();
+        bridge.GotoUploadMusicView(t => picked.Add(t));
+        StepUntil(() => picked.Count == 1);
+        bridge.GotoUploadMusicView(t => picked.Add(t));
+        StepUntil(() => picked.Count == 2);
+        var tracks = picked.Select(JsonConvert.DeserializeObject<MapBGMusicInfo>).ToList();
+        Assert.Equal([GameConfig.bgmPanelList[1007], GameConfig.bgmPanelList[1008]], tracks.Select(t => t!.musicName));
+        Assert.StartsWith(host.Server.BaseUrl + "/files/", tracks[0]!.musicUrl);
+        var wav = await client.GetByteArrayAsync(tracks[0]!.musicUrl);
+        MainThread.Claim();
+        Assert.Equal(GameSounds.Current.MusicTrack(1007)!.ToWav(), wav);
+
+        bridge.PlayMusic(tracks[0]!.musicUrl);
+        Assert.True(host.IsPlayingMusic);
+        Assert.True(Assert.Single(backend.Played).Loop);
+        bridge.PlayMusic("https://example.invalid/elsewhere.mp3"); // not the host's own: nothing plays
+        Assert.False(host.IsPlayingMusic);
+        bridge.PlayMusic(tracks[1]!.musicUrl);
+        bridge.StopMusic();
+        Assert.False(host.IsPlayingMusic);
+        Assert.Empty(backend.Playing);
     }
 
     [Fact]
@@ -245,6 +275,23 @@ public sealed class DesktopHostTests : IAsyncLifetime
         host.Keyboard.Submit();
         StepUntil(() => panel.inputText!.text == "你好");
         EngineObject.DestroyImmediate(canvas);
+    }
+
+    [Fact]
+    public void TheHudsChatButtonOpensTheHostKeyboardForOneShortLine()
+    {
+        var canvas = new GameObject("HUD").AddComponent<RectTransform>();
+        var panel = PlayPanel.Build(canvas.transform);
+        panel.chatButton!.onClick.Invoke();
+        Assert.True(host.Keyboard.IsOpen);
+        Assert.Equal((PlayPanel.ChatPlaceHolder, PlayPanel.ChatMaxLength, PlayPanel.ChatLengthTips, 2), (host.Keyboard.Info.placeHolder, host.Keyboard.Info.maxLength, host.Keyboard.Info.lengthTips, host.Keyboard.Info.inputMode));
+        host.Keyboard.Type("你好，一起来玩吧！这张地图真的很好玩哦哦哦");
+        Assert.Equal(PlayPanel.ChatMaxLength, host.Keyboard.Text.Length);
+        var typed = new List<string>();
+        bridge.AddClientRespose(MobileInterface.showKeyboard, t => { typed.Add(t); panel.ShowKeyBoard(t); });
+        host.Keyboard.Submit();
+        StepUntil(() => typed.Count > 0);
+        Assert.Equal(PlayPanel.ChatMaxLength, typed[0].Length);
     }
 
     [Fact]

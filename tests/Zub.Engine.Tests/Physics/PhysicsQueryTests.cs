@@ -96,6 +96,25 @@ public sealed class PhysicsQueryTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_mesh_collider_given_its_mesh_again_keeps_up_with_changes_to_that_mesh()
+    {
+        var mesh = PrimitiveMeshes.Copy(PrimitiveMeshes.Get(PrimitiveType.Cube));
+        var go = new GameObject("mesh");
+        go.transform.position = new Vector3(0, 0, 5);
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        var collider = go.AddComponent<MeshCollider>();
+        collider.sharedMesh = mesh;
+        var origin = new Vector3(0.3f, 0.2f, 0);
+        Assert.True(Engine.Physics.Raycast(origin, Vector3.UnitZ, out var hit));
+        Assert.Equal(4.5f, hit.distance, 2);
+
+        mesh.vertices = mesh.vertices.Select(v => v * 2).ToArray();
+        collider.sharedMesh = mesh;
+        Assert.True(Engine.Physics.Raycast(origin, Vector3.UnitZ, out hit));
+        Assert.Equal(4f, hit.distance, 2);
+    }
+
     private sealed class TriggerLog : Component, ITriggerHandler
     {
         public readonly List<string> events = new();

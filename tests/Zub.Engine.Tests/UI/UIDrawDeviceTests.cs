@@ -5,6 +5,7 @@ using Xunit;
 namespace Zub.Engine.Tests.UI;
 
 /// <summary>The UI reaches the screen only through the render device's UI device.</summary>
+[Collection(ProcessStateCollection.Name)]
 public class UIDrawDeviceTests : IDisposable
 {
     private readonly UITestScene scene = new();

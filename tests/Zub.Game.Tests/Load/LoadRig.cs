@@ -41,6 +41,8 @@ internal sealed class LoadRig : IAsyncDisposable
             ugcMapDataInfo = new GameInfo { myUid = "me", ownerUid = "me", mapName = "m", gameId = 7, mapType = 1 },
             configInfo = new OrbixConfigInfo { dataDir = Path.Combine(Dir, "data") + Path.DirectorySeparatorChar, environment = "master" },
             onLineDataInfo = new OnLineDataInfo { roomMode = 3 },
+            // The player's profile with its avatar, as the host sends it.
+            orbixImage = new SyncPlayerInfo { uid = "me", nick = "me", imageJson = RoleDataText.ToJson(new RoleData()) },
         };
         Bridge.MapHost!.Answer = Answer;
     }
@@ -63,6 +65,20 @@ internal sealed class LoadRig : IAsyncDisposable
         "httpRequest" => ("HttpRequestReceiveSuccess", FlatJson.ToJson(new HttpResponse { isSuccess = 1, data = FlatJson.ToJson(new SetMapResponse { DIYMapId = "m-saved" }) })),
         _ => null,
     };
+
+    /// <summary>A rig with the player's sample map "m1" open in the editor, the calls of its opening cleared.</summary>
+    public static LoadRig OwnMapInEditor()
+    {
+        var rig = new LoadRig();
+        rig.Files.Put("/maps/small.json", Zub.Game.Tests.Map.MapScene.Content("playable_small.json"));
+        rig.Info.DIYMapId = "m1";
+        rig.Info.jsonUrl = rig.Files.Url("/maps/small.json");
+        rig.Start();
+        rig.RunUntil(() => rig.Loader.isMapReady);
+        rig.Run(0.2f);
+        rig.Host.Calls.Clear();
+        return rig;
+    }
 
     /// <summary>Builds the map scene; its loader asks the host for the record in the first frame.</summary>
     public void Start()

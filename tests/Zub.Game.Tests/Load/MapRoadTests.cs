@@ -101,7 +101,9 @@ public sealed class MapRoadTests : IAsyncLifetime
         if (mode == null) Assert.Null(rig.Game.CurrentMode);
         else Assert.IsType(mode, rig.Game.CurrentMode);
         Assert.Equal(mode == typeof(GuestPlayModeController), rig.Game.isGuest);
-        Assert.Equal(new[] { "getGameJson", "getGameInfo" }, rig.Calls);
+        // Guest play starts the map's music, which first stops any linked track the host plays.
+        var expected = mode == typeof(GuestPlayModeController) ? new[] { "getGameJson", "stopMusic", "getGameInfo" } : new[] { "getGameJson", "getGameInfo" };
+        Assert.Equal(expected, rig.Calls);
         // With a room the client sends the signal in the loader's place; without a room service it does so at once.
         Assert.Equal(who == Who.PublishedRoom, ClientMgr.Instance!.isCallShowFrame);
         var doc = MapJson.Deserialize<FullMapData>(TestMap.Content("playable_small.json"))!;

@@ -8,30 +8,6 @@ namespace Zub.Game.Tests.Load;
 /// <summary>The multiplayer client's seam: the packets it builds for a room, and what it does with no room.</summary>
 public sealed class RoomSeamTests : IDisposable
 {
-    /// <summary>A room that takes every packet and answers with a chosen code.</summary>
-    private sealed class RecordingRoom : IRoomClient
-    {
-        public readonly List<string> Sent = new();
-        public int AnswerCode;
-        public string LocalPlayerId => "p1";
-        public bool InRoom => true;
-        public int RoomMode => 0;
-        public void GetSessionInfo(ClientMgr owner) { }
-        public void InitSDK() { }
-        public void SendToRoom(string json, Action<int, string>? callBack)
-        {
-            Sent.Add(json);
-            callBack?.Invoke(AnswerCode, "why");
-        }
-        public GameObject? GetRemotePlayer(string playerId) => null;
-        public SyncPlayerInfo? GetPlayerInfo(string playerId) => null;
-        public ShareRoomDialogReq? ShareRequest() => null;
-        public IReadOnlyList<string> MemberIds => Array.Empty<string>();
-        public void RequestPlayerInfo() { }
-        public void OnChangeMode(GameController.GameMode mode) { }
-        public void Release() { }
-    }
-
     private readonly BridgeRig rig = new();
     private readonly GameController gc;
 

@@ -1,6 +1,5 @@
 using Xunit;
 using Zub.Engine;
-using TestMap = Zub.Game.Tests.Map.MapScene;
 
 namespace Zub.Game.Tests.Load;
 
@@ -11,14 +10,7 @@ public sealed class SaveTests : IAsyncLifetime
 
     public Task InitializeAsync()
     {
-        rig = new LoadRig();
-        rig.Files.Put("/maps/small.json", TestMap.Content("playable_small.json"));
-        rig.Info.DIYMapId = "m1";
-        rig.Info.jsonUrl = rig.Files.Url("/maps/small.json");
-        rig.Start();
-        rig.RunUntil(() => rig.Loader.isMapReady);
-        rig.Run(0.2f);
-        rig.Host.Calls.Clear();
+        rig = LoadRig.OwnMapInEditor();
         return Task.CompletedTask;
     }
 
@@ -36,7 +28,7 @@ public sealed class SaveTests : IAsyncLifetime
         rig.Run(0.3f);
 
         var expected = new List<string> { "uploadImage", "uploadJson", "httpRequest" };
-        if (andQuit) expected.AddRange(["updateSocialState", "exit"]);
+        if (andQuit) expected.AddRange(["stopMusic", "updateSocialState", "exit"]);
         Assert.Equal(expected, rig.Calls);
         var save = rig.SaveRequests().Single();
         Assert.Equal((1, "m1", "http://files/shot.png"), (save.oper, save.mapDetail.DIYMapId, save.mapDetail.pngUrl));

@@ -23,6 +23,21 @@ public sealed class MapRoundTripTests
     }
 
     [Fact]
+    public void TheNodeWriterWritesWhatTheSerializerWrites()
+    {
+        var record = new NodeData
+        {
+            onlyid = "7", diyId = null, type = 2, mod = -3, p = "1.0000, \"q\"\u0001 \u4e2d, 0.0000", r = null, s = "",
+            attr = [new BehaviorKV(1, "{\"cols\":\"FF0000\"}"), null!, new BehaviorKV(9, null)],
+            prims = [new NodeData { attr = null, prims = null }, null!, new NodeData()],
+        };
+        var sb = new System.Text.StringBuilder();
+        using (var w = new Newtonsoft.Json.JsonTextWriter(new StringWriter(sb)))
+            NodeDataWriter.Write(w, record);
+        Assert.Equal(MapJson.Serialize(record), sb.ToString());
+    }
+
+    [Fact]
     public void EveryAttributeKindSurvivesInItsPlace()
     {
         var text = Content("all_items.json");
@@ -99,10 +114,14 @@ public sealed class MapRoundTripTests
         var gc = AddController(spawnPoints: 0);
         Assert.True(scene.Build(Doc(Node("1", type: 0, mod: 0, prims: Node("2", attr: PlainLook)))));
         gc.gameMode = GameController.GameMode.ResEdit;
-        Assert.Equal(Doc(Node("", type: 0, mod: 0, prims: Node("", attr: PlainLook))), scene.Write());
+        Assert.Equal(Doc(Node("", type: 0, mod: 0, prims: Node("", attr: PlainLook))), WithoutMusic(scene.Write()));
         gc.gameMode = GameController.GameMode.Edit;
-        Assert.Equal(Doc(Node("1", type: 0, mod: 0, prims: Node("2", attr: PlainLook))), scene.Write());
+        Assert.Equal(Doc(Node("1", type: 0, mod: 0, prims: Node("2", attr: PlainLook))), WithoutMusic(scene.Write()));
     }
+
+    // A map scene writes the music choice its reader made (a never-published map gets its template's track).
+    private static string WithoutMusic(string? text) =>
+        System.Text.RegularExpressions.Regex.Replace(text ?? "", "\"bgsound\":\\[\\],\"sbgsound\":\\{[^}]*\\}", "\"bgsound\":null,\"sbgsound\":null");
 
     [Fact]
     public void TopLevelPathMarkersAreLeftOutButGroupedOnesAreWritten()

@@ -36,6 +36,8 @@ internal sealed class PlayScene : IDisposable
     /// <summary>Starts guest (or test) play and waits until the player is shown and standing.</summary>
     public PlayScene Play(bool guest = true)
     {
+        // The player plays in the avatar of its profile, as the host hands it over.
+        Game.orbixImage ??= new SyncPlayerInfo { uid = "me", imageJson = RoleDataText.ToJson(new RoleData()) };
         if (guest) Game.ToGuestPlayMode();
         else Game.ToPlayMode();
         Seconds(Game.PlayMode!.activateTime + 0.5f);

@@ -10,43 +10,11 @@ namespace Zub.Game.Tests.Shell;
 /// </summary>
 public sealed class MapWindowTests : IDisposable
 {
-    private readonly GameWindow? window;
-    private readonly GameLoop? loop;
+    private readonly MapWindowRig rig = new("map test");
 
-    private Texture2D? shot;
-    private bool capture;
+    public void Dispose() => rig.Dispose();
 
-    public MapWindowTests()
-    {
-        World.Reset();
-        MessageHelper.Cleanup();
-        if (!MapWindowFactAttribute.Wanted) return;
-        App.orientation = App.ScreenOrientation.Landscape; // earlier scenes may have turned it
-        window = GameWindow.TryOpen(1280, 720, "map test", out var error) ?? throw new Xunit.Sdk.XunitException("window did not open: " + error);
-        loop = new GameLoop(new ManualClock(), window.Renderer);
-        loop.InputPhase += window.PollInput; // keeps the screen size in step with the window
-        loop.EndOfFrame += () =>
-        {
-            if (capture) shot = Graphics.device!.ReadPixels(null);
-            capture = false;
-            window.Present();
-        };
-    }
-
-    public void Dispose()
-    {
-        window?.Dispose();
-        MessageHelper.Cleanup();
-        ClassInstanceManager.Release();
-        Logger.IsDebug = false;
-    }
-
-    private Texture2D Shot()
-    {
-        capture = true;
-        loop!.Step(1f / 60);
-        return shot ?? throw new Xunit.Sdk.XunitException("no pixels read back");
-    }
+    private Texture2D Shot() => rig.Shot();
 
     private static double Difference(Texture2D a, Texture2D b, Vector3 at, int half)
     {
@@ -70,7 +38,7 @@ public sealed class MapWindowTests : IDisposable
     {
         GameScenes.Register();
         SceneManager.LoadSceneNow(GameScenes.Map);
-        loop!.Step(1f / 60);
+        rig.Frames(1);
         var cam = Camera.main!;
         var empty = Shot();
         var ground = empty.GetPixel(640, 200);

@@ -24,6 +24,7 @@ internal sealed class LegacyBuilder
 
         stage.keptBgSound = head.bgsound;
         stage.keptSelectBgSound = head.sbgsound;
+        if (gc != null) BGMusicController.Inst.SetBgMusic(head.bgsound, head.sbgsound);
 
         stage.keptFlyBan = head.flyban;
         gc?.SetFlyPermission(head.flyban);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Newtonsoft.Json;
 
 namespace Zub.Game;
@@ -32,8 +33,33 @@ public static class MapJson
     /// <summary>A serializer of <see cref="Settings"/>, for reading tree tokens as the documents do.</summary>
     public static readonly JsonSerializer Serializer = JsonSerializer.Create(Settings);
 
-    public static string Serialize(object? value) => JsonConvert.SerializeObject(value, Settings);
+    /// <summary>
+    /// The reading serializer: as <see cref="Serializer"/>, and text after the record is an error, as the
+    /// library's one-call reader has it. Made once: every attribute payload of a map is read and written
+    /// through here, and a serializer made per call cost more than the payload's own text.
+    /// </summary>
+    private static readonly JsonSerializer Reader = MakeReader();
+
+    public static string Serialize(object? value)
+    {
+        var sw = new StringWriter(new StringBuilder(256), CultureInfo.InvariantCulture);
+        using (var jw = new JsonTextWriter(sw) { Formatting = Serializer.Formatting })
+            Serializer.Serialize(jw, value, null);
+        return sw.ToString();
+    }
 
     /// <summary>Reads a record; malformed text throws <see cref="JsonException"/>.</summary>
-    public static T? Deserialize<T>(string text) => JsonConvert.DeserializeObject<T>(text, Settings);
+    public static T? Deserialize<T>(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        using var reader = new JsonTextReader(new StringReader(text));
+        return (T?)Reader.Deserialize(reader, typeof(T));
+    }
+
+    private static JsonSerializer MakeReader()
+    {
+        var s = JsonSerializer.Create(Settings);
+        s.CheckAdditionalContent = true;
+        return s;
+    }
 }

@@ -39,6 +39,7 @@ public static class SceneParser
         StageLookSteps.Apply(data);
         stage.keptBgSound = data.bgsound;
         stage.keptSelectBgSound = data.sbgsound;
+        if (gc != null) BGMusicController.Inst.InitBgMusic(data.tempid, data.bgsound, data.sbgsound);
         stage.keptEditSpawn = data.editspawn;
         stage.keptModle = data.modle;
 
@@ -74,6 +75,7 @@ public static class SceneParser
             musicType = 2,
             musicId = GameConfig.tempBgmDict.TryGetValue(0, out var music) ? music : 0,
         };
+        if (gc != null) BGMusicController.Inst.InitEmptyBGMusic(0);
         stage.keptFlyBan = 1;
         gc?.SetFlyPermission(1);
         int ambient = gc != null && !string.IsNullOrEmpty(gc.gameInfo.DIYMapId) ? 0
@@ -127,6 +129,7 @@ public static class SceneParser
     private static void SetNodes(StageData stage, List<NodeData> pref)
     {
         PropNodeManager.Inst.InitCurMaxId(pref);
+        StageNodeManager.inst.ClearAllNode();
         canBuyList.Clear();
         var root = stage.GetPrefabNode();
         foreach (var record in pref) SetNode(root, record);
@@ -245,6 +248,7 @@ public static class SceneParser
                     comp ??= go.AddComponent(type);
                     break;
             }
+            if (comp is MoveSelfBehavior move) StageNodeManager.inst.AddNode(move);
             if (comp is IAttribute a) a.ParseAttr(kv.v ?? "");
         }
     }
@@ -260,7 +264,8 @@ public static class SceneParser
             EngineLog.Error("SceneParser MapToJson: the last map build failed; nothing is written");
             return null;
         }
-        return WriteDocument(stage);
+        // A map written during play holds its moving props at their rest poses, not where they travel.
+        return StageNodeManager.Existing is { } moving ? moving.AtRest(() => WriteDocument(stage)) : WriteDocument(stage);
     }
 
     /// <summary>
@@ -276,20 +281,21 @@ public static class SceneParser
         if (!head.EndsWith(EmptyTail, StringComparison.Ordinal)) throw new InvalidOperationException("the root record does not end with its node list");
         bool clean = CleansIds(GameController.inst);
         var sb = new StringBuilder(head.Length + stage.GetPrefabNode().childCount * 256);
-        sb.Append(head, 0, head.Length - EmptyTail.Length).Append('[');
+        sb.Append(head, 0, head.Length - EmptyTail.Length);
         using var sw = new StringWriter(sb, CultureInfo.InvariantCulture);
-        bool first = true;
-        foreach (var node in TopLevelNodes(stage))
+        using (var jw = new JsonTextWriter(sw) { Formatting = Formatting.None, CloseOutput = false })
         {
-            var record = node.ToData();
-            if (clean) GameUtils.RemoveOnlyId(record);
-            if (!first) sw.Write(',');
-            first = false;
-            using var jw = new JsonTextWriter(sw) { Formatting = Formatting.None, CloseOutput = false };
-            MapJson.Serializer.Serialize(jw, record);
+            jw.WriteStartArray();
+            foreach (var node in TopLevelNodes(stage))
+            {
+                var record = node.ToData();
+                if (clean) GameUtils.RemoveOnlyId(record);
+                NodeDataWriter.Write(jw, record);
+            }
+            jw.WriteEndArray();
         }
         sw.Flush();
-        sb.Append("]}");
+        sb.Append('}');
         return sb.ToString();
     }
 
@@ -326,8 +332,9 @@ public static class SceneParser
             stid = stage.stageId,
             sbid = stage.skyboxId,
             grnd = StageLookSteps.Ground() ?? stage.keptGround,
-            bgsound = stage.keptBgSound,
-            sbgsound = stage.keptSelectBgSound,
+            // In a map scene the music pickers change the music controller's choice.
+            bgsound = gc != null ? BGMusicController.Inst.musicInfo : stage.keptBgSound,
+            sbgsound = gc != null ? BGMusicController.Inst.selectInfo : stage.keptSelectBgSound,
             flyban = gc != null ? gc.GetFlyPermission() : stage.keptFlyBan,
             ambId = gc != null ? gc.ambientId : stage.keptAmbientId,
             newspawn = GetSpawnPoint(gc) ?? stage.keptNewSpawn,

@@ -129,10 +129,11 @@ public static class ItemTemplates
         });
         Add("musicboard", () =>
         {
+            // Its three sounding blocks come first, then the plate they sit on.
             var go = Group();
-            Part(go, PrimitiveType.Cube, Tint(new Color(0.15f, 0.15f, 0.2f)), new Vector3(0, 0.05f, 0), new Vector3(2f, 0.1f, 1f));
-            for (int i = 0; i < 7; i++)
-                Part(go, PrimitiveType.Cube, Tint(Color.white), new Vector3(-0.84f + i * 0.28f, 0.12f, 0.05f), new Vector3(0.24f, 0.05f, 0.8f));
+            for (int i = 0; i < 3; i++)
+                Part(go, PrimitiveType.Cube, Tint(Color.white), new Vector3(i - 1f, 0.15f, 0), new Vector3(0.9f, 0.1f, 0.9f));
+            Part(go, PrimitiveType.Cube, Tint(new Color(0.15f, 0.15f, 0.2f)), new Vector3(0, 0.05f, 0), new Vector3(3.1f, 0.1f, 1.1f));
             return go;
         });
         Add("3dtext", Group); // the text layouts come with the sign's look

@@ -200,6 +200,8 @@ public static class LibraryContent
         lc.primitiveAtlas = ItemIconAtlas();
         lc.spriteAtlas = new SpriteAtlasLibrary();
         lc.spriteAtlas.source.Add(new SpriteAtlasData(MusicBoardAtlasName, MusicBoardAtlas()));
+        lc.stepAudioLibrary = GameSounds.Current.StepLibrary();
+        lc.mbAudioLibrary = GameSounds.Current.MusicBoardLibrary();
 
         lc.modelLibrary = new PanelLibrary();
         foreach (var (name, t) in ItemTemplates.Specials) lc.modelLibrary.AddItem(name, t);
@@ -207,6 +209,7 @@ public static class LibraryContent
         lc.sceneIdNameAsset = new SceneIdNameAsset { idNameList = ItemTemplates.ModelIds.Select(m => new IdNameItem(m.id, m.name)).ToList() };
         ItemTemplates.Register();
         PropLooks.Register();
+        PropBehaviours.Register();
     }
 
     /// <summary>Makes the scene's library object: filled first, then switched on, so it starts with its contents.</summary>

@@ -44,6 +44,10 @@ public sealed class LibraryController : Component
     public PanelLibrary panelLibrary = new();
     /// <summary>Sprite atlases by name (the music board panel's notes).</summary>
     public SpriteAtlasLibrary spriteAtlas = new();
+    /// <summary>Interface and effect sounds, by the names callers pass.</summary>
+    public AudioLibrary stepAudioLibrary = new();
+    /// <summary>The music board's notes, "mboard_1" to "mboard_36".</summary>
+    public AudioLibrary mbAudioLibrary = new();
     /// <summary>The older bundle material library; kept with the scene, read by nothing.</summary>
     public object? abMaterialAtlas;
     /// <summary>Templates of the special items and of the ready-made models, by name.</summary>

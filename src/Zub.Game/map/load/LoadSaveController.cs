@@ -239,16 +239,13 @@ public sealed class LoadSaveController : Component
 
     public void GetScreenShot() => GetScreenShot(new Rect(0, 0, Screen.width, Screen.height));
 
-    public void GetScreenShot(Rect rect) => CoverPicture.Take(rect);
+    public void GetScreenShot(Rect rect) => saves.TakeCover(rect);
 
     // ---- what a save describes ----
 
-    /// <summary>The distinct material ids of the active UGC nodes that have one.</summary>
+    /// <summary>The distinct material ids of the UGC nodes that have one, hidden ones included.</summary>
     public static string[] GetMatInUse() => SaveContents.GetMatInUse();
 
-    /// <summary>
-    /// The material prop text: one group at the centre of all nodes, holding every node that is not a
-    /// plain group with its world pose. In resource edit the live nodes lose their ids first.
-    /// </summary>
+    /// <summary>The material prop text (see <see cref="SaveContents.GetDataAsPrefab"/>).</summary>
     public static string GetDataAsPrefab() => SaveContents.GetDataAsPrefab();
 }

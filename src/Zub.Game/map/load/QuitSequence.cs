@@ -24,7 +24,9 @@ internal sealed class QuitSequence
             panel.IsActive = isQuit;
             panel.transform.SetAsLastSibling();
         }
-        if (!isQuit && ui?.menuPanel != null) ui.menuPanel.IsActive = false;
+        // Answered no: the menu's sub panel closes; the menu itself stays with the editor.
+        if (!isQuit && ui?.menuPanel is MenuPanel menu) menu.Show(false);
+        else if (!isQuit && ui?.menuPanel != null) ui.menuPanel.IsActive = false;
     }
 
     public void Quit()

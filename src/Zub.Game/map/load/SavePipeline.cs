@@ -18,10 +18,20 @@ internal sealed class SavePipeline
 
     public SavePipeline(LoadSaveController owner) { this.owner = owner; }
 
-    /// <summary>Starts a save unless one runs, the quit started or the map is someone else's.</summary>
+    /// <summary>
+    /// Counts saves and covers: each step of one carries its number, so that an answer reaching a
+    /// save (or cover) that the watchdog already ended cannot complete the one that runs now.
+    /// </summary>
+    private int serial;
+    private bool coverRunning;
+
+    /// <summary>A save or a cover is on its way; they go one at a time.</summary>
+    public bool Busy => owner.isSaving || coverRunning;
+
+    /// <summary>Starts a save unless one runs, a cover is being set, the quit started or the map is someone else's.</summary>
     public void Start(int mapType, bool quit, int id, bool image, bool locked, bool withToast, bool mat)
     {
-        if (owner.isSaving || owner.isQuitting) return;
+        if (Busy || owner.isQuitting) return;
         if (!LoadSaveController.IsOwnMap())
         {
             // Saving writes the map over its owner's copy: only the owner may.
@@ -67,10 +77,10 @@ internal sealed class SavePipeline
     {
         var gc = GameController.inst;
         var bridge = MobileInterface.Instance;
-        if (gc == null || bridge == null || owner.isSaving) return;
+        if (gc == null || bridge == null || Busy) return;
+        int n = ++serial;
         owner.isSaving = true;
-        if (watchdog != null) owner.StopCoroutine(watchdog);
-        watchdog = owner.StartCoroutine(SaveWatchdog());
+        StartWatchdog(n, cover: false);
         if (owner.lockInput)
         {
             Seams.Get<ISaveMenuSeam>()?.ShowSaveLoading(owner.saveId, true);
@@ -92,22 +102,21 @@ internal sealed class SavePipeline
             inUseMap = inUse,
         };
         owner.portalDIYMapId = info.DIYMapId ?? "";
-        bridge.onSaveFail.Set(Fail);
+        bridge.onSaveFail.Set(m => { if (n == serial && owner.isSaving) Fail(m); });
         if (!owner.saveImage)
         {
-            OnImageUploaded("");
+            OnImageUploaded(n, "", uploaded: false);
             return;
         }
         var cam = Camera.main;
         var png = cam == null ? null : ScreenShotUtils.ScreenShot(cam, new Rect(0, 0, Screen.width, Screen.height));
         if (png == null)
         {
-            EngineLog.Error("LoadSaveController: no picture for the save");
-            End();
+            Stop("no picture for the save");
             return;
         }
         if (!TryWrite(() => MobileSaver.SaveImg(png), out var path)) return;
-        bridge.onImageUpload.Set(OnImageUploaded);
+        bridge.onImageUpload.Set(url => OnImageUploaded(n, url, uploaded: true));
         UploadPicture(bridge, path);
     }
 
@@ -115,53 +124,68 @@ internal sealed class SavePipeline
     public static void UploadPicture(MobileInterface bridge, string path) =>
         bridge.UploadImage(JsonConvert.SerializeObject(new UpLoadImg { fullPath = path, format = 1 }));
 
-    private void OnImageUploaded(string url)
+    /// <summary>True while save <paramref name="n"/> is the one running.</summary>
+    private bool Current(int n) => n == serial && owner.isSaving;
+
+    private void OnImageUploaded(int n, string? url, bool uploaded)
     {
-        if (!owner.isSaving) return;
+        if (!Current(n)) return;
         Logger.Log("LoadSaveController image uploaded: " + url);
+        MobileTestBox.inst?.Set("Image Uploaded");
         owner.mapDetail.pngUrl = url ?? "";
         string? json = GameUtils.GetStage()?.AllToData();
         if (json == null)
         {
-            EngineLog.Error("LoadSaveController: the stage holds no map to save");
-            End();
+            Stop("the stage holds no map to save");
             return;
         }
         if (!TryWrite(() => MobileSaver.SaveJson(json), out var name)) return;
         var bridge = MobileInterface.Instance!;
-        bridge.onJsonUploaded.Set(OnJsonUploaded);
+        bridge.onJsonUploaded.Set(u => OnJsonUploaded(n, u));
         bridge.UploadJson(name);
     }
 
-    private void OnJsonUploaded(string url)
+    private void OnJsonUploaded(int n, string? url)
     {
-        if (!owner.isSaving) return;
+        if (!Current(n)) return;
         Logger.Log("LoadSaveController json uploaded: " + url);
-        owner.mapDetail.jsonUrl = url ?? "";
+        MobileTestBox.inst?.Set("Json Uploaded");
+        // A document the host kept nowhere would be saved as a map without content.
+        if (string.IsNullOrEmpty(url))
+        {
+            Stop("the host gave no address for the map document");
+            return;
+        }
+        owner.mapDetail.jsonUrl = url;
         if (!owner.saveMatJson)
         {
-            OnMatJsonUploaded("");
+            OnMatJsonUploaded(n, "", uploaded: false);
             return;
         }
         string text = SaveContents.GetDataAsPrefab();
         if (!TryWrite(() => MobileSaver.SaveEditMatJson(text), out var name)) return;
         var bridge = MobileInterface.Instance!;
-        bridge.onJsonUploaded.Set(OnMatJsonUploaded);
+        bridge.onJsonUploaded.Set(u => OnMatJsonUploaded(n, u, uploaded: true));
         bridge.UploadJson(name);
     }
 
-    private void OnMatJsonUploaded(string url)
+    private void OnMatJsonUploaded(int n, string? url, bool uploaded)
     {
-        if (!owner.isSaving) return;
+        if (!Current(n)) return;
+        if (uploaded && string.IsNullOrEmpty(url))
+        {
+            Stop("the host gave no address for the material text");
+            return;
+        }
         var mapDetail = owner.mapDetail;
         mapDetail.matPublishJsonUrl = url ?? "";
         if (mapDetail.gameId == 0 || string.IsNullOrEmpty(mapDetail.ownerUid))
         {
             Logger.Log("http field empty");
-            // Nothing can be sent, so nothing will answer: the running flag waits for the watchdog,
-            // but a menu save must not leave the player locked out of the editor.
-            if (owner.toast) Toaster.Toast(LoadSaveController.SaveFailedText);
-            ReleaseLocks();
+            MobileTestBox.inst?.Set("http field empty");
+            // Nothing can be sent, so nothing will answer: end the save now rather than leave the
+            // player locked out of the editor until the watchdog.
+            Stop("the game record has no game id or owner");
             return;
         }
         var gc = GameController.inst!;
@@ -176,16 +200,27 @@ internal sealed class SavePipeline
         var http = new HTTPRequest { path = SetMapRequest.Path, requestType = SetMapRequest.RequestType, paramStr = FlatJson.ToJson(req) };
         Logger.Log("LoadSaveController save request: " + http.paramStr);
         var bridge = MobileInterface.Instance!;
-        bridge.onHttpRequest.Set(HttpCompleted);
+        bridge.onHttpRequest.Set(t => HttpCompleted(n, t));
         bridge.MakeHttpRequest(http);
     }
 
-    private void HttpCompleted(string text)
+    private void HttpCompleted(int n, string text)
     {
-        End();
+        if (!Current(n)) return;
         var gc = GameController.inst;
-        if (gc != null && FlatJson.TryFromJson<HttpResponse>(text, out var response, out _) && !string.IsNullOrEmpty(response.data)
-            && FlatJson.TryFromJson<SetMapResponse>(response.data, out var answer, out _))
+        if (!FlatJson.TryFromJson<HttpResponse>(text, out var response, out _))
+        {
+            Fail(LoadSaveController.SaveFailedText);
+            return;
+        }
+        // The service said no: nothing was stored, so this is a failure, and a save-and-quit stays.
+        if (response.isSuccess == 0)
+        {
+            Fail(string.IsNullOrEmpty(response.data) ? MobileInterface.RequestFailed : response.data);
+            return;
+        }
+        End();
+        if (gc != null && !string.IsNullOrEmpty(response.data) && FlatJson.TryFromJson<SetMapResponse>(response.data, out var answer, out _))
         {
             Logger.LogError("ZUB: 1" + answer.DIYMapId);
             if (!string.IsNullOrEmpty(answer.DIYMapId))
@@ -206,17 +241,25 @@ internal sealed class SavePipeline
 
     // ---- ending a save ----
 
+    /// <summary>The host reported a failure: the toast (menu saves) and the full clean-up.</summary>
     public void Fail(string message)
     {
+        if (!owner.isSaving) return;
         if (owner.toast) Toaster.Toast(message);
         End();
+    }
+
+    /// <summary>A save that cannot go on ends as a failure: nothing will answer it.</summary>
+    private void Stop(string why)
+    {
+        EngineLog.Error("LoadSaveController: " + why);
+        Fail(LoadSaveController.SaveFailedText);
     }
 
     private void End()
     {
         owner.isSaving = false;
-        if (watchdog != null) owner.StopCoroutine(watchdog);
-        watchdog = null;
+        StopWatchdog();
         ReleaseLocks();
     }
 
@@ -228,11 +271,31 @@ internal sealed class SavePipeline
         InputReceiver.locked = false;
     }
 
-    private IEnumerator SaveWatchdog()
+    private void StartWatchdog(int n, bool cover)
+    {
+        StopWatchdog();
+        watchdog = owner.StartCoroutine(Watchdog(n, cover));
+    }
+
+    private void StopWatchdog()
+    {
+        if (watchdog != null) owner.StopCoroutine(watchdog);
+        watchdog = null;
+    }
+
+    // A host that never answers must not hold the editor: after the wait the save (or cover) ends
+    // as a failure, and its late answer, should one still come, finds it no longer current.
+    private IEnumerator Watchdog(int n, bool cover)
     {
         yield return new WaitForSeconds(LoadSaveController.SaveWatchdogSeconds);
-        owner.isSaving = false;
         watchdog = null;
+        if (n != serial) yield break;
+        if (cover) EndCover(n, LoadSaveController.CoverFailedText);
+        else if (owner.isSaving)
+        {
+            EngineLog.Warning("LoadSaveController: the host did not answer the save in time");
+            Fail(LoadSaveController.SaveFailedText);
+        }
     }
 
     private bool TryWrite(Func<string> write, out string result)
@@ -249,5 +312,68 @@ internal sealed class SavePipeline
             Fail(LoadSaveController.SaveFailedText);
             return false;
         }
+    }
+
+    // ---- the cover picture ----
+
+    /// <summary>Takes the cover of the player's own map and sets it on the server; one at a time, never during a save.</summary>
+    public void TakeCover(Rect rect)
+    {
+        Seams.Get<ISaveMenuSeam>()?.EndMenuScreenShot();
+        var bridge = MobileInterface.Instance;
+        if (Busy || owner.isQuitting)
+        {
+            EngineLog.Warning("LoadSaveController: a save or cover is on its way; the cover waits for it");
+            Toaster.Toast(LoadSaveController.CoverFailedText);
+            return;
+        }
+        var cam = Camera.main;
+        var png = cam == null ? null : ScreenShotUtils.ScreenShot(cam, rect);
+        if (bridge == null || png == null || !LoadSaveController.IsOwnMap())
+        {
+            Toaster.Toast(LoadSaveController.CoverFailedText);
+            return;
+        }
+        string path;
+        try { path = MobileSaver.SaveImg(png); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error("LoadSaveController: cover not written: " + e.Message);
+            Toaster.Toast(LoadSaveController.CoverFailedText);
+            return;
+        }
+        int n = ++serial;
+        coverRunning = true;
+        StartWatchdog(n, cover: true);
+        // The failure listener goes first: a failed picture upload must end this cover, not reach a
+        // listener some earlier request left behind.
+        bridge.onSaveFail.Set(_ => EndCover(n, LoadSaveController.CoverFailedText));
+        bridge.onImageUpload.Set(url =>
+        {
+            if (n != serial || !coverRunning) return;
+            if (string.IsNullOrEmpty(url))
+            {
+                EndCover(n, LoadSaveController.CoverFailedText);
+                return;
+            }
+            var req = new SetMapRequest
+            {
+                oper = 11,
+                mapDetail = new DIYMapDetail { DIYMapId = GameController.inst?.gameInfo.DIYMapId ?? "", pngUrl = url },
+            };
+            bridge.onSaveFail.Set(_ => EndCover(n, LoadSaveController.CoverFailedText));
+            bridge.onHttpRequest.Set(t => EndCover(n, FlatJson.TryFromJson<HttpResponse>(t, out var r, out _) && r.isSuccess != 0
+                ? LoadSaveController.CoverSucceededText : LoadSaveController.CoverFailedText));
+            bridge.MakeHttpRequest(new HTTPRequest { path = SetMapRequest.Path, requestType = SetMapRequest.RequestType, paramStr = FlatJson.ToJson(req) });
+        });
+        UploadPicture(bridge, path);
+    }
+
+    private void EndCover(int n, string toast)
+    {
+        if (n != serial || !coverRunning) return;
+        coverRunning = false;
+        StopWatchdog();
+        Toaster.Toast(toast);
     }
 }

@@ -174,6 +174,7 @@ public sealed class PropNodeManager : CInstance<PropNodeManager>
         emptyIdQuene.Clear();
         editHideNodeList.Clear();
         RefreshEditBtnState();
+        SwitchLogicManager.Existing?.OnClearMapData();
     }
 
     // ---- logic recovery ----
@@ -192,13 +193,16 @@ public sealed class PropNodeManager : CInstance<PropNodeManager>
         logicPropCount = count;
     }
 
-    /// <summary>Puts every registered node's active logic props back to their defaults.</summary>
+    /// <summary>
+    /// Puts every registered node's logic props back to their defaults, hidden ones included: a prop an
+    /// earlier press hid must be reset too before a room's stored states are applied again.
+    /// </summary>
     public void ResetPropsLogic()
     {
         foreach (var node in propNodeDict.Values.ToArray())
         {
             if (node == null) continue;
-            foreach (var logic in node.gameObject.GetComponentsInChildren<ILogicBehaviour>()) logic.SetDefault();
+            foreach (var logic in node.gameObject.GetComponentsInChildren<ILogicBehaviour>(true)) logic.SetDefault();
         }
     }
 

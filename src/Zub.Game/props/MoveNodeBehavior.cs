@@ -1,0 +1,16 @@
+namespace Zub.Game;
+
+/// <summary>The numbered marker of a waypoint in the editor; players drag it to move the waypoint.</summary>
+public sealed class MoveNodeBehavior : PropDataBehavior
+{
+    public MoveSelfBehavior? SelfBehavior;
+    public int id;
+    /// <summary>What the marker's label shows: waypoints count from 1 on screen.</summary>
+    public string idText = "";
+
+    public void SetText(int i)
+    {
+        id = i;
+        idText = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,94 @@
+using Xunit;
+using Zub.Engine;
+using Zub.Game.Tests.Load;
+
+namespace Zub.Game.Tests.UI;
+
+/// <summary>The editors' menu in the map scene: which button the spinner replaces, and the cover set-up and its end.</summary>
+public sealed class MenuPanelTests : IAsyncLifetime
+{
+    private LoadRig rig = null!;
+
+    private sealed class ShotPanel : IShotPanel, ICleanPanel
+    {
+        public readonly List<string> Calls = new();
+        public void Open(bool isUpLoadRes) => Calls.Add("open " + isUpLoadRes);
+        public void Close() => Calls.Add("close");
+        void ICleanPanel.Close() => Calls.Add("clean-up closed");
+        void ICleanPanel.Open() => Calls.Add("clean-up open");
+    }
+
+    public Task InitializeAsync()
+    {
+        rig = LoadRig.OwnMapInEditor();
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync() => await rig.DisposeAsync();
+
+    private static MenuPanel Menu => (MenuPanel)UIController.inst!.menuPanel!;
+
+    [Fact]
+    public void The_menu_shows_in_the_editor_and_its_sub_panel_toggles()
+    {
+        Assert.True(Menu.IsActive);
+        Assert.Equal(1, Menu.mapType);
+        Menu.selfButton!.onClick.Invoke();
+        Assert.True(Menu.IsShown && Menu.subPanel!.activeSelf);
+        Menu.quitButton!.onClick.Invoke();
+        Assert.True(UIController.inst!.askForQuitPanel!.IsActive);
+        rig.Loader.AskForQuit(false); // answered no: the sub panel closes, the menu stays
+        Assert.False(Menu.subPanel!.activeSelf);
+        Assert.True(Menu.IsActive);
+        rig.Game.ToPlayMode();
+        Assert.False(Menu.IsActive);
+    }
+
+    [Theory]
+    [InlineData("sub")]
+    [InlineData("quit")]
+    public void The_spinner_takes_the_place_of_the_running_saves_button(string which)
+    {
+        rig.Host.Answer = (_, _) => null;
+        var pressed = which == "sub" ? Menu.subPanelSaveButton! : Menu.saveQuitButton!;
+        pressed.onClick.Invoke();
+        Assert.False(pressed.gameObject.activeSelf);
+        Assert.True(Menu.saveButton!.gameObject.activeSelf);
+        Assert.True(Menu.loader!.gameObject.activeSelf);
+        Assert.Same(pressed.transform.parent, Menu.loader.transform.parent);
+        Assert.Equal(1f, Menu.loader.speed);
+        rig.Run(LoadSaveController.SaveWatchdogSeconds + 1, 0.25f);
+        Assert.True(pressed.gameObject.activeSelf);
+        Assert.False(Menu.loader.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_cover_set_up_runs_once_and_its_end_brings_back_the_panel_of_the_mode()
+    {
+        var shots = new ShotPanel();
+        Seams.Register<IShotPanel>(shots);
+        Seams.Register<ICleanPanel>(shots);
+        var edit = new GameObject("edit").AddComponent<Panel>();
+        var resEdit = new GameObject("resEdit").AddComponent<Panel>();
+        UIController.inst!.editPanel = edit;
+        UIController.inst.resEditPanel = resEdit;
+        var gizmos = rig.Game.gizmoRoot = new GameObject("gizmos");
+        int excluded = ShotLayers.Get(ShotLayers.ShotExclude);
+
+        rig.Game.ToEditMode(GameController.GameMode.Edit);
+        Menu.screenShotButton!.onClick.Invoke();
+        Menu.screenShotButton.onClick.Invoke();
+        Assert.Equal(["open False", "clean-up closed"], shots.Calls);
+        Assert.True(Seams.Get<IMenuShotState>()!.isScreenShoting); // the editor ignores touches meanwhile
+        Assert.False(edit.IsActive || Menu.IsActive || gizmos.activeSelf);
+        Assert.Equal(0, Camera.main!.cullingMask & (1 << excluded));
+
+        rig.Game.gameMode = GameController.GameMode.ResEdit;
+        Menu.ScreenShotEnd();
+        Assert.Equal(["open False", "clean-up closed", "clean-up open", "close"], shots.Calls);
+        Assert.False(Menu.isScreenShoting);
+        Assert.True(resEdit.IsActive && Menu.IsActive && gizmos.activeSelf);
+        Assert.False(edit.IsActive);
+        Assert.NotEqual(0, Camera.main!.cullingMask & (1 << excluded));
+    }
+}
