@@ -21,13 +21,13 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
     public float minValue
     {
         get => min;
-        set { min = value; Set(current, true); }
+        set { if (float.IsFinite(value)) { min = value; Set(current, true); } }
     }
 
     public float maxValue
     {
         get => max;
-        set { max = value; Set(current, true); }
+        set { if (float.IsFinite(value)) { max = value; Set(current, true); } }
     }
 
     public float value
@@ -47,6 +47,8 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
 
     private void Set(float v, bool notify)
     {
+        // A NaN or infinite value from a caller would stick and poison every later position.
+        if (!float.IsFinite(v)) return;
         float lo = MathF.Min(min, max), hi = MathF.Max(min, max);
         v = Math.Clamp(v, lo, hi);
         if (wholeNumbers) v = MathF.Round(v);

@@ -8,7 +8,7 @@ namespace Zub.Game;
 /// placed point or spot light (saved as the light attribute), with the sliders' value ranges and
 /// the glow of the placed light's bulb.
 /// </summary>
-public sealed class LightBehavior : PropDataBehavior, IAttribute
+public sealed class LightBehavior : PropDataBehavior, IAttribute, ILightLook
 {
     /// <summary>Counts starts in this map scene; reset when the scene starts.</summary>
     public static int totalNum
@@ -143,6 +143,11 @@ public sealed class LightBehavior : PropDataBehavior, IAttribute
             case (LightType.Directional, 1): SetAngleX(value); break;
             case (LightType.Directional, 2): SetAngleY(value); break;
         }
+    }
+
+    void ILightLook.SetField(float value, int fieldId)
+    {
+        if (float.IsFinite(value)) SetField((int)value, fieldId);
     }
 
     /// <summary>A placed light's bulb glows in the new colour; the directional light has no bulb.</summary>

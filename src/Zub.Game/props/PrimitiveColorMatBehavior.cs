@@ -8,7 +8,7 @@ namespace Zub.Game;
 /// attribute. Every write goes through the world's one shared property block, refilled from this
 /// component's own values first, so one material serves every primitive.
 /// </summary>
-public class PrimitiveColorMatBehavior : PropDataBehavior, IAttribute
+public class PrimitiveColorMatBehavior : PropDataBehavior, IAttribute, IColorMatLook
 {
     protected Renderer? rd;
     public int matId;
@@ -130,6 +130,13 @@ public class PrimitiveColorMatBehavior : PropDataBehavior, IAttribute
     {
         if (GameController.inst is { isGPUInstance: true }) mpb.SetFloat(PropLookNames.Index, materialId == 1 ? 0 : materialId);
         else mpb.SetTexture(PropLookNames.MainTex, data.texture);
+    }
+
+    void IDefaultColor.SetDefaultColor(Color c) => SetColor(c);
+
+    void IColorMatLook.SetTexture(Texture? texture)
+    {
+        if (texture is Texture2D t) SetTexture(t);
     }
 
     /// <summary>A user photo over the material until the next colour, tiling or material change; not saved.</summary>

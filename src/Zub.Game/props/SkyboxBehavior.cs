@@ -6,7 +6,7 @@ namespace Zub.Game;
 /// The map's sky: six face textures chosen by skybox id, and the ambient light, which follows the
 /// skybox's lighting preset or is the player's own gradient. Saved in the map root's sky record.
 /// </summary>
-public sealed class SkyboxBehavior : PropDataBehavior
+public sealed class SkyboxBehavior : PropDataBehavior, ISkyLook
 {
     public const string SkyboxName = "Skybox";
     public const int DefaultId = 2;

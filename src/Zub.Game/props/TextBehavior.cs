@@ -9,7 +9,7 @@ namespace Zub.Game;
 /// wraps, one runs on a line); the one that fits better is shown and the other kept at alpha 0, and
 /// the touch box follows the layouts' sizes. Saved as the text attribute.
 /// </summary>
-public sealed class TextBehavior : PropDataBehavior, IAttribute
+public sealed class TextBehavior : PropDataBehavior, IAttribute, ITextLook
 {
     public const string ChildName = "text";
     public const string Child2Name = "text2";

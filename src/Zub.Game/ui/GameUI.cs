@@ -127,6 +127,7 @@ public static class GameUI
         var playPanel = PlayPanel.Build(hud);
         var quitPanel = QuitPanel.Build(hud);
         var askForQuitPanel = AskForQuitPanel.Build(cover);
+        var editPanel = BasicEditPanel.Build(hud);
         var menuPanel = MenuPanel.Build(hud);
         var controller = root.AddComponent(new UIController
         {
@@ -137,6 +138,7 @@ public static class GameUI
             playPanel = playPanel,
             quitPanel = quitPanel,
             askForQuitPanel = askForQuitPanel,
+            editPanel = editPanel,
             menuPanel = menuPanel,
         });
         return (UIController)controller;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Xunit;
 using Zub.Desktop.Tests.Load;
@@ -23,17 +22,6 @@ public sealed class EditWindowTests : IDisposable
     {
         HarnessRunTests.Fresh();
         try { Directory.Delete(root, true); } catch (IOException) { }
-    }
-
-    private sealed class Shooter : Component
-    {
-        public void Shoot(string path) => StartCoroutine(Steps(path));
-
-        private static IEnumerator Steps(string path)
-        {
-            yield return new WaitForEndOfFrame();
-            Screenshot.SaveScreen(path);
-        }
     }
 
     /// <summary>Where the x cap of a move gizmo on a new cube is, seen by the edit camera at its start, in screenshot pixels.</summary>
@@ -87,7 +75,7 @@ public sealed class EditWindowTests : IDisposable
                 cube = GameController.inst?.EditMode?.CurrentTarget;
                 if (cube == null) return;
                 start = cube.transform.position;
-                (cube.GetComponent<Shooter>() ?? cube.AddComponent<Shooter>()).Shoot(before);
+                (cube.GetComponent<FrameShooter>() ?? cube.AddComponent<FrameShooter>()).Shoot(before);
             };
         }
         var args = new[] { "--map", HarnessRunTests.Sample("template_empty.json"), "--mode", "edit", "--frames", "210",

@@ -262,6 +262,22 @@ public sealed class DesktopHostTests : IAsyncLifetime
     }
 
     [Fact]
+    public void TheTextPanelOpensTheHostKeyboardAndShowsTheTypedText()
+    {
+        var canvas = new GameObject("canvas");
+        var panel = TextInputPanel.Build(canvas.transform);
+        panel.Init(canvas);
+        panel.Select(null);
+        Assert.True(host.Keyboard.IsOpen);
+        // The field shows the placeholder, so the keyboard starts empty.
+        Assert.Equal("", host.Keyboard.Text);
+        host.Keyboard.Type("你好");
+        host.Keyboard.Submit();
+        StepUntil(() => panel.inputText!.text == "你好");
+        EngineObject.DestroyImmediate(canvas);
+    }
+
+    [Fact]
     public void TheHudsChatButtonOpensTheHostKeyboardForOneShortLine()
     {
         var canvas = new GameObject("HUD").AddComponent<RectTransform>();

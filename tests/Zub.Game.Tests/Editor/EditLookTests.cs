@@ -27,6 +27,8 @@ public sealed class EditLookTests : IDisposable
     public void Colour_text_tiling_and_scale_steps_go_to_the_selected_props_looks()
     {
         var cube = scene.Create();
+        // The cube's own look answers first; this stand-in records what reaches a look.
+        EngineObject.DestroyImmediate(cube.GetComponent<PrimitiveColorMatBehavior>()!);
         var look = cube.AddComponent<Look>();
         scene.Edit.SetColor(Color.red, 3);
         scene.Edit.SetText("hi");

@@ -1,0 +1,318 @@
+using System.Numerics;
+using Zub.Engine;
+
+namespace Zub.Game;
+
+/// <summary>
+/// The map editor's main UI. It starts in the create view (item picker, pack button) and, for a
+/// selection, shows the property panels that fit the item: colour and material pickers for
+/// primitives, one panel per special item, the transform buttons the prop's kind allows and the
+/// side buttons. Every <see cref="Show(GameObject)"/> starts from the create view, so panels of the
+/// previous selection never remain.
+/// </summary>
+public sealed class BasicEditPanel : Panel, IEditPanels
+{
+    public const int SpecialStart = GameConsts.specialStartIndex;
+    public const int MoveNodeId = 1017;
+    public const int MannequinId = 1025;
+
+    public static readonly IReadOnlyDictionary<int, (string title, string desc)> Tips = new Dictionary<int, (string, string)>
+    {
+        [1001] = ("出生点：用户进入地图时的出生位置", "每个地图可设置8个出生点，用户会依据进入地图的顺序出生在对应的出生点"),
+        [1018] = ("开关按钮：控制物体的出现/消失", "添加开关按钮后，再选中想要被控制的物体，在设置菜单里就可绑定对应的控制开关"),
+        [1019] = ("对话按钮：播放对话文本语音", "可设置对话的文本和语音音色，按下对话按钮后会播放对话语音"),
+        [1020] = ("磁力板：人物可固定在磁力板上", "把磁力板和其他物体组合并设置移动轨迹，可达到人物搭乘移动的效果哦"),
+        [1021] = ("陷阱盒：触碰到陷阱盒会返回重生点", "调整好陷阱盒的大小，放在你设计的陷阱上吧"),
+        [1023] = ("收集道具：用户游玩时可进行收集", "添加收集道具后，再选中想要被控制的物体，在属性菜单中就可绑定对应的控制关系"),
+    };
+
+    public PrimitivePanel? primitivePanel;
+    public ColorPanel? colorPanel;
+    public MaterialPanel? materialPanel;
+    public GameObject? colorMatPanel;
+    public TransformButtonPanel? transformPanel;
+    public Button? resStoreButton;
+    public Button? editHideResetBtn;
+    public DirLightPanel? lightPanel;
+    public SpotLightPanel? spotLightPanel;
+    public PointLightPanel? pointLightPanel;
+    public SkyboxPanel? skyboxPanel;
+    public TextInputPanel? textInputPanel;
+    public GroundMaterialPanel? groundMatPanel;
+    public TilingPanel? tilePanel;
+
+    static BasicEditPanel()
+    {
+        DialogTemplates.Register<PropTipsPanel>(PropTipsPanel.Template);
+        DialogTemplates.Register<UGCPanel>(UGCPanel.Template);
+        DialogTemplates.Register<CleanPanel>(CleanPanel.Template);
+    }
+
+    private static EditModeController? Edit => EditPanelHost.Edit;
+    private static GameController.GameMode Mode => GameController.inst?.gameMode ?? GameController.GameMode.Edit;
+
+    public override void Init(GameObject parent) => Init();
+
+    private bool filled;
+
+    public void Init()
+    {
+        Seams.Register<IEditPanels>(this);
+        MessageHelper.AddListener<GameController.GameMode>(MessageName.ChangeMode, OnChangeMode);
+        if (GameController.inst is { } gc) OnChangeMode(gc.gameMode);
+        if (IsActive) CreateMode();
+    }
+
+    private void OnChangeMode(GameController.GameMode mode)
+    {
+        if (IsDestroyed) return;
+        bool edit = mode == GameController.GameMode.Edit;
+        if (!edit) { CleanPanel.Hide(); gameObject.SetActive(false); return; }
+        Fill();
+        if (UIPanelManager.Instance != null) CleanPanel.Show(PanelModel.Canvas);
+        gameObject.SetActive(!CleanPanel.Hiding);
+    }
+
+    /// <summary>Fills the pickers and sets up the property panels, once, when map edit first shows the panel.</summary>
+    private void Fill()
+    {
+        if (filled) return;
+        filled = true;
+        primitivePanel?.Init();
+        colorPanel?.Init();
+        materialPanel?.Init();
+        foreach (var p in new LightPanel?[] { lightPanel, spotLightPanel, pointLightPanel })
+        {
+            if (p == null) continue;
+            p.Init(gameObject);
+            p.IsActive = false;
+        }
+        skyboxPanel?.Init();
+        if (skyboxPanel != null) skyboxPanel.IsActive = false;
+        textInputPanel?.Init(gameObject);
+        if (textInputPanel != null) textInputPanel.IsActive = false;
+        groundMatPanel?.Init();
+        if (groundMatPanel != null) groundMatPanel.IsActive = false;
+        tilePanel?.Init();
+        if (tilePanel != null) tilePanel.IsActive = true;
+        editHideResetBtn?.onClick.AddListener(() => Edit?.OnEditHideResetBtnClick());
+        editHideResetBtn?.gameObject.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        MessageHelper.RemoveListener<GameController.GameMode>(MessageName.ChangeMode, OnChangeMode);
+        if (ReferenceEquals(Seams.Peek<IEditPanels>(), this)) Seams.Unregister<IEditPanels>(this);
+    }
+
+    public void CreateMode()
+    {
+        if (Seams.Peek<IMenuShotState>() is { isScreenShoting: true }) return;
+        if (primitivePanel != null) primitivePanel.IsActive = true;
+        colorMatPanel?.SetActive(false);
+        transformPanel?.ShowButtons(null, GameController.GameMode.Edit);
+        foreach (var p in new Panel?[] { lightPanel, spotLightPanel, pointLightPanel, textInputPanel, skyboxPanel })
+            if (p != null) p.IsActive = false;
+        HideButtonPanel.Hide();
+        SetButtomPanel.Hide();
+        UGCPanel.Hide();
+        PropTipsPanel.Hide();
+        primitivePanel?.DisHighlight();
+    }
+
+    public void Show(GameObject target)
+    {
+        CreateMode();
+        var node = target.GetComponent<PropNode>();
+        if (node == null) return;
+        if (!PrefabRules.ShowAsPrimitive((PrefabType)node.type)) ShowPrefab(node);
+        else if (node.mod < SpecialStart) ShowPrimitive(node);
+        else ShowSpecial(node.mod, target);
+        ShowSetButtonPanel(node.mod, target);
+        SetShowPanel(node);
+    }
+
+    public void Show(int id, GameObject? target)
+    {
+        CreateMode();
+        if (id < SpecialStart)
+        {
+            if (target?.GetComponent<PropNode>() is { } node) ShowPrimitive(node);
+        }
+        else ShowSpecial(id, target);
+    }
+
+    public void ShowPrimitive(PropNode node)
+    {
+        primitivePanel?.HighLight(GameConsts.GetEditResItemIndex(node.mod));
+        colorMatPanel?.SetActive(true);
+        if (materialPanel != null) materialPanel.IsActive = true;
+        if (groundMatPanel != null) groundMatPanel.IsActive = false;
+        if (tilePanel != null) tilePanel.IsActive = true;
+        if (node.gameObject.GetComponent<PrimitiveColorMatBehavior>() is { } look) HighlightColorMat(look);
+        transformPanel?.ShowButtons(node.gameObject, Mode);
+    }
+
+    public void ShowSpecial(int modId, GameObject? target)
+    {
+        switch (modId)
+        {
+            case 1001:
+                ShowTipsButton(modId);
+                break;
+            case 1002:
+                if (skyboxPanel != null) skyboxPanel.IsActive = true;
+                if (target?.GetComponent<SkyboxBehavior>() is { } sky) HighlightSkybox(sky);
+                break;
+            case 1003:
+                colorMatPanel?.SetActive(true);
+                if (groundMatPanel != null) groundMatPanel.IsActive = true;
+                if (materialPanel != null) materialPanel.IsActive = false;
+                if (tilePanel != null) tilePanel.IsActive = false;
+                if (target?.GetComponent<StageColorBehavior>() is { } ground) HighlightColorMat(ground);
+                break;
+            case 1004:
+                if (lightPanel != null && target?.GetComponent<LightBehavior>() is { } dir) { lightPanel.IsActive = true; lightPanel.Set(dir); }
+                break;
+            case 1005:
+                if (pointLightPanel != null && target?.GetComponent<LightBehavior>() is { } point) { pointLightPanel.IsActive = true; pointLightPanel.Set(point); }
+                break;
+            case 1006:
+                if (spotLightPanel != null && target?.GetComponent<LightBehavior>() is { } spot) { spotLightPanel.IsActive = true; spotLightPanel.Set(spot); }
+                break;
+            case 1010:
+                if (textInputPanel != null)
+                {
+                    textInputPanel.IsActive = true;
+                    if (target?.GetComponent<TextBehavior>() is { } text) textInputPanel.SetText(text.text);
+                }
+                break;
+            case 1026:
+                Logger.Log("点击了环境音");
+                break;
+        }
+        if (target != null) transformPanel?.ShowButtons(target, Mode);
+        int id = modId == MoveNodeId ? SetMoveNodeHighLight(target) : modId;
+        primitivePanel?.HighLight(GameConsts.GetEditResItemIndex(id));
+    }
+
+    public void ShowPrefab(PropNode node) => transformPanel?.ShowButtons(node.gameObject, Mode);
+
+    public void ShowSetButtonPanel(int id, GameObject obj)
+    {
+        if (id == MoveNodeId || id == MannequinId) return;
+        SetButtomPanel.Show(PanelModel.Edit);
+        SetButtomPanel.Instance?.SetBehaviour(obj);
+    }
+
+    public void SetShowPanel(PropNode node)
+    {
+        if ((PrefabType)node.type == PrefabType.UGC)
+        {
+            SideButton(() =>
+            {
+                UGCPanel.Show(PanelModel.Edit);
+                UGCPanel.Instance?.SetBehavir(node);
+            });
+            return;
+        }
+        if (node.mod == 1019) Logger.Log("点击了TTS提示");
+        if (node.mod != 1001 && Tips.ContainsKey(node.mod)) ShowTipsButton(node.mod);
+    }
+
+    private static void ShowTipsButton(int id)
+    {
+        var (title, desc) = Tips[id];
+        SideButton(() => PropTipsPanel.ShowContent(title, desc));
+    }
+
+    private static void SideButton(Action action)
+    {
+        HideButtonPanel.Show(PanelModel.Edit);
+        HideButtonPanel.Instance?.SetHideButtonAction(action);
+    }
+
+    public void HighlightColorMat(PrimitiveColorMatBehavior colorMat)
+    {
+        colorPanel?.HighLight(colorMat.colorId);
+        if (colorMat is StageColorBehavior ground) groundMatPanel?.HighLight(ground.matId);
+        else materialPanel?.HighLight(colorMat.matId);
+    }
+
+    public void DisHighlightPrimitive() => primitivePanel?.DisHighlight();
+
+    public void HighlightOnlinePrefab(bool isHighLight)
+    {
+        if (isHighLight) primitivePanel?.HighLight(0);
+        else primitivePanel?.DisHighlight();
+    }
+
+    public void HighlightSkybox(SkyboxBehavior skybox) => skyboxPanel?.HighLight(skybox.id);
+
+    public void SetTransformMode(TransformBehaviorType type, bool isOn) => transformPanel?.SetMode(type, isOn);
+
+    public void SetLockBtnState(bool isLock) => transformPanel?.SetLockBtnState(isLock);
+
+    public void SetEditHideBtnState(bool isHide) => transformPanel?.SetEditHideBtnState(isHide);
+
+    public void SetEditHideResetBtnVisible(bool isVisible) => editHideResetBtn?.gameObject.SetActive(isVisible);
+
+    public static bool IsMoveNode(int mod) => mod == MoveNodeId;
+
+    /// <summary>The item id of the prop whose path a waypoint marker belongs to.</summary>
+    public static int SetMoveNodeHighLight(GameObject? marker) =>
+        marker?.GetComponent<IPathMarker>()?.Owner is Component owner && owner.gameObject.GetComponent<PropNode>() is { } n ? n.mod : MoveNodeId;
+
+    /// <summary>The map edit UI under a parent (the HUD canvas), hidden until the edit mode starts.</summary>
+    public static BasicEditPanel Build(Transform parent)
+    {
+        var panel = new BasicEditPanel();
+        var go = new UINode("EditPanel") { Rect = { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero } }.Build(parent);
+        go.AddComponent(panel);
+        var t = go.transform;
+
+        panel.primitivePanel = SelectionPanel.Build(new PrimitivePanel(), t, "PrimitivePanel", false, new Vector2(1500, 160), new Vector2(136, 136));
+        Place(panel.primitivePanel, new Vector2(0.5f, 0), new Vector2(-160, 16));
+
+        var holder = new UINode("ColorMatPanel")
+        {
+            Rect = { anchorMin = new(0, 0), anchorMax = new(0, 0), pivot = new(0, 0), anchoredPosition = new(24, 190), sizeDelta = new(1000, 340) },
+        }.Build(t);
+        panel.colorMatPanel = holder;
+        panel.colorPanel = SelectionPanel.Build(new ColorPanel(), holder.transform, "ColorPanel", false, new Vector2(1000, 84), new Vector2(56, 56));
+        Place(panel.colorPanel, new Vector2(0, 0), new Vector2(500, 0), pivot: new Vector2(0.5f, 0));
+        panel.materialPanel = SelectionPanel.Build(new MaterialPanel(), holder.transform, "MaterialPanel", false, new Vector2(1000, 140), new Vector2(124, 124));
+        Place(panel.materialPanel, new Vector2(0, 0), new Vector2(500, 94), pivot: new Vector2(0.5f, 0));
+        panel.groundMatPanel = SelectionPanel.Build(new GroundMaterialPanel(), holder.transform, "GroundMaterialPanel", false, new Vector2(1000, 140), new Vector2(124, 124));
+        Place(panel.groundMatPanel, new Vector2(0, 0), new Vector2(500, 94), pivot: new Vector2(0.5f, 0));
+        panel.tilePanel = TilingPanel.Build(holder.transform);
+
+        panel.skyboxPanel = SelectionPanel.Build(new SkyboxPanel(), t, "SkyboxPanel", false, new Vector2(1000, 130), new Vector2(110, 110));
+        Place(panel.skyboxPanel, new Vector2(0, 0), new Vector2(524, 190), pivot: new Vector2(0.5f, 0));
+
+        panel.transformPanel = TransformButtonPanel.Build(t);
+        panel.lightPanel = DirLightPanel.Build(t);
+        panel.pointLightPanel = PointLightPanel.Build(t);
+        panel.spotLightPanel = SpotLightPanel.Build(t);
+        panel.textInputPanel = TextInputPanel.Build(t);
+
+        var store = UIParts.Button("ResStoreButton", "素材", new Vector2(140, 140), out panel.resStoreButton!);
+        store.Rect.anchorMin = store.Rect.anchorMax = store.Rect.pivot = new Vector2(1, 0);
+        store.Rect.anchoredPosition = new Vector2(-24, 70);
+        store.Build(t);
+        var reset = UIParts.Button("EditHideResetBtn", "恢复隐藏", new Vector2(200, 80), out panel.editHideResetBtn!);
+        reset.Rect.anchorMin = reset.Rect.anchorMax = reset.Rect.pivot = new Vector2(1, 1);
+        reset.Rect.anchoredPosition = new Vector2(-24, -40);
+        reset.Build(t);
+        go.SetActive(false);
+        return panel;
+    }
+
+    private static void Place(Component c, Vector2 anchor, Vector2 position, Vector2? pivot = null)
+    {
+        var rt = c.gameObject.GetComponent<RectTransform>()!;
+        rt.anchorMin = rt.anchorMax = anchor;
+        rt.pivot = pivot ?? anchor;
+        rt.anchoredPosition = position;
+    }
+}

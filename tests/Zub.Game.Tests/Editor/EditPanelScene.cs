@@ -1,0 +1,59 @@
+using System.Numerics;
+using Zub.Engine;
+
+namespace Zub.Game.Tests.Editor;
+
+/// <summary>The headless edit scene with the game's UI built over it; taps and drags go through the event system onto real widgets.</summary>
+internal sealed class EditPanelScene
+{
+    public readonly EditScene Scene = new();
+    public readonly BasicEditPanel Panel;
+
+    public EditPanelScene()
+    {
+        EventSystem.Ensure();
+        var ui = GameUI.Build();
+        Panel = (BasicEditPanel)ui.editPanel!;
+        Scene.Step(2);
+        Scene.Edit.OnModeStart();
+        Scene.Step();
+    }
+
+    public static Vector2 Centre(Component widget) => widget.gameObject.GetComponent<RectTransform>()!.screenRect.center;
+
+    public void Tap(Component widget) => Tap(Centre(widget));
+
+    public void Tap(Vector2 at)
+    {
+        Scene.Touches.Down(0, at);
+        Scene.Step();
+        Scene.Touches.Up(0);
+        Scene.Step();
+    }
+
+    /// <summary>Presses a slider at a fraction of its length, drags to another and lets go.</summary>
+    public void Drag(Slider slider, float from, float to)
+    {
+        var r = slider.gameObject.GetComponent<RectTransform>()!.screenRect;
+        Vector2 At(float t) => new(r.x + r.width * t, r.y + r.height / 2);
+        Scene.Touches.Down(0, At(from));
+        Scene.Step();
+        Scene.Touches.Move(0, At((from + to) / 2));
+        Scene.Step();
+        Scene.Touches.Move(0, At(to));
+        Scene.Step();
+        Scene.Touches.Up(0);
+        Scene.Step();
+    }
+
+    /// <summary>Scrolls a picker so its button i is in view, then taps it.</summary>
+    public void TapEntry(SelectionPanel picker, int i)
+    {
+        var scroll = picker.gameObject.GetComponent<ScrollRect>()!;
+        var content = picker.content!;
+        float span = content.sizeDelta.X - picker.gameObject.GetComponent<RectTransform>()!.localRect.width;
+        if (!picker.isVertical && span > 0) scroll.normalizedPosition = new Vector2(Math.Clamp((i * picker.ButtonGap - 100) / span, 0, 1), 0);
+        Scene.Step();
+        Tap(picker.ButtonAt(i)!);
+    }
+}
