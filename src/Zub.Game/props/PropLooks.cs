@@ -121,7 +121,8 @@ public static class PropLooks
         if (prop.GetComponentInChildren<LightBehavior>(true) == null) return false;
         int count = GameController.inst?.LightCount() ?? 0;
         if (count <= cap) return false;
-        (GameController.Toaster ?? Toaster.Toast)(GameConsts.tooMuchLightHint);
+        if (Seams.Peek<IToastSink>() is { } sink) sink.Toast(GameConsts.tooMuchLightHint);
+        else Toaster.Toast(GameConsts.tooMuchLightHint);
         return true;
     }
 

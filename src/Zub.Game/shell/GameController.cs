@@ -227,7 +227,7 @@ public sealed class GameController : Component
     }
 
     /// <summary>Number of placed lights under the stage's prop root, inactive ones included.</summary>
-    public int LightCount() => LightCounter?.Invoke() ?? PlacedLights().Length;
+    public int LightCount() => Seams.Peek<IStageLights>()?.Count() ?? PlacedLights().Length;
 
     /// <summary>Switches every placed light on or off: the first light in each light prop's tree.</summary>
     public void LightSwith(bool isOn)
@@ -248,14 +248,9 @@ public sealed class GameController : Component
         return root.GetComponentsInChildren<Component>(true).Where(type.IsInstanceOfType).ToArray();
     }
 
-    // Filled by the light props and the dialog framework as they arrive; the controller only decides when.
-    internal static Func<int>? LightCounter;
-    internal static Action? CloseLightPanelOpener;
-    internal static Action<string>? Toaster;
-
     private static void OpenCloseLightPanel()
     {
-        if (CloseLightPanelOpener != null) { CloseLightPanelOpener(); return; }
+        if (Seams.Peek<IStageLights>() is { } lights) { lights.OpenClosePanel(); return; }
         // The light panel comes with the light props; it opens like any dialog, on the canvas layer.
         var show = GameTypes.Find("CloseLightPanel")?.GetMethod("Show", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.FlattenHierarchy, new[] { typeof(PanelModel) });
         show?.Invoke(null, new object[] { PanelModel.Canvas });
@@ -263,7 +258,7 @@ public sealed class GameController : Component
 
     private static void ShowToast(string text)
     {
-        if (Toaster != null) Toaster(text);
+        if (Seams.Peek<IToastSink>() is { } sink) sink.Toast(text);
         else Zub.Game.Toaster.Toast(text);
     }
 

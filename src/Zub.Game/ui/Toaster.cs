@@ -27,7 +27,6 @@ public sealed class Toaster : Component
     protected override void OnCreate()
     {
         toaster = this;
-        GameController.Toaster = Toast;
         if (group != null) group.alpha = 0f;
     }
 

@@ -1,3 +1,4 @@
+using Zub.Game.Tests.Shell;
 using System.Numerics;
 using Zub.Engine;
 
@@ -32,7 +33,7 @@ internal sealed class EditScene
 
         var toaster = new GameObject("Toaster").AddComponent<Toaster>();
         toaster.textField = toaster.gameObject.AddComponent<Text>();
-        GameController.Toaster = Toasts.Add;
+        RecordingToasts.Install(Toasts.Add);
         new GameObject("InputReceiver").AddComponent<InputReceiver>();
 
         var root = new GameObject("GameController");

@@ -1,3 +1,4 @@
+using Zub.Game.Tests.Shell;
 using System.Numerics;
 using Xunit;
 using Zub.Engine;
@@ -12,7 +13,6 @@ public sealed class PropLookTests : IDisposable
 
     public void Dispose()
     {
-        GameController.Toaster = null;
         RenderSettings.Reset();
     }
 
@@ -244,7 +244,7 @@ public sealed class PropLookTests : IDisposable
     public void A_light_over_the_cap_is_refused_with_the_caps_toast()
     {
         var toasts = new List<string>();
-        GameController.Toaster = toasts.Add;
+        RecordingToasts.Install(toasts.Add);
         var gc = new GameObject("GameController").AddComponent<GameController>();
         var first = LibraryController.inst!.CreateItem(1005, scene.Root)!;
         var second = LibraryController.inst.CreateItem(1006, scene.Root)!;

@@ -16,9 +16,8 @@ public sealed class FrameRateReactionTests : IDisposable
         World.Reset();
         gc = new GameObject("GameController").AddComponent<GameController>();
         counter = new GameObject("fps").AddComponent<FPSCounter>();
-        GameController.Toaster = t => events.Add("toast:" + t);
-        GameController.LightCounter = () => lights;
-        GameController.CloseLightPanelOpener = () => events.Add("light panel");
+        RecordingToasts.Install(t => events.Add("toast:" + t));
+        Seams.Register<IStageLights>(new FakeStageLights(() => lights, () => events.Add("light panel")));
         gc.SwitchToMode(new GameObject("mode").AddComponent<RunningMode>());
     }
 
@@ -29,9 +28,6 @@ public sealed class FrameRateReactionTests : IDisposable
 
     public void Dispose()
     {
-        GameController.Toaster = null;
-        GameController.LightCounter = null;
-        GameController.CloseLightPanelOpener = null;
         ClassInstanceManager.Release();
     }
 
