@@ -104,14 +104,17 @@ public sealed class InputScript
         var touches = new ScriptedTouchSource();
         var pressed = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         int frame = 0, next = 0;
-        Func<string, bool>? keyboard = null;
+        IKeySource? keyboard = null;
+        bool wrapped = false;
         loop.InputPhase += () =>
         {
             frame++;
-            if (keyboard == null)
+            if (!wrapped)
             {
-                keyboard = Input.IsKeyPressed;
-                Input.IsKeyPressed = name => pressed.Contains(name) || keyboard(name);
+                wrapped = true;
+                keyboard = Input.Keys;
+                Input.Keys = new KeyLookup(name => keyboard?.IsKeyDown(name) ?? false,
+                    name => pressed.Contains(name) || (keyboard?.IsKeyPressed(name) ?? false));
             }
             pressed.Clear();
             Input.Source = touches;

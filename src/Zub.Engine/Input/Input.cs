@@ -13,8 +13,9 @@ public static class Input
     public static Touch GetTouch(int index) => State.Touches[index];
 
     /// <summary>Keyboard and other non-touch state the desktop reports (key names as the platform gives them).</summary>
-    public static Func<string, bool> IsKeyDown { get => State.IsKeyDown; set => State.IsKeyDown = value; }
-    public static Func<string, bool> IsKeyPressed { get => State.IsKeyPressed; set => State.IsKeyPressed = value; }
+    public static IKeySource? Keys { get => State.Keys; set => State.Keys = value; }
+    public static bool IsKeyDown(string name) => State.Keys?.IsKeyDown(name) ?? false;
+    public static bool IsKeyPressed(string name) => State.Keys?.IsKeyPressed(name) ?? false;
     /// <summary>The name under which <see cref="IsKeyDown"/> reports the right mouse button.</summary>
     public const string MouseRightName = "MouseRight";
     /// <summary>Mouse wheel movement this frame.</summary>

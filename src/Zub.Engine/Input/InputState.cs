@@ -12,8 +12,7 @@ public sealed class InputState
 
     public IReadOnlyList<Touch> Touches => touches;
 
-    public Func<string, bool> IsKeyDown { get; set; } = _ => false;
-    public Func<string, bool> IsKeyPressed { get; set; } = _ => false;
+    public IKeySource? Keys { get; set; }
     public float mouseWheel { get; set; }
     public string inputString { get; set; } = "";
     public Vector2 mousePosition { get; set; }
@@ -25,8 +24,7 @@ public sealed class InputState
     {
         touches = Array.Empty<Touch>();
         Source = null;
-        IsKeyDown = _ => false;
-        IsKeyPressed = _ => false;
+        Keys = null;
         mouseWheel = 0;
         inputString = "";
     }

@@ -28,9 +28,10 @@ public sealed class GameWindow : IDisposable
         Renderer = new RaylibRenderer();
         Touches = new RaylibTouchSource();
         Input.Source = Touches;
-        Input.IsKeyDown = name => name == Input.MouseRightName ? Raylib.IsMouseButtonDown(MouseButton.Right)
-            : KeyNames.TryGetValue(name, out var k) && Raylib.IsKeyDown(k);
-        Input.IsKeyPressed = name => KeyNames.TryGetValue(name, out var k) && Raylib.IsKeyPressed(k);
+        Input.Keys = new KeyLookup(
+            name => name == Input.MouseRightName ? Raylib.IsMouseButtonDown(MouseButton.Right)
+                : KeyNames.TryGetValue(name, out var k) && Raylib.IsKeyDown(k),
+            name => KeyNames.TryGetValue(name, out var k) && Raylib.IsKeyPressed(k));
         SyncScreen();
     }
 

@@ -303,7 +303,7 @@ public sealed class DesktopHostTests : IAsyncLifetime
         var typing = new TypingEnded(() => closed.Add("typing ended"));
         Seams.Register<ITypingListener>(typing);
         var pressed = new HashSet<string>();
-        Input.IsKeyPressed = pressed.Contains;
+        Input.Keys = new KeyLookup(_ => false, pressed.Contains);
         try
         {
             var view = KeyboardPromptView.Create(host.Keyboard);

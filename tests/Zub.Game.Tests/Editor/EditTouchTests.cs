@@ -127,7 +127,7 @@ public sealed class EditTouchTests : IDisposable
         Assert.Equal(start, body.followOffset.Z, 3);
 
         var keys = new HashSet<string> { Engine.Input.MouseRightName };
-        Engine.Input.IsKeyDown = keys.Contains;
+        Engine.Input.Keys = new KeyLookup(keys.Contains, _ => false);
         var aim = scene.Edit.CamAim!.position;
         InputReceiver.current!.handler = handler;
         Engine.Input.mousePosition = new Vector2(640, 360);

@@ -96,7 +96,7 @@ public sealed class HudTests : IDisposable
     public void The_m_key_opens_and_closes_the_emote_menu()
     {
         var pressed = new HashSet<string>();
-        Engine.Input.IsKeyPressed = pressed.Contains;
+        Engine.Input.Keys = new KeyLookup(_ => false, pressed.Contains);
         scene.Play();
         void Press(string key)
         {

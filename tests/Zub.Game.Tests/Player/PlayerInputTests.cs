@@ -56,8 +56,7 @@ public sealed class PlayerInputTests : IDisposable
     {
         var held = new HashSet<string>();
         var pressed = new HashSet<string>();
-        Engine.Input.IsKeyDown = held.Contains;
-        Engine.Input.IsKeyPressed = pressed.Contains;
+        Engine.Input.Keys = new KeyLookup(held.Contains, pressed.Contains);
         scene.Play();
         var start = scene.Player.transform.position;
         held.Add("W");

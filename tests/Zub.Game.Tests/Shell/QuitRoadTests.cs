@@ -21,7 +21,7 @@ public sealed class QuitRoadTests : IDisposable
         gc = GameController.inst!;
         ui = UIController.inst!;
         loader = LoadSaveController.Instance!;
-        Input.IsKeyPressed = k => escape && k == QuitKey.KeyName;
+        Input.Keys = new KeyLookup(_ => false, k => escape && k == QuitKey.KeyName);
         loop.Step(0.02f);
     }
 
