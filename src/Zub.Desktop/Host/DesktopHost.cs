@@ -32,6 +32,8 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         Server = new HostFileServer(Path.Combine(options.EffectiveStoreDir, "files"), Relay);
         Social = new HostSocialStore(Store);
         new HostSocialService(Social, Store, Server, options.uid).Register(Relay);
+        Avatars = new HostAvatarService(Store, Server, options.uid, options.nick);
+        Avatars.Register(Relay);
         Speech = new HostSpeechService(HostSpeechService.LoadOrCreateKeys(Path.Combine(options.EffectiveStoreDir, "tts-keys.json")));
         Relay.DocumentOf = url => Server.FileOfAddress(url) is { } file ? File.ReadAllText(file) : null;
         Rooms = new RoomSessionService(Store, options.roomPort, options.startRoomService);
@@ -69,7 +71,8 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
             ["gotoUploadMusicView"] = _ => PickMusic(),
             ["gotoMusicWebView"] = t => PageMissing("gotoMusicWebView", t),
             ["skipNative"] = t => PageMissing("skipNative", t),
-            ["finishOrbixHeadUrlSetup"] = t => PageMissing("finishOrbixHeadUrlSetup", t),
+            // The avatar flow ends here: the app takes the picture's address and closes the module.
+            ["finishOrbixHeadUrlSetup"] = t => { EngineLog.Info("desktop host: the avatar flow is finished " + t); App.Quit(); },
             ["saveImageUrlToLocal"] = t => PageMissing("saveImageUrlToLocal", t),
         };
     }
@@ -79,6 +82,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
     public RoomSessionService Rooms { get; }
     public HostFileServer Server { get; }
     public HostSocialStore Social { get; }
+    public HostAvatarService Avatars { get; }
     public HostSpeechService Speech { get; }
     public KeyboardPrompt Keyboard { get; }
     public DesktopHostOptions Options => options;

@@ -16,6 +16,7 @@ public static class GameScenes
     /// <summary>Registers the scenes this layer builds.</summary>
     public static void Register()
     {
+        SceneManager.Register(Avatar, () => AvatarScene.Build());
         SceneManager.Register(Map, () => MapScene.Build());
     }
 }

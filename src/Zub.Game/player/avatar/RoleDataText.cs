@@ -38,7 +38,7 @@ public static class RoleDataText
             return false;
         }
         if (record == null) { error = "avatar text is null"; return false; }
-        if (!Finite(record))
+        if (!IsFinite(record))
         {
             record = null;
             error = "avatar text has a number that is not finite";
@@ -48,7 +48,8 @@ public static class RoleDataText
         return true;
     }
 
-    private static bool Finite(RoleData r)
+    /// <summary>True when every number of the record's placements is finite.</summary>
+    public static bool IsFinite(RoleData r)
     {
         foreach (var v in new[] { r.eP, r.eR, r.eS, r.bP, r.bR, r.nP, r.nCS, r.nPS, r.mP, r.hatP, r.hatS, r.glP })
             if (v != null && !(float.IsFinite(v.x) && float.IsFinite(v.y) && float.IsFinite(v.z))) return false;
