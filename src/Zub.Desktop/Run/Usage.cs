@@ -29,7 +29,10 @@ public static class Usage
           --uid ID  --nick NAME  --owner ID  --published  --room-mode N  --environment NAME
           --room-port N (the local room service, default 9100)  --no-room-service
           --data-dir DIR  --store-dir DIR  --host-port N  --host-settings FILE.json
-          --avatar-host  --map-host  --entry 0|1|2
+          --avatar-host  start as the avatar host: opens the avatar editor (portrait), where
+                         hair, clothes, colours and face are changed and saved for the next game;
+                         --entry 0|1|2 picks the map, the avatar editor (default) or the preview
+          --map-host     start as the map host (default)
 
         In map edit: C a new cube; W, E, R the move, rotation and scale gizmo; D duplicate;
         Delete remove; L lock. A click selects, a left drag orbits, a right drag pans, the wheel zooms.
