@@ -281,17 +281,28 @@ internal static class AvatarClips
         return new AnimatorController("AvatarPlay", new[] { body, face, talk }, new[] { IsGround, IsFlying, IsMoving });
     }
 
-    /// <summary>The still postures of the profile picture.</summary>
+    private static AnimationClip Hold(string name, params BoneCurve[] curves) => new(name, 1f, true, curves);
+
+    private static BoneCurve Held(string bone, float x, float y, float z) => R(bone, (0, x, y, z), (1f, x, y, z));
+
+    /// <summary>The still postures of the profile picture, and the stance the view returns to.</summary>
     public static AnimatorController MoveChoose()
     {
-        var body = new AnimatorLayer("Body", "pose_01");
-        body.Add(new AnimatorState("pose_01", new AnimationClip("pose_01", 1f, true, new[] { R(RUpperArm, (0, 0, 0, 150), (1f, 0, 0, 150)) })));
-        body.Add(new AnimatorState("pose_02", new AnimationClip("pose_02", 1f, true, new[]
-        {
-            R(LUpperArm, (0, 0, 0, -40), (1f, 0, 0, -40)), R(RUpperArm, (0, 0, 0, 40), (1f, 0, 0, 40)),
-            R(LForearm, (0, 0, 0, 100), (1f, 0, 0, 100)), R(RForearm, (0, 0, 0, -100), (1f, 0, 0, -100)),
-        })));
-        body.Add(new AnimatorState("pose_03", new AnimationClip("pose_03", 1f, true, new[] { R(Spine, (0, 0, 0, 10), (1f, 0, 0, 10)), R(Neck, (0, 0, 10, 0), (1f, 0, 10, 0)) })));
+        var body = new AnimatorLayer("Body", "interface_idle");
+        body.Add(new AnimatorState("interface_idle", Hold("interface_idle", Held(Spine, 0, 0, 0))));
+        // A wave with the right arm up.
+        body.Add(new AnimatorState("posture_01", Hold("posture_01", Held(RUpperArm, 0, 0, 150))));
+        // Hands on the hips.
+        body.Add(new AnimatorState("posture_02", Hold("posture_02",
+            Held(LUpperArm, 0, 0, -40), Held(RUpperArm, 0, 0, 40), Held(LForearm, 0, 0, 100), Held(RForearm, 0, 0, -100))));
+        // A lean with the head tilted.
+        body.Add(new AnimatorState("posture_03", Hold("posture_03", Held(Spine, 0, 0, 10), Held(Neck, 0, 10, 0))));
+        // Both arms up in a cheer.
+        body.Add(new AnimatorState("posture_04", Hold("posture_04", Held(LUpperArm, 0, 0, -150), Held(RUpperArm, 0, 0, 150))));
+        // Arms out wide.
+        body.Add(new AnimatorState("posture_05", Hold("posture_05", Held(LUpperArm, 0, 0, -85), Held(RUpperArm, 0, 0, 85))));
+        // A salute: the right hand at the brow.
+        body.Add(new AnimatorState("posture_06", Hold("posture_06", Held(RUpperArm, -60, 0, 100), Held(RForearm, 0, 0, -120), Held(Neck, 0, -8, 0))));
         var face = new AnimatorLayer("Face", "idle");
         face.Add(new AnimatorState("idle", Blink("idle", 2.6f)));
         return new AnimatorController("AvatarMoveChoose", new[] { body, face }, new[] { IsGround, IsFlying, IsMoving });
