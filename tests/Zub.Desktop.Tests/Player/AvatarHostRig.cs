@@ -26,10 +26,10 @@ internal sealed class AvatarHostRig : IAsyncDisposable
     public DesktopHostOptions Options(bool avatarHost = true) => new() { avatarHost = avatarHost, storeDir = Path.Combine(Root, "store"), uid = "u1", nick = "小明" };
 
     /// <summary>Starts the host and builds the avatar scene in a fresh world; returns once the editor holds the user's record.</summary>
-    public async Task<RoleMenuView> Open(Action<DesktopHost>? beforeScene = null, bool waitForMenu = true)
+    public async Task<RoleMenuView> Open(Action<DesktopHost>? beforeScene = null, bool waitForMenu = true, bool freshWorld = true)
     {
         MainThread.Claim();
-        Reset();
+        if (freshWorld) Reset();
         Host = new DesktopHost(Options());
         await Host.StartAsync().WaitAsync(TimeSpan.FromSeconds(10));
         MainThread.Claim();
@@ -65,6 +65,7 @@ internal sealed class AvatarHostRig : IAsyncDisposable
     /// <summary>Steps frames until the condition holds; answers that cross the loopback server take real time.</summary>
     public void StepUntil(Func<bool> done, string what = "the desktop host's answer")
     {
+        MainThread.Claim();
         var until = DateTime.UtcNow.AddSeconds(15);
         while (!done())
         {

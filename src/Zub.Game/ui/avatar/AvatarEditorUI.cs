@@ -216,12 +216,12 @@ public static class AvatarEditorUI
         var go = new UINode("ProfilePanel")
         {
             Active = false,
-            Rect = { anchorMin = V(0, 0), anchorMax = V(1, 0), pivot = V(0.5f, 0), offsetMin = Vector2.Zero, offsetMax = V(0, 560) },
+            Rect = { anchorMin = V(0, 0), anchorMax = V(1, 0), pivot = V(0.5f, 0), offsetMin = Vector2.Zero, offsetMax = V(0, MenuHeight) },
             Components = { UISkin.Panel(Sheet) },
             Children =
             {
-                new UINode("Title") { Rect = { anchorMin = V(0, 1), anchorMax = V(1, 1), pivot = V(0.5f, 1), anchoredPosition = V(0, -20), sizeDelta = V(0, 70) }, Components = { new Text { text = "选择一个姿势拍头像", fontSize = 40, color = Ink, alignment = TextAnchor.MiddleCenter } } },
-                new UINode("Postures") { Rect = { anchorMin = V(0, 1), anchorMax = V(0, 1), pivot = V(0, 1), anchoredPosition = V(40, -110), sizeDelta = V(1000, 160) }, Then = g => content = g },
+                new UINode("Title") { Rect = { anchorMin = V(0, 1), anchorMax = V(1, 1), pivot = V(0.5f, 1), anchoredPosition = V(0, -60), sizeDelta = V(0, 70) }, Components = { new Text { text = "选择一个姿势拍头像", fontSize = 40, color = Ink, alignment = TextAnchor.MiddleCenter } } },
+                new UINode("Postures") { Rect = { anchorMin = V(0, 1), anchorMax = V(0, 1), pivot = V(0, 1), anchoredPosition = V(40, -200), sizeDelta = V(1000, 160) }, Then = g => content = g },
                 Pill("BtnProfileReturn", "返回", V(0, 0), V(40, 40), V(240, 100), new Color(0.9f, 0.9f, 0.96f), b => back = b, Ink),
                 Pill("BtnShare", "分享", V(0.5f, 0), V(0, 40), V(240, 100), new Color(0.9f, 0.9f, 0.96f), b => share = b, Ink),
                 new UINode("BtnConfirm")

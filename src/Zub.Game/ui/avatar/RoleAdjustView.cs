@@ -99,8 +99,8 @@ public class RoleAdjustView : Component
                     Components = { UISkin.Panel(new Color(0.82f, 0.82f, 0.9f)) },
                     Children =
                     {
-                        new UINode("Fill") { Rect = { anchorMin = new(0, 0), anchorMax = new(0, 1), pivot = new(0, 0.5f), sizeDelta = Vector2.Zero }, Components = { UISkin.Panel(RoleClassifyItem.DefColor) }, Then = g => fill = g.GetComponent<RectTransform>()! },
-                        new UINode("Handle") { Rect = { anchorMin = new(0, 0.5f), anchorMax = new(0, 0.5f), sizeDelta = new(48, 48) }, Components = { UISkin.Panel(Color.white) }, Then = g => handle = g.GetComponent<RectTransform>()! },
+                        new UINode("Fill") { Rect = { anchorMin = new(0, 0), anchorMax = new(0, 1), pivot = new(0, 0.5f), sizeDelta = Vector2.Zero }, Components = { UISkin.Panel(new Color(0.72f, 0.7f, 0.95f)) }, Then = g => fill = g.GetComponent<RectTransform>()! },
+                        new UINode("Handle") { Rect = { anchorMin = new(0, 0.5f), anchorMax = new(0, 0.5f), sizeDelta = new(52, 52) }, Components = { UISkin.Panel(RoleClassifyItem.DefColor) }, Then = g => handle = g.GetComponent<RectTransform>()! },
                     },
                 },
             },

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Xunit;
+using Zub.Desktop.Tests.Rendering;
+using Zub.Engine;
+using Zub.Game;
+
+namespace Zub.Desktop.Tests.Player;
+
+/// <summary>The avatar editor in a real window against the desktop host: every category and slider panel drawn legibly, and the profile picture it uploads.</summary>
+public sealed class AvatarEditorWindowTests
+{
+    private static void Keep(Texture2D shot, string name)
+    {
+        var dir = Environment.GetEnvironmentVariable("ZUB_KEEP_SHOTS");
+        if (!string.IsNullOrEmpty(dir)) File.WriteAllBytes(Path.Combine(dir, name), shot.EncodeToPNG());
+    }
+
+    /// <summary>Pixels of a screen rectangle that are near white, and that are near the tab colour.</summary>
+    private static (int white, int tab) Inks(Texture2D shot, UIRect r)
+    {
+        int white = 0, tab = 0;
+        var t = RoleClassifyItem.DefColor;
+        for (float y = r.yMin + 1; y < r.yMax - 1; y += 1)
+            for (float x = r.xMin + 1; x < r.xMax - 1; x += 1)
+            {
+                var c = shot.GetPixel((int)x, (int)y);
+                if (c.r + c.g + c.b > 2.8f) white++;
+                else if (MathF.Abs(c.r - t.r) + MathF.Abs(c.g - t.g) + MathF.Abs(c.b - t.b) < 0.12f) tab++;
+            }
+        return (white, tab);
+    }
+
+    /// <summary>Share of a screen rectangle's sampled pixels that differ between two shots.</summary>
+    private static double Difference(Texture2D a, Texture2D b, UIRect r)
+    {
+        int differ = 0, n = 0;
+        for (float y = r.yMin; y < r.yMax; y += 3)
+            for (float x = r.xMin; x < r.xMax; x += 3)
+            {
+                var p = a.GetPixel((int)x, (int)y);
+                var q = b.GetPixel((int)x, (int)y);
+                n++;
+                if (MathF.Abs(p.r - q.r) + MathF.Abs(p.g - q.g) + MathF.Abs(p.b - q.b) > 0.1f) differ++;
+            }
+        return differ / (double)Math.Max(1, n);
+    }
+
+    private static int AvatarHatWithColours() => RoleConfigDataManager.Instance.Table.hatStyles.First(h => h.texName.Length > 0 && !h.CantSetColor).id;
+
+    [WindowFact]
+    public async Task Every_category_and_slider_panel_is_drawn_legibly_and_the_profile_picture_stands_upright()
+    {
+        using var harness = new WindowHarness();
+        await using var rig = new AvatarHostRig(harness.Loop);
+        var menu = await rig.Open(freshWorld: false);
+        harness.Frames(3);
+        var panelRect = menu.bottomPanel!.screenRect;
+        Texture2D? previous = null;
+        for (int i = 0; i < RoleMenuView.classifyNames.Length; i++)
+        {
+            if (i > 0 && i % RoleMenuView.TabsPerPage == 0) menu.OnClickRight();
+            menu.items[i].OnSelectClick();
+            harness.Frames(2);
+            var shot = harness.Shot();
+            Keep(shot, $"avatar-editor-{i:00}.png");
+            var (white, tab) = Inks(shot, menu.items[i].GetComponent<RectTransform>()!.screenRect);
+            Assert.True(white > 40 && tab > white, $"{RoleMenuView.classifyNames[i]}: the chosen tab's name is not legible ({white} white on {tab} tab pixels)");
+            if (previous != null) Assert.True(Difference(previous, shot, panelRect) > 0.005, $"{RoleMenuView.classifyNames[i]} looks like the category before it");
+            previous = shot;
+        }
+
+        // Back to the first page, then each slider panel through its chosen style's adjust button.
+        while (menu.curPages > 1) menu.OnClickLeft();
+        var hatRow = AvatarHatWithColours();
+        menu.RolePanels[8].GetComponentInChildren<RoleStyleView>(true)!.items.First(i => i.rcData!.id == hatRow).OnSelectClick();
+        foreach (int c in new[] { 2, 3, 4, 5, 8, 9 })
+        {
+            while (menu.curPages < c / RoleMenuView.TabsPerPage + 1) menu.OnClickRight();
+            menu.items[c].OnSelectClick();
+            var grid = (RoleCustomStyleView)menu.RolePanels[c].GetComponentInChildren<RoleStyleView>(true)!;
+            var chosen = (RoleCustomStyleItem)grid.curItem!;
+            if (!chosen.CustomBtn!.gameObject.activeSelf) grid.OnSelectClick(grid.items.Cast<RoleCustomStyleItem>().First(i => i.CanAdjust));
+            ((RoleCustomStyleItem)grid.curItem!).customClick!();
+            var panel = grid.AdjuestView!.GetComponent<RoleAdjustView>()!;
+            harness.Frames(2);
+            var shot = harness.Shot();
+            Keep(shot, $"avatar-sliders-{c:00}.png");
+            foreach (var slider in panel.sliders)
+            {
+                var name = slider.transform.GetChild(0).gameObject.GetComponent<RectTransform>()!.screenRect;
+                int ink = 0;
+                for (float y = name.yMin; y < name.yMax; y++)
+                    for (float x = name.xMin; x < name.xMax; x++)
+                        if (shot.GetPixel((int)x, (int)y) is var px && px.r + px.g + px.b < 1.5f) ink++;
+                Assert.True(ink > 30, $"slider names of {RoleMenuView.classifyNames[c]} are not drawn");
+            }
+            panel.OnReturnClick();
+        }
+
+        // A red marker above the avatar's right shoulder, high in the profile camera's view.
+        var marker = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        marker.transform.position = new Vector3(0.42f, 0.78f, -0.4f);
+        marker.transform.localScale = new Vector3(0.14f);
+        marker.GetComponent<MeshRenderer>()!.sharedMaterial = new Material("Unlit") { color = new Engine.Color(1, 0, 0) };
+        var mgr = CustomRoleMgr.Instance!;
+        mgr.ProfilePanelActivity(true);
+        harness.Frames(5);
+        Keep(harness.Shot(), "avatar-profile-view.png");
+        var view = mgr.ProfilePanel!.GetComponent<RoleProfileView>()!;
+        view.OnConfirmBtnClick();
+        rig.StepUntil(() => App.quitRequested, "the end of the avatar flow");
+        using var http = new HttpClient();
+        var png = await http.GetByteArrayAsync(rig.Host.Store.GetAvatar("u1", "").headUrl);
+        MainThread.Claim();
+        var picture = new Texture2D(1, 1);
+        Assert.True(picture.LoadImage(png));
+        Keep(picture, "avatar-profile-picture.png");
+        Assert.Equal((AvatarScene.ProfileSize, AvatarScene.ProfileSize), (picture.width, picture.height));
+        int red = 0, redHigh = 0, colours = 0;
+        var seen = new HashSet<int>();
+        for (int y = 0; y < picture.height; y += 2)
+            for (int x = 0; x < picture.width; x += 2)
+            {
+                var c = picture.GetPixel(x, y);
+                if (seen.Add(((int)(c.r * 15) << 8) | ((int)(c.g * 15) << 4) | (int)(c.b * 15))) colours++;
+                if (c.r > 0.8f && c.g < 0.25f && c.b < 0.25f)
+                {
+                    red++;
+                    if (y > picture.height / 2) redHigh++;
+                }
+            }
+        Assert.True(colours > 20, $"the profile picture is blank ({colours} colours)");
+        Assert.True(red > 20, $"the marker is not in the profile picture ({red} red pixels)");
+        // Rows count up from the bottom: the marker is high in the view, so it must be in the upper half.
+        Assert.True(redHigh == red, $"the profile picture is upside down ({redHigh} of {red} marker pixels in its upper half)");
+    }
+}
