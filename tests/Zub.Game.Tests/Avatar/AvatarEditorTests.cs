@@ -165,3 +165,46 @@ public sealed class AvatarEditorTests : IDisposable
         Assert.Equal(2, rig.Relayed.Count(r => r.path == RoleLoadAndSave.SetImagePath));
     }
 }
+
+/// <summary>The profile picture's file and address, both of which come from the host.</summary>
+public sealed class ProfilePictureSafetyTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "zub-profile-" + Guid.NewGuid().ToString("N"));
+    private readonly AvatarSceneRig rig = new();
+
+    public void Dispose()
+    {
+        MobileSaver.dataDir = "";
+        rig.Dispose();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Theory]
+    [InlineData("u1", "u1_")]
+    [InlineData("../../etc/passwd", "etcpasswd_")]
+    [InlineData("a b\\c:d*e?\u0000f-g_h", "abcdef-g_h_")]
+    [InlineData("用户", "_")]
+    public void The_pictures_name_keeps_only_safe_characters_of_the_user_id_and_stays_in_the_data_directory(string uid, string prefix)
+    {
+        rig.Profile = new SyncPlayerInfo { uid = uid };
+        rig.Start();
+        MobileSaver.dataDir = dir;
+        string path = MobileSaver.SaveProfileImg([1, 2, 3]);
+        Assert.Equal(Path.GetFullPath(dir), Path.GetDirectoryName(path));
+        Assert.StartsWith(prefix, Path.GetFileName(path));
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("ftp://example.com/a.png")]
+    [InlineData("/tmp/picture.png")]
+    public void A_picture_address_that_is_not_a_web_address_is_never_fetched(string address)
+    {
+        rig.Start();
+        var panel = rig.Mgr.ChooseProfilPanel!.GetComponent<ChooseProfilPanel>()!;
+        panel.ShowImage(address);
+        rig.Bridge.Frames(2);
+        Assert.Equal("头像地址无效", rig.ToastText);
+        Assert.Null(panel.porfilimage!.sprite);
+    }
+}
