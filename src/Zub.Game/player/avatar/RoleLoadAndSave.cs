@@ -165,7 +165,8 @@ public sealed class RoleLoadAndSave : Component
         bridge.MakeHttpRequest(SetImagePath, 1, body, SaveRoleDataSuccess, SaveRoleDataFaill);
     }
 
-    private static string? NullIfEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;
+    /// <summary>The host takes an absent text as null, never as an empty one.</summary>
+    internal static string? NullIfEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;
 
     public void SaveRoleDataSuccess(string text)
     {

@@ -192,13 +192,11 @@ public sealed class RoleProfileView : Component
             return;
         }
         imageUrl = url;
-        var info = new PlayerRoleInfo { uid = NullIfEmpty(RoleLoadAndSave.Instance?.syncPlayerInfo.uid), headUrl = url };
+        var info = new PlayerRoleInfo { uid = RoleLoadAndSave.NullIfEmpty(RoleLoadAndSave.Instance?.syncPlayerInfo.uid), headUrl = url };
         string body = JsonConvert.SerializeObject(info);
         Logger.Log("RoleProfileView: save " + body);
         MobileInterface.Instance?.MakeHttpRequest(RoleLoadAndSave.SetImagePath, 1, body, SaveRoleDataSuccess, SaveRoleDataFaill);
     }
-
-    private static string? NullIfEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;
 
     public void SaveRoleDataSuccess(string text)
     {
