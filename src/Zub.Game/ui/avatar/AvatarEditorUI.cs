@@ -259,7 +259,12 @@ public static class AvatarEditorUI
             {
                 Pill("BackBtn", "完成", V(0, 1), V(32, -40), V(200, 96), RoleClassifyItem.DefColor, b => back = b),
                 new UINode("Title") { Rect = { anchorMin = V(0, 1), anchorMax = V(1, 1), pivot = V(0.5f, 1), anchoredPosition = V(0, -50), sizeDelta = V(0, 80) }, Components = { new Text { text = "我的头像", fontSize = 48, color = Ink, alignment = TextAnchor.MiddleCenter } } },
-                new UINode("Picture") { Rect = { anchorMin = V(0.5f, 0.5f), anchorMax = V(0.5f, 0.5f), anchoredPosition = V(0, 240), sizeDelta = V(640, 640) }, Components = { (picture = new Image { color = Color.white }) } },
+                new UINode("Picture")
+                {
+                    Rect = { anchorMin = V(0.5f, 0.5f), anchorMax = V(0.5f, 0.5f), anchoredPosition = V(0, 240), sizeDelta = V(640, 640) },
+                    Components = { (picture = new Image { color = Color.white }) },
+                    Children = { Label("Hint", "还没有头像", 40, new Color(0.6f, 0.6f, 0.7f)) },
+                },
                 Pill("ChangeBtn", "更换头像", V(0.5f, 0.5f), V(0, -200), V(480, 110), RoleClassifyItem.DefColor, b => change = b),
                 Pill("DownloadBtn", "保存到本地", V(0.5f, 0.5f), V(0, -340), V(480, 110), new Color(0.9f, 0.9f, 0.96f), b => download = b, Ink),
                 new UINode("ChoosePanel")

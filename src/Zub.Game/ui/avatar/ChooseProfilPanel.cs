@@ -72,7 +72,9 @@ public sealed class ChooseProfilPanel : Component, IHeadPictureListener
             Toaster.Toast("头像下载失败");
             yield break;
         }
-        if (porfilimage != null) porfilimage.sprite = sprite;
+        if (porfilimage == null) yield break;
+        porfilimage.sprite = sprite;
+        porfilimage.transform.Find("Hint")?.gameObject.SetActive(false);
     }
 
     public void ShowChoosePanel(bool show) => choosePanle?.SetActive(show);
