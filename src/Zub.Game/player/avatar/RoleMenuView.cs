@@ -252,6 +252,7 @@ public sealed class RoleMenuView : Component
         public required int Panel;
         public required RoleAdjustView? View;
         public required string[] Names;
+        public required IEnumerable<RoleIconData> Rows;
         public required SliderSpec[] Sliders;
         public required Func<RoleData, int> GetId;
         public required Action<RoleData, int> SetId;
@@ -271,7 +272,7 @@ public sealed class RoleMenuView : Component
 
     private AdjustPart EyePart() => new()
     {
-        Panel = 2, View = eyeAdjuestView, Names = eyeAdjustNames,
+        Panel = 2, View = eyeAdjuestView, Rows = roleConfigData.eyeStyles, Names = eyeAdjustNames,
         GetId = r => r.eId, SetId = (r, id) => r.eId = id, Row = id => Tables.GetEyeStyleDataById(id),
         Sliders = new SliderSpec[]
         {
@@ -287,7 +288,7 @@ public sealed class RoleMenuView : Component
 
     private AdjustPart BrowPart() => new()
     {
-        Panel = 3, View = browAdjuestView, Names = browAdjustNames,
+        Panel = 3, View = browAdjuestView, Rows = roleConfigData.browStyles, Names = browAdjustNames,
         GetId = r => r.bId, SetId = (r, id) => r.bId = id, Row = id => Tables.GetBrowStyleDataById(id),
         Sliders = new SliderSpec[]
         {
@@ -302,7 +303,7 @@ public sealed class RoleMenuView : Component
 
     private AdjustPart NosePart() => new()
     {
-        Panel = 4, View = noseAdjustView, Names = noseAdjustNames,
+        Panel = 4, View = noseAdjustView, Rows = roleConfigData.noseStyles, Names = noseAdjustNames,
         GetId = r => r.nId, SetId = (r, id) => r.nId = id, Row = id => Tables.GetNoseStyleDataById(id),
         Sliders = new SliderSpec[]
         {
@@ -318,7 +319,7 @@ public sealed class RoleMenuView : Component
 
     private AdjustPart MouthPart() => new()
     {
-        Panel = 5, View = mouseAdjuestView, Names = mouseAdjustNames,
+        Panel = 5, View = mouseAdjuestView, Rows = roleConfigData.mouseStyles, Names = mouseAdjustNames,
         GetId = r => r.mId, SetId = (r, id) => r.mId = id, Row = id => Tables.GetMouseStyleDataById(id),
         Sliders = new SliderSpec[]
         {
@@ -331,7 +332,7 @@ public sealed class RoleMenuView : Component
 
     private AdjustPart HatPart() => new()
     {
-        Panel = 8, View = hatAdjustView, Names = hatAdjustNames, IsHat = true,
+        Panel = 8, View = hatAdjustView, Rows = roleConfigData.hatStyles, Names = hatAdjustNames, IsHat = true,
         GetId = r => r.hatId, SetId = (r, id) => r.hatId = id, Row = id => Tables.GetHatStyleDataById(id),
         Sliders = new SliderSpec[]
         {
@@ -345,7 +346,7 @@ public sealed class RoleMenuView : Component
 
     private AdjustPart GlassesPart() => new()
     {
-        Panel = 9, View = glassesAdjustView, Names = glassesAdjustNames,
+        Panel = 9, View = glassesAdjustView, Rows = roleConfigData.glassesStyles, Names = glassesAdjustNames,
         GetId = r => r.glId, SetId = (r, id) => r.glId = id, Row = id => Tables.GetGlassesStyleDataById(id),
         Sliders = new SliderSpec[]
         {
@@ -359,16 +360,7 @@ public sealed class RoleMenuView : Component
     private void Adjustable(AdjustPart part)
     {
         var grid = StyleViewOf(part.Panel);
-        var rows = part.Panel switch
-        {
-            2 => roleConfigData.eyeStyles.Cast<RoleIconData>(),
-            3 => roleConfigData.browStyles,
-            4 => roleConfigData.noseStyles,
-            5 => roleConfigData.mouseStyles,
-            8 => roleConfigData.hatStyles,
-            _ => roleConfigData.glassesStyles,
-        };
-        grid.Init(rows, s => OnAdjustableStyle(part, s));
+        grid.Init(part.Rows, s => OnAdjustableStyle(part, s));
         grid.SetSelect(part.GetId(roleData));
         BindSliders(part);
     }

@@ -14,7 +14,7 @@ public class RoleStyleItem : Component
     public RoleIconData? rcData;
     public Action<RoleStyleItem>? OnSelect;
 
-    /// <summary>The button template; <paramref name="adjustable"/> adds the adjust button in its corner.</summary>
+    /// <summary>The button template of a kind of style button: an icon on a tile, its number and the ring that marks the choice.</summary>
     public static T Build<T>(Transform parent) where T : RoleStyleItem, new()
     {
         Image icon = null!, ring = null!;
