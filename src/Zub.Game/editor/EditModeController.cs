@@ -317,16 +317,7 @@ public class EditModeController : ModeController
     }
 
     /// <summary>Where a new prop goes: a little above what the camera sees through the drop point.</summary>
-    public Vector3 GetCreatePosition()
-    {
-        var camera = cam ?? Camera.main;
-        if (camera == null || genPoint == null) return new Vector3(0, 1, 0);
-        Physics.SyncTransforms();
-        var screen = camera.WorldToScreenPoint(genPoint.position);
-        var ray = camera.ScreenPointToRay(new Vector2(screen.X, screen.Y));
-        if (Physics.Raycast(ray, out var hit, maxCamDist)) return hit.point + new Vector3(0, 0.5f, 0);
-        return new Vector3(0, 1, 0);
-    }
+    public Vector3 GetCreatePosition() => TransformSteps.DropPoint(cam ?? Camera.main, genPoint, maxCamDist);
 
     /// <summary>Whether a teleport or switch number range is full (toasts when it is).</summary>
     public bool IsOverMax()
@@ -401,16 +392,8 @@ public class EditModeController : ModeController
     public void StepMove(int axis)
     {
         if (currentObject == null) return;
-        float s = moveChecked ? transformParams.checkedMove : transformParams.stepMove;
-        if (axis < 0) s = -s;
         var t = currentObject.transform;
-        t.localPosition += Math.Abs(axis) switch
-        {
-            1 => new Vector3(s, 0, 0),
-            2 => new Vector3(0, s, 0),
-            3 => new Vector3(0, 0, s),
-            _ => Vector3.Zero,
-        };
+        t.localPosition = TransformSteps.Moved(t.localPosition, axis, moveChecked ? transformParams.checkedMove : transformParams.stepMove);
         currentObject.GetComponent<SpawnPointConstrainer>()?.OnTransformed(null);
         Retarget();
     }
@@ -418,40 +401,20 @@ public class EditModeController : ModeController
     public void StepRotate(int axis)
     {
         if (currentObject == null) return;
-        float a = rotChecked ? transformParams.checkedAngle : transformParams.stepAngle;
-        if (axis < 0) a = -a;
         var t = currentObject.transform;
-        var dir = Math.Abs(axis) switch { 1 => t.right, 2 => t.up, 3 => t.forward, _ => Vector3.UnitY };
-        t.rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(dir), a * MathUtil.Deg2Rad) * t.rotation);
+        t.rotation = TransformSteps.Rotated(t, axis, rotChecked ? transformParams.checkedAngle : transformParams.stepAngle);
         Retarget();
     }
 
     public void StepScale(int axis)
     {
         if (currentObject == null) return;
-        float d = scaleChecked ? transformParams.checkedScale : transformParams.stepScale;
-        if (axis < 0) d = -d;
         var t = currentObject.transform;
         var oldWorld = t.lossyScale;
-        var l = t.localScale;
-        var s = Math.Abs(axis) switch
-        {
-            1 => l + new Vector3(d * Sign(l.X), 0, 0),
-            2 => l + new Vector3(0, d * Sign(l.Y), 0),
-            3 => l + new Vector3(0, 0, d * Sign(l.Z)),
-            4 => GetUniformStepScale(d),
-            _ => l,
-        };
-        s = GameUtils.Unzero(s, GameConsts.minVal);
-        s = new Vector3(KeepSide(s.X, l.X), KeepSide(s.Y, l.Y), KeepSide(s.Z, l.Z));
-        t.localScale = s;
+        t.localScale = TransformSteps.Scaled(t.localScale, axis, scaleChecked ? transformParams.checkedScale : transformParams.stepScale);
         Retarget();
         currentObject.GetComponent<IScaleFollower>()?.SetScale(t.lossyScale, oldWorld);
     }
-
-    private static float Sign(float f) => f < 0 ? -1f : 1f;
-
-    private static float KeepSide(float value, float before) => value * before < 0 ? GameConsts.minVal : value;
 
     /// <summary>The selection's local scale after a uniform step of <paramref name="dist"/>.</summary>
     public Vector3 GetUniformStepScale(float dist) =>

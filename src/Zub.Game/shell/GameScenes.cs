@@ -17,5 +17,6 @@ public static class GameScenes
     public static void Register()
     {
         SceneManager.Register(Map, () => MapScene.Build());
+        SceneManager.Register(ResPreview, () => ResPreviewScene.Build());
     }
 }

@@ -83,6 +83,7 @@ public static class MapScene
         root.SetActive(true);
         PlayerRig.Attach(gc);
         EditorRig.Attach(gc);
+        ResEditRig.Attach(gc);
         MapLoadScene.Attach();
         PropBehaviourScene.Attach();
         return gc;
