@@ -167,8 +167,14 @@ public class ResEditModeController : ModeController
     private bool RefusedAsLocked()
     {
         if (!GameUtils.GetPropIsLock(currentObject)) return false;
-        Toaster.Toast(GizmoController.LockedText);
+        Toast(GizmoController.LockedText);
         return true;
+    }
+
+    private static void Toast(string text)
+    {
+        if (Seams.Peek<IToastSink>() is { } sink) sink.Toast(text);
+        else Toaster.Toast(text);
     }
 
     public void SelectColor() => UIController.inst?.SwitchMaterialMode(0);
@@ -226,7 +232,7 @@ public class ResEditModeController : ModeController
         if (EditModeController.CountLights(target) == 0) return false;
         var root = GameUtils.GetStage()?.GetPrefabNode();
         if (root == null || EditModeController.CountLights(root.gameObject) <= lightCap) return false;
-        Toaster.Toast(GameConsts.tooMuchLightHint);
+        Toast(GameConsts.tooMuchLightHint);
         return true;
     }
 
@@ -366,7 +372,7 @@ public class ResEditModeController : ModeController
         else
         {
             PropNodeManager.Inst.AddEditHideNode(node.gameObject);
-            Toaster.Toast(EditModeController.EditHideText);
+            Toast(EditModeController.EditHideText);
             Check();
         }
         Panel?.SetEditHideBtnState(node.isEditHide);
