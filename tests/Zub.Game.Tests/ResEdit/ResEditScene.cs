@@ -65,11 +65,12 @@ internal sealed class ResEditScene
 
     public GameObject Create(int item = EditDesktopInput.CubeItemId) => Res.CreatePrimitive(item)!;
 
-    /// <summary>A cube under the prop root at a place, through the map editor's own creation.</summary>
+    /// <summary>A cube under the prop root at a place, through the map editor's own creation; nothing stays selected.</summary>
     public GameObject Cube(Vector3 at)
     {
         var cube = Gc.EditMode!.CreatePrimitive(EditDesktopInput.CubeItemId, false)!;
         cube.transform.position = at;
+        Gc.EditMode.Check();
         return cube;
     }
 
