@@ -15,7 +15,7 @@ public static class ResPreviewScene
     /// <summary>Pitch of the view at the start, and its limits, degrees.</summary>
     public const float StartPitch = 20f, MinPitch = -30f, MaxPitch = 80f;
     /// <summary>Distance of the camera from the pivot at the start.</summary>
-    public const float StartDistance = 8f;
+    public const float StartDistance = 6f;
 
     public static ResPreviewCtr Build()
     {
