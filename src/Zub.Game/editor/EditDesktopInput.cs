@@ -7,7 +7,7 @@ namespace Zub.Game;
 /// The desktop's second way into the editors. The mouse wheel and a right-button drag are turned into
 /// two-finger records for the edit handler's gesture classifier (the wheel spreads or closes two
 /// fingers, the drag moves them together), so they zoom and pan exactly as fingers do; the left
-/// button is already the one finger. Keys stand in for the transform and action buttons.
+/// button is already the one finger. In map edit, keys stand in for the transform and action buttons.
 /// </summary>
 public sealed class EditDesktopInput : Component
 {
