@@ -174,7 +174,7 @@ public class EditModeController : ModeController
 
     public void ShowMoveNode(GameObject? obj) => obj?.GetComponent<IPathOwner>()?.ShowAllNode();
 
-    private T? Selection<T>() where T : class => currentObject is { IsDestroyed: false } o ? o.GetComponent<T>() : null;
+    private T? Selection<T>() where T : class => SelectionEdits.Of<T>(currentObject);
 
     /// <summary>A locked selection refuses every change but unlocking, with the lock toast.</summary>
     private bool RefusedAsLocked()
@@ -465,10 +465,7 @@ public class EditModeController : ModeController
         if (node == null) return;
         if (RefusedAsLocked()) return;
         var group = node.gameObject;
-        var root = GameUtils.GetStage()?.GetPrefabNode();
-        if (root == null) return;
-        foreach (var child in GameUtils.GetAllInFirstLayer<PropNode>(group))
-            child.transform.SetParent(root, true);
+        if (!SelectionEdits.MoveChildrenOut(group)) return;
         Check();
         Seams.Get<IMovingPropRegistry>()?.RemoveNode(group);
         var activeCtr = BehaviorKinds.ComponentOf(BehaviorKey.ActiveCtr);
@@ -478,34 +475,15 @@ public class EditModeController : ModeController
         EngineObject.Destroy(group);
     }
 
-    public void OnLockBtnClick()
-    {
-        var node = Selection<PropNode>();
-        if (node == null) return;
-        node.isLock = !node.isLock;
-        Panels?.SetLockBtnState(node.isLock);
-    }
+    public void OnLockBtnClick() => SelectionEdits.ToggleLock(currentObject, Panels);
 
     public void OnEditHideBtnClick()
     {
-        var node = Selection<PropNode>();
-        if (node == null) return;
-        if (RefusedAsLocked()) return;
-        if (node.isEditHide) PropNodeManager.Inst.RemoveEditHideNode(node.gameObject);
-        else
-        {
-            PropNodeManager.Inst.AddEditHideNode(node.gameObject);
-            Toaster.Toast(EditHideText);
-            Check();
-        }
-        Panels?.SetEditHideBtnState(node.isEditHide);
+        if (Selection<PropNode>() == null || RefusedAsLocked()) return;
+        SelectionEdits.ToggleEditHide(currentObject, Panels, Toaster.Toast, Check);
     }
 
-    public void OnEditHideResetBtnClick()
-    {
-        PropNodeManager.Inst.ClearEditHideNode();
-        Panels?.SetEditHideBtnState(false);
-    }
+    public void OnEditHideResetBtnClick() => SelectionEdits.ShowAllEditHidden(Panels);
 
     // ---- looks ----
 
@@ -513,17 +491,10 @@ public class EditModeController : ModeController
 
     public override void SetColor(Color color, int id)
     {
-        if (!Editing) return;
-        Selection<IColorMatLook>()?.SetColor(color, id);
-        Selection<ITextLook>()?.SetColor(color, id);
+        if (Editing) SelectionEdits.SetColor(currentObject, color, id);
     }
 
-    public override void SetMaterial(Material? material, int id)
-    {
-        var look = Selection<IColorMatLook>();
-        if (look == null) Logger.Log("Cannot change material");
-        else look.SetMaterial(material, id);
-    }
+    public override void SetMaterial(Material? material, int id) => SelectionEdits.SetMaterial(currentObject, material, id);
 
     public void SetTexture(Texture? texture) => Selection<IColorMatLook>()?.SetTexture(texture);
 
@@ -550,7 +521,7 @@ public class EditModeController : ModeController
     }
 
     /// <summary>A positive axis (0 counts as one) lowers the tiling by one step, a negative one raises it.</summary>
-    public void AdjustTiling(int axis) => Selection<IColorMatLook>()?.AdjustTiling(-((axis < 0 ? -1 : 1) * tileIncrement));
+    public void AdjustTiling(int axis) => SelectionEdits.AdjustTiling(currentObject, axis, tileIncrement);
 
     private static ISkyLook? StageSky() => GameUtils.GetStage()?.gameObject.GetComponentInChildren<ISkyLook>();
 

@@ -314,7 +314,7 @@ public sealed class BasicEditPanel : Panel, IEditPanels
         return panel;
     }
 
-    private static void Place(Component c, Vector2 anchor, Vector2 position, Vector2? pivot = null)
+    internal static void Place(Component c, Vector2 anchor, Vector2 position, Vector2? pivot = null)
     {
         var rt = c.gameObject.GetComponent<RectTransform>()!;
         rt.anchorMin = rt.anchorMax = anchor;

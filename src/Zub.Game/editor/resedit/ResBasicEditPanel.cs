@@ -193,7 +193,7 @@ public sealed class ResBasicEditPanel : Component, IEditPanels
         var t = go.transform;
 
         panel.primitivePanel = CreatePrimitivePanel.Build(t, new Vector2(1500, 160), new Vector2(128, 128));
-        Place(panel.primitivePanel, new Vector2(0.5f, 0), new Vector2(-160, 16));
+        BasicEditPanel.Place(panel.primitivePanel, new Vector2(0.5f, 0), new Vector2(-160, 16));
 
         var colorMat = new UINode("ColorMatPanel")
         {
@@ -201,9 +201,9 @@ public sealed class ResBasicEditPanel : Component, IEditPanels
         }.Build(t);
         panel.colorMatPanel = colorMat;
         panel.colorPanel = SelectionPanel.Build(new ColorPanel(), colorMat.transform, "ColorPanel", false, new Vector2(1000, 84), new Vector2(56, 56));
-        Place(panel.colorPanel, new Vector2(0, 0), new Vector2(500, 0), pivot: new Vector2(0.5f, 0));
+        BasicEditPanel.Place(panel.colorPanel, new Vector2(0, 0), new Vector2(500, 0), pivot: new Vector2(0.5f, 0));
         panel.materialPanel = SelectionPanel.Build(new MaterialPanel(), colorMat.transform, "MaterialPanel", false, new Vector2(1000, 140), new Vector2(124, 124));
-        Place(panel.materialPanel, new Vector2(0, 0), new Vector2(500, 94), pivot: new Vector2(0.5f, 0));
+        BasicEditPanel.Place(panel.materialPanel, new Vector2(0, 0), new Vector2(500, 94), pivot: new Vector2(0.5f, 0));
         panel.tilingPanel = TilingPanel.Build(colorMat.transform);
 
         panel.transformPanel = TransformButtonPanel.Build(t, bindToMapEdit: false);
@@ -217,14 +217,6 @@ public sealed class ResBasicEditPanel : Component, IEditPanels
         reset.Build(t);
         go.SetActive(false);
         return holder;
-    }
-
-    private static void Place(Component c, Vector2 anchor, Vector2 position, Vector2? pivot = null)
-    {
-        var rt = c.gameObject.GetComponent<RectTransform>()!;
-        rt.anchorMin = rt.anchorMax = anchor;
-        rt.pivot = pivot ?? anchor;
-        rt.anchoredPosition = position;
     }
 
     /// <summary>The panel the UI controller shows, hides and initialises at its start.</summary>

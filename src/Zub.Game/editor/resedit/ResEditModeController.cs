@@ -13,7 +13,6 @@ public class ResEditModeController : ModeController
 {
     public const string CannotRemoveLog = "Cannot Remove";
     public const string CannotDuplicateLog = "Cannot Duplicate";
-    public const string CannotChangeMaterialLog = "Cannot change material";
 
     /// <summary>Orbit speed, degrees per pixel per second.</summary>
     public float rotateSpeed = 18f;
@@ -162,7 +161,7 @@ public class ResEditModeController : ModeController
         Selection<TransformBehavior>()?.Finish();
     }
 
-    private T? Selection<T>() where T : class => currentObject is { IsDestroyed: false } o ? o.GetComponent<T>() : null;
+    private T? Selection<T>() where T : class => SelectionEdits.Of<T>(currentObject);
 
     private bool RefusedAsLocked()
     {
@@ -347,42 +346,20 @@ public class ResEditModeController : ModeController
         if (node == null) return;
         if (RefusedAsLocked()) return;
         var group = node.gameObject;
-        var root = GameUtils.GetStage()?.GetPrefabNode();
-        if (root == null) return;
-        foreach (var child in GameUtils.GetAllInFirstLayer<PropNode>(group))
-            child.transform.SetParent(root, true);
+        if (!SelectionEdits.MoveChildrenOut(group)) return;
         Check();
         EngineObject.Destroy(group);
     }
 
-    public void OnLockBtnClick()
-    {
-        var node = Selection<PropNode>();
-        if (node == null) return;
-        node.isLock = !node.isLock;
-        Panel?.SetLockBtnState(node.isLock);
-    }
+    public void OnLockBtnClick() => SelectionEdits.ToggleLock(currentObject, Panel);
 
     public void OnEditHideBtnClick()
     {
-        var node = Selection<PropNode>();
-        if (node == null) return;
-        if (RefusedAsLocked()) return;
-        if (node.isEditHide) PropNodeManager.Inst.RemoveEditHideNode(node.gameObject);
-        else
-        {
-            PropNodeManager.Inst.AddEditHideNode(node.gameObject);
-            Toast(EditModeController.EditHideText);
-            Check();
-        }
-        Panel?.SetEditHideBtnState(node.isEditHide);
+        if (Selection<PropNode>() == null || RefusedAsLocked()) return;
+        SelectionEdits.ToggleEditHide(currentObject, Panel, Toast, Check);
     }
 
-    public void OnEditHideResetBtnClick()
-    {
-        PropNodeManager.Inst.ClearEditHideNode();
-        Panel?.SetEditHideBtnState(false);
-    }
+    public void OnEditHideResetBtnClick() => SelectionEdits.ShowAllEditHidden(Panel);
 
     // ---- looks ----
 
@@ -390,17 +367,10 @@ public class ResEditModeController : ModeController
 
     public override void SetColor(Color color, int id)
     {
-        if (!Editing) return;
-        Selection<IColorMatLook>()?.SetColor(color, id);
-        Selection<ITextLook>()?.SetColor(color, id);
+        if (Editing) SelectionEdits.SetColor(currentObject, color, id);
     }
 
-    public override void SetMaterial(Material? material, int id)
-    {
-        var look = Selection<IColorMatLook>();
-        if (look == null) Logger.Log(CannotChangeMaterialLog);
-        else look.SetMaterial(material, id);
-    }
+    public override void SetMaterial(Material? material, int id) => SelectionEdits.SetMaterial(currentObject, material, id);
 
     public void SetText(string text)
     {
@@ -415,5 +385,5 @@ public class ResEditModeController : ModeController
     public void SetLightColor(Color color) => Selection<ILightLook>()?.SetColor(color);
 
     /// <summary>A positive axis (0 counts as one) lowers the tiling by one step, a negative one raises it.</summary>
-    public void AdjustTiling(int axis) => Selection<IColorMatLook>()?.AdjustTiling(-((axis < 0 ? -1 : 1) * tileIncrement));
+    public void AdjustTiling(int axis) => SelectionEdits.AdjustTiling(currentObject, axis, tileIncrement);
 }

@@ -36,14 +36,7 @@ public static class ResPreviewScene
         follow.target = pivot.transform;
         follow.followOffset = new Vector3(0, 0, -StartDistance);
 
-        var sunObject = new GameObject("Directional Light");
-        var sun = sunObject.AddComponent<Light>();
-        sun.type = LightType.Directional;
-        sun.intensity = 1f;
-        sunObject.transform.localEulerAngles = new Vector3(50, -30, 0);
-        RenderSettings.sun = sun;
-        RenderSettings.ambientMode = AmbientMode.Flat;
-        RenderSettings.ambientLight = new Color(0.5f, 0.52f, 0.55f);
+        MapScene.AddSun(new Color(0.5f, 0.52f, 0.55f));
 
         if (GameObject.FindObjectOfType<RemoteGetter>(true) == null) new GameObject("RemoteGetter").AddComponent<RemoteGetter>();
         var receiver = new GameObject("InputReceiver").AddComponent<InputReceiver>();
