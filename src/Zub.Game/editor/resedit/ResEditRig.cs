@@ -21,6 +21,8 @@ public static class ResEditRig
             res.limiter.SetMinMax(edit.limiter.min, edit.limiter.max);
             res.genPoint = edit.genPoint;
             res.mapCenter = edit.mapCenter;
+            // A material has no players: the spawn points stay out of its view.
+            res.spawnPoint = gc.spwan;
         }
         if (gc.PackMode is { } pack)
         {
