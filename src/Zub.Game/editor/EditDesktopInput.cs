@@ -4,10 +4,10 @@ using Zub.Engine;
 namespace Zub.Game;
 
 /// <summary>
-/// The desktop's second way into map edit. The mouse wheel and a right-button drag are turned into
+/// The desktop's second way into the editors. The mouse wheel and a right-button drag are turned into
 /// two-finger records for the edit handler's gesture classifier (the wheel spreads or closes two
 /// fingers, the drag moves them together), so they zoom and pan exactly as fingers do; the left
-/// button is already the one finger. Keys stand in for the transform and action buttons.
+/// button is already the one finger. In map edit, keys stand in for the transform and action buttons.
 /// </summary>
 public sealed class EditDesktopInput : Component
 {
@@ -40,13 +40,15 @@ public sealed class EditDesktopInput : Component
     {
         var gc = GameController.inst;
         var edit = gc?.EditMode;
-        if (gc == null || edit == null || !ReferenceEquals(gc.CurrentMode, edit) || InputReceiver.locked)
+        // The wheel and the right drag move the camera in every editor (pack mode is a map-edit kind); the keys are map edit's.
+        if (gc == null || gc.CurrentMode is not (EditModeController or ResEditModeController) || InputReceiver.locked)
         {
             dragging = false;
             return;
         }
-        foreach (var (key, act) in Keys)
-            if (Input.IsKeyPressed(key)) act(edit);
+        if (edit != null && ReferenceEquals(gc.CurrentMode, edit))
+            foreach (var (key, act) in Keys)
+                if (Input.IsKeyPressed(key)) act(edit);
         var handler = InputReceiver.current?.handler;
         if (handler == null) return;
         Wheel(handler, Input.mouseWheel, Input.mousePosition);

@@ -174,7 +174,7 @@ public class EditModeController : ModeController
 
     public void ShowMoveNode(GameObject? obj) => obj?.GetComponent<IPathOwner>()?.ShowAllNode();
 
-    private T? Selection<T>() where T : class => currentObject is { IsDestroyed: false } o ? o.GetComponent<T>() : null;
+    private T? Selection<T>() where T : class => SelectionEdits.Of<T>(currentObject);
 
     /// <summary>A locked selection refuses every change but unlocking, with the lock toast.</summary>
     private bool RefusedAsLocked()
@@ -317,16 +317,7 @@ public class EditModeController : ModeController
     }
 
     /// <summary>Where a new prop goes: a little above what the camera sees through the drop point.</summary>
-    public Vector3 GetCreatePosition()
-    {
-        var camera = cam ?? Camera.main;
-        if (camera == null || genPoint == null) return new Vector3(0, 1, 0);
-        Physics.SyncTransforms();
-        var screen = camera.WorldToScreenPoint(genPoint.position);
-        var ray = camera.ScreenPointToRay(new Vector2(screen.X, screen.Y));
-        if (Physics.Raycast(ray, out var hit, maxCamDist)) return hit.point + new Vector3(0, 0.5f, 0);
-        return new Vector3(0, 1, 0);
-    }
+    public Vector3 GetCreatePosition() => TransformSteps.DropPoint(cam ?? Camera.main, genPoint, maxCamDist);
 
     /// <summary>Whether a teleport or switch number range is full (toasts when it is).</summary>
     public bool IsOverMax()
@@ -401,16 +392,8 @@ public class EditModeController : ModeController
     public void StepMove(int axis)
     {
         if (currentObject == null) return;
-        float s = moveChecked ? transformParams.checkedMove : transformParams.stepMove;
-        if (axis < 0) s = -s;
         var t = currentObject.transform;
-        t.localPosition += Math.Abs(axis) switch
-        {
-            1 => new Vector3(s, 0, 0),
-            2 => new Vector3(0, s, 0),
-            3 => new Vector3(0, 0, s),
-            _ => Vector3.Zero,
-        };
+        t.localPosition = TransformSteps.Moved(t.localPosition, axis, moveChecked ? transformParams.checkedMove : transformParams.stepMove);
         currentObject.GetComponent<SpawnPointConstrainer>()?.OnTransformed(null);
         Retarget();
     }
@@ -418,40 +401,20 @@ public class EditModeController : ModeController
     public void StepRotate(int axis)
     {
         if (currentObject == null) return;
-        float a = rotChecked ? transformParams.checkedAngle : transformParams.stepAngle;
-        if (axis < 0) a = -a;
         var t = currentObject.transform;
-        var dir = Math.Abs(axis) switch { 1 => t.right, 2 => t.up, 3 => t.forward, _ => Vector3.UnitY };
-        t.rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(dir), a * MathUtil.Deg2Rad) * t.rotation);
+        t.rotation = TransformSteps.Rotated(t, axis, rotChecked ? transformParams.checkedAngle : transformParams.stepAngle);
         Retarget();
     }
 
     public void StepScale(int axis)
     {
         if (currentObject == null) return;
-        float d = scaleChecked ? transformParams.checkedScale : transformParams.stepScale;
-        if (axis < 0) d = -d;
         var t = currentObject.transform;
         var oldWorld = t.lossyScale;
-        var l = t.localScale;
-        var s = Math.Abs(axis) switch
-        {
-            1 => l + new Vector3(d * Sign(l.X), 0, 0),
-            2 => l + new Vector3(0, d * Sign(l.Y), 0),
-            3 => l + new Vector3(0, 0, d * Sign(l.Z)),
-            4 => GetUniformStepScale(d),
-            _ => l,
-        };
-        s = GameUtils.Unzero(s, GameConsts.minVal);
-        s = new Vector3(KeepSide(s.X, l.X), KeepSide(s.Y, l.Y), KeepSide(s.Z, l.Z));
-        t.localScale = s;
+        t.localScale = TransformSteps.Scaled(t.localScale, axis, scaleChecked ? transformParams.checkedScale : transformParams.stepScale);
         Retarget();
         currentObject.GetComponent<IScaleFollower>()?.SetScale(t.lossyScale, oldWorld);
     }
-
-    private static float Sign(float f) => f < 0 ? -1f : 1f;
-
-    private static float KeepSide(float value, float before) => value * before < 0 ? GameConsts.minVal : value;
 
     /// <summary>The selection's local scale after a uniform step of <paramref name="dist"/>.</summary>
     public Vector3 GetUniformStepScale(float dist) =>
@@ -502,10 +465,7 @@ public class EditModeController : ModeController
         if (node == null) return;
         if (RefusedAsLocked()) return;
         var group = node.gameObject;
-        var root = GameUtils.GetStage()?.GetPrefabNode();
-        if (root == null) return;
-        foreach (var child in GameUtils.GetAllInFirstLayer<PropNode>(group))
-            child.transform.SetParent(root, true);
+        if (!SelectionEdits.MoveChildrenOut(group)) return;
         Check();
         Seams.Get<IMovingPropRegistry>()?.RemoveNode(group);
         var activeCtr = BehaviorKinds.ComponentOf(BehaviorKey.ActiveCtr);
@@ -515,34 +475,15 @@ public class EditModeController : ModeController
         EngineObject.Destroy(group);
     }
 
-    public void OnLockBtnClick()
-    {
-        var node = Selection<PropNode>();
-        if (node == null) return;
-        node.isLock = !node.isLock;
-        Panels?.SetLockBtnState(node.isLock);
-    }
+    public void OnLockBtnClick() => SelectionEdits.ToggleLock(currentObject, Panels);
 
     public void OnEditHideBtnClick()
     {
-        var node = Selection<PropNode>();
-        if (node == null) return;
-        if (RefusedAsLocked()) return;
-        if (node.isEditHide) PropNodeManager.Inst.RemoveEditHideNode(node.gameObject);
-        else
-        {
-            PropNodeManager.Inst.AddEditHideNode(node.gameObject);
-            Toaster.Toast(EditHideText);
-            Check();
-        }
-        Panels?.SetEditHideBtnState(node.isEditHide);
+        if (Selection<PropNode>() == null || RefusedAsLocked()) return;
+        SelectionEdits.ToggleEditHide(currentObject, Panels, Toaster.Toast, Check);
     }
 
-    public void OnEditHideResetBtnClick()
-    {
-        PropNodeManager.Inst.ClearEditHideNode();
-        Panels?.SetEditHideBtnState(false);
-    }
+    public void OnEditHideResetBtnClick() => SelectionEdits.ShowAllEditHidden(Panels);
 
     // ---- looks ----
 
@@ -550,17 +491,10 @@ public class EditModeController : ModeController
 
     public override void SetColor(Color color, int id)
     {
-        if (!Editing) return;
-        Selection<IColorMatLook>()?.SetColor(color, id);
-        Selection<ITextLook>()?.SetColor(color, id);
+        if (Editing) SelectionEdits.SetColor(currentObject, color, id);
     }
 
-    public override void SetMaterial(Material? material, int id)
-    {
-        var look = Selection<IColorMatLook>();
-        if (look == null) Logger.Log("Cannot change material");
-        else look.SetMaterial(material, id);
-    }
+    public override void SetMaterial(Material? material, int id) => SelectionEdits.SetMaterial(currentObject, material, id);
 
     public void SetTexture(Texture? texture) => Selection<IColorMatLook>()?.SetTexture(texture);
 
@@ -587,7 +521,7 @@ public class EditModeController : ModeController
     }
 
     /// <summary>A positive axis (0 counts as one) lowers the tiling by one step, a negative one raises it.</summary>
-    public void AdjustTiling(int axis) => Selection<IColorMatLook>()?.AdjustTiling(-((axis < 0 ? -1 : 1) * tileIncrement));
+    public void AdjustTiling(int axis) => SelectionEdits.AdjustTiling(currentObject, axis, tileIncrement);
 
     private static ISkyLook? StageSky() => GameUtils.GetStage()?.gameObject.GetComponentInChildren<ISkyLook>();
 

@@ -117,12 +117,22 @@ public class EditModeHandler : InputHandler
         var body = controller.Ct;
         if (body != null)
         {
-            float z = (newTouchSpan - lastTouchSpan) * controller.zoomSpeed * GameTime.deltaTime + body.followOffset.Z;
-            if (z > -controller.minCamDist) z = -controller.minCamDist;
-            if (z < -controller.maxCamDist) z = -controller.maxCamDist;
+            float z = ZoomedOffset(body.followOffset.Z, newTouchSpan - lastTouchSpan, controller.zoomSpeed, controller.minCamDist, controller.maxCamDist);
             body.followOffset = new Vector3(0, 0, z);
         }
         lastTouchSpan = newTouchSpan;
+    }
+
+    /// <summary>
+    /// The follow offset's z after the finger span grew by <paramref name="spanDelta"/> this frame,
+    /// kept between <paramref name="maxDist"/> and <paramref name="minDist"/> behind the aim.
+    /// </summary>
+    public static float ZoomedOffset(float z, float spanDelta, float zoomSpeed, float minDist, float maxDist)
+    {
+        z += spanDelta * zoomSpeed * GameTime.deltaTime;
+        if (z > -minDist) z = -minDist;
+        if (z < -maxDist) z = -maxDist;
+        return z;
     }
 
     /// <summary>Pans the aim in the ground plane: the map follows the fingers.</summary>
@@ -130,16 +140,18 @@ public class EditModeHandler : InputHandler
     {
         var cam = Cam;
         var aim = controller.CamAim;
-        if (cam != null && aim != null)
-        {
-            var f = Flat(cam.transform.forward);
-            var r = Flat(cam.transform.right);
-            float dt = GameTime.deltaTime;
-            var moved = aim.position + f * controller.moveSpeed * (lastCenter.Y - newCenter.Y) * dt
-                + r * (lastCenter.X - newCenter.X) * controller.moveSpeed * dt;
-            aim.position = LimitedPosition(moved);
-        }
+        if (cam != null && aim != null) aim.position = PannedAim(cam, aim.position, lastCenter, newCenter, controller.moveSpeed);
         lastCenter = newCenter;
+    }
+
+    /// <summary>The aim moved in the ground plane so the map follows the fingers' centre, kept over the map.</summary>
+    public static Vector3 PannedAim(Camera cam, Vector3 aim, Vector2 lastCenter, Vector2 newCenter, float moveSpeed)
+    {
+        var f = Flat(cam.transform.forward);
+        var r = Flat(cam.transform.right);
+        float dt = GameTime.deltaTime;
+        var moved = aim + f * moveSpeed * (lastCenter.Y - newCenter.Y) * dt + r * (lastCenter.X - newCenter.X) * moveSpeed * dt;
+        return LimitedPosition(moved);
     }
 
     private static Vector3 Flat(Vector3 v)

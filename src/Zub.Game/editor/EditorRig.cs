@@ -50,6 +50,11 @@ public static class EditorRig
     private sealed class EditGizmos : IEditGizmos
     {
         public ObjectTransformGizmo? Gizmo(GameController.GameMode mode) =>
-            mode == GameController.GameMode.Edit ? GameController.inst?.EditMode?.CurrentGizmo : null;
+            mode switch
+            {
+                GameController.GameMode.Edit => GameController.inst?.EditMode?.CurrentGizmo,
+                GameController.GameMode.ResEdit => GameController.inst?.ResEditMode?.CurrentGizmo,
+                _ => null,
+            };
     }
 }

@@ -18,5 +18,6 @@ public static class GameScenes
     {
         SceneManager.Register(Avatar, () => AvatarScene.Build());
         SceneManager.Register(Map, () => MapScene.Build());
+        SceneManager.Register(ResPreview, () => ResPreviewScene.Build());
     }
 }

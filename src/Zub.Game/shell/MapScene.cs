@@ -19,6 +19,20 @@ public static class MapScene
     /// <summary>Spawn points of the map scene: as many as a room has players.</summary>
     public const int SpawnPointCount = 8;
 
+    /// <summary>The scene's sun, from above at a slant, and a flat ambient light.</summary>
+    public static Light AddSun(Color ambient)
+    {
+        var sunObject = new GameObject("Directional Light");
+        var sun = sunObject.AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.intensity = 1f;
+        sunObject.transform.localEulerAngles = new Vector3(50, -30, 0);
+        RenderSettings.sun = sun;
+        RenderSettings.ambientMode = AmbientMode.Flat;
+        RenderSettings.ambientLight = ambient;
+        return sun;
+    }
+
     public static GameController Build()
     {
         var library = LibraryContent.CreateLibrary();
@@ -31,14 +45,7 @@ public static class MapScene
         camera.transform.position = CameraStart;
         camera.transform.LookAt(Vector3.Zero);
 
-        var sunObject = new GameObject("Directional Light");
-        var sun = sunObject.AddComponent<Light>();
-        sun.type = LightType.Directional;
-        sun.intensity = 1f;
-        sunObject.transform.localEulerAngles = new Vector3(50, -30, 0);
-        RenderSettings.sun = sun;
-        RenderSettings.ambientMode = AmbientMode.Flat;
-        RenderSettings.ambientLight = new Color(0.45f, 0.47f, 0.5f);
+        AddSun(new Color(0.45f, 0.47f, 0.5f));
 
         var ground = new GameObject("Ground");
         ground.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Get(PrimitiveType.Plane);
@@ -83,6 +90,7 @@ public static class MapScene
         root.SetActive(true);
         PlayerRig.Attach(gc);
         EditorRig.Attach(gc);
+        ResEditRig.Attach(gc);
         MapLoadScene.Attach();
         PropBehaviourScene.Attach();
         return gc;

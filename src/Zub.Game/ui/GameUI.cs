@@ -128,6 +128,8 @@ public static class GameUI
         var quitPanel = QuitPanel.Build(hud);
         var askForQuitPanel = AskForQuitPanel.Build(cover);
         var editPanel = BasicEditPanel.Build(hud);
+        var resEditPanel = ResBasicEditPanel.Build(hud);
+        var packPanel = PackPanel.Build(hud);
         var menuPanel = MenuPanel.Build(hud);
         var controller = root.AddComponent(new UIController
         {
@@ -139,6 +141,8 @@ public static class GameUI
             quitPanel = quitPanel,
             askForQuitPanel = askForQuitPanel,
             editPanel = editPanel,
+            resEditPanel = resEditPanel,
+            packPanel = packPanel,
             menuPanel = menuPanel,
         });
         return (UIController)controller;

@@ -124,7 +124,8 @@ public sealed class MenuPanel : Panel, ISaveMenuSeam, IMenuShotState
         bool edit = mode is GameController.GameMode.Edit or GameController.GameMode.ResEdit;
         if (edit) BindButtonEvent(mode == GameController.GameMode.Edit ? 1 : 2);
         else Show(false);
-        IsActive = edit;
+        // Pack mode keeps the editor's game mode but hides the menu.
+        IsActive = edit && GameController.inst?.specialMode != GameController.SpecialMode.Pack;
     }
 
     public void BindButtonEvent(int mType)

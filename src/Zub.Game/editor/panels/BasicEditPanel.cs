@@ -67,7 +67,13 @@ public sealed class BasicEditPanel : Panel, IEditPanels
     {
         if (IsDestroyed) return;
         bool edit = mode == GameController.GameMode.Edit;
-        if (!edit) { CleanPanel.Hide(); gameObject.SetActive(false); return; }
+        // Pack mode keeps the game mode but shows its own panel; resource edit shows its own panel and the clean toggle.
+        if (!edit || GameController.inst?.specialMode == GameController.SpecialMode.Pack)
+        {
+            if (mode != GameController.GameMode.ResEdit && GameController.inst?.specialMode != GameController.SpecialMode.Pack) CleanPanel.Hide();
+            gameObject.SetActive(false);
+            return;
+        }
         Fill();
         if (UIPanelManager.Instance != null) CleanPanel.Show(PanelModel.Canvas);
         gameObject.SetActive(!CleanPanel.Hiding);
@@ -308,7 +314,7 @@ public sealed class BasicEditPanel : Panel, IEditPanels
         return panel;
     }
 
-    private static void Place(Component c, Vector2 anchor, Vector2 position, Vector2? pivot = null)
+    internal static void Place(Component c, Vector2 anchor, Vector2 position, Vector2? pivot = null)
     {
         var rt = c.gameObject.GetComponent<RectTransform>()!;
         rt.anchorMin = rt.anchorMax = anchor;

@@ -2,10 +2,11 @@ using Zub.Engine;
 
 namespace Zub.Game;
 
-/// <summary>What the panels reach on the running scene: the map edit mode and the libraries.</summary>
+/// <summary>What the panels reach on the running scene: the two edit modes and the libraries.</summary>
 internal static class EditPanelHost
 {
     public static EditModeController? Edit => GameController.inst?.EditMode;
+    public static ResEditModeController? ResEdit => GameController.inst?.ResEditMode;
     public static LibraryController? Library => LibraryController.inst;
 
     /// <summary>The button's image shows a sprite (kept white so it is not tinted), or a colour when there is none.</summary>

@@ -13,12 +13,19 @@ public class LightColorPanel : SelectionPanel
 
     private ColorLibrary? Lib => lib ??= EditPanelHost.Library is { } lc ? Source(lc) : null;
 
+    /// <summary>Both edit modes hear it; each acts on its own selection when it has one.</summary>
+    protected virtual void Pick(Color color)
+    {
+        EditPanelHost.Edit?.SetLightColor(color);
+        EditPanelHost.ResEdit?.SetLightColor(color);
+    }
+
     public override int GetLibSize() => Lib?.Size() ?? 0;
 
     protected override void OnButtonCreation(GameObject button, int id)
     {
         var color = Lib?.Get(id) ?? Color.white;
         EditPanelHost.Paint(button, null, color);
-        EditPanelHost.OnTap(button, () => EditPanelHost.Edit?.SetLightColor(color));
+        EditPanelHost.OnTap(button, () => Pick(color));
     }
 }

@@ -40,7 +40,12 @@ public abstract class LightPanel : Panel
         Send(n, field);
     }
 
-    protected virtual void Send(int n, int field) => EditPanelHost.Edit?.SetLight(n, field);
+    // Both edit modes hear it; each acts only while its own game mode runs.
+    protected virtual void Send(int n, int field)
+    {
+        EditPanelHost.Edit?.SetLight(n, field);
+        EditPanelHost.ResEdit?.SetLight(n, field);
+    }
 
     /// <summary>Sets slider i, its handler following as a drag would.</summary>
     protected void SetSlider(int i, float value)

@@ -2,9 +2,13 @@ using Zub.Engine;
 
 namespace Zub.Game;
 
-/// <summary>The 3D text's colour picker: the map edit mode's colour setter, which reaches the text look.</summary>
+/// <summary>The 3D text's colour picker: both edit modes' colour setters, which reach the text look.</summary>
 public sealed class TextColorPanel : ColorPanel
 {
-    // The resource edit mode takes no text colour yet; the map edit setter checks its own mode.
-    protected override void Pick(Color color, int id) => EditPanelHost.Edit?.SetColor(color, id);
+    // Both edit modes hear it; each setter checks its own game mode.
+    protected override void Pick(Color color, int id)
+    {
+        EditPanelHost.Edit?.SetColor(color, id);
+        EditPanelHost.ResEdit?.SetColor(color, id);
+    }
 }

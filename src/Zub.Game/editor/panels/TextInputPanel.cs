@@ -53,6 +53,7 @@ public sealed class TextInputPanel : Panel
     {
         str ??= "";
         EditPanelHost.Edit?.SetText(str);
+        EditPanelHost.ResEdit?.SetText(str);
         var shown = isEmpty(str) ? PlaceHolder : str;
         if (inputText != null) inputText.text = shown;
         pointText?.SetActive(inputText != null && Overflows(CalculateLengthOfText(shown, inputText)));

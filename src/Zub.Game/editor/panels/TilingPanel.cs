@@ -17,7 +17,9 @@ public sealed class TilingPanel : Panel
 
     public static void Adjust(int axis)
     {
-        if (GameController.inst is { gameMode: GameController.GameMode.Edit } gc) gc.EditMode?.AdjustTiling(axis);
+        var gc = GameController.inst;
+        if (gc?.gameMode == GameController.GameMode.Edit) gc.EditMode?.AdjustTiling(axis);
+        else if (gc?.gameMode == GameController.GameMode.ResEdit) gc.ResEditMode?.AdjustTiling(axis);
     }
 
     public static TilingPanel Build(Transform parent)

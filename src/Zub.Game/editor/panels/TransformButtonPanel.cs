@@ -145,8 +145,11 @@ public sealed class TransformButtonPanel : Panel
         if (isOn) stepPanel?.Set(type);
     }
 
-    /// <summary>The panel on the right edge of a parent, its buttons bound to the map edit mode.</summary>
-    public static TransformButtonPanel Build(Transform parent)
+    /// <summary>
+    /// The panel on the right edge of a parent, its buttons bound to the map edit mode; unbound when
+    /// <paramref name="bindToMapEdit"/> is false, for a mode that binds them itself.
+    /// </summary>
+    public static TransformButtonPanel Build(Transform parent, bool bindToMapEdit = true)
     {
         var panel = new TransformButtonPanel();
         var root = new UINode("TransformButtonPanel")
@@ -170,7 +173,7 @@ public sealed class TransformButtonPanel : Panel
             node.Rect.anchorMin = node.Rect.anchorMax = new Vector2(0, 1);
             node.Rect.pivot = new Vector2(0, 1);
             node.Build(root.transform);
-            if (act != null) b.onClick.AddListener(act);
+            if (act != null && bindToMapEdit) b.onClick.AddListener(act);
             return b;
         }
         CoToggle MakeToggle(string name, string label, Action act)
@@ -194,7 +197,7 @@ public sealed class TransformButtonPanel : Panel
         var rm = panel.removeButton.gameObject.GetComponent<RectTransform>()!;
         rm.anchorMin = rm.anchorMax = rm.pivot = new Vector2(0.5f, 0);
         rm.anchoredPosition = new Vector2(0, -130);
-        panel.stepPanel = StepPanel.Build(root.transform, null, axis => EditPanelHost.Edit?.Step(axis));
+        panel.stepPanel = StepPanel.Build(root.transform, null, bindToMapEdit ? axis => EditPanelHost.Edit?.Step(axis) : axis => EditPanelHost.ResEdit?.Step(axis));
         panel.ResetButtons();
         return panel;
     }
