@@ -44,6 +44,7 @@ public sealed class OnlineRoomClient : IRoomClient
     private Coroutine? enterDeadline, quitTimer;
     private List<SyncPlayerInfo>? refreshSyncPlayerInfoList;
     private GameObject? otherPlayerNode;
+    private readonly RoomMenu roomMenu = new();
 
     public OnlineRoomClient(ClientMgr owner)
     {
@@ -290,6 +291,8 @@ public sealed class OnlineRoomClient : IRoomClient
         InitSpeak();
         StartEnterTimer();
         owner.HookPlayPanel();
+        // Guest play's exit button opens the room menu while there is a room to list.
+        Seams.Register<IRoomMenu>(roomMenu);
     }
 
     /// <summary>Starts the road again from the session, at most twice; the third failure forces the player out.</summary>
@@ -774,6 +777,7 @@ public sealed class OnlineRoomClient : IRoomClient
         if (engineStarted || Global.Room != null) StopEngine();
         GameSpeakMgr.Ins?.UnInit();
         isInSpeakRoom = false;
+        Seams.Unregister<IRoomMenu>(roomMenu);
         DestroyAllOtherPlayer();
     }
 
