@@ -35,6 +35,7 @@ public sealed class RelayVoiceService : IVoiceService, IDisposable
     private string? userId;
     private Connection? connection;
     private IVoiceSource? source;
+    private bool sourceFailed;
     private IOpusEncoder? encoder;
     private bool micOn, sendOn = true, speakerOn, spatial, paused;
     private float gain = 1;
@@ -126,7 +127,7 @@ public sealed class RelayVoiceService : IVoiceService, IDisposable
 
     public int EnableMic(bool on)
     {
-        if (on && OpenSource() == null) return -1;
+        if (on && OpenSource() == null) return sourceFailed ? -1 : IVoiceService.ErrNoMicrophone;
         micOn = on;
         if (!on) micLevel = 0;
         return 0;
@@ -273,11 +274,13 @@ public sealed class RelayVoiceService : IVoiceService, IDisposable
     private IVoiceSource? OpenSource()
     {
         if (source != null) return source;
+        sourceFailed = false;
         try { source = options.OpenSource(); }
         catch (Exception e)
         {
             EngineLog.Exception("microphone", e);
             source = null;
+            sourceFailed = true;
         }
         pendingCount = 0;
         return source;

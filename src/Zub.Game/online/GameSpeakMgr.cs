@@ -368,8 +368,9 @@ public sealed class GameSpeakMgr : Component, IMicPermissionListener, IVoiceEven
             if (opening && code == 0) NotFirstOpen = true;
             if (opening && code != 0)
             {
-                // No microphone to open: the icon goes back to what is true.
-                Logger.Log("ZUB:  麦克风打开失败:" + code);
+                // No microphone to open: the icon goes back to what is true. A machine without one still hears the room.
+                if (code == IVoiceService.ErrNoMicrophone) Logger.Log("ZUB:  本机没有麦克风，只听不说");
+                else Logger.Log("ZUB:  麦克风打开失败:" + code);
                 micStatus = MicStatus.close;
                 ShowMicBtn();
             }

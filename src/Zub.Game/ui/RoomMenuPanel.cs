@@ -128,7 +128,7 @@ public sealed class RoomMenuPanel : BasePanel<RoomMenuPanel>
         box.Children.Add(new UINode("content")
         {
             Rect = { anchorMin = new(0, 0), anchorMax = new(1, 1), offsetMin = new(40, 170), offsetMax = new(-40, -100) },
-            Components = { new VerticalLayoutGroup { spacing = 12 } },
+            Components = { new VerticalLayoutGroup { spacing = 12, childControlWidth = false, childControlHeight = false } },
         });
         dialog.closeBtn = DialogButtons.Add(box, "closeBtn", "关闭", new(1, 1), new(-70, -45), new Vector2(110, 70));
         dialog.exitBtn = DialogButtons.Add(box, "exitBtn", "退出", new(0.5f, 0), new(-170, 80), new Vector2(300, 96));
