@@ -16,9 +16,7 @@ public static class VoiceChatSetup
     {
         var ws = new UriBuilder(relay) { Scheme = relay.Scheme == Uri.UriSchemeHttps ? "wss" : "ws" }.Uri;
         IVoiceSink sink = OpenAlVoiceSink.TryOpen() is { } speakers ? speakers : new NullVoiceSink();
-        var options = new RelayVoiceOptions { Relay = ws, Sink = sink };
-        if (openSource != null) options = new RelayVoiceOptions { Relay = ws, Sink = sink, OpenSource = openSource };
-        var service = new RelayVoiceService(options);
+        var service = new RelayVoiceService(new RelayVoiceOptions { Relay = ws, Sink = sink, OpenSource = openSource ?? (() => OpenAlCaptureSource.TryOpen()) });
         Seams.Register<IVoiceService>(service);
         Seams.Register<IVoicePassSource>(new RelayVoicePassSource(relay, session));
         return service;
