@@ -6,14 +6,14 @@ namespace Zub.RoomServer;
 /// <summary>Picks loopback ports for the double.</summary>
 public static class FreePorts
 {
-    /// <summary>A free port P on 127.0.0.1 whose P + 2000 is free too.</summary>
+    /// <summary>A free port P on 127.0.0.1 whose P + 2000 (the relay) and P + 1000 (the voice relay) are free too.</summary>
     public static int PickPair()
     {
         for (int attempt = 0; attempt < 200; attempt++)
         {
             int port = Ephemeral();
             if (port + 2000 > 65535) continue;
-            if (IsFree(port + 2000)) return port;
+            if (IsFree(port + 2000) && IsFree(port + 1000)) return port;
         }
         throw new InvalidOperationException("no free pair of loopback ports P and P + 2000");
     }

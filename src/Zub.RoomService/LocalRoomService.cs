@@ -1,3 +1,4 @@
+using Zub.Net.Voice;
 using Zub.RoomServer.Game;
 using Zub.RoomServer.Rooms;
 
@@ -26,6 +27,25 @@ public sealed class LocalRoomService : IAsyncDisposable
 
     public int Port => Service.Port;
 
+    /// <summary>Where the voice relay listens by default: this far above <see cref="Port"/>.</summary>
+    public const int VoicePortOffset = 1000;
+
+    /// <summary>The rooms' voice relay, once <see cref="StartVoice"/> has started it.</summary>
+    public VoiceRelay? Voice { get; private set; }
+
+    /// <summary>
+    /// Starts the voice relay for these rooms at <paramref name="port"/> (default <see cref="Port"/> + <see cref="VoicePortOffset"/>):
+    /// a pass goes only to a player who is in the online room now with the game session it entered with.
+    /// </summary>
+    public VoiceRelay StartVoice(VoiceRelaySettings settings, int? port = null)
+    {
+        if (Voice != null) return Voice;
+        var relay = VoiceRelay.Start(settings, port ?? Port + VoicePortOffset);
+        relay.Admit = (uid, roomId, session) => Rooms.IsMember(roomId, uid, session);
+        Voice = relay;
+        return relay;
+    }
+
     /// <summary>
     /// Starts at the given port, or at a free pair of ports when none is given. <paramref name="record"/> keeps every
     /// received message for inspection (tests); a service that runs for a whole session keeps none.
@@ -45,6 +65,8 @@ public sealed class LocalRoomService : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (Voice != null) await Voice.DisposeAsync().ConfigureAwait(false);
+        Voice = null;
         Rooms.Dispose();
         await Service.DisposeAsync().ConfigureAwait(false);
     }

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Zub.RoomServer;
 
-// The local multiplayer service on its own: Zub.RoomService [--port P] listens on 127.0.0.1 at P and P + 2000.
+// The local multiplayer service on its own: Zub.RoomService [--port P] listens on 127.0.0.1 at P and P + 2000,
+// its voice relay at P + 1000 (the passes' key from ZUB_VOICE_KEY, Base64, or a new one for this run).
 int port = 9100;
 for (int i = 0; i < args.Length; i++)
 {
@@ -27,7 +28,15 @@ catch (IOException e)
     return 1;
 }
 await using var running = service;
-Console.WriteLine($"room service on 127.0.0.1:{service.Port} (relay {service.Port + 2000}); Ctrl+C stops it");
+try
+{
+    service.StartVoice(Zub.Net.Voice.VoiceRelaySettings.FromSetting(Environment.GetEnvironmentVariable("ZUB_VOICE_KEY")));
+}
+catch (Exception e) when (e is System.Net.HttpListenerException or ArgumentException)
+{
+    Console.Error.WriteLine($"voice chat is off: the voice relay could not start on 127.0.0.1:{port + LocalRoomService.VoicePortOffset}: {e.Message}");
+}
+Console.WriteLine($"room service on 127.0.0.1:{service.Port} (relay {service.Port + 2000}, voice {service.Port + LocalRoomService.VoicePortOffset}); Ctrl+C stops it");
 var stop = new TaskCompletionSource();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
 // SIGTERM stops it the same way (the web host would otherwise take the signal and leave this waiting).

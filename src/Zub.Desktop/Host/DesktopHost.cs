@@ -36,7 +36,8 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         Avatars.Register(Relay);
         Speech = new HostSpeechService(HostSpeechService.LoadOrCreateKeys(Path.Combine(options.EffectiveStoreDir, "tts-keys.json")));
         Relay.DocumentOf = url => Server.FileOfAddress(url) is { } file ? File.ReadAllText(file) : null;
-        Rooms = new RoomSessionService(Store, options.roomPort, options.startRoomService);
+        Voice = new HostVoiceRelay(options);
+        Rooms = new RoomSessionService(Store, options.roomPort, options.startRoomService) { Voice = Voice };
         Rooms.Register(Relay);
         Keyboard = new KeyboardPrompt(KeyboardSubmitted, KeyboardClosed);
         activityClass = options.avatarHost ? AndroidInterface.AndroidClassPaht3 : AndroidInterface.androidClassPath2;
@@ -80,6 +81,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
     public HostStore Store { get; }
     public HostRelayTable Relay { get; }
     public RoomSessionService Rooms { get; }
+    public HostVoiceRelay Voice { get; }
     public HostFileServer Server { get; }
     public HostSocialStore Social { get; }
     public HostAvatarService Avatars { get; }
@@ -110,6 +112,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         HostActivities.Register(activityClass, this);
         // Map scenes get the room client over the network engine; sessions point at the local room service.
         Seams.Register<IRoomClientFactory>(new OnlineRoomFactory());
+        Voice.RegisterClient();
         EngineLog.Info($"desktop host: {(options.avatarHost ? "avatar" : "map")} host at {Server.BaseUrl}, data in {DataDir}");
     }
 
@@ -118,6 +121,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         if (ReferenceEquals(HostActivities.GetInstance(activityClass), this)) HostActivities.Unregister(activityClass);
         await Server.DisposeAsync();
         await Rooms.DisposeAsync();
+        Voice.Dispose();
         await Speech.DisposeAsync();
         http.Dispose();
         Store.Dispose();

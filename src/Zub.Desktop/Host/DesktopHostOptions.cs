@@ -38,6 +38,10 @@ public sealed class DesktopHostOptions
     public int roomPort = 9100;
     /// <summary>Start the room service in this process when nothing listens on <see cref="roomPort"/>.</summary>
     public bool startRoomService = true;
+    /// <summary>Where the voice comes from: empty the microphone, "tone" or "tone:HZ", or a 16 kHz mono WAV file.</summary>
+    public string voiceSource = "";
+    /// <summary>The voice relay's signing key (Base64, 16 bytes or more), from a settings file only; empty: a new one each run.</summary>
+    public string voiceKey = "";
 
     public string EffectiveOwner => string.IsNullOrEmpty(ownerUid) ? uid : ownerUid;
 
@@ -99,6 +103,7 @@ public sealed class DesktopHostOptions
                 case "--nick": o.nick = Next(); break;
                 case "--room-port": o.roomPort = Int(a, Next()); break;
                 case "--no-room-service": Flag(); o.startRoomService = false; break;
+                case "--voice-source": o.voiceSource = Next(); break;
                 default: rest.Add(args[i]); break;
             }
         }

@@ -32,6 +32,9 @@ public sealed class RoomSessionService : IAsyncDisposable
     /// <summary>The room service this host started, or null when another process runs it (or none was needed yet).</summary>
     public LocalRoomService? Local => local;
 
+    /// <summary>The voice relay to start beside a room service started here.</summary>
+    public HostVoiceRelay? Voice { get; init; }
+
     public void Register(HostRelayTable relay)
     {
         relay.Register(OnlineRoomClient.SessionPath, GetGameSession);
@@ -83,6 +86,7 @@ public sealed class RoomSessionService : IAsyncDisposable
             if (!startInProcess) return false;
             local = LocalRoomService.StartAsync(port, record: false).WaitAsync(TimeSpan.FromSeconds(10)).GetAwaiter().GetResult();
             EngineLog.Info($"desktop host: started the room service on 127.0.0.1:{port} (relay {port + 2000})");
+            Voice?.Attach(local);
             return true;
         }
         catch (Exception e) when (e is IOException or TimeoutException or InvalidOperationException)

@@ -28,6 +28,7 @@ public static class Usage
           --map-doc PATH_OR_URL  --map-id ID  --map-name NAME  --map-type 1|2 (map, material)
           --uid ID  --nick NAME  --owner ID  --published  --room-mode N  --environment NAME
           --room-port N (the local room service, default 9100)  --no-room-service
+          --voice-source tone|tone:HZ|FILE.wav (voice chat without a microphone)
           --data-dir DIR  --store-dir DIR  --host-port N  --host-settings FILE.json
           --avatar-host  start as the avatar host: opens the avatar editor (portrait), where
                          hair, clothes, colours and face are changed and saved for the next game;

@@ -8,6 +8,9 @@ namespace Zub.Engine;
 /// </summary>
 public interface IVoiceService
 {
+    /// <summary>What <see cref="EnableMic"/> answers on a machine without a microphone: the others are still heard.</summary>
+    public const int ErrNoMicrophone = 1005;
+
     /// <summary>Receives the events, during <see cref="Poll"/>.</summary>
     IVoiceEvents? Handler { get; set; }
 
@@ -35,6 +38,7 @@ public interface IVoiceService
     int GetSpeakerLevel(string userId);
 
     void SetMicVolume(int volume);
+    /// <summary>Switches the microphone; 0 when it is on, <see cref="ErrNoMicrophone"/> where there is none, another code when it failed.</summary>
     int EnableMic(bool on);
     void EnableAudioSend(bool on);
     void EnableSpeaker(bool on);

@@ -56,4 +56,17 @@ internal static class OpenAl
         try { return NativeLibrary.TryLoad(Lib, out _); }
         catch (Exception) { return false; }
     }
+
+    /// <summary>
+    /// Whether this machine has anything to play or record on: on Linux a sound card or a sound server.
+    /// Without one the library would only fill the terminal with its failed attempts to find a device.
+    /// </summary>
+    public static bool HasAudioDevice()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd")) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
+    }
 }

@@ -12,7 +12,7 @@ public sealed class OpenAlCaptureSource : IVoiceSource
     /// <summary>Opens and starts the default capture device, or null (no library, no device).</summary>
     public static OpenAlCaptureSource? TryOpen()
     {
-        if (!OpenAl.Available()) return null;
+        if (!OpenAl.HasAudioDevice() || !OpenAl.Available()) return null;
         try
         {
             IntPtr d = OpenAl.alcCaptureOpenDevice(null, VoiceFormat.SampleRate, OpenAl.FormatMono16, VoiceFormat.SampleRate / 2);

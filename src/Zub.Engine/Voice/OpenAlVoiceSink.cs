@@ -21,7 +21,7 @@ public sealed class OpenAlVoiceSink : IVoiceSink
     /// <summary>Opens the default output device, or null where there is none.</summary>
     public static OpenAlVoiceSink? TryOpen()
     {
-        if (!OpenAl.Available()) return null;
+        if (!OpenAl.HasAudioDevice() || !OpenAl.Available()) return null;
         try
         {
             IntPtr d = OpenAl.alcOpenDevice(null);

@@ -25,6 +25,7 @@ public sealed class RelayVoiceService : IVoiceService, IDisposable
     private readonly ConcurrentQueue<(Connection conn, string from, Vector3 at, byte[] packet)> incoming = new();
     private readonly Dictionary<string, IOpusDecoder> decoders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (int level, double at)> levels = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> heard = new(StringComparer.Ordinal);
     private readonly short[] pending = new short[VoiceFormat.FrameSamples];
     private readonly short[] readBuffer = new short[VoiceFormat.SampleRate / 4];
     private readonly short[] decoded = new short[VoiceFormat.FrameSamples * 6];
@@ -34,6 +35,7 @@ public sealed class RelayVoiceService : IVoiceService, IDisposable
     private string? userId;
     private Connection? connection;
     private IVoiceSource? source;
+    private bool sourceFailed;
     private IOpusEncoder? encoder;
     private bool micOn, sendOn = true, speakerOn, spatial, paused;
     private float gain = 1;
@@ -125,7 +127,7 @@ public sealed class RelayVoiceService : IVoiceService, IDisposable
 
     public int EnableMic(bool on)
     {
-        if (on && OpenSource() == null) return -1;
+        if (on && OpenSource() == null) return sourceFailed ? -1 : IVoiceService.ErrNoMicrophone;
         micOn = on;
         if (!on) micLevel = 0;
         return 0;
@@ -244,7 +246,12 @@ public sealed class RelayVoiceService : IVoiceService, IDisposable
         catch (Exception) { return; /* a broken packet is skipped; the next one decodes on its own */ }
         if (samples <= 0) return;
         var pcm = decoded.AsSpan(0, samples);
-        levels[from] = (VoiceLevel.Of(pcm), options.Clock.Now);
+        int level = VoiceLevel.Of(pcm);
+        levels[from] = (level, options.Clock.Now);
+        long n = heard[from] = heard.GetValueOrDefault(from) + 1;
+        // The first packet of each member and one every ten seconds: enough to see who is heard.
+        if (n == 1 || n % 500 == 0)
+            EngineLog.Debug(EngineLog.Level.Info, $"voice: {n} frames heard from {from}, level {level}");
         if (speakerOn) options.Sink.Play(from, pcm, at, spatial);
     }
 
@@ -257,6 +264,7 @@ public sealed class RelayVoiceService : IVoiceService, IDisposable
             {
                 decoders.Remove(gone);
                 levels.Remove(gone);
+                heard.Remove(gone);
                 options.Sink.Drop(gone);
             }
         }
@@ -266,11 +274,13 @@ public sealed class RelayVoiceService : IVoiceService, IDisposable
     private IVoiceSource? OpenSource()
     {
         if (source != null) return source;
+        sourceFailed = false;
         try { source = options.OpenSource(); }
         catch (Exception e)
         {
             EngineLog.Exception("microphone", e);
             source = null;
+            sourceFailed = true;
         }
         pendingCount = 0;
         return source;

@@ -221,4 +221,37 @@ public static class ClientMgrLegacyRoad
 
     /// <summary>Asks for the room members' avatar records again.</summary>
     public static void InitOtherPlayer(this ClientMgr client) => LegacyRoomHooks.ReloadOtherPlayers(client);
+
+    /// <summary>The message type of room attributes.</summary>
+    public const int RoomAttrMsgType = 8;
+
+    /// <summary>Sends one room attribute to the room; a refusal is logged and shown like a refused prop update.</summary>
+    public static void SendRoomAttr(this ClientMgr client, RoomAttr? roomAttr)
+    {
+        if (roomAttr == null) return;
+        var req = new RoomAttrReq { msgType = RoomAttrMsgType, fromPlayerId = client.PlayerId, mapId = ClientMgr.CurrentMapId(), roomAttrs = { roomAttr } };
+        client.SendRequest(req, (code, data) =>
+        {
+            Logger.Log("ClientMgr SendRoomAttr Code:" + code.ToString(CultureInfo.InvariantCulture));
+            if (code == 0) return;
+            Logger.LogError("ClientMgr SendRoomAttr Error Code = " + code.ToString(CultureInfo.InvariantCulture) + " Data = " + data);
+            ClientMgr.ShowToast(ClientMgr.RequestFailedToast + code.ToString(CultureInfo.InvariantCulture));
+        });
+    }
+
+    /// <summary>A room-chat reply: for code 0 its packet goes to the handler of its message type.</summary>
+    public static void OnServerRsp(this ClientMgr _, int code, RoomChatData? ev)
+    {
+        if (code != 0 || string.IsNullOrEmpty(ev?.data)) return;
+        ServerPacket? packet;
+        try { packet = JsonConvert.DeserializeObject<ServerPacket>(ev.data); }
+        catch (JsonException e)
+        {
+            EngineLog.Warning("ClientMgr OnServerRsp: the packet does not read: " + e.Message);
+            return;
+        }
+        if (packet == null) return;
+        Logger.Log("RecvFromGameSvrOnMainThread22:" + packet.msgType.ToString(CultureInfo.InvariantCulture));
+        GameServer.Instance.Dispatch(packet);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Newtonsoft.Json;
 using Zub.Engine;
 
 namespace Zub.Game;
@@ -76,6 +77,23 @@ public static class ClientMgrTestOperations
         }
         client.InitSDK();
     }
+
+    public const string TestImageNick = "服务器给的昵称";
+
+    /// <summary>A made-up answer to the avatar batch request: one profile per id, each with a random avatar.</summary>
+    public static string CreateTestImageRsp(this ClientMgr _, IEnumerable<string>? uidList)
+    {
+        var images = (uidList ?? []).Select(uid => new SyncPlayerInfo
+        {
+            uid = uid ?? "",
+            nick = TestImageNick,
+            imageJson = RoleDataText.ToJson(RoleConfigDataManager.Instance.GetRandomRole(1)),
+        }).ToList();
+        return FlatJson.ToJson(new HttpResponse { isSuccess = 1, data = JsonConvert.SerializeObject(new RolesImageRsp { images = images }) });
+    }
+
+    /// <summary>Asks the room for the map's prop-logic state.</summary>
+    public static void TestJoinRoom(this ClientMgr client) => client.SendInitLogic();
 
     /// <summary>A line of the test console: nothing.</summary>
     public static void AppendTxt(this ClientMgr _, string txt) { }

@@ -50,14 +50,9 @@ public sealed class GameSpeakMgr : Component, IMicPermissionListener, IVoiceEven
     public float BgVoice = 0.15f;
     public bool NotFirstOpen;
 
-    /// <summary>
-    /// Whether the voice chat follows the online room by itself: starts when the network engine has
-    /// started, enters the voice room once a private room holds a second player, leaves when the room is left.
-    /// </summary>
-    public bool followRoom = true;
 
     private IVoiceService? service;
-    private bool entering, followed, entryFailed;
+    private bool entering;
     private string? pass;
     private string passRoom = "";
     private static readonly Random Draw = new();
@@ -100,6 +95,9 @@ public sealed class GameSpeakMgr : Component, IMicPermissionListener, IVoiceEven
         micImgs.Clear();
         if (ReferenceEquals(Ins, this)) Ins = null;
     }
+
+    // The scene's own player, else the running play mode's.
+    private GameObject? LocalPlayerObject() => player ?? (Seams.Peek<IPlayModePlayer>() ?? ClientMgr.LocalPlayer())?.gameObject;
 
     public string GetUid()
     {
@@ -218,7 +216,6 @@ public sealed class GameSpeakMgr : Component, IMicPermissionListener, IVoiceEven
     public void OnEnterRoomComplete(int err, string errInfo)
     {
         entering = false;
-        entryFailed = err != 0;
         if (err != 0)
         {
             Logger.Log("ZUB:  错误码:" + err + " 错误信息:" + errInfo);
@@ -282,9 +279,8 @@ public sealed class GameSpeakMgr : Component, IMicPermissionListener, IVoiceEven
     protected override void OnUpdate()
     {
         if (service == null) return;
-        if (followRoom) FollowOnlineRoom();
         if (initSuccess) service.Poll();
-        var who = player ?? Seams.Peek<IPlayModePlayer>()?.gameObject;
+        var who = LocalPlayerObject();
         if (who != null && who.activeInHierarchy && inRoomRes == 0)
         {
             selftrans = who.transform;
@@ -311,30 +307,6 @@ public sealed class GameSpeakMgr : Component, IMicPermissionListener, IVoiceEven
         }
     }
 
-    private void FollowOnlineRoom()
-    {
-        if (!initSuccess && ZubEngine.NetEngine.Listener.IsInited()) Init();
-        var room = ZubEngine.NetEngine.Global.Room;
-        bool inRoom = room != null && room.IsInRoom();
-        if (!inRoom)
-        {
-            // Only a voice room this follower entered is left here; one entered by a caller is the caller's.
-            if (followed && (inRoomRes == 0 || entering))
-            {
-                GoOutRoom();
-                RoomId = "";
-                followed = false;
-            }
-            return;
-        }
-        var record = room!.RoomInfo;
-        if (!record.IsPrivate || record.PlayerList.Count < 2 || GameController.inst?.onLineDataInfo?.roomMode is 4 or 5) return;
-        // A refused entry is not tried again for the same room.
-        if (record.Id == RoomId && (inRoomRes == 0 || entering || entryFailed)) return;
-        followed = true;
-        GoInRoom(record.Id);
-    }
-
     /// <summary>The position as the service takes it: truncated toward zero, in the order z, x, y.</summary>
     public static int[] VoicePosition(System.Numerics.Vector3 p) => new[] { (int)p.Z, (int)p.X, (int)p.Y };
 
@@ -355,7 +327,7 @@ public sealed class GameSpeakMgr : Component, IMicPermissionListener, IVoiceEven
     {
         if (userId == GetUid())
         {
-            var me = player ?? Seams.Peek<IPlayModePlayer>()?.gameObject;
+            var me = LocalPlayerObject();
             me?.GetComponentInChildren<AnimationController>(true)?.OnTalkSend(isTalking);
             return;
         }
@@ -396,8 +368,9 @@ public sealed class GameSpeakMgr : Component, IMicPermissionListener, IVoiceEven
             if (opening && code == 0) NotFirstOpen = true;
             if (opening && code != 0)
             {
-                // No microphone to open: the icon goes back to what is true.
-                Logger.Log("ZUB:  麦克风打开失败:" + code);
+                // No microphone to open: the icon goes back to what is true. A machine without one still hears the room.
+                if (code == IVoiceService.ErrNoMicrophone) Logger.Log("ZUB:  本机没有麦克风，只听不说");
+                else Logger.Log("ZUB:  麦克风打开失败:" + code);
                 micStatus = MicStatus.close;
                 ShowMicBtn();
             }

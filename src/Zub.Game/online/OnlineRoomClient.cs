@@ -39,11 +39,12 @@ public sealed class OnlineRoomClient : IRoomClient
     private volatile bool isEnterRoom, isOnline = true, lastFrameOnline = true, isStartFrameSyncSuccess, isNetTipsActive, isCanSendFrame;
     private int lastFrameTime;
     private int frameSyncPending;
-    private bool engineStarted, released, leaving;
+    private bool engineStarted, released, leaving, isInSpeakRoom;
     private int startAttempt, enterAttempt;
     private Coroutine? enterDeadline, quitTimer;
     private List<SyncPlayerInfo>? refreshSyncPlayerInfoList;
     private GameObject? otherPlayerNode;
+    private readonly RoomMenu roomMenu = new();
 
     public OnlineRoomClient(ClientMgr owner)
     {
@@ -167,6 +168,7 @@ public sealed class OnlineRoomClient : IRoomClient
                 }
             });
         });
+        GameSpeakMgr.Ins?.Init();
     }
 
     private void InitRoom()
@@ -289,6 +291,8 @@ public sealed class OnlineRoomClient : IRoomClient
         InitSpeak();
         StartEnterTimer();
         owner.HookPlayPanel();
+        // Guest play's exit button opens the room menu while there is a room to list.
+        Seams.Register<IRoomMenu>(roomMenu);
     }
 
     /// <summary>Starts the road again from the session, at most twice; the third failure forces the player out.</summary>
@@ -330,6 +334,7 @@ public sealed class OnlineRoomClient : IRoomClient
 
     private void InitSpeak()
     {
+        Logger.Log("ClientMgr InitSpeak");
         if (RoomMode is 4 or 5)
         {
             Logger.Log("ClientMgr 活动模式不开放语音");
@@ -338,6 +343,22 @@ public sealed class OnlineRoomClient : IRoomClient
         var record = Global.Room?.RoomInfo;
         if (record == null || !record.IsPrivate) return;
         owner.InitSpeak();
+        if (RoomMode != 3 && UIPanelManager.Instance != null) MicButtonPanel.Show(PanelModel.Play);
+        // Voice starts only once somebody else is there to hear.
+        if (record.PlayerList.Count <= 1 && (record.PlayerList.Count == 0 || Listener.IsMe(record.PlayerList[0].Id))) return;
+        isInSpeakRoom = true;
+        GameSpeakMgr.Ins?.GoInRoom(record.Id);
+    }
+
+    /// <summary>Whether voice chat was started for this room.</summary>
+    public bool IsInSpeakRoom => isInSpeakRoom;
+
+    // Leaving or being forced out takes voice chat out of its room too.
+    private static void LeaveSpeakRoom()
+    {
+        var speak = GameSpeakMgr.Ins;
+        if (speak == null) return;
+        if (Global.Room == null || Global.Room.RoomInfo.IsPrivate || speak.isInRoom) speak.GoOutRoom();
     }
 
     // ---- frames ----
@@ -668,7 +689,7 @@ public sealed class OnlineRoomClient : IRoomClient
         {
             if (((BroadcastEvent)o!).Data is not JoinRoomBst bst) return;
             if (PlayerInfoManager.GetZubPlayerInfoById(bst.JoinPlayerId) is { } p) ClientMgr.ShowBanner(p.nick, JoinedText);
-            if (isEnterRoom && !isForceExit) InitSpeak();
+            if (!isInSpeakRoom && isEnterRoom && !isForceExit) InitSpeak();
         }));
         if (ev.Data is JoinRoomBst { JoinPlayerId: var id } && !Listener.IsMe(id)) Post(RequestPlayerInfo);
     }
@@ -697,6 +718,7 @@ public sealed class OnlineRoomClient : IRoomClient
         if (leaving) return;
         leaving = true;
         if (quitTimer != null) owner.StopCoroutine(quitTimer);
+        LeaveSpeakRoom();
         var room = Global.Room;
         if (room != null && room.GetNetworkState(ConnectionType.Common) && room.GetNetworkState(ConnectionType.Relay) && room.IsInRoom())
         {
@@ -745,6 +767,7 @@ public sealed class OnlineRoomClient : IRoomClient
             if (tips != null) ForceExitPanel.ShowTips(tips);
             else ForceExitPanel.Show(PanelModel.Canvas);
         });
+        LeaveSpeakRoom();
     }
 
     public void Release()
@@ -752,6 +775,9 @@ public sealed class OnlineRoomClient : IRoomClient
         released = true;
         HideNetTipsAnim();
         if (engineStarted || Global.Room != null) StopEngine();
+        GameSpeakMgr.Ins?.UnInit();
+        isInSpeakRoom = false;
+        Seams.Unregister<IRoomMenu>(roomMenu);
         DestroyAllOtherPlayer();
     }
 

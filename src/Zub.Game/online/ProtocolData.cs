@@ -138,6 +138,15 @@ public sealed class RoomAttr
     public string data = "";
 }
 
+/// <summary>Room attributes sent to the room (message type 8); the room keeps them and pushes them to every player.</summary>
+public sealed class RoomAttrReq
+{
+    public int msgType;
+    public string fromPlayerId = "";
+    public string mapId = "";
+    public List<RoomAttr> roomAttrs = new();
+}
+
 public sealed class IndexData
 {
     public int index;

@@ -11,13 +11,17 @@ public static class VoiceChatSetup
 {
     /// <param name="relay">The relay's base address, http://127.0.0.1:PORT/.</param>
     /// <param name="session">The current game session id.</param>
-    public static RelayVoiceService Register(Uri relay, Func<string> session)
+    /// <param name="openSource">Where the voice comes from instead of the default microphone (a tone or a file for a demo).</param>
+    public static RelayVoiceService Register(Uri relay, Func<string> session, Func<IVoiceSource?>? openSource = null)
     {
         var ws = new UriBuilder(relay) { Scheme = relay.Scheme == Uri.UriSchemeHttps ? "wss" : "ws" }.Uri;
         IVoiceSink sink = OpenAlVoiceSink.TryOpen() is { } speakers ? speakers : new NullVoiceSink();
-        var service = new RelayVoiceService(new RelayVoiceOptions { Relay = ws, Sink = sink });
+        var service = new RelayVoiceService(new RelayVoiceOptions { Relay = ws, Sink = sink, OpenSource = openSource ?? (() => OpenAlCaptureSource.TryOpen()) });
         Seams.Register<IVoiceService>(service);
         Seams.Register<IVoicePassSource>(new RelayVoicePassSource(relay, session));
         return service;
     }
+
+    /// <summary>The session of the map scene's online room client, or empty when there is none.</summary>
+    public static string CurrentSession() => (ClientMgr.Instance?.Room as OnlineRoomClient)?.Session.sessionId ?? "";
 }

@@ -65,7 +65,7 @@ public sealed class RoomMenuPanel : BasePanel<RoomMenuPanel>
             // A profile a peer wrote badly still gets its row, with what can be read.
             if (!FlatJson.TryFromJson<SyncPlayerInfo>(entry.CustomProfile, out var profile, out _)) profile = new SyncPlayerInfo();
             row.GetComponentInChildren<Button>(true)?.onClick.AddListener(() => OnHeadBtnClick(profile));
-            if (client != null && BatchProfile(client, entry.Id, profile.uid) is { } known)
+            if (client != null && client.GetSyncPlayerInfoByZubId(profile.uid ?? "") is { } known)
             {
                 if (string.IsNullOrEmpty(profile.nick)) profile.nick = known.nick;
                 if (!string.IsNullOrEmpty(known.headUrl)) profile.headUrl = known.headUrl;
@@ -82,13 +82,6 @@ public sealed class RoomMenuPanel : BasePanel<RoomMenuPanel>
             if (nick != null && entry.Id == ZubEngine.NetEngine.Player.Id) nick.text = MeNick;
         }
     }
-
-    // The room client's last batch of player profiles.
-    private static SyncPlayerInfo? BatchProfile(ClientMgr client, string playerId, string uid) =>
-        client.Room.GetPlayerInfo(playerId) is { } p && p.uid == uid ? p : null;
-
-    // Leaving the online room ends by quitting the map.
-    private static void Leave(ClientMgr client) => client.QuitGame();
 
     /// <summary>Loads a head picture into a row; an address that is not http(s), too large or no picture leaves the default.</summary>
     public IEnumerator LoadSprite(string url, RawImage image)
@@ -108,7 +101,7 @@ public sealed class RoomMenuPanel : BasePanel<RoomMenuPanel>
 
     public void OnExitBtnClick()
     {
-        if (GameController.inst?.onLineDataInfo is { roomMode: not 3 } && ClientMgr.Instance is { } client) Leave(client);
+        if (GameController.inst?.onLineDataInfo is { roomMode: not 3 } && ClientMgr.Instance is { } client) client.LeaveRoom();
         else LoadSaveController.Instance?.Quit();
         exitLoadAnim?.SetActive(true);
     }
@@ -135,7 +128,7 @@ public sealed class RoomMenuPanel : BasePanel<RoomMenuPanel>
         box.Children.Add(new UINode("content")
         {
             Rect = { anchorMin = new(0, 0), anchorMax = new(1, 1), offsetMin = new(40, 170), offsetMax = new(-40, -100) },
-            Components = { new VerticalLayoutGroup { spacing = 12 } },
+            Components = { new VerticalLayoutGroup { spacing = 12, childControlWidth = false, childControlHeight = false } },
         });
         dialog.closeBtn = DialogButtons.Add(box, "closeBtn", "关闭", new(1, 1), new(-70, -45), new Vector2(110, 70));
         dialog.exitBtn = DialogButtons.Add(box, "exitBtn", "退出", new(0.5f, 0), new(-170, 80), new Vector2(300, 96));

@@ -91,6 +91,18 @@ public sealed class RoomGame
                 };
                 return [new Delivery([sender], Wrap(type, Packet(0, "", type, rsp.ToString(Formatting.None))))];
             }
+            case 8:
+            {
+                // Room attributes: kept for the room (later initial answers carry them) and pushed to everyone.
+                var room = attrs.GetOrAdd(roomId, _ => new());
+                foreach (var a in (req["roomAttrs"] as JArray ?? []).OfType<JObject>())
+                {
+                    if (a["type"]?.Type != JTokenType.Integer) continue;
+                    int kind = (int)a["type"]!;
+                    room[kind] = new JObject { ["type"] = kind, ["data"] = a["data"]?.Type == JTokenType.String ? (string?)a["data"] : a["data"]?.ToString(Formatting.None) ?? "" };
+                }
+                return [AttrPush(roomId, members)];
+            }
             case 7:
             {
                 var back = new JObject { ["playerId"] = sender, ["info"] = (string?)req["info"] };

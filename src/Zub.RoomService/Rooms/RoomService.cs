@@ -67,6 +67,22 @@ public sealed class RoomService : IDisposable
         lock (Gate) return _rooms.GetValueOrDefault(roomId);
     }
 
+    /// <summary>
+    /// Whether <paramref name="playerId"/> is in room <paramref name="roomId"/> now, having entered it with the game
+    /// session <paramref name="sessionId"/>: what a player shows to be let into the room's voice chat.
+    /// </summary>
+    public bool IsMember(string roomId, string playerId, string sessionId)
+    {
+        if (string.IsNullOrEmpty(sessionId)) return false;
+        lock (Gate)
+        {
+            if (!_rooms.TryGetValue(roomId, out var room) || !room.HasPlayer(playerId)) return false;
+            if (!room.Sessions.TryGetValue(playerId, out var entered)) return false;
+            return System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
+                System.Text.Encoding.UTF8.GetBytes(entered), System.Text.Encoding.UTF8.GetBytes(sessionId));
+        }
+    }
+
     /// <summary>Answers one request, or null when the command is not a room command.</summary>
     public RoomReply? Handle(int cmd, IRoomPeer peer, ByteString body, bool relay)
     {
@@ -220,7 +236,7 @@ public sealed class RoomService : IDisposable
 
     private ServiceRoom? RoomOf(string playerId) => _rooms.Values.FirstOrDefault(r => r.HasPlayer(playerId));
 
-    private RoomReply Admit(IRoomPeer peer, ServiceRoom room, PlayerInfo? given, Func<RoomInfo, IMessage> reply)
+    private RoomReply Admit(IRoomPeer peer, ServiceRoom room, PlayerInfo? given, Func<RoomInfo, IMessage> reply, string session = "")
     {
         JoinRoomBst push;
         RoomInfo copy;
@@ -233,6 +249,8 @@ public sealed class RoomService : IDisposable
             player.CommonNetworkState = NetworkState.CommonOnline;
             room.AddPlayer(player);
             room.Common[peer.PlayerId] = peer;
+            if (session.Length > 0) room.Sessions[peer.PlayerId] = session;
+            else room.Sessions.Remove(peer.PlayerId);
             if (room.Info.Owner.Length == 0) room.Info.Owner = peer.PlayerId;
             copy = room.Info.Clone();
             push = new JoinRoomBst { RoomInfo = copy.Clone(), JoinPlayerId = peer.PlayerId };
@@ -265,7 +283,7 @@ public sealed class RoomService : IDisposable
         }
         ServiceRoom room;
         lock (Gate) room = GetOrMake(req.RoomId, req.RoomType, req.MaxPlayers, req.IsPrivate);
-        return Admit(peer, room, req.PlayerInfo, r => new EnterRoomRsp { RoomInfo = r, Timestamp = Clock().ToString(System.Globalization.CultureInfo.InvariantCulture) });
+        return Admit(peer, room, req.PlayerInfo, r => new EnterRoomRsp { RoomInfo = r, Timestamp = Clock().ToString(System.Globalization.CultureInfo.InvariantCulture) }, req.SessionId);
     }
 
     private RoomReply Join(IRoomPeer peer, JoinRoomReq req)

@@ -32,6 +32,9 @@ public sealed class ServiceRoom
 
     internal HashSet<string> Bots { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The game session each player entered with (players of the older road have none).</summary>
+    internal Dictionary<string, string> Sessions { get; } = new(StringComparer.Ordinal);
+
     public string Id => Info.Id;
 
     /// <summary>Faults applied, one per frame, to the next frames this room produces.</summary>
@@ -101,6 +104,7 @@ public sealed class ServiceRoom
         Common.Remove(playerId);
         Relay.Remove(playerId);
         Bots.Remove(playerId);
+        Sessions.Remove(playerId);
         _pending.Remove(playerId);
         return true;
     }

@@ -22,6 +22,7 @@ internal sealed class RecordingRoom : IRoomClient
     }
     public GameObject? GetRemotePlayer(string playerId) => null;
     public SyncPlayerInfo? GetPlayerInfo(string playerId) => Batch.GetValueOrDefault(playerId);
+    public SyncPlayerInfo? GetSyncPlayerInfoByZubId(string zubId) => Batch.Values.FirstOrDefault(p => p.uid == zubId);
     public ShareRoomDialogReq? ShareRequest() => null;
     public IReadOnlyList<string> MemberIds => Array.Empty<string>();
     public void RequestPlayerInfo() { }

@@ -164,3 +164,44 @@ public sealed class RoomMenuTests : IDisposable
         return p;
     }
 }
+
+/// <summary>The room menu of a real online room: opened as guest play's exit button opens it, used by taps.</summary>
+public sealed class RoomMenuOnlineTests
+{
+    [Fact]
+    public async Task The_menu_lists_both_players_a_tap_opens_a_profile_and_exit_leaves_the_room()
+    {
+        await using var rig = await OnlineRig.StartAsync();
+        Screen.width = 1280;
+        Screen.height = 720;
+        var touches = new ScriptedTouchSource();
+        Zub.Engine.Input.Source = touches;
+        EventSystem.Ensure();
+        GameUI.Build();
+        Assert.Null(Seams.Peek<IRoomMenu>());
+        rig.Enter();
+        OnlineRig.AddBot(rig.Service, "bob");
+        rig.Until(() => rig.Room.OtherPlayers.ContainsKey("bob"), "bob's puppet");
+
+        Seams.Get<IRoomMenu>()!.Open();
+        rig.Bridge.Frames(2);
+        var menu = RoomMenuPanel.Instance!;
+        var rows = menu.content!.transform.Children.ToList();
+        Assert.Equal(new[] { RoomMenuPanel.MeNick, "nick-bob" }, rows.Select(r => r.Find("nick")!.GetComponent<Text>()!.text));
+
+        void Tap(Component widget)
+        {
+            touches.Down(0, widget.gameObject.GetComponent<RectTransform>()!.screenRect.center);
+            rig.Bridge.Frames(1);
+            touches.Up(0);
+            rig.Bridge.Frames(1);
+        }
+        Tap(rows[1].GetComponentInChildren<Button>()!);
+        Assert.Contains((MobileInterface.openNativePage, "{\"skipType\":25,\"DIYMapId\":\"\",\"gameId\":0,\"toUid\":\"bob\"}"), rig.Bridge.MapHost!.Calls);
+
+        Tap(menu.exitBtn!);
+        var room = rig.Service.Rooms.Find(OnlineRig.RoomId)!;
+        rig.Until(() => !room.Snapshot().PlayerList.Any(p => p.Id == OnlineRig.Me), "alice leaving the room");
+        Assert.True(menu.exitLoadAnim!.activeSelf);
+    }
+}

@@ -3,6 +3,7 @@ using Newtonsoft.Json;
 using Xunit;
 using Zub.Engine;
 using Zub.Game.Tests.Host;
+using Zub.Game.Tests.Online;
 
 namespace Zub.Game.Tests.Voice;
 
@@ -220,74 +221,58 @@ public sealed class GameSpeakMgrTests : IDisposable
     }
 }
 
-/// <summary>The voice chat following the engine room by itself.</summary>
-public sealed class VoiceFollowsRoomTests : IDisposable
+/// <summary>The room client drives voice chat: started with the engine, entered once a private room has a second player, left on leaving.</summary>
+public sealed class RoomClientVoiceTests
 {
-    private readonly BridgeRig rig = new();
-    private readonly FakeVoice voice = new();
-    private readonly GameController gc;
+    private const string VoiceRoom = OnlineRig.RoomId + OnlineRig.MapId;
 
-    public VoiceFollowsRoomTests()
+    private static async Task<(OnlineRig rig, FakeVoice voice)> Start(int roomMode)
     {
-        MessageHelper.Cleanup();
-        gc = new GameObject("GameController").AddComponent<GameController>();
-        gc.gameInfo = new GameInfo { DIYMapId = "M", myUid = "c" };
-        gc.onLineDataInfo = new OnLineDataInfo { roomMode = 1 };
-        ZubEngine.NetEngine.src.Util.Def.RequestHeader.PlayerId = "p1";
+        var voice = new FakeVoice();
+        var rig = await OnlineRig.StartAsync();
+        rig.Game.onLineDataInfo!.roomMode = roomMode;
         Seams.Register<IVoiceService>(voice);
-    }
-
-    public void Dispose()
-    {
-        ZubEngine.NetEngine.Global.Room = null;
-        ZubEngine.NetEngine.src.Util.Def.RequestHeader.PlayerId = "";
-        MessageHelper.Cleanup();
-        ClassInstanceManager.Release();
-        rig.Dispose();
-    }
-
-    private static void Room(bool isPrivate, params string[] players)
-    {
-        var record = new ZubEngine.NetEngine.RoomInfo { Id = "R", IsPrivate = isPrivate };
-        foreach (var p in players) record.PlayerList.Add(new ZubEngine.NetEngine.PlayerInfo { Id = p });
-        ZubEngine.NetEngine.Global.Room = new ZubEngine.NetEngine.Room(record);
+        new GameObject("GameSpeakMgr").AddComponent<GameSpeakMgr>();
+        return (rig, voice);
     }
 
     [Theory]
-    [InlineData(true, 1, 1, 0)]   // alone in a private room: no voice room yet
-    [InlineData(true, 1, 2, 1)]   // a second player: the voice room of the room and the map
-    [InlineData(false, 0, 2, 0)]  // a public room: none
-    [InlineData(true, 4, 2, 0)]   // an activity room: none
-    public void The_voice_room_is_entered_once_a_private_room_has_two_players(bool isPrivate, int roomMode, int players, int entries)
+    [InlineData(1, new[] { VoiceRoom })]  // a private room: the voice room of the room and the map, once bob is there
+    [InlineData(0, new string[0])]        // a public room: none
+    [InlineData(4, new string[0])]        // an activity room: none
+    public async Task The_voice_room_is_entered_when_a_second_player_joins_a_private_room(int roomMode, string[] expected)
     {
-        gc.onLineDataInfo!.roomMode = roomMode;
-        var speak = new GameObject("GameSpeakMgr").AddComponent<GameSpeakMgr>();
-        speak.initSuccess = true;
-        Room(isPrivate, new[] { "p1", "p2" }.Take(players).ToArray());
-        rig.Frames(3);
-        Assert.Equal(entries, voice.Entered.Count);
-        if (entries > 0) Assert.Equal("RM", voice.Entered[0]);
+        var (rig, voice) = await Start(roomMode);
+        await using var _ = rig;
+        rig.Enter();
+        Assert.Contains("Init " + OnlineRig.Me, voice.Calls);
+        rig.Play(0.3f);
+        Assert.Empty(voice.Entered);
+
+        OnlineRig.AddBot(rig.Service, "bob");
+        rig.Until(() => rig.Room.OtherPlayers.ContainsKey("bob"), "bob's puppet");
+        rig.Play(0.3f);
+        Assert.Equal(expected, voice.Entered);
     }
 
     [Fact]
-    public void A_refused_entry_is_not_retried_and_leaving_the_room_leaves_the_voice_room()
+    public async Task A_refused_entry_is_not_retried_on_the_next_join_and_leaving_leaves_and_stops_voice()
     {
-        var speak = new GameObject("GameSpeakMgr").AddComponent<GameSpeakMgr>();
-        speak.initSuccess = true;
-        Room(true, "p1", "p2");
-        rig.Frames(1);
+        var (rig, voice) = await Start(1);
+        await using var _ = rig;
+        rig.Enter();
+        OnlineRig.AddBot(rig.Service, "bob");
+        rig.Until(() => voice.Entered.Count == 1, "the voice room entry");
         voice.Complete(1003);
-        rig.Frames(3);
+
+        OnlineRig.AddBot(rig.Service, "carol");
+        rig.Until(() => rig.Room.OtherPlayers.ContainsKey("carol"), "carol's puppet");
+        rig.Play(0.3f);
         Assert.Single(voice.Entered);
 
-        Room(true, "p1", "p3");
-        ZubEngine.NetEngine.Global.Room!.RoomInfo.Id = "R2";
-        rig.Frames(1);
-        voice.Complete();
-        Assert.Equal(new[] { "RM", "R2M" }, voice.Entered);
-        ZubEngine.NetEngine.Global.Room = null;
-        rig.Frames(1);
-        Assert.Contains("ExitRoom", voice.Calls);
+        rig.Client.LeaveRoom();
+        rig.Until(() => voice.Calls.Contains("UnInit"), "the quit after leaving");
+        Assert.True(voice.Calls.IndexOf("ExitRoom") < voice.Calls.IndexOf("UnInit"), string.Join(", ", voice.Calls));
     }
 }
 
@@ -348,7 +333,6 @@ public sealed class VoiceEndToEndTests : IAsyncLifetime
         var player = new GameObject("player");
         var speak = new GameObject("GameSpeakMgr").AddComponent<GameSpeakMgr>();
         speak.player = player;
-        speak.followRoom = false;
         speak.Init();
         speak.GoInRoom("R");
         Assert.True(Run(() => speak.inRoomRes == 0), "entered the voice room R + M");
@@ -377,7 +361,6 @@ public sealed class VoiceEndToEndTests : IAsyncLifetime
         Seams.Register<IPortalTarget>(portal);
         var speak = new GameObject("GameSpeakMgr").AddComponent<GameSpeakMgr>();
         speak.player = new GameObject("player");
-        speak.followRoom = false;
         speak.Init();
         speak.GoInRoom("R");
         Assert.True(Run(() => speak.inRoomRes == 0 && voice.Relay.Members("RM").Count == 1));

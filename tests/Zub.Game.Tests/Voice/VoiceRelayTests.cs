@@ -151,3 +151,23 @@ public sealed class VoiceRelaySettingsTests
         Assert.Equal(new byte[16], VoiceRelaySettings.FromSetting(Convert.ToBase64String(new byte[16])).Key);
     }
 }
+
+public sealed class VoiceMicrophoneTests
+{
+    public static IEnumerable<object[]> Sources()
+    {
+        yield return new object[] { "no microphone", (Func<IVoiceSource?>)(() => null), IVoiceService.ErrNoMicrophone };
+        yield return new object[] { "a microphone that breaks", (Func<IVoiceSource?>)(() => throw new IOException("device busy")), -1 };
+        yield return new object[] { "a tone", (Func<IVoiceSource?>)(() => new ToneSource(new ManualClock())), 0 };
+    }
+
+    [Theory]
+    [MemberData(nameof(Sources))]
+    public void Switching_the_microphone_on_tells_a_missing_one_from_a_failing_one(string what, Func<IVoiceSource?> open, int expected)
+    {
+        using var bridge = new Host.BridgeRig();
+        using var service = new RelayVoiceService(new RelayVoiceOptions { Relay = new Uri("ws://127.0.0.1:9/"), OpenSource = open });
+        Assert.Equal(0, service.Init("me"));
+        Assert.True(expected == service.EnableMic(true), what);
+    }
+}

@@ -1,0 +1,80 @@
+using System.Globalization;
+using System.Net;
+using System.Text.RegularExpressions;
+using Xunit;
+using Zub.Desktop.Tests.Load;
+using Zub.Desktop.Tests.Run;
+using Zub.Engine;
+using Zub.RoomServer;
+
+namespace Zub.Desktop.Tests.Online;
+
+/// <summary>Voice chat between two game processes: the first one's desktop host runs the room service and its voice relay.</summary>
+public sealed class VoiceChatTests : IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+    private readonly string root = Path.Combine(Path.GetTempPath(), "zub-voice-games-" + Guid.NewGuid().ToString("N"));
+
+    public VoiceChatTests() => Directory.CreateDirectory(root);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(root, true); } catch (IOException) { }
+    }
+
+    private ProgramProcess Game(string uid, int port, string tone) => new(ProgramProcess.Program, root,
+        "--headless", "--debug", "--mode", "play", "--room-mode", "1", "--uid", uid, "--nick", "nick-" + uid,
+        "--map", HarnessRunTests.Sample("playable_small.json"), "--store-dir", Path.Combine(root, "store-" + uid),
+        "--room-port", port.ToString(CultureInfo.InvariantCulture), "--voice-source", tone);
+
+    [Fact]
+    public async Task Two_windows_in_a_private_room_hear_each_others_tone_and_a_stranger_gets_no_pass()
+    {
+        int port = FreePorts.PickPair();
+        using var a = Game("alice", port, "tone:440");
+        Assert.True(a.WaitForOutput("desktop host: voice relay on 127.0.0.1:" + (port + LocalRoomService.VoicePortOffset).ToString(CultureInfo.InvariantCulture), Limit), a.Output + a.Errors);
+        using var b = Game("bob", port, "tone:660");
+        Assert.True(a.WaitForOutput("voice: 1 frames heard from bob", Limit), a.Output + a.Errors);
+        Assert.True(b.WaitForOutput("voice: 1 frames heard from alice", Limit), b.Output + b.Errors);
+        Assert.DoesNotContain("voice relay on", b.Output);
+
+        // The voice is loud: the level the receiver logs is well above the talk threshold.
+        var level = Regex.Match(a.Output, "frames heard from bob, level (\\d+)");
+        Assert.True(int.Parse(level.Groups[1].Value, CultureInfo.InvariantCulture) >= 20, level.Value);
+
+        // The relay hands passes to room members with their own session only.
+        string room = Regex.Match(a.Output, "room (room-[0-9a-f]+)").Groups[1].Value;
+        using var http = new HttpClient();
+        foreach (var (uid, session) in new[] { ("mallory", "anything"), ("alice", "a-guessed-session"), ("alice", "") })
+        {
+            var answer = await http.GetAsync($"http://127.0.0.1:{port + LocalRoomService.VoicePortOffset}/voice/pass?room={room}&uid={uid}&session={session}");
+            Assert.Equal(HttpStatusCode.Forbidden, answer.StatusCode);
+        }
+
+        b.Signal("TERM");
+        Assert.Equal(143, b.WaitForExit(Limit));
+        a.Signal("TERM");
+        Assert.Equal(143, a.WaitForExit(Limit));
+        Assert.DoesNotContain("ALSA", a.Errors + b.Errors);
+    }
+
+    [Theory]
+    [InlineData("", false, null)]
+    [InlineData("mic", false, null)]
+    [InlineData("tone", true, null)]
+    [InlineData("tone:660", true, null)]
+    [InlineData("tone:9", false, "HZ from 20 to 8000")]
+    [InlineData("tone:loud", false, "HZ from 20 to 8000")]
+    [InlineData("no-such.wav", false, "no WAV file")]
+    public void The_voice_source_option_names_a_tone_a_file_or_the_microphone(string option, bool tone, string? error)
+    {
+        if (error != null)
+        {
+            Assert.Contains(error, Assert.Throws<ArgumentException>(() => HostVoiceRelay.SourceOf(option)).Message);
+            return;
+        }
+        var open = HostVoiceRelay.SourceOf(option);
+        Assert.Equal(tone, open != null);
+        if (open != null) Assert.IsType<ToneSource>(open());
+    }
+}
