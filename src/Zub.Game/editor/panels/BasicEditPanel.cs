@@ -10,7 +10,7 @@ namespace Zub.Game;
 /// side buttons. Every <see cref="Show(GameObject)"/> starts from the create view, so panels of the
 /// previous selection never remain.
 /// </summary>
-public sealed class BasicEditPanel : Panel, IEditPanels
+public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
 {
     public const int SpecialStart = GameConsts.specialStartIndex;
     public const int MoveNodeId = 1017;
@@ -46,6 +46,7 @@ public sealed class BasicEditPanel : Panel, IEditPanels
         DialogTemplates.Register<PropTipsPanel>(PropTipsPanel.Template);
         DialogTemplates.Register<UGCPanel>(UGCPanel.Template);
         DialogTemplates.Register<CleanPanel>(CleanPanel.Template);
+        DialogTemplates.Register<SetMovePanel>(SetMovePanel.Template);
     }
 
     private static EditModeController? Edit => EditPanelHost.Edit;
@@ -58,6 +59,7 @@ public sealed class BasicEditPanel : Panel, IEditPanels
     public void Init()
     {
         Seams.Register<IEditPanels>(this);
+        Seams.Register<IMoveSettings>(this);
         MessageHelper.AddListener<GameController.GameMode>(MessageName.ChangeMode, OnChangeMode);
         if (GameController.inst is { } gc) OnChangeMode(gc.gameMode);
         if (IsActive) CreateMode();
@@ -103,6 +105,15 @@ public sealed class BasicEditPanel : Panel, IEditPanels
     {
         MessageHelper.RemoveListener<GameController.GameMode>(MessageName.ChangeMode, OnChangeMode);
         if (ReferenceEquals(Seams.Peek<IEditPanels>(), this)) Seams.Unregister<IEditPanels>(this);
+        if (ReferenceEquals(Seams.Peek<IMoveSettings>(), this)) Seams.Unregister<IMoveSettings>(this);
+    }
+
+    /// <summary>Opens the behaviour settings of a prop (the settings button of a selection).</summary>
+    public void Open(GameObject? prop)
+    {
+        if (prop == null || prop.IsDestroyed || UIPanelManager.Instance == null) return;
+        SetMovePanel.Show(PanelModel.Canvas);
+        SetMovePanel.Instance?.SetBehaviour(prop);
     }
 
     public void CreateMode()
