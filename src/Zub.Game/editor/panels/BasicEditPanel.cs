@@ -33,6 +33,8 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
     public TransformButtonPanel? transformPanel;
     public Button? resStoreButton;
     public Button? editHideResetBtn;
+    /// <summary>The material store panel, when the build has one.</summary>
+    public Panel? onlinePanel;
     public DirLightPanel? lightPanel;
     public SpotLightPanel? spotLightPanel;
     public PointLightPanel? pointLightPanel;
@@ -47,6 +49,10 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
         DialogTemplates.Register<UGCPanel>(UGCPanel.Template);
         DialogTemplates.Register<CleanPanel>(CleanPanel.Template);
         DialogTemplates.Register<SetMovePanel>(SetMovePanel.Template);
+        DialogTemplates.Register<MusicBoardPanel>(MusicBoardPanel.Template);
+        DialogTemplates.Register<PortalPrimitivePanel>(PortalPrimitivePanel.Template);
+        DialogTemplates.Register<PortalPointPanel>(PortalPointPanel.Template);
+        DialogTemplates.Register<TTSPanel>(TTSPanel.Template);
     }
 
     private static EditModeController? Edit => EditPanelHost.Edit;
@@ -89,6 +95,12 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
             p.Init(gameObject);
             p.IsActive = false;
         }
+        if (UIPanelManager.Instance != null)
+        {
+            MusicBoardPanel.Show(PanelModel.Edit);
+            MusicBoardPanel.Instance?.Init();
+            MusicBoardPanel.Hide();
+        }
         skyboxPanel?.Init();
         if (skyboxPanel != null) skyboxPanel.IsActive = false;
         textInputPanel?.Init(gameObject);
@@ -97,6 +109,7 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
         if (groundMatPanel != null) groundMatPanel.IsActive = false;
         tilePanel?.Init();
         if (tilePanel != null) tilePanel.IsActive = true;
+        resStoreButton?.onClick.AddListener(GoToStore);
         editHideResetBtn?.onClick.AddListener(() => Edit?.OnEditHideResetBtnClick());
         editHideResetBtn?.gameObject.SetActive(false);
     }
@@ -122,12 +135,19 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
         if (primitivePanel != null) primitivePanel.IsActive = true;
         colorMatPanel?.SetActive(false);
         transformPanel?.ShowButtons(null, GameController.GameMode.Edit);
-        foreach (var p in new Panel?[] { lightPanel, spotLightPanel, pointLightPanel, textInputPanel, skyboxPanel })
+        foreach (var p in new Panel?[] { onlinePanel, lightPanel, spotLightPanel, pointLightPanel, textInputPanel, skyboxPanel })
             if (p != null) p.IsActive = false;
-        HideButtonPanel.Hide();
+        MusicBoardPanel.Hide();
+        BGMusicPanel.Hide();
+        AmbientMusicPanel.Hide();
+        PortalPrimitivePanel.Hide();
         SetButtomPanel.Hide();
+        HideButtonPanel.Hide();
         UGCPanel.Hide();
+        PortalPointPanel.Hide();
         PropTipsPanel.Hide();
+        TTSPanel.Hide();
+        FlyPermisionPanel.Hide();
         primitivePanel?.DisHighlight();
     }
 
@@ -141,6 +161,8 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
         else ShowSpecial(node.mod, target);
         ShowSetButtonPanel(node.mod, target);
         SetShowPanel(node);
+        if (onlinePanel != null) onlinePanel.IsActive = false;
+        BGMusicPanel.Hide();
     }
 
     public void Show(int id, GameObject? target)
@@ -168,6 +190,9 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
     {
         switch (modId)
         {
+            case 1000:
+                if (onlinePanel != null) onlinePanel.IsActive = true;
+                break;
             case 1001:
                 ShowTipsButton(modId);
                 break;
@@ -191,6 +216,26 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
             case 1006:
                 if (spotLightPanel != null && target?.GetComponent<LightBehavior>() is { } spot) { spotLightPanel.IsActive = true; spotLightPanel.Set(spot); }
                 break;
+            case 1007:
+                BGMusicPanel.Show(PanelModel.Edit);
+                break;
+            case 1009:
+                if (target?.GetComponent<MusicBoardBehaviour>() is { } board)
+                {
+                    MusicBoardPanel.Show(PanelModel.Edit);
+                    MusicBoardPanel.Instance?.SetBehaviour(board);
+                }
+                break;
+            case 1011:
+                if (target?.GetComponent<PortalPrimitiveBehaviour>() is { } portal)
+                {
+                    PortalPrimitivePanel.Show(PanelModel.Edit);
+                    PortalPrimitivePanel.Instance?.SetBehaviour(portal);
+                }
+                break;
+            case 1019:
+                ShowTalk(target);
+                break;
             case 1010:
                 if (textInputPanel != null)
                 {
@@ -200,6 +245,7 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
                 break;
             case 1026:
                 Logger.Log("点击了环境音");
+                AmbientMusicPanel.Show(PanelModel.Edit);
                 break;
         }
         if (target != null) transformPanel?.ShowButtons(target, Mode);
@@ -227,8 +273,46 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
             });
             return;
         }
-        if (node.mod == 1019) Logger.Log("点击了TTS提示");
-        if (node.mod != 1001 && Tips.ContainsKey(node.mod)) ShowTipsButton(node.mod);
+        switch (node.mod)
+        {
+            case (int)GameItemType.PortalButton or (int)GameItemType.PortalPoint:
+                int type = node.mod == (int)GameItemType.PortalButton ? 0 : 1;
+                SideButton(() =>
+                {
+                    PortalPointPanel.Show(PanelModel.Edit);
+                    PortalPointPanel.Instance?.SetPortalPoint(type);
+                });
+                break;
+            case TalkId:
+                var talker = node.gameObject;
+                SideButton(() =>
+                {
+                    Logger.Log("点击了TTS提示");
+                    var (title, desc) = Tips[TalkId];
+                    PropTipsPanel.ShowContent(title, desc);
+                    TTSPanel.Hide();
+                    PropTipsPanel.Instance?.SetHideButtonAction(() => ShowTalk(talker));
+                });
+                break;
+            default:
+                if (node.mod != 1001 && Tips.ContainsKey(node.mod)) ShowTipsButton(node.mod);
+                break;
+        }
+    }
+
+    private const int TalkId = 1019;
+
+    private static void ShowTalk(GameObject? prop)
+    {
+        if (prop == null || prop.IsDestroyed) return;
+        TTSPanel.Show(PanelModel.Edit);
+        TTSPanel.Instance?.SetBehaviour(prop);
+    }
+
+    /// <summary>Shows the store panel; the store button never hides it.</summary>
+    public void GoToStore()
+    {
+        if (onlinePanel != null && !onlinePanel.IsActive) onlinePanel.IsActive = true;
     }
 
     private static void ShowTipsButton(int id)
