@@ -37,6 +37,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         Rooms = new RoomSessionService(Store, options.roomPort, options.startRoomService);
         Rooms.Register(Relay);
         Keyboard = new KeyboardPrompt(KeyboardSubmitted, KeyboardClosed);
+        Chooser = new MapChooser(Store, Server.CurrentAddress, t => PageMissing("skipNative", t));
         activityClass = options.avatarHost ? AndroidInterface.AndroidClassPaht3 : AndroidInterface.androidClassPath2;
         methods = new Dictionary<string, Action<string>>(StringComparer.Ordinal)
         {
@@ -68,7 +69,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
             ["openNativeSettingsPage"] = t => PageMissing("openNativeSettingsPage", t),
             ["gotoUploadMusicView"] = _ => PickMusic(),
             ["gotoMusicWebView"] = t => PageMissing("gotoMusicWebView", t),
-            ["skipNative"] = t => PageMissing("skipNative", t),
+            ["skipNative"] = t => Chooser.Open(t),
             ["finishOrbixHeadUrlSetup"] = t => PageMissing("finishOrbixHeadUrlSetup", t),
             ["saveImageUrlToLocal"] = t => PageMissing("saveImageUrlToLocal", t),
         };
@@ -81,6 +82,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
     public HostSocialStore Social { get; }
     public HostSpeechService Speech { get; }
     public KeyboardPrompt Keyboard { get; }
+    public MapChooser Chooser { get; }
     public DesktopHostOptions Options => options;
 
     /// <summary>Where the module puts the files it hands over.</summary>

@@ -70,15 +70,15 @@ public sealed class PortalPrimitivePanel : BasePanel<PortalPrimitivePanel>
         Logger.Log("ZUB:  Data " + data);
         if (!chooserOpen)
         {
-            Logger.LogError("PortalPrimitivePanel: a map chooser reply came with no chooser open; ignored");
+            EngineLog.Warning("PortalPrimitivePanel: a map chooser reply came with no chooser open; ignored");
             return;
         }
         PortalMapData? map = null;
         try { map = JsonConvert.DeserializeObject<PortalMapData>(data ?? ""); }
-        catch (JsonException e) { Logger.LogError("PortalPrimitivePanel: the map chooser reply does not parse: " + e.Message); }
+        catch (JsonException e) { EngineLog.Warning("PortalPrimitivePanel: the map chooser reply does not parse: " + e.Message); }
         if (map == null || string.IsNullOrEmpty(map.DIYMapId))
         {
-            Logger.LogError("PortalPrimitivePanel: the map chooser reply names no map; ignored");
+            EngineLog.Warning("PortalPrimitivePanel: the map chooser reply names no map; ignored");
             return;
         }
         chooserOpen = false;
