@@ -89,8 +89,8 @@ public sealed class SetMovePanel : BasePanel<SetMovePanel>
     internal static GameObject Template()
     {
         var dialog = new SetMovePanel();
-        var root = UIParts.Dialog("SetMovePanel", new Vector2(1120, 540));
-        root.Components.Add(dialog);
+        // Opaque: the edit panels it opens over must not show through its tabs.
+        var root = new UINode("SetMovePanel") { Rect = { sizeDelta = new Vector2(1120, 540) }, Components = { UISkin.Panel(UISkin.PanelColor.WithAlpha(1f)), dialog } };
         root.Children.Add(new UINode("Title")
         {
             Rect = { anchorMin = new(0, 1), anchorMax = new(1, 1), pivot = new(0.5f, 1), anchoredPosition = new(0, -14), sizeDelta = new(-300, 60) },
@@ -113,7 +113,7 @@ public sealed class SetMovePanel : BasePanel<SetMovePanel>
             tab.Children.Add(new UINode("Choose")
             {
                 Active = false,
-                Rect = { anchorMin = new(0, 0), anchorMax = new(0, 1), pivot = new(0, 0.5f), offsetMin = new(4, 8), offsetMax = new(12, -8) },
+                Rect = { anchorMin = new(0, 0), anchorMax = new(1, 0), pivot = new(0.5f, 0), offsetMin = new(16, 4), offsetMax = new(-16, 12) },
                 Components = { new Image { sprite = UISkin.Rounded, type = Image.Type.Sliced, color = SettingsUI.MarkColor, raycastTarget = false } },
             });
             tabs.Children.Add(tab);
