@@ -77,6 +77,10 @@ public sealed class BehaviourSettingsTests : IDisposable
         Assert.Single(cube.GetComponents<MoveSelfBehavior>());
         Assert.Equal((45, 1, 2, 1, true), (move.curRotStatus, move.curRotAxis, move.curUpDownStatus, move.curMoveStatus, move.isTurn));
 
+        // The second waypoint dragged 3 units along x (its marker is what the editor moves).
+        var marker = move.MoveDataList[1].bev!;
+        Assert.Same(move, marker.GetComponent<IPathMarker>()!.Owner);
+        marker.transform.position += new System.Numerics.Vector3(3, 0, 0);
         ui.Scene.Edit.SetMoveNodeClear(null);
         var (record, copy) = RoundTrip(cube);
         Assert.Contains(record.attr!, a => a.k == (int)BehaviorKey.Move);
@@ -89,6 +93,14 @@ public sealed class BehaviourSettingsTests : IDisposable
         Tab(dialog, SetMovePanel.Model.Move);
         Assert.True(path.turnToggle!.isOn);
         Assert.True(Shown(path.images[3]));
+
+        // In play the prop sets off along its path.
+        EngineObject.DestroyImmediate(copy);
+        float x = cube.transform.position.X;
+        ui.Scene.Gc.ToPlayMode();
+        ui.Scene.Step(60);
+        Assert.True(move.enabled);
+        Assert.NotEqual(x, cube.transform.position.X);
     }
 
     [Fact]

@@ -33,6 +33,8 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
     public TransformButtonPanel? transformPanel;
     public Button? resStoreButton;
     public Button? editHideResetBtn;
+    /// <summary>Test play of the map as it stands.</summary>
+    public Button? playButton;
     /// <summary>The material store panel, when the build has one.</summary>
     public Panel? onlinePanel;
     public DirLightPanel? lightPanel;
@@ -110,6 +112,7 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
         tilePanel?.Init();
         if (tilePanel != null) tilePanel.IsActive = true;
         resStoreButton?.onClick.AddListener(GoToStore);
+        playButton?.onClick.AddListener(OnGoPlayModeClick);
         editHideResetBtn?.onClick.AddListener(() => Edit?.OnEditHideResetBtnClick());
         editHideResetBtn?.gameObject.SetActive(false);
     }
@@ -309,6 +312,15 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
         TTSPanel.Instance?.SetBehaviour(prop);
     }
 
+    /// <summary>Test play: the map as it stands becomes the record play starts from.</summary>
+    public void OnGoPlayModeClick()
+    {
+        var gc = GameController.inst;
+        if (gc == null) return;
+        gc.OriginalMapJsonData = GameUtils.GetStage()?.AllToData();
+        gc.ToPlayMode();
+    }
+
     /// <summary>Shows the store panel; the store button never hides it.</summary>
     public void GoToStore()
     {
@@ -395,6 +407,10 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
         store.Rect.anchorMin = store.Rect.anchorMax = store.Rect.pivot = new Vector2(1, 0);
         store.Rect.anchoredPosition = new Vector2(-24, 70);
         store.Build(t);
+        var play = UIParts.Button("PlayButton", "试玩", new Vector2(140, 120), out panel.playButton!, new Color(0.2f, 0.7f, 0.45f));
+        play.Rect.anchorMin = play.Rect.anchorMax = play.Rect.pivot = new Vector2(1, 0);
+        play.Rect.anchoredPosition = new Vector2(-24, 233);
+        play.Build(t);
         var reset = UIParts.Button("EditHideResetBtn", "恢复隐藏", new Vector2(200, 80), out panel.editHideResetBtn!);
         reset.Rect.anchorMin = reset.Rect.anchorMax = reset.Rect.pivot = new Vector2(1, 1);
         reset.Rect.anchoredPosition = new Vector2(-24, -40);
