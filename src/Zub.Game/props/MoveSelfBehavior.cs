@@ -142,6 +142,7 @@ public sealed class MoveSelfBehavior : PropDataBehavior, IAttribute, IPathOwner
         var bev = marker.AddComponent<MoveNodeBehavior>();
         bev.SetText(data.Id);
         bev.SelfBehavior = this;
+        NumberLabel.Attach(bev, () => bev.idText, () => true, 0.4f);
         data.bev = bev;
     }
 

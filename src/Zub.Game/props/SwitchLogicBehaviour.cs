@@ -35,6 +35,7 @@ public sealed class SwitchLogicBehaviour : BaseLogicBehaviour, IEditorCreated
     {
         base.Init();
         triBehaviour = InteractButton.Bind(this, OnEnterTrigger, OnExitTrigger);
+        NumberLabel.Attach(this, () => numberText, () => NumberLabel.InEditor, 0.9f);
     }
 
     void IEditorCreated.OnCreate() => OnCreate(null);

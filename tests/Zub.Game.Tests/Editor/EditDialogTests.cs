@@ -101,4 +101,31 @@ public sealed class EditDialogTests : IDisposable
         Panel.Show(Create(EditDesktopInput.CubeItemId));
         Assert.False(AmbientMusicPanel.Instance.gameObject.activeInHierarchy);
     }
+
+    [Fact]
+    public void Numbered_props_and_waypoints_carry_their_numbers_in_the_editor_only()
+    {
+        var sw = Create((int)GameItemType.Switch);
+        Create((int)GameItemType.PortalButton);
+        var cube = Create(EditDesktopInput.CubeItemId);
+        var move = cube.AddComponent<MoveSelfBehavior>();
+        move.AddNode();
+        move.AddNode();
+        ui.Scene.Step();
+        string Label(Component c) => c.GetComponent<NumberLabel>()?.mesh is { } m && m.gameObject.activeSelf ? m.text : "";
+        Assert.Equal(sw.GetComponent<SwitchLogicBehaviour>()!.indexNum.ToString(), Label(sw.GetComponent<SwitchLogicBehaviour>()!));
+        var button = World.Current.FindObjectsOfType<PortalButtonBehaviour>(false).Single();
+        Assert.Equal(button.pid.ToString(), Label(button));
+        Assert.Equal(new[] { "1", "2" }, move.MoveDataList.Select(d => Label(d.bev!)));
+        var mesh = sw.GetComponent<NumberLabel>()!.mesh!;
+        Assert.True(mesh.transform.position.Y > sw.transform.position.Y);
+        Assert.Null(mesh.transform.parent);
+
+        ui.Scene.Gc.ToPlayMode();
+        ui.Scene.Step(2);
+        Assert.Equal("", Label(sw.GetComponent<SwitchLogicBehaviour>()!));
+        EngineObject.DestroyImmediate(sw);
+        ui.Scene.Step();
+        Assert.True(mesh.IsDestroyed);
+    }
 }
