@@ -11,11 +11,7 @@ public sealed class BehaviourSettingsTests : IDisposable
 
     public void Dispose() => Engine.Input.Reset();
 
-    private GameObject Create(int item)
-    {
-        ui.TapEntry(Panel.primitivePanel!, GameConsts.GetEditResItemIndex(item));
-        return ui.Scene.Edit.CurrentTarget ?? throw new InvalidOperationException("nothing was created");
-    }
+    private GameObject Create(int item) => ui.Create(item);
 
     /// <summary>Selects the prop and opens its settings through the settings button.</summary>
     private SetMovePanel OpenSettings(GameObject prop)

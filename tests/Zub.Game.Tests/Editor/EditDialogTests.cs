@@ -11,11 +11,7 @@ public sealed class EditDialogTests : IDisposable
 
     public void Dispose() => Engine.Input.Reset();
 
-    private GameObject Create(int item)
-    {
-        ui.TapEntry(Panel.primitivePanel!, GameConsts.GetEditResItemIndex(item));
-        return ui.Scene.Edit.CurrentTarget ?? throw new InvalidOperationException("nothing was created");
-    }
+    private GameObject Create(int item) => ui.Create(item);
 
     private static bool Marked(GameObject go) => go.transform.GetChild(0).gameObject.activeSelf;
 

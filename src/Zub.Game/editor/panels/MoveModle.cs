@@ -21,10 +21,7 @@ public sealed class MoveModle : SelfMoveModle
 
     protected override void OnStart()
     {
-        stopBtn?.onClick.AddListener(() => SetSpeed((int)MoveStatus.STOP));
-        fastBtn?.onClick.AddListener(() => SetSpeed((int)MoveStatus.FAST));
-        normalBtn?.onClick.AddListener(() => SetSpeed((int)MoveStatus.NORMAL));
-        slowBtn?.onClick.AddListener(() => SetSpeed((int)MoveStatus.SLOW));
+        BindSpeeds(stopBtn, fastBtn, normalBtn, slowBtn, (int)MoveStatus.FAST, (int)MoveStatus.NORMAL, (int)MoveStatus.SLOW);
         turnToggle?.onValueChanged.AddListener(SetTurn);
         addNodeBtn?.onClick.AddListener(AddNode);
         subNodeBtn?.onClick.AddListener(SubNode);
@@ -39,7 +36,7 @@ public sealed class MoveModle : SelfMoveModle
         SetNodeButtonUI();
     }
 
-    public void SetSpeed(int speed)
+    public override void SetSpeed(int speed)
     {
         Highlight(speed);
         Write(m => m.curMoveStatus = speed, creates: speed != (int)MoveStatus.STOP);
@@ -80,14 +77,8 @@ public sealed class MoveModle : SelfMoveModle
         if (subNodeBtn != null) subNodeBtn.interactable = count > 0;
     }
 
-    private void Highlight(int speed) => SettingsUI.ShowOnly(images, speed switch
-    {
-        (int)MoveStatus.STOP => 0,
-        (int)MoveStatus.FAST => 1,
-        (int)MoveStatus.NORMAL => 2,
-        (int)MoveStatus.SLOW => 3,
-        _ => -1,
-    });
+    private void Highlight(int speed) =>
+        SettingsUI.ShowOnly(images, SpeedImage(speed, (int)MoveStatus.FAST, (int)MoveStatus.NORMAL, (int)MoveStatus.SLOW));
 
     // A first waypoint stands where the editor drops new items, at the prop's height.
     private static System.Numerics.Vector3 CreationPoint(MoveSelfBehavior m) =>

@@ -16,10 +16,7 @@ public sealed class RotatePanel : SelfMoveModle
 
     protected override void OnStart()
     {
-        stopBtn?.onClick.AddListener(() => SetSpeed((int)RotateStatus.STOP));
-        fastBtn?.onClick.AddListener(() => SetSpeed((int)RotateStatus.FAST));
-        normalBtn?.onClick.AddListener(() => SetSpeed((int)RotateStatus.NORMAL));
-        slowBtn?.onClick.AddListener(() => SetSpeed((int)RotateStatus.SLOW));
+        BindSpeeds(stopBtn, fastBtn, normalBtn, slowBtn, (int)RotateStatus.FAST, (int)RotateStatus.NORMAL, (int)RotateStatus.SLOW);
         xBtn?.onClick.AddListener(() => SetAxis((int)RotateAxis.X));
         yBtn?.onClick.AddListener(() => SetAxis((int)RotateAxis.Y));
         zBtn?.onClick.AddListener(() => SetAxis((int)RotateAxis.Z));
@@ -32,7 +29,7 @@ public sealed class RotatePanel : SelfMoveModle
         HighlightAxis(curBehavir?.curRotAxis ?? (int)RotateAxis.Y);
     }
 
-    public void SetSpeed(int speed)
+    public override void SetSpeed(int speed)
     {
         HighlightSpeed(speed);
         Write(m => m.curRotStatus = speed, creates: speed != (int)RotateStatus.STOP);
@@ -44,14 +41,8 @@ public sealed class RotatePanel : SelfMoveModle
         Write(m => m.SetRotateAxis(axis), creates: true);
     }
 
-    private void HighlightSpeed(int speed) => SettingsUI.ShowOnly(speedImages, speed switch
-    {
-        (int)RotateStatus.STOP => 0,
-        (int)RotateStatus.FAST => 1,
-        (int)RotateStatus.NORMAL => 2,
-        (int)RotateStatus.SLOW => 3,
-        _ => -1,
-    });
+    private void HighlightSpeed(int speed) =>
+        SettingsUI.ShowOnly(speedImages, SpeedImage(speed, (int)RotateStatus.FAST, (int)RotateStatus.NORMAL, (int)RotateStatus.SLOW));
 
     private void HighlightAxis(int axis) => SettingsUI.ShowOnly(axisImages, axis switch
     {

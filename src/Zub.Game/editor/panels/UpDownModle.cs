@@ -13,10 +13,7 @@ public sealed class UpDownModle : SelfMoveModle
 
     protected override void OnStart()
     {
-        stopBtn?.onClick.AddListener(() => SetSpeed((int)UpDownState.STOP));
-        fastBtn?.onClick.AddListener(() => SetSpeed((int)UpDownState.FAST));
-        normalBtn?.onClick.AddListener(() => SetSpeed((int)UpDownState.NORMAL));
-        slowBtn?.onClick.AddListener(() => SetSpeed((int)UpDownState.SLOW));
+        BindSpeeds(stopBtn, fastBtn, normalBtn, slowBtn, (int)UpDownState.FAST, (int)UpDownState.NORMAL, (int)UpDownState.SLOW);
     }
 
     public override void ShowModle(GameObject? target)
@@ -25,7 +22,7 @@ public sealed class UpDownModle : SelfMoveModle
         SettingsUI.ShowOnly(images, curBehavir?.curUpDownStatus ?? (int)UpDownState.STOP);
     }
 
-    public void SetSpeed(int state)
+    public override void SetSpeed(int state)
     {
         SettingsUI.ShowOnly(images, state);
         Write(m => m.curUpDownStatus = state, creates: state != (int)UpDownState.STOP);
