@@ -204,6 +204,8 @@ public sealed class BehaviourSettingsTests : IDisposable
     [Fact]
     public void The_collect_toggle_adds_a_collect_switch_and_an_empty_one_goes_when_shown()
     {
+        var star = Create((int)GameItemType.CollectStar);
+        Assert.Contains(RoundTrip(star).record.attr!, x => x.k == (int)BehaviorKey.CollectStar);
         var cube = Create(EditDesktopInput.CubeItemId);
         var dialog = OpenSettings(cube);
         Tab(dialog, SetMovePanel.Model.Pick);
