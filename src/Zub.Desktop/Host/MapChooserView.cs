@@ -60,7 +60,7 @@ public sealed class MapChooserView : Component
                 new UINode("Box")
                 {
                     Rect = { sizeDelta = new(900, 620) },
-                    Components = { UISkin.Panel(UISkin.PanelColor) },
+                    Components = { UISkin.Panel(UISkin.PanelColor.WithAlpha(1f)) },
                     Children =
                     {
                         new UINode("Title")
@@ -80,7 +80,7 @@ public sealed class MapChooserView : Component
                                     Rect = { anchorMin = new(0, 1), anchorMax = new(1, 1), pivot = new(0.5f, 1), sizeDelta = Vector2.Zero },
                                     Components =
                                     {
-                                        new VerticalLayoutGroup { spacing = 10, childControlWidth = true, childControlHeight = false },
+                                        new VerticalLayoutGroup { spacing = 10, childControlWidth = true, childForceExpandWidth = true, childControlHeight = false },
                                         new ContentSizeFitter { verticalFit = ContentSizeFitter.FitMode.PreferredSize },
                                     },
                                     Then = g => list = g.transform,

@@ -96,6 +96,9 @@ public sealed class MapChooserTests : IAsyncLifetime
         loop.Step(0.02f);
         var view = World.Current.FindObjectsOfType<MapChooserView>(true).Single();
         Assert.Equal(maps.Count, view.mapButtons.Count);
+        loop.Step(0.02f);
+        // Laid out: every row has a width inside the list.
+        Assert.All(view.mapButtons, b => Assert.True(b.gameObject.GetComponent<RectTransform>()!.screenRect.width > 100));
 
         panel.SetBehaviour(second);
         view.mapButtons[maps.ToList().FindIndex(m => m.MapId == "map-far")].onClick.Invoke();

@@ -12,6 +12,8 @@ public sealed class PortalPrimitivePanel : BasePanel<PortalPrimitivePanel>
 {
     public const string CoverFailedToast = "获取截图失败";
     public const int CoverSize = 500;
+    /// <summary>What the cover frame shows while there is no cover.</summary>
+    public static readonly Color NoCoverColor = new(0.3f, 0.32f, 0.38f);
 
     public Button? AddSceneBtn, RemoveSceneBtn;
     public Image? iconImage;
@@ -39,6 +41,8 @@ public sealed class PortalPrimitivePanel : BasePanel<PortalPrimitivePanel>
             return;
         }
         if (SceneNameText != null) SceneNameText.text = target.mapName ?? "";
+        // Another portal's cover must not stand for this one's while it loads.
+        ShowCover(null);
         LoadCover(target.pngUrl);
         SetGameObjectState(true);
     }
@@ -91,7 +95,7 @@ public sealed class PortalPrimitivePanel : BasePanel<PortalPrimitivePanel>
     /// <summary>Empties the dialog and takes the target off the portal, so that it saves and plays without one.</summary>
     public void OnRemoveSceneClick()
     {
-        if (iconImage != null) iconImage.sprite = null;
+        ShowCover(null);
         if (SceneNameText != null) SceneNameText.text = "";
         SetGameObjectState(false);
         if (behavior is { IsDestroyed: false } portal)
@@ -108,9 +112,16 @@ public sealed class PortalPrimitivePanel : BasePanel<PortalPrimitivePanel>
         RemoteGetter.GetData(url, bytes =>
         {
             if (IsDestroyed || iconImage == null) return;
-            if (DataUtils.ToSprite(bytes, CoverSize) is { } sprite) iconImage.sprite = sprite;
+            if (DataUtils.ToSprite(bytes, CoverSize) is { } sprite) ShowCover(sprite);
             else Toaster.Toast(CoverFailedToast);
         }, _ => Toaster.Toast(CoverFailedToast));
+    }
+
+    private void ShowCover(Sprite? cover)
+    {
+        if (iconImage == null) return;
+        iconImage.sprite = cover;
+        iconImage.color = cover != null ? Color.white : NoCoverColor;
     }
 
     internal static GameObject Template()
@@ -130,7 +141,7 @@ public sealed class PortalPrimitivePanel : BasePanel<PortalPrimitivePanel>
         {
             Active = false,
             Rect = { anchorMin = new(0, 0), anchorMax = new(0, 0), pivot = new(0, 0), anchoredPosition = new(24, 24), sizeDelta = new(280, 190) },
-            Components = { (dialog.iconImage = new Image { color = Color.white }) },
+            Components = { (dialog.iconImage = new Image { color = NoCoverColor }) },
         });
         root.Children.Add(new UINode("SceneName")
         {
