@@ -40,6 +40,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         Rooms = new RoomSessionService(Store, options.roomPort, options.startRoomService) { Voice = Voice };
         Rooms.Register(Relay);
         Keyboard = new KeyboardPrompt(KeyboardSubmitted, KeyboardClosed);
+        Chooser = new MapChooser(Store, Server.CurrentAddress, t => PageMissing("skipNative", t));
         activityClass = options.avatarHost ? AndroidInterface.AndroidClassPaht3 : AndroidInterface.androidClassPath2;
         methods = new Dictionary<string, Action<string>>(StringComparer.Ordinal)
         {
@@ -71,7 +72,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
             ["openNativeSettingsPage"] = t => PageMissing("openNativeSettingsPage", t),
             ["gotoUploadMusicView"] = _ => PickMusic(),
             ["gotoMusicWebView"] = t => PageMissing("gotoMusicWebView", t),
-            ["skipNative"] = t => PageMissing("skipNative", t),
+            ["skipNative"] = t => Chooser.Open(t),
             // The avatar flow ends here: the app takes the picture's address and closes the module.
             ["finishOrbixHeadUrlSetup"] = t => { EngineLog.Info("desktop host: the avatar flow is finished " + t); App.Quit(); },
             ["saveImageUrlToLocal"] = t => PageMissing("saveImageUrlToLocal", t),
@@ -87,6 +88,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
     public HostAvatarService Avatars { get; }
     public HostSpeechService Speech { get; }
     public KeyboardPrompt Keyboard { get; }
+    public MapChooser Chooser { get; }
     public DesktopHostOptions Options => options;
 
     /// <summary>Where the module puts the files it hands over.</summary>

@@ -12,7 +12,7 @@ namespace Zub.Game;
 /// <see cref="StageNodeManager"/>. Path travel and bobbing are chains of tweens, each started by the
 /// last one's end, so only spinning does work every frame.
 /// </summary>
-public sealed class MoveSelfBehavior : PropDataBehavior, IAttribute
+public sealed class MoveSelfBehavior : PropDataBehavior, IAttribute, IPathOwner
 {
     /// <summary>Spin speeds the editor offers, degrees a second.</summary>
     public const int RotStop = 0, RotSlow = 15, RotNormal = 30, RotFast = 45;
@@ -62,6 +62,11 @@ public sealed class MoveSelfBehavior : PropDataBehavior, IAttribute
     private bool unreadable;
 
     public int nodeCount => MoveDataList.Count;
+
+    public IReadOnlyList<(int Id, Vector3 pos)> Waypoints => MoveDataList.Select(d => (d.Id, d.pos)).ToList();
+
+    /// <summary>Appends a waypoint without a marker (a copy takes its source's path).</summary>
+    public void AddWaypoint(int id, Vector3 pos) => MoveDataList.Add(new NodeMoveData { Id = id, pos = pos });
 
     // Movement runs only in play; the registry switches it on when play starts.
     protected override void OnCreate() => enabled = false;
@@ -137,6 +142,7 @@ public sealed class MoveSelfBehavior : PropDataBehavior, IAttribute
         var bev = marker.AddComponent<MoveNodeBehavior>();
         bev.SetText(data.Id);
         bev.SelfBehavior = this;
+        NumberLabel.Attach(bev, () => bev.idText, () => true, 0.4f);
         data.bev = bev;
     }
 

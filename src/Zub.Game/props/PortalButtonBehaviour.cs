@@ -34,6 +34,7 @@ public sealed class PortalButtonBehaviour : PropDataBehavior, IAttribute
             listening = true;
         }
         triBehaviour = InteractButton.Bind(this, OnEnterTrigger, OnExitTrigger);
+        NumberLabel.Attach(this, () => numberText, () => NumberLabel.InEditor, 0.9f);
     }
 
     /// <summary>A new or duplicated button takes the number the editor gives it.</summary>

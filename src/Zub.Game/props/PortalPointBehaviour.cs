@@ -13,6 +13,7 @@ public sealed class PortalPointBehaviour : PropDataBehavior, IAttribute
     public override void Init()
     {
         base.Init();
+        NumberLabel.Attach(this, () => numberText, () => NumberLabel.InEditor, 0.6f);
         if (listening) return;
         MessageHelper.AddListener<GameController.GameMode>(MessageName.ChangeMode, OnChangeMode);
         listening = true;

@@ -13,6 +13,8 @@ public static class PropBehaviourScene
         DialogTemplates.Register<TTSPanel>(TTSPanel.Template);
         Seams.Register<ISocialStateSeam>(InavBtnManager.GetInst());
         Seams.Register<IPortalTarget>(new PortalTarget());
+        Seams.Register<IPropNumbers>(new NumberRanges());
+        Seams.Register<IMovingPropRegistry>(new MovingProps());
         if (Seams.Peek<ITalkAudio>() == null) Seams.Register<ITalkAudio>(new TalkAudio());
         _ = CollectPropManager.Instance;
         _ = CommonCtrManager.Instance;
@@ -23,5 +25,26 @@ public static class PropBehaviourScene
     private sealed class PortalTarget : IPortalTarget
     {
         public string PortalMapId => GameController.inst?.ugcMapInfoData?.DIYMapId ?? ClientMgr.CurrentMapId();
+    }
+
+    /// <summary>The teleport and switch numbers, from the registries of the current world.</summary>
+    private sealed class NumberRanges : IPropNumbers
+    {
+        public int GetNextPid() => PortalPointManager.Inst.GetNextPid();
+        public int GetCurMax() => PortalPointManager.Inst.GetCurMax();
+        public int portalBtnMax => PortalPointManager.Inst.portalBtnMax;
+        public int portalPosMax => PortalPointManager.Inst.portalPosMax;
+        public int NextButtonNumber() => PortalPointManager.Inst.GetBtnNextPid();
+        public int NextPointNumber() => PortalPointManager.Inst.GetPointNextPid();
+        public bool SwitchIsOverMax(int count) => SwitchLogicManager.Inst.IsOverMax(count);
+        public int SwitchCurIndex => SwitchLogicManager.Inst.GetCurIndex();
+    }
+
+    /// <summary>The stage's moving props, through the registry of the current world.</summary>
+    private sealed class MovingProps : IMovingPropRegistry
+    {
+        public void AddChildNode(GameObject obj) => StageNodeManager.inst.AddChildNode(obj);
+        public void RemoveChildNode(GameObject obj) => StageNodeManager.Existing?.RemoveChildNode(obj);
+        public void RemoveNode(GameObject obj) => StageNodeManager.Existing?.RemoveNode(obj.GetComponent<MoveSelfBehavior>());
     }
 }

@@ -10,7 +10,7 @@ namespace Zub.Game;
 /// state goes to the room 0.5 s later and applies when the room echoes it. The number shows in the
 /// editor only.
 /// </summary>
-public sealed class SwitchLogicBehaviour : BaseLogicBehaviour
+public sealed class SwitchLogicBehaviour : BaseLogicBehaviour, IEditorCreated
 {
     /// <summary>Seconds from a press to the flip (offline) and to the send (online).</summary>
     public const float DealSeconds = 0.7f, SendSeconds = 0.5f;
@@ -35,7 +35,10 @@ public sealed class SwitchLogicBehaviour : BaseLogicBehaviour
     {
         base.Init();
         triBehaviour = InteractButton.Bind(this, OnEnterTrigger, OnExitTrigger);
+        NumberLabel.Attach(this, () => numberText, () => NumberLabel.InEditor, 0.9f);
     }
+
+    void IEditorCreated.OnCreate() => OnCreate(null);
 
     public override void OnCreate(object? data)
     {

@@ -5,7 +5,7 @@ namespace Zub.Game;
 /// player sends itself back to the spawn point when it walks in; this component saves the box and
 /// registers it for showing and hiding.
 /// </summary>
-public sealed class TrapBoxBehaviour : PropDataBehavior, IAttribute
+public sealed class TrapBoxBehaviour : PropDataBehavior, IAttribute, IEditorCreated
 {
     /// <summary>Registers the box (made in the editor, duplicated or read); not the engine's creation hook.</summary>
     public new void OnCreate() => TrapBoxManager.Inst.AddTrapBox(this);

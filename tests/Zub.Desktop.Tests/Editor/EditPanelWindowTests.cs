@@ -6,7 +6,7 @@ using Zub.Game;
 
 namespace Zub.Desktop.Tests.Editor;
 
-/// <summary>Each family of edit panels opens over a selected prop in a real window, clear of the other panels and drawn.</summary>
+/// <summary>Each family of edit panels and dialogs opens over a selected prop in a real window, clear of the other panels and drawn.</summary>
 public sealed class EditPanelWindowTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "zub-panels-" + Guid.NewGuid().ToString("N"));
@@ -23,14 +23,27 @@ public sealed class EditPanelWindowTests : IDisposable
         try { Directory.Delete(root, true); } catch (IOException) { }
     }
 
-    /// <summary>The item each family is opened with, and the panel it must show.</summary>
+    /// <summary>
+    /// The item each family is opened with, and the panel it must show. The dialogs (settings, music
+    /// board, portal) open over the panels by design and are kept out of the overlap check.
+    /// </summary>
     private static readonly (int item, string family, Func<BasicEditPanel, Component?> panel)[] Families =
     {
         (12, "colour", p => p.colorPanel),
         (1005, "pointlight", p => p.pointLightPanel),
         (1006, "spotlight", p => p.spotLightPanel),
         (1010, "text", p => p.textInputPanel),
+        (12, "settings", _ => SetMovePanel.Instance),
+        (1009, "musicboard", _ => MusicBoardPanel.Instance),
+        (1011, "portal", _ => PortalPrimitivePanel.Instance),
     };
+
+    /// <summary>What opens a family's dialog past the selection.</summary>
+    private static void Open(string family, GameObject? prop)
+    {
+        SetMovePanel.Hide();
+        if (family == "settings") Seams.Get<IMoveSettings>()?.Open(prop);
+    }
 
     private static UIRect Rect(Component c) => c.gameObject.GetComponent<RectTransform>()!.screenRect;
 
@@ -57,6 +70,7 @@ public sealed class EditPanelWindowTests : IDisposable
         Add("steps", p.transformPanel?.stepPanel);
         Add("remove", p.transformPanel?.removeButton);
         Add("store", p.resStoreButton);
+        Add("play", p.playButton);
         Add("settings", SetButtomPanel.Instance?.openViewBtn);
         Add("side", HideButtonPanel.Instance?.btn);
         return list;
@@ -79,7 +93,11 @@ public sealed class EditPanelWindowTests : IDisposable
                 var panels = UIController.inst?.editPanel as BasicEditPanel;
                 if (edit == null || panels == null) { if (phase == 0) problems.Add("no map edit at frame " + frame); return; }
                 var (item, family, panel) = Families[slot];
-                if (phase == 0) edit.OnClickMenuButton(item);
+                if (phase == 0)
+                {
+                    edit.OnClickMenuButton(item);
+                    Open(family, edit.CurrentTarget);
+                }
                 if (phase != 10) return;
                 var shown = panel(panels);
                 if (shown == null || !shown.gameObject.activeInHierarchy) { problems.Add(family + ": its panel is not shown"); return; }

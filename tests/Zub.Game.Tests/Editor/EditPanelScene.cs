@@ -19,6 +19,13 @@ internal sealed class EditPanelScene
         Scene.Step();
     }
 
+    /// <summary>Makes an item through its entry of the item picker; the new item is the selection.</summary>
+    public GameObject Create(int item)
+    {
+        TapEntry(Panel.primitivePanel!, GameConsts.GetEditResItemIndex(item));
+        return Scene.Edit.CurrentTarget ?? throw new InvalidOperationException("nothing was created");
+    }
+
     public static Vector2 Centre(Component widget) => widget.gameObject.GetComponent<RectTransform>()!.screenRect.center;
 
     public void Tap(Component widget) => Tap(Centre(widget));

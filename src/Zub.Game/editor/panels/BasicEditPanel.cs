@@ -10,7 +10,7 @@ namespace Zub.Game;
 /// side buttons. Every <see cref="Show(GameObject)"/> starts from the create view, so panels of the
 /// previous selection never remain.
 /// </summary>
-public sealed class BasicEditPanel : Panel, IEditPanels
+public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
 {
     public const int SpecialStart = GameConsts.specialStartIndex;
     public const int MoveNodeId = 1017;
@@ -33,6 +33,10 @@ public sealed class BasicEditPanel : Panel, IEditPanels
     public TransformButtonPanel? transformPanel;
     public Button? resStoreButton;
     public Button? editHideResetBtn;
+    /// <summary>Test play of the map as it stands.</summary>
+    public Button? playButton;
+    /// <summary>The material store panel, when the build has one.</summary>
+    public Panel? onlinePanel;
     public DirLightPanel? lightPanel;
     public SpotLightPanel? spotLightPanel;
     public PointLightPanel? pointLightPanel;
@@ -46,6 +50,11 @@ public sealed class BasicEditPanel : Panel, IEditPanels
         DialogTemplates.Register<PropTipsPanel>(PropTipsPanel.Template);
         DialogTemplates.Register<UGCPanel>(UGCPanel.Template);
         DialogTemplates.Register<CleanPanel>(CleanPanel.Template);
+        DialogTemplates.Register<SetMovePanel>(SetMovePanel.Template);
+        DialogTemplates.Register<MusicBoardPanel>(MusicBoardPanel.Template);
+        DialogTemplates.Register<PortalPrimitivePanel>(PortalPrimitivePanel.Template);
+        DialogTemplates.Register<PortalPointPanel>(PortalPointPanel.Template);
+        DialogTemplates.Register<TTSPanel>(TTSPanel.Template);
     }
 
     private static EditModeController? Edit => EditPanelHost.Edit;
@@ -58,6 +67,7 @@ public sealed class BasicEditPanel : Panel, IEditPanels
     public void Init()
     {
         Seams.Register<IEditPanels>(this);
+        Seams.Register<IMoveSettings>(this);
         MessageHelper.AddListener<GameController.GameMode>(MessageName.ChangeMode, OnChangeMode);
         if (GameController.inst is { } gc) OnChangeMode(gc.gameMode);
         if (IsActive) CreateMode();
@@ -93,6 +103,12 @@ public sealed class BasicEditPanel : Panel, IEditPanels
             p.Init(gameObject);
             p.IsActive = false;
         }
+        if (UIPanelManager.Instance != null)
+        {
+            MusicBoardPanel.Show(PanelModel.Edit);
+            MusicBoardPanel.Instance?.Init();
+            MusicBoardPanel.Hide();
+        }
         skyboxPanel?.Init();
         if (skyboxPanel != null) skyboxPanel.IsActive = false;
         textInputPanel?.Init(gameObject);
@@ -101,6 +117,8 @@ public sealed class BasicEditPanel : Panel, IEditPanels
         if (groundMatPanel != null) groundMatPanel.IsActive = false;
         tilePanel?.Init();
         if (tilePanel != null) tilePanel.IsActive = true;
+        resStoreButton?.onClick.AddListener(GoToStore);
+        playButton?.onClick.AddListener(OnGoPlayModeClick);
         editHideResetBtn?.onClick.AddListener(() => Edit?.OnEditHideResetBtnClick());
         editHideResetBtn?.gameObject.SetActive(false);
     }
@@ -109,6 +127,15 @@ public sealed class BasicEditPanel : Panel, IEditPanels
     {
         MessageHelper.RemoveListener<GameController.GameMode>(MessageName.ChangeMode, OnChangeMode);
         if (ReferenceEquals(Seams.Peek<IEditPanels>(), this)) Seams.Unregister<IEditPanels>(this);
+        if (ReferenceEquals(Seams.Peek<IMoveSettings>(), this)) Seams.Unregister<IMoveSettings>(this);
+    }
+
+    /// <summary>Opens the behaviour settings of a prop (the settings button of a selection).</summary>
+    public void Open(GameObject? prop)
+    {
+        if (prop == null || prop.IsDestroyed || UIPanelManager.Instance == null) return;
+        SetMovePanel.Show(PanelModel.Canvas);
+        SetMovePanel.Instance?.SetBehaviour(prop);
     }
 
     public void CreateMode()
@@ -117,12 +144,19 @@ public sealed class BasicEditPanel : Panel, IEditPanels
         if (primitivePanel != null) primitivePanel.IsActive = true;
         colorMatPanel?.SetActive(false);
         transformPanel?.ShowButtons(null, GameController.GameMode.Edit);
-        foreach (var p in new Panel?[] { lightPanel, spotLightPanel, pointLightPanel, textInputPanel, skyboxPanel })
+        foreach (var p in new Panel?[] { onlinePanel, lightPanel, spotLightPanel, pointLightPanel, textInputPanel, skyboxPanel })
             if (p != null) p.IsActive = false;
-        HideButtonPanel.Hide();
+        MusicBoardPanel.Hide();
+        BGMusicPanel.Hide();
+        AmbientMusicPanel.Hide();
+        PortalPrimitivePanel.Hide();
         SetButtomPanel.Hide();
+        HideButtonPanel.Hide();
         UGCPanel.Hide();
+        PortalPointPanel.Hide();
         PropTipsPanel.Hide();
+        TTSPanel.Hide();
+        FlyPermisionPanel.Hide();
         primitivePanel?.DisHighlight();
     }
 
@@ -136,6 +170,8 @@ public sealed class BasicEditPanel : Panel, IEditPanels
         else ShowSpecial(node.mod, target);
         ShowSetButtonPanel(node.mod, target);
         SetShowPanel(node);
+        if (onlinePanel != null) onlinePanel.IsActive = false;
+        BGMusicPanel.Hide();
     }
 
     public void Show(int id, GameObject? target)
@@ -163,6 +199,9 @@ public sealed class BasicEditPanel : Panel, IEditPanels
     {
         switch (modId)
         {
+            case 1000:
+                if (onlinePanel != null) onlinePanel.IsActive = true;
+                break;
             case 1001:
                 ShowTipsButton(modId);
                 break;
@@ -186,6 +225,26 @@ public sealed class BasicEditPanel : Panel, IEditPanels
             case 1006:
                 if (spotLightPanel != null && target?.GetComponent<LightBehavior>() is { } spot) { spotLightPanel.IsActive = true; spotLightPanel.Set(spot); }
                 break;
+            case 1007:
+                BGMusicPanel.Show(PanelModel.Edit);
+                break;
+            case 1009:
+                if (target?.GetComponent<MusicBoardBehaviour>() is { } board)
+                {
+                    MusicBoardPanel.Show(PanelModel.Edit);
+                    MusicBoardPanel.Instance?.SetBehaviour(board);
+                }
+                break;
+            case 1011:
+                if (target?.GetComponent<PortalPrimitiveBehaviour>() is { } portal)
+                {
+                    PortalPrimitivePanel.Show(PanelModel.Edit);
+                    PortalPrimitivePanel.Instance?.SetBehaviour(portal);
+                }
+                break;
+            case 1019:
+                ShowTalk(target);
+                break;
             case 1010:
                 if (textInputPanel != null)
                 {
@@ -195,6 +254,7 @@ public sealed class BasicEditPanel : Panel, IEditPanels
                 break;
             case 1026:
                 Logger.Log("点击了环境音");
+                AmbientMusicPanel.Show(PanelModel.Edit);
                 break;
         }
         if (target != null) transformPanel?.ShowButtons(target, Mode);
@@ -222,8 +282,55 @@ public sealed class BasicEditPanel : Panel, IEditPanels
             });
             return;
         }
-        if (node.mod == 1019) Logger.Log("点击了TTS提示");
-        if (node.mod != 1001 && Tips.ContainsKey(node.mod)) ShowTipsButton(node.mod);
+        switch (node.mod)
+        {
+            case (int)GameItemType.PortalButton or (int)GameItemType.PortalPoint:
+                int type = node.mod == (int)GameItemType.PortalButton ? 0 : 1;
+                SideButton(() =>
+                {
+                    PortalPointPanel.Show(PanelModel.Edit);
+                    PortalPointPanel.Instance?.SetPortalPoint(type);
+                });
+                break;
+            case TalkId:
+                var talker = node.gameObject;
+                SideButton(() =>
+                {
+                    Logger.Log("点击了TTS提示");
+                    var (title, desc) = Tips[TalkId];
+                    PropTipsPanel.ShowContent(title, desc);
+                    TTSPanel.Hide();
+                    PropTipsPanel.Instance?.SetHideButtonAction(() => ShowTalk(talker));
+                });
+                break;
+            default:
+                if (node.mod != 1001 && Tips.ContainsKey(node.mod)) ShowTipsButton(node.mod);
+                break;
+        }
+    }
+
+    private const int TalkId = 1019;
+
+    private static void ShowTalk(GameObject? prop)
+    {
+        if (prop == null || prop.IsDestroyed) return;
+        TTSPanel.Show(PanelModel.Edit);
+        TTSPanel.Instance?.SetBehaviour(prop);
+    }
+
+    /// <summary>Test play: the map as it stands becomes the record play starts from.</summary>
+    public void OnGoPlayModeClick()
+    {
+        var gc = GameController.inst;
+        if (gc == null) return;
+        gc.OriginalMapJsonData = GameUtils.GetStage()?.AllToData();
+        gc.ToPlayMode();
+    }
+
+    /// <summary>Shows the store panel; the store button never hides it.</summary>
+    public void GoToStore()
+    {
+        if (onlinePanel != null && !onlinePanel.IsActive) onlinePanel.IsActive = true;
     }
 
     private static void ShowTipsButton(int id)
@@ -306,6 +413,10 @@ public sealed class BasicEditPanel : Panel, IEditPanels
         store.Rect.anchorMin = store.Rect.anchorMax = store.Rect.pivot = new Vector2(1, 0);
         store.Rect.anchoredPosition = new Vector2(-24, 70);
         store.Build(t);
+        var play = UIParts.Button("PlayButton", "试玩", new Vector2(140, 120), out panel.playButton!, new Color(0.2f, 0.7f, 0.45f));
+        play.Rect.anchorMin = play.Rect.anchorMax = play.Rect.pivot = new Vector2(1, 0);
+        play.Rect.anchoredPosition = new Vector2(-24, 233);
+        play.Build(t);
         var reset = UIParts.Button("EditHideResetBtn", "恢复隐藏", new Vector2(200, 80), out panel.editHideResetBtn!);
         reset.Rect.anchorMin = reset.Rect.anchorMax = reset.Rect.pivot = new Vector2(1, 1);
         reset.Rect.anchoredPosition = new Vector2(-24, -40);
