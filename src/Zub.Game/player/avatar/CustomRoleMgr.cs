@@ -82,7 +82,9 @@ public sealed class CustomRoleMgr : Component
         yield return new WaitForSeconds(ShowDelay);
         var bridge = MobileInterface.Instance;
         bridge?.GetGameInfoRole();
-        bridge?.GetGameInfo();
+        // The map side is told too where it runs beside the avatar flow; when only the avatar
+        // activity is up there is nobody to tell, and the call would only log a failure.
+        if (AndroidInterface.GetObject() != null) bridge?.GetGameInfo();
     }
 
     public void ExitScene() => StartCoroutine(QuitAtEndOfFrame());
