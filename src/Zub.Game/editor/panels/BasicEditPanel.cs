@@ -40,6 +40,7 @@ public sealed class BasicEditPanel : Panel, IEditPanels
     public TextInputPanel? textInputPanel;
     public GroundMaterialPanel? groundMatPanel;
     public TilingPanel? tilePanel;
+    public OnlinePrefabPanel? onlinePanel;
 
     static BasicEditPanel()
     {
@@ -60,6 +61,7 @@ public sealed class BasicEditPanel : Panel, IEditPanels
         Seams.Register<IEditPanels>(this);
         MessageHelper.AddListener<GameController.GameMode>(MessageName.ChangeMode, OnChangeMode);
         if (GameController.inst is { } gc) OnChangeMode(gc.gameMode);
+        onlinePanel?.Init();
         if (IsActive) CreateMode();
     }
 
@@ -97,6 +99,7 @@ public sealed class BasicEditPanel : Panel, IEditPanels
         if (tilePanel != null) tilePanel.IsActive = true;
         editHideResetBtn?.onClick.AddListener(() => Edit?.OnEditHideResetBtnClick());
         editHideResetBtn?.gameObject.SetActive(false);
+        resStoreButton?.onClick.AddListener(() => Edit?.OnClickMenuButton(SpecialStart));
     }
 
     protected override void OnDestroy()
@@ -123,6 +126,7 @@ public sealed class BasicEditPanel : Panel, IEditPanels
     public void Show(GameObject target)
     {
         CreateMode();
+        ShowStore(false);
         var node = target.GetComponent<PropNode>();
         if (node == null) return;
         if (!PrefabRules.ShowAsPrimitive((PrefabType)node.type)) ShowPrefab(node);
@@ -135,11 +139,18 @@ public sealed class BasicEditPanel : Panel, IEditPanels
     public void Show(int id, GameObject? target)
     {
         CreateMode();
+        ShowStore(id == SpecialStart);
         if (id < SpecialStart)
         {
             if (target?.GetComponent<PropNode>() is { } node) ShowPrimitive(node);
         }
         else ShowSpecial(id, target);
+    }
+
+    /// <summary>The material store shows for its own item and hides for every other selection.</summary>
+    private void ShowStore(bool on)
+    {
+        if (onlinePanel != null && onlinePanel.IsActive != on) onlinePanel.IsActive = on;
     }
 
     public void ShowPrimitive(PropNode node)
@@ -295,6 +306,7 @@ public sealed class BasicEditPanel : Panel, IEditPanels
         panel.pointLightPanel = PointLightPanel.Build(t);
         panel.spotLightPanel = SpotLightPanel.Build(t);
         panel.textInputPanel = TextInputPanel.Build(t);
+        panel.onlinePanel = OnlinePrefabPanel.Build(t);
 
         var store = UIParts.Button("ResStoreButton", "素材", new Vector2(140, 140), out panel.resStoreButton!);
         store.Rect.anchorMin = store.Rect.anchorMax = store.Rect.pivot = new Vector2(1, 0);
