@@ -36,6 +36,8 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         Relay.DocumentOf = url => Server.FileOfAddress(url) is { } file ? File.ReadAllText(file) : null;
         Rooms = new RoomSessionService(Store, options.roomPort, options.startRoomService);
         Rooms.Register(Relay);
+        Materials = new HostMaterialStore(Store, Server);
+        Materials.Register(Relay);
         Keyboard = new KeyboardPrompt(KeyboardSubmitted, KeyboardClosed);
         activityClass = options.avatarHost ? AndroidInterface.AndroidClassPaht3 : AndroidInterface.androidClassPath2;
         methods = new Dictionary<string, Action<string>>(StringComparer.Ordinal)
@@ -79,6 +81,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
     public RoomSessionService Rooms { get; }
     public HostFileServer Server { get; }
     public HostSocialStore Social { get; }
+    public HostMaterialStore Materials { get; }
     public HostSpeechService Speech { get; }
     public KeyboardPrompt Keyboard { get; }
     public DesktopHostOptions Options => options;
@@ -102,6 +105,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         // The module speaks through this service unless the user's own settings name another one.
         if (!TtsSettings.Current.IsComplete) TtsSettings.Use(Speech.ClientSettings);
         HostSampleMaps.Register(Store, Server, Path.Combine(Resources.contentRoot, "maps"));
+        Materials.SeedIfEmpty();
         PrepareMap();
         HostActivities.Register(activityClass, this);
         // Map scenes get the room client over the network engine; sessions point at the local room service.
@@ -296,10 +300,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
             Answer("MaterialPublishFail", "");
             return;
         }
-        string jsonAddress = Server.Publish(json, "material.json");
-        string pngAddress = png != null && File.Exists(png) ? Server.Publish(png, Path.GetFileName(png)) : "";
-        Store.AddMaterial(detail.DIYMapId, detail.ownerUid, detail.mapName, jsonAddress, pngAddress, text);
-        Answer("MaterialPublishSuccess", "");
+        Answer(Materials.Publish(detail, json, png, text) != null ? "MaterialPublishSuccess" : "MaterialPublishFail", "");
     }
 
     /// <summary>
