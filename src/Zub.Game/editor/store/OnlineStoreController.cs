@@ -47,7 +47,12 @@ public sealed class OnlineStoreController : Component, IMaterialShotListener, IS
 
     private static MenuPanel? Menu => UIController.inst?.menuPanel as MenuPanel;
 
-    internal void Attach(OnlinePrefabPanel panel) => attachedPanel = panel;
+    /// <summary>Pairs a store panel with this store, for scenes whose panel is not the edit panel's.</summary>
+    internal void Attach(OnlinePrefabPanel panel)
+    {
+        attachedPanel = panel;
+        panel.Use(this);
+    }
 
     protected override void OnCreate()
     {

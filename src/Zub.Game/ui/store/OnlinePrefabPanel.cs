@@ -58,6 +58,8 @@ public sealed class OnlinePrefabPanel : Panel
     public OnlineStoreController? Controller =>
         controller is { IsDestroyed: false } c ? c : controller = GameController.inst?.EditMode?.gameObject.GetComponent<OnlineStoreController>();
 
+    internal void Use(OnlineStoreController store) => controller = store;
+
     public override bool IsActive
     {
         get => base.IsActive;
@@ -81,7 +83,7 @@ public sealed class OnlinePrefabPanel : Panel
         cancleBtn?.onClick.AddListener(() => ShowSearchPanel(false));
         storeButton?.onClick.AddListener(GoToStore);
         uploadbutton?.onClick.AddListener(() => Controller?.Save());
-        Controller?.Attach(this);
+        if (Controller is { } c) c.Attach(this);
         for (int i = 1; i <= GetLibSize(); i++) AddButton(i);
     }
 
