@@ -147,7 +147,7 @@ public sealed class BasicEditPanel : Panel, IEditPanels
         else ShowSpecial(id, target);
     }
 
-    /// <summary>The material store shows for its own item and hides for every other selection.</summary>
+    /// <summary>The material store shows for its own item and hides for every other selection (the prop's own upload control publishes it).</summary>
     private void ShowStore(bool on)
     {
         if (onlinePanel != null && onlinePanel.IsActive != on) onlinePanel.IsActive = on;

@@ -445,8 +445,15 @@ public sealed class OnlineStoreController : Component, IMaterialShotListener, IS
             return;
         }
         var edit = EditController;
-        if (edit?.cam is { } cam && edit.virtualCam is { } rig)
-            ScreenShotUtils.ScreenShotMaterial(cam, rig.gameObject, GetShotRect(), target);
+        if (edit?.cam is not { } cam || edit.virtualCam is not { } rig)
+        {
+            EngineLog.Warning("material store: no edit camera for the cover");
+            OnStopScreenShot();
+            return;
+        }
+        ScreenShotUtils.ScreenShotMaterial(cam, rig.gameObject, GetShotRect(), target);
+        // Without a framing panel to take the shot from, the cover is taken at once over the centred square.
+        if (Seams.Peek<IShotPanel>() == null) StartCoroutine(ScreenShotUtils.StartShotMaterial(cam, rig.gameObject, GetShotRect()));
     }
 
     /// <summary>Toast of a publish whose files could not be written.</summary>

@@ -217,7 +217,8 @@ public sealed class OnlinePrefabPanel : Panel
         var root = new UINode("OnlinePanel")
         {
             Rect = { anchorMin = new(1, 0.5f), anchorMax = new(1, 0.5f), pivot = new(1, 0.5f), anchoredPosition = new(-24, 60), sizeDelta = new(width, 760) },
-            Components = { UISkin.Panel(UISkin.PanelColor), panel },
+            // Opaque: the editor's controls behind the store would show through its covers otherwise.
+            Components = { UISkin.Panel(UISkin.PanelColor.WithAlpha(1f)), panel },
         }.Build(parent);
         var t = root.transform;
 
