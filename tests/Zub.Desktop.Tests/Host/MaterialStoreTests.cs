@@ -148,15 +148,12 @@ public sealed class MaterialStoreTests : IDisposable
             {
                 // A material built from the store is a UGC prop and may not be published again; a lone cube may.
                 Store.Save();
+                Assert.Equal(GameConsts.cantUploadHint, Toaster.toaster?.textField?.text);
                 GameController.inst!.EditMode!.OnClickMenuButton(EditDesktopInput.CubeItemId);
                 Store.Save();
-                return true;
-            },
-            () =>
-            {
+                // This scene has no framing panel: the cover is taken by itself a frame later.
                 Assert.True(Panel.Loading);
                 Assert.False(Panel.uploadbutton!.gameObject.activeSelf);
-                Store.OnGetImageByte(HostMaterialSeeds.DrawCover([new(12, default, default, System.Numerics.Vector3.One, "FF8800")]));
                 return true;
             },
             () => Idle() && Store.downloadedPrefabs.Count == 7));
@@ -164,6 +161,7 @@ public sealed class MaterialStoreTests : IDisposable
         var published = Store.downloadedPrefabs[0];
         Assert.StartsWith("mat-", published.diyId);
         Assert.NotEqual("", published.renderUrl);
+        Assert.NotSame(OnlineStoreController.Placeholder, published.img);
 
         HarnessRunTests.Fresh();
         string[] fromBundle = [], fromRecords = [];
