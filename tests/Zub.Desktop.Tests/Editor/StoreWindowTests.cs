@@ -23,9 +23,9 @@ public sealed class StoreWindowTests : IDisposable
         try { Directory.Delete(root, true); } catch (IOException) { }
     }
 
-    private static UIRect Rect(Component c) => c.gameObject.GetComponent<RectTransform>()!.screenRect;
+    private static UIRect Rect(Component c) => EditPanelWindowTests.Rect(c);
 
-    private static bool Overlap(UIRect a, UIRect b) => a.xMin < b.xMax - 1 && b.xMin < a.xMax - 1 && a.yMin < b.yMax - 1 && b.yMin < a.yMax - 1;
+    private static bool Overlap(UIRect a, UIRect b) => EditPanelWindowTests.Overlap(a, b);
 
     [WindowFact]
     public void The_store_opens_from_its_button_with_every_cover_drawn_clear_of_the_other_panels()

@@ -99,14 +99,16 @@ public sealed class OnlineStoreController : Component, IMaterialShotListener, IS
     private void SendListing(string withCookie)
     {
         int token = ++listingToken;
-        var request = new CommunityMapRequest { cookie = withCookie, gameId = GameController.inst?.gameInfo.gameId ?? 0 };
+        Send(CommunityMapRequest.Path, new CommunityMapRequest { cookie = withCookie, gameId = GameController.inst?.gameInfo.gameId ?? 0 },
+            t => LoadDataSuccess(token, t), e => LoadFailed(token, e));
+    }
+
+    /// <summary>Relays one store request; its two listeners are the only ones of this request's answer.</summary>
+    private static void Send(string path, object request, Action<string> onReceive, Action<string> onFail)
+    {
         var bridge = Mobile;
-        if (bridge == null)
-        {
-            LoadFailed(token, "no host bridge");
-            return;
-        }
-        bridge.MakeHttpRequest(CommunityMapRequest.Path, 0, FlatJson.ToJson(request), t => LoadDataSuccess(token, t), e => LoadFailed(token, e));
+        if (bridge == null) onFail("no host bridge");
+        else bridge.MakeHttpRequest(path, 0, FlatJson.ToJson(request), onReceive, onFail);
     }
 
     /// <summary>
@@ -116,8 +118,13 @@ public sealed class OnlineStoreController : Component, IMaterialShotListener, IS
     private void LoadFailed(int token, string error)
     {
         if (token != listingToken) return;
-        EngineLog.Warning("material store: listing failed: " + error);
         isLoading = false;
+        RequestFailed("listing", error);
+    }
+
+    private void RequestFailed(string what, string error)
+    {
+        EngineLog.Warning($"material store: {what} failed: {error}");
         OnlinePanel?.LoadingActive(false);
         Toaster.Toast(GameConsts.poorInternetHint);
     }
@@ -173,22 +180,12 @@ public sealed class OnlineStoreController : Component, IMaterialShotListener, IS
     private void SendSearch(string withCookie)
     {
         int token = ++searchToken;
-        var request = new SearchRes { cookie = withCookie, searchWord = searchWord };
-        var bridge = Mobile;
-        if (bridge == null)
-        {
-            SearchFailed(token, "no host bridge");
-            return;
-        }
-        bridge.MakeHttpRequest(SearchRes.Path, 0, FlatJson.ToJson(request), t => LoadSearchDataSuccess(token, t), e => SearchFailed(token, e));
+        Send(SearchRes.Path, new SearchRes { cookie = withCookie, searchWord = searchWord }, t => LoadSearchDataSuccess(token, t), e => SearchFailed(token, e));
     }
 
     private void SearchFailed(int token, string error)
     {
-        if (token != searchToken) return;
-        EngineLog.Warning("material store: search failed: " + error);
-        OnlinePanel?.LoadingActive(false);
-        Toaster.Toast(GameConsts.poorInternetHint);
+        if (token == searchToken) RequestFailed("search", error);
     }
 
     private void LoadSearchDataSuccess(int token, string response)
