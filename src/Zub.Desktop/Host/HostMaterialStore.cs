@@ -140,7 +140,7 @@ public sealed class HostMaterialStore
     /// <summary>
     /// Publishes a material from the files the module wrote: the document and cover are served, the
     /// document is baked into a bundle (a material that does not bake is listed without one and is
-    /// built from its records), and the row is added. Null when the document cannot be read.
+    /// built from its records), and the row is added. Null when the files cannot be read or served.
     /// </summary>
     public string? Publish(DIYMapDetail detail, string jsonPath, string? pngPath, string detailJson)
     {
@@ -152,8 +152,17 @@ public sealed class HostMaterialStore
             return null;
         }
         string id = "mat-" + Guid.NewGuid().ToString("N")[..12];
-        string jsonAddress = server.Publish(jsonPath, "material.json");
-        string pngAddress = pngPath != null && File.Exists(pngPath) ? server.Publish(pngPath, Path.GetFileName(pngPath)) : "";
+        string jsonAddress, pngAddress;
+        try
+        {
+            jsonAddress = server.Publish(jsonPath, "material.json");
+            pngAddress = pngPath != null && File.Exists(pngPath) ? server.Publish(pngPath, Path.GetFileName(pngPath)) : "";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning("desktop host: the material's files cannot be served: " + e.Message);
+            return null;
+        }
         string renderAddress = "";
         try { renderAddress = server.PublishBytes(BundleBaker.Bake(text).ToBytes(), id + ".ab"); }
         catch (Exception e)

@@ -1,5 +1,4 @@
 using System.Collections;
-using Newtonsoft.Json.Linq;
 using Zub.Engine;
 
 namespace Zub.Game;
@@ -13,9 +12,15 @@ namespace Zub.Game;
 /// </summary>
 public sealed class OnlineStoreController : Component, IMaterialShotListener, IShotFraming
 {
-    /// <summary>The cover shown for a material whose picture could not be downloaded.</summary>
-    public static Sprite Placeholder => placeholder ??= MakePlaceholder();
-    private static Sprite? placeholder;
+    /// <summary>The cover shown for a material whose picture could not be downloaded; one per run, as its texture belongs to the run's window.</summary>
+    public static Sprite Placeholder
+    {
+        get
+        {
+            var slot = WorldSlot<OnlineStoreController, Sprite>.Current;
+            return slot.Value ??= MakePlaceholder();
+        }
+    }
 
     public readonly List<ImagedData> downloadedPrefabs = new();
     public readonly List<ImagedData> downloadedSearchPrefabs = new();
