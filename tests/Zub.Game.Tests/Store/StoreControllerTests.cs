@@ -116,4 +116,27 @@ public sealed class StoreControllerTests : IDisposable
         Assert.Equal(OnlinePrefabPanel.SearchCaption, panel.searchText!.text);
         Assert.Empty(rig.MapHost!.Calls);
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_drag_ends_in_a_next_page_request_only_at_the_end_of_its_own_grid(bool search, bool atEnd)
+    {
+        rig.MapHost!.Answer = (method, _) => method != "httpRequest" ? null
+            : search ? ("HttpRequestReceiveSuccess", FlatJson.ToJson(new SearchMapResponse { data = FlatJson.ToJson(new SearchResList { ugcMapInfo = Page(20, 0).ugcMapInfo!.Select(e => new SearchUgcMapInfo { DIYMapId = e.DIYMapId, jsonUrl = e.jsonUrl }).ToArray(), cookie = "s" }) }))
+            : ("HttpRequestReceiveSuccess", FlatJson.ToJson(new HttpResponse { isSuccess = 1, data = FlatJson.ToJson(Page(20, 0)) }));
+        if (search) panel.StartSearch("小");
+        else panel.IsActive = true;
+        for (int i = 0; i < 50 && (search ? store.downloadedSearchPrefabs.Count : store.downloadedPrefabs.Count) < 20; i++) rig.Frames();
+        var view = (search ? panel.searchHaveRes : panel.haveRes)!.GetComponent<ResScrollView>()!;
+        Assert.True(view.content!.size.Y > view.self!.size.Y, "the grid of 20 covers is taller than its view");
+        if (atEnd) view.content.anchoredPosition = new(0, view.content.size.Y - view.self.size.Y);
+        int before = rig.MapHost.Calls.Count;
+        view.OnEndDrag(new PointerEventData());
+        rig.Frames();
+        Assert.Equal(atEnd ? before + 1 : before, rig.MapHost.Calls.Count);
+        if (atEnd) Assert.Contains(search ? SearchRes.Path : CommunityMapRequest.Path, rig.MapHost.Calls[^1].arg);
+    }
 }

@@ -31,7 +31,7 @@ public sealed class ResScrollView : Component, IEndDragHandler, IScrollHandler
     private void CheckEnd()
     {
         if (!AtEnd()) return;
-        var store = GameController.inst?.EditMode?.gameObject.GetComponent<OnlineStoreController>();
+        var store = GetComponentInParent<OnlinePrefabPanel>()?.Controller ?? GameController.inst?.EditMode?.gameObject.GetComponent<OnlineStoreController>();
         if (store == null) return;
         switch (gameObject.name)
         {
