@@ -39,6 +39,8 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         Voice = new HostVoiceRelay(options);
         Rooms = new RoomSessionService(Store, options.roomPort, options.startRoomService) { Voice = Voice };
         Rooms.Register(Relay);
+        Materials = new HostMaterialStore(Store, Server);
+        Materials.Register(Relay);
         Keyboard = new KeyboardPrompt(KeyboardSubmitted, KeyboardClosed);
         Chooser = new MapChooser(Store, Server.CurrentAddress, t => PageMissing("skipNative", t));
         activityClass = options.avatarHost ? AndroidInterface.AndroidClassPaht3 : AndroidInterface.androidClassPath2;
@@ -86,6 +88,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
     public HostFileServer Server { get; }
     public HostSocialStore Social { get; }
     public HostAvatarService Avatars { get; }
+    public HostMaterialStore Materials { get; }
     public HostSpeechService Speech { get; }
     public KeyboardPrompt Keyboard { get; }
     public MapChooser Chooser { get; }
@@ -110,6 +113,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         // The module speaks through this service unless the user's own settings name another one.
         if (!TtsSettings.Current.IsComplete) TtsSettings.Use(Speech.ClientSettings);
         HostSampleMaps.Register(Store, Server, Path.Combine(Resources.contentRoot, "maps"));
+        Materials.SeedIfEmpty();
         PrepareMap();
         HostActivities.Register(activityClass, this);
         // Map scenes get the room client over the network engine; sessions point at the local room service.
@@ -306,10 +310,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
             Answer("MaterialPublishFail", "");
             return;
         }
-        string jsonAddress = Server.Publish(json, "material.json");
-        string pngAddress = png != null && File.Exists(png) ? Server.Publish(png, Path.GetFileName(png)) : "";
-        Store.AddMaterial(detail.DIYMapId, detail.ownerUid, detail.mapName, jsonAddress, pngAddress, text);
-        Answer("MaterialPublishSuccess", "");
+        Answer(Materials.Publish(detail, json, png, text) != null ? "MaterialPublishSuccess" : "MaterialPublishFail", "");
     }
 
     /// <summary>

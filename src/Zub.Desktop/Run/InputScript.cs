@@ -10,6 +10,7 @@ namespace Zub.Desktop;
 /// <code>
 /// # FRAME touch FINGER down|move|up X Y    (pixels from the window's top-left, as in a screenshot)
 /// # FRAME key NAME                          (pressed in that frame, e.g. C, Delete)
+/// # FRAME text WORDS                        (typed in that frame, as a keyboard's text)
 /// 30 key C
 /// 40 touch 0 down 700 400
 /// 45 touch 0 move 760 400
@@ -20,7 +21,7 @@ namespace Zub.Desktop;
 /// </summary>
 public sealed class InputScript
 {
-    public enum Kind { Down, Move, Up, Key }
+    public enum Kind { Down, Move, Up, Key, Text }
 
     public readonly record struct Step(int frame, Kind kind, int finger, Vector2 position, string key);
 
@@ -79,6 +80,9 @@ public sealed class InputScript
             case "key" when f.Length == 3:
                 step = new Step(frame, Kind.Key, 0, Vector2.Zero, f[2]);
                 return true;
+            case "text" when f.Length >= 3:
+                step = new Step(frame, Kind.Text, 0, Vector2.Zero, string.Join(' ', f[2..]));
+                return true;
             case "touch" when f.Length == 6:
                 var kind = f[3] switch { "down" => Kind.Down, "move" => Kind.Move, "up" => Kind.Up, _ => (Kind?)null };
                 if (!int.TryParse(f[2], NumberStyles.None, CultureInfo.InvariantCulture, out int finger) || kind == null
@@ -90,7 +94,7 @@ public sealed class InputScript
                 step = new Step(frame, kind.Value, finger, new Vector2(x, y), "");
                 return true;
             default:
-                why = "a step is \"FRAME key NAME\" or \"FRAME touch FINGER down|move|up X Y\"";
+                why = "a step is \"FRAME key NAME\", \"FRAME text WORDS\" or \"FRAME touch FINGER down|move|up X Y\"";
                 return false;
         }
     }
@@ -127,6 +131,7 @@ public sealed class InputScript
                     case Kind.Down: touches.Down(s.finger, at); break;
                     case Kind.Move: touches.Move(s.finger, at); break;
                     case Kind.Up: touches.Up(s.finger); break;
+                    case Kind.Text: Input.inputString += s.key; break;
                     default: pressed.Add(s.key); break;
                 }
             }

@@ -32,6 +32,7 @@ public static class EditorRig
         edit.limiter.SetMinMax(MinPitch, MaxPitch);
         edit.genPoint = aim.transform;
         edit.mapCenter = new GameObject("MapCenter").transform;
+        edit.gameObject.AddComponent<OnlineStoreController>();
 
         var main = Camera.main;
         if (main != null)

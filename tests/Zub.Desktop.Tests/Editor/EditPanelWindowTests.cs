@@ -45,9 +45,9 @@ public sealed class EditPanelWindowTests : IDisposable
         if (family == "settings") Seams.Get<IMoveSettings>()?.Open(prop);
     }
 
-    private static UIRect Rect(Component c) => c.gameObject.GetComponent<RectTransform>()!.screenRect;
+    internal static UIRect Rect(Component c) => c.gameObject.GetComponent<RectTransform>()!.screenRect;
 
-    private static bool Overlap(UIRect a, UIRect b) => a.xMin < b.xMax - 1 && b.xMin < a.xMax - 1 && a.yMin < b.yMax - 1 && b.yMin < a.yMax - 1;
+    internal static bool Overlap(UIRect a, UIRect b) => a.xMin < b.xMax - 1 && b.xMin < a.xMax - 1 && a.yMin < b.yMax - 1 && b.yMin < a.yMax - 1;
 
     /// <summary>The shown panels' rectangles, by name.</summary>
     private static List<(string name, UIRect rect)> Shown(BasicEditPanel p)

@@ -15,9 +15,11 @@ public sealed class InputScriptTests
 
             40 touch 1 down 10.5 20
             41 touch 0 up 700 400
+            42 text 小 屋
             """, out var script, out var error), error);
-        Assert.Equal(new[] { (30, InputScript.Kind.Key), (40, InputScript.Kind.Down), (40, InputScript.Kind.Down), (41, InputScript.Kind.Up) },
+        Assert.Equal(new[] { (30, InputScript.Kind.Key), (40, InputScript.Kind.Down), (40, InputScript.Kind.Down), (41, InputScript.Kind.Up), (42, InputScript.Kind.Text) },
             script!.Steps.Select(s => (s.frame, s.kind)));
+        Assert.Equal("小 屋", script.Steps[4].key);
         Assert.Equal("C", script.Steps[0].key);
         Assert.Equal(new Vector2(10.5f, 20), script.Steps[2].position);
         Assert.Equal(1, script.Steps[2].finger);
@@ -27,6 +29,7 @@ public sealed class InputScriptTests
     [InlineData("0 key C", 1)]
     [InlineData("x key C", 1)]
     [InlineData("5 key", 1)]
+    [InlineData("5 text", 1)]
     [InlineData("5 touch 0 press 1 2", 1)]
     [InlineData("5 touch 0 down 1", 1)]
     [InlineData("5 touch 0 down NaN 2", 1)]

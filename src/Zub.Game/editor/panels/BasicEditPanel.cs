@@ -35,8 +35,8 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
     public Button? editHideResetBtn;
     /// <summary>Test play of the map as it stands.</summary>
     public Button? playButton;
-    /// <summary>The material store panel, when the build has one.</summary>
-    public Panel? onlinePanel;
+    /// <summary>The material store panel.</summary>
+    public OnlinePrefabPanel? onlinePanel;
     public DirLightPanel? lightPanel;
     public SpotLightPanel? spotLightPanel;
     public PointLightPanel? pointLightPanel;
@@ -70,6 +70,7 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
         Seams.Register<IMoveSettings>(this);
         MessageHelper.AddListener<GameController.GameMode>(MessageName.ChangeMode, OnChangeMode);
         if (GameController.inst is { } gc) OnChangeMode(gc.gameMode);
+        onlinePanel?.Init();
         if (IsActive) CreateMode();
     }
 
@@ -121,6 +122,7 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
         playButton?.onClick.AddListener(OnGoPlayModeClick);
         editHideResetBtn?.onClick.AddListener(() => Edit?.OnEditHideResetBtnClick());
         editHideResetBtn?.gameObject.SetActive(false);
+        resStoreButton?.onClick.AddListener(() => Edit?.OnClickMenuButton(SpecialStart));
     }
 
     protected override void OnDestroy()
@@ -163,6 +165,7 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
     public void Show(GameObject target)
     {
         CreateMode();
+        ShowStore(false);
         var node = target.GetComponent<PropNode>();
         if (node == null) return;
         if (!PrefabRules.ShowAsPrimitive((PrefabType)node.type)) ShowPrefab(node);
@@ -177,11 +180,18 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
     public void Show(int id, GameObject? target)
     {
         CreateMode();
+        ShowStore(id == SpecialStart);
         if (id < SpecialStart)
         {
             if (target?.GetComponent<PropNode>() is { } node) ShowPrimitive(node);
         }
         else ShowSpecial(id, target);
+    }
+
+    /// <summary>The material store shows for its own item and hides for every other selection (the prop's own upload control publishes it).</summary>
+    private void ShowStore(bool on)
+    {
+        if (onlinePanel != null && onlinePanel.IsActive != on) onlinePanel.IsActive = on;
     }
 
     public void ShowPrimitive(PropNode node)
@@ -408,6 +418,7 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
         panel.pointLightPanel = PointLightPanel.Build(t);
         panel.spotLightPanel = SpotLightPanel.Build(t);
         panel.textInputPanel = TextInputPanel.Build(t);
+        panel.onlinePanel = OnlinePrefabPanel.Build(t);
 
         var store = UIParts.Button("ResStoreButton", "素材", new Vector2(140, 140), out panel.resStoreButton!);
         store.Rect.anchorMin = store.Rect.anchorMax = store.Rect.pivot = new Vector2(1, 0);

@@ -192,7 +192,7 @@ public sealed class TransformButtonPanel : Panel
         panel.unpackButton = Make("UnpackButton", "解组", () => EditPanelHost.Edit?.UnPack());
         panel.lockButton = Make("LockButton", UnlockText, () => EditPanelHost.Edit?.OnLockBtnClick());
         panel.editHideButton = Make("EditHideButton", OpenEyeText, () => EditPanelHost.Edit?.OnEditHideBtnClick());
-        panel.uploadButton = Make("UploadButton", "上传", null);
+        panel.uploadButton = Make("UploadButton", "上传", () => EditPanelHost.Edit?.gameObject.GetComponent<OnlineStoreController>()?.Save());
         panel.removeButton = Make("RemoveButton", "删除", () => EditPanelHost.Edit?.Remove());
         var rm = panel.removeButton.gameObject.GetComponent<RectTransform>()!;
         rm.anchorMin = rm.anchorMax = rm.pivot = new Vector2(0.5f, 0);
