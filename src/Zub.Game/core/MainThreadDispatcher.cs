@@ -73,8 +73,6 @@ public sealed class MainThreadDispatcher : Component
     /// <summary>Makes the dispatcher object unless the current world already has one (it is kept across loads).</summary>
     public static void Init()
     {
-        // The loop and its pacer run the queues too: right before the update phase and while waiting for a frame.
-        Seams.Register<IMainThreadWork>(CurrentQueues);
         if (Exists()) return;
         var go = new GameObject("MainThreadDispatcher");
         _instance = go.AddComponent<MainThreadDispatcher>();
@@ -98,6 +96,9 @@ public sealed class MainThreadDispatcher : Component
     protected override void OnCreate()
     {
         if (_instance is null || _instance.IsDestroyed) _instance = this;
+        // While there is a live dispatcher, the loop and its pacer run its queues too: right before the update
+        // phase and while waiting for a frame.
+        if (ReferenceEquals(_instance, this)) Seams.Register<IMainThreadWork>(CurrentQueues);
         DontDestroyOnLoad(gameObject.transform.root.gameObject);
     }
 
