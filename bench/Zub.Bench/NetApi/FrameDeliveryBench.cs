@@ -14,8 +14,9 @@ namespace Zub.Bench.NetApi;
 /// Live frames of an 8-player room at 15 frames per second through the loopback double: the local player
 /// sends its pose every 66 ms, seven bots play along, and every frame is timed from the double's push to
 /// the room's frame callback (the receive thread), and on to the game: the callback queues a work item on the
-/// main-thread dispatcher of a 60 fps loop running on its own thread, and the item is timed when the loop's
-/// update runs it. Arguments: seconds (default 60), players (8), frame rate (15).
+/// main-thread dispatcher of a 60 fps loop running on its own thread, and the item is timed when the main
+/// thread runs it (while the loop waits for its next frame, or right before the update phase).
+/// Arguments: seconds (default 60), players (8), frame rate (15).
 /// </summary>
 public sealed class FrameDeliveryBench : IBench
 {

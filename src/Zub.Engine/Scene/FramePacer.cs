@@ -3,6 +3,7 @@ namespace Zub.Engine;
 /// <summary>
 /// Holds the loop to <see cref="App.targetFrameRate"/> frames a second by sleeping between
 /// frames. When a frame runs late the schedule restarts from now instead of hurrying to catch up.
+/// While it waits, work handed to the main thread (<see cref="IMainThreadWork"/>) runs as it arrives.
 /// </summary>
 public sealed class FramePacer
 {
@@ -26,8 +27,21 @@ public sealed class FramePacer
         double period = 1.0 / fps;
         next = double.IsNaN(next) ? now + period : next + period;
         if (next < now) next = now; // late: no burst of catch-up frames
-        if (next > now) sleep(next - now);
+        var work = World.Current.Services.Get<SeamTable>().Peek<IMainThreadWork>();
+        while (true)
+        {
+            double left = next - clock.Now;
+            if (left <= 0) return;
+            // Work handed to the main thread meanwhile runs now instead of a whole frame later.
+            if (work != null && work.RunPending()) continue;
+            if (work != null && left > WakeMargin && work.WaitForWork(TimeSpan.FromSeconds(left - WakeMargin))) continue;
+            sleep(Math.Max(0, next - clock.Now));
+            return;
+        }
     }
+
+    /// <summary>The last stretch of a wait, in seconds, is slept through: what arrives in it runs at the update right after.</summary>
+    private const double WakeMargin = 0.0015;
 
     private void Sleep(double seconds)
     {

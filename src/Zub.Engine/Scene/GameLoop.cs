@@ -1,7 +1,7 @@
 namespace Zub.Engine;
 
 /// <summary>
-/// One frame: input, physics steps (fixed length, capped), starts, update, routines, late update,
+/// One frame: input, physics steps (fixed length, capped), work handed to the main thread, starts, update, routines, late update,
 /// render, end-of-frame routines, deferred destruction and scene loads. Each phase is guarded,
 /// so a failure is logged with the phase's name and the frame goes on.
 /// </summary>
@@ -94,6 +94,8 @@ public sealed class GameLoop
         time.time += scaled;
         time.timeSinceSceneLoad += scaled;
 
+        // As late as can be before the update phase: what other threads handed over by now is seen this frame.
+        Phase("main-thread work", () => world.Services.Get<SeamTable>().Peek<IMainThreadWork>()?.RunPending());
         Phase("start", world.RunStarts);
         Phase("update", world.RunUpdates);
         Phase("routines", () => world.Coroutines.Tick(endOfFrame: false));

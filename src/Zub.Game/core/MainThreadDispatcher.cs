@@ -3,8 +3,9 @@ using Zub.Engine;
 namespace Zub.Game;
 
 /// <summary>
-/// Hands work from other threads to the main thread. Each frame it runs the queued network results,
-/// then the queued actions; a failing item is logged and the rest still run. A queue's lock is held
+/// Hands work from other threads to the main thread. Each frame, right before the update phase, it runs the
+/// queued network results, then the queued actions; while the loop waits for its next frame they also run as
+/// they arrive (see <see cref="IMainThreadWork"/>). A failing item is logged and the rest still run. A queue's lock is held
 /// only to append or to take the whole queue, never while items run, so an item may safely wait
 /// for a thread that is enqueueing. The queues belong to the world (<see cref="Queues"/>): a worker
 /// that must reach the world its work was started in keeps that world's queues and enqueues there.
@@ -14,17 +15,20 @@ public sealed class MainThreadDispatcher : Component
     private const string ErrorText = "MainThreadDispatcher executionQueue Error:";
 
     /// <summary>One world's dispatcher queues and its dispatcher object.</summary>
-    public sealed class Queues
+    public sealed class Queues : IMainThreadWork
     {
         internal readonly Queue<TaskRunner?> tasks = new();
         internal readonly Queue<Action?> actions = new();
         internal MainThreadDispatcher? instance;
+        // Set after an item is queued, cleared just before the queues are taken: a wait for work ends on it.
+        private readonly ManualResetEventSlim queued = new(false);
 
         public void Enqueue(TaskRunner? task)
         {
             var local = drainingTasks;
             if (local != null && ReferenceEquals(drainingQueues, this)) { local.Enqueue(task); return; }
             lock (tasks) tasks.Enqueue(task);
+            queued.Set();
         }
 
         public void Enqueue(Action? action)
@@ -32,7 +36,20 @@ public sealed class MainThreadDispatcher : Component
             var local = drainingActions;
             if (local != null && ReferenceEquals(drainingQueues, this)) { local.Enqueue(action); return; }
             lock (actions) actions.Enqueue(action);
+            queued.Set();
         }
+
+        /// <summary>Runs what is queued on this (the main) thread; false when nothing was.</summary>
+        public bool RunPending()
+        {
+            if (!queued.IsSet) return false;
+            Drain(this);
+            return true;
+        }
+
+        public bool WaitForWork(TimeSpan timeout) => queued.Wait(timeout);
+
+        internal void ClearSignal() => queued.Reset();
     }
 
     /// <summary>The current world's queues; take them on the main thread to enqueue from a worker later.</summary>
@@ -79,16 +96,21 @@ public sealed class MainThreadDispatcher : Component
     protected override void OnCreate()
     {
         if (_instance is null || _instance.IsDestroyed) _instance = this;
+        // While there is a live dispatcher, the loop and its pacer run its queues too: right before the update
+        // phase and while waiting for a frame.
+        if (ReferenceEquals(_instance, this)) Seams.Register<IMainThreadWork>(CurrentQueues);
         DontDestroyOnLoad(gameObject.transform.root.gameObject);
     }
 
     protected override void OnUpdate() => Drain();
 
     /// <summary>Runs everything queued so far, and what those items queue on this thread.</summary>
-    internal static void Drain()
+    internal static void Drain() => Drain(CurrentQueues);
+
+    private static void Drain(Queues queues)
     {
         if (drainingTasks != null || drainingActions != null) return; // an item that drains again would loop
-        var queues = CurrentQueues;
+        queues.ClearSignal();
         drainingQueues = queues;
         try { DrainQueues(queues); }
         finally { drainingQueues = null; }
@@ -159,6 +181,7 @@ public sealed class MainThreadDispatcher : Component
     {
         lock (executionQueue) executionQueue.Clear();
         lock (executionActionQueue) executionActionQueue.Clear();
+        Seams.Unregister<IMainThreadWork>(CurrentQueues);
         _instance = null;
     }
 
@@ -168,6 +191,7 @@ public sealed class MainThreadDispatcher : Component
         if (!ReferenceEquals(_instance, this)) return;
         lock (executionQueue) executionQueue.Clear();
         lock (executionActionQueue) executionActionQueue.Clear();
+        Seams.Unregister<IMainThreadWork>(CurrentQueues);
         _instance = null;
     }
 }

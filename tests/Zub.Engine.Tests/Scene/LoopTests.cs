@@ -192,6 +192,53 @@ public sealed class LoopTests : IDisposable
         Assert.Equal(0, World.Current.Coroutines.Count);
     }
 
+    /// <summary>Work arriving at given clock times; waiting for it moves the clock to the next arrival.</summary>
+    private sealed class ArrivingWork(ManualClock clock, params double[] arrivals) : IMainThreadWork
+    {
+        private readonly Queue<double> due = new(arrivals);
+
+        public List<double> RanAt { get; } = [];
+
+        public bool RunPending()
+        {
+            bool ran = false;
+            while (due.Count > 0 && due.Peek() <= clock.Now + 1e-9)
+            {
+                due.Dequeue();
+                RanAt.Add(Math.Round(clock.Now, 6));
+                ran = true;
+            }
+            return ran;
+        }
+
+        public bool WaitForWork(TimeSpan timeout)
+        {
+            double until = clock.Now + timeout.TotalSeconds;
+            bool arrives = due.Count > 0 && due.Peek() <= until;
+            clock.Advance((arrives ? due.Peek() : until) - clock.Now);
+            return arrives;
+        }
+    }
+
+    [Fact]
+    public void WhileThePacerWaitsHandedOverWorkRunsAsItArrivesAndTheFrameStaysOnTime()
+    {
+        var clock = new ManualClock();
+        var sleeps = new List<double>();
+        var pacer = new FramePacer(clock, s => { sleeps.Add(s); clock.Advance(s); });
+        App.targetFrameRate = 50;
+        // The last one comes in the final stretch of the wait, which is slept through: the next update runs it.
+        var work = new ArrivingWork(clock, 0.003, 0.011, 0.0195);
+        World.Current.Services.Get<SeamTable>().Register<IMainThreadWork>(work);
+        pacer.Wait();
+        Assert.Equal([0.003, 0.011], work.RanAt);
+        Assert.Equal(0.02, clock.Now, 6);
+        Assert.True(Assert.Single(sleeps) <= 0.0015 + 1e-9);
+
+        loop.Step(0);
+        Assert.Equal([0.003, 0.011, 0.02], work.RanAt);
+    }
+
     [Fact]
     public void PacerHoldsTheFrameRateWithoutCatchUpBursts()
     {

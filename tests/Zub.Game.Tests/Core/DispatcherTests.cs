@@ -70,6 +70,55 @@ public sealed class DispatcherTests : IDisposable
         Assert.Equal(0, MainThreadDispatcher.Pending);
     }
 
+    private sealed class SeesQueuedValue : Component
+    {
+        public string? Value;
+        public readonly List<string?> SeenInUpdate = new();
+
+        protected override void OnUpdate() => SeenInUpdate.Add(Value);
+    }
+
+    [Fact]
+    public void A_component_updating_before_the_dispatcher_sees_what_was_queued_before_the_frame()
+    {
+        // Made first, so its update comes before the dispatcher's own.
+        var early = new GameObject("early").AddComponent<SeesQueuedValue>();
+        MainThreadDispatcher.Init();
+        loop.Step(0.016f);
+        var worker = new Thread(() => MainThreadDispatcher.Enqueue(() => early.Value = "pushed"));
+        worker.Start();
+        worker.Join();
+        loop.Step(0.016f);
+        Assert.Equal([null, "pushed"], early.SeenInUpdate);
+    }
+
+    [Fact]
+    public void The_queues_serve_the_loop_and_its_pacer_through_the_main_thread_work_seam()
+    {
+        MainThreadDispatcher.Init();
+        var work = Seams.Peek<IMainThreadWork>();
+        Assert.Same(MainThreadDispatcher.CurrentQueues, work);
+        Assert.False(work!.RunPending());
+        Assert.False(work.WaitForWork(TimeSpan.Zero));
+
+        var ran = new List<string>();
+        var worker = new Thread(() =>
+        {
+            MainThreadDispatcher.Enqueue(new TaskRunner("task", r => ran.Add((string)r!)));
+            MainThreadDispatcher.Enqueue(() => ran.Add("action"));
+        });
+        worker.Start();
+        Assert.True(work.WaitForWork(TimeSpan.FromSeconds(10)));
+        worker.Join();
+        Assert.True(work.RunPending());
+        Assert.Equal(["task", "action"], ran);
+        Assert.False(work.RunPending());
+        Assert.False(work.WaitForWork(TimeSpan.Zero));
+
+        EngineObject.DestroyImmediate(MainThreadDispatcher.Instance().gameObject);
+        Assert.Null(Seams.Peek<IMainThreadWork>());
+    }
+
     [Fact]
     public void An_item_may_wait_for_a_thread_that_is_enqueueing()
     {

@@ -191,4 +191,61 @@ public sealed class SocketTests
         Assert.Equal(-1, code);
         Assert.Throws<InvalidOperationException>(() => socket.OpenSocketTask("test"));
     }
+
+    [Fact]
+    public async Task A_send_the_peer_never_takes_fails_after_the_send_time_out_and_drops_the_connection()
+    {
+        // A peer that opens the connection and then stops reading: the socket buffers fill and a send has to wait.
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        var accepted = Task.Run(async () =>
+        {
+            var peer = await listener.AcceptSocketAsync();
+            var request = new System.Text.StringBuilder();
+            var chunk = new byte[1024];
+            while (!request.ToString().Contains("\r\n\r\n"))
+                request.Append(System.Text.Encoding.ASCII.GetString(chunk, 0, peer.Receive(chunk)));
+            string key = request.ToString().Split("\r\n").First(l => l.StartsWith("Sec-WebSocket-Key:", StringComparison.OrdinalIgnoreCase))[18..].Trim();
+            string accept = Convert.ToBase64String(System.Security.Cryptography.SHA1.HashData(System.Text.Encoding.ASCII.GetBytes(key + "258EAFA5-E914-47DA-95CA-C5AB0DC85B11")));
+            peer.Send(System.Text.Encoding.ASCII.GetBytes("HTTP/1.1 101 Switching Protocols\r\nUpgrade: websocket\r\nConnection: Upgrade\r\nSec-WebSocket-Accept: " + accept + "\r\n\r\n"));
+            return peer;
+        });
+        int sendTimeout = Config.SendTimeout;
+        Config.SendTimeout = 300;
+        var transport = new CommSocket("127.0.0.1", port);
+        using var opened = new ManualResetEventSlim();
+        using var closed = new ManualResetEventSlim();
+        string? error = null;
+        transport.onOpen = opened.Set;
+        transport.onClose = closed.Set;
+        transport.onError = e => error = e.Msg;
+        try
+        {
+            transport.Connect();
+            Assert.True(opened.Wait(EngineRig.Wait), "not opened: " + error);
+            using var peer = await accepted.WaitAsync(EngineRig.Wait);
+
+            var message = new byte[1 << 20];
+            int failCode = 1, sends = 0;
+            var sender = Task.Run(() =>
+            {
+                while (failCode != 0 && sends < 1000)
+                {
+                    sends++;
+                    transport.Send(message, code => failCode = code, null);
+                }
+            });
+            await sender.WaitAsync(TimeSpan.FromSeconds(60));
+
+            Assert.Equal(0, failCode);
+            Assert.True(sends < 1000, "the peer's buffers never filled");
+            Assert.True(closed.Wait(EngineRig.Wait), "the connection was not dropped");
+            Assert.Equal(SocketTask.Closed, transport.ReadyState);
+        }
+        finally
+        {
+            Config.SendTimeout = sendTimeout;
+        }
+    }
 }

@@ -40,9 +40,12 @@ public class BaseNetUtil
         string label = client.Socket?.Id == 1 ? "relay_cmd" : "comm_cmd";
         var request = new QueueRequest(body, command, callback, label, false, response, null, null);
         Queue<QueueRequest> queue;
-        lock (QueueGate) queue = _roomCmd.Contains(command) ? _roomQueue : _checkLoginQueue;
         bool empty;
-        lock (QueueGate) empty = queue.Count == 0;
+        lock (QueueGate)
+        {
+            queue = _roomCmd.Contains(command) ? _roomQueue : _checkLoginQueue;
+            empty = queue.Count == 0;
+        }
         return empty ? SendRequest(request) : PushRequest(queue, request);
     }
 

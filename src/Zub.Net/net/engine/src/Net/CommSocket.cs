@@ -110,7 +110,7 @@ public sealed class CommSocket : SocketTask
     private async Task ReceiveLoopAsync(ClientWebSocket socket)
     {
         var buffer = new byte[16 * 1024];
-        var message = new MemoryStream();
+        MemoryStream? message = null;
         bool tooLong = false;
         string? error = null;
         bool peerClosed = false;
@@ -118,12 +118,19 @@ public sealed class CommSocket : SocketTask
         {
             while (true)
             {
-                var result = await socket.ReceiveAsync(buffer, _life.Token).ConfigureAwait(false);
+                var result = await socket.ReceiveAsync(buffer.AsMemory(), _life.Token).ConfigureAwait(false);
                 if (result.MessageType == WebSocketMessageType.Close)
                 {
                     peerClosed = true;
                     break;
                 }
+                if (result.EndOfMessage && (message == null || message.Length == 0) && !tooLong)
+                {
+                    // The usual case, a whole message in one read: one copy, straight to the owner.
+                    if (result.MessageType == WebSocketMessageType.Binary && result.Count > 0) Deliver(buffer.AsSpan(0, result.Count).ToArray());
+                    continue;
+                }
+                message ??= new MemoryStream();
                 if (!tooLong)
                 {
                     if (message.Length + result.Count > MaxMessageBytes) tooLong = true;
@@ -196,11 +203,10 @@ public sealed class CommSocket : SocketTask
         {
             try
             {
-                using var limit = new CancellationTokenSource(Config.SendTimeout);
-                _sendLock.Wait(limit.Token);
+                if (!_sendLock.Wait(Config.SendTimeout)) throw new TimeoutException("an earlier send is still going");
                 try
                 {
-                    socket.SendAsync(data, WebSocketMessageType.Binary, true, limit.Token).GetAwaiter().GetResult();
+                    SendBounded(socket, data);
                     sent = true;
                 }
                 finally
@@ -215,6 +221,33 @@ public sealed class CommSocket : SocketTask
         }
         if (sent) success?.Invoke();
         else fail?.Invoke(0);
+    }
+
+    /// <summary>
+    /// One whole message out, given up after the send time-out by aborting the connection (what cancelling the send
+    /// would do). The send takes no token: a cancellable send always takes the socket's slower path, while this one
+    /// finishes at once whenever the socket's buffer has room, and only a send that has to wait is watched.
+    /// </summary>
+    private static void SendBounded(ClientWebSocket socket, byte[] data)
+    {
+        var pending = socket.SendAsync(data.AsMemory(), WebSocketMessageType.Binary, WebSocketMessageFlags.EndOfMessage, CancellationToken.None);
+        if (pending.IsCompletedSuccessfully) return;
+        var task = pending.AsTask();
+        bool finished;
+        try
+        {
+            finished = task.Wait(Config.SendTimeout);
+        }
+        catch (AggregateException)
+        {
+            finished = true; // the failure itself is thrown below
+        }
+        if (!finished)
+        {
+            socket.Abort();
+            throw new TimeoutException("send timed out");
+        }
+        task.GetAwaiter().GetResult();
     }
 
     public override void Close(Action? success, Action? fail)

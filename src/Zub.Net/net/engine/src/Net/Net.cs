@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
+using Google.Protobuf;
 
 namespace ZubEngine.NetEngine.src.Net;
 
@@ -51,6 +52,17 @@ public class Net
         frame[0] = pre;
         BinaryPrimitives.WriteUInt32BigEndian(frame.AsSpan(1, 4), (uint)body.Length);
         body.CopyTo(frame, 5);
+        frame[^1] = end;
+        return frame;
+    }
+
+    /// <summary>The same frame as <see cref="BuildData(byte, byte[], byte)"/> of the message's encoding, written in place; <paramref name="size"/> is its calculated size.</summary>
+    public static byte[] BuildData(byte pre, IMessage message, int size, byte end)
+    {
+        var frame = new byte[size + 6];
+        frame[0] = pre;
+        BinaryPrimitives.WriteUInt32BigEndian(frame.AsSpan(1, 4), (uint)size);
+        message.WriteTo(frame.AsSpan(5, size));
         frame[^1] = end;
         return frame;
     }

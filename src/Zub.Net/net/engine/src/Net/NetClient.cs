@@ -30,9 +30,10 @@ public sealed class NetClient : Net
 
         var packet = new ClientSendServerReq { Cmd = (ClientSendServerReqCmd)subcmd, Seq = seq };
         packet.Metadata["userId"] = Player.Id;
-        byte[] envelope = body != null ? Pb.EncodeReq(packet, body) : packet.ToByteArray();
+        if (body != null) packet.Body = body.ToByteString();
+        int size = packet.CalculateSize();
 
-        if (envelope.Length > _maxDataLength)
+        if (size > _maxDataLength)
         {
             string pending = seq;
             var once = new Timer();
@@ -43,7 +44,7 @@ public sealed class NetClient : Net
             }, 1);
             return seq;
         }
-        return Send(BuildData(envelope), seq, subcmd);
+        return Send(BuildData((byte)MessageDataTag.ClientPre, packet, size, (byte)MessageDataTag.ClientEnd), seq, subcmd);
     }
 
     private SendQueueValue NewEntry(IMessage? body, int subcmd, NetResponseCallback response, Action<ResponseEvent>? callback, string cmd, string seq)
@@ -95,7 +96,7 @@ public sealed class NetClient : Net
             var rsp = result.RspPacket;
             if (!SendQueue.TryGetValue(rsp.Seq, out var entry)) return;
             long elapsed = (long)(EngineTime.Clock.UtcNow - entry.Time).TotalMilliseconds;
-            EngineEvents.Report(s => s.RequestCompleted(entry.Cmd, rsp.Seq, rsp.ErrCode, elapsed));
+            ReportCompleted(entry.Cmd, rsp.Seq, rsp.ErrCode, elapsed);
             if (entry.Cmd != 100 && HandleErrCode(rsp)) return;
             entry.response(result);
         }
@@ -103,6 +104,12 @@ public sealed class NetClient : Net
         {
             NetLog.Error("reply dropped: " + e.Message);
         }
+    }
+
+    // Apart from the reply path so that its closure is made only when someone listens.
+    private static void ReportCompleted(int cmd, string seq, int code, long elapsed)
+    {
+        if (EngineEvents.Statistics != null) EngineEvents.Report(s => s.RequestCompleted(cmd, seq, code, elapsed));
     }
 
     /// <summary>True when the reply carried a token error, which changes the login state and is not delivered.</summary>

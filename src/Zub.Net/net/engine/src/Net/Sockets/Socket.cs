@@ -82,10 +82,9 @@ public sealed class Socket
     {
         if (ev != null) ev.Tag = tag;
         var payload = ev ?? new SocketEvent { Tag = tag };
-        foreach (var (key, handler) in _eventHandlers)
-        {
-            if (key == tag || key == "*") Guard(tag, handler, payload);
-        }
+        // Looked up rather than walked: every received message comes through here.
+        if (_eventHandlers.TryGetValue(tag, out var handler)) Guard(tag, handler, payload);
+        if (tag != "*" && _eventHandlers.TryGetValue("*", out var any)) Guard(tag, any, payload);
         if (EventOnceHandlers.TryRemove(tag, out var once)) Guard(tag, once, payload);
     }
 
