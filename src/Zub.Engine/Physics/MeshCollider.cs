@@ -7,6 +7,8 @@ namespace Zub.Engine;
 /// <summary>
 /// A collider made of a mesh's triangles (one-sided for rays: back faces do not stop them).
 /// Without a mesh set it takes the one of the object's <see cref="MeshFilter"/> when enabled.
+/// A mesh that is a closed box (plates, walls and bars are) gets one box shape instead of its twelve
+/// triangles: it blocks, carries and is found the same, and a ray from inside still passes out.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
@@ -35,6 +37,7 @@ public sealed class MeshCollider : Collider
     {
         if (mesh == null || mesh.triangles.Length < 3) return Array.Empty<RigidBodyShape>();
         builtVersion = mesh.version;
+        if ((owner != null ? owner.BoxOf(mesh) : BoxMesh.Of(mesh)) is { } box) return new[] { BoxShapeOf(box, scale) };
         try
         {
             var triangles = owner != null ? owner.SharedTriangles(mesh, scale, center, Triangulate) : Triangulate(mesh, scale, center);
@@ -47,6 +50,17 @@ public sealed class MeshCollider : Collider
             return Array.Empty<RigidBodyShape>();
         }
     }
+
+    private RigidBodyShape BoxShapeOf(Bounds box, Vector3 scale)
+    {
+        var size = Vector3.Max(box.size * scale, new Vector3(PhysicsWorld.MinExtent));
+        var offset = (box.center - center) * scale;
+        var shape = new BoxShape(size.X, size.Y, size.Z);
+        return offset == Vector3.Zero ? shape : new TransformedShape(shape, offset.ToJ());
+    }
+
+    // Seen from inside, every triangle is a back face.
+    internal override bool StopsRayFrom(JVector normal) => normal.LengthSquared() > 0;
 
     private static TriangleMesh Triangulate(Mesh mesh, Vector3 scale, Vector3 center)
     {

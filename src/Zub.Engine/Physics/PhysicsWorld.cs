@@ -28,6 +28,9 @@ public sealed class PhysicsWorld
     private Dictionary<(Collider trigger, Collider other), bool> triggerPairs = new();
     private Dictionary<(Collider trigger, Collider other), bool> nextPairs = new();
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Dictionary<(int version, Vector3 scale, Vector3 centre), TriangleMesh>> triangleMeshes = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, MeshBoxEntry> meshBoxes = new();
+
+    private sealed record MeshBoxEntry(int version, Bounds? box);
 
     /// <summary>Acceleration of falling bodies, units per second squared.</summary>
     public Vector3 gravity { get; set; } = new(0, -9.81f, 0);
@@ -72,6 +75,15 @@ public sealed class PhysicsWorld
         made = make(mesh, scale, centre);
         byPose[key] = made;
         return made;
+    }
+
+    /// <summary>The box a mesh is (see <see cref="BoxMesh"/>), worked out once per mesh version; null when it is not one.</summary>
+    internal Bounds? BoxOf(Mesh mesh)
+    {
+        if (meshBoxes.TryGetValue(mesh, out var known) && known.version == mesh.version) return known.box;
+        var entry = new MeshBoxEntry(mesh.version, BoxMesh.Of(mesh));
+        meshBoxes.AddOrUpdate(mesh, entry);
+        return entry.box;
     }
 
     internal void Remove(Collider c)
@@ -194,7 +206,8 @@ public sealed class PhysicsWorld
         if (direction.LengthSquared() == 0) return false;
         var dir = Vector3.Normalize(direction);
         float max = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
-        bool ok = jitter.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, p => Accepts(p, layerMask, triggers, ignore), null,
+        bool ok = jitter.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, p => Accepts(p, layerMask, triggers, ignore),
+            static r => r.Entity is not { } e || ColliderOf(e) is not { } c || c.StopsRayFrom(r.Normal),
             out var proxy, out var normal, out float lambda);
         if (!ok || ColliderOf(proxy!) is not { } c) return false;
         hit = new RaycastHit(c, origin + dir * lambda, normal.ToN(), lambda);
