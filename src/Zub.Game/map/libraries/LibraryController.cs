@@ -57,12 +57,29 @@ public sealed class LibraryController : Component
     /// <summary>Skybox face textures, by skybox id.</summary>
     public SkyTextureLibrary skyTextures = new();
     /// <summary>The icons of the item pickers, by the item table's icon names.</summary>
-    public SpriteAtlas primitiveAtlas = new();
+    public SpriteAtlas primitiveAtlas
+    {
+        get => itemIcons ??= makeItemIcons?.Invoke() ?? new SpriteAtlas();
+        set
+        {
+            itemIcons = value;
+            makeItemIcons = null;
+        }
+    }
+    private SpriteAtlas? itemIcons;
+    private Func<SpriteAtlas>? makeItemIcons;
     /// <summary>The special item templates, in the order of <see cref="specialNames"/>.</summary>
     public List<PrefabTemplate?> specials = new();
     /// <summary>Every material texture, one layer per material id; the texture of the instanced pair.</summary>
     public Texture2DArray? textureArray;
     public bool isSupportInstancing = true;
+
+    /// <summary>The item icons are drawn when a picker first asks for one.</summary>
+    internal void SetPrimitiveAtlas(Func<SpriteAtlas> make)
+    {
+        itemIcons = null;
+        makeItemIcons = make;
+    }
 
     public static readonly IReadOnlyList<string> specialNames = new[]
     {
