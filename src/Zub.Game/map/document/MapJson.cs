@@ -42,10 +42,25 @@ public static class MapJson
 
     public static string Serialize(object? value)
     {
+        // Every primitive of a map writes one of these when the map is saved.
+        if (value is ColorMatData colorMat) return Write(colorMat);
         var sw = new StringWriter(new StringBuilder(256), CultureInfo.InvariantCulture);
         using (var jw = new JsonTextWriter(sw) { Formatting = Serializer.Formatting })
             Serializer.Serialize(jw, value, null);
         return sw.ToString();
+    }
+
+    private static string Write(ColorMatData d)
+    {
+        var sb = new StringBuilder(64);
+        sb.Append("{\"cols\":");
+        JsonText.String(sb, d.cols);
+        sb.Append(",\"mat\":");
+        JsonText.Int(sb, d.mat);
+        sb.Append(",\"tile\":");
+        JsonText.String(sb, d.tile);
+        sb.Append('}');
+        return sb.ToString();
     }
 
     /// <summary>Reads a record; malformed text throws <see cref="JsonException"/>.</summary>
