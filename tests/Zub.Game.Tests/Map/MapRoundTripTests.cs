@@ -49,6 +49,27 @@ public sealed class MapRoundTripTests
         Assert.Equal(Newtonsoft.Json.JsonConvert.SerializeObject(data, MapJson.Settings), MapJson.Serialize(data));
     }
 
+    [Theory]
+    [InlineData("{\"cols\":\"FF0000\",\"mat\":3,\"tile\":\"1.0000, 1.0000, 1.0000\"}")]
+    [InlineData("{\"cols\":\"\",\"mat\":-2147483648,\"tile\":\"\"}")]
+    [InlineData("{\"cols\":\"A\\u0042\",\"mat\":0,\"tile\":\"x\"}")]
+    [InlineData("{\"cols\":null,\"mat\":0,\"tile\":\"x\"}")]
+    [InlineData("{\"mat\":5,\"cols\":\"00FF00\"}")]
+    [InlineData("{ \"cols\":\"FF0000\",\"mat\":3,\"tile\":\"t\"}")]
+    [InlineData("{\"cols\":\"FF0000\",\"mat\":2147483648,\"tile\":\"t\"}")]
+    [InlineData("{\"cols\":\"FF0000\",\"mat\":1.5,\"tile\":\"t\"}")]
+    [InlineData("{\"cols\":\"FF0000\",\"mat\":3,\"tile\":\"t\"} x")]
+    [InlineData("{\"cols\":\"FF0000\",\"mat\":3,\"tile\":\"t\"")]
+    public void TheColourPayloadReadsAsTheSerializerReadsIt(string text)
+    {
+        static string Read(Func<ColorMatData?> read)
+        {
+            try { return read() is { } d ? $"{d.cols}|{d.mat}|{d.tile}" : "null"; }
+            catch (Newtonsoft.Json.JsonException) { return "error"; }
+        }
+        Assert.Equal(Read(() => Newtonsoft.Json.JsonConvert.DeserializeObject<ColorMatData>(text, MapJson.Settings)), Read(() => MapJson.Deserialize<ColorMatData>(text)));
+    }
+
     [Fact]
     public void EveryAttributeKindSurvivesInItsPlace()
     {

@@ -43,30 +43,19 @@ public static class MapJson
     public static string Serialize(object? value)
     {
         // Every primitive of a map writes one of these when the map is saved.
-        if (value is ColorMatData colorMat) return Write(colorMat);
+        if (value is ColorMatData colorMat) return ColorMatText.Write(colorMat);
         var sw = new StringWriter(new StringBuilder(256), CultureInfo.InvariantCulture);
         using (var jw = new JsonTextWriter(sw) { Formatting = Serializer.Formatting })
             Serializer.Serialize(jw, value, null);
         return sw.ToString();
     }
 
-    private static string Write(ColorMatData d)
-    {
-        var sb = new StringBuilder(64);
-        sb.Append("{\"cols\":");
-        JsonText.String(sb, d.cols);
-        sb.Append(",\"mat\":");
-        JsonText.Int(sb, d.mat);
-        sb.Append(",\"tile\":");
-        JsonText.String(sb, d.tile);
-        sb.Append('}');
-        return sb.ToString();
-    }
-
     /// <summary>Reads a record; malformed text throws <see cref="JsonException"/>.</summary>
     public static T? Deserialize<T>(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
+        // Every primitive of a map reads one of these when the map is built.
+        if (typeof(T) == typeof(ColorMatData) && ColorMatText.TryRead(text) is { } colorMat) return (T)(object)colorMat;
         using var reader = new JsonTextReader(new StringReader(text));
         return (T?)Reader.Deserialize(reader, typeof(T));
     }
