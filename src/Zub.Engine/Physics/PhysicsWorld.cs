@@ -28,9 +28,8 @@ public sealed class PhysicsWorld
     private Dictionary<(Collider trigger, Collider other), bool> triggerPairs = new();
     private Dictionary<(Collider trigger, Collider other), bool> nextPairs = new();
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Dictionary<(int version, Vector3 scale, Vector3 centre), TriangleMesh>> triangleMeshes = new();
-    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, MeshBoxEntry> meshBoxes = new();
-
-    private sealed record MeshBoxEntry(int version, Bounds? box);
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, MeshSolid> meshSolids = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Dictionary<(int version, Vector3 scale, Vector3 centre), PointCloudShape>> hullShapes = new();
 
     /// <summary>Acceleration of falling bodies, units per second squared.</summary>
     public Vector3 gravity { get; set; } = new(0, -9.81f, 0);
@@ -77,13 +76,28 @@ public sealed class PhysicsWorld
         return made;
     }
 
-    /// <summary>The box a mesh is (see <see cref="BoxMesh"/>), worked out once per mesh version; null when it is not one.</summary>
-    internal Bounds? BoxOf(Mesh mesh)
+    /// <summary>What solid a mesh is (see <see cref="MeshSolid"/>), worked out once per mesh version.</summary>
+    internal MeshSolid SolidOf(Mesh mesh)
     {
-        if (meshBoxes.TryGetValue(mesh, out var known) && known.version == mesh.version) return known.box;
-        var entry = new MeshBoxEntry(mesh.version, BoxMesh.Of(mesh));
-        meshBoxes.AddOrUpdate(mesh, entry);
-        return entry.box;
+        if (meshSolids.TryGetValue(mesh, out var known) && known.version == mesh.version) return known;
+        var solid = MeshSolid.Of(mesh);
+        meshSolids.AddOrUpdate(mesh, solid);
+        return solid;
+    }
+
+    /// <summary>
+    /// A convex mesh's hull at a scale, made once per mesh version; each collider takes a copy, which
+    /// shares the corners and the worked-out mass of this one.
+    /// </summary>
+    internal PointCloudShape SharedHull(Mesh mesh, Vector3 scale, Vector3 centre, Func<PointCloudShape> make)
+    {
+        var byPose = hullShapes.GetOrCreateValue(mesh);
+        var key = (mesh.version, scale, centre);
+        if (byPose.TryGetValue(key, out var made)) return made;
+        if (byPose.Count > 0 && byPose.Keys.Any(k => k.version != mesh.version)) byPose.Clear();
+        made = make();
+        byPose[key] = made;
+        return made;
     }
 
     internal void Remove(Collider c)
