@@ -15,17 +15,8 @@ internal static class BoxMesh
         var v = mesh.vertices;
         var t = mesh.triangles;
         if (v.Length < 8 || t.Length < 36) return null;
-        var min = v[0];
-        var max = v[0];
-        foreach (var p in v)
-        {
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
+        if (!MeshSolid.Extent(v, 1e-5f, out var min, out var max, out float eps)) return null;
         var size = max - min;
-        float largest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
-        float eps = largest * 1e-5f;
-        if (size.X <= eps || size.Y <= eps || size.Z <= eps || !float.IsFinite(largest)) return null;
         foreach (var p in v)
             if (!AtEnd(p.X, min.X, max.X, eps) || !AtEnd(p.Y, min.Y, max.Y, eps) || !AtEnd(p.Z, min.Z, max.Z, eps)) return null;
 

@@ -16,17 +16,7 @@ internal static class ConvexMesh
         var v = mesh.vertices;
         var t = mesh.triangles;
         if (v.Length < 4 || t.Length < 12) return null;
-        var min = v[0];
-        var max = v[0];
-        foreach (var p in v)
-        {
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-        var extent = max - min;
-        float largest = MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z));
-        float eps = largest * 1e-4f;
-        if (!float.IsFinite(largest) || extent.X <= eps || extent.Y <= eps || extent.Z <= eps) return null;
+        if (!MeshSolid.Extent(v, 1e-4f, out _, out _, out float eps)) return null;
 
         // Corners that share a position (seams, split normals) are one corner.
         var ids = new Dictionary<(long, long, long), int>();

@@ -15,11 +15,11 @@ internal static class ColorMatText
     {
         var sb = new StringBuilder(64);
         sb.Append("{\"cols\":");
-        JsonText.String(sb, d.cols);
+        DocumentText.String(sb, d.cols);
         sb.Append(",\"mat\":");
-        JsonText.Int(sb, d.mat);
+        DocumentText.Int(sb, d.mat);
         sb.Append(",\"tile\":");
-        JsonText.String(sb, d.tile);
+        DocumentText.String(sb, d.tile);
         sb.Append('}');
         return sb.ToString();
     }

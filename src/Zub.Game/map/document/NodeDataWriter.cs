@@ -17,19 +17,19 @@ internal static class NodeDataWriter
             return;
         }
         sb.Append("{\"onlyid\":");
-        JsonText.String(sb, node.onlyid);
+        DocumentText.String(sb, node.onlyid);
         sb.Append(",\"diyId\":");
-        JsonText.String(sb, node.diyId);
+        DocumentText.String(sb, node.diyId);
         sb.Append(",\"type\":");
-        JsonText.Int(sb, node.type);
+        DocumentText.Int(sb, node.type);
         sb.Append(",\"mod\":");
-        JsonText.Int(sb, node.mod);
+        DocumentText.Int(sb, node.mod);
         sb.Append(",\"p\":");
-        JsonText.String(sb, node.p);
+        DocumentText.String(sb, node.p);
         sb.Append(",\"r\":");
-        JsonText.String(sb, node.r);
+        DocumentText.String(sb, node.r);
         sb.Append(",\"s\":");
-        JsonText.String(sb, node.s);
+        DocumentText.String(sb, node.s);
         sb.Append(",\"attr\":");
         if (node.attr == null) sb.Append("null");
         else
@@ -45,9 +45,9 @@ internal static class NodeDataWriter
                     continue;
                 }
                 sb.Append("{\"k\":");
-                JsonText.Int(sb, kv.k);
+                DocumentText.Int(sb, kv.k);
                 sb.Append(",\"v\":");
-                JsonText.String(sb, kv.v);
+                DocumentText.String(sb, kv.v);
                 sb.Append('}');
             }
             sb.Append(']');

@@ -8,7 +8,7 @@ namespace Zub.Game;
 /// serializer escapes them (quote, backslash, control characters, U+0085, U+2028, U+2029): the node
 /// records and colour payloads of a map are written here without a writer object per value.
 /// </summary>
-internal static class JsonText
+internal static class DocumentText
 {
     public static void Name(StringBuilder sb, string name)
     {
