@@ -117,6 +117,12 @@ public abstract class Collider : Component
         return best;
     }
 
+    /// <summary>
+    /// Whether a ray hit with this normal counts: a zero normal is a ray starting inside a shape,
+    /// which stops it unless the collider is a hollow surface (see <see cref="MeshCollider"/>).
+    /// </summary>
+    internal virtual bool StopsRayFrom(JVector normal) => true;
+
     /// <summary>Distance from a point to the volume; 0 inside.</summary>
     public float DistanceTo(Vector3 point) => Vector3.Distance(point, ClosestPoint(point));
 
@@ -131,7 +137,7 @@ public abstract class Collider : Component
         foreach (var s in body.Shapes)
         {
             var o = ray.origin.ToJ(); var d = dir.ToJ();
-            if (!((IRayCastable)s).RayCast(o, d, out var n, out float lambda) || lambda > best) continue;
+            if (!((IRayCastable)s).RayCast(o, d, out var n, out float lambda) || lambda > best || !StopsRayFrom(n)) continue;
             best = lambda;
             hit = new RaycastHit(this, ray.origin + dir * lambda, n.ToN(), lambda);
             found = true;

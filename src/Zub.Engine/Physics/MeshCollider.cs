@@ -7,6 +7,9 @@ namespace Zub.Engine;
 /// <summary>
 /// A collider made of a mesh's triangles (one-sided for rays: back faces do not stop them).
 /// Without a mesh set it takes the one of the object's <see cref="MeshFilter"/> when enabled.
+/// A mesh that is a closed box (plates, walls and bars are) gets one box shape instead of its twelve
+/// triangles, and any other closed convex mesh (cones, pyramids, wedges...) one hull of its corners:
+/// it blocks, carries and is found the same, and a ray from inside still passes out.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
@@ -35,8 +38,11 @@ public sealed class MeshCollider : Collider
     {
         if (mesh == null || mesh.triangles.Length < 3) return Array.Empty<RigidBodyShape>();
         builtVersion = mesh.version;
+        var solid = owner != null ? owner.SolidOf(mesh) : MeshSolid.Of(mesh);
+        if (solid.box is { } box) return new[] { BoxShapeOf(box, scale) };
         try
         {
+            if (solid.hull is { } corners && HullOf(mesh, corners, scale) is { } hull) return new[] { hull };
             var triangles = owner != null ? owner.SharedTriangles(mesh, scale, center, Triangulate) : Triangulate(mesh, scale, center);
             return TriangleShape.CreateAllShapes(triangles);
         }
@@ -47,6 +53,33 @@ public sealed class MeshCollider : Collider
             return Array.Empty<RigidBodyShape>();
         }
     }
+
+    private RigidBodyShape BoxShapeOf(Bounds box, Vector3 scale)
+    {
+        var size = Vector3.Max(box.size * scale, new Vector3(PhysicsWorld.MinExtent));
+        var offset = (box.center - center) * scale;
+        var shape = new BoxShape(size.X, size.Y, size.Z);
+        return offset == Vector3.Zero ? shape : new TransformedShape(shape, offset.ToJ());
+    }
+
+    /// <summary>One convex shape for a convex mesh; null when the scale flattens it, when its triangles serve.</summary>
+    private RigidBodyShape? HullOf(Mesh mesh, Vector3[] corners, Vector3 scale)
+    {
+        if (scale.X < PhysicsWorld.MinExtent || scale.Y < PhysicsWorld.MinExtent || scale.Z < PhysicsWorld.MinExtent) return null;
+        var c = center;
+        PointCloudShape Make() => new(corners.Select(p => ((p - c) * scale).ToJ()).ToArray());
+        try
+        {
+            return owner != null ? owner.SharedHull(mesh, scale, c, Make).Clone() : Make();
+        }
+        catch (InvalidOperationException)
+        {
+            return null; // too thin to have a volume the library accepts
+        }
+    }
+
+    // Seen from inside, every triangle is a back face.
+    internal override bool StopsRayFrom(JVector normal) => normal.LengthSquared() > 0;
 
     private static TriangleMesh Triangulate(Mesh mesh, Vector3 scale, Vector3 center)
     {

@@ -28,6 +28,8 @@ public sealed class PhysicsWorld
     private Dictionary<(Collider trigger, Collider other), bool> triggerPairs = new();
     private Dictionary<(Collider trigger, Collider other), bool> nextPairs = new();
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Dictionary<(int version, Vector3 scale, Vector3 centre), TriangleMesh>> triangleMeshes = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, MeshSolid> meshSolids = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Dictionary<(int version, Vector3 scale, Vector3 centre), PointCloudShape>> hullShapes = new();
 
     /// <summary>Acceleration of falling bodies, units per second squared.</summary>
     public Vector3 gravity { get; set; } = new(0, -9.81f, 0);
@@ -70,6 +72,30 @@ public sealed class PhysicsWorld
         // Older versions of this mesh are never asked for again.
         if (byPose.Count > 0 && byPose.Keys.Any(k => k.version != mesh.version)) byPose.Clear();
         made = make(mesh, scale, centre);
+        byPose[key] = made;
+        return made;
+    }
+
+    /// <summary>What solid a mesh is (see <see cref="MeshSolid"/>), worked out once per mesh version.</summary>
+    internal MeshSolid SolidOf(Mesh mesh)
+    {
+        if (meshSolids.TryGetValue(mesh, out var known) && known.version == mesh.version) return known;
+        var solid = MeshSolid.Of(mesh);
+        meshSolids.AddOrUpdate(mesh, solid);
+        return solid;
+    }
+
+    /// <summary>
+    /// A convex mesh's hull at a scale, made once per mesh version; each collider takes a copy, which
+    /// shares the corners and the worked-out mass of this one.
+    /// </summary>
+    internal PointCloudShape SharedHull(Mesh mesh, Vector3 scale, Vector3 centre, Func<PointCloudShape> make)
+    {
+        var byPose = hullShapes.GetOrCreateValue(mesh);
+        var key = (mesh.version, scale, centre);
+        if (byPose.TryGetValue(key, out var made)) return made;
+        if (byPose.Count > 0 && byPose.Keys.Any(k => k.version != mesh.version)) byPose.Clear();
+        made = make();
         byPose[key] = made;
         return made;
     }
@@ -194,7 +220,8 @@ public sealed class PhysicsWorld
         if (direction.LengthSquared() == 0) return false;
         var dir = Vector3.Normalize(direction);
         float max = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
-        bool ok = jitter.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, p => Accepts(p, layerMask, triggers, ignore), null,
+        bool ok = jitter.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, p => Accepts(p, layerMask, triggers, ignore),
+            static r => r.Entity is not { } e || ColliderOf(e) is not { } c || c.StopsRayFrom(r.Normal),
             out var proxy, out var normal, out float lambda);
         if (!ok || ColliderOf(proxy!) is not { } c) return false;
         hit = new RaycastHit(c, origin + dir * lambda, normal.ToN(), lambda);

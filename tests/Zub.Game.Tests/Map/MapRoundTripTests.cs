@@ -23,19 +23,51 @@ public sealed class MapRoundTripTests
         Assert.Equal(text, scene.Write());
     }
 
+    private const string Awkward = "1.0000, \"q\"\u0001 \u4e2d\\ \n\r\t\f\b\u001f\u007f\u0085\u2028\u2029</>&'";
+
     [Fact]
     public void TheNodeWriterWritesWhatTheSerializerWrites()
     {
         var record = new NodeData
         {
-            onlyid = "7", diyId = null, type = 2, mod = -3, p = "1.0000, \"q\"\u0001 \u4e2d, 0.0000", r = null, s = "",
-            attr = [new BehaviorKV(1, "{\"cols\":\"FF0000\"}"), null!, new BehaviorKV(9, null)],
+            onlyid = "7", diyId = null, type = 2, mod = -3, p = Awkward, r = null, s = "",
+            attr = [new BehaviorKV(1, "{\"cols\":\"FF0000\"}"), null!, new BehaviorKV(9, null), new BehaviorKV(int.MinValue, Awkward)],
             prims = [new NodeData { attr = null, prims = null }, null!, new NodeData()],
         };
         var sb = new System.Text.StringBuilder();
-        using (var w = new Newtonsoft.Json.JsonTextWriter(new StringWriter(sb)))
-            NodeDataWriter.Write(w, record);
+        NodeDataWriter.Write(sb, record);
         Assert.Equal(MapJson.Serialize(record), sb.ToString());
+    }
+
+    [Theory]
+    [InlineData("FF0000", 3, "1.0000, 1.0000, 1.0000")]
+    [InlineData(null, -1, null)]
+    [InlineData(Awkward, int.MaxValue, "")]
+    public void TheColourPayloadIsWrittenAsTheSerializerWritesIt(string? cols, int mat, string? tile)
+    {
+        var data = new ColorMatData { cols = cols, mat = mat, tile = tile };
+        Assert.Equal(Newtonsoft.Json.JsonConvert.SerializeObject(data, MapJson.Settings), MapJson.Serialize(data));
+    }
+
+    [Theory]
+    [InlineData("{\"cols\":\"FF0000\",\"mat\":3,\"tile\":\"1.0000, 1.0000, 1.0000\"}")]
+    [InlineData("{\"cols\":\"\",\"mat\":-2147483648,\"tile\":\"\"}")]
+    [InlineData("{\"cols\":\"A\\u0042\",\"mat\":0,\"tile\":\"x\"}")]
+    [InlineData("{\"cols\":null,\"mat\":0,\"tile\":\"x\"}")]
+    [InlineData("{\"mat\":5,\"cols\":\"00FF00\"}")]
+    [InlineData("{ \"cols\":\"FF0000\",\"mat\":3,\"tile\":\"t\"}")]
+    [InlineData("{\"cols\":\"FF0000\",\"mat\":2147483648,\"tile\":\"t\"}")]
+    [InlineData("{\"cols\":\"FF0000\",\"mat\":1.5,\"tile\":\"t\"}")]
+    [InlineData("{\"cols\":\"FF0000\",\"mat\":3,\"tile\":\"t\"} x")]
+    [InlineData("{\"cols\":\"FF0000\",\"mat\":3,\"tile\":\"t\"")]
+    public void TheColourPayloadReadsAsTheSerializerReadsIt(string text)
+    {
+        static string Read(Func<ColorMatData?> read)
+        {
+            try { return read() is { } d ? $"{d.cols}|{d.mat}|{d.tile}" : "null"; }
+            catch (Newtonsoft.Json.JsonException) { return "error"; }
+        }
+        Assert.Equal(Read(() => Newtonsoft.Json.JsonConvert.DeserializeObject<ColorMatData>(text, MapJson.Settings)), Read(() => MapJson.Deserialize<ColorMatData>(text)));
     }
 
     [Fact]

@@ -42,6 +42,8 @@ public static class MapJson
 
     public static string Serialize(object? value)
     {
+        // Every primitive of a map writes one of these when the map is saved.
+        if (value is ColorMatData colorMat) return ColorMatText.Write(colorMat);
         var sw = new StringWriter(new StringBuilder(256), CultureInfo.InvariantCulture);
         using (var jw = new JsonTextWriter(sw) { Formatting = Serializer.Formatting })
             Serializer.Serialize(jw, value, null);
@@ -52,6 +54,8 @@ public static class MapJson
     public static T? Deserialize<T>(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
+        // Every primitive of a map reads one of these when the map is built.
+        if (typeof(T) == typeof(ColorMatData) && ColorMatText.TryRead(text) is { } colorMat) return (T)(object)colorMat;
         using var reader = new JsonTextReader(new StringReader(text));
         return (T?)Reader.Deserialize(reader, typeof(T));
     }

@@ -1,65 +1,69 @@
-using Newtonsoft.Json;
+using System.Text;
 
 namespace Zub.Game;
 
 /// <summary>
-/// Writes node records straight to a JSON writer, member by member in declaration order, with the
-/// same text the general serializer gives them (absent values as <c>null</c>): a map writes tens of
-/// thousands of them, and the serializer's per-object contract and value lookups cost far more than the text.
+/// Writes node records straight as text, member by member in declaration order, with the same text
+/// the general serializer gives them (absent values as <c>null</c>): a map writes tens of thousands of
+/// them, and the serializer's per-object contract and value lookups cost far more than the text.
 /// </summary>
 internal static class NodeDataWriter
 {
-    public static void Write(JsonWriter w, NodeData? node)
+    public static void Write(StringBuilder sb, NodeData? node)
     {
         if (node == null)
         {
-            w.WriteNull();
+            sb.Append("null");
             return;
         }
-        w.WriteStartObject();
-        w.WritePropertyName("onlyid");
-        w.WriteValue(node.onlyid);
-        w.WritePropertyName("diyId");
-        w.WriteValue(node.diyId);
-        w.WritePropertyName("type");
-        w.WriteValue(node.type);
-        w.WritePropertyName("mod");
-        w.WriteValue(node.mod);
-        w.WritePropertyName("p");
-        w.WriteValue(node.p);
-        w.WritePropertyName("r");
-        w.WriteValue(node.r);
-        w.WritePropertyName("s");
-        w.WriteValue(node.s);
-        w.WritePropertyName("attr");
-        if (node.attr == null) w.WriteNull();
+        sb.Append("{\"onlyid\":");
+        DocumentText.String(sb, node.onlyid);
+        sb.Append(",\"diyId\":");
+        DocumentText.String(sb, node.diyId);
+        sb.Append(",\"type\":");
+        DocumentText.Int(sb, node.type);
+        sb.Append(",\"mod\":");
+        DocumentText.Int(sb, node.mod);
+        sb.Append(",\"p\":");
+        DocumentText.String(sb, node.p);
+        sb.Append(",\"r\":");
+        DocumentText.String(sb, node.r);
+        sb.Append(",\"s\":");
+        DocumentText.String(sb, node.s);
+        sb.Append(",\"attr\":");
+        if (node.attr == null) sb.Append("null");
         else
         {
-            w.WriteStartArray();
-            foreach (var kv in node.attr)
+            sb.Append('[');
+            for (int i = 0; i < node.attr.Count; i++)
             {
+                if (i > 0) sb.Append(',');
+                var kv = node.attr[i];
                 if (kv == null)
                 {
-                    w.WriteNull();
+                    sb.Append("null");
                     continue;
                 }
-                w.WriteStartObject();
-                w.WritePropertyName("k");
-                w.WriteValue(kv.k);
-                w.WritePropertyName("v");
-                w.WriteValue(kv.v);
-                w.WriteEndObject();
+                sb.Append("{\"k\":");
+                DocumentText.Int(sb, kv.k);
+                sb.Append(",\"v\":");
+                DocumentText.String(sb, kv.v);
+                sb.Append('}');
             }
-            w.WriteEndArray();
+            sb.Append(']');
         }
-        w.WritePropertyName("prims");
-        if (node.prims == null) w.WriteNull();
+        sb.Append(",\"prims\":");
+        if (node.prims == null) sb.Append("null");
         else
         {
-            w.WriteStartArray();
-            foreach (var child in node.prims) Write(w, child);
-            w.WriteEndArray();
+            sb.Append('[');
+            for (int i = 0; i < node.prims.Count; i++)
+            {
+                if (i > 0) sb.Append(',');
+                Write(sb, node.prims[i]);
+            }
+            sb.Append(']');
         }
-        w.WriteEndObject();
+        sb.Append('}');
     }
 }

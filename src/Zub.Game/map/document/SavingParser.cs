@@ -29,7 +29,7 @@ public sealed class SavingParser
         try
         {
             if (text == null) throw new FormatException("the map document is missing");
-            Build(stage, text);
+            using (BulkBuildGC.For(text)) Build(stage, text);
             stage.isBuildFailed = false;
         }
         catch (Exception e)

@@ -282,19 +282,17 @@ public static class SceneParser
         bool clean = CleansIds(GameController.inst);
         var sb = new StringBuilder(head.Length + stage.GetPrefabNode().childCount * 256);
         sb.Append(head, 0, head.Length - EmptyTail.Length);
-        using var sw = new StringWriter(sb, CultureInfo.InvariantCulture);
-        using (var jw = new JsonTextWriter(sw) { Formatting = Formatting.None, CloseOutput = false })
+        sb.Append('[');
+        bool first = true;
+        foreach (var node in TopLevelNodes(stage))
         {
-            jw.WriteStartArray();
-            foreach (var node in TopLevelNodes(stage))
-            {
-                var record = node.ToData();
-                if (clean) GameUtils.RemoveOnlyId(record);
-                NodeDataWriter.Write(jw, record);
-            }
-            jw.WriteEndArray();
+            var record = node.ToData();
+            if (clean) GameUtils.RemoveOnlyId(record);
+            if (!first) sb.Append(',');
+            first = false;
+            NodeDataWriter.Write(sb, record);
         }
-        sw.Flush();
+        sb.Append(']');
         sb.Append('}');
         return sb.ToString();
     }

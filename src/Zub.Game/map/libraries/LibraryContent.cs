@@ -186,20 +186,18 @@ public static class LibraryContent
         lc.materials = new MaterialLibrary(new[] { opaque, transparent });
         lc.gpuMaterials = new MaterialLibrary(new[] { new Material(opaque) { name = "PrimitiveOpaqueInstanced" }, new Material(transparent) { name = "PrimitiveTransparentInstanced" } });
 
-        var texes = MaterialTextures;
+        // Pictures are drawn when a library is first read, not here: a map uses few of them.
         lc.matDatas = new MatDataLibrary(Materials.Select((m, i) => new MaterialData
         {
-            texture = texes[i], alpha = m.alpha, smoothness = m.smoothness, metallic = m.metallic,
+            texture = MaterialTextures[i], alpha = m.alpha, smoothness = m.smoothness, metallic = m.metallic,
         }));
-        var grounds = GroundTextures;
-        lc.groundMaterials = new MaterialLibrary(grounds.Select((t, i) => new Material(Shader.Lit) { name = "Ground_" + i, mainTexture = t, mainTextureScale = new System.Numerics.Vector2(20, 20) }));
-        lc.skyTextures = new SkyTextureLibrary(Skyboxes);
+        lc.groundMaterials = new MaterialLibrary(Later(() => GroundTextures.Select((t, i) => new Material(Shader.Lit) { name = "Ground_" + i, mainTexture = t, mainTextureScale = new System.Numerics.Vector2(20, 20) })));
+        lc.skyTextures = new SkyTextureLibrary(Later(() => Skyboxes));
 
-        lc.matSprites = new SpriteLibrary(Enumerable.Range(0, MatSpriteCount).Select(i => SwatchSprite(texes[i], "mat_" + i)));
+        lc.matSprites = new SpriteLibrary(Enumerable.Range(0, MatSpriteCount).Select(i => SwatchSprite(MaterialTextures[i], "mat_" + i)));
         lc.skySprites = new SpriteLibrary(GameConfig.skyboxIds.Select(id => SkySprite(id)));
-        lc.primitiveAtlas = ItemIconAtlas();
-        lc.spriteAtlas = new SpriteAtlasLibrary();
-        lc.spriteAtlas.source.Add(new SpriteAtlasData(MusicBoardAtlasName, MusicBoardAtlas()));
+        lc.SetPrimitiveAtlas(ItemIconAtlas);
+        lc.spriteAtlas = new SpriteAtlasLibrary(Later(() => new[] { new SpriteAtlasData(MusicBoardAtlasName, MusicBoardAtlas()) }));
         lc.stepAudioLibrary = GameSounds.Current.StepLibrary();
         lc.mbAudioLibrary = GameSounds.Current.MusicBoardLibrary();
 
@@ -210,6 +208,12 @@ public static class LibraryContent
         ItemTemplates.Register();
         PropLooks.Register();
         PropBehaviours.Register();
+    }
+
+    /// <summary>A sequence made by <paramref name="make"/> when first enumerated.</summary>
+    private static IEnumerable<T> Later<T>(Func<IEnumerable<T>> make)
+    {
+        foreach (var item in make()) yield return item;
     }
 
     /// <summary>Makes the scene's library object: filled first, then switched on, so it starts with its contents.</summary>

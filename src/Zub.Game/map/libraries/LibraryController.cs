@@ -57,12 +57,29 @@ public sealed class LibraryController : Component
     /// <summary>Skybox face textures, by skybox id.</summary>
     public SkyTextureLibrary skyTextures = new();
     /// <summary>The icons of the item pickers, by the item table's icon names.</summary>
-    public SpriteAtlas primitiveAtlas = new();
+    public SpriteAtlas primitiveAtlas
+    {
+        get => itemIcons ??= makeItemIcons?.Invoke() ?? new SpriteAtlas();
+        set
+        {
+            itemIcons = value;
+            makeItemIcons = null;
+        }
+    }
+    private SpriteAtlas? itemIcons;
+    private Func<SpriteAtlas>? makeItemIcons;
     /// <summary>The special item templates, in the order of <see cref="specialNames"/>.</summary>
     public List<PrefabTemplate?> specials = new();
     /// <summary>Every material texture, one layer per material id; the texture of the instanced pair.</summary>
     public Texture2DArray? textureArray;
     public bool isSupportInstancing = true;
+
+    /// <summary>The item icons are drawn when a picker first asks for one.</summary>
+    internal void SetPrimitiveAtlas(Func<SpriteAtlas> make)
+    {
+        itemIcons = null;
+        makeItemIcons = make;
+    }
 
     public static readonly IReadOnlyList<string> specialNames = new[]
     {
@@ -82,11 +99,18 @@ public sealed class LibraryController : Component
         inst = this;
         specials.Clear();
         foreach (var name in specialNames) specials.Add(modelLibrary.GetValueByName(name));
-        BuildTextureArray();
+        gpuMaterials = new MaterialLibrary(WithTextureArray(gpuMaterials));
+    }
+
+    /// <summary>The instanced pair, given the texture array when it is first read: a scene without instancing never makes it.</summary>
+    private IEnumerable<Material?> WithTextureArray(MaterialLibrary pair)
+    {
+        BuildTextureArray(pair);
+        foreach (var m in pair.source) yield return m;
     }
 
     // With instancing every primitive shares one material and picks its texture by layer.
-    private void BuildTextureArray()
+    private void BuildTextureArray(MaterialLibrary pair)
     {
         var first = matDatas.Get(0)?.texture;
         if (first == null) return;
@@ -96,7 +120,7 @@ public sealed class LibraryController : Component
             var tex = matDatas.Get(i)?.texture;
             if (tex != null) Graphics.CopyTexture(tex, textureArray, i);
         }
-        for (int i = 0; i < 2; i++) gpuMaterials.Get(i)?.SetTexture(Material.MainTexName, textureArray);
+        for (int i = 0; i < 2; i++) pair.Get(i)?.SetTexture(Material.MainTexName, textureArray);
     }
 
     /// <summary>The GPU-instancing pair when the controller uses instancing, else the plain pair.</summary>
