@@ -49,12 +49,12 @@ public sealed class RenderBench : IBench
             Console.WriteLine($"{n,7} {engineMs,10:F2} {drawMs,14:F2} {litFrame,11:F2} {engineMs / litFrame,6:F2} {rawMs,13:F2} {engineMs / rawMs,6:F2} {draws,6}");
         }
         Console.WriteLine();
-        Console.WriteLine($"{"props",7} {"instanced ms",13} {"ratio lit",10} {"draws",6} {"plain ms",10} {"ratio lit",10} {"draws",6}");
+        Console.WriteLine($"{"props",7} {"instanced ms",13} {"of it drawing",14} {"ratio lit",10} {"draws",6} {"plain ms",10} {"ratio lit",10} {"draws",6}");
         foreach (int n in counts)
         {
-            var (instMs, _, instDraws) = Engine(window, n, frames, Scene.PropsInstanced);
+            var (instMs, instDrawMs, instDraws) = Engine(window, n, frames, Scene.PropsInstanced);
             var (plainMs, _, plainDraws) = Engine(window, n, frames, Scene.PropsPlain);
-            Console.WriteLine($"{n,7} {instMs,13:F2} {instMs / litMs[n],10:F2} {instDraws,6} {plainMs,10:F2} {plainMs / litMs[n],10:F2} {plainDraws,6}");
+            Console.WriteLine($"{n,7} {instMs,13:F2} {instDrawMs,14:F2} {instMs / litMs[n],10:F2} {instDraws,6} {plainMs,10:F2} {plainMs / litMs[n],10:F2} {plainDraws,6}");
         }
         return 0;
     }
