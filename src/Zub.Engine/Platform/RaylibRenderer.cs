@@ -32,7 +32,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
     private readonly ForwardVariant anyCount;
     private readonly ForwardVariant?[] byCount = new ForwardVariant?[ShaderSources.MaxLights + 1];
     private readonly RaylibGpuResources resources = new();
+    // One instance buffer per pass: refilling a buffer that earlier draws of the same frame read
+    // makes the driver wait for those draws to finish first.
     private readonly InstanceBatcher batcher = new();
+    private readonly InstanceBatcher blendedBatcher = new();
+    private readonly InstanceBatcher shadowBatcher = new();
     private readonly LightUploader lights = new();
     private readonly SkyPass sky = new();
     private readonly ShadowPass shadows;
@@ -57,8 +61,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
     /// <summary>Objects drawn in the last frame, over all cameras.</summary>
     public int DrawCalls
     {
-        get => singleDraws + mergedDraws + batcher.drawCalls;
-        private set { singleDraws = mergedDraws = value; batcher.drawCalls = 0; }
+        get => singleDraws + mergedDraws + batcher.drawCalls + blendedBatcher.drawCalls + shadowBatcher.drawCalls;
+        private set { singleDraws = mergedDraws = value; batcher.drawCalls = blendedBatcher.drawCalls = shadowBatcher.drawCalls = 0; }
     }
 
     /// <summary>
@@ -93,7 +97,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         UseVariant();
         statics.Update(world, batching && shadows.castsFromMerged);
         shadows.Render(world, cameras.FirstOrDefault(c => c.targetTexture == null && c.gameObject.CompareTag("MainCamera"))
-            ?? cameras.FirstOrDefault(c => c.targetTexture == null) ?? cameras.FirstOrDefault(), lights.lights, batcher, resources,
+            ?? cameras.FirstOrDefault(c => c.targetTexture == null) ?? cameras.FirstOrDefault(), lights.lights, shadowBatcher, resources,
             lights.perObject ? null : statics);
         foreach (var cam in cameras)
             if (cam.targetTexture != null) DrawCamera(world, cam);
@@ -283,16 +287,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         if (batcher.count > 0)
         {
             batcher.Stage(batches, ranges);
-            foreach (var (key, start, n) in ranges) DrawInstanced(key.mesh, key.tex, key.lit, false, start, n, viewProjection);
+            foreach (var (key, start, n) in ranges) DrawInstanced(batcher, key.mesh, key.tex, key.lit, false, start, n, viewProjection);
         }
         batcher.Release(batches);
     }
 
-    private void DrawInstanced(Engine.Mesh mesh, Engine.Texture2D? tex, bool lit, bool blended, int start, int n, Matrix4x4 viewProjection)
+    private void DrawInstanced(InstanceBatcher from, Engine.Mesh mesh, Engine.Texture2D? tex, bool lit, bool blended, int start, int n, Matrix4x4 viewProjection)
     {
         var gpuMesh = resources.Upload(mesh);
         BeginProgram(instancedShader, instancedLoc, instanced, tex, lit, blended, viewProjection);
-        batcher.Draw(instanced, gpuMesh, start, n);
+        from.Draw(instanced, gpuMesh, start, n);
         EndProgram();
     }
 
@@ -346,15 +350,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         transparentBounds.Clear();
         foreach (var (e, _) in transparent) transparentBounds.Add(e.worldBounds);
         layering.Assign(screenProjection, transparentBounds, transparentLayers);
-        batcher.Begin();
+        blendedBatcher.Begin();
         blendedSingles.Clear();
         for (int i = 0; i < transparent.Count; i++)
         {
             var e = transparent[i].e;
             if (e.mirrored) blendedSingles.Add((transparentLayers[i], e));
-            else batcher.Add(blendedBatches, (transparentLayers[i], e.mesh!, e.look.texture, e.look.lit), new RenderInstance(e.model, e.look));
+            else blendedBatcher.Add(blendedBatches, (transparentLayers[i], e.mesh!, e.look.texture, e.look.lit), new RenderInstance(e.model, e.look));
         }
-        batcher.Stage(blendedBatches, blendedRanges);
+        blendedBatcher.Stage(blendedBatches, blendedRanges);
         blendedRanges.Sort((a, b) => a.key.layer.CompareTo(b.key.layer));
         blendedSingles.Sort((a, b) => a.layer.CompareTo(b.layer));
         int single = 0;
@@ -362,11 +366,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         {
             for (; single < blendedSingles.Count && blendedSingles[single].layer <= key.layer; single++)
                 DrawMesh(blendedSingles[single].e.mesh!, blendedSingles[single].e.model, blendedSingles[single].e.look, true);
-            DrawInstanced(key.mesh, key.tex, key.lit, true, start, n, viewProjection);
+            DrawInstanced(blendedBatcher, key.mesh, key.tex, key.lit, true, start, n, viewProjection);
         }
         for (; single < blendedSingles.Count; single++)
             DrawMesh(blendedSingles[single].e.mesh!, blendedSingles[single].e.model, blendedSingles[single].e.look, true);
-        batcher.Release(blendedBatches);
+        blendedBatcher.Release(blendedBatches);
     }
 
     /// <summary>
@@ -398,7 +402,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         if (ReferenceEquals(Graphics.device, this)) Graphics.device = null;
         statics.Dispose();
         resources.Dispose();
-        batcher.Dispose();
+        blendedBatcher.Dispose();
         shadows.Dispose();
         foreach (var v in byCount.Distinct())
             if (v != null && !ReferenceEquals(v, anyCount)) v.Unload();

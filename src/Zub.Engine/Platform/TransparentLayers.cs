@@ -11,7 +11,7 @@ namespace Zub.Engine;
 /// </summary>
 internal sealed class TransparentLayers
 {
-    private const int Columns = 32, Rows = 18;
+    private const int Columns = 128, Rows = 72;
     private readonly int[] cells = new int[Columns * Rows];
 
     /// <summary>Layers for surfaces given far to near; <paramref name="layers"/>[i] belongs to <paramref name="bounds"/>[i].</summary>
