@@ -51,6 +51,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
     private readonly List<(int layer, DrawEntry e)> blendedSingles = new();
     private readonly TransparentLayers layering = new();
     private readonly StaticBatches statics = new();
+    private readonly List<(float distance, StaticBatches.GroupKey key, MergedMesh mesh)> visibleMerged = new();
     private ForwardVariant variant;
     private int singleDraws, mergedDraws;
     private bool disposed;
@@ -242,7 +243,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         }
         var viewProjection = Raymath.MatrixMultiply(Matrix4x4.Transpose(view), projection);
         DrawBatches(viewProjection);
-        if (merged) DrawMerged(cam, frustum, viewProjection);
+        if (merged) DrawMerged(cam, frustum, viewProjection, camPos);
 
         if (transparent.Count > 0)
         {
@@ -322,23 +323,43 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         Rlgl.DisableShader();
     }
 
-    /// <summary>Draws the static batches the camera sees, one call per merged mesh.</summary>
-    private void DrawMerged(Camera cam, ViewFrustum frustum, Matrix4x4 viewProjection)
+    /// <summary>
+    /// Draws the static batches the camera sees, one call per merged mesh, nearest first: the depth
+    /// test then turns away hidden surfaces before they are shaded.
+    /// </summary>
+    private void DrawMerged(Camera cam, ViewFrustum frustum, Matrix4x4 viewProjection, Vector3 eye)
     {
+        visibleMerged.Clear();
         foreach (var g in statics.Groups)
         {
             if ((cam.cullingMask & (1 << (g.key.layer & 31))) == 0) continue;
-            bool begun = false;
             foreach (var m in g.meshes)
-            {
-                if (!frustum.Visible(m.bounds)) continue;
-                if (!begun) BeginProgram(variant.mergedShader, variant.mergedLoc, variant.merged, g.key.texture, g.key.lit, false, viewProjection);
-                begun = true;
-                m.Draw();
-                mergedDraws++;
-            }
-            if (begun) EndProgram();
+                if (frustum.Visible(m.bounds))
+                    visibleMerged.Add((Vector3.DistanceSquared(Vector3.Clamp(eye, m.bounds.min, m.bounds.max), eye), g.key, m));
         }
+        if (visibleMerged.Count == 0) return;
+        visibleMerged.Sort((a, b) => a.distance.CompareTo(b.distance));
+        var first = visibleMerged[0].key;
+        BeginProgram(variant.mergedShader, variant.mergedLoc, variant.merged, first.texture, first.lit, false, viewProjection);
+        var bound = first;
+        foreach (var (_, key, m) in visibleMerged)
+        {
+            if (key.texture != bound.texture)
+            {
+                // Unit 1 holds the shadow map.
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(resources.Upload(key.texture ?? Engine.Texture2D.whiteTexture).Id);
+            }
+            if (key.lit != bound.lit)
+            {
+                int lit = key.lit ? 1 : 0;
+                Rlgl.SetUniform(variant.mergedLoc.lit, &lit, (int)ShaderUniformDataType.Int, 1);
+            }
+            bound = key;
+            m.Draw();
+            mergedDraws++;
+        }
+        EndProgram();
     }
 
     /// <summary>
