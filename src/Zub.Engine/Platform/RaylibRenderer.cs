@@ -11,8 +11,8 @@ namespace Zub.Engine;
 /// blended surfaces far to near, then the overlay passes on the screen. The world is
 /// left-handed; the view transform mirrors Z so that OpenGL (right-handed) shows it as authored,
 /// and the mirror also turns the meshes' clockwise front faces into OpenGL's counter-clockwise ones.
-/// The pass order lives here; device copies, instancing, lights, the sky and shadows each have
-/// a helper of their own. Needs an open <see cref="GameWindow"/>.
+/// The pass order lives here; device copies, instancing, static batches, the layering of blended
+/// surfaces, lights, the sky and shadows each have a helper of their own. Needs an open <see cref="GameWindow"/>.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposable
 {
