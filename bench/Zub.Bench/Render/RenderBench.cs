@@ -38,6 +38,7 @@ public sealed class RenderBench : IBench
         }
         using var lit = new LitMeshDrawer();
         // "engine ms" is the whole frame; "of it drawing" the renderer's own CPU time before the frame is shown.
+        // Every figure is the median frame: the machine may be shared, and other work only ever adds.
         Console.WriteLine($"{"cubes",7} {"engine ms",10} {"of it drawing",14} {"raylib lit",11} {"ratio",6} {"raylib unlit",13} {"ratio",6} {"draws",6}");
         var litMs = new Dictionary<int, double>();
         foreach (int n in counts)
@@ -49,12 +50,12 @@ public sealed class RenderBench : IBench
             Console.WriteLine($"{n,7} {engineMs,10:F2} {drawMs,14:F2} {litFrame,11:F2} {engineMs / litFrame,6:F2} {rawMs,13:F2} {engineMs / rawMs,6:F2} {draws,6}");
         }
         Console.WriteLine();
-        Console.WriteLine($"{"props",7} {"instanced ms",13} {"ratio lit",10} {"draws",6} {"plain ms",10} {"ratio lit",10} {"draws",6}");
+        Console.WriteLine($"{"props",7} {"instanced ms",13} {"of it drawing",14} {"ratio lit",10} {"draws",6} {"plain ms",10} {"ratio lit",10} {"draws",6}");
         foreach (int n in counts)
         {
-            var (instMs, _, instDraws) = Engine(window, n, frames, Scene.PropsInstanced);
+            var (instMs, instDrawMs, instDraws) = Engine(window, n, frames, Scene.PropsInstanced);
             var (plainMs, _, plainDraws) = Engine(window, n, frames, Scene.PropsPlain);
-            Console.WriteLine($"{n,7} {instMs,13:F2} {instMs / litMs[n],10:F2} {instDraws,6} {plainMs,10:F2} {plainMs / litMs[n],10:F2} {plainDraws,6}");
+            Console.WriteLine($"{n,7} {instMs,13:F2} {instDrawMs,14:F2} {instMs / litMs[n],10:F2} {instDraws,6} {plainMs,10:F2} {plainMs / litMs[n],10:F2} {plainDraws,6}");
         }
         return 0;
     }
@@ -139,10 +140,14 @@ public sealed class RenderBench : IBench
         var loop = new GameLoop(new ManualClock(), new TimedRenderer(window.Renderer, drawing));
         loop.EndOfFrame += window.Present;
         for (int i = 0; i < 10; i++) loop.Step(1f / 60);
-        drawing.Reset();
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) loop.Step(1f / 60);
-        return (watch.Elapsed.TotalMilliseconds / frames, drawing.Elapsed.TotalMilliseconds / frames, window.Renderer.DrawCalls);
+        var drawMs = new double[frames];
+        double frameMs = MedianFrame(frames, i =>
+        {
+            drawing.Reset();
+            loop.Step(1f / 60);
+            drawMs[i] = drawing.Elapsed.TotalMilliseconds;
+        });
+        return (frameMs, Median(drawMs), window.Renderer.DrawCalls);
     }
 
     private sealed class TimedRenderer(IRenderer inner, Stopwatch watch) : IRenderer
@@ -163,9 +168,7 @@ public sealed class RenderBench : IBench
         var background = new Color(0.19f, 0.3f, 0.47f);
         var world = World.Current;
         for (int i = 0; i < 10; i++) drawer.DrawFrame(world, cam, mesh, copies, background);
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) drawer.DrawFrame(world, cam, mesh, copies, background);
-        return watch.Elapsed.TotalMilliseconds / frames;
+        return MedianFrame(frames, _ => drawer.DrawFrame(world, cam, mesh, copies, background));
     }
 
     private static double Immediate(int n, int frames)
@@ -174,8 +177,25 @@ public sealed class RenderBench : IBench
         var cubes = Grid(n).Select(c => (c.centre, 1f, c.colour)).ToList();
         var background = new Color(0.19f, 0.3f, 0.47f);
         for (int i = 0; i < 10; i++) ImmediateCubeDrawer.DrawFrame(cubes, eye, target, 60, background);
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) ImmediateCubeDrawer.DrawFrame(cubes, eye, target, 60, background);
-        return watch.Elapsed.TotalMilliseconds / frames;
+        return MedianFrame(frames, _ => ImmediateCubeDrawer.DrawFrame(cubes, eye, target, 60, background));
+    }
+
+    private static double MedianFrame(int frames, Action<int> frame)
+    {
+        var ms = new double[frames];
+        var watch = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            watch.Restart();
+            frame(i);
+            ms[i] = watch.Elapsed.TotalMilliseconds;
+        }
+        return Median(ms);
+    }
+
+    private static double Median(double[] values)
+    {
+        Array.Sort(values);
+        return values[values.Length / 2];
     }
 }

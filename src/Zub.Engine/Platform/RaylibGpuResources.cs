@@ -20,7 +20,7 @@ internal sealed unsafe class RaylibGpuResources : IDisposable
     private sealed class GpuTarget { public RenderTexture2D target; public RaylibGpuResources? owner; }
 
     private readonly HashSet<object> uploaded = new(ReferenceEqualityComparer.Instance);
-    private readonly List<object> released = new();
+    private readonly List<(object resource, object? copy)> released = new();
 
     public RlMesh Upload(Engine.Mesh mesh)
     {
@@ -140,35 +140,47 @@ internal sealed unsafe class RaylibGpuResources : IDisposable
     /// <summary>Queues a device copy to be freed; any thread may call it.</summary>
     public void Release(object resource)
     {
-        lock (released) released.Add(resource);
+        // A texture forgets its copy as soon as it asks for the release: keep the copy here, or
+        // there would be nothing left to free when the frame ends.
+        var copy = CopyOf(resource);
+        lock (released) released.Add((resource, copy));
     }
 
     public void FreeReleased()
     {
-        object[] items;
+        (object resource, object? copy)[] items;
         lock (released)
         {
             if (released.Count == 0) return;
             items = released.ToArray();
             released.Clear();
         }
-        foreach (var o in items) Free(o);
+        foreach (var (o, copy) in items) Free(o, copy);
     }
 
-    private void Free(object o)
+    private void Free(object o, object? copy)
     {
+        switch (copy)
+        {
+            case GpuTexture g when g.owner == this: Raylib.UnloadTexture(g.texture); break;
+            case GpuTarget g when g.owner == this: Raylib.UnloadRenderTexture(g.target); break;
+            case GpuMesh g when g.owner == this: Raylib.UnloadMesh(g.mesh); break;
+            default: return;
+        }
         switch (o)
         {
-            case Engine.Texture2D { deviceData: GpuTexture g } t when g.owner == this: Raylib.UnloadTexture(g.texture); t.deviceData = null; break;
-            case RenderTexture { deviceData: GpuTarget g } rt when g.owner == this: Raylib.UnloadRenderTexture(g.target); rt.deviceData = null; break;
-            case Engine.Mesh { deviceData: GpuMesh g } m when g.owner == this: Raylib.UnloadMesh(g.mesh); m.deviceData = null; break;
+            case Engine.Texture t when ReferenceEquals(t.deviceData, copy): t.deviceData = null; break;
+            case Engine.Mesh m when ReferenceEquals(m.deviceData, copy): m.deviceData = null; break;
         }
-        uploaded.Remove(o);
+        // Made again since the release was asked for: the new copy is still to be freed some day.
+        if (CopyOf(o) == null) uploaded.Remove(o);
     }
+
+    private static object? CopyOf(object o) => o switch { Engine.Texture t => t.deviceData, Engine.Mesh m => m.deviceData, _ => null };
 
     public void Dispose()
     {
         FreeReleased();
-        foreach (var o in uploaded.ToArray()) Free(o);
+        foreach (var o in uploaded.ToArray()) Free(o, CopyOf(o));
     }
 }

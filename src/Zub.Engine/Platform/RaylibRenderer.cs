@@ -11,8 +11,8 @@ namespace Zub.Engine;
 /// blended surfaces far to near, then the overlay passes on the screen. The world is
 /// left-handed; the view transform mirrors Z so that OpenGL (right-handed) shows it as authored,
 /// and the mirror also turns the meshes' clockwise front faces into OpenGL's counter-clockwise ones.
-/// The pass order lives here; device copies, instancing, lights, the sky and shadows each have
-/// a helper of their own. Needs an open <see cref="GameWindow"/>.
+/// The pass order lives here; device copies, instancing, static batches, the layering of blended
+/// surfaces, lights, the sky and shadows each have a helper of their own. Needs an open <see cref="GameWindow"/>.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposable
 {
@@ -32,15 +32,28 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
     private readonly ForwardVariant anyCount;
     private readonly ForwardVariant?[] byCount = new ForwardVariant?[ShaderSources.MaxLights + 1];
     private readonly RaylibGpuResources resources = new();
+    // One instance buffer per pass: refilling a buffer that earlier draws of the same frame read
+    // makes the driver wait for those draws to finish first.
     private readonly InstanceBatcher batcher = new();
+    private readonly InstanceBatcher blendedBatcher = new();
+    private readonly InstanceBatcher shadowBatcher = new();
     private readonly LightUploader lights = new();
     private readonly SkyPass sky = new();
     private readonly ShadowPass shadows;
     private readonly RaylibGizmoPass gizmos = new();
     private readonly List<((Engine.Mesh mesh, Engine.Texture2D? tex, bool lit) key, int start, int count)> ranges = new();
     private readonly Dictionary<(Engine.Mesh mesh, Engine.Texture2D? tex, bool lit), List<int>> batches = new();
-    private readonly List<(Renderer r, float distance)> transparent = new();
-    private int singleDraws;
+    private readonly List<(DrawEntry e, float distance)> transparent = new();
+    private readonly List<Bounds> transparentBounds = new();
+    private readonly List<int> transparentLayers = new();
+    private readonly Dictionary<(int layer, Engine.Mesh mesh, Engine.Texture2D? tex, bool lit), List<int>> blendedBatches = new();
+    private readonly List<((int layer, Engine.Mesh mesh, Engine.Texture2D? tex, bool lit) key, int start, int count)> blendedRanges = new();
+    private readonly List<(int layer, DrawEntry e)> blendedSingles = new();
+    private readonly TransparentLayers layering = new();
+    private readonly StaticBatches statics = new();
+    private readonly List<(float distance, StaticBatches.GroupKey key, MergedMesh mesh)> visibleMerged = new();
+    private ForwardVariant variant;
+    private int singleDraws, mergedDraws;
     private bool disposed;
 
     /// <summary>True between the start of the frame's drawing and <see cref="GameWindow.Present"/>.</summary>
@@ -49,9 +62,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
     /// <summary>Objects drawn in the last frame, over all cameras.</summary>
     public int DrawCalls
     {
-        get => singleDraws + batcher.drawCalls;
-        private set { singleDraws = value; batcher.drawCalls = 0; }
+        get => singleDraws + mergedDraws + batcher.drawCalls + blendedBatcher.drawCalls + shadowBatcher.drawCalls;
+        private set { singleDraws = mergedDraws = value; batcher.drawCalls = blendedBatcher.drawCalls = shadowBatcher.drawCalls = 0; }
     }
+
+    /// <summary>
+    /// Static batches and grouped blended draws (on by default). Off, every object is drawn as an
+    /// instanced copy or alone, blended ones strictly far to near: the plain path that the batched
+    /// one must look the same as.
+    /// </summary>
+    public bool batching { get; set; } = true;
 
     /// <summary>Where the UI draws in this window; a new window brings a new one, so UI textures know their context.</summary>
     public IUIDrawDevice uiDevice { get; } = new RaylibUIDrawDevice();
@@ -60,6 +80,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
     {
         anyCount = ForwardVariant.Compile(ShaderSources.Fragment) ?? throw new InvalidOperationException("the forward shaders did not compile");
         material = Raylib.LoadMaterialDefault();
+        variant = anyCount;
         (shader, loc, instancedShader, instancedLoc, instanced, programs) = anyCount;
         material.Shader = shader;
         shadows = new ShadowPass();
@@ -75,8 +96,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         var cameras = world.Rendering.Cameras.Where(c => c.isActiveAndEnabled).OrderBy(c => c.depth).ToList();
         lights.Collect(world);
         UseVariant();
+        statics.Update(world, batching && shadows.castsFromMerged);
         shadows.Render(world, cameras.FirstOrDefault(c => c.targetTexture == null && c.gameObject.CompareTag("MainCamera"))
-            ?? cameras.FirstOrDefault(c => c.targetTexture == null) ?? cameras.FirstOrDefault(), lights.lights, batcher, resources);
+            ?? cameras.FirstOrDefault(c => c.targetTexture == null) ?? cameras.FirstOrDefault(), lights.lights, shadowBatcher, resources,
+            lights.perObject ? null : statics);
         foreach (var cam in cameras)
             if (cam.targetTexture != null) DrawCamera(world, cam);
         bool any = false;
@@ -114,7 +137,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
     public void RenderCamera(Camera camera)
     {
         if (camera.targetTexture == null && !FrameBegun) return;
-        DrawCamera(camera.gameObject.world, camera);
+        // Props may have moved since the frame began: the batches must see it before this picture.
+        var world = camera.gameObject.world;
+        statics.Update(world, batching && shadows.castsFromMerged);
+        DrawCamera(world, camera);
     }
 
     // ---- one camera ----
@@ -174,51 +200,50 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         Rlgl.EnableBackfaceCulling();
 
         var camPos = cam.transform.position;
-        SetVec3(shader, loc.viewPos, camPos);
-        SetVec3(instancedShader, instancedLoc.viewPos, camPos);
-        LightUploader.SetAmbient(shader, loc);
-        LightUploader.SetAmbient(instancedShader, instancedLoc);
+        foreach (var (program, l) in programs)
+        {
+            SetVec3(program, l.viewPos, camPos);
+            LightUploader.SetAmbient(program, l);
+        }
         if (drawSky) sky.Draw(this, skybox!, camPos, cam.farClipPlane);
 
         shadows.Bind(material, programs);
         var shadowLight = shadows.shadowLight;
         bool perObjectLights = lights.perObject;
         if (!perObjectLights)
-        {
-            lights.UploadAll(shader, loc, shadowLight);
-            lights.UploadAll(instancedShader, instancedLoc, shadowLight);
-        }
+            foreach (var (program, l) in programs) lights.UploadAll(program, l, shadowLight);
 
         transparent.Clear();
         var frustum = new ViewFrustum(cam.worldToCameraMatrix, cam, aspect);
+        // A camera drawn outside the frame (a picture taken on demand) refreshes what it meets.
+        int frame = statics.currentFrame;
+        bool merged = !perObjectLights;
         batcher.Begin();
         foreach (var r in world.Rendering.Renderers)
         {
             if (r is not MeshRenderer mr || !r.isActiveAndEnabled) continue;
             if ((cam.cullingMask & (1 << (r.gameObject.layer & 31))) == 0) continue;
-            var mesh = mr.DrawMesh;
-            if (mesh == null || mesh.triangles.Length == 0) continue;
-            var mat = r.DrawMaterials.Length > 0 ? r.DrawMaterials[0] : null;
-            if (mat == null) continue;
-            var model = r.transform.localToWorldMatrix;
-            var worldBounds = mesh.bounds.Transformed(model);
+            var e = DrawEntry.For(mr, statics, frame);
+            if (!e.drawable || (merged && e.group != null)) continue;
+            var worldBounds = e.worldBounds;
             if (!frustum.Visible(worldBounds)) continue;
-            if (mat.renderMode == RenderMode.Transparent)
+            if (e.transparent)
             {
-                transparent.Add((r, Vector3.DistanceSquared(worldBounds.center, camPos)));
+                transparent.Add((e, Vector3.DistanceSquared(worldBounds.center, camPos)));
                 continue;
             }
-            var look = SurfaceLook.Resolve(mr, mat);
-            if (perObjectLights || model.GetDeterminant() < 0)
+            if (perObjectLights || e.mirrored)
             {
                 // Lights chosen per object, or a mirrored object whose faces wind the other way: drawn alone.
                 if (perObjectLights) lights.UploadNearest(shader, loc, worldBounds, shadowLight);
-                DrawMesh(mesh, model, look, false);
+                DrawMesh(e.mesh!, e.model, e.look, false);
                 continue;
             }
-            batcher.Add(batches, (mesh, look.texture, look.lit), new RenderInstance(model, look));
+            batcher.Add(batches, (e.mesh!, e.look.texture, e.look.lit), new RenderInstance(e.model, e.look));
         }
-        DrawBatches(viewProjection: Raymath.MatrixMultiply(Matrix4x4.Transpose(view), projection));
+        var viewProjection = Raymath.MatrixMultiply(Matrix4x4.Transpose(view), projection);
+        DrawBatches(viewProjection);
+        if (merged) DrawMerged(cam, frustum, viewProjection, camPos);
 
         if (transparent.Count > 0)
         {
@@ -226,12 +251,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
             Rlgl.DrawRenderBatchActive();
             Raylib.BeginBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
-            foreach (var (r, _) in transparent)
-            {
-                var mr = (MeshRenderer)r;
-                if (perObjectLights) lights.UploadNearest(shader, loc, r.bounds, shadowLight);
-                DrawMesh(mr.DrawMesh!, r.transform.localToWorldMatrix, SurfaceLook.Resolve(mr, r.DrawMaterials[0]!), true);
-            }
+            if (batching && !perObjectLights) DrawBlendedInLayers(view * Matrix4x4.Transpose(projection), viewProjection);
+            else
+                foreach (var (e, _) in transparent)
+                {
+                    if (perObjectLights) lights.UploadNearest(shader, loc, e.worldBounds, shadowLight);
+                    DrawMesh(e.mesh!, e.model, e.look, true);
+                }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
             Raylib.EndBlendMode();
@@ -262,28 +288,110 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         if (batcher.count > 0)
         {
             batcher.Stage(batches, ranges);
-            int slot = 0, zeroInt = 0;
-            foreach (var (key, start, n) in ranges)
-            {
-                var gpuMesh = resources.Upload(key.mesh);
-                var gpuTex = resources.Upload(key.tex ?? Engine.Texture2D.whiteTexture);
-                Rlgl.EnableShader(instancedShader.Id);
-                Rlgl.SetUniformMatrix(instanced.viewProj, viewProjection);
-                int lit = key.lit ? 1 : 0;
-                Rlgl.SetUniform(instancedLoc.lit, &lit, (int)ShaderUniformDataType.Int, 1);
-                Rlgl.SetUniform(instancedLoc.transparent, &zeroInt, (int)ShaderUniformDataType.Int, 1);
-                Rlgl.ActiveTextureSlot(0);
-                Rlgl.EnableTexture(gpuTex.Id);
-                Rlgl.SetUniform(instanced.texture, &slot, (int)ShaderUniformDataType.Int, 1);
-                shadows.BindForInstances(instancedLoc);
-                batcher.Draw(instanced, gpuMesh, start, n);
-                shadows.UnbindForInstances();
-                Rlgl.ActiveTextureSlot(0);
-                Rlgl.DisableTexture();
-                Rlgl.DisableShader();
-            }
+            foreach (var (key, start, n) in ranges) DrawInstanced(batcher, key.mesh, key.tex, key.lit, false, start, n, viewProjection);
         }
         batcher.Release(batches);
+    }
+
+    private void DrawInstanced(InstanceBatcher from, Engine.Mesh mesh, Engine.Texture2D? tex, bool lit, bool blended, int start, int n, Matrix4x4 viewProjection)
+    {
+        var gpuMesh = resources.Upload(mesh);
+        BeginProgram(instancedShader, instancedLoc, instanced, tex, lit, blended, viewProjection);
+        from.Draw(instanced, gpuMesh, start, n);
+        EndProgram();
+    }
+
+    private void BeginProgram(RlShader program, ShaderLocations l, InstancedProgram p, Engine.Texture2D? tex, bool lit, bool blended, Matrix4x4 viewProjection)
+    {
+        var gpuTex = resources.Upload(tex ?? Engine.Texture2D.whiteTexture);
+        int slot = 0, litFlag = lit ? 1 : 0, blend = blended ? 1 : 0;
+        Rlgl.EnableShader(program.Id);
+        Rlgl.SetUniformMatrix(p.viewProj, viewProjection);
+        Rlgl.SetUniform(l.lit, &litFlag, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(l.transparent, &blend, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(gpuTex.Id);
+        Rlgl.SetUniform(p.texture, &slot, (int)ShaderUniformDataType.Int, 1);
+        shadows.BindForInstances(l);
+    }
+
+    private void EndProgram()
+    {
+        shadows.UnbindForInstances();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>
+    /// Draws the static batches the camera sees, one call per merged mesh, nearest first: the depth
+    /// test then turns away hidden surfaces before they are shaded.
+    /// </summary>
+    private void DrawMerged(Camera cam, ViewFrustum frustum, Matrix4x4 viewProjection, Vector3 eye)
+    {
+        visibleMerged.Clear();
+        foreach (var g in statics.Groups)
+        {
+            if ((cam.cullingMask & (1 << (g.key.layer & 31))) == 0) continue;
+            foreach (var m in g.meshes)
+                if (frustum.Visible(m.bounds))
+                    visibleMerged.Add((Vector3.DistanceSquared(Vector3.Clamp(eye, m.bounds.min, m.bounds.max), eye), g.key, m));
+        }
+        if (visibleMerged.Count == 0) return;
+        visibleMerged.Sort((a, b) => a.distance.CompareTo(b.distance));
+        var first = visibleMerged[0].key;
+        BeginProgram(variant.mergedShader, variant.mergedLoc, variant.merged, first.texture, first.lit, false, viewProjection);
+        var bound = first;
+        foreach (var (_, key, m) in visibleMerged)
+        {
+            if (key.texture != bound.texture)
+            {
+                // Unit 1 holds the shadow map.
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(resources.Upload(key.texture ?? Engine.Texture2D.whiteTexture).Id);
+            }
+            if (key.lit != bound.lit)
+            {
+                int lit = key.lit ? 1 : 0;
+                Rlgl.SetUniform(variant.mergedLoc.lit, &lit, (int)ShaderUniformDataType.Int, 1);
+            }
+            bound = key;
+            m.Draw();
+            mergedDraws++;
+        }
+        EndProgram();
+    }
+
+    /// <summary>
+    /// Draws the blended objects (sorted far to near) layer by layer, each layer's copies of one mesh,
+    /// texture and lighting in one instanced call; mirrored ones alone in their layer.
+    /// </summary>
+    private void DrawBlendedInLayers(Matrix4x4 screenProjection, Matrix4x4 viewProjection)
+    {
+        transparentBounds.Clear();
+        foreach (var (e, _) in transparent) transparentBounds.Add(e.worldBounds);
+        layering.Assign(screenProjection, transparentBounds, transparentLayers);
+        blendedBatcher.Begin();
+        blendedSingles.Clear();
+        for (int i = 0; i < transparent.Count; i++)
+        {
+            var e = transparent[i].e;
+            if (e.mirrored) blendedSingles.Add((transparentLayers[i], e));
+            else blendedBatcher.Add(blendedBatches, (transparentLayers[i], e.mesh!, e.look.texture, e.look.lit), new RenderInstance(e.model, e.look));
+        }
+        blendedBatcher.Stage(blendedBatches, blendedRanges);
+        blendedRanges.Sort((a, b) => a.key.layer.CompareTo(b.key.layer));
+        blendedSingles.Sort((a, b) => a.layer.CompareTo(b.layer));
+        int single = 0;
+        foreach (var (key, start, n) in blendedRanges)
+        {
+            for (; single < blendedSingles.Count && blendedSingles[single].layer <= key.layer; single++)
+                DrawMesh(blendedSingles[single].e.mesh!, blendedSingles[single].e.model, blendedSingles[single].e.look, true);
+            DrawInstanced(blendedBatcher, key.mesh, key.tex, key.lit, true, start, n, viewProjection);
+        }
+        for (; single < blendedSingles.Count; single++)
+            DrawMesh(blendedSingles[single].e.mesh!, blendedSingles[single].e.model, blendedSingles[single].e.look, true);
+        blendedBatcher.Release(blendedBatches);
     }
 
     /// <summary>
@@ -298,6 +406,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
             int n = lights.lights.Count;
             v = byCount[n] ??= ForwardVariant.Compile(ShaderSources.FragmentFor(n)) ?? anyCount;
         }
+        variant = v;
         (shader, loc, instancedShader, instancedLoc, instanced, programs) = v;
         material.Shader = shader;
     }
@@ -312,8 +421,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         if (disposed) return;
         disposed = true;
         if (ReferenceEquals(Graphics.device, this)) Graphics.device = null;
+        statics.Dispose();
         resources.Dispose();
-        batcher.Dispose();
+        blendedBatcher.Dispose();
         shadows.Dispose();
         foreach (var v in byCount.Distinct())
             if (v != null && !ReferenceEquals(v, anyCount)) v.Unload();

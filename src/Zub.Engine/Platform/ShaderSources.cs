@@ -76,6 +76,36 @@ internal static class ShaderSources
         """;
 
     /// <summary>
+    /// Many objects merged into one mesh ahead of time: positions and normals are already in world
+    /// space, the tiling is already in the texture coordinates, and each vertex brings its object's
+    /// colour and emission (gloss in w). The inputs have fixed places, so one vertex array serves
+    /// every program built on this stage.
+    /// </summary>
+    public const string VertexMerged = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
+        layout(location = 4) in vec4 vertexEmission;
+        uniform mat4 u_viewProj;
+        out vec3 fragPos;
+        out vec2 fragUV;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragEmission;
+        void main()
+        {
+            fragPos = vertexPosition;
+            fragUV = vertexTexCoord;
+            fragNormal = vertexNormal;
+            fragColor = vertexColor;
+            fragEmission = vertexEmission;
+            gl_Position = u_viewProj * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
     /// The fragment stage compiled for exactly <paramref name="lightCount"/> lights: a loop of fixed
     /// length, which a software rasteriser runs much faster than one that tests the count per pixel.
     /// </summary>

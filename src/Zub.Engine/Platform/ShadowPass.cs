@@ -20,6 +20,8 @@ internal sealed unsafe class ShadowPass : IDisposable
     private uint shadowDepth;
     private RlShader depthShader;
     private InstancedProgram? depthProgram;
+    private RlShader mergedDepthShader;
+    private InstancedProgram? mergedDepthProgram;
     private Matrix4x4 shadowViewProjection;
     private float depthRange = 50f;
     private readonly Dictionary<Engine.Mesh, List<int>> casterGroups = new();
@@ -45,7 +47,14 @@ internal sealed unsafe class ShadowPass : IDisposable
         Rlgl.TextureParameters(shadowDepth, 0x2802 /* wrap s */, 0x812F /* clamp to edge */);
         Rlgl.TextureParameters(shadowDepth, 0x2803 /* wrap t */, 0x812F);
         depthProgram = new InstancedProgram(depthShader);
+        mergedDepthShader = Raylib.LoadShaderFromMemory(ShaderSources.VertexMerged, ShaderSources.DepthFragment);
+        // Without it, static batches cast no shadow: the renderer then keeps them out of its batches.
+        if (mergedDepthShader.Id == 0 || mergedDepthShader.Id == Rlgl.GetShaderIdDefault()) mergedDepthShader = default;
+        else mergedDepthProgram = new InstancedProgram(mergedDepthShader);
     }
+
+    /// <summary>False when static batches could not cast shadows here.</summary>
+    public bool castsFromMerged => depthProgram == null || mergedDepthProgram != null;
 
     public void Dispose() => FreeShadowMap();
 
@@ -54,13 +63,17 @@ internal sealed unsafe class ShadowPass : IDisposable
         if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
         if (shadowDepth != 0) Rlgl.UnloadTexture(shadowDepth);
         if (depthShader.Id != 0 && depthShader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(depthShader);
+        if (mergedDepthShader.Id != 0) Raylib.UnloadShader(mergedDepthShader);
         shadowFbo = shadowDepth = 0;
-        depthShader = default;
-        depthProgram = null;
+        depthShader = mergedDepthShader = default;
+        depthProgram = mergedDepthProgram = null;
     }
 
-    /// <summary>Draws the shadow casters into the map for this frame; afterwards <see cref="shadowLight"/> names the light, or is null.</summary>
-    public void Render(World world, Camera? view, IReadOnlyList<Light> frameLights, InstanceBatcher batcher, RaylibGpuResources resources)
+    /// <summary>
+    /// Draws the shadow casters into the map for this frame; afterwards <see cref="shadowLight"/> names
+    /// the light, or is null. With <paramref name="statics"/>, props in static batches cast through their batch.
+    /// </summary>
+    public void Render(World world, Camera? view, IReadOnlyList<Light> frameLights, InstanceBatcher batcher, RaylibGpuResources resources, StaticBatches? statics)
     {
         shadowLight = null;
         var program = depthProgram;
@@ -86,10 +99,18 @@ internal sealed unsafe class ShadowPass : IDisposable
         shadowViewProjection = Raymath.MatrixMultiply(Matrix4x4.Transpose(lightView), projection);
 
         batcher.Begin();
+        int mask = shadowLight.cullingMask;
         foreach (var r in world.Rendering.Renderers)
         {
             if (r is not MeshRenderer mr || !r.castShadows || !r.isActiveAndEnabled) continue;
-            if ((shadowLight.cullingMask & (1 << (r.gameObject.layer & 31))) == 0) continue;
+            if ((mask & (1 << (r.gameObject.layer & 31))) == 0) continue;
+            if (statics != null)
+            {
+                var e = DrawEntry.For(mr, statics, statics.currentFrame);
+                if (!e.drawable || e.transparent || e.group != null) continue;
+                batcher.Add(casterGroups, e.mesh!, new RenderInstance(e.model, default));
+                continue;
+            }
             var mesh = mr.DrawMesh;
             var mat = r.DrawMaterials.Length > 0 ? r.DrawMaterials[0] : null;
             if (mesh == null || mesh.triangles.Length == 0 || mat == null || mat.renderMode == RenderMode.Transparent) continue;
@@ -112,6 +133,17 @@ internal sealed unsafe class ShadowPass : IDisposable
                 Rlgl.EnableShader(depthShader.Id);
                 Rlgl.SetUniformMatrix(program.viewProj, shadowViewProjection);
                 foreach (var (mesh, start, n) in casterRanges) batcher.Draw(program, resources.Upload(mesh), start, n);
+                Rlgl.DisableShader();
+            }
+            if (statics != null && mergedDepthProgram != null)
+            {
+                Rlgl.EnableShader(mergedDepthShader.Id);
+                Rlgl.SetUniformMatrix(mergedDepthProgram.viewProj, shadowViewProjection);
+                foreach (var g in statics.Groups)
+                {
+                    if (!g.key.castShadows || (mask & (1 << (g.key.layer & 31))) == 0) continue;
+                    foreach (var m in g.meshes) m.Draw();
+                }
                 Rlgl.DisableShader();
             }
         }

@@ -49,11 +49,18 @@ public sealed class Material : MaterialProperties
         {
             shaderRef = value;
             renderMode = value.isTransparent ? RenderMode.Transparent : RenderMode.Opaque;
+            version++;
         }
     }
 
+    private RenderMode mode;
+
     /// <summary>Transparent materials blend by alpha and are drawn after the opaque ones, far to near.</summary>
-    public RenderMode renderMode { get; set; }
+    public RenderMode renderMode
+    {
+        get => mode;
+        set { mode = value; version++; }
+    }
 
     /// <summary>Draw order hint; 0 lets the render mode decide.</summary>
     public int renderQueue { get; set; }
@@ -95,19 +102,19 @@ public sealed class Material : MaterialProperties
     public void SetTextureScale(string texName, Vector2 scale)
     {
         var st = vectors.TryGetValue(texName + "_ST", out var v) ? v : new Vector4(1, 1, 0, 0);
-        vectors[texName + "_ST"] = new Vector4(scale.X, scale.Y, st.Z, st.W);
+        SetVector(texName + "_ST", new Vector4(scale.X, scale.Y, st.Z, st.W));
     }
 
     public void SetTextureOffset(string texName, Vector2 offset)
     {
         var st = vectors.TryGetValue(texName + "_ST", out var v) ? v : new Vector4(1, 1, 0, 0);
-        vectors[texName + "_ST"] = new Vector4(st.X, st.Y, offset.X, offset.Y);
+        SetVector(texName + "_ST", new Vector4(st.X, st.Y, offset.X, offset.Y));
     }
 
     public bool HasProperty(string name) => HasColor(name) || HasFloat(name) || HasVector(name) || HasTexture(name);
 
-    public void EnableKeyword(string keyword) => keywords.Add(keyword);
-    public void DisableKeyword(string keyword) => keywords.Remove(keyword);
+    public void EnableKeyword(string keyword) { if (keywords.Add(keyword)) version++; }
+    public void DisableKeyword(string keyword) { if (keywords.Remove(keyword)) version++; }
     public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
     public IReadOnlyCollection<string> shaderKeywords => keywords;
 

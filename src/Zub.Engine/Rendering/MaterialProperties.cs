@@ -13,11 +13,14 @@ public class MaterialProperties
     internal Dictionary<string, Vector4> vectors => vectorMap ??= new();
     internal Dictionary<string, Texture?>? textures;
 
-    public void SetColor(string name, Color value) => (colors ??= new())[name] = value;
-    public void SetFloat(string name, float value) => (floats ??= new())[name] = value;
-    public void SetInt(string name, int value) => (floats ??= new())[name] = value;
-    public void SetVector(string name, Vector4 value) => vectors[name] = value;
-    public void SetTexture(string name, Texture? value) => (textures ??= new())[name] = value;
+    /// <summary>Bumped by every change, so a cache of what the values look like can tell it is stale.</summary>
+    internal int version;
+
+    public void SetColor(string name, Color value) { (colors ??= new())[name] = value; version++; }
+    public void SetFloat(string name, float value) { (floats ??= new())[name] = value; version++; }
+    public void SetInt(string name, int value) { (floats ??= new())[name] = value; version++; }
+    public void SetVector(string name, Vector4 value) { vectors[name] = value; version++; }
+    public void SetTexture(string name, Texture? value) { (textures ??= new())[name] = value; version++; }
 
     public Color GetColor(string name) => colors != null && colors.TryGetValue(name, out var c) ? c : default;
     public float GetFloat(string name) => floats != null && floats.TryGetValue(name, out var f) ? f : 0f;
@@ -38,6 +41,7 @@ public class MaterialProperties
         floats?.Clear();
         vectorMap?.Clear();
         textures?.Clear();
+        version++;
     }
 
     internal void CopyFrom(MaterialProperties other)

@@ -20,13 +20,14 @@ public abstract class Renderer : Component
             else shared = (Material?[])shared.Clone();
             shared[0] = value;
             ownsInstances = false;
+            materialsChanged++;
         }
     }
 
     public Material?[] sharedMaterials
     {
         get => (Material?[])shared.Clone();
-        set { shared = value == null ? Array.Empty<Material?>() : (Material?[])value.Clone(); ownsInstances = false; }
+        set { shared = value == null ? Array.Empty<Material?>() : (Material?[])value.Clone(); ownsInstances = false; materialsChanged++; }
     }
 
     /// <summary>This renderer's own copy of its first material, made on first use.</summary>
@@ -57,6 +58,12 @@ public abstract class Renderer : Component
     internal Material?[] DrawMaterials => shared;
     internal MaterialPropertyBlock Block => block;
 
+    /// <summary>Bumped whenever the material list is replaced.</summary>
+    internal int materialsChanged { get; private set; }
+
+    /// <summary>What the device renderer keeps about this renderer between frames (its own type; null until first drawn).</summary>
+    internal object? drawCache;
+
     /// <summary>World-space box around what is drawn.</summary>
     public abstract Bounds bounds { get; }
 
@@ -77,6 +84,7 @@ public abstract class Renderer : Component
         if (ownsInstances) return;
         shared = shared.Select(m => m == null ? null : new Material(m) { name = m.name + " (Instance)" }).ToArray();
         ownsInstances = true;
+        materialsChanged++;
     }
 
     protected internal override void OnEnable() => gameObject.world.Rendering.Add(this);

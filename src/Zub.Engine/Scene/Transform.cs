@@ -4,7 +4,9 @@ namespace Zub.Engine;
 
 /// <summary>
 /// Position, rotation and scale of a game object relative to its parent, and the parent/child tree.
-/// World values are derived on demand from the chain of parents.
+/// World values are derived from the chain of parents; the local-to-world matrix is kept until this
+/// transform or one above it changes (a dirty mark spreads down the tree, stopping at marked nodes,
+/// so a node that is clean has clean parents all the way up).
 /// </summary>
 public sealed class Transform : Component
 {
@@ -12,6 +14,8 @@ public sealed class Transform : Component
     private Vector3 localPos;
     private Quaternion localRot = Quaternion.Identity;
     private Vector3 localScl = Vector3.One;
+    private Matrix4x4 world;
+    private bool dirty = true;
 
     internal Transform(GameObject owner) { gameObject = owner; }
 
@@ -30,9 +34,53 @@ public sealed class Transform : Component
         }
     }
 
-    public Vector3 localPosition { get => localPos; set => localPos = value; }
-    public Quaternion localRotation { get => localRot; set => localRot = Quaternion.Normalize(value); }
-    public Vector3 localScale { get => localScl; set => localScl = value; }
+    public Vector3 localPosition
+    {
+        get => localPos;
+        set
+        {
+            if (localPos == value) return;
+            localPos = value;
+            Invalidate();
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => localRot;
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (localRot == q) return;
+            localRot = q;
+            Invalidate();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => localScl;
+        set
+        {
+            if (localScl == value) return;
+            localScl = value;
+            Invalidate();
+        }
+    }
+
+    /// <summary>
+    /// Counts the times the world pose went stale (this transform or one above it changed), so a
+    /// cache of something placed by it can tell that it must be made again.
+    /// </summary>
+    internal int poseChanges { get; private set; }
+
+    private void Invalidate()
+    {
+        if (dirty) return;
+        dirty = true;
+        poseChanges++;
+        foreach (var c in children) c.Invalidate();
+    }
 
     /// <summary>Local Euler degrees (Z, then X, then Y), read back in [0, 360).</summary>
     public Vector3 localEulerAngles
@@ -52,8 +100,11 @@ public sealed class Transform : Component
     {
         get
         {
-            var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            return parent == null ? m : m * parent.localToWorldMatrix;
+            if (!dirty) return world;
+            var m = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
+            world = parent == null ? m : m * parent.localToWorldMatrix;
+            dirty = false;
+            return world;
         }
     }
 
@@ -135,6 +186,7 @@ public sealed class Transform : Component
         parent = newParent;
         if (newParent != null) newParent.children.Add(this);
         else gameObject.world.AddRoot(gameObject);
+        Invalidate();
 
         if (worldPositionStays)
         {
@@ -191,5 +243,6 @@ public sealed class Transform : Component
         if (parent != null) parent.children.Remove(this);
         else gameObject.world.RemoveRoot(gameObject);
         parent = null;
+        Invalidate();
     }
 }

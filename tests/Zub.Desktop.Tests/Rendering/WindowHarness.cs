@@ -27,6 +27,7 @@ internal sealed class WindowHarness : IDisposable
     }
 
     public GameLoop Loop { get; }
+    public RaylibRenderer Renderer => window.Renderer;
 
     public void Frames(int n)
     {

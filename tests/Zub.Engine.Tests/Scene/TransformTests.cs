@@ -43,6 +43,57 @@ public sealed class TransformTests : IDisposable
         Assert.Contains(child, World.Current.Roots);
     }
 
+    public static TheoryData<string> Edits => new() { "root moves", "middle turns", "root scales", "leaf moves", "middle reparented", "leaf detached" };
+
+    [Theory]
+    [MemberData(nameof(Edits))]
+    public void WorldMatricesFollowEveryChangeAboveThem(string edit)
+    {
+        var root = new GameObject("root").transform;
+        var middle = new GameObject("middle").transform;
+        var leaf = new GameObject("leaf").transform;
+        var other = new GameObject("other").transform;
+        other.position = new Vector3(0, 5, 0);
+        middle.SetParent(root);
+        leaf.SetParent(middle);
+        root.position = new Vector3(1, 2, 3);
+        middle.localPosition = new Vector3(0, 1, 0);
+        leaf.localPosition = new Vector3(2, 0, 0);
+        var chain = new[] { root, middle, leaf, other };
+        // Read them all first, so what follows is served from whatever was kept.
+        foreach (var t in chain) _ = t.localToWorldMatrix;
+        int before = leaf.poseChanges;
+
+        switch (edit)
+        {
+            case "root moves": root.position += new Vector3(4, 0, 0); break;
+            case "middle turns": middle.localEulerAngles = new Vector3(0, 90, 0); break;
+            case "root scales": root.localScale = new Vector3(2, 2, 2); break;
+            case "leaf moves": leaf.localPosition = new Vector3(0, 0, 3); break;
+            case "middle reparented": middle.SetParent(other, false); break;
+            case "leaf detached": leaf.SetParent(null); break;
+        }
+
+        foreach (var t in chain) AssertClose(FromScratch(t), t.localToWorldMatrix, t.gameObject.name);
+        Assert.True(leaf.poseChanges > before, "the leaf's pose did not count as changed");
+        int after = leaf.poseChanges;
+        root.position = root.position;
+        Assert.Equal(after, leaf.poseChanges);
+    }
+
+    private static Matrix4x4 FromScratch(Transform t)
+    {
+        var m = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+        return t.parent == null ? m : m * FromScratch(t.parent);
+    }
+
+    private static void AssertClose(Matrix4x4 expected, Matrix4x4 actual, string what)
+    {
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                Assert.True(MathF.Abs(expected[r, c] - actual[r, c]) < 1e-4f, $"{what}: [{r},{c}] is {actual[r, c]}, expected {expected[r, c]}");
+    }
+
     [Fact]
     public void ReparentingWithoutKeepingTheWorldPoseKeepsTheLocalOne()
     {
