@@ -6,8 +6,9 @@ namespace Zub.Game;
 /// <summary>
 /// The editor's framing panel: a frame over the scene, a shot button and a back button. It computes
 /// the centred rectangle that is captured and binds the buttons for a cover or the material store's shot.
+/// The map edit panel makes it once; it stands for the menu's framing as long as it lives.
 /// </summary>
-public sealed class ScreenShotPanel : Panel
+public sealed class ScreenShotPanel : Panel, IShotPanel
 {
     /// <summary>The screen height the nominal sizes are given for.</summary>
     public const float NominalHeight = 1125f;
@@ -52,6 +53,17 @@ public sealed class ScreenShotPanel : Panel
         return panel;
     }
 
+    protected override void OnDestroy() => Seams.Unregister<IShotPanel>(this);
+
+    public void Open(bool isUpLoadRes)
+    {
+        SetTitle();
+        IsActive = true;
+        SetButton(isUpLoadRes);
+    }
+
+    public void Close() => IsActive = false;
+
     private static UINode Anchor(string name, Vector2 anchor, Vector2 at) => new(name)
     {
         Rect = { anchorMin = anchor, anchorMax = anchor, anchoredPosition = at, sizeDelta = new(10, 10) },
@@ -71,6 +83,8 @@ public sealed class ScreenShotPanel : Panel
     /// <summary>Until <see cref="SetButton"/> rebinds it, the shot button takes a full-screen cover.</summary>
     public override void Init(GameObject parent)
     {
+        // Registered here, not on creation: the panel is built hidden and is not created before it first shows.
+        Seams.Register<IShotPanel>(this);
         btn?.onClick.RemoveAllListeners();
         btn?.onClick.AddListener(() => LoadSaveController.Instance?.GetScreenShot());
     }
@@ -119,7 +133,12 @@ public sealed class ScreenShotPanel : Panel
             Place(resEditImg, resShotPos, resBackPos);
             var cam = framing?.EditCamera;
             var rig = framing?.VirtualCamera;
-            if (cam == null || rig == null) return;
+            if (cam == null || rig == null)
+            {
+                // Nothing to frame with: back still ends the publish, so the editor is not left behind a frame.
+                backBtn?.onClick.AddListener(() => Seams.Get<IMaterialShotListener>()?.OnMaterialShotStopped());
+                return;
+            }
             backBtn?.onClick.AddListener(() => ScreenShotUtils.StopShotMaterial(cam, rig));
             btn?.onClick.AddListener(() =>
             {
@@ -128,7 +147,11 @@ public sealed class ScreenShotPanel : Panel
             });
             return;
         }
-        backBtn?.onClick.AddListener(() => framing?.ScreenShotEnd());
+        backBtn?.onClick.AddListener(() =>
+        {
+            if (framing != null) framing.ScreenShotEnd();
+            else Seams.Get<ISaveMenuSeam>()?.EndMenuScreenShot();
+        });
         SetTitle();
         switch (GameController.inst?.gameMode)
         {
