@@ -217,8 +217,9 @@ public static class ScreenShotUtils
     /// </summary>
     private static void FrameCover(Camera camera, GameObject virtualCamera, GameObject copy)
     {
-        var follow = virtualCamera.GetComponent<FollowCamera>();
-        if (follow is not { enabled: true, target: { IsDestroyed: false } aim } || camera.orthographic) return;
+        // The camera object may carry the player's follow as well as the editor's: the one at work frames.
+        var follow = virtualCamera.GetComponents<FollowCamera>().FirstOrDefault(f => f.enabled) ?? virtualCamera.GetComponent<FollowCamera>();
+        if (follow is not { target: { IsDestroyed: false } aim } || camera.orthographic) return;
         if (BoundsOf(copy) is not { } box) return;
         float radius = Math.Max(box.extents.Length(), 0.05f);
         float squareHalf = MathF.Tan(camera.fieldOfView * 0.5f * MathF.PI / 180f) * (ScreenShotPanel.ResCover.Y / ScreenShotPanel.NominalHeight);
@@ -261,7 +262,7 @@ public static class ScreenShotUtils
         if (follow.IsDestroyed) return;
         if (follow.target is { IsDestroyed: false } aim) aim.position = cover.savedAim;
         follow.followOffset = cover.savedOffset;
-        if (follow.enabled) follow.Snap();
+        follow.Snap();
     }
 
     /// <summary>

@@ -12,6 +12,7 @@ public sealed class ScreenShotPanel : Panel, IShotPanel
 {
     /// <summary>The screen height the nominal sizes are given for.</summary>
     public const float NominalHeight = 1125f;
+    private const float CanvasHeight = 1080f;
     public static readonly Vector2 MapCover = new(1740, 1113), ResCover = new(846, 846);
 
     public Sprite? editImg, resEditImg;
@@ -36,7 +37,7 @@ public sealed class ScreenShotPanel : Panel, IShotPanel
             Components = { panel },
             Children =
             {
-                new UINode("image") { Rect = { sizeDelta = MapCover * (1080f / NominalHeight) }, Components = { frame } },
+                new UINode("image") { Rect = { sizeDelta = MapCover * (CanvasHeight / NominalHeight) }, Components = { frame } },
                 Anchor("ShotPos", new(1, 0.5f), new(-120, 0)),
                 Anchor("resShotPos", new(0.5f, 0), new(160, 90)),
                 Anchor("BackPos", new(0, 1), new(120, -80)),
@@ -95,17 +96,22 @@ public sealed class ScreenShotPanel : Panel, IShotPanel
         switch (GameController.inst?.gameMode)
         {
             case GameController.GameMode.Edit:
-                Place(editImg, ShotPos, BackPos);
+                Place(editImg, MapCover, ShotPos, BackPos);
                 break;
             case GameController.GameMode.ResEdit:
-                Place(resEditImg, resShotPos, resBackPos);
+                Place(resEditImg, ResCover, resShotPos, resBackPos);
                 break;
         }
     }
 
-    private void Place(Sprite? frame, Transform? shot, Transform? back)
+    // The frame is drawn around what the shot takes: the nominal size on the HUD's 1080-high canvas.
+    private void Place(Sprite? frame, Vector2 nominal, Transform? shot, Transform? back)
     {
-        if (image != null) image.sprite = frame;
+        if (image != null)
+        {
+            image.sprite = frame;
+            if (image.GetComponent<RectTransform>() is { } rt) rt.sizeDelta = nominal * (CanvasHeight / NominalHeight);
+        }
         MoveTo(btn, shot);
         MoveTo(backBtn, back);
     }
@@ -130,7 +136,7 @@ public sealed class ScreenShotPanel : Panel, IShotPanel
         var framing = Seams.Get<IShotFraming>();
         if (isUpLoadRes)
         {
-            Place(resEditImg, resShotPos, resBackPos);
+            Place(resEditImg, ResCover, resShotPos, resBackPos);
             var cam = framing?.EditCamera;
             var rig = framing?.VirtualCamera;
             if (cam == null || rig == null)

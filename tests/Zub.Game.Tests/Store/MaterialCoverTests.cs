@@ -54,18 +54,21 @@ public sealed class MaterialCoverTests : IDisposable
         Assert.True(Shots.IsActive);
         Assert.False(ui.Panel.IsActive || Menu.IsActive);
         Assert.Equal("拍摄", Shots.btn!.GetComponentInChildren<Text>()!.text);
+        var frame = Shots.image!.GetComponent<RectTransform>()!.screenRect;
+        Assert.Equal((int)(846f * Screen.height / 1125f), (int)MathF.Round(frame.height));
+        Assert.Equal(frame.width, frame.height, 1f);
         Assert.Equal(1 << ShotLayers.Get(ShotLayers.ShotInclude), Cam.cullingMask);
         // The view is brought to the prop: it stands in the middle of the screen, at a distance that fills the square.
         var seen = Cam.WorldToScreenPoint(cube.transform.position);
         Assert.True(Vector2.Distance(new Vector2(seen.X, seen.Y), new Vector2(Screen.width / 2f, Screen.height / 2f)) < 2f, $"the prop is at {seen}");
         float away = Vector3.Distance(Cam.transform.position, cube.transform.position);
         Assert.InRange(away, 1f, 4f);
-        Assert.Null(store.uploadDetail.pngUrl is { Length: > 0 } ? store.uploadDetail.pngUrl : null);
+        Assert.Equal("", store.uploadDetail.pngUrl ?? "");
 
         ui.Tap(Shots.btn!);
         ui.Scene.Step(3);
 
-        Assert.True(PngCodec.TryDecode(File.ReadAllBytes(store.uploadDetail.pngUrl), out int w, out int h, out _));
+        Assert.True(PngCodec.TryDecode(File.ReadAllBytes(store.uploadDetail.pngUrl!), out int w, out int h, out _));
         int side = (int)(846f * Screen.height / 1125f);
         Assert.Equal((side, side), (w, h));
         Assert.Equal(before, CameraState());
