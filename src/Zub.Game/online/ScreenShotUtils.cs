@@ -21,7 +21,13 @@ public static class ScreenShotUtils
         public int generation;
         /// <summary>Shots waiting their frames with input blocked.</summary>
         public int waiting;
+        /// <summary>The follow camera's aim and offset before the cover framed the prop; null when it did not move them.</summary>
+        public FollowCamera? framedBy;
+        public System.Numerics.Vector3 savedAim, savedOffset;
     }
+
+    /// <summary>How much of the cover's square the round outline of the prop spans across, once framed.</summary>
+    public const float CoverFill = 0.8f;
 
     private static CoverState Cover => World.Current.Services.Get<CoverState>();
 
@@ -200,6 +206,63 @@ public static class ScreenShotUtils
         }
         camera.cullingMask = 1 << include;
         virtualCamera.layer = include;
+        FrameCover(camera, virtualCamera, copy);
+    }
+
+    /// <summary>
+    /// Brings the edit camera to the prop: its aim to the middle of the prop and its distance to where
+    /// the prop's round outline spans <see cref="CoverFill"/> of the cover's square, keeping the
+    /// player's angle of view. From the editing distance a prop would be a speck in its own cover;
+    /// the player can still turn and zoom before the shot. Given back with the camera.
+    /// </summary>
+    private static void FrameCover(Camera camera, GameObject virtualCamera, GameObject copy)
+    {
+        // The camera object may carry the player's follow as well as the editor's: the one at work frames.
+        var follow = virtualCamera.GetComponents<FollowCamera>().FirstOrDefault(f => f.enabled) ?? virtualCamera.GetComponent<FollowCamera>();
+        if (follow is not { target: { IsDestroyed: false } aim } || camera.orthographic) return;
+        if (BoundsOf(copy) is not { } box) return;
+        float radius = Math.Max(box.extents.Length(), 0.05f);
+        float squareHalf = MathF.Tan(camera.fieldOfView * 0.5f * MathF.PI / 180f) * (ScreenShotPanel.ResCover.Y / ScreenShotPanel.NominalHeight);
+        float distance = radius / MathF.Sin(MathF.Atan(squareHalf * CoverFill));
+        var cover = Cover;
+        if (cover.framedBy == null)
+        {
+            cover.framedBy = follow;
+            cover.savedAim = aim.position;
+            cover.savedOffset = follow.followOffset;
+        }
+        aim.position = box.center;
+        follow.followOffset = new System.Numerics.Vector3(0, 0, -distance);
+        follow.Snap();
+    }
+
+    /// <summary>The world box around the meshes shown under <paramref name="root"/>; null when there are none.</summary>
+    private static Bounds? BoundsOf(GameObject root)
+    {
+        Bounds? box = null;
+        foreach (var filter in root.GetComponentsInChildren<MeshFilter>())
+        {
+            if (filter.sharedMesh is not { } mesh || !filter.gameObject.activeInHierarchy) continue;
+            var world = mesh.bounds.Transformed(filter.transform.localToWorldMatrix);
+            if (box is { } b)
+            {
+                b.Encapsulate(world);
+                box = b;
+            }
+            else box = world;
+        }
+        return box;
+    }
+
+    private static void UnframeCover()
+    {
+        var cover = Cover;
+        if (cover.framedBy is not { } follow) return;
+        cover.framedBy = null;
+        if (follow.IsDestroyed) return;
+        if (follow.target is { IsDestroyed: false } aim) aim.position = cover.savedAim;
+        follow.followOffset = cover.savedOffset;
+        follow.Snap();
     }
 
     /// <summary>
@@ -288,6 +351,7 @@ public static class ScreenShotUtils
 
     private static void RestoreCamera(Camera camera, GameObject virtualCamera)
     {
+        UnframeCover();
         if (shotPrepared)
         {
             camera.cullingMask = savedMask;

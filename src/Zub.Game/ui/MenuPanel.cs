@@ -208,7 +208,7 @@ public sealed class MenuPanel : Panel, ISaveMenuSeam, IMenuShotState
         if (cam != null) cam.cullingMask = ScreenShotUtils.RemoveLayer(cam.cullingMask, ShotLayers.Get(ShotLayers.ShotExclude));
         ShowTraps(false);
         gc?.gizmoRoot?.SetActive(false);
-        Seams.Get<ICleanPanel>()?.Close();
+        ShowCleanUp(false);
         // Without a screenshot panel to choose the frame, the cover is the whole screen.
         if (shotPanel == null && !isUpLoadRes) Saves?.GetScreenShot();
     }
@@ -221,13 +221,25 @@ public sealed class MenuPanel : Panel, ISaveMenuSeam, IMenuShotState
         var ui = uIController;
         if (gc?.gameMode == GameController.GameMode.ResEdit && ui?.resEditPanel != null) ui.resEditPanel.IsActive = true;
         else if (gc?.gameMode == GameController.GameMode.Edit && ui?.editPanel != null) ui.editPanel.IsActive = true;
-        Seams.Get<ICleanPanel>()?.Open();
+        ShowCleanUp(true);
         IsActive = true;
         Seams.Get<IShotPanel>()?.Close();
         var cam = Camera.main;
         if (cam != null) cam.cullingMask = ScreenShotUtils.AddLayer(cam.cullingMask, ShotLayers.Get(ShotLayers.ShotExclude));
         ShowTraps(true);
         gc?.gizmoRoot?.SetActive(true);
+    }
+
+    // The clean-up toggle sits over the frame's corner where the back button is: it goes while framing.
+    private static void ShowCleanUp(bool on)
+    {
+        if (Seams.Peek<ICleanPanel>() is { } clean)
+        {
+            if (on) clean.Open();
+            else clean.Close();
+        }
+        else if (!on) CleanPanel.Hide();
+        else if (UIPanelManager.Instance != null) CleanPanel.Show(PanelModel.Canvas);
     }
 
     private static void ShowTraps(bool on)

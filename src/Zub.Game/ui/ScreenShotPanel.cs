@@ -6,11 +6,13 @@ namespace Zub.Game;
 /// <summary>
 /// The editor's framing panel: a frame over the scene, a shot button and a back button. It computes
 /// the centred rectangle that is captured and binds the buttons for a cover or the material store's shot.
+/// The map edit panel makes it once; it stands for the menu's framing as long as it lives.
 /// </summary>
-public sealed class ScreenShotPanel : Panel
+public sealed class ScreenShotPanel : Panel, IShotPanel
 {
     /// <summary>The screen height the nominal sizes are given for.</summary>
     public const float NominalHeight = 1125f;
+    private const float CanvasHeight = 1080f;
     public static readonly Vector2 MapCover = new(1740, 1113), ResCover = new(846, 846);
 
     public Sprite? editImg, resEditImg;
@@ -35,7 +37,7 @@ public sealed class ScreenShotPanel : Panel
             Components = { panel },
             Children =
             {
-                new UINode("image") { Rect = { sizeDelta = MapCover * (1080f / NominalHeight) }, Components = { frame } },
+                new UINode("image") { Rect = { sizeDelta = MapCover * (CanvasHeight / NominalHeight) }, Components = { frame } },
                 Anchor("ShotPos", new(1, 0.5f), new(-120, 0)),
                 Anchor("resShotPos", new(0.5f, 0), new(160, 90)),
                 Anchor("BackPos", new(0, 1), new(120, -80)),
@@ -51,6 +53,17 @@ public sealed class ScreenShotPanel : Panel
         panel.Init(parent.gameObject);
         return panel;
     }
+
+    protected override void OnDestroy() => Seams.Unregister<IShotPanel>(this);
+
+    public void Open(bool isUpLoadRes)
+    {
+        SetTitle();
+        IsActive = true;
+        SetButton(isUpLoadRes);
+    }
+
+    public void Close() => IsActive = false;
 
     private static UINode Anchor(string name, Vector2 anchor, Vector2 at) => new(name)
     {
@@ -71,6 +84,8 @@ public sealed class ScreenShotPanel : Panel
     /// <summary>Until <see cref="SetButton"/> rebinds it, the shot button takes a full-screen cover.</summary>
     public override void Init(GameObject parent)
     {
+        // Registered here, not on creation: the panel is built hidden and is not created before it first shows.
+        Seams.Register<IShotPanel>(this);
         btn?.onClick.RemoveAllListeners();
         btn?.onClick.AddListener(() => LoadSaveController.Instance?.GetScreenShot());
     }
@@ -81,17 +96,22 @@ public sealed class ScreenShotPanel : Panel
         switch (GameController.inst?.gameMode)
         {
             case GameController.GameMode.Edit:
-                Place(editImg, ShotPos, BackPos);
+                Place(editImg, MapCover, ShotPos, BackPos);
                 break;
             case GameController.GameMode.ResEdit:
-                Place(resEditImg, resShotPos, resBackPos);
+                Place(resEditImg, ResCover, resShotPos, resBackPos);
                 break;
         }
     }
 
-    private void Place(Sprite? frame, Transform? shot, Transform? back)
+    // The frame is drawn around what the shot takes: the nominal size on the HUD's 1080-high canvas.
+    private void Place(Sprite? frame, Vector2 nominal, Transform? shot, Transform? back)
     {
-        if (image != null) image.sprite = frame;
+        if (image != null)
+        {
+            image.sprite = frame;
+            if (image.GetComponent<RectTransform>() is { } rt) rt.sizeDelta = nominal * (CanvasHeight / NominalHeight);
+        }
         MoveTo(btn, shot);
         MoveTo(backBtn, back);
     }
@@ -116,10 +136,15 @@ public sealed class ScreenShotPanel : Panel
         var framing = Seams.Get<IShotFraming>();
         if (isUpLoadRes)
         {
-            Place(resEditImg, resShotPos, resBackPos);
+            Place(resEditImg, ResCover, resShotPos, resBackPos);
             var cam = framing?.EditCamera;
             var rig = framing?.VirtualCamera;
-            if (cam == null || rig == null) return;
+            if (cam == null || rig == null)
+            {
+                // Nothing to frame with: back still ends the publish, so the editor is not left behind a frame.
+                backBtn?.onClick.AddListener(() => Seams.Get<IMaterialShotListener>()?.OnMaterialShotStopped());
+                return;
+            }
             backBtn?.onClick.AddListener(() => ScreenShotUtils.StopShotMaterial(cam, rig));
             btn?.onClick.AddListener(() =>
             {
@@ -128,7 +153,11 @@ public sealed class ScreenShotPanel : Panel
             });
             return;
         }
-        backBtn?.onClick.AddListener(() => framing?.ScreenShotEnd());
+        backBtn?.onClick.AddListener(() =>
+        {
+            if (framing != null) framing.ScreenShotEnd();
+            else Seams.Get<ISaveMenuSeam>()?.EndMenuScreenShot();
+        });
         SetTitle();
         switch (GameController.inst?.gameMode)
         {

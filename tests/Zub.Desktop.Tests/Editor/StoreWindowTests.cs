@@ -76,4 +76,58 @@ public sealed class StoreWindowTests : IDisposable
         k = (((int)panelRect.yMax - 10) * w + (int)panelRect.xMin + 12) * 4;
         Assert.True(rgba[k] < 80 && rgba[k + 1] < 80 && rgba[k + 2] < 90, "no store panel drawn");
     }
+
+    [WindowFact]
+    public void A_published_prop_fills_its_cover_taken_from_the_framing_panel()
+    {
+        string framed = Path.Combine(root, "framed.png");
+        string? keep = Environment.GetEnvironmentVariable("ZUB_KEEP_SHOTS");
+        int frame = 0, published = -1, start = -1;
+        string cover = "";
+        void Hook(GameLoop loop, DesktopOptions _)
+        {
+            loop.EndOfFrame += () =>
+            {
+                frame++;
+                var panels = UIController.inst?.editPanel as BasicEditPanel;
+                var edit = GameController.inst?.EditMode;
+                if (panels?.screenShotPanel is not { } shots || edit == null || LoadSaveController.Instance is not { isMapReady: true }) return;
+                var store = edit.gameObject.GetComponent<OnlineStoreController>()!;
+                if (start < 0 && edit.virtualCam is { enabled: true }) start = frame + 30;
+                if (start < 0) return;
+                if (frame == start)
+                {
+                    edit.OnClickMenuButton(EditDesktopInput.CubeItemId);
+                    store.Save();
+                }
+                // A few frames in the frame: a picture of the screen for a person, then the shot.
+                if (frame == start + 10) (shots.gameObject.GetComponent<FrameShooter>() ?? shots.gameObject.AddComponent<FrameShooter>()).Shoot(framed);
+                if (frame == start + 15 && shots.IsActive) shots.btn!.onClick.Invoke();
+                if (published < 0 && frame > start + 15 && store.uploadDetail.pngUrl is { Length: > 0 } png)
+                {
+                    published = frame;
+                    cover = png;
+                    App.Quit();
+                }
+            };
+        }
+        var args = new[] { "--map", HarnessRunTests.Sample("template_empty.json"), "--mode", "edit", "--frames", "400", "--store-dir", Path.Combine(root, "store") };
+        Assert.True(DesktopOptions.TryParse(args, out var options, out var error), error);
+        try { DesktopRunner.Run(options, TextWriter.Null, Hook); }
+        finally { Engine.Input.Reset(); }
+
+        Assert.True(published > 0, "no cover was handed over");
+        if (!string.IsNullOrEmpty(keep))
+        {
+            File.Copy(cover, Path.Combine(keep, "material-cover.png"), overwrite: true);
+            if (File.Exists(framed)) File.Copy(framed, Path.Combine(keep, "material-framing.png"), overwrite: true);
+        }
+        Assert.True(PngCodec.TryDecode(File.ReadAllBytes(cover), out int w, out int h, out var rgba));
+        Assert.Equal(w, h);
+        Assert.Equal((int)(846f * Screen.height / 1125f), w);
+        // The background is transparent: what is not is the prop, and it takes a good part of the square.
+        int seen = 0;
+        for (int i = 3; i < rgba.Length; i += 4) if (rgba[i] > 0) seen++;
+        Assert.InRange(seen / (float)(w * h), 0.2f, 0.9f);
+    }
 }

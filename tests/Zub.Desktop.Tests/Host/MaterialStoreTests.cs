@@ -151,9 +151,16 @@ public sealed class MaterialStoreTests : IDisposable
                 Assert.Equal(GameConsts.cantUploadHint, Toaster.toaster?.textField?.text);
                 GameController.inst!.EditMode!.OnClickMenuButton(EditDesktopInput.CubeItemId);
                 Store.Save();
-                // This scene has no framing panel: the cover is taken by itself a frame later.
                 Assert.True(Panel.Loading);
                 Assert.False(Panel.uploadbutton!.gameObject.activeSelf);
+                return true;
+            },
+            () =>
+            {
+                // The prop waits in the framing panel for its shot.
+                var shots = ((BasicEditPanel)UIController.inst!.editPanel!).screenShotPanel!;
+                Assert.True(shots.IsActive);
+                shots.btn!.onClick.Invoke();
                 return true;
             },
             () => Idle() && Store.downloadedPrefabs.Count == 7));

@@ -1,3 +1,4 @@
+using Newtonsoft.Json;
 using Xunit;
 using Zub.Engine;
 using Zub.Game.Tests.Load;
@@ -90,5 +91,50 @@ public sealed class MenuPanelTests : IAsyncLifetime
         Assert.True(resEdit.IsActive && Menu.IsActive && gizmos.activeSelf);
         Assert.False(edit.IsActive);
         Assert.NotEqual(0, Camera.main!.cullingMask & (1 << excluded));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_cover_is_framed_in_the_editors_panel_and_shot_at_the_covers_size_or_left_by_back(bool shoot)
+    {
+        var touches = new ScriptedTouchSource();
+        Engine.Input.Source = touches;
+        try
+        {
+            void Tap(Component widget)
+            {
+                touches.Down(0, widget.gameObject.GetComponent<RectTransform>()!.screenRect.center);
+                rig.Run(0.04f);
+                touches.Up(0);
+                rig.Run(0.04f);
+            }
+            var edit = (BasicEditPanel)UIController.inst!.editPanel!;
+            var shots = edit.screenShotPanel!;
+            Tap(Menu.selfButton!);
+            Tap(Menu.screenShotButton!);
+            Assert.True(shots.IsActive);
+            Assert.Same(shots.editImg, shots.image!.sprite);
+            Assert.False(edit.IsActive || Menu.IsActive || rig.Game.gizmoRoot!.activeSelf);
+            Assert.False(CleanPanel.Instance?.gameObject.activeInHierarchy ?? false);
+
+            Tap(shoot ? shots.btn! : shots.backBtn!);
+            rig.Run(0.2f);
+
+            Assert.False(shots.IsActive);
+            Assert.True(edit.IsActive && Menu.IsActive && CleanPanel.Instance!.gameObject.activeInHierarchy);
+            var uploads = rig.Args("uploadImage");
+            if (!shoot)
+            {
+                Assert.Empty(uploads);
+                return;
+            }
+            var picture = JsonConvert.DeserializeObject<UpLoadImg>(Assert.Single(uploads))!;
+            Assert.True(PngCodec.TryDecode(File.ReadAllBytes(picture.fullPath), out int w, out int h, out _));
+            float scale = Screen.height / 1125f;
+            Assert.Equal(((int)(1740 * scale), (int)(1113 * scale)), (w, h));
+            Assert.Equal(LoadSaveController.CoverSucceededText, rig.LastToast);
+        }
+        finally { Engine.Input.Reset(); }
     }
 }

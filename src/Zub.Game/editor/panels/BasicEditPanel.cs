@@ -44,6 +44,8 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
     public TextInputPanel? textInputPanel;
     public GroundMaterialPanel? groundMatPanel;
     public TilingPanel? tilePanel;
+    /// <summary>The framing panel of covers and of the material store's shot, beside this panel; resource edit uses it too.</summary>
+    public ScreenShotPanel? screenShotPanel;
 
     static BasicEditPanel()
     {
@@ -71,6 +73,11 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
         MessageHelper.AddListener<GameController.GameMode>(MessageName.ChangeMode, OnChangeMode);
         if (GameController.inst is { } gc) OnChangeMode(gc.gameMode);
         onlinePanel?.Init();
+        if (screenShotPanel == null && transform.parent is { } beside)
+        {
+            screenShotPanel = ScreenShotPanel.Build(beside);
+            screenShotPanel.IsActive = false;
+        }
         if (IsActive) CreateMode();
     }
 
@@ -130,6 +137,8 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
         MessageHelper.RemoveListener<GameController.GameMode>(MessageName.ChangeMode, OnChangeMode);
         if (ReferenceEquals(Seams.Peek<IEditPanels>(), this)) Seams.Unregister<IEditPanels>(this);
         if (ReferenceEquals(Seams.Peek<IMoveSettings>(), this)) Seams.Unregister<IMoveSettings>(this);
+        // A panel that never showed hears of no destruction of its own.
+        if (screenShotPanel != null) Seams.Unregister<IShotPanel>(screenShotPanel);
     }
 
     /// <summary>Opens the behaviour settings of a prop (the settings button of a selection).</summary>
@@ -146,7 +155,7 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
         if (primitivePanel != null) primitivePanel.IsActive = true;
         colorMatPanel?.SetActive(false);
         transformPanel?.ShowButtons(null, GameController.GameMode.Edit);
-        foreach (var p in new Panel?[] { onlinePanel, lightPanel, spotLightPanel, pointLightPanel, textInputPanel, skyboxPanel })
+        foreach (var p in new Panel?[] { onlinePanel, lightPanel, spotLightPanel, pointLightPanel, screenShotPanel, textInputPanel, skyboxPanel })
             if (p != null) p.IsActive = false;
         MusicBoardPanel.Hide();
         BGMusicPanel.Hide();

@@ -106,6 +106,8 @@ public sealed class ResBasicEditPanel : Component, IEditPanels
         foreach (var p in new Panel?[] { spotLightPanel, pointLightPanel, textInputPanel })
             if (p != null) p.IsActive = false;
         musicBoardPanel?.gameObject.SetActive(false);
+        // The framing panel is the map edit panel's, shared with this editor; a cover being framed keeps it.
+        if (Seams.Peek<IMenuShotState>() is not { isScreenShoting: true }) Seams.Peek<IShotPanel>()?.Close();
         (UIController.inst?.menuPanel as MenuPanel)?.HideSubPanel();
         HideButtonPanel.Hide();
         primitivePanel?.DisHighlight();
