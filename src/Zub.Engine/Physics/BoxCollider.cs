@@ -13,6 +13,6 @@ public sealed class BoxCollider : Collider
     protected override IEnumerable<RigidBodyShape> BuildShapes(Vector3 scale)
     {
         var s = Vector3.Max(boxSize * scale, new Vector3(PhysicsWorld.MinExtent));
-        yield return new BoxShape(s.X, s.Y, s.Z);
+        return new RigidBodyShape[] { new BoxShape(s.X, s.Y, s.Z) };
     }
 }

@@ -9,6 +9,6 @@ public sealed class CapsuleCollider : UprightCollider
     protected override IEnumerable<RigidBodyShape> BuildShapes(Vector3 scale)
     {
         float radius = ScaledRadius(scale);
-        yield return new CapsuleShape(radius, Math.Max(0f, ScaledHeight(scale) - 2 * radius));
+        return new RigidBodyShape[] { new CapsuleShape(radius, Math.Max(0f, ScaledHeight(scale) - 2 * radius)) };
     }
 }

@@ -43,7 +43,7 @@ public sealed class CharacterController : UprightCollider
     protected override IEnumerable<RigidBodyShape> BuildShapes(Vector3 scale)
     {
         float radius = ScaledRadius(scale);
-        yield return new CapsuleShape(radius, Math.Max(0f, ScaledHeight(scale) - 2 * radius));
+        return new RigidBodyShape[] { new CapsuleShape(radius, Math.Max(0f, ScaledHeight(scale) - 2 * radius)) };
     }
 
     /// <summary>Moves by <paramref name="motion"/> (units), sliding along what it meets; returns which sides touched.</summary>

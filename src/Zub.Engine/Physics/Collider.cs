@@ -91,8 +91,10 @@ public abstract class Collider : Component
         {
             shapesDirty = false;
             builtScale = scale;
-            var made = BuildShapes(scale).ToList();
-            if (made.Count > 0) body.AddShapes(made, MassInertiaUpdateMode.Preserve);
+            // Most colliders hand back an array already; copying it would be garbage per body.
+            var made = BuildShapes(scale);
+            if (made is not ICollection<RigidBodyShape> counted) counted = made.ToList();
+            if (counted.Count > 0) body.AddShapes(counted, MassInertiaUpdateMode.Preserve);
         }
         return true;
     }

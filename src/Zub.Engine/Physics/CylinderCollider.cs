@@ -8,6 +8,6 @@ public sealed class CylinderCollider : UprightCollider
 {
     protected override IEnumerable<RigidBodyShape> BuildShapes(Vector3 scale)
     {
-        yield return new CylinderShape(ScaledHeight(scale), ScaledRadius(scale));
+        return new RigidBodyShape[] { new CylinderShape(ScaledHeight(scale), ScaledRadius(scale)) };
     }
 }

@@ -12,6 +12,6 @@ public sealed class SphereCollider : Collider
 
     protected override IEnumerable<RigidBodyShape> BuildShapes(Vector3 scale)
     {
-        yield return new SphereShape(Math.Max(PhysicsWorld.MinExtent, r * Math.Max(scale.X, Math.Max(scale.Y, scale.Z))));
+        return new RigidBodyShape[] { new SphereShape(Math.Max(PhysicsWorld.MinExtent, r * Math.Max(scale.X, Math.Max(scale.Y, scale.Z)))) };
     }
 }

@@ -25,7 +25,7 @@ public sealed class GameObject : EngineObject
         transform = new Transform(this);
         components.Add(transform);
         transform.created = true;
-        world.AddRoot(this);
+        world.AddNewRoot(this);
         if (parent != null) transform.SetParent(parent, false);
     }
 

@@ -121,10 +121,19 @@ public sealed class World
         if (!roots.Contains(go)) roots.Add(go);
     }
 
+    // A new object cannot be among the roots yet, so it skips the search.
+    internal void AddNewRoot(GameObject go)
+    {
+        AssertMainThread("adding a root object");
+        roots.Add(go);
+    }
+
     internal void RemoveRoot(GameObject go)
     {
         AssertMainThread("removing a root object");
-        roots.Remove(go);
+        // Newest first: an object made with a parent leaves the roots right after joining them.
+        int i = roots.LastIndexOf(go);
+        if (i >= 0) roots.RemoveAt(i);
     }
 
     internal int RootIndex(GameObject go) => roots.IndexOf(go);
@@ -191,7 +200,7 @@ public sealed class World
         if (c.created) return;
         c.created = true;
         if (c is Transform) return;
-        Guard("create", c, c.OnCreate);
+        Guard(Hook.Create, c);
     }
 
     private void Enable(Component c)
@@ -199,7 +208,7 @@ public sealed class World
         if (c.enabledCalled) return;
         c.enabledCalled = true;
         if (c is Transform) return;
-        Guard("enable", c, c.OnEnable);
+        Guard(Hook.Enable, c);
         if (!c.enabledCalled || c.IsDestroyed) return;
         if (!c.started) pendingStart.Add(c);
         var hooks = HookInfo.For(c.GetType());
@@ -215,7 +224,7 @@ public sealed class World
         physicsSteps.Remove(c);
         lateUpdates.Remove(c);
         if (c is Transform) return;
-        Guard("disable", c, c.OnDisable);
+        Guard(Hook.Disable, c);
     }
 
     // ---- frame phases ----
@@ -231,7 +240,7 @@ public sealed class World
             if (c.started || c.IsDestroyed) continue;
             if (!c.enabledCalled) continue; // picks up again when enabled
             c.started = true;
-            Guard("start", c, c.OnStart);
+            Guard(Hook.Start, c);
         }
     }
 
@@ -250,11 +259,34 @@ public sealed class World
         }
     }
 
-    private static void Guard(string phase, Component c, Action a)
+    private enum Hook { Create, Enable, Disable, Start, Destroy }
+
+    // Called straight rather than through a delegate: a delegate to a virtual hook is a new object on
+    // every call, and a map build makes several per component.
+    private static void Guard(Hook hook, Component c)
     {
-        try { a(); }
-        catch (Exception e) { EngineLog.Exception($"{phase} of {c.GetType().Name} on '{c.gameObject.name}'", e); }
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Create: c.OnCreate(); break;
+                case Hook.Enable: c.OnEnable(); break;
+                case Hook.Disable: c.OnDisable(); break;
+                case Hook.Start: c.OnStart(); break;
+                default: c.OnDestroy(); break;
+            }
+        }
+        catch (Exception e) { EngineLog.Exception($"{PhaseName(hook)} of {c.GetType().Name} on '{c.gameObject.name}'", e); }
     }
+
+    private static string PhaseName(Hook hook) => hook switch
+    {
+        Hook.Create => "create",
+        Hook.Enable => "enable",
+        Hook.Disable => "disable",
+        Hook.Start => "start",
+        _ => "destroy",
+    };
 
     // ---- destruction ----
 
@@ -293,7 +325,7 @@ public sealed class World
             case Component c:
                 if (c.enabledCalled) Disable(c);
                 c.IsDestroyed = true;
-                if (c.created) Guard("destroy", c, c.OnDestroy);
+                if (c.created) Guard(Hook.Destroy, c);
                 Coroutines.StopAll(c);
                 c.gameObject.RemoveComponentEntry(c);
                 break;
@@ -315,7 +347,7 @@ public sealed class World
             // Skipping the ones already gone keeps an OnDestroy that destroys its own object at once from recursing.
             if (c is Transform || c.IsDestroyed) continue;
             c.IsDestroyed = true;
-            if (c.created) Guard("destroy", c, c.OnDestroy);
+            if (c.created) Guard(Hook.Destroy, c);
             Coroutines.StopAll(c);
         }
         foreach (var child in go.transform.Children.ToArray())
