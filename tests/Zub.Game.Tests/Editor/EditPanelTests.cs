@@ -58,6 +58,20 @@ public sealed class EditPanelTests : IDisposable
     }
 
     [Fact]
+    public void The_reset_of_an_edit_hide_is_a_button_the_menu_bar_does_not_cover()
+    {
+        var cube = CreateByPicker(EditDesktopInput.CubeItemId);
+        ui.Tap(Panel.transformPanel!.editHideButton!);
+        Assert.False(cube.activeSelf);
+        var reset = Panel.editHideResetBtn!;
+        Assert.True(reset.gameObject.activeInHierarchy);
+
+        ui.Tap(reset);
+        Assert.True(cube.activeSelf);
+        Assert.False(reset.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
     public void A_point_light_panel_drag_changes_the_range_and_the_document_keeps_it()
     {
         var lamp = CreateByPicker(1005);
