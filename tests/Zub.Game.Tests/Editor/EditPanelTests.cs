@@ -53,6 +53,7 @@ public sealed class EditPanelTests : IDisposable
         // A material id the list lacks parks the cover on the head: no button is marked.
         Panel.materialPanel!.HighLight(999);
         Assert.Equal(-1, Panel.materialPanel.HighlightedIndex);
+        Assert.False(Panel.materialPanel.cover!.gameObject.activeInHierarchy);
         Panel.materialPanel.HighLight(GameConfig.matConfig[3]);
         Assert.Equal(3, Panel.materialPanel.HighlightedIndex);
     }
