@@ -6,7 +6,7 @@ namespace Zub.Game;
 /// <summary>
 /// Builds the map scene's editor parts: the gizmo bridge and the gizmo root (off until an edit mode
 /// starts), the edit camera's aim and follow body on the main camera, the map centre, and the
-/// desktop's keys and mouse for the editor; and tells the screenshot and quit code where the gizmo is.
+/// desktop's keys and mouse for the editor; tells the save which portal maps are in use; and tells the screenshot and quit code where the gizmo is.
 /// </summary>
 public static class EditorRig
 {
@@ -23,6 +23,7 @@ public static class EditorRig
         engine.gameObject.SetActive(false);
         gc.gizmoRoot = engine.gameObject;
         Seams.Register<IEditGizmos>(new EditGizmos());
+        Seams.Register<IMapsInUseSeam>(new MapsInUse());
 
         var edit = gc.EditMode;
         if (edit == null) return;

@@ -54,7 +54,8 @@ public class PlayModeController : ModeController
         // The props and the clean-up dialog belong to the stage and the editor; they register their seams.
         Seams.Get<IMovingProps>()?.SetMoveSelfBehavior(true, false);
         GameController.inst?.gizmoRoot?.SetActive(false);
-        Seams.Get<ICleanPanel>()?.Close();
+        if (Seams.Peek<ICleanPanel>() is { } clean) clean.Close();
+        else CleanPanel.Hide();
     }
 
     public override void OnModeEnd()
@@ -69,6 +70,8 @@ public class PlayModeController : ModeController
         airWall?.SetActive(false);
         var ui = UIController.inst;
         if (ui?.playPanel != null) ui.playPanel.IsActive = false;
+        // The star count sits on the HUD beside the play panel, not in it: it goes with play too.
+        Seams.Peek<ILogicHud>()?.SetCollectActive(false);
     }
 
     /// <summary>Shows the player, unless play has ended since (the camera is off then).</summary>

@@ -53,8 +53,23 @@ public sealed class EditPanelTests : IDisposable
         // A material id the list lacks parks the cover on the head: no button is marked.
         Panel.materialPanel!.HighLight(999);
         Assert.Equal(-1, Panel.materialPanel.HighlightedIndex);
+        Assert.False(Panel.materialPanel.cover!.gameObject.activeInHierarchy);
         Panel.materialPanel.HighLight(GameConfig.matConfig[3]);
         Assert.Equal(3, Panel.materialPanel.HighlightedIndex);
+    }
+
+    [Fact]
+    public void The_reset_of_an_edit_hide_is_a_button_the_menu_bar_does_not_cover()
+    {
+        var cube = CreateByPicker(EditDesktopInput.CubeItemId);
+        ui.Tap(Panel.transformPanel!.editHideButton!);
+        Assert.False(cube.activeSelf);
+        var reset = Panel.editHideResetBtn!;
+        Assert.True(reset.gameObject.activeInHierarchy);
+
+        ui.Tap(reset);
+        Assert.True(cube.activeSelf);
+        Assert.False(reset.gameObject.activeInHierarchy);
     }
 
     [Fact]

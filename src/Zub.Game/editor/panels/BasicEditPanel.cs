@@ -437,13 +437,26 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
         play.Rect.anchorMin = play.Rect.anchorMax = play.Rect.pivot = new Vector2(1, 0);
         play.Rect.anchoredPosition = new Vector2(-24, 233);
         play.Build(t);
-        var reset = UIParts.Button("EditHideResetBtn", "恢复隐藏", new Vector2(200, 80), out panel.editHideResetBtn!);
-        reset.Rect.anchorMin = reset.Rect.anchorMax = reset.Rect.pivot = new Vector2(1, 1);
-        reset.Rect.anchoredPosition = new Vector2(-24, -40);
-        reset.Build(t);
+        panel.editHideResetBtn = BuildHideReset(t);
         go.SetActive(false);
         return panel;
     }
+
+    /// <summary>
+    /// The button that shows every prop hidden in the editor again: top right, left of the menu bar
+    /// (which is drawn later and would cover it).
+    /// </summary>
+    internal static Button BuildHideReset(Transform t)
+    {
+        var reset = UIParts.Button("EditHideResetBtn", "恢复隐藏", new Vector2(200, 80), out var button);
+        reset.Rect.anchorMin = reset.Rect.anchorMax = reset.Rect.pivot = new Vector2(1, 1);
+        reset.Rect.anchoredPosition = HideResetPosition;
+        reset.Build(t);
+        return button;
+    }
+
+    /// <summary>Where the reset button sits: the menu bar is 380 wide, 24 from the right edge and 16 from the top.</summary>
+    internal static readonly Vector2 HideResetPosition = new(-24 - 380 - 16, -16);
 
     internal static void Place(Component c, Vector2 anchor, Vector2 position, Vector2? pivot = null)
     {

@@ -59,7 +59,8 @@ public abstract class SelectionPanel : Panel
         if (child < 0 || child >= content.transform.childCount) child = 0;
         cover.transform.SetParent(content.transform.GetChild(child), false);
         cover.anchoredPosition = Vector2.Zero;
-        cover.gameObject.SetActive(true);
+        // The head has no size: a cover parked there would show as a stray frame at the strip's corner.
+        cover.gameObject.SetActive(child != 0);
     }
 
     public virtual void DisHighlight() => cover?.gameObject.SetActive(false);

@@ -213,10 +213,7 @@ public sealed class ResBasicEditPanel : Component, IEditPanels
         panel.spotLightPanel = SpotLightPanel.Build(t);
         panel.textInputPanel = TextInputPanel.Build(t);
 
-        var reset = UIParts.Button("EditHideResetBtn", "恢复隐藏", new Vector2(200, 80), out panel.editHideResetBtn!);
-        reset.Rect.anchorMin = reset.Rect.anchorMax = reset.Rect.pivot = new Vector2(1, 1);
-        reset.Rect.anchoredPosition = new Vector2(-24, -40);
-        reset.Build(t);
+        panel.editHideResetBtn = BasicEditPanel.BuildHideReset(t);
         go.SetActive(false);
         return holder;
     }
