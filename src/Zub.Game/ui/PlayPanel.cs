@@ -65,6 +65,7 @@ public sealed class PlayPanel : Panel, IPlayHud
     }
 
     private const string SoundOnLabel = "声音", SoundOffLabel = "静音";
+    private const int OfflineRoomMode = 3;
 
     private static PlayerControl? Player => (GameController.inst?.CurrentMode as PlayModeController)?.player as PlayerControl;
 
@@ -165,10 +166,12 @@ public sealed class PlayPanel : Panel, IPlayHud
         Buttons = buttons;
         Show(returnButton, buttons.Return);
         Show(retryButton, buttons.Retry);
-        Show(chatButton, buttons.Chat);
+        // An offline room (room mode 3) relays nothing: chat and the invitation would answer nothing there.
+        bool offlineRoom = GameController.inst?.onLineDataInfo?.roomMode == OfflineRoomMode;
+        Show(chatButton, buttons.Chat && !offlineRoom);
         Show(footButton, buttons.Foot);
         Show(shotButton, buttons.ScreenShot);
-        Show(inviteButton, buttons.Invite);
+        Show(inviteButton, buttons.Invite && !offlineRoom);
         Show(emoButton, buttons.Emote);
         Show(talkButton, buttons.Talk);
         Arrange();
