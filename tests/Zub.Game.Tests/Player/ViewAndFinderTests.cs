@@ -43,6 +43,20 @@ public sealed class ViewAndFinderTests : IDisposable
     }
 
     [Fact]
+    public void The_view_button_names_the_view_the_player_is_in()
+    {
+        scene.Play();
+        var label = scene.Player.changeViewButton!.GetComponentInChildren<Text>()!;
+        Assert.Equal("第三人称", label.text);
+        scene.Player.changeViewButton.onClick.Invoke();
+        scene.Seconds(0.5f);
+        Assert.Equal("第一人称", label.text);
+        scene.Player.changeViewButton.onClick.Invoke();
+        scene.Seconds(0.5f);
+        Assert.Equal("第三人称", label.text);
+    }
+
+    [Fact]
     public void In_test_play_the_play_modes_rotator_gets_the_limits_and_first_person_has_no_pitch_or_roll()
     {
         scene.Play(guest: false);
