@@ -76,7 +76,7 @@ public sealed class PlayPanel : Panel, IPlayHud
     public void OnFootToggleClick(bool isToggle)
     {
         footToggleOn = isToggle;
-        if (footButton?.GetComponentInChildren<Text>() is { } label) label.text = isToggle ? SoundOffLabel : SoundOnLabel;
+        if (footButton?.GetComponentInChildren<Text>(true) is { } label) label.text = isToggle ? SoundOffLabel : SoundOnLabel;
         var player = Player;
         if (player == null) return;
         player.isOpenMoveSound = !isToggle;
