@@ -57,7 +57,7 @@ public sealed class PlayPanel : Panel, IPlayHud
         panel.shotButton!.onClick.AddListener(panel.OnShotClick);
         panel.emoButton!.onClick.AddListener(() => EmoMenuPanel.Show(PanelModel.Canvas));
         panel.inviteButton!.onClick.AddListener(() => ClientMgr.Instance?.OpenShareRoomDialog());
-        panel.talkButton!.onClick.AddListener(() => Seams.Get<ISpeechToText>()?.StartSpeech());
+        panel.talkButton!.onClick.AddListener(OpenSpeechToText);
         EmoMenuPanel.RegisterTemplate();
         GameServer.Instance.AddGameResq(2, panel.ReceiveChatMsg);
         GameServer.Instance.AddGameResq(4, panel.ReceiveChatMsg);
@@ -202,6 +202,12 @@ public sealed class PlayPanel : Panel, IPlayHud
             rt.anchoredPosition = new Vector2(-x, 0);
             x += ButtonSize.X + Spacing;
         }
+    }
+
+    private static void OpenSpeechToText()
+    {
+        SpeechToTextPanel.Show(PanelModel.Canvas);
+        SpeechToTextPanel.Instance?.StartSpeech();
     }
 
     private static void GotoEditModel()

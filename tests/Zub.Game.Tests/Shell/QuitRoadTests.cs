@@ -102,6 +102,18 @@ public sealed class QuitRoadTests : IDisposable
     }
 
     [Fact]
+    public void The_speech_button_opens_the_speech_to_text_panel_listening()
+    {
+        gc.ToGuestPlayMode();
+        var hud = Assert.IsType<PlayPanel>(ui.playPanel);
+        hud.talkButton!.onClick.Invoke();
+        var speech = SpeechToTextPanel.Instance;
+        Assert.NotNull(speech);
+        Assert.True(speech.gameObject.activeInHierarchy);
+        Assert.Equal(SpeechToTextPanel.Def_Word, speech.showText!.text);
+    }
+
+    [Fact]
     public void Escape_takes_the_same_road_as_the_quit_button_and_answers_no_to_the_question()
     {
         gc.ToGuestPlayMode();
