@@ -54,7 +54,7 @@ public class PlayModeController : ModeController
         // The props and the clean-up dialog belong to the stage and the editor; they register their seams.
         Seams.Get<IMovingProps>()?.SetMoveSelfBehavior(true, false);
         GameController.inst?.gizmoRoot?.SetActive(false);
-        Seams.Get<ICleanPanel>()?.Close();
+        Seams.Peek<ICleanPanel>()?.Close(); // only the editor has one
     }
 
     public override void OnModeEnd()
