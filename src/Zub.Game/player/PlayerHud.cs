@@ -91,7 +91,7 @@ public sealed class PlayerHud : Component
         hudComponent.flyButton = fly.gameObject;
         hudComponent.flyUpButton = up;
         hudComponent.flyDownButton = down;
-        hudComponent.viewLabel = view.GetComponentInChildren<Text>();
+        hudComponent.viewLabel = view.GetComponentInChildren<Text>(true); // the controls are still hidden here
         return hudComponent;
     }
 

@@ -37,7 +37,7 @@ public sealed class PortalPlayPanel : BasePanel<PortalPlayPanel>
         {
             var texture = Engine.Resources.Load<object>("Icon/" + name) as Texture2D;
             if (btnIcon != null) btnIcon.sprite = texture != null ? Sprite.Of(texture) : null;
-            label ??= PlayBtn?.GetComponentInChildren<Text>();
+            label ??= PlayBtn?.GetComponentInChildren<Text>(true);
             if (label != null) label.text = texture == null ? name.ToString() : "";
         }
         curIcon = name;

@@ -79,11 +79,10 @@ public sealed class CloseLightPanel : BasePanel<CloseLightPanel>
         var sw = UIParts.Button("switchBtn", "", new Vector2(120, 120), out var s, new Color(0.15f, 0.16f, 0.2f, 0.85f));
         sw.Rect.anchorMin = sw.Rect.anchorMax = new Vector2(1, 0);
         sw.Rect.pivot = new Vector2(1, 0);
-        sw.Rect.anchoredPosition = new Vector2(-40, 220);
-        var on = new UINode("onImage") { Rect = { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = new(-24, -24) }, Components = { UISkin.Panel(new Color(1f, 0.82f, 0.3f)), UISkin.Label("灯开", 28) } };
-        var off = new UINode("offImage") { Rect = { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = new(-24, -24) }, Components = { UISkin.Panel(new Color(0.35f, 0.36f, 0.4f)), UISkin.Label("灯关", 28) } };
-        sw.Children.Add(on);
-        sw.Children.Add(off);
+        // Above the jump and fly-up buttons and below the view switch, so it covers none of them.
+        sw.Rect.anchoredPosition = new Vector2(-80, 390);
+        sw.Children.Add(SwitchImage("onImage", new Color(1f, 0.82f, 0.3f), "灯开"));
+        sw.Children.Add(SwitchImage("offImage", new Color(0.35f, 0.36f, 0.4f), "灯关"));
         var root = new UINode("CloseLightPanel")
         {
             Rect = { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero },
@@ -100,4 +99,12 @@ public sealed class CloseLightPanel : BasePanel<CloseLightPanel>
         dialog.offImage?.SetActive(false);
         return root;
     }
+
+    // The word sits on its own node: one node draws one graphic.
+    private static UINode SwitchImage(string name, Color color, string word) => new(name)
+    {
+        Rect = { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = new(-24, -24) },
+        Components = { UISkin.Panel(color) },
+        Children = { new UINode("Text") { Rect = { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero }, Components = { UISkin.Label(word, 28) } } },
+    };
 }

@@ -21,7 +21,7 @@ public class GuestPlayModeController : PlayModeController
     /// <summary>The quit button: the room menu, whose exit runs the quit sequence; without a room, the quit confirmation.</summary>
     public void OnExit()
     {
-        if (Seams.Get<IRoomMenu>() is { } menu) menu.Open();
+        if (Seams.Peek<IRoomMenu>() is { } menu) menu.Open(); // only an online room has one
         else LoadSaveController.Instance?.AskForQuit(true);
     }
 }

@@ -57,7 +57,7 @@ public sealed class PlayPanel : Panel, IPlayHud
         panel.shotButton!.onClick.AddListener(panel.OnShotClick);
         panel.emoButton!.onClick.AddListener(() => EmoMenuPanel.Show(PanelModel.Canvas));
         panel.inviteButton!.onClick.AddListener(() => ClientMgr.Instance?.OpenShareRoomDialog());
-        panel.talkButton!.onClick.AddListener(() => Seams.Get<ISpeechToText>()?.StartSpeech());
+        panel.talkButton!.onClick.AddListener(OpenSpeechToText);
         EmoMenuPanel.RegisterTemplate();
         GameServer.Instance.AddGameResq(2, panel.ReceiveChatMsg);
         GameServer.Instance.AddGameResq(4, panel.ReceiveChatMsg);
@@ -65,6 +65,7 @@ public sealed class PlayPanel : Panel, IPlayHud
     }
 
     private const string SoundOnLabel = "声音", SoundOffLabel = "静音";
+    private const int OfflineRoomMode = 3;
 
     private static PlayerControl? Player => (GameController.inst?.CurrentMode as PlayModeController)?.player as PlayerControl;
 
@@ -75,7 +76,7 @@ public sealed class PlayPanel : Panel, IPlayHud
     public void OnFootToggleClick(bool isToggle)
     {
         footToggleOn = isToggle;
-        if (footButton?.GetComponentInChildren<Text>() is { } label) label.text = isToggle ? SoundOffLabel : SoundOnLabel;
+        if (footButton?.GetComponentInChildren<Text>(true) is { } label) label.text = isToggle ? SoundOffLabel : SoundOnLabel;
         var player = Player;
         if (player == null) return;
         player.isOpenMoveSound = !isToggle;
@@ -165,10 +166,12 @@ public sealed class PlayPanel : Panel, IPlayHud
         Buttons = buttons;
         Show(returnButton, buttons.Return);
         Show(retryButton, buttons.Retry);
-        Show(chatButton, buttons.Chat);
+        // An offline room (room mode 3) relays nothing: chat and the invitation would answer nothing there.
+        bool offlineRoom = GameController.inst?.onLineDataInfo?.roomMode == OfflineRoomMode;
+        Show(chatButton, buttons.Chat && !offlineRoom);
         Show(footButton, buttons.Foot);
         Show(shotButton, buttons.ScreenShot);
-        Show(inviteButton, buttons.Invite);
+        Show(inviteButton, buttons.Invite && !offlineRoom);
         Show(emoButton, buttons.Emote);
         Show(talkButton, buttons.Talk);
         Arrange();
@@ -199,6 +202,12 @@ public sealed class PlayPanel : Panel, IPlayHud
             rt.anchoredPosition = new Vector2(-x, 0);
             x += ButtonSize.X + Spacing;
         }
+    }
+
+    private static void OpenSpeechToText()
+    {
+        SpeechToTextPanel.Show(PanelModel.Canvas);
+        SpeechToTextPanel.Instance?.StartSpeech();
     }
 
     private static void GotoEditModel()

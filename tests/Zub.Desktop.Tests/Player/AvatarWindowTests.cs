@@ -128,7 +128,8 @@ public sealed class AvatarWindowTests
         var shot = grabber?.shot ?? throw new Xunit.Sdk.XunitException("guest play never stood still long enough to look at");
         Keep(shot, "guest-hud.png");
         Assert.True(seen!.HasAvatar, "the player was not dressed");
-        foreach (var needed in new[] { "JumpButton", "FlyButton", "ViewButton", "ChatButton", "EmoButton", "ShotButton", "RetryButton" })
+        // No chat button: the desktop plays without an online room by default.
+        foreach (var needed in new[] { "JumpButton", "FlyButton", "ViewButton", "EmoButton", "ShotButton", "RetryButton" })
             Assert.Contains(rects, r => r.name == needed);
         for (int i = 0; i < rects.Count; i++)
             for (int j = i + 1; j < rects.Count; j++)

@@ -43,6 +43,37 @@ public sealed class ViewAndFinderTests : IDisposable
     }
 
     [Fact]
+    public void The_view_button_names_the_view_the_player_is_in()
+    {
+        scene.Play();
+        var label = scene.Player.changeViewButton!.GetComponentInChildren<Text>()!;
+        Assert.Equal("第三人称", label.text);
+        scene.Player.changeViewButton.onClick.Invoke();
+        scene.Seconds(0.5f);
+        Assert.Equal("第一人称", label.text);
+        scene.Player.changeViewButton.onClick.Invoke();
+        scene.Seconds(0.5f);
+        Assert.Equal("第三人称", label.text);
+    }
+
+    [Fact]
+    public void The_light_switch_covers_none_of_the_players_controls()
+    {
+        scene.Play();
+        CloseLightPanel.Show(PanelModel.Canvas);
+        var light = CloseLightPanel.Instance!;
+        scene.Frames(2);
+        var sw = light.switchBtn!.GetComponent<RectTransform>()!.canvasRect;
+        var controls = scene.Player.changeViewButton!.GetComponentInParent<PlayerHud>()!.GetComponentsInChildren<Button>(true); // the flying ones too
+        Assert.True(controls.Length >= 5);
+        foreach (var b in controls)
+        {
+            var r = b.GetComponent<RectTransform>()!.canvasRect.Intersect(sw);
+            Assert.True(r.width * r.height == 0, b.gameObject.name + " lies under the light switch");
+        }
+    }
+
+    [Fact]
     public void In_test_play_the_play_modes_rotator_gets_the_limits_and_first_person_has_no_pitch_or_roll()
     {
         scene.Play(guest: false);

@@ -87,6 +87,32 @@ public sealed class QuitRoadTests : IDisposable
         finally { LoadSaveController.QuitStarting -= OnQuit; }
     }
 
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(0, true)]
+    [InlineData(4, true)]
+    public void Guest_play_shows_chat_and_the_invitation_only_where_a_room_can_carry_them(int roomMode, bool shown)
+    {
+        gc.onLineDataInfo = new OnLineDataInfo { roomMode = roomMode };
+        gc.ToGuestPlayMode();
+        var hud = Assert.IsType<PlayPanel>(ui.playPanel);
+        Assert.Equal((shown, shown), (hud.chatButton!.gameObject.activeSelf, hud.inviteButton!.gameObject.activeSelf));
+        Assert.True(hud.emoButton!.gameObject.activeSelf);
+        Assert.True(hud.shotButton!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_speech_button_opens_the_speech_to_text_panel_listening()
+    {
+        gc.ToGuestPlayMode();
+        var hud = Assert.IsType<PlayPanel>(ui.playPanel);
+        hud.talkButton!.onClick.Invoke();
+        var speech = SpeechToTextPanel.Instance;
+        Assert.NotNull(speech);
+        Assert.True(speech.gameObject.activeInHierarchy);
+        Assert.Equal(SpeechToTextPanel.Def_Word, speech.showText!.text);
+    }
+
     [Fact]
     public void Escape_takes_the_same_road_as_the_quit_button_and_answers_no_to_the_question()
     {
