@@ -4,7 +4,7 @@ using Zub.Game;
 namespace Zub.Desktop;
 
 /// <summary>
-/// The app's like, follow and map-info services as the desktop host answers them: likes and follows
+/// The app's like, follow, map-info and check-in services as the desktop host answers them: likes and follows
 /// are kept in the host's store, and a portal's map info names a map of the host's store with the
 /// address of its document on the host's server.
 /// </summary>
@@ -15,7 +15,24 @@ public sealed class HostSocialService(HostSocialStore social, HostStore maps, Ho
         relay.Register(SocialRequests.VotePath, VoteMap);
         relay.Register(SocialRequests.FollowPath, FollowUser);
         relay.Register(SetPortalResponse.Path, MapInfo);
+        relay.Register(CheckInPath, CheckIn);
     }
+
+    /// <summary>Where a play screenshot checks in at a map.</summary>
+    public const string CheckInPath = "/peopleImage/screenshotInteract";
+
+    // The app keeps a check-in in the player's album; here the picture is already on the host's
+    // server, so a check-in with a picture of that server is taken and logged.
+    private HostRelayTable.Result CheckIn(HTTPRequest request)
+    {
+        if (!FlatJson.TryFromJson<ScreenShotPlaying>(request.paramStr, out var shot, out var error))
+            return Refuse(request, "打卡请求无法解析: " + error);
+        if (!TakesPhoto(shot.photoUrl)) return Refuse(request, "打卡照片不存在");
+        EngineLog.Info($"desktop host: {uid} checked in at map {shot.mapId} with {shot.photoUrl}");
+        return Answer(request, "");
+    }
+
+    private bool TakesPhoto(string? url) => !string.IsNullOrEmpty(url) && server.FileOfAddress(url) != null;
 
     private HostRelayTable.Result VoteMap(HTTPRequest request)
     {

@@ -228,6 +228,26 @@ public sealed class DesktopHostTests : IAsyncLifetime
     }
 
     [Fact]
+    public void APlayScreenshotChecksInOnlyWithAPictureOfTheHostsServer()
+    {
+        string picture = Path.Combine(host.DataDir, "u1_2_5.png");
+        File.WriteAllBytes(picture, [137, 80, 78, 71]);
+        string? address = null;
+        bridge.onImageUpload.Set(t => address = t);
+        bridge.UploadImage(JsonConvert.SerializeObject(new UpLoadImg { fullPath = picture, format = 1 }));
+        StepUntil(() => address != null);
+
+        foreach (var (photo, taken) in new[] { (address!, true), ("http://example.invalid/x.png", false) })
+        {
+            string? ok = null, failed = null;
+            string record = FlatJson.ToJson(new ScreenShotPlaying { mapId = "m1", photoUrl = photo });
+            bridge.MakeHttpRequest(HostSocialService.CheckInPath, 0, record, t => ok = t, t => failed = t);
+            StepUntil(() => ok != null || failed != null);
+            Assert.Equal(taken, ok != null && !ok.Contains("\"isSuccess\":0"));
+        }
+    }
+
+    [Fact]
     public async Task PictureUploadTakesAFullPathInsideTheDataDirectory()
     {
         string picture = Path.Combine(host.DataDir, "u1_1_5.png");
