@@ -103,7 +103,8 @@ public sealed class DesktopHostOptions
                 case "--nick": o.nick = Next(); break;
                 case "--room-port": o.roomPort = Int(a, Next()); break;
                 case "--no-room-service": Flag(); o.startRoomService = false; break;
-                case "--voice-source": o.voiceSource = Next(); break;
+                // Checked here so a bad value is a command-line error, told before anything starts.
+                case "--voice-source": o.voiceSource = Next(); HostVoiceRelay.SourceOf(o.voiceSource); break;
                 default: rest.Add(args[i]); break;
             }
         }

@@ -58,7 +58,7 @@ public sealed class HostVoiceRelay : IDisposable
     /// The voice of the "voiceSource" option: empty or "mic" the default microphone, "tone" or "tone:HZ" a
     /// steady tone, anything else a 16 kHz mono WAV file (played once).
     /// </summary>
-    public static Func<IVoiceSource?>? SourceOf(string option)
+    internal static Func<IVoiceSource?>? SourceOf(string option)
     {
         if (string.IsNullOrEmpty(option) || option == "mic") return null;
         if (option == "tone" || option.StartsWith("tone:", StringComparison.Ordinal))

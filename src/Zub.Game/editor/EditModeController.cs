@@ -401,19 +401,14 @@ public class EditModeController : ModeController
     public void StepRotate(int axis)
     {
         if (currentObject == null) return;
-        var t = currentObject.transform;
-        t.rotation = TransformSteps.Rotated(t, axis, rotChecked ? transformParams.checkedAngle : transformParams.stepAngle);
+        TransformSteps.StepRotate(currentObject, axis, rotChecked ? transformParams.checkedAngle : transformParams.stepAngle);
         Retarget();
     }
 
     public void StepScale(int axis)
     {
         if (currentObject == null) return;
-        var t = currentObject.transform;
-        var oldWorld = t.lossyScale;
-        t.localScale = TransformSteps.Scaled(t.localScale, axis, scaleChecked ? transformParams.checkedScale : transformParams.stepScale);
-        Retarget();
-        currentObject.GetComponent<IScaleFollower>()?.SetScale(t.lossyScale, oldWorld);
+        TransformSteps.StepScale(currentObject, axis, scaleChecked ? transformParams.checkedScale : transformParams.stepScale, Retarget);
     }
 
     /// <summary>The selection's local scale after a uniform step of <paramref name="dist"/>.</summary>

@@ -49,6 +49,26 @@ public static class TransformSteps
         return new Vector3(KeepSide(s.X, local.X), KeepSide(s.Y, local.Y), KeepSide(s.Z, local.Z));
     }
 
+    /// <summary>Turns the object one rotation step about its own axis.</summary>
+    public static void StepRotate(GameObject target, int signedAxis, float degrees)
+    {
+        var t = target.transform;
+        t.rotation = Rotated(t, signedAxis, degrees);
+    }
+
+    /// <summary>
+    /// Scales the object one step, tells the editor's gizmo (<paramref name="retarget"/>), then lets a
+    /// look that follows the scale (tiling) catch up from the old world size.
+    /// </summary>
+    public static void StepScale(GameObject target, int signedAxis, float step, Action retarget)
+    {
+        var t = target.transform;
+        var oldWorld = t.lossyScale;
+        t.localScale = Scaled(t.localScale, signedAxis, step);
+        retarget();
+        target.GetComponent<IScaleFollower>()?.SetScale(t.lossyScale, oldWorld);
+    }
+
     private static float Sign(float f) => f < 0 ? -1f : 1f;
 
     private static float KeepSide(float value, float before) => value * before < 0 ? GameConsts.minVal : value;
