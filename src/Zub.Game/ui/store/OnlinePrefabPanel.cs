@@ -216,7 +216,8 @@ public sealed class OnlinePrefabPanel : Panel
         float width = Columns * CellSize + (Columns + 1) * CellGap + 16;
         var root = new UINode("OnlinePanel")
         {
-            Rect = { anchorMin = new(1, 0.5f), anchorMax = new(1, 0.5f), pivot = new(1, 0.5f), anchoredPosition = new(-24, 60), sizeDelta = new(width, 760) },
+            // Its bottom stays above the editor's test-play button on the same side.
+            Rect = { anchorMin = new(1, 0.5f), anchorMax = new(1, 0.5f), pivot = new(1, 0.5f), anchoredPosition = new(-24, 130), sizeDelta = new(width, 620) },
             // Opaque: the editor's controls behind the store would show through its covers otherwise.
             Components = { UISkin.Panel(UISkin.PanelColor.WithAlpha(1f)), panel },
         }.Build(parent);
