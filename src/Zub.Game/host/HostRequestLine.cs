@@ -7,10 +7,14 @@ namespace Zub.Game;
 /// Only one request is out at a time: the next waits until the current one is answered, fails to
 /// send, or times out. Each request keeps the listeners that were in place when it was made and its
 /// answer goes to those alone.
-/// A request may carry an identifier; a host that echoes it lets an answer be matched to its own
-/// request, and an answer naming no request that is out is dropped. A host that echoes nothing gives
-/// no way to tell a late answer from the next request's, so a request that timed out keeps the line
-/// until its late answer arrives or <see cref="HoldSeconds"/> more pass.
+/// A request carries an identifier; a host that echoes it lets an answer be matched to its own
+/// request. Whether the host echoes is learned only from an answer that names a request of ours: until
+/// then a name that matches nothing may be a member of the service's own body, so such an answer counts
+/// as unnamed. Once learned, an answer naming nothing of ours is dropped.
+/// A host that echoes nothing gives no way to tell a late answer from the next request's, so a request
+/// that timed out keeps the line until its late answer arrives or <see cref="HoldSeconds"/> more pass.
+/// Every finished request keeps its identifier reserved for <see cref="HoldSeconds"/> as well, so a
+/// doubled or late answer that names it is dropped and no new request takes that name meanwhile.
 /// </summary>
 internal sealed class HostRequestLine
 {
@@ -28,8 +32,11 @@ internal sealed class HostRequestLine
         public int SendFailedInFrame = -1;
     }
 
+    private sealed record Finished(Request Request, bool TimedOut, double Until);
+
     private readonly string name;
     private readonly Queue<Request> waiting = new();
+    private readonly List<Finished> finished = new();
     private Request? held;
     private double heldUntil;
 
@@ -43,10 +50,13 @@ internal sealed class HostRequestLine
     /// <summary>Seconds of real time a request may wait for its answer before it fails.</summary>
     public float TimeoutSeconds { get; set; }
 
-    /// <summary>Seconds after a time-out that the line stays closed for the late answer of a host that echoes no identifier.</summary>
+    /// <summary>
+    /// Seconds after a time-out that the line stays closed for the late answer of a host that echoes no
+    /// identifier; also how long a finished request's identifier stays reserved.
+    /// </summary>
     public float HoldSeconds { get; set; }
 
-    /// <summary>True once the host has answered with an identifier: time-outs then need not hold the line.</summary>
+    /// <summary>True once an answer has named a request of ours: time-outs then need not hold the line.</summary>
     public bool HostEchoesIdentifiers { get; private set; }
 
     public Request? Current { get; private set; }
@@ -56,9 +66,14 @@ internal sealed class HostRequestLine
     /// <summary>True while a timed-out request keeps the line for its late answer.</summary>
     public bool Holding => held != null;
 
-    /// <summary>True when <paramref name="identifier"/> names a request that is out or waiting.</summary>
-    public bool IsPending(string identifier) =>
-        identifier.Length > 0 && (Current?.Identifier == identifier || waiting.Any(r => r.Identifier == identifier));
+    /// <summary>True when no request is out, waiting or holding the line.</summary>
+    public bool Idle => Current == null && held == null && waiting.Count == 0;
+
+    /// <summary>True when <paramref name="identifier"/> names a request that is out, waiting, or finished within the hold.</summary>
+    public bool IsReserved(string identifier) =>
+        identifier.Length > 0 && (Current?.Identifier == identifier
+            || waiting.Any(r => r.Identifier == identifier)
+            || finished.Any(f => f.Request.Identifier == identifier));
 
     public void Enqueue(Request request)
     {
@@ -66,25 +81,34 @@ internal sealed class HostRequestLine
         SendNext();
     }
 
-    /// <summary>Hands an answer to the request it belongs to; false when it was dropped.</summary>
+    /// <summary>Hands an answer to the request it belongs to; false when it was dropped (logged once).</summary>
     public bool Complete(string kind, bool success, string text, string identifier = "")
     {
         if (identifier.Length > 0)
         {
-            HostEchoesIdentifiers = true;
-            if (held != null && held.Identifier == identifier)
+            // The current request first: an upload may be named by a file that an earlier one used too.
+            if (Current != null && Current.Identifier == identifier)
             {
-                EngineLog.Warning($"host bridge: late answer to the timed-out {held.Method}; dropped");
-                Release();
+                HostEchoesIdentifiers = true;
+                return Deliver(kind, success, text);
+            }
+            var done = finished.FindLast(f => f.Request.Identifier == identifier);
+            if (done != null)
+            {
+                HostEchoesIdentifiers = true;
+                EngineLog.Warning(done.TimedOut
+                    ? $"host bridge: late answer to the timed-out {done.Request.Method} \"{identifier}\"; dropped"
+                    : $"host bridge: second answer to {done.Request.Method} \"{identifier}\"; dropped");
+                if (ReferenceEquals(held, done.Request)) Release();
                 return false;
             }
-            if (Current == null || Current.Identifier != identifier)
+            if (HostEchoesIdentifiers)
             {
-                EngineLog.Warning($"host bridge: {name} answer for \"{identifier}\" names no pending request; dropped");
+                EngineLog.Warning($"host bridge: {name} answer for \"{identifier}\" names no request; dropped");
                 return false;
             }
         }
-        else if (held != null)
+        if (held != null)
         {
             if (held.Kind != kind)
             {
@@ -95,27 +119,13 @@ internal sealed class HostRequestLine
             Release();
             return false;
         }
-
-        var r = Current;
-        if (r == null)
-        {
-            EngineLog.Warning($"host bridge: {name} answer with no request outstanding; dropped");
-            return false;
-        }
-        if (r.Kind != kind)
-        {
-            EngineLog.Warning($"host bridge: {kind} answer while a {r.Kind} {name} is outstanding; dropped");
-            return false;
-        }
-        Current = null;
-        HostEvent.InvokeAll(success ? r.OnSuccess : r.OnFail, text);
-        SendNext();
-        return true;
+        return Deliver(kind, success, text);
     }
 
     /// <summary>Fails the current request when it could not be sent or its time ran out (once a frame).</summary>
     public void Tick(double now, string failureText)
     {
+        finished.RemoveAll(f => now >= f.Until && !ReferenceEquals(f.Request, held));
         if (held != null && now >= heldUntil)
         {
             EngineLog.Warning($"host bridge: no late answer to {held.Method} within {HoldSeconds} s more; the line goes on");
@@ -129,6 +139,7 @@ internal sealed class HostRequestLine
             ? $"host bridge: {r.Method} could not reach the host; failing it"
             : $"host bridge: no answer to {r.Method} within {TimeoutSeconds} s; failing it");
         Current = null;
+        finished.Add(new Finished(r, !sendFailed, now + HoldSeconds));
         // A host that never got the request sends nothing late; one that echoes identifiers gets its
         // late answer dropped by name. Only a silent host's late answer could be taken for the next one's.
         if (!sendFailed && !HostEchoesIdentifiers)
@@ -138,6 +149,26 @@ internal sealed class HostRequestLine
         }
         HostEvent.InvokeAll(r.OnFail, failureText);
         SendNext();
+    }
+
+    private bool Deliver(string kind, bool success, string text)
+    {
+        var r = Current;
+        if (r == null)
+        {
+            EngineLog.Warning($"host bridge: {name} answer with no request outstanding; dropped");
+            return false;
+        }
+        if (r.Kind != kind)
+        {
+            EngineLog.Warning($"host bridge: {kind} answer while a {r.Kind} {name} is outstanding; dropped");
+            return false;
+        }
+        Current = null;
+        finished.Add(new Finished(r, false, GameTime.realtimeSinceStartup + HoldSeconds));
+        HostEvent.InvokeAll(success ? r.OnSuccess : r.OnFail, text);
+        SendNext();
+        return true;
     }
 
     private void Release()

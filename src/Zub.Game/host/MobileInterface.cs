@@ -53,6 +53,16 @@ public class MobileInterface : HostMessageReceiver
     internal readonly HostRequestLine uploadLine = new("upload", 60f, 240f);
     private readonly List<(int frame, Action<string> onFail)> deferredFailures = new();
 
+    /// <summary>
+    /// The reply keys that answer a call of ours, each with the failure listener of its open call (null
+    /// when that call has none). A reply under one of these keys pairs with the open call or is dropped;
+    /// a new call under the key takes the place of an unanswered one, as its opener took the callback.
+    /// Keys the host pushes unasked are not here and reach their callback every time.
+    /// </summary>
+    private readonly Dictionary<string, Action<string>?> openKeyedCalls = new(StringComparer.Ordinal);
+
+    private static readonly HashSet<string> KeysAnsweringCalls = new(StringComparer.Ordinal) { showKeyboard, portalKey, getPeopleImage, getEngineEntry };
+
     private static readonly IReadOnlyDictionary<string, Action<MobileInterface, string>> Incoming =
         new Dictionary<string, Action<MobileInterface, string>>(StringComparer.Ordinal)
         {
@@ -138,7 +148,7 @@ public class MobileInterface : HostMessageReceiver
 
     /// <summary>
     /// Relays the caller's request to the map host; the answer goes to the listeners in place now.
-    /// The record is sent with an identifier of its own (the caller's, unless that one is already out).
+    /// The record is sent with an identifier of its own (the caller's, unless another request still holds it).
     /// </summary>
     public void MakeHttpRequest(HTTPRequest request) => QueueHttp(new HTTPRequest
     {
@@ -189,10 +199,10 @@ public class MobileInterface : HostMessageReceiver
     public void GotoMusicWebView(string musicUrl) => AndroidInterface.Call("gotoMusicWebView", musicUrl);
 
     /// <summary>Opens the host keyboard; the typed text comes back on the reply key "showKeyboard".</summary>
-    public void ShowKeyboard(string info, Action<string>? onFail = null) => CallExpectingAnswer(false, showKeyboard, info, onFail);
+    public void ShowKeyboard(string info, Action<string>? onFail = null) => CallExpectingAnswer(false, showKeyboard, info, onFail, showKeyboard);
 
     public void SkipNative(int skipType, Action<string>? onFail = null) =>
-        CallExpectingAnswer(false, portalKey, skipType.ToString(System.Globalization.CultureInfo.InvariantCulture), onFail);
+        CallExpectingAnswer(false, portalKey, skipType.ToString(System.Globalization.CultureInfo.InvariantCulture), onFail, portalKey);
 
     public void OpenShareRoomDialog(ShareRoomDialogReq request) => AndroidInterface.Call(openShareRoomDialog, FlatJson.ToJson(request));
 
@@ -202,9 +212,9 @@ public class MobileInterface : HostMessageReceiver
 
     public void GetGameInfoRole() => AndroidInterface.RoleCall("getGameInfo", "");
 
-    public void GetPeopleImage(Action<string>? onFail = null) => CallExpectingAnswer(true, getPeopleImage, "", onFail);
+    public void GetPeopleImage(Action<string>? onFail = null) => CallExpectingAnswer(true, getPeopleImage, "", onFail, getPeopleImage);
 
-    public void GetEngineEntryRole(Action<string>? onFail = null) => CallExpectingAnswer(true, getEngineEntry, "", onFail);
+    public void GetEngineEntryRole(Action<string>? onFail = null) => CallExpectingAnswer(true, getEngineEntry, "", onFail, getEngineEntry);
 
     public void GetGameJsonRole(Action<string>? onFail = null) => CallExpectingAnswer(true, "getGameJson", "", onFail);
 
@@ -233,23 +243,36 @@ public class MobileInterface : HostMessageReceiver
             EngineLog.Warning("ReceiveMessageFromClient: reply does not parse (" + error + "); ignored");
             return;
         }
+        string key = reply.funcName ?? "";
+        Action<string>? onFail = null;
+        bool answersCall = KeysAnsweringCalls.Contains(key);
+        if (answersCall && !openKeyedCalls.Remove(key, out onFail))
+        {
+            EngineLog.Warning($"host bridge: keyed reply \"{key}\" answers no open call (a second or late reply); dropped");
+            return;
+        }
         if (reply.isSuccess == 1)
         {
-            if (onClientRespose.TryGetValue(reply.funcName ?? "", out var callback))
+            if (onClientRespose.TryGetValue(key, out var callback))
             {
                 try { callback(reply.data ?? ""); }
-                catch (Exception e) { EngineLog.Exception("keyed reply " + reply.funcName, e); }
+                catch (Exception e) { EngineLog.Exception("keyed reply " + key, e); }
             }
             return;
         }
-        onSaveFail.Invoke(string.IsNullOrEmpty(reply.data) ? RequestFailed : reply.data);
+        // A failure belongs to the call that asked on this key, never to whoever asked something else last.
+        string text = string.IsNullOrEmpty(reply.data) ? RequestFailed : reply.data;
+        if (onFail != null) HostEvent.InvokeAll([onFail], text);
+        else EngineLog.Warning(answersCall
+            ? $"host bridge: {key} failed and its caller listens for no failure"
+            : $"host bridge: failed keyed reply \"{key}\" belongs to no call; dropped");
     }
 
     public void GetGameInfoReceive(string msg) { }
 
     public void GetGameJsonReceive(string msg) => onGetGameJson.Invoke(msg ?? "");
 
-    public void HttpRequestReceiveSuccess(string msg) => httpLine.Complete("http", true, msg ?? "", EchoedIdentifier(msg));
+    public void HttpRequestReceiveSuccess(string msg) => httpLine.Complete("http", true, msg ?? "", AnswerRecord(msg)?.identifier ?? "");
 
     public void HttpRequestReceiveFail(string msg)
     {
@@ -267,17 +290,17 @@ public class MobileInterface : HostMessageReceiver
         httpLine.Complete("http", false, text, identifier);
     }
 
-    public void UploadImageReceiveSuccess(string msg) => uploadLine.Complete("image", true, msg ?? "");
+    public void UploadImageReceiveSuccess(string msg) => CompleteUpload("image", true, msg);
 
-    public void UploadImageReceiveFail(string msg) => uploadLine.Complete("image", false, RequestFailed);
+    public void UploadImageReceiveFail(string msg) => CompleteUpload("image", false, msg);
 
     public void OpenNativeShareDialogSuccess(string msg) => onOpenNativeShareDialog.Invoke(msg ?? "");
 
     public void OpenNativeShareDialogFail(string msg) { }
 
-    public void UploadJsonReceiveSuccess(string msg) => uploadLine.Complete("json", true, msg ?? "");
+    public void UploadJsonReceiveSuccess(string msg) => CompleteUpload("json", true, msg);
 
-    public void UploadJsonReceiveFail(string msg) => uploadLine.Complete("json", false, RequestFailed);
+    public void UploadJsonReceiveFail(string msg) => CompleteUpload("json", false, msg);
 
     public void MaterialPublishSuccess(string msg) => onMaterialUpload.Invoke("成功");
 
@@ -313,7 +336,7 @@ public class MobileInterface : HostMessageReceiver
 
     private void QueueHttp(HTTPRequest request, bool toAvatar)
     {
-        if (request.identifier.Length == 0 || httpLine.IsPending(request.identifier))
+        if (request.identifier.Length == 0 || httpLine.IsReserved(request.identifier))
             request.identifier = Guid.NewGuid().ToString("N");
         httpLine.Enqueue(new HostRequestLine.Request
         {
@@ -327,11 +350,22 @@ public class MobileInterface : HostMessageReceiver
         });
     }
 
-    /// <summary>The identifier a success answer echoes, when its body is the host's answer record; else empty.</summary>
-    private static string EchoedIdentifier(string? msg)
+    /// <summary>The answer as the host's answer record, when it is one that names something; else null.</summary>
+    private static HttpResponse? AnswerRecord(string? msg)
     {
-        if (string.IsNullOrEmpty(msg) || msg.TrimStart() is not ['{', ..]) return "";
-        return FlatJson.TryFromJson<HttpResponse>(msg, out var response, out _) ? response.identifier ?? "" : "";
+        if (string.IsNullOrEmpty(msg) || msg.TrimStart() is not ['{', ..]) return null;
+        return FlatJson.TryFromJson<HttpResponse>(msg, out var response, out _) && !string.IsNullOrEmpty(response.identifier) ? response : null;
+    }
+
+    /// <summary>
+    /// An upload answer is the uploaded file's address, or the host's answer record naming the file it
+    /// was given with the address as its data. A failure's own text is never shown.
+    /// </summary>
+    private void CompleteUpload(string kind, bool success, string? msg)
+    {
+        var record = AnswerRecord(msg);
+        string text = !success ? RequestFailed : record != null ? record.data ?? "" : msg ?? "";
+        uploadLine.Complete(kind, success, text, record?.identifier ?? "");
     }
 
     private void QueueUpload(string kind, string method, string argument, HostEvent success, bool toAvatar) => uploadLine.Enqueue(new HostRequestLine.Request
@@ -339,19 +373,45 @@ public class MobileInterface : HostMessageReceiver
         Kind = kind,
         Method = method,
         Argument = argument ?? "",
+        Identifier = UploadedFile(kind, argument),
         ToAvatarHost = toAvatar,
         OnSuccess = success.Snapshot(),
         OnFail = onSaveFail.Snapshot(),
     });
 
     /// <summary>
+    /// An upload is named by the file it hands over (the picture's full path, the document's name): the
+    /// host's arguments leave no room for another name, and a host can echo the file it was given.
+    /// </summary>
+    private static string UploadedFile(string kind, string? argument)
+    {
+        if (string.IsNullOrEmpty(argument)) return "";
+        if (kind != "image") return argument;
+        try { return JsonConvert.DeserializeObject<UpLoadImg>(argument)?.fullPath ?? ""; }
+        catch (JsonException) { return ""; }
+    }
+
+    /// <summary>
     /// A call whose answer comes back on its own channel. When the host cannot be reached, only the
     /// call's own failure listener hears of it (in a later frame); the relayed requests' listeners never do.
     /// </summary>
-    private void CallExpectingAnswer(bool avatar, string method, string argument, Action<string>? onFail)
+    private void CallExpectingAnswer(bool avatar, string method, string argument, Action<string>? onFail, string? replyKey = null)
     {
+        bool hadOpen = false;
+        Action<string>? earlier = null;
+        if (replyKey != null)
+        {
+            hadOpen = openKeyedCalls.TryGetValue(replyKey, out earlier);
+            openKeyedCalls[replyKey] = onFail;
+        }
         bool sent = avatar ? AndroidInterface.RoleCall(method, argument) : AndroidInterface.Call(method, argument);
         if (sent) return;
+        // A call the host never got is owed no reply; an earlier one that did reach it still is.
+        if (replyKey != null)
+        {
+            if (hadOpen) openKeyedCalls[replyKey] = earlier;
+            else openKeyedCalls.Remove(replyKey);
+        }
         if (onFail != null) deferredFailures.Add((GameTime.frameCount, onFail));
         else EngineLog.Warning($"host bridge: {method} could not reach the host and nobody listens for its failure");
     }

@@ -125,20 +125,22 @@ public sealed class MapChooserTests : IAsyncLifetime
         var target = JsonConvert.SerializeObject(new PortalMapData { DIYMapId = "map-far", mapName = "远方", pngUrl = "" });
         HostReplies(target);
         Assert.Null(portal.portalData);
-        Assert.Contains(log, l => l.Contains("no chooser open"));
+        Assert.Contains(log, l => l.Contains("answers no open call"));
 
-        panel.AddSceneBtn!.onClick.Invoke();
-        host.Chooser.Cancel();
+        // Each opening of the chooser takes one reply.
         foreach (var bad in new[] { "{not json", "{\"mapName\":\"无名\"}", "" })
         {
+            panel.AddSceneBtn!.onClick.Invoke();
+            host.Chooser.Cancel();
             HostReplies(bad);
         }
         Assert.Null(portal.portalData);
-        Assert.True(panel.AddSceneBtn.gameObject.activeSelf);
+        Assert.True(panel.AddSceneBtn!.gameObject.activeSelf);
         Assert.Contains(log, l => l.Contains("does not parse"));
         Assert.Contains(log, l => l.Contains("names no map"));
 
-        // The request is still open: the real answer is taken.
+        panel.AddSceneBtn.onClick.Invoke();
+        host.Chooser.Cancel();
         HostReplies(target);
         Assert.Equal("map-far", portal.portalData?.DIYMapId);
     }

@@ -64,6 +64,8 @@ public sealed class SceneSelectTests : IDisposable
         rig.HostSends("ReceiveMessageFromClient", "{\"isSuccess\":0,\"data\":\"{\\\"entryType\\\":0}\",\"funcName\":\"getEngineEntry\"}");
         rig.Frames(3);
         Assert.Equal(GameScenes.Boot, SceneManager.activeSceneName);
-        Assert.Equal(["{\"entryType\":0}"], failures);
+        // The selector listens for no failure: the reply is logged, never handed to another caller's listener.
+        Assert.Empty(failures);
+        Assert.Contains(rig.Log, l => l == "host bridge: getEngineEntry failed and its caller listens for no failure");
     }
 }
