@@ -251,6 +251,22 @@ public sealed class MobileInterfaceTests
     }
 
     [Fact]
+    public void AKeyedCallTheHostNeverGotLeavesTheEarlierCallItsReply()
+    {
+        using var rig = new BridgeRig();
+        var got = new List<string>();
+        rig.Bridge.AddClientRespose("showKeyboard", t => got.Add("typed " + t));
+        rig.Bridge.ShowKeyboard("{}", t => got.Add("first fail " + t));
+        rig.MapHost!.Answer = (_, _) => throw new InvalidOperationException("host busy");
+        rig.Bridge.ShowKeyboard("{}", t => got.Add("second fail " + t));
+        rig.MapHost.Answer = null;
+        rig.Frames(2);
+        rig.HostSends("ReceiveMessageFromClient", Reply(0, "", "showKeyboard"));
+        rig.Frames(2);
+        Assert.Equal(["second fail 请求失败", "first fail 请求失败"], got);
+    }
+
+    [Fact]
     public void UploadsWaitInLineAndAnAnswerOfTheOtherKindIsDropped()
     {
         using var rig = new BridgeRig();
