@@ -1,12 +1,9 @@
 using System.Collections.Concurrent;
-using System.Net;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.Logging;
 using Zub.Engine;
 using Zub.Game;
 
@@ -46,14 +43,8 @@ public sealed class HostRecognitionService : IAsyncDisposable
     /// <summary>Starts listening on 127.0.0.1 (a free port when 0).</summary>
     public async Task StartAsync(int port = 0)
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(k =>
-        {
-            k.Listen(IPAddress.Loopback, port);
-            k.Limits.MaxRequestBodySize = 0;
-        });
-        var web = builder.Build();
+        // Speech comes as WebSocket messages, bounded one by one; no request has a body.
+        var web = LoopbackWebApp.Build(port, 0);
         web.UseWebSockets();
         web.Map(SpeechRecognitionClient.PathName, (Func<HttpContext, Task>)Handle);
         await web.StartAsync();
@@ -219,13 +210,7 @@ public sealed class HostRecognitionService : IAsyncDisposable
     {
         if (app != null)
         {
-            try
-            {
-                using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(2));
-                await app.StopAsync(cts.Token);
-            }
-            catch (Exception e) { EngineLog.Warning("desktop recognition service stop: " + e.Message); }
-            await app.DisposeAsync();
+            await LoopbackWebApp.StopAsync(app, "desktop recognition service");
             app = null;
         }
         while (all.TryTake(out var d)) d.Dispose();
