@@ -95,7 +95,12 @@ public sealed class HostRecognitionService : IAsyncDisposable
                 await Final(socket, SpeechRecognitionClient.ErrFailed, "语音识别模型无法加载", aborted);
                 return;
             }
-            await Recognise(socket, decoder, aborted);
+            try { await Recognise(socket, decoder, aborted); }
+            catch (InvalidOperationException e)
+            {
+                EngineLog.Warning("desktop recognition service: " + e.Message);
+                await Final(socket, SpeechRecognitionClient.ErrFailed, "语音识别出错了", aborted);
+            }
         }
         finally
         {
