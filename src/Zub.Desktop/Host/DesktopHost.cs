@@ -37,6 +37,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         Speech = new HostSpeechService(HostSpeechService.LoadOrCreateKeys(Path.Combine(options.EffectiveStoreDir, "tts-keys.json")));
         Relay.DocumentOf = url => Server.FileOfAddress(url) is { } file ? File.ReadAllText(file) : null;
         Voice = new HostVoiceRelay(options);
+        Recognition = new HostRecognitionService(SphinxModel.Find(SphinxModel.DefaultRoot));
         Rooms = new RoomSessionService(Store, options.roomPort, options.startRoomService) { Voice = Voice };
         Rooms.Register(Relay);
         Materials = new HostMaterialStore(Store, Server);
@@ -90,6 +91,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
     public HostAvatarService Avatars { get; }
     public HostMaterialStore Materials { get; }
     public HostSpeechService Speech { get; }
+    public HostRecognitionService Recognition { get; }
     public KeyboardPrompt Keyboard { get; }
     public MapChooser Chooser { get; }
     public DesktopHostOptions Options => options;
@@ -118,6 +120,8 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         HostActivities.Register(activityClass, this);
         // Map scenes get the room client over the network engine; sessions point at the local room service.
         Seams.Register<IRoomClientFactory>(new OnlineRoomFactory());
+        await Recognition.StartAsync();
+        Voice.Recognition = Recognition.Address;
         Voice.RegisterClient();
         EngineLog.Info($"desktop host: {(options.avatarHost ? "avatar" : "map")} host at {Server.BaseUrl}, data in {DataDir}");
     }
@@ -129,6 +133,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         await Rooms.DisposeAsync();
         Voice.Dispose();
         await Speech.DisposeAsync();
+        await Recognition.DisposeAsync();
         http.Dispose();
         Store.Dispose();
     }

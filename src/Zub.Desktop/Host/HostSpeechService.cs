@@ -1,10 +1,7 @@
 using System.Diagnostics;
-using System.Net;
 using System.Security.Cryptography;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.Logging;
 using Newtonsoft.Json;
 using Zub.Engine;
 using Zub.Game;
@@ -43,14 +40,7 @@ public sealed class HostSpeechService : IAsyncDisposable
     /// <summary>Starts listening on 127.0.0.1 (a free port when 0).</summary>
     public async Task StartAsync(int port = 0)
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(k =>
-        {
-            k.Listen(IPAddress.Loopback, port);
-            k.Limits.MaxRequestBodySize = MaxBodyBytes;
-        });
-        var web = builder.Build();
+        var web = LoopbackWebApp.Build(port, MaxBodyBytes);
         web.MapPost(PathName, (Func<HttpContext, Task<IResult>>)Handle);
         await web.StartAsync();
         app = web;
@@ -223,13 +213,7 @@ public sealed class HostSpeechService : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         if (app == null) return;
-        try
-        {
-            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(2));
-            await app.StopAsync(cts.Token);
-        }
-        catch (Exception e) { EngineLog.Warning("desktop speech service stop: " + e.Message); }
-        await app.DisposeAsync();
+        await LoopbackWebApp.StopAsync(app, "desktop speech service");
         app = null;
     }
 }

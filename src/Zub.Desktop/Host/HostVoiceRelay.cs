@@ -29,6 +29,9 @@ public sealed class HostVoiceRelay : IDisposable
     /// <summary>The relay every window of this room port uses.</summary>
     public Uri Address => new("http://127.0.0.1:" + (options.roomPort + LocalRoomService.VoicePortOffset).ToString(CultureInfo.InvariantCulture) + "/");
 
+    /// <summary>The host's speech-to-text service the game's recordings are heard by; set before <see cref="RegisterClient"/>.</summary>
+    public Uri? Recognition { get; set; }
+
     /// <summary>The voice service the game uses, once <see cref="RegisterClient"/> has run.</summary>
     public RelayVoiceService? Client => client;
 
@@ -51,7 +54,7 @@ public sealed class HostVoiceRelay : IDisposable
     public void RegisterClient()
     {
         client?.Dispose();
-        client = VoiceChatSetup.Register(Address, VoiceChatSetup.CurrentSession, source);
+        client = VoiceChatSetup.Register(Address, VoiceChatSetup.CurrentSession, source, Recognition);
     }
 
     /// <summary>

@@ -16,8 +16,6 @@ public abstract class ClockedVoiceSource : IVoiceSource
         last = clock.Now;
     }
 
-    public virtual string? Transcript => null;
-
     public int Read(Span<short> buffer)
     {
         double now = clock.Now;

@@ -1,10 +1,17 @@
 namespace Zub.Engine;
 
-/// <summary>Streaming speech recognition: fed the recording frame by frame, it says what it has heard so far.</summary>
-public interface ISpeechRecogniser
+/// <summary>
+/// Streaming speech recognition of one recording. Feeding never blocks; what was heard comes back
+/// through the request's callbacks, on any thread: partial texts while the speech goes on, then
+/// exactly one final result (code 0 and the text, or a code and a message the player can read).
+/// </summary>
+public interface ISpeechRecogniser : IDisposable
 {
-    /// <summary>Feeds one frame; returns the text recognised so far (empty while nothing is).</summary>
-    string Feed(ReadOnlySpan<short> pcm);
-    /// <summary>The recording ended: the final text.</summary>
-    string Finish();
+    /// <summary>Feeds one frame of the recording.</summary>
+    void Feed(ReadOnlySpan<short> pcm);
+    /// <summary>The recording ended: the final result follows.</summary>
+    void Finish();
 }
+
+/// <summary>What one recording asks of its recogniser: the language to hear and where the results go.</summary>
+public sealed record SpeechRequest(string Language, Action<string> OnPartial, Action<int, string> OnFinal);

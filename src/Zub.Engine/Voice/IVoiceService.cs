@@ -10,6 +10,8 @@ public interface IVoiceService
 {
     /// <summary>What <see cref="EnableMic"/> answers on a machine without a microphone: the others are still heard.</summary>
     public const int ErrNoMicrophone = 1005;
+    /// <summary>What <see cref="StartRecording"/> answers where nothing recognises speech.</summary>
+    public const int ErrNoRecogniser = 1006;
 
     /// <summary>Receives the events, during <see cref="Poll"/>.</summary>
     IVoiceEvents? Handler { get; set; }
@@ -47,7 +49,10 @@ public interface IVoiceService
 
     /// <summary>Hands the speech-to-text part its pass.</summary>
     void ApplySpeechAuth(string token);
-    /// <summary>Records into <paramref name="path"/> with streaming recognition; partial and final texts come as events.</summary>
+    /// <summary>
+    /// Records into <paramref name="path"/> with streaming recognition; partial and final texts come as events.
+    /// A recording that fails later ends with a completion whose code is not 0 and whose text says why.
+    /// </summary>
     int StartRecording(string path, string language, string translateLanguage);
     void StopRecording();
     /// <summary>The microphone level while recording, on the same scale.</summary>

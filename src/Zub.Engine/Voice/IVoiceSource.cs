@@ -5,7 +5,4 @@ public interface IVoiceSource : IDisposable
 {
     /// <summary>Copies the samples ready now into <paramref name="buffer"/>; returns how many.</summary>
     int Read(Span<short> buffer);
-
-    /// <summary>What the source says, when it is known (a file with its transcript); null for a microphone.</summary>
-    string? Transcript { get; }
 }

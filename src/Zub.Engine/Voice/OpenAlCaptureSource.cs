@@ -7,8 +7,6 @@ public sealed class OpenAlCaptureSource : IVoiceSource
 
     private OpenAlCaptureSource(IntPtr device) => this.device = device;
 
-    public string? Transcript => null;
-
     /// <summary>Opens and starts the default capture device, or null (no library, no device).</summary>
     public static OpenAlCaptureSource? TryOpen()
     {

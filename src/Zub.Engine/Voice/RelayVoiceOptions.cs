@@ -14,8 +14,8 @@ public sealed class RelayVoiceOptions
     /// <summary>Where the other members are heard.</summary>
     public IVoiceSink Sink { get; init; } = new NullVoiceSink();
 
-    /// <summary>Makes the recogniser of one recording, given the source it listens to.</summary>
-    public Func<IVoiceSource, ISpeechRecogniser> Recogniser { get; init; } = s => new TranscriptRecogniser(s.Transcript);
+    /// <summary>Makes the recogniser of one recording (null: recordings are refused, nothing here recognises speech).</summary>
+    public Func<SpeechRequest, ISpeechRecogniser>? Recogniser { get; init; }
 
     /// <summary>How long a member's level holds after its last packet, in seconds.</summary>
     public double LevelHold { get; init; } = 0.25;

@@ -60,7 +60,12 @@ public sealed class RelayVoiceService : IVoiceService, IDisposable
     public int UnInit()
     {
         ExitRoom();
-        StopRecording();
+        if (recording is { } r)
+        {
+            // Nobody is left to hear the final text.
+            End(r);
+            r.Recogniser?.Dispose();
+        }
         CloseSource();
         userId = null;
         return 0;
@@ -151,9 +156,14 @@ public sealed class RelayVoiceService : IVoiceService, IDisposable
     {
         if (userId == null) return ErrNotInitialised;
         if (recording != null) return ErrInRoom;
-        var src = OpenSource();
-        if (src == null) return -1;
-        recording = new Recording(path, options.Recogniser(src));
+        if (options.Recogniser == null) return IVoiceService.ErrNoRecogniser;
+        if (OpenSource() == null) return sourceFailed ? -1 : IVoiceService.ErrNoMicrophone;
+        var r = new Recording(path);
+        // The recogniser answers from its own thread: its results wait in the queue for the next poll.
+        r.Recogniser = options.Recogniser(new SpeechRequest(language ?? "",
+            text => Queue(_ => OnPartial(r, text)),
+            (code, text) => Queue(_ => OnFinal(r, code, text))));
+        recording = r;
         return 0;
     }
 
@@ -161,12 +171,33 @@ public sealed class RelayVoiceService : IVoiceService, IDisposable
     {
         var r = recording;
         if (r == null) return;
+        End(r);
+        r.Recogniser?.Finish();
+    }
+
+    // The recording stops taking frames and its file is written; the completion waits for the final text.
+    private void End(Recording r)
+    {
         recording = null;
         recordLevel = 0;
-        string text = r.Recogniser.Finish();
-        int code = r.Save();
-        string path = r.Path, id = Path.GetFileNameWithoutExtension(r.Path);
-        Queue(h => h?.OnStreamingSpeechComplete(code, id, path, text));
+        r.SaveCode = r.Save();
+    }
+
+    private void OnPartial(Recording r, string text)
+    {
+        if (!ReferenceEquals(recording, r) || text.Length == 0 || text == r.LastText) return;
+        r.LastText = text;
+        Handler?.OnStreamingRecisRunning(0, r.Id, r.Path, text);
+    }
+
+    private void OnFinal(Recording r, int code, string text)
+    {
+        if (r.Reported) return;
+        r.Reported = true;
+        // A recogniser that gave up (a language it has no model for, a lost service) ends the recording itself.
+        if (ReferenceEquals(recording, r)) End(r);
+        r.Recogniser?.Dispose();
+        Handler?.OnStreamingSpeechComplete(code != 0 ? code : r.SaveCode, r.Id, r.Path, text);
     }
 
     public int GetRecordLevel() => recordLevel;
@@ -211,13 +242,7 @@ public sealed class RelayVoiceService : IVoiceService, IDisposable
         {
             recordLevel = level;
             r.Add(frame);
-            string text = r.Recogniser.Feed(frame);
-            if (text.Length > 0 && text != r.LastText)
-            {
-                r.LastText = text;
-                string path = r.Path, id = Path.GetFileNameWithoutExtension(r.Path);
-                Queue(h => h?.OnStreamingRecisRunning(0, id, path, text));
-            }
+            r.Recogniser?.Feed(frame);
         }
         if (!micOn) return;
         micLevel = level;
@@ -302,19 +327,22 @@ public sealed class RelayVoiceService : IVoiceService, IDisposable
         options.Sink.Dispose();
     }
 
-    // What one recording keeps: the samples for its file, the recogniser and the text last reported.
+    // What one recording keeps: the samples for its file, the recogniser and what was reported of it.
     private sealed class Recording
     {
         private readonly List<short> samples = new();
-        public Recording(string path, ISpeechRecogniser recogniser)
+        public Recording(string path)
         {
             Path = path;
-            Recogniser = recogniser;
+            Id = System.IO.Path.GetFileNameWithoutExtension(path);
         }
 
         public string Path { get; }
-        public ISpeechRecogniser Recogniser { get; }
+        public string Id { get; }
+        public ISpeechRecogniser? Recogniser;
         public string LastText = "";
+        public int SaveCode;
+        public bool Reported;
 
         public void Add(short[] frame) => samples.AddRange(frame);
 

@@ -5,28 +5,21 @@ namespace Zub.Engine;
 
 /// <summary>
 /// A recorded voice in place of a microphone: a 16 kHz mono 16-bit WAV file, played once and then
-/// silent. A text file of the same name beside it (<c>hello.wav</c>, <c>hello.txt</c>) is what is said.
+/// silent.
 /// </summary>
 public sealed class WavFileSource : ClockedVoiceSource
 {
     private readonly short[] samples;
     private int at;
 
-    private WavFileSource(IGameClock clock, short[] samples, string? transcript) : base(clock)
-    {
-        this.samples = samples;
-        Transcript = transcript;
-    }
-
-    public override string? Transcript { get; }
+    private WavFileSource(IGameClock clock, short[] samples) : base(clock) => this.samples = samples;
 
     /// <summary>The file's voice; an error names what is wrong with it (missing, not that format).</summary>
     public static WavFileSource Open(string path, IGameClock clock)
     {
         byte[] bytes = File.ReadAllBytes(path);
         var pcm = ReadWav(bytes) ?? throw new InvalidDataException(path + ": not a 16 kHz mono 16-bit WAV file");
-        string text = Path.ChangeExtension(path, ".txt");
-        return new WavFileSource(clock, pcm, File.Exists(text) ? File.ReadAllText(text, Encoding.UTF8).Trim() : null);
+        return new WavFileSource(clock, pcm);
     }
 
     /// <summary>Writes <paramref name="pcm"/> as a WAV file of the voice format.</summary>

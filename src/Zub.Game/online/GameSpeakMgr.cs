@@ -16,6 +16,8 @@ public sealed class GameSpeakMgr : Component, IMicPermissionListener, IVoiceEven
     /// <summary>The packaged 3D-voice model (under "3DSpeak/"), used from the data directory.</summary>
     public const string Model3DFile = "voice3d.model";
     public const string SpeechLanguage = "cmn-Hans-CN";
+    /// <summary>What the speech panel says when a recording cannot start.</summary>
+    public const string NoMicrophoneText = "没有麦克风，也没有语音文件", NoRecogniserText = "本机没有语音识别", StartFailedText = "语音识别没有启动：";
 
     public GameObject? player;
 
@@ -274,6 +276,10 @@ public sealed class GameSpeakMgr : Component, IMicPermissionListener, IVoiceEven
     {
         Logger.Log("OnStreamingSpeechComplete");
         isSpeeching = false;
+        if (code == 0) return;
+        // The recogniser gave up (a language it has no model for, a lost service): its message is the panel's text.
+        Logger.Log("ZUB:  转文字失败：  " + code + " " + text);
+        SpeechToTextPanel.Instance?.ShowError(string.IsNullOrEmpty(text) ? StartFailedText + code : text);
     }
 
     protected override void OnUpdate()
@@ -468,6 +474,13 @@ public sealed class GameSpeakMgr : Component, IMicPermissionListener, IVoiceEven
         if (code != 0)
         {
             Logger.Log("ZUB:  转文字失败：  " + code);
+            // The player is told, or the prompt would wait for speech that nothing hears.
+            SpeechToTextPanel.Instance?.ShowError(code switch
+            {
+                IVoiceService.ErrNoMicrophone => NoMicrophoneText,
+                IVoiceService.ErrNoRecogniser => NoRecogniserText,
+                _ => StartFailedText + code,
+            });
             return;
         }
         Logger.Log("ZUB:  转文字成功");

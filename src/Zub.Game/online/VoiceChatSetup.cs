@@ -12,11 +12,18 @@ public static class VoiceChatSetup
     /// <param name="relay">The relay's base address, http://127.0.0.1:PORT/.</param>
     /// <param name="session">The current game session id.</param>
     /// <param name="openSource">Where the voice comes from instead of the default microphone (a tone or a file for a demo).</param>
-    public static RelayVoiceService Register(Uri relay, Func<string> session, Func<IVoiceSource?>? openSource = null)
+    /// <param name="recognition">The host's speech-to-text service, http://127.0.0.1:PORT/; null: speech is not recognised.</param>
+    public static RelayVoiceService Register(Uri relay, Func<string> session, Func<IVoiceSource?>? openSource = null, Uri? recognition = null)
     {
         var ws = new UriBuilder(relay) { Scheme = relay.Scheme == Uri.UriSchemeHttps ? "wss" : "ws" }.Uri;
         IVoiceSink sink = OpenAlVoiceSink.TryOpen() is { } speakers ? speakers : new NullVoiceSink();
-        var service = new RelayVoiceService(new RelayVoiceOptions { Relay = ws, Sink = sink, OpenSource = openSource ?? (() => OpenAlCaptureSource.TryOpen()) });
+        var service = new RelayVoiceService(new RelayVoiceOptions
+        {
+            Relay = ws,
+            Sink = sink,
+            OpenSource = openSource ?? (() => OpenAlCaptureSource.TryOpen()),
+            Recogniser = recognition == null ? null : SpeechRecognitionClient.For(recognition),
+        });
         Seams.Register<IVoiceService>(service);
         Seams.Register<IVoicePassSource>(new RelayVoicePassSource(relay, session));
         return service;

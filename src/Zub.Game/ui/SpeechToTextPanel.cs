@@ -21,6 +21,9 @@ public sealed class SpeechToTextPanel : BasePanel<SpeechToTextPanel>
     public GameObject? stopAnim, talkAnim, animParent, loading, mask;
     public Text? showText;
 
+    /// <summary>The panel says why nothing is recognised (no microphone, a language the recogniser lacks); send does nothing.</summary>
+    public bool ErrorShown { get; private set; }
+
     /// <summary>A text check is on its way; send does nothing until it is answered.</summary>
     public bool CheckPending { get; private set; }
 
@@ -68,7 +71,17 @@ public sealed class SpeechToTextPanel : BasePanel<SpeechToTextPanel>
             text = text[..cut];
             ToastOrLog.Show(TooLongToast);
         }
+        ErrorShown = false;
         if (showText != null) showText.text = text;
+    }
+
+    /// <summary>Shows why the recording hears nothing, in place of the text; nothing while closed.</summary>
+    public void ShowError(string? message)
+    {
+        if (!gameObject.activeInHierarchy || string.IsNullOrEmpty(message)) return;
+        ErrorShown = true;
+        SetAnimation(false);
+        if (showText != null) showText.text = message;
     }
 
     /// <summary>The idle or the speaking animation, switched only when the shown one is not already right.</summary>
@@ -91,7 +104,7 @@ public sealed class SpeechToTextPanel : BasePanel<SpeechToTextPanel>
     public void Send()
     {
         string text = showText?.text ?? "";
-        if (text == Def_Word || text.Length == 0 || CheckPending) return;
+        if (text == Def_Word || text.Length == 0 || CheckPending || ErrorShown) return;
         Check(text);
     }
 

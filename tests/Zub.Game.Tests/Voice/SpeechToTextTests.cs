@@ -138,17 +138,41 @@ public sealed class SpeechToTextTests : IDisposable
         Assert.True(panel.stopAnim.activeSelf);
     }
 
-    [Fact]
-    public void A_recording_that_cannot_start_leaves_the_prompt_and_send_does_nothing()
+    [Theory]
+    [InlineData(IVoiceService.ErrNoMicrophone, GameSpeakMgr.NoMicrophoneText)]
+    [InlineData(IVoiceService.ErrNoRecogniser, GameSpeakMgr.NoRecogniserText)]
+    [InlineData(3, GameSpeakMgr.StartFailedText + "3")]
+    public void A_recording_that_cannot_start_says_why_and_send_does_nothing(int code, string shown)
     {
         panel.HidePanel();
-        voice.RecordResult = 3;
+        voice.RecordResult = code;
         GameSpeakMgr.Ins!.OnStreamingSpeechComplete(0, "", "", "");
         SpeechToTextPanel.Show(PanelModel.Canvas);
         panel.StartSpeech();
         rig.Frames(2);
         Assert.False(GameSpeakMgr.Ins.isSpeeching);
+        Assert.Equal(shown, Shown);
         panel.Send();
         Assert.Empty(Checks);
+    }
+
+    [Fact]
+    public void A_recording_the_recogniser_gives_up_on_shows_its_message_until_the_next_opening()
+    {
+        Heard("你好");
+        GameSpeakMgr.Ins!.OnStreamingSpeechComplete(1101, "c", "c.silk", "不支持 cmn-Hans-CN");
+        Assert.Equal("不支持 cmn-Hans-CN", Shown);
+        Assert.False(GameSpeakMgr.Ins.isSpeeching);
+        panel.Send();
+        Assert.Empty(Checks);
+
+        panel.HidePanel();
+        SpeechToTextPanel.Show(PanelModel.Canvas);
+        panel.StartSpeech();
+        rig.Frames(2);
+        Assert.Equal(SpeechToTextPanel.Def_Word, Shown);
+        Heard("好的");
+        panel.Send();
+        Assert.Equal(new[] { "好的" }, Checks);
     }
 }
