@@ -125,11 +125,10 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
         if (groundMatPanel != null) groundMatPanel.IsActive = false;
         tilePanel?.Init();
         if (tilePanel != null) tilePanel.IsActive = true;
-        resStoreButton?.onClick.AddListener(GoToStore);
+        resStoreButton?.onClick.AddListener(() => Edit?.SwitchOnlinePrefabPanel());
         playButton?.onClick.AddListener(OnGoPlayModeClick);
         editHideResetBtn?.onClick.AddListener(() => Edit?.OnEditHideResetBtnClick());
         editHideResetBtn?.gameObject.SetActive(false);
-        resStoreButton?.onClick.AddListener(() => Edit?.OnClickMenuButton(SpecialStart));
     }
 
     protected override void OnDestroy()
@@ -346,10 +345,10 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
         gc.ToPlayMode();
     }
 
-    /// <summary>Shows the store panel; the store button never hides it.</summary>
-    public void GoToStore()
+    public bool StoreVisible
     {
-        if (onlinePanel != null && !onlinePanel.IsActive) onlinePanel.IsActive = true;
+        get => onlinePanel is { IsActive: true };
+        set => ShowStore(value);
     }
 
     private static void ShowTipsButton(int id)
@@ -373,11 +372,16 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
 
     public void DisHighlightPrimitive() => primitivePanel?.DisHighlight();
 
+    /// <summary>The store's entry is its own button beside the picker: it takes the marked colour while the store is open.</summary>
     public void HighlightOnlinePrefab(bool isHighLight)
     {
-        if (isHighLight) primitivePanel?.HighLight(0);
-        else primitivePanel?.DisHighlight();
+        primitivePanel?.DisHighlight();
+        if (resStoreButton?.gameObject.GetComponent<Image>() is { } look) look.color = isHighLight ? StoreMarkedColor : UISkin.ButtonColor;
     }
+
+    public static readonly Color StoreMarkedColor = new(1f, 0.72f, 0.2f);
+
+    public void HighlightItem(int itemId) => primitivePanel?.HighLight(GameConsts.GetEditResItemIndex(itemId));
 
     public void HighlightSkybox(SkyboxBehavior skybox) => skyboxPanel?.HighLight(skybox.id);
 

@@ -72,4 +72,21 @@ public class ResEditModeHandler : InputHandler
         if (cam != null && aim != null) aim.position = EditModeHandler.PannedAim(cam, aim.position, lastCenter, newCenter, controller.moveSpeed);
         lastCenter = newCenter;
     }
+
+    public void OnMove(float newCentery)
+    {
+        if (Cam is { } cam && controller.CamAim is { } aim) aim.position = EditModeHandler.PannedForward(cam, aim.position, lastCentery, newCentery, controller.moveSpeed);
+        lastCentery = newCentery;
+    }
+
+    public void ZoomIn(float dist)
+    {
+        if (Cam is { } cam && controller.CamAim is { } aim && controller.mapCenter is { } centre)
+            aim.position = EditModeHandler.ZoomedIn(cam, aim.position, centre.position, controller.zoomInSpan, dist);
+    }
+
+    public void ZoomOut(float dist)
+    {
+        if (controller.CamAim is { } aim && controller.mapCenter is { } centre) aim.position = EditModeHandler.ZoomedOut(aim.position, centre.position, dist);
+    }
 }
