@@ -39,8 +39,42 @@ public class EditModeHandler : InputHandler
     // While the menu takes its screenshot no tap may change the selection.
     private static bool MenuPanelShooting() => Seams.Peek<IMenuShotState>()?.isScreenShoting == true;
 
+    /// <summary>How far a finger may wander from where it landed and still press what is there, pixels.</summary>
+    public const float PressSlop = 8f;
+    /// <summary>The longest still press that selects like a tap, seconds: a mouse click often outlasts the tap threshold.</summary>
+    public const float StillPressSeconds = 0.6f;
+
+    private StillPress press;
+
+    public override void OnTouchBegin(Touch touch) => press = StillPress.Begin(touch);
+
+    /// <summary>A press that stayed where it landed selects as a tap does; a drag or a hold does not.</summary>
+    public override void OnLongTouchEnd(Touch touch)
+    {
+        if (press.IsStill(touch)) OnShortTouchEnd(touch);
+    }
+
+    /// <summary>Where and when the first finger landed, and whether it wandered off since.</summary>
+    internal struct StillPress
+    {
+        private Vector2 start;
+        private float time;
+        private bool moved;
+
+        public static StillPress Begin(Touch touch) => new() { start = touch.position, time = GameTime.timeSinceSceneLoad };
+
+        public void Track(Touch touch)
+        {
+            if (Vector2.Distance(touch.position, start) > PressSlop) moved = true;
+        }
+
+        public readonly bool IsStill(Touch touch) =>
+            !moved && Vector2.Distance(touch.position, start) <= PressSlop && GameTime.timeSinceSceneLoad - time <= StillPressSeconds;
+    }
+
     public override void OnMovementTouchStay(Touch touch)
     {
+        press.Track(touch);
         float s = controller.rotateSpeed * GameTime.deltaTime;
         var d = touch.deltaPosition;
         controller.limiter.Rotate(-(s * d.Y), s * d.X);

@@ -121,4 +121,67 @@ public sealed class EditViewTests : IDisposable
         var camToAim = aim.position - Edit.cam!.transform.position;
         Assert.True(Vector3.Dot(Vector3.Normalize(camToAim), Edit.cam.transform.forward) > 0.99f, "the camera does not look at the restored aim");
     }
+
+    [Theory]
+    [InlineData(0.1f, 0f, true)]
+    [InlineData(0.3f, 0f, true)]
+    [InlineData(0.3f, 4f, true)]
+    [InlineData(0.3f, 60f, false)]
+    [InlineData(1.5f, 0f, false)]
+    public void A_still_press_on_a_prop_selects_it_and_a_drag_or_a_hold_does_not(float seconds, float wander, bool selects)
+    {
+        var cube = ui.Create(EditDesktopInput.CubeItemId);
+        cube.transform.position = new Vector3(4, 0.5f, 2);
+        Edit.Check();
+        ui.Scene.Step();
+        var p = Edit.cam!.WorldToScreenPoint(cube.transform.position);
+        var at = new Vector2(p.X, p.Y);
+        Assert.Null(EventSystem.Raycast(at));
+
+        var touches = ui.Scene.Touches;
+        touches.Down(0, at);
+        ui.Scene.Step();
+        int frames = (int)MathF.Round(seconds / GameTime.FixedDeltaTime);
+        for (int i = 1; i < frames; i++)
+        {
+            touches.Move(0, at + new Vector2(wander * i / frames, 0));
+            ui.Scene.Step();
+        }
+        touches.Up(0);
+        ui.Scene.Step();
+        if (selects) Assert.Same(cube, Edit.CurrentTarget);
+        else Assert.Null(Edit.CurrentTarget);
+        Assert.Equal(selects, Panel.colorMatPanel!.activeInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_first_waypoint_marker_stands_beside_its_prop_where_it_can_be_seen_and_picked(bool speedFirst)
+    {
+        var cube = ui.Create(EditDesktopInput.CubeItemId);
+        ui.Scene.Step();
+        ui.Tap(SetButtomPanel.Instance!.openViewBtn!);
+        var dialog = SetMovePanel.Instance!;
+        ui.Tap(dialog.tagBtns[(int)SetMovePanel.Model.Move]);
+        var path = (MoveModle)dialog.modles[(int)SetMovePanel.Model.Move];
+        if (speedFirst) ui.Tap(path.slowBtn!);
+        ui.Tap(path.addNodeBtn!);
+        ui.Tap(dialog.hideBtn!);
+        ui.Scene.Step();
+
+        var marker = cube.GetComponent<MoveSelfBehavior>()!.MoveDataList[0].bev!;
+        Assert.True(marker.gameObject.activeInHierarchy);
+        var prop = cube.GetComponent<MeshRenderer>()!.bounds;
+        var mark = marker.gameObject.GetComponent<MeshRenderer>()!.bounds;
+        Assert.False(prop.Intersects(mark), $"marker {mark} inside prop {prop}");
+        Assert.Equal(cube.transform.position.Y, marker.transform.position.Y, 3);
+
+        // With the prop selected, a tap on the marker picks the marker, not the prop around it.
+        Assert.Same(cube, Edit.CurrentTarget);
+        var p = Edit.cam!.WorldToScreenPoint(marker.transform.position);
+        Assert.True(p.X > 0 && p.X < Screen.width && p.Y > 0 && p.Y < Screen.height, $"marker off screen at {p}");
+        ui.Tap(new Vector2(p.X, p.Y));
+        Assert.True(ReferenceEquals(marker.gameObject, Edit.CurrentTarget), $"picked {Edit.CurrentTarget?.name}, ui {EventSystem.Raycast(new Vector2(p.X, p.Y))?.name} at {p}");
+    }
 }

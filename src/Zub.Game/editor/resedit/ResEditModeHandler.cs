@@ -29,8 +29,19 @@ public class ResEditModeHandler : InputHandler
         controller.Check();
     }
 
+    private EditModeHandler.StillPress press;
+
+    public override void OnTouchBegin(Touch touch) => press = EditModeHandler.StillPress.Begin(touch);
+
+    /// <summary>A press that stayed where it landed selects as a tap does, as in map edit.</summary>
+    public override void OnLongTouchEnd(Touch touch)
+    {
+        if (press.IsStill(touch)) OnShortTouchEnd(touch);
+    }
+
     public override void OnMovementTouchStay(Touch touch)
     {
+        press.Track(touch);
         float s = controller.rotateSpeed * GameTime.deltaTime;
         var d = touch.deltaPosition;
         controller.limiter.Rotate(-(s * d.Y), s * d.X);
