@@ -336,6 +336,9 @@ public sealed class DesktopHostTests : IAsyncLifetime
             loop.Step(0.02f);
             Assert.Equal("你好", host.Keyboard.Text);
             Assert.Equal("你好", view.GetComponentInChildren<Text>()!.text);
+            var box = view.GetComponentsInChildren<Image>().Single(i => i.gameObject.name == "Box");
+            Assert.True(box.gameObject.activeInHierarchy);
+            Assert.Equal(1f, box.color.a);
             pressed.Clear();
             pressed.Add("Enter");
             loop.Step(0.02f);

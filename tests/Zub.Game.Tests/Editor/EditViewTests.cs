@@ -184,4 +184,34 @@ public sealed class EditViewTests : IDisposable
         ui.Tap(new Vector2(p.X, p.Y));
         Assert.True(ReferenceEquals(marker.gameObject, Edit.CurrentTarget), $"picked {Edit.CurrentTarget?.name}, ui {EventSystem.Raycast(new Vector2(p.X, p.Y))?.name} at {p}");
     }
+
+    [Fact]
+    public void An_editor_toast_shows_clear_of_the_toolbar_and_the_selection_buttons()
+    {
+        ui.Create(EditDesktopInput.CubeItemId);
+        var buttons = Panel.transformPanel!;
+        ui.Tap(buttons.lockButton!);
+        ui.Tap(buttons.removeButton!);
+        var toaster = Toaster.toaster!;
+        ui.Scene.Step((int)(Toaster.FadeIn / GameTime.FixedDeltaTime) + 2);
+        Assert.Equal(EditModeController.LockedText, toaster.textField!.text);
+        Assert.True(toaster.gameObject.activeInHierarchy);
+        Assert.True(toaster.group!.alpha > 0.9f);
+        var toast = Sight.ScreenRect(toaster);
+        Sight.AssertOnScreen(toaster, "the toast");
+        foreach (var (name, widget) in new (string, Component)[]
+        {
+            ("the item picker", Panel.primitivePanel!), ("the colour rows", Panel.colorPanel!), ("the materials", Panel.materialPanel!),
+            ("the store button", Panel.resStoreButton!), ("the test-play button", Panel.playButton!),
+            ("the lock button", buttons.lockButton!), ("the remove button", buttons.removeButton!),
+        })
+            if (widget.gameObject.activeInHierarchy) Assert.False(Sight.Overlap(toast, Sight.ScreenRect(widget)), $"the toast {toast} lies on {name}");
+
+        // Play keeps its own place for toasts.
+        float edited = toast.center.Y;
+        ui.Tap(Panel.playButton!);
+        Toaster.Toast("play");
+        ui.Scene.Step();
+        Assert.NotEqual(edited, Sight.ScreenRect(toaster).center.Y);
+    }
 }

@@ -84,6 +84,7 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
     private void OnChangeMode(GameController.GameMode mode)
     {
         if (IsDestroyed) return;
+        PlaceToasts(mode is GameController.GameMode.Edit or GameController.GameMode.ResEdit);
         bool edit = mode == GameController.GameMode.Edit;
         // Pack mode keeps the game mode but shows its own panel; resource edit shows its own panel and the clean toggle.
         if (!edit || GameController.inst?.specialMode == GameController.SpecialMode.Pack)
@@ -95,6 +96,20 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
         Fill();
         if (UIPanelManager.Instance != null) CleanPanel.Show(PanelModel.Canvas);
         gameObject.SetActive(!CleanPanel.Hiding);
+    }
+
+    /// <summary>Height of the toasts' centre in the editors, as a fraction of the screen: above the item pickers and the colour rows.</summary>
+    public const float EditorToastHeight = 0.62f;
+    private float? playToastHeight;
+
+    // The bottom strip is the editors' toolbar: their toasts show higher, play keeps its own place.
+    private void PlaceToasts(bool inEditor)
+    {
+        if (Toaster.toaster?.gameObject.GetComponent<RectTransform>() is not { } rt) return;
+        playToastHeight ??= rt.anchorMin.Y;
+        float y = inEditor ? EditorToastHeight : playToastHeight.Value;
+        rt.anchorMin = new Vector2(rt.anchorMin.X, y);
+        rt.anchorMax = new Vector2(rt.anchorMax.X, y);
     }
 
     /// <summary>Fills the pickers and sets up the property panels, once, when map edit first shows the panel.</summary>
