@@ -3,8 +3,10 @@ using Zub.Engine;
 namespace Zub.Game;
 
 /// <summary>
-/// The editor's generated icons: one small picture per style and posture name, a disc in a colour
-/// of its own with as many rings as the name's number, so neighbouring styles never look the same.
+/// The editor's generated icons, one small picture per style and posture name. Hair and outfits are
+/// drawn from the avatar's own generated parts, so each button shows the style as it looks; the
+/// other names get a disc in a colour of its own with as many rings as the name's number, so
+/// neighbouring styles never look the same.
 /// </summary>
 public static class AvatarIcons
 {
@@ -14,14 +16,52 @@ public static class AvatarIcons
     public static SpriteAtlas Build(RoleConfigData table)
     {
         var atlas = new SpriteAtlas();
+        var drawn = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        var looks = PartLooks(table);
+        foreach (var row in table.hairIcons.Concat(table.clothes))
+            if (!string.IsNullOrEmpty(row.spriteName) && looks(row) is { } picture) drawn.TryAdd(row.spriteName, picture);
         var names = new IEnumerable<RoleIconData>[]
         {
             table.hairIcons, table.eyeStyles, table.browStyles, table.noseStyles, table.mouseStyles, table.faceStyles,
             table.clothes, table.hatStyles, table.glassesStyles, table.accessoriesStyles, table.shoesStyles,
         }.SelectMany(rows => rows).Select(r => r.spriteName).Concat(RoleProfileView.RoleEmos);
         foreach (var name in names.Where(n => !string.IsNullOrEmpty(n)).Distinct(StringComparer.Ordinal))
-            atlas.Add(new Sprite(new UITexture(Size, Size, Draw(name)), name: name));
+            atlas.Add(new Sprite(new UITexture(Size, Size, drawn.TryGetValue(name, out var px) ? px : Draw(name)), name: name));
         return atlas;
+    }
+
+    /// <summary>
+    /// Pictures of hair and outfit rows from the generated parts: a hair style on the bare head in the
+    /// table's first hair and skin colours, an outfit in its own texture over the body. The style number
+    /// is the first number in the row's texture name, as the rig picks its part.
+    /// </summary>
+    private static Func<RoleIconData, byte[]?> PartLooks(RoleConfigData table)
+    {
+        var set = AvatarModels.RigBones();
+        var skin = table.skinColors.Count > 0 && AvatarColor.TryParse(table.skinColors[0].hexColor, out var s) ? s : new Color(0.96f, 0.8f, 0.68f);
+        var hair = table.hairColors.Count > 0 && AvatarColor.TryParse(table.hairColors[0].hexColor, out var h) ? h : new Color(0.35f, 0.22f, 0.14f);
+        var textures = AvatarTextures.All().ToDictionary(t => t.name, t => t.texture, StringComparer.Ordinal);
+        Mesh? face = null, body = null;
+        return row =>
+        {
+            int style = StyleNumber(row.texName);
+            if (style is < 1 or > 3) return null;
+            if (table.hairIcons.Contains(row))
+            {
+                face ??= AvatarModels.Face(set).mesh;
+                return PartPicture.Draw(Size, AvatarModels.Hair(set, style).mesh, hair, null, (face, skin, null));
+            }
+            body ??= AvatarModels.Body(set).mesh;
+            textures.TryGetValue(row.texName, out var cloth);
+            return PartPicture.Draw(Size, AvatarModels.Clothes(set, style).mesh, Color.white, cloth, (body, skin, null));
+        };
+    }
+
+    private static int StyleNumber(string? texName)
+    {
+        if (string.IsNullOrEmpty(texName)) return 0;
+        var digits = new string(texName.SkipWhile(c => !char.IsAsciiDigit(c)).TakeWhile(char.IsAsciiDigit).ToArray());
+        return int.TryParse(digits, out int n) ? n : 0;
     }
 
     private static byte[] Draw(string name)
