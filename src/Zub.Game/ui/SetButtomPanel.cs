@@ -21,8 +21,9 @@ public sealed class SetButtomPanel : BasePanel<SetButtomPanel>
         var btn = UIParts.Button("openViewBtn", "运动设置", new Vector2(220, 90), out var b);
         var root = new UINode("SetButtomPanel")
         {
-            // Left of the view: on the right the open menu's column would lie under it.
-            Rect = { anchorMin = new(0, 0.5f), anchorMax = new(0, 0.5f), pivot = new(0, 0.5f), anchoredPosition = new(24, 120), sizeDelta = new(240, 100) },
+            // Low on the right beside the test-play button: higher up the open menu's column and the
+            // transform buttons lie, on the left the property panels.
+            Rect = { anchorMin = new(1, 0), anchorMax = new(1, 0), pivot = new(1, 0), anchoredPosition = new(-184, 190), sizeDelta = new(240, 100) },
             Components = { dialog },
             Children = { btn },
         }.Build();

@@ -2,7 +2,7 @@ using System.Numerics;
 using Newtonsoft.Json.Linq;
 using Xunit;
 using Zub.Engine;
-using Zub.Game.Tests.UI;
+using Zub.Testing;
 
 namespace Zub.Game.Tests.Editor;
 

@@ -2,6 +2,7 @@ using Newtonsoft.Json;
 using Xunit;
 using Zub.Engine;
 using Zub.Game.Tests.Load;
+using Zub.Testing;
 
 namespace Zub.Game.Tests.UI;
 
@@ -33,13 +34,7 @@ public sealed class MenuPanelTests : IAsyncLifetime
     }
 
     /// <summary>A finger down and up at the widget's centre, through the same road as the mouse.</summary>
-    private void Tap(Component widget)
-    {
-        touches.Down(0, widget.gameObject.GetComponent<RectTransform>()!.screenRect.center);
-        rig.Run(0.04f);
-        touches.Up(0);
-        rig.Run(0.04f);
-    }
+    private void Tap(Component widget) => WidgetTap.Tap(widget, () => rig.Run(0.04f));
 
     private static MenuPanel Menu => (MenuPanel)UIController.inst!.menuPanel!;
 
@@ -63,15 +58,19 @@ public sealed class MenuPanelTests : IAsyncLifetime
     public void Continue_closes_the_menu_and_the_open_menu_is_not_covered_by_a_props_buttons()
     {
         var edit = rig.Game.EditMode!;
-        edit.OnClickMenuButton(EditDesktopInput.CubeItemId);
+        // A switch shows the movement button and the tips button beside the transform buttons.
+        edit.OnClickMenuButton((int)GameItemType.Switch);
         rig.Run(0.04f);
         var moveButton = SetButtomPanel.Instance!.openViewBtn!;
+        var tipsButton = HideButtonPanel.Instance!.btn!;
         Sight.AssertShown(moveButton, "运动设置");
+        Sight.AssertShown(tipsButton, "the tips button");
 
         Tap(Menu.selfButton!);
         foreach (var b in new[] { Menu.continueButton!, Menu.subPanelSaveButton!, Menu.saveQuitButton!, Menu.screenShotButton!, Menu.quitButton! })
             Sight.AssertShown(b, b.GetComponentInChildren<Text>()!.text);
         Sight.AssertShown(moveButton, "运动设置 beside the open menu");
+        Sight.AssertShown(tipsButton, "the tips button beside the open menu");
 
         Tap(Menu.continueButton!);
         Assert.False(Menu.subPanel!.activeInHierarchy);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Xunit;
 using Zub.Engine;
 
-namespace Zub.Game.Tests.UI;
+namespace Zub.Testing;
 
 /// <summary>What a player sees of a widget: active, on screen, and the topmost thing under its centre.</summary>
 internal static class Sight
