@@ -16,11 +16,7 @@ internal static class WidgetTap
     /// <param name="step">Runs one frame of the test's loop.</param>
     public static void Tap(Component widget, Action step)
     {
-        EventSystem.Ensure();
-        var at = Centre(widget);
-        Assert.True(widget.gameObject.activeInHierarchy, $"{widget.gameObject.name} is not shown");
-        var hit = EventSystem.Raycast(at);
-        Assert.True(hit != null && Sight.IsWithin(hit, widget.gameObject), $"{widget.gameObject.name} is covered at {at} by {hit?.name ?? "nothing that takes taps"}");
+        var at = Aim(widget);
         var before = Input.Source;
         var touches = before as ScriptedTouchSource ?? new ScriptedTouchSource();
         Input.Source = touches;
@@ -35,5 +31,26 @@ internal static class WidgetTap
         {
             if (!ReferenceEquals(before, touches)) Input.Source = before;
         }
+    }
+
+    /// <summary>
+    /// For a loop that is already running: the finger lands in the next frame and lifts in the one
+    /// after. The scripted touches stay the loop's touch source.
+    /// </summary>
+    public static void TapNextFrames(Component widget)
+    {
+        var at = Aim(widget);
+        if (Input.Source is not ScriptedTouchSource touches) Input.Source = touches = new ScriptedTouchSource();
+        touches.Tap(0, at);
+    }
+
+    private static Vector2 Aim(Component widget)
+    {
+        EventSystem.Ensure();
+        var at = Centre(widget);
+        Assert.True(widget.gameObject.activeInHierarchy, $"{widget.gameObject.name} is not shown");
+        var hit = EventSystem.Raycast(at);
+        Assert.True(hit != null && Sight.IsWithin(hit, widget.gameObject), $"{widget.gameObject.name} is covered at {at} by {hit?.name ?? "nothing that takes taps"}");
+        return at;
     }
 }
