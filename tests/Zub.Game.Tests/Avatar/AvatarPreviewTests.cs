@@ -1,6 +1,7 @@
 using System.Numerics;
 using Xunit;
 using Zub.Engine;
+using Zub.Testing;
 
 namespace Zub.Game.Tests.Avatar;
 
@@ -24,17 +25,7 @@ public sealed class AvatarPreviewTests : IDisposable
         rig.Dispose();
     }
 
-    private static Vector2 Centre(Component c) => c.gameObject.GetComponent<RectTransform>()!.screenRect.center;
-
-    private void Tap(Component widget)
-    {
-        var at = Centre(widget);
-        Assert.True(widget.gameObject.activeInHierarchy, widget.name + " is not shown");
-        touches.Down(0, at);
-        rig.Bridge.Frames(1);
-        touches.Up(0);
-        rig.Bridge.Frames(1);
-    }
+    private void Tap(Component widget) => WidgetTap.Tap(widget, () => rig.Bridge.Frames(1));
 
     private void OpenCategory(int index)
     {
