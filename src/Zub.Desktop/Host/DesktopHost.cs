@@ -23,10 +23,13 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
     private long gameId;
     private string jsonUrl = "";
     private string pngUrl = "";
+    private readonly string dataDir;
 
     public DesktopHost(DesktopHostOptions options)
     {
         this.options = options;
+        // Fixed now: the default store lies under the app's data folder, which start-up may move.
+        dataDir = options.EffectiveDataDir;
         Store = new HostStore(Path.Combine(options.EffectiveStoreDir, "host.db"));
         Relay = new HostRelayTable(Store);
         Server = new HostFileServer(Path.Combine(options.EffectiveStoreDir, "files"), Relay);
@@ -97,7 +100,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
     public DesktopHostOptions Options => options;
 
     /// <summary>Where the module puts the files it hands over.</summary>
-    public string DataDir => options.EffectiveDataDir;
+    public string DataDir => dataDir;
 
     /// <summary>Shows a short message in the game; set once the game's toaster is up.</summary>
     public static Action<string> Toast { get; set; } = text =>
@@ -110,6 +113,9 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
     public async Task StartAsync()
     {
         Directory.CreateDirectory(DataDir);
+        // A run given its own folders keeps the module's files (downloaded bundles among them) there too.
+        if (options.dataDir.Length > 0 || options.storeDir.Length > 0)
+            App.persistentDataPath = DataDir.TrimEnd(Path.DirectorySeparatorChar);
         await Server.StartAsync(options.port);
         await Speech.StartAsync();
         // The module speaks through this service unless the user's own settings name another one.
@@ -172,7 +178,8 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
             jsonUrl = string.IsNullOrEmpty(doc) ? Server.CurrentAddress(row.JsonUrl)
                 : doc.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || doc.StartsWith("https://", StringComparison.OrdinalIgnoreCase) ? doc
                 : Server.PublishAs(doc, "doc-" + ShortHash(mapId) + ".json");
-            if (string.IsNullOrEmpty(jsonUrl)) EngineLog.Warning($"desktop host: map {mapId} has no stored document");
+            // Nothing to download: the module opens it as a new map, and its first save fills this record.
+            if (string.IsNullOrEmpty(jsonUrl)) EngineLog.Info($"desktop host: map {mapId} has no document yet and opens as a new map");
         }
         else
         {
@@ -200,7 +207,8 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
             {
                 myUid = options.uid,
                 isPublish = options.published ? 1 : 0,
-                DIYMapId = mapId,
+                // The module downloads the document of every map with an id; one without a document is new to it.
+                DIYMapId = jsonUrl.Length > 0 ? mapId : "",
                 jsonUrl = jsonUrl,
                 mapName = options.mapName,
                 ownerUid = options.EffectiveOwner,

@@ -66,7 +66,8 @@ public sealed class KeyboardPromptView : Component
                 new UINode("Box")
                 {
                     Rect = { anchorMin = new(0.05f, 0.05f), anchorMax = new(0.95f, 0.05f), pivot = new(0.5f, 0f), sizeDelta = new(0, 170) },
-                    Components = { UISkin.Panel(UISkin.PanelColor) },
+                    // Opaque: the typed text must not mix with the editor's panels under it.
+                    Components = { UISkin.Panel(UISkin.PanelColor.WithAlpha(1f)) },
                     Children =
                     {
                         new UINode("Text")

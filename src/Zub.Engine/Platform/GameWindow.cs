@@ -106,10 +106,34 @@ public sealed class GameWindow : IDisposable
         {
             shownOrientation = App.orientation;
             if (shownOrientation == App.ScreenOrientation.Landscape) Raylib.SetWindowSize(landscapeWidth, landscapeHeight);
-            else Raylib.SetWindowSize(landscapeHeight, landscapeWidth);
+            else FitPortrait();
         }
         Screen.width = Raylib.GetScreenWidth();
         Screen.height = Raylib.GetScreenHeight();
+    }
+
+    /// <summary>Room kept above and below a portrait window for the title bar and the desktop's panels, pixels.</summary>
+    public const int PortraitMargin = 40;
+
+    // Turned on its side the landscape window is as tall as it was wide, taller than many displays
+    // (1280 on a 720 display): it keeps its shape and shrinks to the display's height instead.
+    private void FitPortrait()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int display = Raylib.GetMonitorHeight(monitor);
+        var (w, h) = PortraitSize(landscapeWidth, landscapeHeight, display);
+        Raylib.SetWindowSize(w, h);
+        var at = Raylib.GetWindowPosition();
+        if (display > 0 && at.Y + h > display) Raylib.SetWindowPosition((int)at.X, Math.Max(0, display - h - PortraitMargin / 2));
+    }
+
+    /// <summary>The portrait window's size for a landscape size: turned, and shrunk in shape to a display that is not tall enough (0: unknown).</summary>
+    public static (int width, int height) PortraitSize(int landscapeWidth, int landscapeHeight, int displayHeight)
+    {
+        int h = landscapeWidth;
+        if (displayHeight > 0 && h > displayHeight - PortraitMargin) h = Math.Max(100, displayHeight - PortraitMargin);
+        int w = (int)MathF.Round(h * (float)landscapeHeight / landscapeWidth);
+        return (w, h);
     }
 
     public void Dispose()

@@ -60,6 +60,8 @@ public class EditModeController : ModeController
     public ObjectTransformGizmo? CurrentGizmo => currentGizmo;
 
     private static IEditPanels? Panels => Seams.Peek<IEditPanels>();
+    /// <summary>Map edit's own panel: the store, the item picker's marks and the panel's visibility are its alone.</summary>
+    private static BasicEditPanel? MapPanel => UIController.inst?.editPanel as BasicEditPanel;
 
     public override InputHandler GetHandler() => new EditModeHandler(this);
 
@@ -68,6 +70,8 @@ public class EditModeController : ModeController
     public override void OnModeStart()
     {
         if (virtualCam != null) virtualCam.enabled = true;
+        // The clean view keeps the panel hidden until it is switched back.
+        if (MapPanel is { } panel && !CleanPanel.Hiding) panel.IsActive = true;
         Panels?.CreateMode();
         if (UIController.inst?.menuPanel is { } menu) menu.IsActive = true;
         screenAim?.gameObject.SetActive(true);
@@ -82,6 +86,7 @@ public class EditModeController : ModeController
     {
         Check();
         if (virtualCam != null) virtualCam.enabled = false;
+        if (MapPanel is { } panel) panel.IsActive = false;
         screenAim?.gameObject.SetActive(false);
         spawnPoint?.SetActive(false);
         SetNudeModel(false);
@@ -132,6 +137,18 @@ public class EditModeController : ModeController
     {
         Check();
         FlyPermisionPanel.Show(PanelModel.Edit);
+        MapPanel?.HighlightItem(id);
+    }
+
+    /// <summary>The store button: opens the material store, or closes it when it is open.</summary>
+    public void SwitchOnlinePrefabPanel()
+    {
+        var panels = MapPanel;
+        if (panels == null) return;
+        bool open = !panels.StoreVisible;
+        Check();
+        panels.StoreVisible = open;
+        panels.HighlightOnlinePrefab(open);
     }
 
     /// <summary>Selects the top-level prop a tap hit; false when it hit no prop.</summary>
@@ -353,12 +370,11 @@ public class EditModeController : ModeController
     /// <summary>Active lights in a tree: objects with a light prop behaviour or an engine light.</summary>
     public static int CountLights(GameObject root)
     {
-        var behaviour = GameTypes.Find("LightBehavior");
         int n = 0;
         foreach (var t in root.GetComponentsInChildren<Transform>())
         {
             var go = t.gameObject;
-            if (go.GetComponent<Light>() is { enabled: true } || (behaviour != null && go.GetComponent(behaviour) is { enabled: true })) n++;
+            if (go.GetComponent<Light>() is { enabled: true } || go.GetComponent<LightBehavior>() is { enabled: true }) n++;
         }
         return n;
     }
@@ -580,9 +596,23 @@ public class EditModeController : ModeController
         return new SpawnData(DataUtils.Vector3ToString(t?.position ?? Vector3.Zero), DataUtils.QuaternionToString(t?.rotation ?? Quaternion.Identity));
     }
 
+    /// <summary>
+    /// The map reader's edit-centre step: the centre takes the saved pose, and the edit camera's aim
+    /// with it, so a reopened map is edited from where it was left.
+    /// </summary>
+    public void SetEditSpawn(SpawnData? saved)
+    {
+        if (mapCenter == null || saved is not { p: { } p, r: { } r }) return;
+        mapCenter.position = DataUtils.DeSerializeVector3(p);
+        mapCenter.rotation = DataUtils.DeSerializeQuaternion(r);
+        if (CamAim is { } aim) aim.SetPositionAndRotation(mapCenter.position, mapCenter.rotation);
+    }
+
+    /// <summary>The edit spawn record: the centre, moved first to where the edit camera looks now.</summary>
     public SpawnData GetEditSpawnData()
     {
         var t = mapCenter;
+        if (t != null && CamAim is { } aim) t.SetPositionAndRotation(aim.position, aim.rotation);
         return new SpawnData(DataUtils.Vector3ToString(t?.position ?? Vector3.Zero), DataUtils.QuaternionToString(t?.rotation ?? Quaternion.Identity));
     }
 

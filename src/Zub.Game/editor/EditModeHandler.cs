@@ -39,8 +39,42 @@ public class EditModeHandler : InputHandler
     // While the menu takes its screenshot no tap may change the selection.
     private static bool MenuPanelShooting() => Seams.Peek<IMenuShotState>()?.isScreenShoting == true;
 
+    /// <summary>How far a finger may wander from where it landed and still press what is there, pixels.</summary>
+    public const float PressSlop = 8f;
+    /// <summary>The longest still press that selects like a tap, seconds: a mouse click often outlasts the tap threshold.</summary>
+    public const float StillPressSeconds = 0.6f;
+
+    private StillPress press;
+
+    public override void OnTouchBegin(Touch touch) => press = StillPress.Begin(touch);
+
+    /// <summary>A press that stayed where it landed selects as a tap does; a drag or a hold does not.</summary>
+    public override void OnLongTouchEnd(Touch touch)
+    {
+        if (press.IsStill(touch)) OnShortTouchEnd(touch);
+    }
+
+    /// <summary>Where and when the first finger landed, and whether it wandered off since.</summary>
+    internal struct StillPress
+    {
+        private Vector2 start;
+        private float time;
+        private bool moved;
+
+        public static StillPress Begin(Touch touch) => new() { start = touch.position, time = GameTime.timeSinceSceneLoad };
+
+        public void Track(Touch touch)
+        {
+            if (Vector2.Distance(touch.position, start) > PressSlop) moved = true;
+        }
+
+        public readonly bool IsStill(Touch touch) =>
+            !moved && Vector2.Distance(touch.position, start) <= PressSlop && GameTime.timeSinceSceneLoad - time <= StillPressSeconds;
+    }
+
     public override void OnMovementTouchStay(Touch touch)
     {
+        press.Track(touch);
         float s = controller.rotateSpeed * GameTime.deltaTime;
         var d = touch.deltaPosition;
         controller.limiter.Rotate(-(s * d.Y), s * d.X);
@@ -168,6 +202,35 @@ public class EditModeHandler : InputHandler
         position.Z = Math.Clamp(position.Z, -hh, hh);
         return position;
     }
+
+    /// <summary>One-axis pan: the aim moves along the flattened camera forward by the centre's vertical movement, unclamped.</summary>
+    public void OnMove(float newCentery)
+    {
+        if (Cam is { } cam && controller.CamAim is { } aim) aim.position = PannedForward(cam, aim.position, lastCentery, newCentery, controller.moveSpeed);
+        lastCentery = newCentery;
+    }
+
+    public void ZoomIn(float dist)
+    {
+        if (Cam is { } cam && controller.CamAim is { } aim && controller.mapCenter is { } centre)
+            aim.position = ZoomedIn(cam, aim.position, centre.position, controller.zoomInSpan, dist);
+    }
+
+    public void ZoomOut(float dist)
+    {
+        if (controller.CamAim is { } aim && controller.mapCenter is { } centre) aim.position = ZoomedOut(aim.position, centre.position, dist);
+    }
+
+    public static Vector3 PannedForward(Camera cam, Vector3 aim, float lastCentery, float newCentery, float moveSpeed) =>
+        aim + Flat(cam.transform.forward) * moveSpeed * (lastCentery - newCentery) * GameTime.deltaTime;
+
+    /// <summary>The aim moved forward by <paramref name="dist"/>, only while it is nearer than <paramref name="span"/> to the map centre.</summary>
+    public static Vector3 ZoomedIn(Camera cam, Vector3 aim, Vector3 centre, float span, float dist) =>
+        Vector3.Distance(aim, centre) < span ? aim + Flat(cam.transform.forward) * dist : aim;
+
+    /// <summary>The aim drawn toward the map centre by |dist| tenths of the way (all of it from 10), or put on it when it is within 0.1.</summary>
+    public static Vector3 ZoomedOut(Vector3 aim, Vector3 centre, float dist) =>
+        Vector3.Distance(aim, centre) > 0.1f ? Vector3.Lerp(aim, centre, Math.Clamp(Math.Abs(dist) * 0.1f, 0, 1)) : centre;
 
     /// <summary>1 while the camera is nearer than 50, 2 nearer than 100, else 4.</summary>
     public float GetViewedMultiplyer()

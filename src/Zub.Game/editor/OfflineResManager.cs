@@ -28,6 +28,8 @@ public sealed class OfflineResManager : CInstance<OfflineResManager>
             callback?.Invoke();
             yield break;
         }
+        // A new map's bundles replace the last map's: those are let go, not only forgotten.
+        foreach (var loaded in allOfflines.Values) loaded.Unload();
         allOfflines.Clear();
         foreach (var d in datas)
         {
@@ -70,7 +72,7 @@ public sealed class OfflineResManager : CInstance<OfflineResManager>
 
         downloadCount++;
         Task<byte[]> task;
-        try { task = Seams.Peek<IBundleSource>() is { } source ? source.GetBytes(url) : BundleDownload.GetBytes(url); }
+        try { task = BundleDownload.GetBytes(url); }
         catch (Exception e) { task = Task.FromException<byte[]>(e); }
         yield return task;
         if (!task.IsCompletedSuccessfully)

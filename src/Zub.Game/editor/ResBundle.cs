@@ -41,6 +41,23 @@ public sealed class ResBundle
     private Material?[]? liveMaterials;
     private Mesh?[]? liveMeshes;
 
+    /// <summary>False once <see cref="Unload"/> ran: the bundle then makes no more copies.</summary>
+    public bool IsLoaded { get; private set; } = true;
+
+    /// <summary>
+    /// Lets go of the assets made for this bundle (textures on the device, materials, meshes). Copies
+    /// already in a scene keep what they hold; new copies are refused.
+    /// </summary>
+    public void Unload()
+    {
+        if (!IsLoaded) return;
+        IsLoaded = false;
+        foreach (var t in liveTextures ?? Array.Empty<Texture2D?>()) t?.ReleaseDeviceCopy();
+        liveTextures = null;
+        liveMaterials = null;
+        liveMeshes = null;
+    }
+
     /// <summary>Names of the templates (root objects), in file order.</summary>
     public IEnumerable<string> TemplateNames => objects.Where(o => o.parent < 0).Select(o => o.name);
 
@@ -56,6 +73,7 @@ public sealed class ResBundle
     /// <summary>Builds a scene copy of the template whose root is at <paramref name="rootIndex"/>.</summary>
     public GameObject Instantiate(int rootIndex, Transform? parent = null)
     {
+        if (!IsLoaded) throw new InvalidOperationException("the bundle was unloaded");
         var made = new Dictionary<int, GameObject>();
         GameObject? root = null;
         foreach (int i in Subtree(rootIndex))
@@ -135,6 +153,8 @@ public sealed class ResBundle
     // ---- baking from a scene tree ----
 
     /// <summary>Captures a scene object tree (meshes, materials, textures, poses) as a template.</summary>
+    private const string IndexName = "_Index";
+
     public void AddTemplate(GameObject root, string? name = null)
     {
         var texIndex = new Dictionary<Texture2D, int>();
@@ -180,7 +200,12 @@ public sealed class ResBundle
             var color = block != null && block.HasColor(Material.ColorName) ? block.GetColor(Material.ColorName) : mat.color;
             var st = block != null && block.HasVector(Material.MainTexStName) ? block.GetVector(Material.MainTexStName) : mat.GetVector(Material.MainTexStName);
             var emission = block != null && block.HasColor(Material.EmissionColorName) ? block.GetColor(Material.EmissionColorName) : mat.emissionColor;
-            var mainTex = block != null && block.HasTexture(Material.MainTexName) ? block.GetTexture(Material.MainTexName) : mat.mainTexture;
+            var mainTex = (block != null && block.HasTexture(Material.MainTexName) ? block.GetTexture(Material.MainTexName) : mat.mainTexture) switch
+            {
+                // Instanced props share one texture array and name their layer: the bundle keeps that picture.
+                Texture2DArray array => array.Layer((int)(block != null && block.HasFloat(IndexName) ? block.GetFloat(IndexName) : mat.GetFloat(IndexName))),
+                var other => other,
+            };
             int tex = -1;
             if (mainTex is Texture2D t2)
             {

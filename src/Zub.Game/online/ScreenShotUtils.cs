@@ -14,6 +14,7 @@ public static class ScreenShotUtils
     private sealed class CoverState
     {
         public GameObject? shotCopy;
+        public bool shotHasText;
         public int savedMask;
         public int savedVirtualLayer;
         public bool shotPrepared;
@@ -190,11 +191,10 @@ public static class ScreenShotUtils
         // A cover still waiting for its frames belongs to the prop before: it is cancelled.
         Cover.generation++;
         DropCopy();
-        var copier = Seams.Peek<IMaterialCopier>();
-        var copy = copier != null ? copier.Copy(target) : VisualCopy(target);
+        var copy = VisualCopy(target);
         copy.transform.position = target.transform.position;
         copy.transform.rotation = target.transform.rotation;
-        copier?.InitBehaviours(copy);
+        Cover.shotHasText = target.GetComponentInChildren<TextBehavior>(true) != null;
         int include = ShotLayers.Get(ShotLayers.ShotInclude);
         SetAllInChildren(copy, include);
         shotCopy = copy;
@@ -276,7 +276,8 @@ public static class ScreenShotUtils
         int mine = ++cover.generation;
         cover.waiting++;
         LockInput(true);
-        bool twoFrames = shotCopy != null && (Seams.Peek<IMaterialCopier>()?.HasText(shotCopy) ?? false);
+        // A 3D text lays itself out in its first frame.
+        bool twoFrames = shotCopy != null && cover.shotHasText;
         try { yield return new WaitFrames(twoFrames ? 2 : 1); }
         finally
         {

@@ -115,9 +115,8 @@ public sealed class GameController : Component
     // The spawn points' transform handles come with the editor; until then the scene's list names them.
     private IEnumerable<GameObject> SpawnPoints()
     {
-        var type = GameTypes.Find("SpawnPointTransformBehavior");
-        if (type != null && spwan != null)
-            return spwan.GetComponentsInChildren<Component>().Where(type.IsInstanceOfType).Select(c => c.gameObject).Distinct();
+        if (spwan != null)
+            return spwan.GetComponentsInChildren<SpawnPointTransformBehavior>().Select(c => c.gameObject).Distinct();
         return spawns.Where(s => s != null && s.activeInHierarchy);
     }
 
@@ -239,21 +238,16 @@ public sealed class GameController : Component
         }
     }
 
-    // The light props arrive with the prop behaviours; until then a map has no placed lights.
-    private static Component[] PlacedLights()
+    private static LightBehavior[] PlacedLights()
     {
-        var type = GameTypes.Find("LightBehavior");
         var root = GameUtils.GetStage()?.GetPrefabNode();
-        if (type == null || root == null) return Array.Empty<Component>();
-        return root.GetComponentsInChildren<Component>(true).Where(type.IsInstanceOfType).ToArray();
+        return root == null ? Array.Empty<LightBehavior>() : root.GetComponentsInChildren<LightBehavior>(true);
     }
 
     private static void OpenCloseLightPanel()
     {
         if (Seams.Peek<IStageLights>() is { } lights) { lights.OpenClosePanel(); return; }
-        // The light panel comes with the light props; it opens like any dialog, on the canvas layer.
-        var show = GameTypes.Find("CloseLightPanel")?.GetMethod("Show", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.FlattenHierarchy, new[] { typeof(PanelModel) });
-        show?.Invoke(null, new object[] { PanelModel.Canvas });
+        CloseLightPanel.Show(PanelModel.Canvas);
     }
 
     private static void ShowToast(string text)

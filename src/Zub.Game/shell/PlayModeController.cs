@@ -51,11 +51,10 @@ public class PlayModeController : ModeController
             hud.SetFlyBan();
         }
         ui?.HideBlackScene();
-        // The props and the clean-up dialog belong to the stage and the editor; they register their seams.
+        // The props belong to the stage; they register their seam.
         Seams.Get<IMovingProps>()?.SetMoveSelfBehavior(true, false);
         GameController.inst?.gizmoRoot?.SetActive(false);
-        if (Seams.Peek<ICleanPanel>() is { } clean) clean.Close();
-        else CleanPanel.Hide();
+        CleanPanel.Hide();
     }
 
     public override void OnModeEnd()

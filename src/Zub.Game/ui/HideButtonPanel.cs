@@ -27,7 +27,8 @@ public sealed class HideButtonPanel : BasePanel<HideButtonPanel>
         btn.Rect.anchorMin = btn.Rect.anchorMax = new Vector2(0.5f, 0.5f);
         var root = new UINode("HideButtonPanel")
         {
-            Rect = { anchorMin = new(1, 0.5f), anchorMax = new(1, 0.5f), pivot = new(1, 0.5f), anchoredPosition = new(-40, -120), sizeDelta = new(220, 100) },
+            // Under the movement button, clear of the menu's column and the transform buttons.
+            Rect = { anchorMin = new(1, 1), anchorMax = new(1, 1), pivot = new(1, 1), anchoredPosition = new(-550, -705), sizeDelta = new(220, 100) },
             Components = { dialog },
             Children = { btn },
         }.Build();

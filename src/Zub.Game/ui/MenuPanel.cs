@@ -109,7 +109,11 @@ public sealed class MenuPanel : Panel, ISaveMenuSeam, IMenuShotState
         MessageHelper.AddListener<GameController.GameMode>(MessageName.ChangeMode, OnChangeMode);
     }
 
-    protected override void OnStart() => selfButton?.onClick.AddListener(Swtich);
+    protected override void OnStart()
+    {
+        selfButton?.onClick.AddListener(Swtich);
+        continueButton?.onClick.AddListener(HideSubPanel);
+    }
 
     protected override void OnDestroy()
     {
@@ -233,12 +237,7 @@ public sealed class MenuPanel : Panel, ISaveMenuSeam, IMenuShotState
     // The clean-up toggle sits over the frame's corner where the back button is: it goes while framing.
     private static void ShowCleanUp(bool on)
     {
-        if (Seams.Peek<ICleanPanel>() is { } clean)
-        {
-            if (on) clean.Open();
-            else clean.Close();
-        }
-        else if (!on) CleanPanel.Hide();
+        if (!on) CleanPanel.Hide();
         else if (UIPanelManager.Instance != null) CleanPanel.Show(PanelModel.Canvas);
     }
 

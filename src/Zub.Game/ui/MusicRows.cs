@@ -39,7 +39,12 @@ internal static class MusicRows
                     Rect = { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero },
                     Components = { new Image { color = Color.clear }, select },
                 },
-                new UINode("SelectGo") { Active = false, Rect = { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero }, Components = { UISkin.Panel(SelectColor) }, Then = g => mark = g },
+                new UINode("SelectGo") { Active = false, Rect = { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero }, Components = { UISkin.Panel(SelectColor) }, Then = g =>
+                {
+                    // The mark of the chosen row lies over its button and must let taps through.
+                    mark = g;
+                    g.GetComponent<Image>()!.raycastTarget = false;
+                } },
                 Square("Icon", 16, IconColor, then: g => icon = g.GetComponent<Image>()!),
                 Square("Playing", 16, PlayingColor, active: false, then: g => anim = g),
                 new UINode("MusicName")

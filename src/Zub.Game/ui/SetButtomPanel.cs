@@ -21,7 +21,9 @@ public sealed class SetButtomPanel : BasePanel<SetButtomPanel>
         var btn = UIParts.Button("openViewBtn", "运动设置", new Vector2(220, 90), out var b);
         var root = new UINode("SetButtomPanel")
         {
-            Rect = { anchorMin = new(1, 0.5f), anchorMax = new(1, 0.5f), pivot = new(1, 0.5f), anchoredPosition = new(-40, 0), sizeDelta = new(240, 100) },
+            // Under the step buttons, left of the transform buttons: the open menu's column runs down
+            // the right edge, the property panels lie on the left and the item picker at the bottom.
+            Rect = { anchorMin = new(1, 1), anchorMax = new(1, 1), pivot = new(1, 1), anchoredPosition = new(-540, -605), sizeDelta = new(240, 100) },
             Components = { dialog },
             Children = { btn },
         }.Build();

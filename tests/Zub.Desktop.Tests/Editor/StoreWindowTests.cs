@@ -2,6 +2,7 @@ using Xunit;
 using Zub.Desktop.Tests.Load;
 using Zub.Desktop.Tests.Rendering;
 using Zub.Engine;
+using Zub.Testing;
 using Zub.Game;
 
 namespace Zub.Desktop.Tests.Editor;
@@ -43,7 +44,7 @@ public sealed class StoreWindowTests : IDisposable
                 frame++;
                 var panels = UIController.inst?.editPanel as BasicEditPanel;
                 if (panels?.onlinePanel is not { } store || LoadSaveController.Instance is not { isMapReady: true }) return;
-                if (frame == 150) panels.resStoreButton!.onClick.Invoke();
+                if (frame == 150) WidgetTap.TapNextFrames(panels.resStoreButton!);
                 if (frame < 150 || shotFrame >= 0) return;
                 if (store.Controller is not { isLoading: false, downloadedPrefabs.Count: 6 }) return;
                 if (!store.IsActive) problems.Add("the store button did not open the store");
@@ -102,7 +103,7 @@ public sealed class StoreWindowTests : IDisposable
                 }
                 // A few frames in the frame: a picture of the screen for a person, then the shot.
                 if (frame == start + 10) (shots.gameObject.GetComponent<FrameShooter>() ?? shots.gameObject.AddComponent<FrameShooter>()).Shoot(framed);
-                if (frame == start + 15 && shots.IsActive) shots.btn!.onClick.Invoke();
+                if (frame == start + 15 && shots.IsActive) WidgetTap.TapNextFrames(shots.btn!);
                 if (published < 0 && frame > start + 15 && store.uploadDetail.pngUrl is { Length: > 0 } png)
                 {
                     published = frame;

@@ -2,6 +2,7 @@ using Newtonsoft.Json;
 using Xunit;
 using Zub.Desktop;
 using Zub.Engine;
+using Zub.Testing;
 using Zub.Game;
 
 namespace Zub.Desktop.Tests.Host;
@@ -300,9 +301,16 @@ public sealed class DesktopHostTests : IAsyncLifetime
     [Fact]
     public void TheHudsChatButtonOpensTheHostKeyboardForOneShortLine()
     {
-        var canvas = new GameObject("HUD").AddComponent<RectTransform>();
+        Screen.width = 1280;
+        Screen.height = 720;
+        var canvas = new GameObject("HUD");
+        canvas.AddComponent(new Canvas { referenceResolution = GameUI.Landscape });
         var panel = PlayPanel.Build(canvas.transform);
-        panel.chatButton!.onClick.Invoke();
+        // As in guest play in a room.
+        panel.gameObject.SetActive(true);
+        panel.SetButtons(new PlayButtons(Return: false, Retry: true, Chat: true, Foot: true, ScreenShot: true, Invite: true, Emote: true, Talk: true));
+        loop.Step(0.02f);
+        WidgetTap.Tap(panel.chatButton!, () => loop.Step(0.02f));
         Assert.True(host.Keyboard.IsOpen);
         Assert.Equal((PlayPanel.ChatPlaceHolder, PlayPanel.ChatMaxLength, PlayPanel.ChatLengthTips, 2), (host.Keyboard.Info.placeHolder, host.Keyboard.Info.maxLength, host.Keyboard.Info.lengthTips, host.Keyboard.Info.inputMode));
         host.Keyboard.Type("你好，一起来玩吧！这张地图真的很好玩哦哦哦");
@@ -336,6 +344,9 @@ public sealed class DesktopHostTests : IAsyncLifetime
             loop.Step(0.02f);
             Assert.Equal("你好", host.Keyboard.Text);
             Assert.Equal("你好", view.GetComponentInChildren<Text>()!.text);
+            var box = view.GetComponentsInChildren<Image>().Single(i => i.gameObject.name == "Box");
+            Assert.True(box.gameObject.activeInHierarchy);
+            Assert.Equal(1f, box.color.a);
             pressed.Clear();
             pressed.Add("Enter");
             loop.Step(0.02f);

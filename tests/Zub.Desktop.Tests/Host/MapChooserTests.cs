@@ -2,6 +2,7 @@ using Newtonsoft.Json;
 using Xunit;
 using Zub.Desktop;
 using Zub.Engine;
+using Zub.Testing;
 using Zub.Game;
 
 namespace Zub.Desktop.Tests.Host;
@@ -68,6 +69,8 @@ public sealed class MapChooserTests : IAsyncLifetime
         }
     }
 
+    private void Tap(Component widget) => WidgetTap.Tap(widget, () => loop.Step(0.02f));
+
     private static PortalPrimitiveBehaviour Portal(string name) => new GameObject(name).AddComponent<PortalPrimitiveBehaviour>();
 
     /// <summary>A reply on the chooser's key as the host app would send it, delivered in the next frames.</summary>
@@ -87,7 +90,7 @@ public sealed class MapChooserTests : IAsyncLifetime
         Assert.True(panel.AddSceneBtn!.gameObject.activeSelf);
         Assert.False(panel.RemoveSceneBtn!.gameObject.activeSelf);
 
-        panel.AddSceneBtn.onClick.Invoke();
+        Tap(panel.AddSceneBtn);
         Assert.True(host.Chooser.IsOpen);
         var maps = host.Chooser.Maps;
         Assert.Contains(maps, m => m.MapId == "map-far" && m.Name == "远方");
@@ -101,7 +104,11 @@ public sealed class MapChooserTests : IAsyncLifetime
         Assert.All(view.mapButtons, b => Assert.True(b.gameObject.GetComponent<RectTransform>()!.screenRect.width > 100));
 
         panel.SetBehaviour(second);
-        view.mapButtons[maps.ToList().FindIndex(m => m.MapId == "map-far")].onClick.Invoke();
+        // Scrolled to the row first, as a player would.
+        int far = maps.ToList().FindIndex(m => m.MapId == "map-far");
+        view.GetComponentInChildren<ScrollRect>()!.normalizedPosition = new System.Numerics.Vector2(0, maps.Count > 1 ? 1f - far / (float)(maps.Count - 1) : 1f);
+        loop.Step(0.02f);
+        Tap(view.mapButtons[far]);
         Assert.False(host.Chooser.IsOpen);
         StepUntil(() => second.portalData != null && panel.iconImage!.sprite != null);
         Assert.Null(first.portalData);
@@ -111,7 +118,7 @@ public sealed class MapChooserTests : IAsyncLifetime
         Assert.Contains("map-far", second.ToAttr()!.v);
 
         // Removing takes the target off the portal: it saves without one.
-        panel.RemoveSceneBtn.onClick.Invoke();
+        Tap(panel.RemoveSceneBtn);
         Assert.Null(second.portalData);
         Assert.True(string.IsNullOrEmpty(second.ToAttr()!.v));
         Assert.True(panel.AddSceneBtn.gameObject.activeSelf);
@@ -130,7 +137,7 @@ public sealed class MapChooserTests : IAsyncLifetime
         // Each opening of the chooser takes one reply.
         foreach (var bad in new[] { "{not json", "{\"mapName\":\"无名\"}", "" })
         {
-            panel.AddSceneBtn!.onClick.Invoke();
+            Tap(panel.AddSceneBtn!);
             host.Chooser.Cancel();
             HostReplies(bad);
         }
@@ -139,7 +146,7 @@ public sealed class MapChooserTests : IAsyncLifetime
         Assert.Contains(log, l => l.Contains("does not parse"));
         Assert.Contains(log, l => l.Contains("names no map"));
 
-        panel.AddSceneBtn.onClick.Invoke();
+        Tap(panel.AddSceneBtn);
         host.Chooser.Cancel();
         HostReplies(target);
         Assert.Equal("map-far", portal.portalData?.DIYMapId);

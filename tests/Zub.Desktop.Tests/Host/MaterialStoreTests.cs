@@ -1,6 +1,7 @@
 using Xunit;
 using Zub.Desktop.Tests.Load;
 using Zub.Engine;
+using Zub.Testing;
 using Zub.Game;
 
 namespace Zub.Desktop.Tests.Host;
@@ -160,7 +161,7 @@ public sealed class MaterialStoreTests : IDisposable
                 // The prop waits in the framing panel for its shot.
                 var shots = ((BasicEditPanel)UIController.inst!.editPanel!).screenShotPanel!;
                 Assert.True(shots.IsActive);
-                shots.btn!.onClick.Invoke();
+                WidgetTap.TapNextFrames(shots.btn!);
                 return true;
             },
             () => Idle() && Store.downloadedPrefabs.Count == 7));

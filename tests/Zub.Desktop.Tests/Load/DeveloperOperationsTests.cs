@@ -46,7 +46,8 @@ public sealed class DeveloperOperationsTests : IDisposable
         string doc = GameUtils.GetStage()!.AllToData()!;
 
         Assert.True(DeveloperOperations.SaveToLocal());
-        Assert.Equal(doc, File.ReadAllText(Path.Combine(root, "ObsoleteResources", "LocalSaving", "savingt.txt")));
+        // A run given its own store keeps the module's files in that store's data folder.
+        Assert.Equal(doc, File.ReadAllText(Path.Combine(root, "store", "data", "ObsoleteResources", "LocalSaving", "savingt.txt")));
 
         GameUtils.GetStage()!.Clear();
         DeveloperOperations.ReadFromLocal();

@@ -28,7 +28,7 @@ public sealed class EditSaveRunTests : IDisposable
     [Fact]
     public void A_map_saved_from_the_menu_reopens_changed_in_the_next_run()
     {
-        bool pressed = false, saved = false;
+        bool pressed = false, started = false, saved = false;
         System.Numerics.Vector3 moved = new(3.25f, 0.5f, -2.75f);
         string? movedId = null;
         Assert.Equal(0, Run(600, loop => loop.EndOfFrame += () =>
@@ -44,7 +44,13 @@ public sealed class EditSaveRunTests : IDisposable
                 GameController.inst!.ambientId = 2005;
                 BGMusicController.Inst.selectInfo = new MapSelectBGMusicInfo { musicType = 2, musicId = 1005 };
                 pressed = true;
-                ((MenuPanel)UIController.inst!.menuPanel!).saveButton!.onClick.Invoke();
+                Zub.Testing.WidgetTap.TapNextFrames(((MenuPanel)UIController.inst!.menuPanel!).saveButton!);
+                return;
+            }
+            // The tap lands in the next frames; the save runs from then.
+            if (!started)
+            {
+                started = loader.isSaving;
                 return;
             }
             if (!loader.isSaving)

@@ -47,6 +47,62 @@ public sealed class AvatarEditorWindowTests
 
     private static int AvatarHatWithColours() => RoleConfigDataManager.Instance.Table.hatStyles.First(h => h.texName.Length > 0 && !h.CantSetColor).id;
 
+    /// <summary>Where this test's pictures go: the shots folder named by the environment, else the test output's own.</summary>
+    private static string ShotsDir()
+    {
+        var dir = Environment.GetEnvironmentVariable("ZUB_KEEP_SHOTS");
+        if (string.IsNullOrEmpty(dir)) dir = Path.Combine(AppContext.BaseDirectory, "shots");
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    [WindowFact]
+    public async Task The_portrait_editor_fits_a_720_pixel_display_and_its_hair_and_outfit_buttons_show_their_styles()
+    {
+        using var harness = new WindowHarness();
+        await using var rig = new AvatarHostRig(harness.Loop);
+        var menu = await rig.Open(freshWorld: false);
+        harness.Frames(3);
+        Assert.True(Screen.height <= 720 && Screen.width < Screen.height, $"the window is {Screen.width}x{Screen.height}");
+        var table = RoleConfigDataManager.Instance.Table;
+        var hairColour = AvatarColor.TryParse(table.hairColors[0].hexColor, out var hc) ? hc : default;
+        foreach (int category in new[] { 0, 7 })
+        {
+            while (menu.curPages < category / RoleMenuView.TabsPerPage + 1) menu.OnClickRight();
+            menu.items[category].OnSelectClick();
+            harness.Frames(2);
+            var shot = harness.Shot();
+            string file = Path.Combine(ShotsDir(), $"avatar-editor-fit-{category:00}.png");
+            File.WriteAllBytes(file, shot.EncodeToPNG());
+            Console.WriteLine("avatar editor screenshot: " + file);
+            var grid = menu.RolePanels[category].GetComponentInChildren<RoleStyleView>(true)!;
+            var pictures = new List<Engine.Color[]>();
+            foreach (var item in grid.items)
+            {
+                var r = item.StyleImg!.GetComponent<RectTransform>()!.screenRect;
+                Assert.True(r.xMin >= 0 && r.yMin >= 0 && r.xMax <= Screen.width && r.yMax <= Screen.height, $"{item.rcData!.spriteName} at {r} is off the {Screen.width}x{Screen.height} screen");
+                Assert.Equal(item.rcData!.spriteName, item.StyleImg.sprite?.name);
+                var px = new List<Engine.Color>();
+                for (float y = r.yMin + 2; y < r.yMax - 2; y += 2)
+                    for (float x = r.xMin + 2; x < r.xMax - 2; x += 2)
+                        px.Add(shot.GetPixel((int)x, (int)y));
+                pictures.Add(px.ToArray());
+                if (category == 0)
+                {
+                    int hairInk = px.Count(c => MathF.Abs(c.r - hairColour.r) + MathF.Abs(c.g - hairColour.g) + MathF.Abs(c.b - hairColour.b) < 0.25f);
+                    Assert.True(hairInk > px.Count / 20, $"{item.rcData.spriteName} shows no hair ({hairInk} of {px.Count})");
+                }
+            }
+            // Each style its own picture: no two buttons alike.
+            for (int a = 0; a < pictures.Count; a++)
+                for (int b = a + 1; b < pictures.Count; b++)
+                {
+                    int differ = pictures[a].Zip(pictures[b]).Count(p => MathF.Abs(p.First.r - p.Second.r) + MathF.Abs(p.First.g - p.Second.g) + MathF.Abs(p.First.b - p.Second.b) > 0.15f);
+                    Assert.True(differ > pictures[a].Length / 20, $"styles {a + 1} and {b + 1} of {RoleMenuView.classifyNames[category]} look alike");
+                }
+        }
+    }
+
     [WindowFact]
     public async Task Every_category_and_slider_panel_is_drawn_legibly_and_the_profile_picture_stands_upright()
     {

@@ -1,6 +1,7 @@
 using Newtonsoft.Json;
 using Xunit;
 using Zub.Engine;
+using Zub.Testing;
 
 namespace Zub.Game.Tests.Audio;
 
@@ -8,6 +9,8 @@ namespace Zub.Game.Tests.Audio;
 public sealed class MusicChoiceTests : MapSoundScene
 {
     private static BGMusicController Music => BGMusicController.Inst;
+
+    private void Tap(Component widget) => WidgetTap.Tap(widget, () => rig.Run(0.02f));
 
     [Theory]
     [InlineData(0, 2, 1007)]
@@ -88,7 +91,7 @@ public sealed class MusicChoiceTests : MapSoundScene
         Assert.Same(night, BGMusicItem.inst);
 
         var holiday = picker.allItems.Single(i => i.bgSelectMusicInfo.musicId == 1009);
-        holiday.SelectBtn!.onClick.Invoke();
+        Tap(holiday.SelectBtn!);
         Assert.Equal((2, 1009), (Music.selectInfo!.musicType, Music.selectInfo.musicId));
         Assert.True(holiday.IsAnimating);
         Assert.False(night.SelectGo!.activeSelf);
@@ -97,7 +100,7 @@ public sealed class MusicChoiceTests : MapSoundScene
         rig.Run(GameSounds.Current.Clip("bgm_bg_template_holiday")!.length + 0.3f, 0.25f);
         Assert.False(holiday.IsAnimating);
         Assert.Empty(backend.Playing);
-        holiday.SelectBtn.onClick.Invoke(); // already chosen: nothing
+        Tap(holiday.SelectBtn!); // already chosen: nothing
         Assert.Empty(backend.Playing);
 
         BGMusicPanel.Hide();
@@ -112,15 +115,15 @@ public sealed class MusicChoiceTests : MapSoundScene
         rig.Host.Answer = (m, a) => m == "gotoUploadMusicView"
             ? ("CompleteGetMusicInfo", JsonConvert.SerializeObject(new MapBGMusicInfo { musicName = "晚风", musicUrl = "https://m/2.mp3" }))
             : null;
-        outer.SelectBtn!.onClick.Invoke();
+        Tap(outer.SelectBtn!);
         rig.Run(0.1f);
         Assert.Equal(0, Music.selectInfo!.musicType);
         Assert.Equal("晚风", outer.MusicName!.text);
         Assert.True(outer.CloseBtn!.gameObject.activeSelf);
-        outer.SelectBtn.onClick.Invoke(); // a track exists: no second trip to the host
+        Tap(outer.SelectBtn!); // a track exists: no second trip to the host
         Assert.Single(rig.Args("gotoUploadMusicView"));
 
-        outer.CloseBtn.onClick.Invoke();
+        Tap(outer.CloseBtn!);
         Assert.Equal(BGMusicOuterItem.AddText, outer.MusicName.text);
         Assert.Null(Music.GetMusicInfo());
         Assert.Equal(0, Music.selectInfo!.musicType);
@@ -132,7 +135,7 @@ public sealed class MusicChoiceTests : MapSoundScene
     {
         var outer = (BGMusicOuterItem)OpenPicker().allItems[0];
         rig.Game.orbixMusicInfo = new OrbixMusicInfo { isForbidPlayMusic = 1 };
-        outer.SelectBtn!.onClick.Invoke();
+        Tap(outer.SelectBtn!);
         Assert.Equal(BGMusicOuterItem.NotSupportedText, rig.LastToast);
         Assert.Empty(rig.Args("gotoUploadMusicView"));
 
@@ -155,15 +158,15 @@ public sealed class MusicChoiceTests : MapSoundScene
         Assert.Equal(2002, panel.curSelectIndex);
         Assert.True(panel.IsAnimating(2002));
 
-        panel.itemDict[2004].onClick.Invoke();
+        Tap(panel.itemDict[2004]);
         Assert.Equal(2004, rig.Game.ambientId);
         Assert.False(panel.IsAnimating(2002));
         Assert.Equal(["amb_Play_White_noise_beach"], backend.Playing);
 
-        panel.itemDict[0].onClick.Invoke();
+        Tap(panel.itemDict[0]);
         Assert.False(panel.IsAnimating(0));
         Assert.Empty(backend.Playing);
-        panel.itemDict[2001].onClick.Invoke();
+        Tap(panel.itemDict[2001]);
         AmbientMusicPanel.Hide();
         Assert.Empty(backend.Playing);
         Assert.False(panel.IsAnimating(2001));

@@ -28,7 +28,7 @@ internal sealed class EditPanelScene
 
     public static Vector2 Centre(Component widget) => widget.gameObject.GetComponent<RectTransform>()!.screenRect.center;
 
-    public void Tap(Component widget) => Tap(Centre(widget));
+    public void Tap(Component widget) => Zub.Testing.WidgetTap.Tap(widget, () => Scene.Step());
 
     public void Tap(Vector2 at)
     {

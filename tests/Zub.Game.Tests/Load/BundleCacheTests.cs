@@ -162,4 +162,21 @@ public sealed class BundleCacheTests : IAsyncLifetime
         Assert.True(called);
         Assert.True(OfflineResManager.Instance.IsContain("D"));
     }
+
+    [Fact]
+    public void A_new_map_list_unloads_the_bundles_of_the_last_map()
+    {
+        server.Put("/one.ab", bundle);
+        server.Put("/two.ab", bundle);
+        Assert.True(LoadAll(Entry("D", server.Url("/one.ab"))));
+        var first = OfflineResManager.Instance.allOfflines["D"];
+        Assert.NotNull(OfflineResManager.Instance.LoadAllModelByAB("D"));
+
+        Assert.True(LoadAll(Entry("E", server.Url("/two.ab"))));
+        Assert.False(first.IsLoaded);
+        Assert.Throws<InvalidOperationException>(() => first.Instantiate(first.TemplateRoots()[0]));
+        Assert.False(OfflineResManager.Instance.IsContain("D"));
+        Assert.Null(OfflineResManager.Instance.LoadAllModelByAB("D"));
+        Assert.True(OfflineResManager.Instance.allOfflines["E"].IsLoaded);
+    }
 }

@@ -1,5 +1,6 @@
 using Xunit;
 using Zub.Engine;
+using Zub.Testing;
 
 namespace Zub.Game.Tests.Load;
 
@@ -96,11 +97,11 @@ public sealed class SaveFaultTests : IAsyncLifetime
     {
         var menu = (MenuPanel)UIController.inst!.menuPanel!;
         rig.Host.Answer = (m, a) => m == "uploadImage" ? null : Normal(m, a);
-        menu.saveButton!.onClick.Invoke();
+        WidgetTap.Tap(menu.saveButton!, () => rig.Run(0.02f));
         rig.Run(1f);
         Assert.True(InputReceiver.locked);
         Assert.True(menu.loader!.gameObject.activeSelf);
-        Assert.False(menu.saveButton.gameObject.activeSelf);
+        Assert.False(menu.saveButton!.gameObject.activeSelf);
 
         rig.Run(LoadSaveController.SaveWatchdogSeconds, 0.25f);
         Assert.False(rig.Loader.isSaving);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Xunit;
 using Zub.Engine;
+using Zub.Testing;
 
 namespace Zub.Game.Tests.Player;
 
@@ -48,10 +49,10 @@ public sealed class ViewAndFinderTests : IDisposable
         scene.Play();
         var label = scene.Player.changeViewButton!.GetComponentInChildren<Text>()!;
         Assert.Equal("第三人称", label.text);
-        scene.Player.changeViewButton.onClick.Invoke();
+        WidgetTap.Tap(scene.Player.changeViewButton, () => scene.Frames(1));
         scene.Seconds(0.5f);
         Assert.Equal("第一人称", label.text);
-        scene.Player.changeViewButton.onClick.Invoke();
+        WidgetTap.Tap(scene.Player.changeViewButton, () => scene.Frames(1));
         scene.Seconds(0.5f);
         Assert.Equal("第三人称", label.text);
     }
@@ -228,7 +229,7 @@ public sealed class ViewAndFinderTests : IDisposable
         MessageHelper.AddListener<ButtonType>(MessageName.PosMoveButtonClick, t => order.Add("broadcast " + t));
         PortalPlayPanel.Instance!.AddButtonClick(() => order.Add("act"), type);
         PortalPlayPanel.Instance.AddButtonClick(() => order.Add("act"), type); // replaces, never adds
-        PortalPlayPanel.Instance.PlayBtn!.onClick.Invoke();
+        WidgetTap.Tap(PortalPlayPanel.Instance.PlayBtn!, () => scene.Frames(1));
         Assert.Equal(broadcasts ? new[] { "broadcast " + type, "act" } : new[] { "act" }, order);
     }
 }

@@ -2,6 +2,7 @@ using Zub.Game.Tests.Shell;
 using System.Numerics;
 using Xunit;
 using Zub.Engine;
+using Zub.Testing;
 using TestScene = Zub.Game.Tests.Map.MapScene;
 using static Zub.Game.Tests.Map.MapScene;
 
@@ -399,20 +400,26 @@ public sealed class PropLookTests : IDisposable
         var gc = new GameObject("GameController").AddComponent<GameController>();
         var lamp = LibraryController.inst!.CreateItem(1005, scene.Root)!;
         var sun = GameUtils.GetDirLight()!.AddComponent<Light>();
+        Screen.width = 1280;
+        Screen.height = 720;
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent(new Canvas { referenceResolution = GameUI.Landscape });
         var panel = CloseLightPanel.Template().GetComponent<CloseLightPanel>()!;
+        panel.transform.SetParent(canvas.transform, false);
         scene.Step(1);
+        void Tap(Component widget) => WidgetTap.Tap(widget, () => scene.Step(1));
         Assert.True(panel.onImage!.activeSelf);
 
-        panel.quitBtn!.onClick.Invoke(); // declined: lights stay on, the switch stays
+        Tap(panel.quitBtn!); // declined: lights stay on, the switch stays
         Assert.False(panel.BG!.activeSelf);
         Assert.True(lamp.GetComponentInChildren<Light>(true)!.enabled);
         Assert.True(panel.onImage.activeSelf);
 
-        panel.switchBtn!.onClick.Invoke();
+        Tap(panel.switchBtn!);
         Assert.False(lamp.GetComponentInChildren<Light>(true)!.enabled);
         Assert.True(sun.enabled);
         Assert.True(panel.offImage!.activeSelf && !panel.onImage.activeSelf);
-        panel.switchBtn.onClick.Invoke();
+        Tap(panel.switchBtn!);
         Assert.True(lamp.GetComponentInChildren<Light>(true)!.enabled);
         Assert.False(panel.isLightOFF);
 

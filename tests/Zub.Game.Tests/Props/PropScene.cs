@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zub.Engine;
+using Zub.Testing;
 using Zub.Game.Tests.Host;
 
 namespace Zub.Game.Tests.Props;
@@ -82,7 +83,9 @@ internal sealed class PropScene : IDisposable
     {
         var button = PortalPlayPanel.Instance?.PlayBtn ?? throw new InvalidOperationException("no interact button");
         if (!button.gameObject.activeInHierarchy) throw new InvalidOperationException("the interact button is hidden");
-        button.onClick.Invoke();
+        // A player presses once the screen has cleared from a fade.
+        for (int i = 0; i < 150 && UIController.inst is { IsBlackSceneShowing: true }; i++) Frames(1);
+        WidgetTap.Tap(button, () => Frames(1));
     }
 
     public bool InteractShown => PortalPlayPanel.Instance is { } p && p.gameObject.activeInHierarchy;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Xunit;
 using Zub.Engine;
+using Zub.Testing;
 using Zub.Game.Tests.Player;
 
 namespace Zub.Game.Tests.Props;
@@ -52,7 +53,7 @@ public sealed class SampleMapTests
         scene.Frames(10);
         var panel = PortalPlayPanel.Instance;
         Assert.True(panel != null && panel.gameObject.activeInHierarchy, "no interact button near the prop");
-        panel!.PlayBtn!.onClick.Invoke();
+        WidgetTap.Tap(panel!.PlayBtn!, () => scene.Frames(1));
     }
 
     [Fact]

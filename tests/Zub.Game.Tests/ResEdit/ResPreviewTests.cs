@@ -10,6 +10,7 @@ using Microsoft.Extensions.Logging;
 using Newtonsoft.Json;
 using Xunit;
 using Zub.Engine;
+using Zub.Testing;
 using Zub.Game.Tests.Host;
 
 namespace Zub.Game.Tests.ResEdit;
@@ -111,8 +112,8 @@ public sealed class ResPreviewTests : IAsyncLifetime
         Assert.True(first.IsDestroyed);
         Assert.Equal(1, PropRoot.childCount);
 
-        ctr.buyBtn!.onClick.Invoke();
-        ctr.backBtn!.onClick.Invoke();
+        WidgetTap.Tap(ctr.buyBtn!, () => rig.Frames());
+        WidgetTap.Tap(ctr.backBtn!, () => rig.Frames());
         Assert.Equal(new[] { "exit", "exit" }, rig.AvatarHost.Methods.Skip(3));
     }
 

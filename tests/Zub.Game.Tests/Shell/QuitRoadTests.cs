@@ -1,5 +1,6 @@
 using Xunit;
 using Zub.Engine;
+using Zub.Testing;
 
 namespace Zub.Game.Tests.Shell;
 
@@ -43,6 +44,8 @@ public sealed class QuitRoadTests : IDisposable
         loop.Step(0.02f);
     }
 
+    private void Tap(Component widget) => WidgetTap.Tap(widget, () => loop.Step(0.02f));
+
     private QuitPanel Quit => Assert.IsType<QuitPanel>(ui.quitPanel);
 
     [Fact]
@@ -72,15 +75,15 @@ public sealed class QuitRoadTests : IDisposable
             Assert.False(hud.returnButton!.gameObject.activeSelf);
             Assert.True(hud.retryButton!.gameObject.activeSelf);
 
-            Quit.button!.onClick.Invoke();
+            Tap(Quit.button!);
             Assert.True(ui.askForQuitPanel!.IsActive);
             Assert.True(InputReceiver.locked);
-            ((AskForQuitPanel)ui.askForQuitPanel).cancelButton!.onClick.Invoke();
+            Tap(((AskForQuitPanel)ui.askForQuitPanel).cancelButton!);
             Assert.False(ui.askForQuitPanel.IsActive);
             Assert.False(InputReceiver.locked);
 
-            Quit.button.onClick.Invoke();
-            ((AskForQuitPanel)ui.askForQuitPanel).confirmButton!.onClick.Invoke();
+            Tap(Quit.button!);
+            Tap(((AskForQuitPanel)ui.askForQuitPanel).confirmButton!);
             Assert.True(quitting);
             Assert.True(loader.isQuitting);
         }
@@ -106,7 +109,7 @@ public sealed class QuitRoadTests : IDisposable
     {
         gc.ToGuestPlayMode();
         var hud = Assert.IsType<PlayPanel>(ui.playPanel);
-        hud.talkButton!.onClick.Invoke();
+        Tap(hud.talkButton!);
         var speech = SpeechToTextPanel.Instance;
         Assert.NotNull(speech);
         Assert.True(speech.gameObject.activeInHierarchy);

@@ -46,6 +46,44 @@ public sealed class MaterialCoverTests : IDisposable
         return cube;
     }
 
+    /// <summary>The picture a renderer draws: with instancing the texture array's layer its block names.</summary>
+    private static byte[]? PictureOf(GameObject go)
+    {
+        var r = go.GetComponentInChildren<MeshRenderer>()!;
+        var block = new MaterialPropertyBlock();
+        r.GetPropertyBlock(block);
+        var tex = block.HasTexture(Material.MainTexName) ? block.GetTexture(Material.MainTexName) : r.sharedMaterial?.mainTexture;
+        return tex switch
+        {
+            Texture2DArray array => array.Layer((int)(block.HasFloat("_Index") ? block.GetFloat("_Index") : r.sharedMaterial!.GetFloat("_Index"))).GetRawTextureData(),
+            Texture2D t => t.GetRawTextureData(),
+            _ => null,
+        };
+    }
+
+    [Fact]
+    public void A_brick_cube_keeps_its_bricks_in_the_cover_and_in_the_placed_copy()
+    {
+        ui.Scene.Gc.isGPUInstance = true;
+        var cube = ui.Create(EditDesktopInput.CubeItemId);
+        ui.TapEntry(ui.Panel.materialPanel!, GameConfig.matConfig.ToList().IndexOf(2));
+        var bricks = PictureOf(cube);
+        Assert.NotNull(bricks);
+
+        cube.transform.position = new Vector3(6, 0.5f, 4);
+        ui.Scene.Step();
+        store.Save();
+        ui.Scene.Step();
+        var cover = World.Current.Walk(true).Single(g => g.name == cube.name && g != cube && !g.IsDestroyed);
+        Assert.Equal(bricks, PictureOf(cover));
+
+        var baked = new ResBundle();
+        baked.AddTemplate(cube, ResBundle.PrefabName);
+        Assert.True(ResBundle.TryParse(baked.ToBytes(), out var loaded, out _));
+        var placed = loaded!.Instantiate(0);
+        Assert.Equal(bricks, PictureOf(placed));
+    }
+
     [Fact]
     public void Publishing_frames_the_prop_in_the_panel_and_the_shot_hands_over_a_square_cover()
     {

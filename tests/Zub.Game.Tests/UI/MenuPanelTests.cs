@@ -2,6 +2,7 @@ using Newtonsoft.Json;
 using Xunit;
 using Zub.Engine;
 using Zub.Game.Tests.Load;
+using Zub.Testing;
 
 namespace Zub.Game.Tests.UI;
 
@@ -10,22 +11,30 @@ public sealed class MenuPanelTests : IAsyncLifetime
 {
     private LoadRig rig = null!;
 
-    private sealed class ShotPanel : IShotPanel, ICleanPanel
+    private readonly ScriptedTouchSource touches = new();
+
+    private sealed class ShotPanel : IShotPanel
     {
         public readonly List<string> Calls = new();
         public void Open(bool isUpLoadRes) => Calls.Add("open " + isUpLoadRes);
         public void Close() => Calls.Add("close");
-        void ICleanPanel.Close() => Calls.Add("clean-up closed");
-        void ICleanPanel.Open() => Calls.Add("clean-up open");
     }
 
     public Task InitializeAsync()
     {
         rig = LoadRig.OwnMapInEditor();
+        Engine.Input.Source = touches;
         return Task.CompletedTask;
     }
 
-    public async Task DisposeAsync() => await rig.DisposeAsync();
+    public async Task DisposeAsync()
+    {
+        Engine.Input.Reset();
+        await rig.DisposeAsync();
+    }
+
+    /// <summary>A finger down and up at the widget's centre, through the same road as the mouse.</summary>
+    private void Tap(Component widget) => WidgetTap.Tap(widget, () => rig.Run(0.04f));
 
     private static MenuPanel Menu => (MenuPanel)UIController.inst!.menuPanel!;
 
@@ -34,15 +43,40 @@ public sealed class MenuPanelTests : IAsyncLifetime
     {
         Assert.True(Menu.IsActive);
         Assert.Equal(1, Menu.mapType);
-        Menu.selfButton!.onClick.Invoke();
+        Tap(Menu.selfButton!);
         Assert.True(Menu.IsShown && Menu.subPanel!.activeSelf);
-        Menu.quitButton!.onClick.Invoke();
+        Tap(Menu.quitButton!);
         Assert.True(UIController.inst!.askForQuitPanel!.IsActive);
         rig.Loader.AskForQuit(false); // answered no: the sub panel closes, the menu stays
         Assert.False(Menu.subPanel!.activeSelf);
         Assert.True(Menu.IsActive);
         rig.Game.ToPlayMode();
         Assert.False(Menu.IsActive);
+    }
+
+    [Fact]
+    public void Continue_closes_the_menu_and_the_open_menu_is_not_covered_by_a_props_buttons()
+    {
+        var edit = rig.Game.EditMode!;
+        // A switch shows the movement button and the tips button beside the transform buttons.
+        edit.OnClickMenuButton((int)GameItemType.Switch);
+        rig.Run(0.04f);
+        var moveButton = SetButtomPanel.Instance!.openViewBtn!;
+        var tipsButton = HideButtonPanel.Instance!.btn!;
+        Sight.AssertShown(moveButton, "运动设置");
+        Sight.AssertShown(tipsButton, "the tips button");
+
+        Tap(Menu.selfButton!);
+        foreach (var b in new[] { Menu.continueButton!, Menu.subPanelSaveButton!, Menu.saveQuitButton!, Menu.screenShotButton!, Menu.quitButton! })
+            Sight.AssertShown(b, b.GetComponentInChildren<Text>()!.text);
+        Sight.AssertShown(moveButton, "运动设置 beside the open menu");
+        Sight.AssertShown(tipsButton, "the tips button beside the open menu");
+
+        Tap(Menu.continueButton!);
+        Assert.False(Menu.subPanel!.activeInHierarchy);
+        Assert.False(Menu.IsShown);
+        Assert.True(Menu.IsActive);
+        Sight.AssertShown(Menu.selfButton!, "the menu button");
     }
 
     [Theory]
@@ -52,7 +86,8 @@ public sealed class MenuPanelTests : IAsyncLifetime
     {
         rig.Host.Answer = (_, _) => null;
         var pressed = which == "sub" ? Menu.subPanelSaveButton! : Menu.saveQuitButton!;
-        pressed.onClick.Invoke();
+        Tap(Menu.selfButton!);
+        Tap(pressed);
         Assert.False(pressed.gameObject.activeSelf);
         Assert.True(Menu.saveButton!.gameObject.activeSelf);
         Assert.True(Menu.loader!.gameObject.activeSelf);
@@ -68,7 +103,6 @@ public sealed class MenuPanelTests : IAsyncLifetime
     {
         var shots = new ShotPanel();
         Seams.Register<IShotPanel>(shots);
-        Seams.Register<ICleanPanel>(shots);
         var edit = new GameObject("edit").AddComponent<Panel>();
         var resEdit = new GameObject("resEdit").AddComponent<Panel>();
         UIController.inst!.editPanel = edit;
@@ -77,16 +111,27 @@ public sealed class MenuPanelTests : IAsyncLifetime
         int excluded = ShotLayers.Get(ShotLayers.ShotExclude);
 
         rig.Game.ToEditMode(GameController.GameMode.Edit);
-        Menu.screenShotButton!.onClick.Invoke();
-        Menu.screenShotButton.onClick.Invoke();
-        Assert.Equal(["open False", "clean-up closed"], shots.Calls);
+        var clean = CleanPanel.Instance!;
+        Assert.True(clean.gameObject.activeInHierarchy);
+        Tap(Menu.selfButton!);
+        var at = Menu.screenShotButton!.gameObject.GetComponent<RectTransform>()!.screenRect;
+        Tap(Menu.screenShotButton);
+        Assert.False(Menu.screenShotButton.gameObject.activeInHierarchy);
+        // A second tap where the button was finds no menu.
+        touches.Down(0, at.center);
+        rig.Run(0.04f);
+        touches.Up(0);
+        rig.Run(0.04f);
+        Assert.Equal(["open False"], shots.Calls);
+        Assert.False(clean.gameObject.activeInHierarchy);
         Assert.True(Seams.Get<IMenuShotState>()!.isScreenShoting); // the editor ignores touches meanwhile
         Assert.False(edit.IsActive || Menu.IsActive || gizmos.activeSelf);
         Assert.Equal(0, Camera.main!.cullingMask & (1 << excluded));
 
         rig.Game.gameMode = GameController.GameMode.ResEdit;
         Menu.ScreenShotEnd();
-        Assert.Equal(["open False", "clean-up closed", "clean-up open", "close"], shots.Calls);
+        Assert.Equal(["open False", "close"], shots.Calls);
+        Assert.True(clean.gameObject.activeInHierarchy);
         Assert.False(Menu.isScreenShoting);
         Assert.True(resEdit.IsActive && Menu.IsActive && gizmos.activeSelf);
         Assert.False(edit.IsActive);
@@ -98,17 +143,7 @@ public sealed class MenuPanelTests : IAsyncLifetime
     [InlineData(false)]
     public void The_cover_is_framed_in_the_editors_panel_and_shot_at_the_covers_size_or_left_by_back(bool shoot)
     {
-        var touches = new ScriptedTouchSource();
-        Engine.Input.Source = touches;
-        try
         {
-            void Tap(Component widget)
-            {
-                touches.Down(0, widget.gameObject.GetComponent<RectTransform>()!.screenRect.center);
-                rig.Run(0.04f);
-                touches.Up(0);
-                rig.Run(0.04f);
-            }
             var edit = (BasicEditPanel)UIController.inst!.editPanel!;
             var shots = edit.screenShotPanel!;
             Tap(Menu.selfButton!);
@@ -135,6 +170,5 @@ public sealed class MenuPanelTests : IAsyncLifetime
             Assert.Equal(((int)(1740 * scale), (int)(1113 * scale)), (w, h));
             Assert.Equal(LoadSaveController.CoverSucceededText, rig.LastToast);
         }
-        finally { Engine.Input.Reset(); }
     }
 }

@@ -84,6 +84,7 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
     private void OnChangeMode(GameController.GameMode mode)
     {
         if (IsDestroyed) return;
+        PlaceToasts(mode is GameController.GameMode.Edit or GameController.GameMode.ResEdit);
         bool edit = mode == GameController.GameMode.Edit;
         // Pack mode keeps the game mode but shows its own panel; resource edit shows its own panel and the clean toggle.
         if (!edit || GameController.inst?.specialMode == GameController.SpecialMode.Pack)
@@ -95,6 +96,20 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
         Fill();
         if (UIPanelManager.Instance != null) CleanPanel.Show(PanelModel.Canvas);
         gameObject.SetActive(!CleanPanel.Hiding);
+    }
+
+    /// <summary>Height of the toasts' centre in the editors, as a fraction of the screen: above the item pickers and the colour rows.</summary>
+    public const float EditorToastHeight = 0.62f;
+    private float? playToastHeight;
+
+    // The bottom strip is the editors' toolbar: their toasts show higher, play keeps its own place.
+    private void PlaceToasts(bool inEditor)
+    {
+        if (Toaster.toaster?.gameObject.GetComponent<RectTransform>() is not { } rt) return;
+        playToastHeight ??= rt.anchorMin.Y;
+        float y = inEditor ? EditorToastHeight : playToastHeight.Value;
+        rt.anchorMin = new Vector2(rt.anchorMin.X, y);
+        rt.anchorMax = new Vector2(rt.anchorMax.X, y);
     }
 
     /// <summary>Fills the pickers and sets up the property panels, once, when map edit first shows the panel.</summary>
@@ -125,11 +140,10 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
         if (groundMatPanel != null) groundMatPanel.IsActive = false;
         tilePanel?.Init();
         if (tilePanel != null) tilePanel.IsActive = true;
-        resStoreButton?.onClick.AddListener(GoToStore);
+        resStoreButton?.onClick.AddListener(() => Edit?.SwitchOnlinePrefabPanel());
         playButton?.onClick.AddListener(OnGoPlayModeClick);
         editHideResetBtn?.onClick.AddListener(() => Edit?.OnEditHideResetBtnClick());
         editHideResetBtn?.gameObject.SetActive(false);
-        resStoreButton?.onClick.AddListener(() => Edit?.OnClickMenuButton(SpecialStart));
     }
 
     protected override void OnDestroy()
@@ -346,10 +360,10 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
         gc.ToPlayMode();
     }
 
-    /// <summary>Shows the store panel; the store button never hides it.</summary>
-    public void GoToStore()
+    public bool StoreVisible
     {
-        if (onlinePanel != null && !onlinePanel.IsActive) onlinePanel.IsActive = true;
+        get => onlinePanel is { IsActive: true };
+        set => ShowStore(value);
     }
 
     private static void ShowTipsButton(int id)
@@ -373,11 +387,16 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
 
     public void DisHighlightPrimitive() => primitivePanel?.DisHighlight();
 
+    /// <summary>The store's entry is its own button beside the picker: it takes the marked colour while the store is open.</summary>
     public void HighlightOnlinePrefab(bool isHighLight)
     {
-        if (isHighLight) primitivePanel?.HighLight(0);
-        else primitivePanel?.DisHighlight();
+        primitivePanel?.DisHighlight();
+        if (resStoreButton?.gameObject.GetComponent<Image>() is { } look) look.color = isHighLight ? StoreMarkedColor : UISkin.ButtonColor;
     }
+
+    public static readonly Color StoreMarkedColor = new(1f, 0.72f, 0.2f);
+
+    public void HighlightItem(int itemId) => primitivePanel?.HighLight(GameConsts.GetEditResItemIndex(itemId));
 
     public void HighlightSkybox(SkyboxBehavior skybox) => skyboxPanel?.HighLight(skybox.id);
 

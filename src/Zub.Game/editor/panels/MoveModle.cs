@@ -53,7 +53,7 @@ public sealed class MoveModle : SelfMoveModle
                 Toaster.Toast(MaxNodesToast);
                 return;
             }
-            held.AddNode();
+            held.AddNode(CreationPoint(held));
         }
         else Write(m => m.AddNode(CreationPoint(m)), creates: true);
         SetNodeButtonUI();
@@ -80,9 +80,34 @@ public sealed class MoveModle : SelfMoveModle
     private void Highlight(int speed) =>
         SettingsUI.ShowOnly(images, SpeedImage(speed, (int)MoveStatus.FAST, (int)MoveStatus.NORMAL, (int)MoveStatus.SLOW));
 
-    // A first waypoint stands where the editor drops new items, at the prop's height.
-    private static System.Numerics.Vector3 CreationPoint(MoveSelfBehavior m) =>
-        GameController.inst?.EditMode is { } edit ? edit.GetCreatePosition() : m.transform.position;
+    /// <summary>Room left between a prop and its first waypoint's marker, units.</summary>
+    public const float FirstNodeGap = 1f;
+
+    /// <summary>
+    /// A first waypoint stands where the editor drops new items, at the prop's height. New props are
+    /// dropped there too, so a point under the prop moves beside it: a marker
+    /// inside its prop could be neither seen nor picked.
+    /// </summary>
+    internal static System.Numerics.Vector3 CreationPoint(MoveSelfBehavior m)
+    {
+        var edit = GameController.inst?.EditMode;
+        var p = edit != null ? edit.GetCreatePosition() : m.transform.position;
+        Bounds? box = null;
+        foreach (var r in m.gameObject.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (box is { } b) { b.Encapsulate(r.bounds); box = b; }
+            else box = r.bounds;
+        }
+        if (box is not { } prop || !prop.Contains(new System.Numerics.Vector3(p.X, prop.center.Y, p.Z))) return p;
+        // Toward the camera and to its right: clear of the prop and of the gizmo's arrows, which point away.
+        var cam = (edit?.cam ?? Camera.main)?.transform;
+        var side = cam != null ? cam.right - cam.forward : System.Numerics.Vector3.UnitX;
+        side.Y = 0;
+        side = side.LengthSquared() > 1e-6f ? System.Numerics.Vector3.Normalize(side) : System.Numerics.Vector3.UnitX;
+        float reach = new System.Numerics.Vector2(prop.extents.X, prop.extents.Z).Length() + FirstNodeGap;
+        var beside = prop.center + side * reach;
+        return new System.Numerics.Vector3(beside.X, p.Y, beside.Z);
+    }
 
     private static GameObject? FirstChild(Component? c) => c != null && c.transform.childCount > 0 ? c.transform.GetChild(0).gameObject : null;
 }

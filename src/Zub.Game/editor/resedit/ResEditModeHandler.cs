@@ -29,8 +29,19 @@ public class ResEditModeHandler : InputHandler
         controller.Check();
     }
 
+    private EditModeHandler.StillPress press;
+
+    public override void OnTouchBegin(Touch touch) => press = EditModeHandler.StillPress.Begin(touch);
+
+    /// <summary>A press that stayed where it landed selects as a tap does, as in map edit.</summary>
+    public override void OnLongTouchEnd(Touch touch)
+    {
+        if (press.IsStill(touch)) OnShortTouchEnd(touch);
+    }
+
     public override void OnMovementTouchStay(Touch touch)
     {
+        press.Track(touch);
         float s = controller.rotateSpeed * GameTime.deltaTime;
         var d = touch.deltaPosition;
         controller.limiter.Rotate(-(s * d.Y), s * d.X);
@@ -71,5 +82,22 @@ public class ResEditModeHandler : InputHandler
         var aim = controller.CamAim;
         if (cam != null && aim != null) aim.position = EditModeHandler.PannedAim(cam, aim.position, lastCenter, newCenter, controller.moveSpeed);
         lastCenter = newCenter;
+    }
+
+    public void OnMove(float newCentery)
+    {
+        if (Cam is { } cam && controller.CamAim is { } aim) aim.position = EditModeHandler.PannedForward(cam, aim.position, lastCentery, newCentery, controller.moveSpeed);
+        lastCentery = newCentery;
+    }
+
+    public void ZoomIn(float dist)
+    {
+        if (Cam is { } cam && controller.CamAim is { } aim && controller.mapCenter is { } centre)
+            aim.position = EditModeHandler.ZoomedIn(cam, aim.position, centre.position, controller.zoomInSpan, dist);
+    }
+
+    public void ZoomOut(float dist)
+    {
+        if (controller.CamAim is { } aim && controller.mapCenter is { } centre) aim.position = EditModeHandler.ZoomedOut(aim.position, centre.position, dist);
     }
 }

@@ -304,14 +304,14 @@ internal sealed class LegacyBuilder
                 {
                     var node = go.GetComponent<PropNode>() ?? go.AddComponent<PropNode>();
                     node.type = id;
-                    GameTypes.GetOrAdd(go, "UniformScaleConstrainer");
+                    GameUtils.GetOrAdd<UniformScaleConstrainer>(go);
                 }
                 else if (id >= FirstModelId)
                 {
                     var node = go.GetComponent<PropNode>() ?? go.AddComponent<PropNode>();
                     node.type = (int)PrefabType.PGC;
                     node.mod = id;
-                    GameTypes.GetOrAdd(go, "UniformScaleConstrainer");
+                    GameUtils.GetOrAdd<UniformScaleConstrainer>(go);
                 }
                 break;
             }
@@ -319,7 +319,7 @@ internal sealed class LegacyBuilder
             {
                 var text = SavingParser.ToText(value);
                 if (text.Length == 0) break;
-                GameTypes.GetOrAdd(go, "UniformScaleConstrainer");
+                GameUtils.GetOrAdd<UniformScaleConstrainer>(go);
                 var node = go.GetComponent<PropNode>() ?? go.AddComponent<PropNode>();
                 node.diyId = text;
                 break;
@@ -347,15 +347,15 @@ internal sealed class LegacyBuilder
         switch (key)
         {
             case "pos":
-                GameTypes.GetOrAdd(go, "TransformBehavior");
+                GameUtils.GetOrAdd<TransformBehavior>(go);
                 go.transform.localPosition = DataUtils.DeSerializeVector3(SavingParser.ToText(value));
                 break;
             case "rot":
-                GameTypes.GetOrAdd(go, "TransformBehavior");
+                GameUtils.GetOrAdd<TransformBehavior>(go);
                 go.transform.localRotation = DataUtils.DeSerializeQuaternion(SavingParser.ToText(value));
                 break;
             case "sca":
-                GameTypes.GetOrAdd(go, "TransformBehavior");
+                GameUtils.GetOrAdd<TransformBehavior>(go);
                 go.transform.localScale = DataUtils.DeSerializeVector3(SavingParser.ToText(value));
                 break;
         }

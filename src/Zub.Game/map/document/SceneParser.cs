@@ -41,6 +41,7 @@ public static class SceneParser
         stage.keptSelectBgSound = data.sbgsound;
         if (gc != null) BGMusicController.Inst.InitBgMusic(data.tempid, data.bgsound, data.sbgsound);
         stage.keptEditSpawn = data.editspawn;
+        gc?.EditMode?.SetEditSpawn(data.editspawn);
         stage.keptModle = data.modle;
 
         SetSpawnPoints(stage, gc, data);
@@ -171,7 +172,7 @@ public static class SceneParser
             go.transform.localScale = DataUtils.DeSerializeVector3(data.s);
 
             if (data.type is (int)PrefabType.UGC or (int)PrefabType.PGC or (int)PrefabType.Logic)
-                GameTypes.GetOrAdd(go, "UniformScaleConstrainer");
+                GameUtils.GetOrAdd<UniformScaleConstrainer>(go);
 
             SetAttribute(go, node, data);
 
@@ -336,7 +337,7 @@ public static class SceneParser
             flyban = gc != null ? gc.GetFlyPermission() : stage.keptFlyBan,
             ambId = gc != null ? gc.ambientId : stage.keptAmbientId,
             newspawn = GetSpawnPoint(gc) ?? stage.keptNewSpawn,
-            editspawn = stage.keptEditSpawn,
+            editspawn = gc?.EditMode is { mapCenter: not null } edit ? edit.GetEditSpawnData() : stage.keptEditSpawn,
             sky = StageLookSteps.Sky() ?? stage.keptSky,
             light = StageLookSteps.Light() ?? stage.keptLight,
             modle = GetModle(stage),
@@ -350,16 +351,8 @@ public static class SceneParser
     {
         if (gc == null || gc.spwan == null) return null;
         var list = new List<SpawnData>();
-        var behaviour = GameTypes.Find("SpawnPointTransformBehavior");
-        if (behaviour != null)
-        {
-            foreach (var c in gc.spwan.GetComponentsInChildren<Component>())
-                if (behaviour.IsInstanceOfType(c)) list.Add(WorldPose(c.transform));
-            return list;
-        }
-        // Until the spawn points carry their transform behaviour, the controller's list stands for them.
-        foreach (var sp in gc.spawns)
-            if (sp != null && sp.activeInHierarchy) list.Add(WorldPose(sp.transform));
+        foreach (var c in gc.spwan.GetComponentsInChildren<SpawnPointTransformBehavior>())
+            list.Add(WorldPose(c.transform));
         return list;
     }
 

@@ -29,10 +29,10 @@ public static class GameUtils
     }
 
     /// <summary>The direct child of the stage that carries the ground's colour behaviour.</summary>
-    public static GameObject? GetGround() => FirstChildWith("StageColorBehavior");
+    public static GameObject? GetGround() => FirstChildWith<StageColorBehavior>();
 
     /// <summary>The direct child of the stage that carries the skybox behaviour.</summary>
-    public static GameObject? GetSkybox() => FirstChildWith("SkyboxBehavior");
+    public static GameObject? GetSkybox() => FirstChildWith<SkyboxBehavior>();
 
     public static GameObject? GetDirLight()
     {
@@ -44,11 +44,7 @@ public static class GameUtils
     public static GameObject? GetNudeModel()
     {
         var s = GetStage();
-        var t = GameTypes.Find("NudeModelTransformBehavior");
-        if (s == null || t == null) return null;
-        foreach (var c in s.gameObject.GetComponentsInChildren<Component>(true))
-            if (t.IsInstanceOfType(c)) return c.gameObject;
-        return null;
+        return s?.gameObject.GetComponentInChildren<NudeModelTransformBehavior>(true)?.gameObject;
     }
 
     /// <summary>The spawn point the player starts at: 0 and 1 the first, n the n-th.</summary>
@@ -121,15 +117,17 @@ public static class GameUtils
         return info != null && info.mapType != 2 && info.isPublish == 1;
     }
 
-    private static GameObject? FirstChildWith(string className)
+    private static GameObject? FirstChildWith<T>() where T : Component
     {
         var s = GetStage();
-        var t = GameTypes.Find(className);
-        if (s == null || t == null) return null;
+        if (s == null) return null;
         foreach (var child in s.transform.Children)
-            if (child.gameObject.GetComponent(t) != null) return child.gameObject;
+            if (child.gameObject.GetComponent<T>() != null) return child.gameObject;
         return null;
     }
+
+    /// <summary>The object's component of a kind, added when missing.</summary>
+    public static T GetOrAdd<T>(GameObject go) where T : Component, new() => go.GetComponent<T>() ?? go.AddComponent<T>();
 
     // ---- building and starting props ----
 
@@ -141,9 +139,9 @@ public static class GameUtils
         var node = go.AddComponent<PropNode>();
         node.type = (int)PrefabType.Basic;
         node.mod = 0;
-        GameTypes.GetOrAdd(go, "TransformBehavior");
-        GameTypes.GetOrAdd(go, "RemoveBehavior");
-        GameTypes.GetOrAdd(go, "DuplicateBehavior");
+        GetOrAdd<TransformBehavior>(go);
+        GetOrAdd<RemoveBehavior>(go);
+        GetOrAdd<DuplicateBehavior>(go);
         return go;
     }
 

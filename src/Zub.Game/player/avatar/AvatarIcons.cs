@@ -1,0 +1,98 @@
+using Zub.Engine;
+
+namespace Zub.Game;
+
+/// <summary>
+/// The editor's generated icons, one small picture per style and posture name. Hair and outfits are
+/// drawn from the avatar's own generated parts, so each button shows the style as it looks; the
+/// other names get a disc in a colour of its own with as many rings as the name's number, so
+/// neighbouring styles never look the same.
+/// </summary>
+public static class AvatarIcons
+{
+    public const int Size = 64;
+
+    /// <summary>An atlas with an icon for each name of the option table and each posture.</summary>
+    public static SpriteAtlas Build(RoleConfigData table)
+    {
+        var atlas = new SpriteAtlas();
+        var drawn = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        var looks = PartLooks(table);
+        foreach (var row in table.hairIcons.Concat(table.clothes))
+            if (!string.IsNullOrEmpty(row.spriteName) && looks(row) is { } picture) drawn.TryAdd(row.spriteName, picture);
+        var names = new IEnumerable<RoleIconData>[]
+        {
+            table.hairIcons, table.eyeStyles, table.browStyles, table.noseStyles, table.mouseStyles, table.faceStyles,
+            table.clothes, table.hatStyles, table.glassesStyles, table.accessoriesStyles, table.shoesStyles,
+        }.SelectMany(rows => rows).Select(r => r.spriteName).Concat(RoleProfileView.RoleEmos);
+        foreach (var name in names.Where(n => !string.IsNullOrEmpty(n)).Distinct(StringComparer.Ordinal))
+            atlas.Add(new Sprite(new UITexture(Size, Size, drawn.TryGetValue(name, out var px) ? px : Draw(name)), name: name));
+        return atlas;
+    }
+
+    /// <summary>
+    /// Pictures of hair and outfit rows from the generated parts: a hair style on the bare head in the
+    /// table's first hair and skin colours, an outfit in its own texture over the body. The style number
+    /// is the first number in the row's texture name, as the rig picks its part.
+    /// </summary>
+    private static Func<RoleIconData, byte[]?> PartLooks(RoleConfigData table)
+    {
+        var set = AvatarModels.RigBones();
+        var skin = table.skinColors.Count > 0 && AvatarColor.TryParse(table.skinColors[0].hexColor, out var s) ? s : new Color(0.96f, 0.8f, 0.68f);
+        var hair = table.hairColors.Count > 0 && AvatarColor.TryParse(table.hairColors[0].hexColor, out var h) ? h : new Color(0.35f, 0.22f, 0.14f);
+        var textures = AvatarTextures.All().ToDictionary(t => t.name, t => t.texture, StringComparer.Ordinal);
+        Mesh? face = null, body = null;
+        return row =>
+        {
+            int style = StyleNumber(row.texName);
+            if (style is < 1 or > 3) return null;
+            if (table.hairIcons.Contains(row))
+            {
+                face ??= AvatarModels.Face(set).mesh;
+                return PartPicture.Draw(Size, AvatarModels.Hair(set, style).mesh, hair, null, (face, skin, null));
+            }
+            body ??= AvatarModels.Body(set).mesh;
+            textures.TryGetValue(row.texName, out var cloth);
+            return PartPicture.Draw(Size, AvatarModels.Clothes(set, style).mesh, Color.white, cloth, (body, skin, null));
+        };
+    }
+
+    private static int StyleNumber(string? texName)
+    {
+        if (string.IsNullOrEmpty(texName)) return 0;
+        var digits = new string(texName.SkipWhile(c => !char.IsAsciiDigit(c)).TakeWhile(char.IsAsciiDigit).ToArray());
+        return int.TryParse(digits, out int n) ? n : 0;
+    }
+
+    private static byte[] Draw(string name)
+    {
+        uint h = 2166136261;
+        foreach (char c in name) h = (h ^ c) * 16777619;
+        float hue = h % 360 / 360f;
+        var fill = FromHue(hue);
+        int rings = 1 + (int)(h / 360 % 3);
+        bool none = name.EndsWith("_none", StringComparison.Ordinal);
+        var px = new byte[Size * Size * 4];
+        float c0 = (Size - 1) / 2f;
+        for (int y = 0; y < Size; y++)
+        for (int x = 0; x < Size; x++)
+        {
+            float d = MathF.Sqrt((x - c0) * (x - c0) + (y - c0) * (y - c0)) / c0;
+            if (d > 1f) continue;
+            int i = (y * Size + x) * 4;
+            // A style that means "nothing" is a crossed-out ring.
+            bool ink = none ? d > 0.8f || MathF.Abs(x - y) < 3 : (int)(d * rings * 2) % 2 == 0;
+            var col = ink ? fill : new Color(1, 1, 1);
+            px[i] = (byte)(col.r * 255); px[i + 1] = (byte)(col.g * 255); px[i + 2] = (byte)(col.b * 255); px[i + 3] = 255;
+        }
+        return px;
+    }
+
+    private static Color FromHue(float hue)
+    {
+        float r = Math.Clamp(MathF.Abs(hue * 6 - 3) - 1, 0, 1);
+        float g = Math.Clamp(2 - MathF.Abs(hue * 6 - 2), 0, 1);
+        float b = Math.Clamp(2 - MathF.Abs(hue * 6 - 4), 0, 1);
+        return new Color(0.25f + 0.6f * r, 0.25f + 0.6f * g, 0.25f + 0.6f * b);
+    }
+}
