@@ -77,12 +77,8 @@ public sealed class PlayerHud : Component
         player.changeViewButton = view;
         var up = content.transform.Find("FlyHighButton")!.gameObject;
         var down = content.transform.Find("FlyDownButton")!.gameObject;
-        var hold = up.AddComponent<FlyHoldButton>();
-        hold.player = player;
-        hold.speed = PlayerControl.FlyStatus.Up;
-        hold = down.AddComponent<FlyHoldButton>();
-        hold.player = player;
-        hold.speed = PlayerControl.FlyStatus.down;
+        up.AddComponent<ButtonPress>();
+        down.AddComponent<ButtonPress>();
 
         var hudComponent = root.AddComponent<PlayerHud>();
         hudComponent.player = player;

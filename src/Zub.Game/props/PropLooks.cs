@@ -121,8 +121,7 @@ public static class PropLooks
         if (prop.GetComponentInChildren<LightBehavior>(true) == null) return false;
         int count = GameController.inst?.LightCount() ?? 0;
         if (count <= cap) return false;
-        if (Seams.Peek<IToastSink>() is { } sink) sink.Toast(GameConsts.tooMuchLightHint);
-        else Toaster.Toast(GameConsts.tooMuchLightHint);
+        Toaster.Toast(GameConsts.tooMuchLightHint);
         return true;
     }
 
