@@ -208,11 +208,38 @@ public sealed class ViewAndFinderTests : IDisposable
         Assert.NotNull(panel);
         Assert.True(panel!.gameObject.activeInHierarchy);
         Assert.Equal(PortalPlayPanel.IconName.ugc, panel.curIcon);
+        // The button shows the kind's picture and no word over it.
+        Assert.Equal("Icon_ugc", panel.btnIcon!.sprite!.name);
+        Assert.True(panel.btnIcon.gameObject.activeInHierarchy);
+        Assert.DoesNotContain(panel.PlayBtn!.GetComponentsInChildren<Text>(true), t => t.gameObject.activeInHierarchy && t.text.Length > 0);
 
         node.canBuyInMap = false;
         node.SetCanBuyInMap();
         Assert.Equal(0, part.layer);
         Assert.False(part.GetComponent<CenterTriggerBehaviour>()!.enabled);
+    }
+
+    [Theory]
+    [InlineData(PortalPlayPanel.IconName.hand)]
+    [InlineData(PortalPlayPanel.IconName.magneticBoard)]
+    [InlineData(PortalPlayPanel.IconName.collect)]
+    [InlineData(PortalPlayPanel.IconName.ugc)]
+    public void Every_interact_icon_is_a_picture_a_glyph_on_a_coloured_tile(PortalPlayPanel.IconName name)
+    {
+        scene.Play();
+        PortalPlayPanel.Show(PanelModel.Play);
+        var texture = Engine.Resources.Load<Texture2D>(PortalPlayPanel.IconPath(name));
+        Assert.NotNull(texture);
+        var px = texture!.GetRawTextureData();
+        int white = 0, tile = 0;
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            if (px[i + 3] < 200) continue;
+            if (px[i] > 240 && px[i + 1] > 240 && px[i + 2] > 240) white++;
+            else tile++;
+        }
+        int all = px.Length / 4;
+        Assert.True(white > all / 20 && tile > all / 4, $"{name}: {white} glyph and {tile} tile pixels of {all}");
     }
 
     [Theory]
