@@ -176,11 +176,19 @@ public sealed class PropsTourWindowTests : IDisposable
     public void A_guest_takes_every_star_presses_the_switch_and_reads_the_edge_toast()
     {
         bool started = false;
+        int frames = 0;
         void Script(GameLoop loop, DesktopOptions _)
         {
             loop.InputPhase += () => Engine.Input.Source = touches;
             loop.EndOfFrame += () =>
             {
+                // The guest's first frames, before the map is in: nothing of the editor shows.
+                if (++frames is 3 or 8)
+                {
+                    if (frames == 3) Screenshot.SaveScreen(Path.Combine(ShotDir, "guest_first_frames.png"));
+                    Check(UIController.inst?.editPanel is not { } edit || !edit.gameObject.activeInHierarchy, $"the editor's bar shows in frame {frames}");
+                    Check(CleanPanel.Instance is not { } clean || !clean.gameObject.activeInHierarchy, $"the editor's clean-view button shows in frame {frames}");
+                }
                 var player = Player;
                 if (started || player == null || !player.gameObject.activeInHierarchy || App.quitRequested) return;
                 started = true;
