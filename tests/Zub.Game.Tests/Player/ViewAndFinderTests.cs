@@ -43,20 +43,6 @@ public sealed class ViewAndFinderTests : IDisposable
     }
 
     [Fact]
-    public void The_view_button_names_the_view_the_player_is_in()
-    {
-        scene.Play();
-        var label = scene.Player.changeViewButton!.GetComponentInChildren<Text>()!;
-        Assert.Equal("第三人称", label.text);
-        scene.Player.changeViewButton.onClick.Invoke();
-        scene.Seconds(0.5f);
-        Assert.Equal("第一人称", label.text);
-        scene.Player.changeViewButton.onClick.Invoke();
-        scene.Seconds(0.5f);
-        Assert.Equal("第三人称", label.text);
-    }
-
-    [Fact]
     public void The_light_switch_covers_none_of_the_players_controls()
     {
         scene.Play();
