@@ -92,6 +92,10 @@ public static class PropLooks
         var line = new GameObject(TextBehavior.Child2Name, go.transform).AddComponent<TextMesh>();
         line.fontSize = TextSize;
         line.text = TextBehavior.DefaultText;
+        // Each layout has its own touch box; the sign sizes them once it has laid its text out.
+        wrapped.gameObject.AddComponent<BoxCollider>().size = Vector3.Zero;
+        line.gameObject.AddComponent<BoxCollider>().size = Vector3.Zero;
+        new GameObject("content", go.transform).AddComponent<GameContextSizeFitter>();
         var frame = new GameObject(TextHighLightBehavior.FrameName, go.transform);
         frame.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Get(PrimitiveType.Quad);
         var r = frame.AddComponent<MeshRenderer>();
