@@ -121,6 +121,48 @@ public sealed class HudTests : IDisposable
         Assert.Equal(Vector2.Zero, knob.anchoredPosition);
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(3, false)] // a room without a room service has no voice
+    public void The_microphone_shows_for_an_online_room_and_never_on_the_controls(int roomMode, bool shown)
+    {
+        scene.Game.onLineDataInfo = new OnLineDataInfo { roomMode = roomMode };
+        scene.Play();
+        var panel = (PlayPanel)UIController.inst!.playPanel!;
+        panel.ShowMicButton(true);
+        scene.Frames(1);
+        var mic = MicButtonPanel.Instance;
+        Assert.Equal(shown, mic != null && mic.gameObject.activeInHierarchy);
+        if (!shown) return;
+        var micRect = mic!.micBtn!.GetComponent<RectTransform>()!.screenRect;
+        foreach (var b in UIController.inst.gameObject.GetComponentsInChildren<Button>().Where(b => b.gameObject.activeInHierarchy && !b.transform.IsChildOf(mic.transform)))
+        {
+            var r = b.GetComponent<RectTransform>()!.screenRect;
+            Assert.False(r.xMin < micRect.xMax && micRect.xMin < r.xMax && r.yMin < micRect.yMax && micRect.yMin < r.yMax, $"the microphone lies on {b.name}");
+        }
+        panel.ShowMicButton(false);
+        Assert.False(mic.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void A_microphone_next_to_the_invitation_moves_the_invitation_left_while_they_are_close()
+    {
+        scene.Game.onLineDataInfo = new OnLineDataInfo { roomMode = 1 };
+        scene.Play();
+        var panel = (PlayPanel)UIController.inst!.playPanel!;
+        var invite = panel.inviteButton!.GetComponent<RectTransform>()!;
+        panel.ShowMicButton(true);
+        var mic = MicButtonPanel.Instance!.micBtn!.GetComponent<RectTransform>()!;
+        float scale = invite.rootCanvas!.scaleFactor;
+        // Put the microphone 50 to the right of the invitation.
+        mic.anchoredPosition += new Vector2((invite.screenRect.center.X - mic.screenRect.center.X) / scale + 50, 0);
+        float before = invite.anchoredPosition.X;
+        panel.ShowMicButton(true);
+        Assert.Equal(before - PlayPanel.InviteShift, invite.anchoredPosition.X, 2);
+        panel.ShowMicButton(true); // now far enough apart: it stays
+        Assert.Equal(before - PlayPanel.InviteShift, invite.anchoredPosition.X, 2);
+    }
+
     [Fact]
     public void The_emote_menu_lists_the_table_plays_the_choice_and_closes_and_fly_waits_for_the_emote()
     {

@@ -43,6 +43,31 @@ public sealed class ViewAndFinderTests : IDisposable
     }
 
     [Fact]
+    public void Back_in_third_person_the_avatar_shows_its_idle_face_and_flies_on_when_flying()
+    {
+        scene.Play();
+        var player = scene.Player;
+        player.SetFly(true, false);
+        scene.Seconds(1f);
+        Assert.True(player.isFlying && !player.Character.isGrounded);
+        player.ChangeView();
+        scene.Seconds(0.5f);
+        Assert.False(player.Model!.gameObject.activeSelf);
+        // While hidden the avatar's animator lost its face and its flying flag, as a re-shown one does.
+        var anim = player.playerAnim!;
+        string idleFace = player.animCon!.defulFaceName;
+        anim.Play(idleFace == "eye_02" ? "eye_03" : "eye_02", AvatarClips.FaceLayer);
+        anim.SetBool(AvatarClips.IsFlying, false);
+
+        player.ChangeView();
+        scene.Seconds(0.5f);
+        Assert.True(player.Model.gameObject.activeInHierarchy);
+        Assert.Equal(idleFace, anim.GetCurrentStateName(AvatarClips.FaceLayer));
+        Assert.True(anim.GetBool(AvatarClips.IsFlying));
+        Assert.Equal("fly", anim.GetCurrentStateName(AvatarClips.BodyLayer));
+    }
+
+    [Fact]
     public void The_light_switch_covers_none_of_the_players_controls()
     {
         scene.Play();
