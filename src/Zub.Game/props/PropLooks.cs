@@ -93,8 +93,11 @@ public static class PropLooks
         line.fontSize = TextSize;
         line.text = TextBehavior.DefaultText;
         // Each layout has its own touch box; the sign sizes them once it has laid its text out.
-        wrapped.gameObject.AddComponent<BoxCollider>().size = Vector3.Zero;
-        line.gameObject.AddComponent<BoxCollider>().size = Vector3.Zero;
+        foreach (var layout in new[] { wrapped.gameObject, line.gameObject })
+        {
+            layout.AddComponent<BoxCollider>().size = Vector3.Zero;
+            layout.layer = GameLayers.PropsLayer;
+        }
         new GameObject("content", go.transform).AddComponent<GameContextSizeFitter>();
         var frame = new GameObject(TextHighLightBehavior.FrameName, go.transform);
         frame.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Get(PrimitiveType.Quad);
