@@ -100,6 +100,7 @@ public sealed class PropsTourWindowTests : IDisposable
             yield break;
         }
         yield return null; // the trigger has put the button over the prop
+        if (what == "star 3") yield return Shot("tour_at_star.png");
         var rect = panel.PlayBtn!.GetComponent<RectTransform>()!.screenRect;
         var centre = rect.center;
         Check(centre.X > 0 && centre.X < Screen.width && centre.Y > 0 && centre.Y < Screen.height, $"the interact button at {what} is off screen: {rect}");

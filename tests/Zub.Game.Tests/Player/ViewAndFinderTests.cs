@@ -163,6 +163,44 @@ public sealed class ViewAndFinderTests : IDisposable
         Assert.Equal(found, Finder.triggerGo == target.transform);
     }
 
+    [Theory]
+    [InlineData(1.2f, 1.0f)]  // a star just ahead at chest height
+    [InlineData(1.5f, 0.3f)]  // a button on the floor just ahead
+    [InlineData(3.0f, 1.0f)]
+    public void The_interact_button_over_a_prop_right_ahead_leaves_the_avatar_in_sight(float ahead, float height)
+    {
+        scene.Play();
+        scene.Frames(5);
+        var player = scene.Player;
+        var feet = player.transform.position - new Vector3(0, 0.9f, 0);
+        var star = PlayScene.Box("star", Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f));
+        star.transform.position = feet + player.transform.forward * ahead + new Vector3(0, height, 0);
+        star.AddComponent<CenterTriggerBehaviour>().OnEnter = () => InteractButton.Show(() => { }, ButtonType.Collect, PortalPlayPanel.IconName.collect);
+        scene.Frames(3);
+        var button = PortalPlayPanel.Instance!.PlayBtn!;
+        Assert.True(button.gameObject.activeInHierarchy);
+        var b = button.GetComponent<RectTransform>()!.screenRect;
+        Assert.True(b.yMin >= 0 && b.yMax <= Screen.height && b.xMin >= 0 && b.xMax <= Screen.width, $"off screen: {b}");
+
+        // The avatar as drawn: its meshes' corners through the camera.
+        var cam = Camera.main!;
+        float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
+        foreach (var r in player.Model!.GetComponentsInChildren<Renderer>())
+        {
+            var bb = r.bounds;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? bb.min.X : bb.max.X, (i & 2) == 0 ? bb.min.Y : bb.max.Y, (i & 4) == 0 ? bb.min.Z : bb.max.Z);
+                var sp = cam.WorldToScreenPoint(corner);
+                x0 = Math.Min(x0, sp.X); x1 = Math.Max(x1, sp.X); y0 = Math.Min(y0, sp.Y); y1 = Math.Max(y1, sp.Y);
+            }
+        }
+        // Its middle half, where the body is (the box of every mesh is wider than the figure).
+        float cx = (x0 + x1) / 2, w = (x1 - x0) / 4;
+        bool covers = b.xMin < cx + w && cx - w < b.xMax && b.yMin < y1 && y0 < b.yMax;
+        Assert.False(covers, $"the button {b} hides the avatar at x {cx - w}..{cx + w}, y {y0}..{y1}");
+    }
+
     [Fact]
     public void Walking_from_one_prop_to_another_exits_the_first_before_entering_the_second_in_one_frame()
     {
