@@ -23,7 +23,8 @@ public static class Program
             return RunOutcome.Failed;
         }
         var sink = EngineLog.Sink;
-        var terminal = new TerminalLog(options.Debug, Console.Out, Console.Error);
+        using var terminal = new TerminalLog(options.Debug, Console.Out, Console.Error);
+        terminal.OpenFile(CommandLine.LogFile(options));
         EngineLog.Sink = terminal.Write;
         try { return DesktopRunner.Run(options); }
         finally { EngineLog.Sink = sink; }

@@ -34,6 +34,13 @@ public static class CommandLine
         return true;
     }
 
+    /// <summary>The run's log file: in the data folder the desktop host uses.</summary>
+    public static string LogFile(DesktopOptions options)
+    {
+        HarnessOptions.TryParse(options.Rest, out _, out var hostArgs, out _);
+        return Path.Combine(DesktopHostOptions.Parse(hostArgs, out _).EffectiveDataDir, TerminalLog.FileName);
+    }
+
     /// <summary>Null when every file the run is asked to write can be written, else the line that says which cannot.</summary>
     public static string? CheckOutputs(DesktopOptions options)
     {

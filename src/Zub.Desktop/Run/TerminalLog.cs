@@ -1,18 +1,23 @@
+using System.Globalization;
 using Zub.Engine;
 
 namespace Zub.Desktop;
 
 /// <summary>
-/// How the engine's log reads on the terminal. The engine's own warnings and errors are tagged and go
-/// to standard error: they are real failures. The game's debug log is its progress, whatever level a
-/// line asks for: untagged on standard output, and a line that carries a record, document or message
-/// (a JSON text) is shown only with --debug.
+/// Where the run's log goes. Every line goes to the log file in the data folder, whatever the
+/// options. The terminal shows what a user can act on: the engine's own lines (its warnings and
+/// errors tagged, on standard error); the game's debug log, its progress and its dumps, only with
+/// --debug, untagged on standard output.
 /// </summary>
-public sealed class TerminalLog
+public sealed class TerminalLog : IDisposable
 {
+    /// <summary>Name of the log file in the data folder.</summary>
+    public const string FileName = "zub.log";
+
     private readonly bool debug;
     private readonly TextWriter output;
     private readonly TextWriter errors;
+    private TextWriter? file;
 
     public TerminalLog(bool debug, TextWriter output, TextWriter errors)
     {
@@ -21,16 +26,45 @@ public sealed class TerminalLog
         this.errors = errors;
     }
 
+    /// <summary>
+    /// Starts the log file at <paramref name="path"/>, replacing the last run's. A file that cannot be
+    /// written is said once on the terminal and the run goes on without it.
+    /// </summary>
+    public void OpenFile(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            file = new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            errors.WriteLine($"zub: the log file {path} cannot be written ({e.Message}); the run goes on without it");
+        }
+    }
+
     public void Write(EngineLog.Level level, string text)
     {
-        if (EngineLog.IsDebugLine)
+        bool debugLine = EngineLog.IsDebugLine;
+        try
         {
-            if (debug || !CarriesData(text)) output.WriteLine(text);
+            file?.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{DateTime.Now:HH:mm:ss.fff} {(debugLine ? "debug " : "")}{level.ToString().ToLowerInvariant()}: {text}"));
+        }
+        catch (IOException) { file = null; } // a full disk must not stop the game
+        if (debugLine)
+        {
+            if (debug) output.WriteLine(text);
             return;
         }
         if (level == EngineLog.Level.Info) output.WriteLine(text);
         else errors.WriteLine($"[{level}] {text}");
     }
 
-    private static bool CarriesData(string text) => text.Contains('{');
+    public void Dispose()
+    {
+        file?.Dispose();
+        file = null;
+    }
 }

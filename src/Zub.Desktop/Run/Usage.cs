@@ -12,7 +12,8 @@ public static class Usage
           --screenshot FILE     write a PNG of the last frame (needs a window: not with --headless)
           --headless            no window: every scene runs with the null renderer
           --demo                show the generated demo scene instead of the game
-          --debug               show the game's debug output, records and map documents included
+          --debug               show the game's debug log on the terminal, records and map documents
+                                included (it is always written to zub.log in the data folder)
           --input FILE          replay timed touches and key presses from FILE, one step a line:
                                 "FRAME touch FINGER down|move|up X Y" (pixels from the top-left)
                                 or "FRAME key NAME"; frames count from 1

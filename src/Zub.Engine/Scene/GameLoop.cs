@@ -11,7 +11,12 @@ public sealed class GameLoop
     private double lastNow;
     private bool first = true;
     private float accumulator;
-    private double lastBehindWarning = double.NegativeInfinity;
+    // A stretch of frames that drop physics steps is one episode, told once; it ends when the loop has
+    // kept up for CaughtUpSeconds.
+    private bool behind;
+    private double lastBehind = double.NegativeInfinity;
+    /// <summary>Seconds without a dropped physics step after which falling behind again is a new episode.</summary>
+    public const double CaughtUpSeconds = 10;
 
     public GameLoop(IGameClock clock, IRenderer? renderer = null)
     {
@@ -80,14 +85,16 @@ public sealed class GameLoop
             Phase("physics world", () => PhysicsStep?.Invoke(GameTime.FixedDeltaTime));
             time.inPhysicsStep = false;
         }
+        if (behind && now - lastBehind > CaughtUpSeconds) behind = false;
         if (accumulator >= GameTime.FixedDeltaTime)
         {
             accumulator = 0;
             // The first frames wait for shaders and the JIT; only later slowness is worth a warning.
-            if (time.frameCount > 30 && now - lastBehindWarning > 5)
+            if (time.frameCount > 30)
             {
-                lastBehindWarning = now;
-                EngineLog.Warning("physics is falling behind; slowing the simulation");
+                if (!behind) EngineLog.Warning("physics is falling behind; slowing the simulation");
+                behind = true;
+                lastBehind = now;
             }
         }
 

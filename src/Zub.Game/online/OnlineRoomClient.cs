@@ -343,7 +343,7 @@ public sealed class OnlineRoomClient : IRoomClient
         var record = Global.Room?.RoomInfo;
         if (record == null || !record.IsPrivate) return;
         owner.InitSpeak();
-        if (RoomMode != 3 && UIPanelManager.Instance != null) MicButtonPanel.Show(PanelModel.Play);
+        if (RoomMode != 3) (UIController.inst?.playPanel as PlayPanel)?.ShowMicButton(true);
         // Voice starts only once somebody else is there to hear.
         if (record.PlayerList.Count <= 1 && (record.PlayerList.Count == 0 || Listener.IsMe(record.PlayerList[0].Id))) return;
         isInSpeakRoom = true;

@@ -72,6 +72,10 @@ public sealed class PlayerControl : CommonPlayerController, IPlayModePlayer, ICo
     private Coroutine? footsteps;
     private Coroutine? groundStartStep;
     private bool flyStartPending;
+    /// <summary>A fly start has lifted off the ground and is not yet flying.</summary>
+    public bool FlyStartPending => flyStartPending;
+    /// <summary>The player's own HUD controls, once built.</summary>
+    public PlayerHud? hud;
     private bool flyStartMoved;
 
     /// <summary>Surface name to footstep switch value.</summary>
@@ -442,7 +446,12 @@ public sealed class PlayerControl : CommonPlayerController, IPlayModePlayer, ICo
         var model = Model;
         if (isOneView)
         {
-            if (model != null && HasAvatar) model.gameObject.SetActive(true);
+            if (model != null && HasAvatar)
+            {
+                model.gameObject.SetActive(true);
+                // The face's idle state again: the hidden avatar's animator forgot it.
+                animCon?.PlayEyeAnim();
+            }
             if (model != null) model.rotation = transform.rotation;
             SetChangeButtonEnable(false);
             TweenDistance(THIRD_CAM_FOLLOW_OFFSET, ToThirdSeconds).OnDone(() => SetChangeButtonEnable(true));
@@ -461,6 +470,7 @@ public sealed class PlayerControl : CommonPlayerController, IPlayModePlayer, ICo
             Rotator?.SetMinMax(ONE_VIEW_MIN, ONE_VIEW_MAX);
         }
         isOneView = !isOneView;
+        hud?.SetChangeViewButton(isOneView);
     }
 
     private Tween TweenDistance(float to, float seconds)
@@ -474,6 +484,8 @@ public sealed class PlayerControl : CommonPlayerController, IPlayModePlayer, ICo
 
     public void SetChangeButtonEnable(bool canclick)
     {
+        // A re-shown avatar's animator has lost the flag; a player in the air and flying flies on.
+        if (canclick && !Character.isGrounded && isFlying) SetAnimFlag(AvatarClips.IsFlying, true);
         if (changeViewButton != null) changeViewButton.interactable = canclick;
     }
 

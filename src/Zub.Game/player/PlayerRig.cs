@@ -69,7 +69,7 @@ public static class PlayerRig
         if (ui != null && hud != null)
         {
             var controls = PlayerHud.Build(hud, player);
-            ui.joyStick = controls.GetComponent<PlayJoyStick>();
+            ui.joyStick = controls.GetComponentInChildren<JoyStick>(true);
         }
         return player;
     }

@@ -79,8 +79,8 @@ public sealed class CloseLightPanel : BasePanel<CloseLightPanel>
         var sw = UIParts.Button("switchBtn", "", new Vector2(120, 120), out var s, new Color(0.15f, 0.16f, 0.2f, 0.85f));
         sw.Rect.anchorMin = sw.Rect.anchorMax = new Vector2(1, 0);
         sw.Rect.pivot = new Vector2(1, 0);
-        // Above the jump and fly-up buttons and below the view switch, so it covers none of them.
-        sw.Rect.anchoredPosition = new Vector2(-80, 390);
+        // Left of the column of jump, fly up, the board's leave button and the view switch, above the fly buttons.
+        sw.Rect.anchoredPosition = new Vector2(-300, 390);
         sw.Children.Add(SwitchImage("onImage", new Color(1f, 0.82f, 0.3f), "灯开"));
         sw.Children.Add(SwitchImage("offImage", new Color(0.35f, 0.36f, 0.4f), "灯关"));
         var root = new UINode("CloseLightPanel")

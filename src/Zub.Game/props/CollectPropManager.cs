@@ -120,16 +120,17 @@ public sealed class CollectPropManager : CInstance<CollectPropManager>
         foreach (var star in collectStarDict.Values.ToArray()) star.OnModeChange(mode);
     }
 
-    /// <summary>The hidden holder of collected units under the stage, made on first use.</summary>
+    /// <summary>
+    /// The hidden holder of collected units under the stage, made on first use. Whoever made it, it
+    /// is handed out hidden: a unit moved under it must stop being drawn and touched.
+    /// </summary>
     public static Transform? GetCollectRootNode()
     {
         var stage = GameUtils.GetStage();
         if (stage == null) return null;
-        var root = stage.transform.Find(StageData.CollectRootName);
-        if (root != null) return root;
-        var go = new GameObject(StageData.CollectRootName, stage.transform);
-        go.SetActive(false);
-        return go.transform;
+        var root = stage.transform.Find(StageData.CollectRootName) ?? new GameObject(StageData.CollectRootName, stage.transform).transform;
+        if (root.gameObject.activeSelf) root.gameObject.SetActive(false);
+        return root;
     }
 
     public int GetTotalCountByType(int type) => type == (int)GameItemType.CollectStar ? Total : 0;

@@ -33,8 +33,8 @@ public sealed class LogicPropHud : Component, ILogicHud
                         new UINode("CollectText") { Rect = { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero }, Components = { UISkin.Label("0/0", 32) } },
                     },
                 },
-                RightEdge(UIParts.Button("FullButton", "满员", new Vector2(150, 80), out hudParts.fullButton), 120),
-                RightEdge(UIParts.Button("LeaveBoardButton", "下板", new Vector2(150, 80), out hudParts.leaveButton), 20),
+                TopLeft(UIParts.Button("FullButton", "满员", new Vector2(150, 80), out hudParts.fullButton), new Vector2(FullBtnX, FullBtnY)),
+                UnderViewButton(UIParts.Button("LeaveBoardButton", "下板", new Vector2(150, 80), out hudParts.leaveButton)),
             },
         }.Build(hud);
         go.AddComponent(hudParts);
@@ -48,21 +48,50 @@ public sealed class LogicPropHud : Component, ILogicHud
         return hudParts;
     }
 
-    private static UINode RightEdge(UINode node, float y)
+    /// <summary>The full-room button's x beside the collect count, and without it; its y at the top.</summary>
+    public const float FullBtnXWithCollect = 724f, FullBtnX = 470f, FullBtnY = -60f;
+
+    private static UINode TopLeft(UINode node, Vector2 at)
     {
-        node.Rect.anchorMin = node.Rect.anchorMax = node.Rect.pivot = new Vector2(1, 0.5f);
-        node.Rect.anchoredPosition = new Vector2(-24, y);
+        node.Rect.anchorMin = node.Rect.anchorMax = new Vector2(0, 1);
+        node.Rect.anchoredPosition = at;
         return node;
     }
 
-    public void SetCollectActive(bool on) => collectPanel?.SetActive(on);
+    // In the column of the player's controls, right under the view switch (which is centred 160 from
+    // the right edge and 620 from the bottom).
+    private static UINode UnderViewButton(UINode node)
+    {
+        node.Rect.anchorMin = node.Rect.anchorMax = new Vector2(1, 0);
+        node.Rect.anchoredPosition = new Vector2(-160, 520);
+        return node;
+    }
+
+    public void SetCollectActive(bool on)
+    {
+        collectPanel?.SetActive(on);
+        AdapterBtnPos();
+    }
+
+    /// <summary>Puts the full-room button beside the collect count when that shows, else further left.</summary>
+    public void AdapterBtnPos()
+    {
+        if (fullButton?.GetComponent<RectTransform>() is not { } rt) return;
+        Logger.Log("AdapterBtnPos srcPos:" + rt.anchoredPosition);
+        rt.anchoredPosition = rt.anchoredPosition with { X = collectPanel is { activeSelf: true } ? FullBtnXWithCollect : FullBtnX };
+    }
 
     public void SetCollectText(string text)
     {
         if (collectText != null) collectText.text = text;
     }
 
-    public void SetFullBtnActive(bool on) => fullButton?.gameObject.SetActive(on);
+    public void SetFullBtnActive(bool on)
+    {
+        Logger.Log("SetFullBtnActive:" + (on ? "True" : "False"));
+        fullButton?.gameObject.SetActive(on);
+        AdapterBtnPos();
+    }
 
     public void SwitchMagneticBoardMode(bool onBoard) => leaveButton?.gameObject.SetActive(onBoard);
 

@@ -16,6 +16,8 @@ public sealed class PortalButtonBehaviour : PropDataBehavior, IAttribute
     public int pid;
     public bool isCanClick = true;
     public CenterTriggerBehaviour? triBehaviour;
+    /// <summary>Lights the button up while the player is near enough to press it.</summary>
+    public HighlightBehavior? hlBehaviour;
     public string numberText = "";
     public bool numberShown;
 
@@ -34,6 +36,7 @@ public sealed class PortalButtonBehaviour : PropDataBehavior, IAttribute
             listening = true;
         }
         triBehaviour = InteractButton.Bind(this, OnEnterTrigger, OnExitTrigger);
+        hlBehaviour = GetComponent<HighlightBehavior>();
         NumberLabel.Attach(this, () => numberText, () => NumberLabel.InEditor, 0.9f);
     }
 
@@ -56,9 +59,17 @@ public sealed class PortalButtonBehaviour : PropDataBehavior, IAttribute
         numberShown = mode == GameController.GameMode.Edit;
     }
 
-    public void OnEnterTrigger() => InteractButton.Offer(OnChangePlayerPosClick, ButtonType.PortalButton);
+    public void OnEnterTrigger()
+    {
+        hlBehaviour?.HighLight();
+        InteractButton.Offer(OnChangePlayerPosClick, ButtonType.PortalButton);
+    }
 
-    public void OnExitTrigger() => InteractButton.Withdraw();
+    public void OnExitTrigger()
+    {
+        hlBehaviour?.ResetHighlight();
+        InteractButton.Withdraw();
+    }
 
     public void OnChangePlayerPosClick()
     {

@@ -15,6 +15,7 @@ public static class PropBehaviourScene
         Seams.Register<IPortalTarget>(new PortalTarget());
         Seams.Register<IPropNumbers>(new NumberRanges());
         Seams.Register<IMovingPropRegistry>(new MovingProps());
+        Seams.Register<IStageLights>(new StageLights());
         if (Seams.Peek<ITalkAudio>() == null) Seams.Register<ITalkAudio>(new TalkAudio());
         _ = CollectPropManager.Instance;
         _ = CommonCtrManager.Instance;
@@ -38,6 +39,13 @@ public static class PropBehaviourScene
         public int NextPointNumber() => PortalPointManager.Inst.GetPointNextPid();
         public bool SwitchIsOverMax(int count) => SwitchLogicManager.Inst.IsOverMax(count);
         public int SwitchCurIndex => SwitchLogicManager.Inst.GetCurIndex();
+    }
+
+    /// <summary>The light props placed on the stage, hidden ones included, and the panel that offers to switch them off.</summary>
+    private sealed class StageLights : IStageLights
+    {
+        public int Count() => GameUtils.GetStage()?.GetPrefabNode().GetComponentsInChildren<LightBehavior>(true).Length ?? 0;
+        public void OpenClosePanel() => CloseLightPanel.Show(PanelModel.Canvas);
     }
 
     /// <summary>The stage's moving props, through the registry of the current world.</summary>

@@ -92,6 +92,13 @@ public static class PropLooks
         var line = new GameObject(TextBehavior.Child2Name, go.transform).AddComponent<TextMesh>();
         line.fontSize = TextSize;
         line.text = TextBehavior.DefaultText;
+        // Each layout has its own touch box; the sign sizes them once it has laid its text out.
+        foreach (var layout in new[] { wrapped.gameObject, line.gameObject })
+        {
+            layout.AddComponent<BoxCollider>().size = Vector3.Zero;
+            layout.layer = GameLayers.PropsLayer;
+        }
+        new GameObject("content", go.transform).AddComponent<GameContextSizeFitter>();
         var frame = new GameObject(TextHighLightBehavior.FrameName, go.transform);
         frame.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Get(PrimitiveType.Quad);
         var r = frame.AddComponent<MeshRenderer>();
@@ -121,8 +128,7 @@ public static class PropLooks
         if (prop.GetComponentInChildren<LightBehavior>(true) == null) return false;
         int count = GameController.inst?.LightCount() ?? 0;
         if (count <= cap) return false;
-        if (Seams.Peek<IToastSink>() is { } sink) sink.Toast(GameConsts.tooMuchLightHint);
-        else Toaster.Toast(GameConsts.tooMuchLightHint);
+        Toaster.Toast(GameConsts.tooMuchLightHint);
         return true;
     }
 

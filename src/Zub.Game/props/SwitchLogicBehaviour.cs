@@ -21,6 +21,8 @@ public sealed class SwitchLogicBehaviour : BaseLogicBehaviour, IEditorCreated
     public readonly List<ActiveCtrBehaviour> listenerList = new();
     /// <summary>The interact trigger on a child.</summary>
     public CenterTriggerBehaviour? triBehaviour;
+    /// <summary>Lights the switch up while the player is near enough to press it.</summary>
+    public HighlightBehavior? hlBehaviour;
     /// <summary>The number the switch shows, and whether it shows it (the editor only).</summary>
     public string numberText = "";
     public bool numberShown;
@@ -35,6 +37,7 @@ public sealed class SwitchLogicBehaviour : BaseLogicBehaviour, IEditorCreated
     {
         base.Init();
         triBehaviour = InteractButton.Bind(this, OnEnterTrigger, OnExitTrigger);
+        hlBehaviour = GetComponent<HighlightBehavior>();
         NumberLabel.Attach(this, () => numberText, () => NumberLabel.InEditor, 0.9f);
     }
 
@@ -51,13 +54,22 @@ public sealed class SwitchLogicBehaviour : BaseLogicBehaviour, IEditorCreated
 
     public override void ShowIndexNum(int num) => numberText = indexNum.ToString(CultureInfo.InvariantCulture);
 
-    public void OnEnterTrigger() => InteractButton.Offer(OnInteractive, ButtonType.Switch);
+    public void OnEnterTrigger()
+    {
+        hlBehaviour?.HighLight();
+        InteractButton.Offer(OnInteractive, ButtonType.Switch);
+    }
 
-    public void OnExitTrigger() => InteractButton.Withdraw();
+    public void OnExitTrigger()
+    {
+        hlBehaviour?.ResetHighlight();
+        InteractButton.Withdraw();
+    }
 
     /// <summary>The player pressed the switch.</summary>
     public void OnInteractive()
     {
+        hlBehaviour?.ResetHighlight();
         Seams.Get<IPropSounds>()?.PlayClick(gameObject);
         PressMotion.Play(gameObject);
         if (IsOnline) Delays.Run(SendUpdateLogic, SendSeconds);

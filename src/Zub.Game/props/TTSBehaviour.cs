@@ -44,6 +44,7 @@ public sealed class TTSBehaviour : PropDataBehavior, IAttribute
     public void OnInteractive()
     {
         hlBehaviour?.ResetHighlight();
+        Seams.Get<IPropSounds>()?.PlayClick(gameObject);
         InteractButton.PlayState(this, "Inacbtn");
         if (!string.IsNullOrEmpty(base64Url)) PlayJsonUrl(base64Url);
         else if (!string.IsNullOrWhiteSpace(txt)) Speak(txt);

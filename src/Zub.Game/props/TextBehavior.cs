@@ -7,7 +7,8 @@ namespace Zub.Game;
 /// <summary>
 /// A player's sign in the world. Two text meshes hold the same text in different layouts (one
 /// wraps, one runs on a line); the one that fits better is shown and the other kept at alpha 0, and
-/// the touch box follows the layouts' sizes. Saved as the text attribute.
+/// each layout's box collider follows its size, so the sign can be touched and selected. Saved as
+/// the text attribute.
 /// </summary>
 public sealed class TextBehavior : PropDataBehavior, IAttribute, ITextLook
 {
@@ -22,9 +23,11 @@ public sealed class TextBehavior : PropDataBehavior, IAttribute, ITextLook
     public TextMesh? tmp2;
     public Transform? child;
     public Transform? child2;
-    /// <summary>Touch box sizes of the two layouts; exactly one is non-zero after a resize.</summary>
-    public Vector3 box;
-    public Vector3 box2;
+    /// <summary>The two layouts' colliders; exactly one has a non-zero size after a resize.</summary>
+    public BoxCollider? box;
+    public BoxCollider? box2;
+    /// <summary>The fitter whose resize callback sizes the colliders.</summary>
+    public GameContextSizeFitter? content;
     public string text = "";
     public const string DefaultText = "请输入文字";
     public string defultText = DefaultText;
@@ -36,12 +39,20 @@ public sealed class TextBehavior : PropDataBehavior, IAttribute, ITextLook
         child ??= transform.Find(ChildName);
         child2 ??= transform.Find(Child2Name);
         tmp = child?.gameObject.GetComponent<TextMesh>();
+        box = child?.gameObject.GetComponent<BoxCollider>();
+        box2 = child2?.gameObject.GetComponent<BoxCollider>();
         tmp2 = child2?.gameObject.GetComponent<TextMesh>();
         if (!string.IsNullOrEmpty(attr))
         {
             text3D = MapJson.Deserialize<Text3D>(attr);
             color = DataUtils.DeSerializeColor(text3D.textcol);
             text = text3D.tex ?? "";
+        }
+        content ??= GetComponentInChildren<GameContextSizeFitter>(true);
+        if (content != null)
+        {
+            content.meshes = new[] { tmp, tmp2 }.OfType<TextMesh>().ToArray();
+            content.extraFunc = SetBoxMesh;
         }
         SetColor(color, colorId);
         SetText(text);
@@ -98,7 +109,11 @@ public sealed class TextBehavior : PropDataBehavior, IAttribute, ITextLook
 
     public static bool isEmpty(string? t) => t == null || t.Replace(" ", "").Length == 0;
 
-    public Vector3 GetSize() => box != Vector3.Zero ? box : box2;
+    public Vector3 GetSize()
+    {
+        var first = box?.size ?? Vector3.Zero;
+        return first != Vector3.Zero ? first : box2?.size ?? Vector3.Zero;
+    }
 
     public void SetBoxMesh()
     {
@@ -135,7 +150,8 @@ public sealed class TextBehavior : PropDataBehavior, IAttribute, ITextLook
     {
         var s1 = new Vector3(tmp?.renderedWidth ?? 0, tmp?.renderedHeight ?? 0, 0);
         var s2 = new Vector3(tmp2?.renderedWidth ?? 0, tmp2?.renderedHeight ?? 0, 0);
-        if (s2.X > s1.X) { box = s1; box2 = Vector3.Zero; }
-        else { box2 = s2; box = Vector3.Zero; }
+        bool first = s2.X > s1.X;
+        if (box != null) box.size = first ? s1 : Vector3.Zero;
+        if (box2 != null) box2.size = first ? Vector3.Zero : s2;
     }
 }

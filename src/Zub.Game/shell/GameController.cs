@@ -252,8 +252,7 @@ public sealed class GameController : Component
 
     private static void ShowToast(string text)
     {
-        if (Seams.Peek<IToastSink>() is { } sink) sink.Toast(text);
-        else Zub.Game.Toaster.Toast(text);
+        Zub.Game.Toaster.Toast(text);
     }
 
     protected override void OnDestroy()

@@ -36,7 +36,7 @@ public sealed class MicButtonPanel : BasePanel<MicButtonPanel>
         var panel = new MicButtonPanel { Cancelable = false };
         var node = new UINode("MicButtonPanel")
         {
-            Rect = { anchorMin = new(1, 0.5f), anchorMax = new(1, 0.5f), pivot = new(1, 0.5f), anchoredPosition = new(-24, 120), sizeDelta = new(220, 80) },
+            Rect = { anchorMin = new(1, 0.5f), anchorMax = new(1, 0.5f), pivot = new(1, 0.5f), anchoredPosition = new(-24, 250), sizeDelta = new(220, 80) },
             Components = { panel },
         };
         var button = UIParts.Button("micBtn", "", new Vector2(220, 80), out var mic);

@@ -81,7 +81,8 @@ public sealed class PlayPanel : Panel, IPlayHud
         if (player == null) return;
         player.isOpenMoveSound = !isToggle;
         var sound = Seams.Get<IPlayerSound>();
-        if (isToggle) sound?.StopFlyAudio();
+        // Silencing stops what the effect players are playing now (steps, a landing), not only the flight.
+        if (isToggle) AudioController.Inst?.StopAudio();
         else if (sound != null && sound.audioState == MoveAudioState.Fly) sound.PlayFlyAudio();
     }
 
@@ -176,6 +177,28 @@ public sealed class PlayPanel : Panel, IPlayHud
         Show(talkButton, buttons.Talk);
         Arrange();
     }
+
+    /// <summary>
+    /// The microphone button, when voice chat starts: hidden in an offline room or when asked; shown
+    /// on the play layer otherwise, and when it would sit on the invitation (less than 100 to its
+    /// right) the invitation moves 143 to the left.
+    /// </summary>
+    public void ShowMicButton(bool isShow)
+    {
+        if (!isShow || GameController.inst?.onLineDataInfo?.roomMode == OfflineRoomMode || UIPanelManager.Instance == null)
+        {
+            MicButtonPanel.Hide();
+            return;
+        }
+        MicButtonPanel.Show(PanelModel.Play);
+        if (MicButtonPanel.Instance?.micBtn?.GetComponent<RectTransform>() is not { } mic || inviteButton?.GetComponent<RectTransform>() is not { } invite) return;
+        // Both in the canvas's units: the two buttons live under different parents.
+        float scale = invite.rootCanvas?.scaleFactor ?? 1f;
+        if ((mic.screenRect.center.X - invite.screenRect.center.X) / scale < MicGap)
+            invite.anchoredPosition -= new Vector2(InviteShift, 0);
+    }
+
+    public const float MicGap = 100f, InviteShift = 143f;
 
     /// <summary>Starts the map's music through the music seam.</summary>
     public void PlayBGMusic() => Seams.Get<IMapMusic>()?.PlayBGMusic();

@@ -19,10 +19,16 @@ public sealed class Toaster : Component
     /// <summary>Fades the whole toast.</summary>
     public CanvasGroup? group;
 
-    private Sequence? anim;
+    // Seconds into the fade-in, hold and fade-out; past their sum nothing shows. A toast shown again
+    // while on screen fades in from the alpha it had, over the matching share of the fade-in.
+    private float elapsed = float.MaxValue;
+    private float fadeFrom, fadeLength = FadeIn;
+
+    /// <summary>Each message as it is shown, for whoever wants to know what the player was told.</summary>
+    public event Action<string>? Shown;
 
     /// <summary>Whether a toast is showing (or fading).</summary>
-    public bool IsShowing => anim is { IsActive: true };
+    public bool IsShowing => elapsed < FadeIn + Hold + FadeOut;
 
     protected override void OnCreate()
     {
@@ -45,17 +51,32 @@ public sealed class Toaster : Component
         if (textField != null) textField.text = msg;
         gameObject.SetActive(true);
         Play("Toaster");
+        Shown?.Invoke(msg);
     }
 
-    /// <summary>Plays the toast's only animation state from its start.</summary>
+    /// <summary>
+    /// Plays the toast's only animation state. A toast shown again while it is still on screen (a wall
+    /// pushed every frame) goes on fading in from where it is and holds afresh, so it stays readable
+    /// instead of restarting from invisible each time.
+    /// </summary>
     private void Play(string state)
     {
         if (state != "Toaster" || group == null) return;
-        anim?.Kill();
-        group.alpha = 0f;
-        anim = Tweens.Sequence(this);
-        anim.Append(group.TweenAlpha(1f, FadeIn))
-            .AppendInterval(Hold)
-            .Append(group.TweenAlpha(0f, FadeOut));
+        fadeFrom = IsShowing ? Math.Clamp(group.alpha, 0f, 1f) : 0f;
+        fadeLength = FadeIn * (1f - fadeFrom);
+        elapsed = 0f;
+        group.alpha = AlphaAt(elapsed);
     }
+
+    protected override void OnUpdate()
+    {
+        if (group == null || !IsShowing) return;
+        elapsed += GameTime.deltaTime;
+        group.alpha = AlphaAt(elapsed);
+    }
+
+    private float AlphaAt(float t) =>
+        t < fadeLength ? fadeFrom + (1f - fadeFrom) * t / fadeLength
+        : t < FadeIn + Hold ? 1f
+        : Math.Max(0f, 1f - (t - FadeIn - Hold) / FadeOut);
 }

@@ -129,7 +129,7 @@ public sealed class AvatarWindowTests
         Keep(shot, "guest-hud.png");
         Assert.True(seen!.HasAvatar, "the player was not dressed");
         // No chat button: the desktop plays without an online room by default.
-        foreach (var needed in new[] { "JumpButton", "FlyButton", "ViewButton", "EmoButton", "ShotButton", "RetryButton" })
+        foreach (var needed in new[] { "JumpButton", "SetFlyButton", "ChangeViewButton", "EmoButton", "ShotButton", "RetryButton" })
             Assert.Contains(rects, r => r.name == needed);
         for (int i = 0; i < rects.Count; i++)
             for (int j = i + 1; j < rects.Count; j++)

@@ -31,28 +31,36 @@ public sealed class ProgramProcessTests : IDisposable
         game.Signal(signal);
 
         Assert.Equal(status, game.WaitForExit(Limit));
-        Assert.Contains("LoadSaveController Quit", game.Output);
+        Assert.Contains("LoadSaveController Quit", File.ReadAllText(LogFile));
         Assert.Contains("desktop host: the module asked to exit", game.Output);
         Assert.Contains("desktop host: stopped", game.Output);
         Assert.True(File.Exists(saved), "the quit road writes the harness's map");
         Assert.Equal("", game.Errors);
     }
 
+    private string LogFile => Path.Combine(Store, "data", TerminalLog.FileName);
+
+    // The game's own progress lines, which say nothing a user can act on.
+    private static readonly string[] DebugLines =
+        ["Orbix==== 开始进入Orbix项目中", "Orbix==== 进入游戏编辑器------", "Orbix==json==parser.ParseAndBuild123123(json)", "SetModle : ", "父节点是自己", "Native json:{"];
+
     [Fact]
-    public void A_normal_start_shows_progress_untagged_and_dumps_documents_only_with_debug()
+    public void A_normal_start_keeps_the_debug_log_in_the_data_folder_and_shows_it_only_with_debug()
     {
-        string[] args = ["--headless", "--frames", "90", "--map", HarnessRunTests.Sample("playable_small.json"), "--store-dir", Store];
+        string[] args = ["--headless", "--frames", "90", "--map", HarnessRunTests.Sample("props_tour.json"), "--mode", "guest", "--store-dir", Store];
         using (var plain = new ProgramProcess(ProgramProcess.Program, root, args))
         {
             Assert.Equal(0, plain.WaitForExit(Limit));
             Assert.Equal("", plain.Errors);
-            Assert.Contains("Orbix==== 开始进入Orbix项目中", plain.Output);
-            Assert.DoesNotContain("Native json:", plain.Output);
-            Assert.DoesNotContain("OfflineRes OnGetJsonSuccess:", plain.Output);
+            Assert.All(DebugLines, line => Assert.DoesNotContain(line, plain.Output));
+            Assert.Contains("desktop host: the module shows its first frame", plain.Output);
+            string log = File.ReadAllText(LogFile);
+            Assert.All(DebugLines, line => Assert.Contains(line, log));
+            Assert.Contains("OfflineRes OnGetJsonSuccess:{\"stid\"", log);
         }
         using var debug = new ProgramProcess(ProgramProcess.Program, root, [.. args, "--debug"]);
         Assert.Equal(0, debug.WaitForExit(Limit));
-        Assert.Contains("Native json:{", debug.Output);
+        Assert.All(DebugLines, line => Assert.Contains(line, debug.Output));
         Assert.Contains("OfflineRes OnGetJsonSuccess:{\"stid\"", debug.Output);
         Assert.DoesNotContain("[Error] Orbix", debug.Output + debug.Errors);
     }

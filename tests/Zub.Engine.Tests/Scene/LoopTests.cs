@@ -28,6 +28,24 @@ public sealed class LoopTests : IDisposable
     }
 
     [Fact]
+    public void FallingBehindIsToldOnceAnEpisodeNotEveryFewSeconds()
+    {
+        var warnings = new List<string>();
+        EngineLog.Sink = (level, text) => { if (level == EngineLog.Level.Warning) warnings.Add(text); };
+        void Frames(float dt, double seconds)
+        {
+            for (double t = 0; t < seconds; t += dt) loop.Step(dt);
+        }
+        Frames(0.02f, 1);
+        Frames(0.2f, 180);   // three minutes too slow for the physics step
+        Assert.Single(warnings);
+        Frames(0.02f, GameLoop.CaughtUpSeconds + 1); // caught up: the episode is over
+        Frames(0.2f, 5);
+        Assert.Equal(2, warnings.Count);
+        Assert.All(warnings, w => Assert.Equal("physics is falling behind; slowing the simulation", w));
+    }
+
+    [Fact]
     public void AFailingPlatformInputReadStillLeavesTheTouchesPolled()
     {
         var source = new ScriptedTouchSource();

@@ -225,4 +225,26 @@ public sealed class BehaviourSettingsTests : IDisposable
         Assert.False(collect.collectToggle.isOn);
         Assert.Null(copy.GetComponent<CollectCtrBehaviour>());
     }
+
+    [Fact]
+    public void The_full_room_toggle_marks_the_prop_for_the_full_room_switch_and_off_removes_the_mark()
+    {
+        var cube = Create(EditDesktopInput.CubeItemId);
+        var dialog = OpenSettings(cube);
+        Tab(dialog, SetMovePanel.Model.Full);
+        var full = (FullCtrPanel)dialog.modles[(int)SetMovePanel.Model.Full];
+        Assert.False(full.fullToggle!.isOn);
+        ui.Tap(full.fullToggle);
+        Assert.True(cube.GetComponent<CommonCtrBehaviour>()!.isFullCtr);
+        var (record, copy) = RoundTrip(cube);
+        Assert.Contains(record.attr!, x => x.k == (int)BehaviorKey.CommonCtr && x.v == "{\"fullCtr\":true}");
+        Assert.True(copy.GetComponent<CommonCtrBehaviour>()!.isFullCtr);
+
+        dialog.SetBehaviour(copy);
+        Tab(dialog, SetMovePanel.Model.Full);
+        Assert.True(full.fullToggle.isOn);
+        ui.Tap(full.fullToggle);
+        Assert.Null(copy.GetComponent<CommonCtrBehaviour>());
+        Assert.DoesNotContain(MapJson.Deserialize<NodeData>(MapJson.Serialize(copy.GetComponent<PropNode>()!.ToData()))!.attr!, x => x.k == (int)BehaviorKey.CommonCtr);
+    }
 }

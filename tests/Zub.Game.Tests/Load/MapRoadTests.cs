@@ -125,6 +125,36 @@ public sealed class MapRoadTests : IAsyncLifetime
         }
     }
 
+    // What the player sees of the editor: its bar and buttons, and the clean-view button it brings.
+    private static bool EditorShown() =>
+        UIController.inst?.editPanel is { } edit && edit.gameObject.activeInHierarchy
+        || CleanPanel.Instance is { } clean && clean.gameObject.activeInHierarchy;
+
+    [Fact]
+    public void A_guest_never_sees_the_editor_while_the_map_loads_stalls_or_fails()
+    {
+        Existing("someone");
+        RemoteGetter.TimeoutSeconds = 1;
+        rig.Files.Stall("/maps/stall.json");
+        rig.Info.jsonUrl = rig.Files.Url("/maps/stall.json");
+        rig.Start();
+        var seen = new List<string>();
+        for (int frame = 0; frame < 5; frame++)
+        {
+            rig.Run(1f / 60, 1f / 60);
+            if (EditorShown()) seen.Add("frame " + frame);
+        }
+        rig.RunUntil(() =>
+        {
+            if (EditorShown()) seen.Add("while loading");
+            return rig.Loader.isQuitting;
+        });
+        Assert.Equal(LoadSaveController.DownloadFailedText, rig.LastToast);
+        rig.Run(0.3f);
+        if (EditorShown()) seen.Add("under the failure's toast");
+        Assert.Empty(seen);
+    }
+
     public enum Fault { NoConfigInfo, NotJson, UnknownMapType, MissingDocument, StalledDocument, BrokenDocument, MissingTemplate }
 
     [Theory]

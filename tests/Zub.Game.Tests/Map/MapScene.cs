@@ -24,12 +24,8 @@ internal sealed class MapScene
         _ = new GameObject(StageColorBehavior.GroundName, Stage.transform);
         GameUtils.stage = Stage;
         StageLooks.SetUp(Stage);
-        Seams.Register<IBuildFailureNotice>(new Notice(Told));
-    }
-
-    private sealed class Notice(List<string> told) : IBuildFailureNotice
-    {
-        public void Tell(string text) => told.Add(text);
+        // What the player is told, as the scene's real toaster shows it.
+        new GameObject("Toaster").AddComponent<Toaster>().Shown += Told.Add;
     }
 
     /// <summary>Adds a game controller with the given number of spawn points, as the map scene has.</summary>

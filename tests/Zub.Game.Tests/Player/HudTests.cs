@@ -38,15 +38,129 @@ public sealed class HudTests : IDisposable
         Assert.True(scene.Feet > feet + 0.2f, $"feet at {scene.Feet}, from {feet}");
         scene.Seconds(2);
 
-        Tap(ByName("FlyButton"));
+        var hud = scene.Player.hud!;
+        Tap(ByName("SetFlyButton"));
         scene.Frames(5);
         Assert.True(scene.Player.isFlying);
         Assert.Equal("fly", scene.Player.playerAnim!.GetCurrentStateName(0));
-        Tap(ByName("FlyButton"));
-        Assert.False(scene.Player.isFlying);
+        // Flying: fly off, up and down show; jump and fly on are gone.
+        Assert.Equal((false, false, true, true, true),
+            (ByName("JumpButton").gameObject.activeInHierarchy, hud.setFlyButton!.gameObject.activeInHierarchy, hud.setDownButton!.gameObject.activeInHierarchy,
+             hud.flyHighButton!.activeInHierarchy, hud.flyDownButton!.activeInHierarchy));
+        // Holding fly up lifts the player; letting go stops it.
+        float before = scene.Player.transform.position.Y;
+        var up = hud.flyHighButton.GetComponent<RectTransform>()!.screenRect;
+        touches.Down(8, up.min + up.size / 2);
+        scene.Seconds(0.5f);
+        touches.Up(8);
+        scene.Frames(2);
+        float held = scene.Player.transform.position.Y;
+        Assert.True(held > before + 1f, $"rose from {before} to {held}");
+        scene.Seconds(0.3f);
+        Assert.Equal(held, scene.Player.transform.position.Y, 1);
 
-        Tap(ByName("ViewButton"));
+        Tap(ByName("SetDownButton"));
+        Assert.False(scene.Player.isFlying);
+        Assert.True(hud.setFlyButton.gameObject.activeInHierarchy);
+        Assert.False(hud.setDownButton.gameObject.activeInHierarchy);
+
+        // The view button shows the image of the view the player is in.
+        var view = ByName("ChangeViewButton");
+        Assert.Equal((false, true), (hud.viewImages[0].activeInHierarchy, hud.viewImages[1].activeInHierarchy));
+        Tap(view);
         Assert.True(scene.Player.isOneView);
+        scene.Seconds(0.5f);
+        Assert.Equal((true, false), (hud.viewImages[0].activeInHierarchy, hud.viewImages[1].activeInHierarchy));
+        Assert.Equal(PlayerHud.FirstPersonLabel, hud.viewImages[0].GetComponentInChildren<Text>()!.text);
+        Tap(view);
+        scene.Seconds(0.5f);
+        Assert.Equal((false, true), (hud.viewImages[0].activeInHierarchy, hud.viewImages[1].activeInHierarchy));
+        Assert.Equal(PlayerHud.ThirdPersonLabel, hud.viewImages[1].GetComponentInChildren<Text>()!.text);
+    }
+
+    [Fact]
+    public void A_map_that_bans_flying_hides_the_fly_buttons()
+    {
+        scene.Game.flyBan = true;
+        scene.Play();
+        scene.Frames(2);
+        Assert.False(scene.Player.hud!.flyBtns!.activeInHierarchy);
+        Assert.True(ByName("JumpButton").gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void A_touch_far_from_the_stick_turns_the_camera_and_one_on_it_walks_at_full_speed_beyond_the_rim()
+    {
+        scene.Play();
+        var stick = (JoyStick)UIController.inst!.joyStick!;
+        var centre = stick.GetComponent<RectTransform>()!.screenRect.center;
+        // Left half, but well away from the stick: the view turns, the player stands.
+        var turned = scene.Player.transform.rotation;
+        var far = centre + new Vector2(stick.radius + 60, 200);
+        touches.Down(3, far);
+        scene.Frames(1);
+        touches.Move(3, far + new Vector2(120, 0));
+        scene.Frames(3);
+        touches.Up(3);
+        scene.Frames(2);
+        Assert.False(scene.Player.IsMoving);
+        Assert.NotEqual(turned, scene.Player.transform.rotation);
+
+        // On the stick, dragged far past the rim: the knob stays on the rim and the player walks.
+        touches.Down(4, centre + new Vector2(10, 0));
+        scene.Frames(1);
+        touches.Move(4, centre + new Vector2(0, stick.radius * 3));
+        scene.Frames(2);
+        Assert.True(scene.Player.IsMoving);
+        Assert.Equal(stick.radius * 3, stick.Offset.Length(), 0); // the whole offset walks
+        var knob = stick.stick!;
+        float rim = stick.radius / stick.GetComponentInParent<Canvas>()!.scaleFactor;
+        Assert.Equal(rim, knob.anchoredPosition.Length(), 0);
+        touches.Up(4);
+        scene.Frames(1);
+        Assert.Equal(Vector2.Zero, knob.anchoredPosition);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(3, false)] // a room without a room service has no voice
+    public void The_microphone_shows_for_an_online_room_and_never_on_the_controls(int roomMode, bool shown)
+    {
+        scene.Game.onLineDataInfo = new OnLineDataInfo { roomMode = roomMode };
+        scene.Play();
+        var panel = (PlayPanel)UIController.inst!.playPanel!;
+        panel.ShowMicButton(true);
+        scene.Frames(1);
+        var mic = MicButtonPanel.Instance;
+        Assert.Equal(shown, mic != null && mic.gameObject.activeInHierarchy);
+        if (!shown) return;
+        var micRect = mic!.micBtn!.GetComponent<RectTransform>()!.screenRect;
+        foreach (var b in UIController.inst.gameObject.GetComponentsInChildren<Button>().Where(b => b.gameObject.activeInHierarchy && !b.transform.IsChildOf(mic.transform)))
+        {
+            var r = b.GetComponent<RectTransform>()!.screenRect;
+            Assert.False(r.xMin < micRect.xMax && micRect.xMin < r.xMax && r.yMin < micRect.yMax && micRect.yMin < r.yMax, $"the microphone lies on {b.name}");
+        }
+        panel.ShowMicButton(false);
+        Assert.False(mic.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void A_microphone_next_to_the_invitation_moves_the_invitation_left_while_they_are_close()
+    {
+        scene.Game.onLineDataInfo = new OnLineDataInfo { roomMode = 1 };
+        scene.Play();
+        var panel = (PlayPanel)UIController.inst!.playPanel!;
+        var invite = panel.inviteButton!.GetComponent<RectTransform>()!;
+        panel.ShowMicButton(true);
+        var mic = MicButtonPanel.Instance!.micBtn!.GetComponent<RectTransform>()!;
+        float scale = invite.rootCanvas!.scaleFactor;
+        // Put the microphone 50 to the right of the invitation.
+        mic.anchoredPosition += new Vector2((invite.screenRect.center.X - mic.screenRect.center.X) / scale + 50, 0);
+        float before = invite.anchoredPosition.X;
+        panel.ShowMicButton(true);
+        Assert.Equal(before - PlayPanel.InviteShift, invite.anchoredPosition.X, 2);
+        panel.ShowMicButton(true); // now far enough apart: it stays
+        Assert.Equal(before - PlayPanel.InviteShift, invite.anchoredPosition.X, 2);
     }
 
     [Fact]
@@ -65,7 +179,7 @@ public sealed class HudTests : IDisposable
         var anim = scene.Player.animCon!;
         Assert.True(anim.isPlaying);
         Assert.Equal("wave", scene.Player.playerAnim!.GetCurrentStateName(0));
-        Tap(ByName("FlyButton"));
+        Tap(ByName("SetFlyButton"));
         Assert.False(scene.Player.isFlying);
 
         // Tapping the background closes the menu and plays nothing.

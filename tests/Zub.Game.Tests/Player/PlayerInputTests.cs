@@ -34,7 +34,7 @@ public sealed class PlayerInputTests : IDisposable
         scene.Seconds(0.5f);
         Assert.False(scene.Player.IsMoving);
         Assert.Equal(stopped.Z, scene.Player.transform.position.Z, 3);
-        Assert.Equal(Vector2.Zero, ((PlayJoyStick)UIController.inst!.joyStick!).Offset);
+        Assert.Equal(Vector2.Zero, ((JoyStick)UIController.inst!.joyStick!).Offset);
     }
 
     [Fact]

@@ -199,9 +199,19 @@ public sealed class PlayerScenarioTests : IDisposable
         scene.Play();
         scene.Place(new Vector3(0, 1f, GameConsts.height / 2 - 1));
         scene.Player.Move(Forward);
-        scene.Seconds(1);
-        Assert.True(scene.Player.transform.position.Z < GameConsts.height / 2);
+        scene.Seconds(0.5f);
         Assert.Equal(PlayerControl.AirWallToast, Toaster.toaster?.textField?.text);
+        // Pushing on for two seconds keeps the toast readable: every hit holds it, none restarts its fade.
+        var group = Toaster.toaster!.group!;
+        float lowest = 1f;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            scene.Frames(1);
+            lowest = Math.Min(lowest, group.alpha);
+        }
+        Assert.True(lowest > 0.9f, $"the toast faded to {lowest} while the wall was pushed");
+        Assert.True(Toaster.toaster.gameObject.activeInHierarchy);
+        Assert.True(scene.Player.transform.position.Z < GameConsts.height / 2);
     }
 
     [Theory]

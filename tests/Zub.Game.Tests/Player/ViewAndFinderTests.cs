@@ -44,17 +44,28 @@ public sealed class ViewAndFinderTests : IDisposable
     }
 
     [Fact]
-    public void The_view_button_names_the_view_the_player_is_in()
+    public void Back_in_third_person_the_avatar_shows_its_idle_face_and_flies_on_when_flying()
     {
         scene.Play();
-        var label = scene.Player.changeViewButton!.GetComponentInChildren<Text>()!;
-        Assert.Equal("第三人称", label.text);
-        WidgetTap.Tap(scene.Player.changeViewButton, () => scene.Frames(1));
+        var player = scene.Player;
+        player.SetFly(true, false);
+        scene.Seconds(1f);
+        Assert.True(player.isFlying && !player.Character.isGrounded);
+        player.ChangeView();
         scene.Seconds(0.5f);
-        Assert.Equal("第一人称", label.text);
-        WidgetTap.Tap(scene.Player.changeViewButton, () => scene.Frames(1));
+        Assert.False(player.Model!.gameObject.activeSelf);
+        // While hidden the avatar's animator lost its face and its flying flag, as a re-shown one does.
+        var anim = player.playerAnim!;
+        string idleFace = player.animCon!.defulFaceName;
+        anim.Play(idleFace == "eye_02" ? "eye_03" : "eye_02", AvatarClips.FaceLayer);
+        anim.SetBool(AvatarClips.IsFlying, false);
+
+        player.ChangeView();
         scene.Seconds(0.5f);
-        Assert.Equal("第三人称", label.text);
+        Assert.True(player.Model.gameObject.activeInHierarchy);
+        Assert.Equal(idleFace, anim.GetCurrentStateName(AvatarClips.FaceLayer));
+        Assert.True(anim.GetBool(AvatarClips.IsFlying));
+        Assert.Equal("fly", anim.GetCurrentStateName(AvatarClips.BodyLayer));
     }
 
     [Fact]
@@ -153,6 +164,44 @@ public sealed class ViewAndFinderTests : IDisposable
         Assert.Equal(found, Finder.triggerGo == target.transform);
     }
 
+    [Theory]
+    [InlineData(1.2f, 1.0f)]  // a star just ahead at chest height
+    [InlineData(1.5f, 0.3f)]  // a button on the floor just ahead
+    [InlineData(3.0f, 1.0f)]
+    public void The_interact_button_over_a_prop_right_ahead_leaves_the_avatar_in_sight(float ahead, float height)
+    {
+        scene.Play();
+        scene.Frames(5);
+        var player = scene.Player;
+        var feet = player.transform.position - new Vector3(0, 0.9f, 0);
+        var star = PlayScene.Box("star", Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f));
+        star.transform.position = feet + player.transform.forward * ahead + new Vector3(0, height, 0);
+        star.AddComponent<CenterTriggerBehaviour>().OnEnter = () => InteractButton.Show(() => { }, ButtonType.Collect, PortalPlayPanel.IconName.collect);
+        scene.Frames(3);
+        var button = PortalPlayPanel.Instance!.PlayBtn!;
+        Assert.True(button.gameObject.activeInHierarchy);
+        var b = button.GetComponent<RectTransform>()!.screenRect;
+        Assert.True(b.yMin >= 0 && b.yMax <= Screen.height && b.xMin >= 0 && b.xMax <= Screen.width, $"off screen: {b}");
+
+        // The avatar as drawn: its meshes' corners through the camera.
+        var cam = Camera.main!;
+        float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
+        foreach (var r in player.Model!.GetComponentsInChildren<Renderer>())
+        {
+            var bb = r.bounds;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? bb.min.X : bb.max.X, (i & 2) == 0 ? bb.min.Y : bb.max.Y, (i & 4) == 0 ? bb.min.Z : bb.max.Z);
+                var sp = cam.WorldToScreenPoint(corner);
+                x0 = Math.Min(x0, sp.X); x1 = Math.Max(x1, sp.X); y0 = Math.Min(y0, sp.Y); y1 = Math.Max(y1, sp.Y);
+            }
+        }
+        // Its middle half, where the body is (the box of every mesh is wider than the figure).
+        float cx = (x0 + x1) / 2, w = (x1 - x0) / 4;
+        bool covers = b.xMin < cx + w && cx - w < b.xMax && b.yMin < y1 && y0 < b.yMax;
+        Assert.False(covers, $"the button {b} hides the avatar at x {cx - w}..{cx + w}, y {y0}..{y1}");
+    }
+
     [Fact]
     public void Walking_from_one_prop_to_another_exits_the_first_before_entering_the_second_in_one_frame()
     {
@@ -209,11 +258,38 @@ public sealed class ViewAndFinderTests : IDisposable
         Assert.NotNull(panel);
         Assert.True(panel!.gameObject.activeInHierarchy);
         Assert.Equal(PortalPlayPanel.IconName.ugc, panel.curIcon);
+        // The button shows the kind's picture and no word over it.
+        Assert.Equal("Icon_ugc", panel.btnIcon!.sprite!.name);
+        Assert.True(panel.btnIcon.gameObject.activeInHierarchy);
+        Assert.DoesNotContain(panel.PlayBtn!.GetComponentsInChildren<Text>(true), t => t.gameObject.activeInHierarchy && t.text.Length > 0);
 
         node.canBuyInMap = false;
         node.SetCanBuyInMap();
         Assert.Equal(0, part.layer);
         Assert.False(part.GetComponent<CenterTriggerBehaviour>()!.enabled);
+    }
+
+    [Theory]
+    [InlineData(PortalPlayPanel.IconName.hand)]
+    [InlineData(PortalPlayPanel.IconName.magneticBoard)]
+    [InlineData(PortalPlayPanel.IconName.collect)]
+    [InlineData(PortalPlayPanel.IconName.ugc)]
+    public void Every_interact_icon_is_a_picture_a_glyph_on_a_coloured_tile(PortalPlayPanel.IconName name)
+    {
+        scene.Play();
+        PortalPlayPanel.Show(PanelModel.Play);
+        var texture = Engine.Resources.Load<Texture2D>(PortalPlayPanel.IconPath(name));
+        Assert.NotNull(texture);
+        var px = texture!.GetRawTextureData();
+        int white = 0, tile = 0;
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            if (px[i + 3] < 200) continue;
+            if (px[i] > 240 && px[i + 1] > 240 && px[i + 2] > 240) white++;
+            else tile++;
+        }
+        int all = px.Length / 4;
+        Assert.True(white > all / 20 && tile > all / 4, $"{name}: {white} glyph and {tile} tile pixels of {all}");
     }
 
     [Theory]

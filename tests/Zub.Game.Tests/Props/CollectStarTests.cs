@@ -39,6 +39,9 @@ public sealed class CollectStarTests : IDisposable
         Assert.True(scene.Prop<CollectStarBehaviour>("1").isCollected);
         Assert.Equal("1/3", scene.Hud.CollectText);
         Assert.Equal(StageData.CollectRootName, scene.Object("1").transform.parent!.gameObject.name);
+        Assert.False(scene.Object("1").activeInHierarchy); // a collected star is no longer drawn
+        Assert.All(scene.Object("1").GetComponentsInChildren<Renderer>(true), r => Assert.False(r.gameObject.activeInHierarchy));
+        Assert.True(scene.Object("2").activeInHierarchy);
         Assert.True(scene.Object("5").activeSelf);
 
         scene.Prop<CollectStarBehaviour>("4").OnInteractive();
@@ -46,6 +49,7 @@ public sealed class CollectStarTests : IDisposable
         Assert.Equal("3/3", scene.Hud.CollectText);
         Assert.True(scene.Prop<CollectStarBehaviour>("3").isCollected);
         Assert.Equal(StageData.CollectRootName, scene.Object("2").transform.parent!.gameObject.name);
+        Assert.False(scene.Object("3").activeInHierarchy);
         Assert.Equal(CollectPropManager.DoneToast, scene.LastToast);
         Assert.False(scene.Object("5").activeSelf);
         Assert.Equal(1, Manager.collectStarState);
@@ -57,6 +61,7 @@ public sealed class CollectStarTests : IDisposable
         Assert.Same(scene.Root, scene.Object("1").transform.parent);
         Assert.Same(scene.Root, scene.Object("2").transform.parent);
         Assert.Equal(new Vector3(0, 1, 0), scene.Object("1").transform.position);
+        Assert.All(new[] { "1", "3", "4" }, id => Assert.True(scene.Object(id).activeInHierarchy));
         Assert.True(scene.Object("5").activeSelf);
         Assert.All(new[] { "1", "3", "4" }, id => Assert.False(scene.Prop<CollectStarBehaviour>(id).isCollected));
     }

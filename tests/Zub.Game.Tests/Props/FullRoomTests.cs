@@ -1,5 +1,6 @@
 using System.Numerics;
 using Xunit;
+using Zub.Engine;
 
 namespace Zub.Game.Tests.Props;
 
@@ -7,9 +8,13 @@ public sealed class FullRoomTests : IDisposable
 {
     private readonly PropScene scene = new();
 
-    public FullRoomTests() => scene.Build(
+    private static readonly string[] Marked =
+    [
         PropScene.Node("1", 12, new Vector3(0, 0, 0), PropScene.Attr(BehaviorKey.CommonCtr, "{\"fullCtr\":true}")),
-        PropScene.Node("2", 12, new Vector3(2, 0, 0), PropScene.Attr(BehaviorKey.CommonCtr, "{\"fullCtr\":false}")));
+        PropScene.Node("2", 12, new Vector3(2, 0, 0), PropScene.Attr(BehaviorKey.CommonCtr, "{\"fullCtr\":false}")),
+    ];
+
+    public FullRoomTests() => scene.Build(Marked);
 
     public void Dispose() => scene.Dispose();
 
@@ -45,5 +50,38 @@ public sealed class FullRoomTests : IDisposable
         scene.Play(guest: true);
         CommonCtrManager.Instance.OnFullButton();
         Assert.True(scene.Object("1").activeSelf);
+    }
+
+    [Theory]
+    [InlineData(false, LogicPropHud.FullBtnX)]
+    [InlineData(true, LogicPropHud.FullBtnXWithCollect)]
+    public void The_owners_button_sits_beside_the_collect_count_or_further_left_and_a_tap_opens_the_switch(bool withStars, float x)
+    {
+        if (withStars)
+        {
+            GameUtils.GetStage()!.Clear();
+            scene.Frames(1);
+            scene.Build([.. Marked, PropScene.Node("3", 1023, new Vector3(6, 1, 0), PropScene.Attr(BehaviorKey.CollectStar, "\"\""))]);
+        }
+        scene.Play(guest: false);
+        var parts = scene.Hud.Parts;
+        var rt = parts.fullButton!.GetComponent<RectTransform>()!;
+        Assert.True(parts.fullButton.gameObject.activeInHierarchy);
+        Assert.Equal(withStars, parts.collectPanel!.activeInHierarchy);
+        Assert.Equal(x, rt.anchoredPosition.X);
+        var r = rt.screenRect;
+        Assert.True(r.xMin >= 0 && r.xMax <= Screen.width && r.yMin >= 0 && r.yMax <= Screen.height, $"off screen: {r}");
+        var collect = parts.collectPanel.GetComponent<RectTransform>()!.screenRect;
+        Assert.False(withStars && r.xMin < collect.xMax && collect.xMin < r.xMax && r.yMin < collect.yMax && collect.yMin < r.yMax, "it lies on the collect count");
+
+        var touches = new ScriptedTouchSource();
+        Engine.Input.Source = touches;
+        var hit = EventSystem.Raycast(r.center);
+        Assert.True(hit != null && hit.transform.IsChildOf(rt.transform), $"covered by {hit?.name}");
+        touches.Down(1, r.center);
+        scene.Frames(1);
+        touches.Up(1);
+        scene.Frames(1);
+        Assert.False(scene.Object("1").activeSelf);
     }
 }

@@ -374,7 +374,32 @@ public sealed class PropLookTests : IDisposable
         if (text.Length <= TextBehavior.WrapFrom) Assert.False(wrapped);
         else if (UIFonts.HasFonts) Assert.True(wrapped);
         Assert.Equal(Color.red with { a = 1f }, wrapped ? t.tmp.color : t.tmp2.color);
-        if (UIFonts.HasFonts) Assert.True((t.box == Vector3.Zero) != (t.box2 == Vector3.Zero));
+        if (UIFonts.HasFonts) Assert.True((t.box!.size == Vector3.Zero) != (t.box2!.size == Vector3.Zero));
+    }
+
+    [Fact]
+    public void A_sign_can_be_touched_where_its_text_shows_and_its_box_follows_a_new_text()
+    {
+        if (!UIFonts.HasFonts) return; // the sizes come from the glyphs
+        var sign = LibraryController.inst!.CreateItem(1010, scene.Root)!;
+        sign.transform.position = new Vector3(0, 2, 0);
+        var t = sign.GetComponent<TextBehavior>()!;
+        t.Init();
+        t.SetText("你好");
+        scene.Step(5);
+        var shown = t.box!.size != Vector3.Zero ? t.box : t.box2!;
+        Assert.True(shown.enabled && shown.gameObject.activeInHierarchy);
+        float narrow = shown.size.X;
+        Assert.True(narrow > 0.3f, $"a box {shown.size} for the text");
+        // A ray at the text's middle touches the sign; one beside the text does not.
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 2, -5), Vector3.UnitZ, out var hit, 10) && hit.transform.IsChildOf(sign.transform));
+        Assert.False(Engine.Physics.Raycast(new Vector3(narrow + 1, 2, -5), Vector3.UnitZ, out var beside, 10) && beside.transform.IsChildOf(sign.transform));
+
+        // A longer text: the layout's new size reaches the box through the resize callback alone.
+        t.tmp!.text = t.tmp2!.text = "一段更长的欢迎文字";
+        scene.Step(3);
+        var wider = t.box.size != Vector3.Zero ? t.box : t.box2!;
+        Assert.True(wider.size.X > narrow + 0.3f, $"the box stayed {wider.size}");
     }
 
     [Fact]

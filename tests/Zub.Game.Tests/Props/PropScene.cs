@@ -33,21 +33,19 @@ internal sealed class PropScene : IDisposable
         Rig.MapHost!.Answer = (m, a) => m == "httpRequest" && a.Contains("image3d/getImage") ? ("HttpRequestReceiveFail", "") : null;
         Game = Zub.Game.MapScene.Build();
         Logger.IsDebug = true;
-        Seams.Register<ILogicHud>(Hud);
         Frames(2);
     }
 
-    public readonly FakeHud Hud = new();
+    public readonly HudView Hud = new();
 
-    /// <summary>The HUD parts of the logic props, as shown.</summary>
-    public sealed class FakeHud : ILogicHud
+    /// <summary>The HUD parts of the logic props as the scene's real HUD shows them.</summary>
+    public sealed class HudView
     {
-        public bool CollectShown, FullShown, BoardMode;
-        public string CollectText = "";
-        public void SetCollectActive(bool on) => CollectShown = on;
-        public void SetCollectText(string text) => CollectText = text;
-        public void SetFullBtnActive(bool on) => FullShown = on;
-        public void SwitchMagneticBoardMode(bool onBoard) => BoardMode = onBoard;
+        public LogicPropHud Parts => UIController.inst!.GetComponentInChildren<LogicPropHud>(true)!;
+        public bool CollectShown => Parts.collectPanel!.activeSelf;
+        public string CollectText => Parts.collectText!.text;
+        public bool FullShown => Parts.fullButton!.gameObject.activeSelf;
+        public bool BoardMode => Parts.leaveButton!.gameObject.activeSelf;
     }
 
     public ScriptedHost Host => Rig.MapHost!;

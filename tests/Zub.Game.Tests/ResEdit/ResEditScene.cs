@@ -34,8 +34,8 @@ internal sealed class ResEditScene
         var box = ground.AddComponent<BoxCollider>();
         box.size = new Vector3(100, 0.1f, 100);
         box.center = new Vector3(0, -0.05f, 0);
-        RecordingToasts.Install(Toasts.Add);
         Ui = GameUI.Build();
+        RecordingToasts.Install(Toasts.Add);
         Panel = Ui.resEditPanel!.gameObject.GetComponent<ResBasicEditPanel>()!;
         PackPanel = (PackPanel)Ui.packPanel!;
         new GameObject("InputReceiver").AddComponent<InputReceiver>();

@@ -135,7 +135,7 @@ public sealed class ModeSwitchTests : IDisposable
     public void AddPrefabCount_refuses_creation_beyond_the_limit(int startFromMax, int add, bool isCreat, bool expected, int endFromMax)
     {
         var toasts = new List<string>();
-        RecordingToasts.Install(toasts.Add);
+        var toaster = RecordingToasts.Install(toasts.Add);
         try
         {
             gc.AddPrefabCount(gc.max + startFromMax, false);
@@ -143,7 +143,7 @@ public sealed class ModeSwitchTests : IDisposable
             Assert.Equal(gc.max + endFromMax, gc.PrefabCount);
             Assert.Equal(!expected && isCreat, toasts.Contains(GameController.PrefabLimitText));
         }
-        finally { Seams.Unregister(Seams.Peek<IToastSink>()!); }
+        finally { toaster.Shown -= toasts.Add; }
     }
 
     [Theory]

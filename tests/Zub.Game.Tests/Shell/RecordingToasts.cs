@@ -2,12 +2,20 @@ using Zub.Engine;
 
 namespace Zub.Game.Tests.Shell;
 
-/// <summary>Toasts and light-panel calls recorded for a test, registered in the current world's seams.</summary>
-internal sealed class RecordingToasts(Action<string> toast) : IToastSink
+/// <summary>Toasts recorded as the scene's real toaster shows them (one is made when the scene has none).</summary>
+internal static class RecordingToasts
 {
-    public void Toast(string text) => toast(text);
-
-    public static void Install(Action<string> toast) => Seams.Register<IToastSink>(new RecordingToasts(toast));
+    public static Toaster Install(Action<string> toast)
+    {
+        var toaster = Toaster.toaster;
+        if (toaster == null || toaster.IsDestroyed)
+        {
+            toaster = new GameObject("Toaster").AddComponent<Toaster>();
+            toaster.textField = toaster.gameObject.AddComponent<Text>();
+        }
+        toaster.Shown += toast;
+        return toaster;
+    }
 }
 
 internal sealed class FakeStageLights(Func<int> count, Action open) : IStageLights

@@ -87,34 +87,4 @@ public sealed class WidgetTests : IDisposable
         float scale = rt.rootCanvas!.scaleFactor;
         Assert.Equal(new Vector2(0, 100 / scale), rt.offsetMin);
     }
-
-    [Fact]
-    public void TheFlyButtonsSetTheFlySpeedWhileHeld()
-    {
-        var speeds = new List<float>();
-        Seams.Register<IFlyControl>(new Fly(speeds));
-        {
-            var hud = UIController.inst!.transform.Find("HUD")!;
-            foreach (var (n, x) in new[] { ("FlyHighButton", 0f), ("FlyDownButton", 200f), ("Other", 400f) })
-                new UINode(n)
-                {
-                    Rect = { anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new(x, 0), sizeDelta = new(150, 150) },
-                    Components = { new Image(), new ButtonPress() },
-                }.Build(hud);
-            var script = new TouchScript();
-            Input.Source = script;
-            // Finger n sits at x = 100 + 200n: finger 0 on the up button, 1 on the down button, 2 on the other.
-            foreach (var f in new[] { "0B", "0S", "0E", "1B", "1E", "2B", "2E" })
-            {
-                script.Add(f);
-                scene.Step();
-            }
-            Assert.Equal(new[] { 5f, 0f, -5f, 0f }, speeds);
-        }
-    }
-
-    private sealed class Fly(List<float> speeds) : IFlyControl
-    {
-        public void SetFlySpeed(float speed) => speeds.Add(speed);
-    }
 }

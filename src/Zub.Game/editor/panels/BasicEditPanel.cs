@@ -71,7 +71,9 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
         Seams.Register<IEditPanels>(this);
         Seams.Register<IMoveSettings>(this);
         MessageHelper.AddListener<GameController.GameMode>(MessageName.ChangeMode, OnChangeMode);
-        if (GameController.inst is { } gc) OnChangeMode(gc.gameMode);
+        // The controller says Edit before any mode has started (a guest's map still loading, or one that
+        // failed): the panel waits for a mode that is really the editor.
+        if (GameController.inst is { CurrentMode: not null } gc) OnChangeMode(gc.gameMode);
         onlinePanel?.Init();
         if (screenShotPanel == null && transform.parent is { } beside)
         {

@@ -10,10 +10,10 @@ namespace Zub.Game;
 /// </summary>
 public sealed class SetMovePanel : BasePanel<SetMovePanel>
 {
-    public enum Model { Rotate = 0, UpDown = 1, Move = 2, InitState = 3, Switch = 4, Pick = 5 }
+    public enum Model { Rotate = 0, UpDown = 1, Move = 2, InitState = 3, Switch = 4, Pick = 5, Full = 6 }
 
     /// <summary>Tab labels, in tab order.</summary>
-    public static readonly string[] TabNames = { "旋转", "浮动", "移动", "初始状态", "开关", "收集" };
+    public static readonly string[] TabNames = { "旋转", "浮动", "移动", "初始状态", "开关", "收集", "满员" };
 
     public BaseModle[] modles = Array.Empty<BaseModle>();
     public Transform? tags;
@@ -85,6 +85,8 @@ public sealed class SetMovePanel : BasePanel<SetMovePanel>
     // ---- template ----
 
     private static readonly Vector2 ChoiceSize = new(120, 76);
+    // Seven tabs fit the dialog's height.
+    private const float TabHeight = 52f;
 
     internal static GameObject Template()
     {
@@ -104,12 +106,12 @@ public sealed class SetMovePanel : BasePanel<SetMovePanel>
         var tabs = new UINode("Tags")
         {
             Rect = { anchorMin = new(0, 0), anchorMax = new(0, 1), pivot = new(0, 1), anchoredPosition = new(20, -90), sizeDelta = new(190, -110) },
-            Components = { new VerticalLayoutGroup { spacing = 10, childControlWidth = false, childControlHeight = false } },
+            Components = { new VerticalLayoutGroup { spacing = 8, childControlWidth = false, childControlHeight = false } },
         };
         foreach (var name in TabNames)
         {
-            var tab = UIParts.Button("Tag", name, new Vector2(190, 62), out _, SettingsUI.ChoiceColor);
-            tab.Components.Add(new LayoutElement { preferredWidth = 190, preferredHeight = 62 });
+            var tab = UIParts.Button("Tag", name, new Vector2(190, TabHeight), out _, SettingsUI.ChoiceColor);
+            tab.Components.Add(new LayoutElement { preferredWidth = 190, preferredHeight = TabHeight });
             tab.Children.Add(new UINode("Choose")
             {
                 Active = false,
@@ -126,6 +128,7 @@ public sealed class SetMovePanel : BasePanel<SetMovePanel>
         var initState = new DefaultSetPanel();
         var sw = new SwitchPanel { btnPrefab = new PrefabTemplate("SwitchItem", SwitchItem) };
         var collect = new CollectModle();
+        var full = new FullCtrPanel();
         root.Children.Add(Module("RotatePanel", rotate,
             SettingsUI.Caption("速度", -20),
             SpeedRow(-20, out rotate.stopBtn, out rotate.fastBtn, out rotate.normalBtn, out rotate.slowBtn, rotate.speedImages),
@@ -181,11 +184,16 @@ public sealed class SetMovePanel : BasePanel<SetMovePanel>
         collectToggle.Rect.anchoredPosition = new Vector2(24, -30);
         collectToggle.Rect.sizeDelta = new Vector2(600, 64);
         root.Children.Add(Module("CollectModle", collect, collectToggle));
+        var fullToggle = UIParts.Toggle("FullToggle", "房间满员时切换显示", out full.fullToggle);
+        fullToggle.Rect.anchorMin = fullToggle.Rect.anchorMax = fullToggle.Rect.pivot = new Vector2(0, 1);
+        fullToggle.Rect.anchoredPosition = new Vector2(24, -30);
+        fullToggle.Rect.sizeDelta = new Vector2(600, 64);
+        root.Children.Add(Module("FullCtrPanel", full, fullToggle));
 
         var go = root.Build();
         dialog.hideBtn = hide;
         dialog.tags = go.transform.Find("Tags");
-        dialog.modles = new BaseModle[] { rotate, upDown, move, initState, sw, collect };
+        dialog.modles = new BaseModle[] { rotate, upDown, move, initState, sw, collect, full };
         initState.ToggleView = group.gameObject;
         initState.activeToggle!.group = group;
         initState.inActiveToggle!.group = group;

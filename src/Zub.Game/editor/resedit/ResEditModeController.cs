@@ -172,8 +172,7 @@ public class ResEditModeController : ModeController
 
     private static void Toast(string text)
     {
-        if (Seams.Peek<IToastSink>() is { } sink) sink.Toast(text);
-        else Toaster.Toast(text);
+        Toaster.Toast(text);
     }
 
     public void SelectColor() => UIController.inst?.SwitchMaterialMode(0);

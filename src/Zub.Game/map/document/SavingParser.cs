@@ -47,13 +47,7 @@ public sealed class SavingParser
         return true;
     }
 
-    /// <summary>The user is told through the registered notice, else by the toaster.</summary>
-    private static void Notice(string text)
-    {
-        var notice = Seams.Peek<IBuildFailureNotice>();
-        if (notice != null) notice.Tell(text);
-        else Toaster.Toast(text);
-    }
+    private static void Notice(string text) => Toaster.Toast(text);
 
     /// <summary>
     /// Reads the document once as the current record. Its <c>stid</c> (the last member of that name, as

@@ -103,7 +103,7 @@ public static class ProceduralArt
 
     public enum Glyph
     {
-        Square, Circle, Triangle, Ring, Diamond, Star, Cross, Plus, Bars, Heart, Bulb, Spot, Note, Letter, Arrow, Flag, Wave, Sun, Person, Wing, Board, Skull, Half, Hexagon, Stairs, Capsule, Line,
+        Square, Circle, Triangle, Ring, Diamond, Star, Cross, Plus, Bars, Heart, Bulb, Spot, Note, Letter, Arrow, Flag, Wave, Sun, Person, Wing, Board, Skull, Half, Hexagon, Stairs, Capsule, Line, Hand,
     }
 
     private static bool InGlyph(Glyph g, float u, float v)
@@ -139,8 +139,26 @@ public static class ProceduralArt
             Glyph.Stairs => u > -0.5f && u < 0.5f && v < 0.5f && v > -0.5f + (int)((u + 0.5f) * 4) * 0.25f,
             Glyph.Capsule => MathF.Abs(u) < 0.25f && MathF.Abs(v) < 0.3f || Dist(u, v, 0, -0.3f) < 0.25f || Dist(u, v, 0, 0.3f) < 0.25f,
             Glyph.Line => MathF.Abs(u) < 0.55f && MathF.Abs(v) < 0.08f,
+            Glyph.Hand => Hand(u, v),
             _ => false,
         };
+    }
+
+    // An open hand, fingers up: a rounded palm, four fingers of unequal length and the thumb to the left.
+    private static bool Hand(float u, float v)
+    {
+        bool palm = MathF.Abs(u - 0.04f) < 0.3f && v > -0.08f && v < 0.5f && !(v > 0.36f && MathF.Abs(u - 0.04f) > 0.2f);
+        bool fingers = false;
+        float[] tops = [-0.42f, -0.56f, -0.52f, -0.36f];
+        for (int f = 0; f < 4; f++)
+        {
+            float cx = -0.19f + f * 0.155f;
+            if (MathF.Abs(u - cx) < 0.06f && v > tops[f] && v < 0f) fingers = true;
+            if (Dist(u, v, cx, tops[f]) < 0.06f) fingers = true;
+        }
+        float tu = u + 0.3f, tv = v - 0.12f; // the thumb, leaning out from the palm's lower left
+        bool thumb = MathF.Abs(tu * 0.8f + tv * 0.6f) < 0.07f && tu > -0.2f && tu < 0.05f;
+        return palm || fingers || thumb;
     }
 
     private static bool Heart(float u, float v)
