@@ -68,10 +68,10 @@ public sealed partial class ClientMgr
             if (string.IsNullOrEmpty(item.data)) continue;
             if (item.type == (int)GameItemType.CollectSwitch)
             {
-                if (Read<CollectSwitchData>(item.data)?.status == 1 && Seams.Peek<IRoomPropLogic>() is { } managers)
+                if (Read<CollectSwitchData>(item.data)?.status == 1)
                 {
-                    managers.OnInitCollect();
-                    managers.OpenCollectSwitch((int)GameItemType.CollectSwitch);
+                    CollectPropManager.Instance.OnInitLogic();
+                    CollectPropManager.Instance.OpenCollectSwitch((int)GameItemType.CollectSwitch);
                 }
                 continue;
             }
@@ -100,7 +100,7 @@ public sealed partial class ClientMgr
         {
             if (item.type == (int)GameItemType.CollectSwitch)
             {
-                if (Read<CollectSwitchData>(item.data)?.status == 1) Seams.Peek<IRoomPropLogic>()?.OpenCollectSwitch((int)GameItemType.CollectSwitch);
+                if (Read<CollectSwitchData>(item.data)?.status == 1) CollectPropManager.Instance.OpenCollectSwitch((int)GameItemType.CollectSwitch);
                 continue;
             }
             FindLogic(item.id, quiet: false)?.Invoke(item.data ?? "");
@@ -158,7 +158,7 @@ public sealed partial class ClientMgr
             }
             else if (attr.type == 1 && Read<SwitchData>(attr.data) is { } sw)
             {
-                Seams.Peek<IRoomPropLogic>()?.OnUpdateFullRoom(sw.status, isInit);
+                CommonCtrManager.Instance.OnUpdateLogic(sw.status, isInit);
             }
         }
     }
@@ -184,9 +184,7 @@ public sealed partial class ClientMgr
                     ShowBanner(p.nick, info.type == Game.SendStatus.TouchTrap ? TrapText : CollectDoneText);
                 break;
             case Game.SendStatus.JumpOnBoard:
-                // The puppet's hop onto the board comes with the board's own ride; the puppet follows its frames meanwhile.
-                if (back.playerId != PlayerId && Room.GetRemotePlayer(back.playerId) != null)
-                    Logger.Log("ClientMgr PlayerJumpOnBoard " + back.playerId);
+                PlayerJumpOnBoard(back);
                 break;
             case Game.SendStatus.TypeStatus:
                 if (Read<TypeStatusInfo>(info.infoJson) is { } typing)
@@ -198,18 +196,15 @@ public sealed partial class ClientMgr
         }
     }
 
-    /// <summary>Chat and emotes when no play panel took them: the banner and the "ChatMsg" event.</summary>
-    private void OnChatRsp(ServerPacket packet)
+    /// <summary>Another player's hop onto its board: that player's avatar hops; the local player's own echo does nothing.</summary>
+    public void PlayerJumpOnBoard(SendStatusBackCall data)
     {
-        if (packet.retcode != 0 || Read<ChatContentData>(packet.content) is not { } chat || string.IsNullOrEmpty(chat.text)) return;
-        chat.msgType = packet.msgType;
-        if (PlayerInfoManager.GetZubPlayerInfoById(chat.playerId) is not { } p) return;
-        ShowBanner(p.nick, chat.text);
-        MessageHelper.Broadcast(MessageName.ChatMsg, chat);
+        if (data.playerId == PlayerId) return;
+        Room.GetRemotePlayer(data.playerId)?.GetComponent<OtherPlayerCtr>()?.JumpOnBoard();
     }
 
-    /// <summary>A banner line: who, and what happened or was said.</summary>
-    public static void ShowBanner(string nick, string text) => ShowToast(nick + "：" + text);
+    /// <summary>A banner line: who, and what happened.</summary>
+    public static void ShowBanner(string nick, string text) => RoomChatPanel.ShowLine(nick, text, RoomChatPanel.TextType);
 
     /// <summary>Sends a text chat to the room.</summary>
     public void SendChat(string text)
@@ -230,7 +225,21 @@ public sealed partial class ClientMgr
         }, null);
     }
 
-    private void CancelShowFrameTimers() => Logger.Log("ClientMgr StopEnterTimer");
+    private readonly List<Coroutine> showFrameTimers = new();
+
+    /// <summary>Tells the host that the scene is shown <paramref name="seconds"/> from now, unless the first prop answer does it first.</summary>
+    public void ScheduleShowFrame(float seconds)
+    {
+        showFrameTimers.RemoveAll(c => c.IsDone);
+        showFrameTimers.Add(Invoke(CallShowFrame, seconds));
+    }
+
+    private void CancelShowFrameTimers()
+    {
+        Logger.Log("ClientMgr StopEnterTimer");
+        foreach (var timer in showFrameTimers) StopCoroutine(timer);
+        showFrameTimers.Clear();
+    }
 
     private PlayPanel? hookedPanel;
 
@@ -242,8 +251,8 @@ public sealed partial class ClientMgr
     {
         // The play panel's own chat receiver takes types 2 and 4 when it has one; otherwise the banner does.
         var server = GameServer.Instance;
-        if (server.GetGameResq(2) == null) server.AddGameResq(2, OnChatRsp);
-        if (server.GetGameResq(4) == null) server.AddGameResq(4, OnChatRsp);
+        if (server.GetGameResq(2) == null) server.AddGameResq(2, RoomChatPanel.ReceiveChatMsg);
+        if (server.GetGameResq(4) == null) server.AddGameResq(4, RoomChatPanel.ReceiveChatMsg);
         if (UIController.inst?.playPanel is not PlayPanel panel || ReferenceEquals(panel, hookedPanel)) return;
         hookedPanel = panel;
         panel.chatButton?.onClick.AddListener(OnChatClick);

@@ -329,7 +329,7 @@ public sealed class OnlineRoomClient : IRoomClient
     private void StartEnterTimer()
     {
         Logger.Log("ClientMgr StartEnterTimer");
-        owner.Invoke(owner.CallShowFrame, 5f);
+        owner.ScheduleShowFrame(5f);
     }
 
     private void InitSpeak()
@@ -698,7 +698,7 @@ public sealed class OnlineRoomClient : IRoomClient
     {
         Logger.Log("ClientMgr OnBroadLeaveRoomOnMainThread");
         if (((BroadcastEvent)o!).Data is not LeaveRoomBst bst) return;
-        if (otherPlayers.TryGetValue(bst.LeavePlayerId, out var ctr) && ctr.GetComponent<PlayerData>()?.syncPlayerInfo is { } p)
+        if (otherPlayers.TryGetValue(bst.LeavePlayerId, out var ctr) && DataOf(ctr)?.syncPlayerInfo is { } p)
             ClientMgr.ShowBanner(p.nick, LeftText);
         DestroyLeftPlayer(bst.LeavePlayerId);
     }));
@@ -851,8 +851,8 @@ public sealed class OnlineRoomClient : IRoomClient
         var record = room.RoomInfo;
         foreach (var p in record.PlayerList)
         {
-            if (Listener.IsMe(p.Id)) continue;
-            if (!otherPlayers.ContainsKey(p.Id)) CreateNewPlayer(p.Id);
+            if (Listener.IsMe(p.Id)) DressLocalPlayer(p.Id);
+            else if (!otherPlayers.ContainsKey(p.Id)) CreateNewPlayer(p.Id);
         }
         if (record.PlayerList.Count != otherPlayers.Count + 1)
         {
@@ -860,6 +860,20 @@ public sealed class OnlineRoomClient : IRoomClient
         }
         FreshAllImage();
         MessageHelper.Broadcast(MessageName.PlayerRefresh);
+    }
+
+    // The local avatar learns its room record and shows its nickname; its look is its own profile's.
+    private void DressLocalPlayer(string playerId)
+    {
+        if (ClientMgr.LocalPlayer() is not PlayerControl pc || pc.Model is not { } model) return;
+        var data = model.GetComponent<PlayerData>() ?? model.gameObject.AddComponent<PlayerData>();
+        data.playerInfo = PlayerInfoManager.GetVantuPlayerInfoById(playerId);
+        var profile = PlayerInfoManager.GetZubPlayerInfoById(playerId) ?? new SyncPlayerInfo { uid = playerId };
+        if (GameController.inst?.orbixImage is { imageJson.Length: > 0 } mine) profile.imageJson = mine.imageJson;
+        data.syncPlayerInfo = profile;
+        if (!pc.isChanged) ChangeClothes(model.gameObject);
+        if (pc.isOneView) model.gameObject.SetActive(false);
+        AvatarTags.SetNick(model.gameObject, profile.nick);
     }
 
     public void CreateNewPlayer(string playerId)
@@ -872,30 +886,66 @@ public sealed class OnlineRoomClient : IRoomClient
         // The puppet stands at the player's feet; the figure is built around the player's centre.
         var figure = PlaceholderFigure.Build(go.transform);
         figure.transform.localPosition = new Vector3(0, GameConsts.MY_PLAYER_HIGH, 0);
-        var data = go.AddComponent<PlayerData>();
-        data.playerInfo = Global.Room is { } r ? Room.FindPlayer(r.RoomInfo, playerId) : null;
+        var data = figure.GetComponent<PlayerData>()!;
+        data.playerInfo = GetRoomPlayer(playerId);
         data.syncPlayerInfo = PlayerInfoManager.GetZubPlayerInfoById(playerId);
-        DressFigure(go, data.syncPlayerInfo);
+        ChangeClothes(figure);
+        AvatarTags.SetNick(figure, data.syncPlayerInfo?.nick);
         var ctr = go.AddComponent<OtherPlayerCtr>();
         ctr.playerId = playerId;
         lock (avatarLock) otherPlayers[playerId] = ctr;
     }
 
-    /// <summary>Dresses another player's figure in its avatar text; a refused or missing text keeps the default look.</summary>
-    private static void DressFigure(GameObject player, SyncPlayerInfo? info)
+    private static PlayerData? DataOf(OtherPlayerCtr ctr) => ctr.IsDestroyed ? null : ctr.GetComponentInChildren<PlayerData>(true);
+
+    /// <summary>
+    /// Dresses an avatar object from its profile, the avatar text and the nickname filled from the last batch
+    /// when the profile has none; without any avatar text the object is left as it is.
+    /// </summary>
+    public void ChangeClothes(GameObject playerNode)
     {
-        if (info == null || string.IsNullOrEmpty(info.imageJson)) return;
-        player.GetComponentInChildren<AvatarFigure>()?.Dress(info.imageJson);
+        var data = playerNode.GetComponent<PlayerData>() ?? playerNode.GetComponentInChildren<PlayerData>(true);
+        var info = data?.syncPlayerInfo;
+        if (info != null && GetSyncPlayerInfoByZubId(info.uid) is { } batch)
+        {
+            if (string.IsNullOrEmpty(info.imageJson)) info.imageJson = batch.imageJson;
+            if (string.IsNullOrEmpty(info.nick)) info.nick = batch.nick;
+        }
+        if (string.IsNullOrEmpty(info?.imageJson))
+        {
+            EngineLog.Error("ClientMgr 人物形象为空");
+            return;
+        }
+        var figure = playerNode.GetComponent<AvatarFigure>() ?? playerNode.GetComponentInChildren<AvatarFigure>(true);
+        if (figure == null || !figure.Dress(info.imageJson)) return;
+        playerNode.SetActive(true);
+        if (figure.anim is { } anim) EngineLog.Info("ClientMgr ChangeClothes " + anim.gameObject.name);
     }
 
     private void FreshAllImage()
     {
         foreach (var ctr in otherPlayers.Values)
         {
-            if (ctr.IsDestroyed || ctr.GetComponent<PlayerData>() is not { } data) continue;
+            if (DataOf(ctr) is not { } data) continue;
             var fresh = PlayerInfoManager.GetZubPlayerInfoById(ctr.playerId);
-            if (fresh != null && fresh.imageJson != data.syncPlayerInfo?.imageJson) DressFigure(ctr.gameObject, fresh);
+            bool changed = fresh != null && (fresh.imageJson != data.syncPlayerInfo?.imageJson || data.syncPlayerInfo?.imageJson is null or "");
             data.syncPlayerInfo = fresh ?? data.syncPlayerInfo;
+            data.playerInfo ??= GetRoomPlayer(ctr.playerId);
+            if (changed) ChangeClothes(data.gameObject);
+            AvatarTags.SetNick(data.gameObject, data.syncPlayerInfo?.nick);
+        }
+    }
+
+    /// <summary>A member's entry of the current room record, or null.</summary>
+    public PlayerInfo? GetRoomPlayer(string playerId) => Global.Room is { } r ? Room.FindPlayer(r.RoomInfo, playerId) : null;
+
+    /// <summary>Voice chat's talk state for the remote avatars whose profile carries this user id.</summary>
+    public void SetTalking(string userId, bool isTalking)
+    {
+        foreach (var ctr in otherPlayers.Values)
+        {
+            if (DataOf(ctr) is { syncPlayerInfo.uid: var uid } data && string.Equals(uid, userId, StringComparison.Ordinal))
+                data.GetComponentInChildren<AnimationController>(true)?.OnTalkSend(isTalking);
         }
     }
 

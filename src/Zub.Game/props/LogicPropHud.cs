@@ -13,6 +13,7 @@ public sealed class LogicPropHud : Component, ILogicHud
     public Text? collectText;
     public Button? fullButton;
     public Button? leaveButton;
+    public Button? jumpOnBoardButton;
 
     /// <summary>Builds the parts under the HUD canvas and registers them for the props.</summary>
     public static LogicPropHud Build(Transform hud)
@@ -35,12 +36,15 @@ public sealed class LogicPropHud : Component, ILogicHud
                 },
                 RightEdge(UIParts.Button("FullButton", "满员", new Vector2(150, 80), out hudParts.fullButton), 120),
                 RightEdge(UIParts.Button("LeaveBoardButton", "下板", new Vector2(150, 80), out hudParts.leaveButton), 20),
+                RightEdge(UIParts.Button("JumpOnBoardButton", "跳板", new Vector2(150, 80), out hudParts.jumpOnBoardButton), -80),
             },
         }.Build(hud);
         go.AddComponent(hudParts);
         hudParts.collectPanel = go.transform.Find("CollectPanel")!.gameObject;
         hudParts.fullButton!.gameObject.SetActive(false);
         hudParts.leaveButton!.gameObject.SetActive(false);
+        hudParts.jumpOnBoardButton!.gameObject.SetActive(false);
+        hudParts.jumpOnBoardButton.onClick.AddListener(() => (GameController.inst?.PlayMode?.player as PlayerControl)?.JumpOnCurBoard());
         hudParts.collectText = hudParts.collectPanel.GetComponentInChildren<Text>(true);
         hudParts.fullButton!.onClick.AddListener(() => CommonCtrManager.Instance.OnFullButton());
         hudParts.leaveButton!.onClick.AddListener(() => MagneticBoardManager.Instance.UnBindBoard());
@@ -64,7 +68,11 @@ public sealed class LogicPropHud : Component, ILogicHud
 
     public void SetFullBtnActive(bool on) => fullButton?.gameObject.SetActive(on);
 
-    public void SwitchMagneticBoardMode(bool onBoard) => leaveButton?.gameObject.SetActive(onBoard);
+    public void SwitchMagneticBoardMode(bool onBoard)
+    {
+        leaveButton?.gameObject.SetActive(onBoard);
+        jumpOnBoardButton?.gameObject.SetActive(onBoard);
+    }
 
     protected override void OnDestroy() => Seams.Unregister<ILogicHud>(this);
 }
