@@ -241,33 +241,14 @@ public sealed partial class ClientMgr
         showFrameTimers.Clear();
     }
 
-    private PlayPanel? hookedPanel;
-
     /// <summary>
-    /// In a room, the play panel's chat button opens the host's keyboard and sends what is typed (typing is
-    /// relayed while the keyboard is open), and its invite button opens the host's share dialog.
+    /// In a room, chat and emote packets reach the banner and the avatars even in a scene whose play panel
+    /// did not take them (the play panel binds its own chat and invite buttons).
     /// </summary>
     public void HookPlayPanel()
     {
-        // The play panel's own chat receiver takes types 2 and 4 when it has one; otherwise the banner does.
         var server = GameServer.Instance;
         if (server.GetGameResq(2) == null) server.AddGameResq(2, RoomChatPanel.ReceiveChatMsg);
         if (server.GetGameResq(4) == null) server.AddGameResq(4, RoomChatPanel.ReceiveChatMsg);
-        if (UIController.inst?.playPanel is not PlayPanel panel || ReferenceEquals(panel, hookedPanel)) return;
-        hookedPanel = panel;
-        panel.chatButton?.onClick.AddListener(OnChatClick);
-        panel.inviteButton?.onClick.AddListener(OpenShareRoomDialog);
-    }
-
-    private void OnChatClick()
-    {
-        if (!Room.InRoom || MobileInterface.Instance is not { } bridge) return;
-        SendPlayerTypeStatus(true);
-        bridge.AddClientRespose(MobileInterface.showKeyboard, text =>
-        {
-            SendPlayerTypeStatus(false);
-            SendChat(text?.Trim() ?? "");
-        });
-        bridge.ShowKeyboard(FlatJson.ToJson(new KeyBoardInfo { placeHolder = "说点什么", maxLength = 60 }));
     }
 }
