@@ -1,7 +1,4 @@
 using System.Globalization;
-using System.Numerics;
-using Google.Protobuf;
-using Newtonsoft.Json;
 using Zub.Engine;
 using ZubEngine.NetEngine;
 

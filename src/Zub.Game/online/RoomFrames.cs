@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Google.Protobuf;
-using Newtonsoft.Json;
 using Zub.Engine;
 using ZubEngine.NetEngine;
 
