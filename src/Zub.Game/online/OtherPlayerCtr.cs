@@ -8,7 +8,7 @@ namespace Zub.Game;
 /// 15 % of the remaining way per physics step. Frames arrive on the network thread; the target is handed
 /// over whole under the puppet's own lock, so a step never sees half of a pose.
 /// </summary>
-public sealed class OtherPlayerCtr : CommonPlayerController
+public sealed class OtherPlayerCtr : CommonPlayerController, IRemoteRiderFrames
 {
     public const float Ease = 0.15f;
 
@@ -110,6 +110,13 @@ public sealed class OtherPlayerCtr : CommonPlayerController
         anim.SetBool(AvatarClips.IsMoving, moving);
         if (jumptween == null) anim.SetBool(AvatarClips.IsGround, ground);
         anim.SetBool(AvatarClips.IsFlying, flying);
+    }
+
+    /// <summary>A board carries the puppet while it rides, and the first frame after the ride is taken at once.</summary>
+    public void SetAvoidFrame(bool avoid)
+    {
+        isAvoidFrame = avoid;
+        avoidLerpCount = 1;
     }
 
     private float hopRest;

@@ -36,7 +36,7 @@ public sealed class LogicPropHud : Component, ILogicHud
                 },
                 RightEdge(UIParts.Button("FullButton", "满员", new Vector2(150, 80), out hudParts.fullButton), 120),
                 RightEdge(UIParts.Button("LeaveBoardButton", "下板", new Vector2(150, 80), out hudParts.leaveButton), 20),
-                RightEdge(UIParts.Button("JumpOnBoardButton", "跳板", new Vector2(150, 80), out hudParts.jumpOnBoardButton), -80),
+                RightEdge(UIParts.Button("JumpOnBoardButton", "跳板", new Vector2(150, 80), out hudParts.jumpOnBoardButton), 20, 190),
             },
         }.Build(hud);
         go.AddComponent(hudParts);
@@ -52,10 +52,10 @@ public sealed class LogicPropHud : Component, ILogicHud
         return hudParts;
     }
 
-    private static UINode RightEdge(UINode node, float y)
+    private static UINode RightEdge(UINode node, float y, float fromEdge = 24)
     {
         node.Rect.anchorMin = node.Rect.anchorMax = node.Rect.pivot = new Vector2(1, 0.5f);
-        node.Rect.anchoredPosition = new Vector2(-24, y);
+        node.Rect.anchoredPosition = new Vector2(-fromEdge, y);
         return node;
     }
 

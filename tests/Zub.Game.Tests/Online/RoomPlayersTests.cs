@@ -63,4 +63,31 @@ public sealed class RoomPlayersTests
         rig.Service.Rooms.BotLeave(OnlineRig.RoomId, "bob");
         rig.Until(() => Shows(OnlineRoomClient.LeftText) && !rig.Room.OtherPlayers.ContainsKey("bob"), "the leave banner");
     }
+
+    [Fact]
+    public async Task The_rooms_collect_switch_reply_flips_the_collect_props_and_the_shown_scene_names_a_test_environment()
+    {
+        await using var rig = await OnlineRig.StartAsync();
+        GameUI.Build();
+        rig.Game.packetType = GameController.PacketType.Pre;
+        var stage = new GameObject("Stage").AddComponent<StageData>();
+        var opened = new GameObject("opened-by-stars", stage.transform);
+        opened.AddComponent<CollectCtrBehaviour>();
+        rig.Enter();
+        OnlineRig.AddBot(rig.Service, "bob");
+        rig.Until(() => rig.Room.OtherPlayers.ContainsKey("bob"), "bob's puppet");
+
+        // The first prop answer tells the host the scene is shown; a second later the test build says which one it is.
+        rig.Until(() => Toaster.toaster is { IsShowing: true, textField.text: ClientMgr.PreEnvironmentToast }, "the environment toast");
+        rig.Play(5.5f);
+        Assert.Equal(1, rig.Bridge.MapHost!.Methods.Count(m => m == "getGameInfo"));
+
+        // Bob collected the last star: the room answers everyone with the collect switch, and alice's collect prop flips once.
+        var item = new UpdateLogicItem { id = "", type = (int)GameItemType.CollectSwitch, data = JsonConvert.SerializeObject(new CollectSwitchData { status = 1, count = 2 }) };
+        Say(rig, new UpdateLogicReq { fromPlayerId = "bob", mapId = OnlineRig.MapId, items = [item] });
+        rig.Until(() => !opened.activeSelf, "the collect switch from the room's answer");
+        Say(rig, new UpdateLogicReq { fromPlayerId = "bob", mapId = OnlineRig.MapId, items = [item] });
+        rig.Play(0.5f);
+        Assert.False(opened.activeSelf);
+    }
 }
