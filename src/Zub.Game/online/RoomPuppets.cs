@@ -207,8 +207,9 @@ public sealed class RoomPuppets
         }
         if (found != null && (found.nick.Length == 0 || found.headUrl.Length == 0) && GetSyncPlayerInfoByZubId(found.uid) is { } batch)
         {
-            found.nick = batch.nick;
-            found.headUrl = batch.headUrl;
+            // A batch that does not know a name or a picture keeps the one the player brought.
+            if (batch.nick.Length > 0) found.nick = batch.nick;
+            if (batch.headUrl.Length > 0) found.headUrl = batch.headUrl;
         }
         return found;
     }

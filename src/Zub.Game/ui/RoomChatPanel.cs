@@ -81,13 +81,13 @@ public sealed class RoomChatPanel : BasePanel<RoomChatPanel>
         Hide();
     }
 
-    /// <summary>The built-in template of this dialog: a dark strip at the top centre, clear of the HUD's buttons.</summary>
+    /// <summary>The built-in template of this dialog: a dark strip at the top centre, under the HUD's row of buttons.</summary>
     internal static GameObject Template()
     {
         var panel = new RoomChatPanel { Cancelable = false };
         var root = new UINode("RoomChatPanel")
         {
-            Rect = { anchorMin = new(0.5f, 1), anchorMax = new(0.5f, 1), pivot = new(0.5f, 1), anchoredPosition = new(0, -100), sizeDelta = new(760, 72) },
+            Rect = { anchorMin = new(0.5f, 1), anchorMax = new(0.5f, 1), pivot = new(0.5f, 1), anchoredPosition = new(0, -205), sizeDelta = new(760, 72) },
             Components = { Quiet(UISkin.Panel(UISkin.ToastColor)), panel },
             Children =
             {

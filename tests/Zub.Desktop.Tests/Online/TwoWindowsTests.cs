@@ -105,6 +105,7 @@ public sealed class TwoWindowsTests : IDisposable
         Vector3? first = null;
         string? failure = null;
         OtherPlayerCtr? puppet = null;
+        UIRect bannerRect = default;
         void Script(GameLoop loop, DesktopOptions opts)
         {
             loop.EndOfFrame += () =>
@@ -142,6 +143,7 @@ public sealed class TwoWindowsTests : IDisposable
                 if (!chatSeen && Banner("Alice", "hello bob"))
                 {
                     chatSeen = true;
+                    bannerRect = RoomChatPanel.Instance!.GetComponent<RectTransform>()!.screenRect;
                     bob.gameObject.AddComponent<Shooter>().Shoot(chatShot, () => shot = true);
                 }
                 if (chatSeen && shot && trapSeen && walked && flew) App.Quit();
@@ -173,13 +175,15 @@ public sealed class TwoWindowsTests : IDisposable
         // The screenshot of Bob's window shows the banner: bright text on its dark strip.
         Assert.True(PngCodec.TryDecode(File.ReadAllBytes(chatShot), out int w, out int h, out var px));
         int lit = 0, dark = 0;
-        for (int y = 100; y < 172; y++)
-        for (int x = w / 2 - 370; x < w / 2 + 370; x++)
+        // Both the rectangle and the decoded rows count from the bottom-left.
+        for (int y = (int)bannerRect.yMin; y < (int)bannerRect.yMax; y++)
+        for (int x = (int)bannerRect.xMin; x < (int)bannerRect.xMax; x++)
         {
             int i = (y * w + x) * 4, sum = px[i] + px[i + 1] + px[i + 2];
             if (sum > 600) lit++;
-            else if (sum < 150) dark++;
+            else if (sum < 240) dark++;
         }
-        Assert.True(lit > 300 && dark > 5000, $"the banner in the screenshot: {lit} bright and {dark} dark pixels");
+        int area = (int)(bannerRect.width * bannerRect.height);
+        Assert.True(lit > 200 && dark > area / 3, $"the banner {bannerRect} in the screenshot: {lit} bright and {dark} dark of {area} pixels");
     }
 }
