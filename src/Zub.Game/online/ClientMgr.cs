@@ -37,10 +37,10 @@ public sealed partial class ClientMgr : Component, ITypingListener
         Room = Seams.Peek<IRoomClient>() ?? Seams.Peek<IRoomClientFactory>()?.Create(this) ?? new OfflineRoomClient();
         var server = GameServer.Instance;
         server.AddGameResq(1, OnPlayerInfoRsp);
-        server.AddGameResq(5, OnUpdateLogicRsp);
-        server.AddGameResq(6, OnInitLogicRsp);
+        server.AddGameResq(5, Logic.OnUpdateLogicRsp);
+        server.AddGameResq(6, Logic.OnInitLogicRsp);
         server.AddGameResq(7, OnResStatus);
-        server.AddGameResq(8, OnRoomAttrRsp);
+        server.AddGameResq(8, Logic.OnRoomAttrRsp);
         MessageHelper.AddListener<GameController.GameMode>(MessageName.ChangeMode, OnChangeMode);
         listening = true;
         Seams.Register<ITypingListener>(this);

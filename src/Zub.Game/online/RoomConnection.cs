@@ -11,51 +11,51 @@ namespace Zub.Game;
 /// </summary>
 public sealed class RoomConnection
 {
-    private readonly OnlineRoomClient c;
+    private readonly OnlineRoomClient client;
 
-    internal RoomConnection(OnlineRoomClient client) => c = client;
+    internal RoomConnection(OnlineRoomClient client) => this.client = client;
 
     private readonly object roomUpdateLock = new();
 
     internal void OnRoomUpdate(Room room, ResponseEvent? ev)
     {
-        if (!c.isEnterRoom) return;
+        if (!client.isEnterRoom) return;
         bool common = room.GetNetworkState(ConnectionType.Common);
         bool relay = room.GetNetworkState(ConnectionType.Relay);
-        Logger.Log("ClientListener OnRoomUpdate Common:" + common + " Relay:" + relay + "   isOnline:" + c.isOnline);
+        Logger.Log("ClientListener OnRoomUpdate Common:" + common + " Relay:" + relay + "   isOnline:" + client.isOnline);
         HandleNetTips(room, common, relay);
         lock (roomUpdateLock)
         {
             if (!relay)
             {
-                if (c.lastFrameOnline) Logger.Log("[OnRoomUpdate]*************  帧同步断开");
-                c.lastFrameOnline = false;
-                c.StopClientSendFrame();
+                if (client.lastFrameOnline) Logger.Log("[OnRoomUpdate]*************  帧同步断开");
+                client.lastFrameOnline = false;
+                client.StopClientSendFrame();
             }
             else
             {
-                if (!c.isStartFrameSyncSuccess)
+                if (!client.isStartFrameSyncSuccess)
                 {
                     Logger.Log("[OnRoomUpdate]*************  帧同步补发StartFrameSync");
-                    c.StartFramStep(true);
+                    client.StartFramStep(true);
                 }
-                if (!c.lastFrameOnline)
+                if (!client.lastFrameOnline)
                 {
                     Logger.Log("[OnRoomUpdate]*************  帧同步恢复");
-                    c.StartClientSendFrame();
+                    client.StartClientSendFrame();
                 }
-                c.lastFrameOnline = true;
+                client.lastFrameOnline = true;
             }
             if (!common)
             {
-                if (c.isOnline) Logger.Log("[OnRoomUpdate]*************  房间链接断开");
-                c.isOnline = false;
+                if (client.isOnline) Logger.Log("[OnRoomUpdate]*************  房间链接断开");
+                client.isOnline = false;
             }
-            else if (!c.isOnline)
+            else if (!client.isOnline)
             {
                 Logger.Log("[OnRoomUpdate]*************  房间链接恢复");
-                c.isOnline = true;
-                Room.GetMyRoom(new GetRoomByRoomIdPara { RoomId = room.RoomInfo.Id, SessionId = c.Session.sessionId, PlayerId = Player.Id }, e =>
+                client.isOnline = true;
+                Room.GetMyRoom(new GetRoomByRoomIdPara { RoomId = room.RoomInfo.Id, SessionId = client.Session.sessionId, PlayerId = Player.Id }, e =>
                 {
                     if (e.Code == 0 && e.Data is GetRoomByRoomIdRsp { RoomInfo: { } record })
                     {
@@ -64,7 +64,7 @@ public sealed class RoomConnection
                     }
                     else
                     {
-                        c.Post(() => Logger.Log("重连 ForceExitPanel.Show();"));
+                        client.Post(() => Logger.Log("重连 ForceExitPanel.Show();"));
                         OnDisconnect();
                     }
                 });
@@ -76,19 +76,19 @@ public sealed class RoomConnection
     {
         if (common || relay)
         {
-            if (common && relay && c.isNetTipsActive) c.Post(HideNetTipsAnim);
+            if (common && relay && client.isNetTipsActive) client.Post(HideNetTipsAnim);
         }
-        else if (room.IsInRoom() && !c.isNetTipsActive)
+        else if (room.IsInRoom() && !client.isNetTipsActive)
         {
-            c.isNetTipsActive = true;
-            c.Post(ShowNetTipsAnim);
+            client.isNetTipsActive = true;
+            client.Post(ShowNetTipsAnim);
         }
     }
 
     private void ShowNetTipsAnim()
     {
         Dialog(() => NetTipsPanel.Show(PanelModel.Canvas));
-        c.isNetTipsActive = true;
+        client.isNetTipsActive = true;
     }
 
     // A scene without the dialog layer (a test, a tool) still gets the rest of the road.
@@ -105,16 +105,16 @@ public sealed class RoomConnection
     internal void HideNetTipsAnim()
     {
         if (NetTipsPanel.Instance != null) NetTipsPanel.Hide();
-        c.isNetTipsActive = false;
+        client.isNetTipsActive = false;
     }
 
-    private void OnReconnect() => c.Post(() =>
+    private void OnReconnect() => client.Post(() =>
     {
-        c.RequestPlayerInfo();
-        c.owner.SendInitLogic();
+        client.RequestPlayerInfo();
+        client.owner.SendInitLogic();
     });
 
-    private void OnDisconnect() => c.Post(() =>
+    private void OnDisconnect() => client.Post(() =>
     {
         Dialog(() => AlarmTips.ShowTips(OnlineRoomClient.DisconnectTip));
         ShowForceExitPopu("disconnect", null);
@@ -122,82 +122,82 @@ public sealed class RoomConnection
 
     internal void OnBroadcastJoinRoom(BroadcastEvent ev)
     {
-        c.queues.Enqueue(new TaskRunner(ev, o =>
+        client.queues.Enqueue(new TaskRunner(ev, o =>
         {
             if (((BroadcastEvent)o!).Data is not JoinRoomBst bst) return;
             if (PlayerInfoManager.GetZubPlayerInfoById(bst.JoinPlayerId) is { } p) ClientMgr.ShowBanner(p.nick, OnlineRoomClient.JoinedText);
-            if (!c.isInSpeakRoom && c.isEnterRoom && !c.isForceExit) c.InitSpeak();
+            if (!client.isInSpeakRoom && client.isEnterRoom && !client.isForceExit) client.InitSpeak();
         }));
-        if (ev.Data is JoinRoomBst { JoinPlayerId: var id } && !Listener.IsMe(id)) c.Post(c.RequestPlayerInfo);
+        if (ev.Data is JoinRoomBst { JoinPlayerId: var id } && !Listener.IsMe(id)) client.Post(client.RequestPlayerInfo);
     }
 
-    internal void OnBroadLeaveRoom(BroadcastEvent ev) => c.queues.Enqueue(new TaskRunner(ev, o =>
+    internal void OnBroadLeaveRoom(BroadcastEvent ev) => client.queues.Enqueue(new TaskRunner(ev, o =>
     {
         Logger.Log("ClientMgr OnBroadLeaveRoomOnMainThread");
         if (((BroadcastEvent)o!).Data is not LeaveRoomBst bst) return;
-        if (c.Puppets.otherPlayers.TryGetValue(bst.LeavePlayerId, out var ctr) && RoomPuppets.DataOf(ctr)?.syncPlayerInfo is { } p)
+        if (client.Puppets.otherPlayers.TryGetValue(bst.LeavePlayerId, out var ctr) && RoomPuppets.DataOf(ctr)?.syncPlayerInfo is { } p)
             ClientMgr.ShowBanner(p.nick, OnlineRoomClient.LeftText);
-        c.DestroyLeftPlayer(bst.LeavePlayerId);
+        client.DestroyLeftPlayer(bst.LeavePlayerId);
     }));
 
-    internal void OnRemovePlayer(BroadcastEvent ev) => c.queues.Enqueue(new TaskRunner(ev, o =>
+    internal void OnRemovePlayer(BroadcastEvent ev) => client.queues.Enqueue(new TaskRunner(ev, o =>
     {
         if (((BroadcastEvent)o!).Data is not RemovePlayerBst bst) return;
         if (Listener.IsMe(bst.RemovePlayerId)) ShowForceExitPopu("kick", null);
-        else c.DestroyLeftPlayer(bst.RemovePlayerId);
+        else client.DestroyLeftPlayer(bst.RemovePlayerId);
     }));
 
-    // ---- c.leaving ----
+    // ---- leaving ----
 
     /// <summary>Leaves on the player's request: the room's answer or, after the time-out, the quit; either way one quit.</summary>
     public void LeaveRoom(ClientMgr _)
     {
-        if (c.leaving) return;
-        c.leaving = true;
-        if (c.quitTimer != null) c.owner.StopCoroutine(c.quitTimer);
+        if (client.leaving) return;
+        client.leaving = true;
+        if (client.quitTimer != null) client.owner.StopCoroutine(client.quitTimer);
         LeaveSpeakRoom();
         var room = Global.Room;
         if (room != null && room.GetNetworkState(ConnectionType.Common) && room.GetNetworkState(ConnectionType.Relay) && room.IsInRoom())
         {
             bool done = false;
-            c.quitTimer = c.owner.Invoke(() =>
+            client.quitTimer = client.owner.Invoke(() =>
             {
                 if (done) return;
                 done = true;
                 Logger.Log("CilentMgr leaveRoom timeout force quit!");
-                c.owner.QuitGame();
+                client.owner.QuitGame();
             }, OnlineRoomClient.Settings.LeaveTimeoutSeconds);
-            room.LeaveRoom(new LeaveRoomPara { RoomId = c.roomCode, PlayerId = Player.Id }, ev =>
+            room.LeaveRoom(new LeaveRoomPara { RoomId = client.roomCode, PlayerId = Player.Id }, ev =>
             {
                 Logger.Log("ClientMgr LeaveRoom Callback" + ev.Code.ToString(CultureInfo.InvariantCulture));
-                c.Post(() =>
+                client.Post(() =>
                 {
                     if (done) return;
                     done = true;
                     Logger.Log("取消定时器");
-                    if (c.quitTimer != null) c.owner.StopCoroutine(c.quitTimer);
+                    if (client.quitTimer != null) client.owner.StopCoroutine(client.quitTimer);
                     if (ev.Code == 0)
                     {
-                        c.DestroyAllOtherPlayer();
-                        c.owner.QuitGame();
+                        client.DestroyAllOtherPlayer();
+                        client.owner.QuitGame();
                     }
                     else
                     {
                         ClientMgr.ShowToast(OnlineRoomClient.LeaveFailedToast);
-                        c.owner.Invoke(c.owner.QuitGame, 2f);
+                        client.owner.Invoke(client.owner.QuitGame, 2f);
                     }
                 });
             });
             return;
         }
         Logger.Log("ClientMgr 离开房间时已断网");
-        c.owner.QuitGame();
+        client.owner.QuitGame();
     }
 
     public void ShowForceExitPopu(string? mode, string? tips)
     {
         Logger.Log(mode == null ? "ClientMgr ShowForceExitPopu: mode is null" : "ClientMgr ShowForceExitPopu: " + mode);
-        c.isForceExit = true;
+        client.isForceExit = true;
         HideNetTipsAnim();
         Dialog(() =>
         {

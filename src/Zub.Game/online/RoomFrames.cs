@@ -12,7 +12,7 @@ namespace Zub.Game;
 /// </summary>
 public sealed class RoomFrames
 {
-    private readonly OnlineRoomClient c;
+    private readonly OnlineRoomClient client;
     private readonly Dictionary<string, string> curPlayerPortal = new(StringComparer.Ordinal);
     private Dictionary<string, string> lastPlayerPortal = new(StringComparer.Ordinal);
     private int lastFrameTime;
@@ -21,8 +21,7 @@ public sealed class RoomFrames
     /// <summary>Frame pushes received so far.</summary>
     public long FramesReceived => Interlocked.Read(ref framesReceived);
 
-    internal RoomFrames(OnlineRoomClient client) => c = client;
-
+    internal RoomFrames(OnlineRoomClient client) => this.client = client;
 
     /// <summary>Each physics step: samples the local pose and sends a frame when one is due.</summary>
     public void FixedStep()
@@ -30,7 +29,7 @@ public sealed class RoomFrames
         var gc = GameController.inst;
         if (ClientMgr.LocalPlayer() is PlayerControl pc && !pc.IsDestroyed)
         {
-            lock (c.Puppets.avatarLock)
+            lock (client.Puppets.avatarLock)
             {
                 samplePos = pc.transform.position;
                 sampleRot = pc.isOneView || pc.Model == null ? pc.transform.rotation : pc.Model.rotation;
@@ -39,10 +38,10 @@ public sealed class RoomFrames
                 sampleFlying = pc.isFlying;
             }
         }
-        if (gc?.gameMode == GameController.GameMode.Portal && OnlineRoomClient.PortalMapId() is { Length: > 0 } portal) c.selfDiyMapId = portal;
+        if (gc?.gameMode == GameController.GameMode.Portal && OnlineRoomClient.PortalMapId() is { Length: > 0 } portal) client.selfDiyMapId = portal;
         int total = Interlocked.Add(ref lastFrameTime, (int)(GameTime.fixedDeltaTime * 1000f));
         int step = OnlineRoomClient.Settings.FrameStepMs;
-        if (c.isCanSendFrame && c.isEnterRoom && total >= step)
+        if (client.isCanSendFrame && client.isEnterRoom && total >= step)
         {
             SendStep();
             Interlocked.Exchange(ref lastFrameTime, total % step);
@@ -56,7 +55,7 @@ public sealed class RoomFrames
     /// <summary>Sets the pose the next frames carry (tests and harnesses without a player object).</summary>
     public void SetLocalPose(Vector3 pos, Quaternion rot, bool moving, bool grounded, bool flying)
     {
-        lock (c.Puppets.avatarLock)
+        lock (client.Puppets.avatarLock)
         {
             samplePos = pos;
             sampleRot = rot;
@@ -69,7 +68,7 @@ public sealed class RoomFrames
     public void SendStep()
     {
         string text;
-        lock (c.Puppets.avatarLock) text = PoseFrame.Format(samplePos, sampleRot, sampleMoving, sampleGround, c.selfDiyMapId, sampleFlying);
+        lock (client.Puppets.avatarLock) text = PoseFrame.Format(samplePos, sampleRot, sampleMoving, sampleGround, client.selfDiyMapId, sampleFlying);
         Global.Room?.SendFrame(new SendFramePara { Data = text }, null);
     }
 
@@ -79,24 +78,24 @@ public sealed class RoomFrames
         var room = Global.Room;
         if (room == null) return;
         // Record changes call this again while the first start is out; one start at a time is enough.
-        if (Interlocked.Exchange(ref c.frameSyncPending, 1) == 1) return;
+        if (Interlocked.Exchange(ref client.frameSyncPending, 1) == 1) return;
         room.StartFrameSync(ev =>
         {
-            Interlocked.Exchange(ref c.frameSyncPending, 0);
+            Interlocked.Exchange(ref client.frameSyncPending, 0);
             if (ev.Code == 0)
             {
                 Logger.Log("ClientMgr StartFramStep Success");
                 EngineLog.Error("开启帧同步成功");
-                c.lastFrameOnline = true;
-                c.isStartFrameSyncSuccess = true;
+                client.lastFrameOnline = true;
+                client.isStartFrameSyncSuccess = true;
                 StartClientSendFrame();
                 return;
             }
             Logger.Log("ClientMgr StartFramStep fail code:" + ev.Code.ToString(CultureInfo.InvariantCulture) + "  Seq:" + ev.Seq);
-            c.Post(() =>
+            client.Post(() =>
             {
-                c.isStartFrameSyncSuccess = false;
-                if (!isReconnect) c.RetryEnterRoom();
+                client.isStartFrameSyncSuccess = false;
+                if (!isReconnect) client.RetryEnterRoom();
             });
         });
     }
@@ -104,14 +103,14 @@ public sealed class RoomFrames
     public void StartClientSendFrame()
     {
         Logger.Log("***********StartClientSendFrame");
-        c.isCanSendFrame = true;
+        client.isCanSendFrame = true;
         Interlocked.Exchange(ref lastFrameTime, 0);
     }
 
     public void StopClientSendFrame()
     {
         Logger.Log("***********StopClientSendFrame");
-        c.isCanSendFrame = false;
+        client.isCanSendFrame = false;
         Interlocked.Exchange(ref lastFrameTime, 0);
     }
 
@@ -121,19 +120,19 @@ public sealed class RoomFrames
         if (ev.Data is not RecvFrameBst { Frame: { } frame }) return;
         Interlocked.Increment(ref framesReceived);
         string me = Player.Id;
-        lock (c.Puppets.avatarLock)
+        lock (client.Puppets.avatarLock)
         {
             curPlayerPortal.Clear();
             foreach (var item in frame.Items)
             {
                 if (!PoseFrame.TryParse(item.Data, out var data)) continue;
-                if (!string.Equals(item.PlayerId, me, StringComparison.Ordinal) && c.Puppets.otherPlayers.TryGetValue(item.PlayerId, out var ctr)) ctr.OnFrame(data);
+                if (!string.Equals(item.PlayerId, me, StringComparison.Ordinal) && client.Puppets.otherPlayers.TryGetValue(item.PlayerId, out var ctr)) ctr.OnFrame(data);
                 curPlayerPortal[item.PlayerId] = data.curDiyMapId;
             }
             if (IsDictEquals(curPlayerPortal, lastPlayerPortal)) return;
             var copy = new Dictionary<string, string>(curPlayerPortal, StringComparer.Ordinal);
             lastPlayerPortal = copy;
-            c.Post(() => DealProtal(copy));
+            client.Post(() => DealProtal(copy));
         }
     }
 
@@ -150,8 +149,8 @@ public sealed class RoomFrames
     {
         foreach (var (id, mapId) in maps)
         {
-            if (c.Puppets.otherPlayers.TryGetValue(id, out var ctr) && !ctr.IsDestroyed)
-                ctr.gameObject.SetActive(string.Equals(mapId, c.selfDiyMapId, StringComparison.Ordinal));
+            if (client.Puppets.otherPlayers.TryGetValue(id, out var ctr) && !ctr.IsDestroyed)
+                ctr.gameObject.SetActive(string.Equals(mapId, client.selfDiyMapId, StringComparison.Ordinal));
         }
     }
 

@@ -12,14 +12,13 @@ namespace Zub.Game;
 /// </summary>
 public sealed class RoomPuppets
 {
-    private readonly OnlineRoomClient c;
+    private readonly OnlineRoomClient client;
     internal readonly object avatarLock = new();
     internal readonly Dictionary<string, OtherPlayerCtr> otherPlayers = new(StringComparer.Ordinal);
     private List<SyncPlayerInfo>? refreshSyncPlayerInfoList;
     private GameObject? otherPlayerNode;
 
-    internal RoomPuppets(OnlineRoomClient client) => c = client;
-
+    internal RoomPuppets(OnlineRoomClient client) => this.client = client;
 
     public void RequestPlayerInfo()
     {
@@ -33,7 +32,7 @@ public sealed class RoomPuppets
 
     private void OnPlayerInfoSuccess(string text)
     {
-        if (c.released) return;
+        if (client.released) return;
         try
         {
             if (FlatJson.TryFromJson<HttpResponse>(text, out var answer, out _) && answer.isSuccess == 1)

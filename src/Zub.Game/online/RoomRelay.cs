@@ -12,15 +12,14 @@ namespace Zub.Game;
 /// </summary>
 public sealed class RoomRelay
 {
-    private readonly OnlineRoomClient c;
+    private readonly OnlineRoomClient client;
 
-    internal RoomRelay(OnlineRoomClient client) => c = client;
-
+    internal RoomRelay(OnlineRoomClient client) => this.client = client;
 
     public void SendToRoom(string json, Action<int, string>? callBack)
     {
         var room = Global.Room;
-        if (!c.isEnterRoom || room == null) return;
+        if (!client.isEnterRoom || room == null) return;
         var record = room.RoomInfo;
         var para = new SendToClientPara
         {
@@ -34,14 +33,14 @@ public sealed class RoomRelay
         {
             Logger.Log("SendRequest eve = " + ev);
             string text = ev.Data is IMessage m ? JsonFormatter.Default.Format(m) : "";
-            c.Post(() => callBack?.Invoke(ev.Code, text));
+            client.Post(() => callBack?.Invoke(ev.Code, text));
         });
     }
 
     internal void OnRecvFromClient(BroadcastEvent ev)
     {
         EngineLog.Info("OnRecvFromClient eve = " + ev);
-        c.queues.Enqueue(new TaskRunner(ev, o => RecvFromGameSvrOnMainThread((BroadcastEvent)o!)));
+        client.queues.Enqueue(new TaskRunner(ev, o => RecvFromGameSvrOnMainThread((BroadcastEvent)o!)));
     }
 
     /// <summary>
@@ -53,7 +52,7 @@ public sealed class RoomRelay
         Logger.Log("RecvFromGameSvrOnMainThread11" + ev);
         if (ev.Data is not RecvFromClientBst bst) return;
         var room = Global.Room;
-        if (room == null || !c.isEnterRoom || !string.Equals(bst.RoomId, room.RoomInfo.Id, StringComparison.Ordinal))
+        if (room == null || !client.isEnterRoom || !string.Equals(bst.RoomId, room.RoomInfo.Id, StringComparison.Ordinal))
         {
             Logger.Log("RecvFromGameSvrOnMainThread: a packet of another room is dropped");
             return;
