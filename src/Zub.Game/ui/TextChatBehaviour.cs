@@ -47,7 +47,8 @@ public sealed class TextChatBehaviour : Component
         if (data == null || string.IsNullOrEmpty(data.text) || IsDestroyed) return;
         string id = PlayerId;
         if (id.Length == 0 || !string.Equals(id, data.playerId, StringComparison.Ordinal)) return;
-        if (data.msgType != RoomChatPanel.TextType || chatAxis == null) return;
+        // A hidden avatar (the local one in first person) shows no bubble.
+        if (data.msgType != RoomChatPanel.TextType || chatAxis == null || !gameObject.activeInHierarchy) return;
         if (charText != null) charText.text = data.text;
         emoImg?.SetActive(false);
         chatAxis.SetActive(true);
