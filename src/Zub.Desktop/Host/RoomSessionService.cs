@@ -72,7 +72,8 @@ public sealed class RoomSessionService : IAsyncDisposable
             return HostRelayTable.Result.Fail("形象请求无法解析: " + error);
         var images = req.uids.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Distinct(StringComparer.Ordinal).Take(OnlineRoomClient.MAX_PLAYER * 2)
-            .Select(uid => store.GetAvatar(uid, uid)).ToList();
+            // A player who never saved an avatar has no name here: the one it entered the room with stays.
+            .Select(uid => store.GetAvatar(uid, "")).ToList();
         var data = JsonConvert.SerializeObject(new RolesImageRsp { images = images });
         return HostRelayTable.Result.Ok(FlatJson.ToJson(new HttpResponse { identifier = request.identifier, isSuccess = 1, data = data }));
     }

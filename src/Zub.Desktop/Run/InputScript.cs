@@ -110,9 +110,13 @@ public sealed class InputScript
         int frame = 0, next = 0;
         IKeySource? keyboard = null;
         bool wrapped = false;
+        string typed = "";
         loop.InputPhase += () =>
         {
             frame++;
+            // Without a window nothing clears the typed text: it counts for the frame it is typed in only.
+            if (typed.Length > 0 && Input.inputString == typed) Input.inputString = "";
+            typed = "";
             if (!wrapped)
             {
                 wrapped = true;
@@ -131,7 +135,7 @@ public sealed class InputScript
                     case Kind.Down: touches.Down(s.finger, at); break;
                     case Kind.Move: touches.Move(s.finger, at); break;
                     case Kind.Up: touches.Up(s.finger); break;
-                    case Kind.Text: Input.inputString += s.key; break;
+                    case Kind.Text: typed = Input.inputString += s.key; break;
                     default: pressed.Add(s.key); break;
                 }
             }

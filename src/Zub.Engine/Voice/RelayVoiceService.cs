@@ -274,10 +274,11 @@ public sealed class RelayVoiceService : IVoiceService, IDisposable
         int level = VoiceLevel.Of(pcm);
         levels[from] = (level, options.Clock.Now);
         long n = heard[from] = heard.GetValueOrDefault(from) + 1;
-        // The first packet of each member and one every ten seconds: enough to see who is heard.
+        if (!speakerOn) return;
+        options.Sink.Play(from, pcm, at, spatial);
+        // Once the speaker has it: the first packet of each member and one every ten seconds, enough to see who is heard.
         if (n == 1 || n % 500 == 0)
-            EngineLog.Debug(EngineLog.Level.Info, $"voice: {n} frames heard from {from}, level {level}");
-        if (speakerOn) options.Sink.Play(from, pcm, at, spatial);
+            EngineLog.Debug(EngineLog.Level.Info, $"voice: {n} frames played from {from}, level {level}");
     }
 
     private void OnMembers(Connection conn, int kind, string[] ids)

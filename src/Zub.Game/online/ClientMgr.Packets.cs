@@ -28,140 +28,13 @@ public sealed partial class ClientMgr
 
     private void OnPlayerInfoRsp(ServerPacket packet) { }
 
-    private static T? Read<T>(string? json) where T : class
-    {
-        if (string.IsNullOrEmpty(json)) return null;
-        try
-        {
-            return JsonConvert.DeserializeObject<T>(json);
-        }
-        catch (JsonException e)
-        {
-            Logger.LogError("room packet does not read as " + typeof(T).Name + ": " + e.Message);
-            return null;
-        }
-    }
+    private RoomLogicRelay? logic;
+    internal RoomLogicRelay Logic => logic ??= new RoomLogicRelay(this);
 
-    private void OnInitLogicRsp(ServerPacket packet)
-    {
-        Logger.Log("ClientMgr OnInitLogicRsp:" + packet.content);
-        if (packet.retcode != 0 || Read<InitLogicRsp>(packet.content) is not { } rsp) return;
-        PropNodeManager.Inst.ResetPropsLogic();
-        InitPropLogic(rsp.items);
-        UpdateRoomLogic(rsp.roomAttrs, true);
-        if (!isCallShowFrame)
-        {
-            CancelShowFrameTimers();
-            CallShowFrame();
-        }
-    }
+    public void InitPropLogic(List<UpdateLogicItem>? items) => Logic.InitPropLogic(items);
+    public void UpdateRoomLogic(List<RoomAttr>? roomAttrs, bool isInit) => Logic.UpdateRoomLogic(roomAttrs, isInit);
+    private static T? Read<T>(string? json) where T : class => RoomLogicRelay.Read<T>(json);
 
-    public void InitPropLogic(List<UpdateLogicItem>? items)
-    {
-        if (items == null)
-        {
-            Logger.LogError("InitPropLogic items is Null");
-            return;
-        }
-        foreach (var item in items)
-        {
-            if (string.IsNullOrEmpty(item.data)) continue;
-            if (item.type == (int)GameItemType.CollectSwitch)
-            {
-                if (Read<CollectSwitchData>(item.data)?.status == 1 && Seams.Peek<IRoomPropLogic>() is { } managers)
-                {
-                    managers.OnInitCollect();
-                    managers.OpenCollectSwitch((int)GameItemType.CollectSwitch);
-                }
-                continue;
-            }
-            if (FindLogic(item.id, quiet: true) is not { } logic) continue;
-            if (item.type == (int)GameItemType.Switch && Read<SwitchData>(item.data)?.status != 1) continue;
-            logic(item.data);
-        }
-    }
-
-    private void OnUpdateLogicRsp(ServerPacket packet)
-    {
-        Logger.Log("ClientMgr OnUpdateLogicRsp retcode:" + packet.retcode + " content:" + packet.content);
-        if (packet.retcode != 0)
-        {
-            Logger.Log("OnUpdateLogicRsp retcode:" + packet.retcode);
-            if (!string.IsNullOrEmpty(packet.rmsg)) ShowToast(packet.rmsg);
-            return;
-        }
-        if (Read<UpdateLogicRsp>(packet.content) is not { items: { Count: > 0 } items } rsp) return;
-        if (!string.Equals(rsp.mapId, LogicMapId(), StringComparison.Ordinal))
-        {
-            Logger.Log("非当前地图的逻辑消息");
-            return;
-        }
-        foreach (var item in items)
-        {
-            if (item.type == (int)GameItemType.CollectSwitch)
-            {
-                if (Read<CollectSwitchData>(item.data)?.status == 1) Seams.Peek<IRoomPropLogic>()?.OpenCollectSwitch((int)GameItemType.CollectSwitch);
-                continue;
-            }
-            FindLogic(item.id, quiet: false)?.Invoke(item.data ?? "");
-        }
-    }
-
-    // The map the frames name: the online client's own record of it, else the current map.
-    private string LogicMapId() => Room is OnlineRoomClient online && online.selfDiyMapId.Length > 0 ? online.selfDiyMapId : CurrentMapId();
-
-    // The prop's logic behaviour: the first logic prop on its object (a relayed-logic component of another kind too).
-    private static Action<string>? FindLogic(string id, bool quiet)
-    {
-        var node = PropNodeManager.Inst.GetPropNodeById(id);
-        if (node == null)
-        {
-            if (!quiet) Logger.LogError("找不到PropNode逻辑道具：" + id);
-            return null;
-        }
-        foreach (var c in node.gameObject.GetComponentsInChildren<Component>())
-        {
-            if (c is BaseLogicBehaviour logic) return logic.OnUpdateLogic;
-            if (c is IRelayedLogic relayed) return relayed.OnUpdateLogic;
-        }
-        if (!quiet) Logger.LogError("找不到Logic逻辑道具：" + id);
-        return null;
-    }
-
-    private void OnRoomAttrRsp(ServerPacket packet)
-    {
-        Logger.Log("OnRoomAttrRsp" + packet.retcode);
-        if (packet.retcode != 0)
-        {
-            if (!string.IsNullOrEmpty(packet.rmsg)) ShowToast(packet.rmsg);
-            return;
-        }
-        if (Read<RoomAttrRsp>(packet.content) is { roomAttrs: { Count: > 0 } attrs }) UpdateRoomLogic(attrs, false);
-    }
-
-    public void UpdateRoomLogic(List<RoomAttr>? roomAttrs, bool isInit)
-    {
-        if (roomAttrs == null) return;
-        foreach (var attr in roomAttrs)
-        {
-            if (string.IsNullOrEmpty(attr.data)) continue;
-            if (attr.type == 2 && Read<IndexData>(attr.data) is { } index)
-            {
-                Logger.Log("出生点序号：" + index.index);
-                var gc = GameController.inst;
-                // Only a spawn point that the map has counts; the first one given is kept for the scene.
-                if (gc != null && gc.playerSpawnId == 0 && index.index > 0 && index.index <= SpawnPointCount())
-                {
-                    gc.playerSpawnId = index.index;
-                    LocalPlayer()?.ReturnToPos();
-                }
-            }
-            else if (attr.type == 1 && Read<SwitchData>(attr.data) is { } sw)
-            {
-                Seams.Peek<IRoomPropLogic>()?.OnUpdateFullRoom(sw.status, isInit);
-            }
-        }
-    }
 
     /// <summary>The local player of the running play mode (guest, portal or test play), or null.</summary>
     public static IPlayModePlayer? LocalPlayer()
@@ -170,7 +43,6 @@ public sealed partial class ClientMgr
         return (gc?.CurrentMode as PlayModeController)?.player ?? gc?.PlayMode?.player;
     }
 
-    private static int SpawnPointCount() => GameController.inst?.spawns.Length ?? 0;
 
     private void OnResStatus(ServerPacket packet)
     {
@@ -184,9 +56,7 @@ public sealed partial class ClientMgr
                     ShowBanner(p.nick, info.type == Game.SendStatus.TouchTrap ? TrapText : CollectDoneText);
                 break;
             case Game.SendStatus.JumpOnBoard:
-                // The puppet's hop onto the board comes with the board's own ride; the puppet follows its frames meanwhile.
-                if (back.playerId != PlayerId && Room.GetRemotePlayer(back.playerId) != null)
-                    Logger.Log("ClientMgr PlayerJumpOnBoard " + back.playerId);
+                PlayerJumpOnBoard(back);
                 break;
             case Game.SendStatus.TypeStatus:
                 if (Read<TypeStatusInfo>(info.infoJson) is { } typing)
@@ -198,18 +68,15 @@ public sealed partial class ClientMgr
         }
     }
 
-    /// <summary>Chat and emotes when no play panel took them: the banner and the "ChatMsg" event.</summary>
-    private void OnChatRsp(ServerPacket packet)
+    /// <summary>Another player's hop onto its board: that player's avatar hops; the local player's own echo does nothing.</summary>
+    public void PlayerJumpOnBoard(SendStatusBackCall data)
     {
-        if (packet.retcode != 0 || Read<ChatContentData>(packet.content) is not { } chat || string.IsNullOrEmpty(chat.text)) return;
-        chat.msgType = packet.msgType;
-        if (PlayerInfoManager.GetZubPlayerInfoById(chat.playerId) is not { } p) return;
-        ShowBanner(p.nick, chat.text);
-        MessageHelper.Broadcast(MessageName.ChatMsg, chat);
+        if (data.playerId == PlayerId) return;
+        Room.GetRemotePlayer(data.playerId)?.GetComponent<OtherPlayerCtr>()?.JumpOnBoard();
     }
 
-    /// <summary>A banner line: who, and what happened or was said.</summary>
-    public static void ShowBanner(string nick, string text) => ShowToast(nick + "：" + text);
+    /// <summary>A banner line: who, and what happened.</summary>
+    public static void ShowBanner(string nick, string text) => RoomChatPanel.ShowLine(nick, text, RoomChatPanel.TextType);
 
     /// <summary>Sends a text chat to the room.</summary>
     public void SendChat(string text)
@@ -230,35 +97,30 @@ public sealed partial class ClientMgr
         }, null);
     }
 
-    private void CancelShowFrameTimers() => Logger.Log("ClientMgr StopEnterTimer");
+    private readonly List<Coroutine> showFrameTimers = new();
 
-    private PlayPanel? hookedPanel;
+    /// <summary>Tells the host that the scene is shown <paramref name="seconds"/> from now, unless the first prop answer does it first.</summary>
+    public void ScheduleShowFrame(float seconds)
+    {
+        showFrameTimers.RemoveAll(c => c.IsDone);
+        showFrameTimers.Add(Invoke(CallShowFrame, seconds));
+    }
+
+    internal void CancelShowFrameTimers()
+    {
+        Logger.Log("ClientMgr StopEnterTimer");
+        foreach (var timer in showFrameTimers) StopCoroutine(timer);
+        showFrameTimers.Clear();
+    }
 
     /// <summary>
-    /// In a room, the play panel's chat button opens the host's keyboard and sends what is typed (typing is
-    /// relayed while the keyboard is open), and its invite button opens the host's share dialog.
+    /// In a room, chat and emote packets reach the banner and the avatars even in a scene whose play panel
+    /// did not take them (the play panel binds its own chat and invite buttons).
     /// </summary>
     public void HookPlayPanel()
     {
-        // The play panel's own chat receiver takes types 2 and 4 when it has one; otherwise the banner does.
         var server = GameServer.Instance;
-        if (server.GetGameResq(2) == null) server.AddGameResq(2, OnChatRsp);
-        if (server.GetGameResq(4) == null) server.AddGameResq(4, OnChatRsp);
-        if (UIController.inst?.playPanel is not PlayPanel panel || ReferenceEquals(panel, hookedPanel)) return;
-        hookedPanel = panel;
-        panel.chatButton?.onClick.AddListener(OnChatClick);
-        panel.inviteButton?.onClick.AddListener(OpenShareRoomDialog);
-    }
-
-    private void OnChatClick()
-    {
-        if (!Room.InRoom || MobileInterface.Instance is not { } bridge) return;
-        SendPlayerTypeStatus(true);
-        bridge.AddClientRespose(MobileInterface.showKeyboard, text =>
-        {
-            SendPlayerTypeStatus(false);
-            SendChat(text?.Trim() ?? "");
-        });
-        bridge.ShowKeyboard(FlatJson.ToJson(new KeyBoardInfo { placeHolder = "说点什么", maxLength = 60 }));
+        if (server.GetGameResq(2) == null) server.AddGameResq(2, RoomChatPanel.ReceiveChatMsg);
+        if (server.GetGameResq(4) == null) server.AddGameResq(4, RoomChatPanel.ReceiveChatMsg);
     }
 }

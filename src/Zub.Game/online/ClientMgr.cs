@@ -37,10 +37,10 @@ public sealed partial class ClientMgr : Component, ITypingListener
         Room = Seams.Peek<IRoomClient>() ?? Seams.Peek<IRoomClientFactory>()?.Create(this) ?? new OfflineRoomClient();
         var server = GameServer.Instance;
         server.AddGameResq(1, OnPlayerInfoRsp);
-        server.AddGameResq(5, OnUpdateLogicRsp);
-        server.AddGameResq(6, OnInitLogicRsp);
+        server.AddGameResq(5, Logic.OnUpdateLogicRsp);
+        server.AddGameResq(6, Logic.OnInitLogicRsp);
         server.AddGameResq(7, OnResStatus);
-        server.AddGameResq(8, OnRoomAttrRsp);
+        server.AddGameResq(8, Logic.OnRoomAttrRsp);
         MessageHelper.AddListener<GameController.GameMode>(MessageName.ChangeMode, OnChangeMode);
         listening = true;
         Seams.Register<ITypingListener>(this);
@@ -72,6 +72,19 @@ public sealed partial class ClientMgr : Component, ITypingListener
         Logger.Log("ClientMgr CallShowFrame");
         if (MobileInterface.Instance != null) MobileInterface.Instance.GetGameInfo();
         isCallShowFrame = true;
+        Invoke(ShowEnvironmentTip, 1f);
+    }
+
+    public const string PreEnvironmentToast = "注意：Pre 环境！", MasterEnvironmentToast = "注意：Master 环境！";
+
+    // A build of a test environment says so once the scene shows; a release build says nothing.
+    private static void ShowEnvironmentTip()
+    {
+        switch (GameController.inst?.packetType)
+        {
+            case GameController.PacketType.Pre: ShowToast(PreEnvironmentToast); break;
+            case GameController.PacketType.Master: ShowToast(MasterEnvironmentToast); break;
+        }
     }
 
     /// <summary>The map loader's quit sequence.</summary>
@@ -106,6 +119,7 @@ public sealed partial class ClientMgr : Component, ITypingListener
         }
         Seams.Unregister<ITypingListener>(this);
         Room?.Release();
+        ZubEngine.NetEngine.src.EventUploader.EventUpload.UnInit();
     }
 
     /// <summary>Sends <paramref name="data"/> as JSON to every player of the room, itself included; nothing outside a room.</summary>
@@ -178,6 +192,9 @@ public sealed partial class ClientMgr : Component, ITypingListener
     }
 
     public void RequestPlayerInfo() => Room.RequestPlayerInfo();
+
+    /// <summary>The talk animation of every remote avatar whose profile carries this user id (voice chat).</summary>
+    public void SetTalking(string userId, bool isTalking) => Room.SetTalking(userId, isTalking);
 
     /// <summary>The first profile of the last avatar batch with this user id, or null.</summary>
     public SyncPlayerInfo? GetSyncPlayerInfoByZubId(string zubId) => Room.GetSyncPlayerInfoByZubId(zubId);

@@ -223,7 +223,7 @@ public static class ClientMgrLegacyRoad
     public static void InitOtherPlayer(this ClientMgr client) => LegacyRoomHooks.ReloadOtherPlayers(client);
 
     /// <summary>The message type of room attributes.</summary>
-    public const int RoomAttrMsgType = 8;
+    public const int RoomAttrMsgType = 5;
 
     /// <summary>Sends one room attribute to the room; a refusal is logged and shown like a refused prop update.</summary>
     public static void SendRoomAttr(this ClientMgr client, RoomAttr? roomAttr)

@@ -337,7 +337,7 @@ public sealed class GameSpeakMgr : Component, IMicPermissionListener, IVoiceEven
             me?.GetComponentInChildren<AnimationController>(true)?.OnTalkSend(isTalking);
             return;
         }
-        Seams.Peek<ITalkAnimator>()?.SetTalking(userId, isTalking);
+        ClientMgr.Instance?.SetTalking(userId, isTalking);
     }
 
     public void ShowMicBtn()

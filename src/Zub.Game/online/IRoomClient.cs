@@ -55,6 +55,12 @@ public interface IRoomClient
     /// <summary>Forces the player out with the dialog that only quits.</summary>
     void ShowForceExitPopu(string? mode, string? tips) => ForceExitPanel.Show(PanelModel.Canvas);
 
+    /// <summary>A room member's entry of the room record, or null.</summary>
+    ZubEngine.NetEngine.PlayerInfo? GetRoomPlayer(string playerId) => null;
+
+    /// <summary>Sets the talk animation of the remote avatars whose profile carries this user id.</summary>
+    void SetTalking(string userId, bool isTalking) { }
+
     /// <summary>The profile of the last avatar batch with this user id, or null.</summary>
     SyncPlayerInfo? GetSyncPlayerInfoByZubId(string zubId) => null;
 

@@ -27,30 +27,32 @@ public sealed class OnlineRoomClient : IRoomClient
     public const int MAX_RETRY_TIMES = 2;
     public const string GameData = "{\"IsPvp\":\"0\",\"ReadyTime\":9,\"GameDuration\":0,\"WinType\":0,\"OpenBlood\":true,\"HasLeaderBoard\":false}";
 
-    private readonly ClientMgr owner;
-    private readonly MainThreadDispatcher.Queues queues;
-    private readonly object avatarLock = new();
-    private readonly object roomUpdateLock = new();
-    private readonly Dictionary<string, OtherPlayerCtr> otherPlayers = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> curPlayerPortal = new(StringComparer.Ordinal);
-    private Dictionary<string, string> lastPlayerPortal = new(StringComparer.Ordinal);
+    internal readonly ClientMgr owner;
+    internal readonly MainThreadDispatcher.Queues queues;
     private readonly System.Random names = new();
 
-    private volatile bool isEnterRoom, isOnline = true, lastFrameOnline = true, isStartFrameSyncSuccess, isNetTipsActive, isCanSendFrame;
-    private int lastFrameTime;
-    private int frameSyncPending;
-    private bool engineStarted, released, leaving, isInSpeakRoom;
+    internal volatile bool isEnterRoom, isOnline = true, lastFrameOnline = true, isStartFrameSyncSuccess, isNetTipsActive, isCanSendFrame;
+    internal int frameSyncPending;
+    internal bool engineStarted, released, leaving, isInSpeakRoom;
     private int startAttempt, enterAttempt;
-    private Coroutine? enterDeadline, quitTimer;
-    private List<SyncPlayerInfo>? refreshSyncPlayerInfoList;
-    private GameObject? otherPlayerNode;
-    private readonly RoomMenu roomMenu = new();
+    private Coroutine? enterDeadline;
+    internal Coroutine? quitTimer;
+    internal readonly RoomMenu roomMenu = new();
+
+    internal readonly RoomPuppets Puppets;
+    internal readonly RoomFrames Frames;
+    internal readonly RoomRelay Relay;
+    internal readonly RoomConnection Connection;
 
     public OnlineRoomClient(ClientMgr owner)
     {
         this.owner = owner;
         MainThreadDispatcher.Init();
         queues = MainThreadDispatcher.CurrentQueues;
+        Puppets = new RoomPuppets(this);
+        Frames = new RoomFrames(this);
+        Relay = new RoomRelay(this);
+        Connection = new RoomConnection(this);
     }
 
     public string LocalPlayerId => Player.Id;
@@ -58,23 +60,21 @@ public sealed class OnlineRoomClient : IRoomClient
     public int RoomMode => GameController.inst?.onLineDataInfo?.roomMode ?? 3;
     public SessionInfo Session { get; private set; } = new();
     public int CurRetryTime { get; private set; }
-    public bool isForceExit { get; private set; }
+    public bool isForceExit { get; internal set; }
     public string roomCode { get; private set; } = "";
-    public string selfDiyMapId { get; private set; } = "";
+    public string selfDiyMapId { get; internal set; } = "";
     public bool IsSendingFrames => isCanSendFrame;
 
-    private long framesReceived;
-
     /// <summary>Frame pushes received so far.</summary>
-    public long FramesReceived => Interlocked.Read(ref framesReceived);
+    public long FramesReceived => Frames.FramesReceived;
     public bool IsNetTipsActive => isNetTipsActive;
 
     /// <summary>The puppets by room player id (read on the main thread).</summary>
-    public IReadOnlyDictionary<string, OtherPlayerCtr> OtherPlayers => otherPlayers;
+    public IReadOnlyDictionary<string, OtherPlayerCtr> OtherPlayers => Puppets.otherPlayers;
 
-    private static RoomSettings Settings => RoomSettings.Current;
+    internal static RoomSettings Settings => RoomSettings.Current;
 
-    private void Post(Action action) => queues.Enqueue(action);
+    internal void Post(Action action) => queues.Enqueue(action);
 
     // ---- session and entry ----
 
@@ -183,16 +183,16 @@ public sealed class OnlineRoomClient : IRoomClient
 
     private void InitBroadcast(Room room)
     {
-        room.OnJoinRoom = OnBroadcastJoinRoom;
-        room.OnLeaveRoom = OnBroadLeaveRoom;
+        room.OnJoinRoom = Connection.OnBroadcastJoinRoom;
+        room.OnLeaveRoom = Connection.OnBroadLeaveRoom;
         room.OnDismissRoom = _ => { };
-        room.OnRemovePlayer = OnRemovePlayer;
-        room.OnUpdate = OnRoomUpdate;
+        room.OnRemovePlayer = Connection.OnRemovePlayer;
+        room.OnUpdate = Connection.OnRoomUpdate;
         room.OnChangePlayerNetworkState = _ => { };
-        room.OnRecvFromClient = OnRecvFromClient;
+        room.OnRecvFromClient = Relay.OnRecvFromClient;
         room.OnStartFrameSync = _ => StartClientSendFrame();
         room.OnStopFrameSync = _ => StopClientSendFrame();
-        room.OnRecvFrame = OnRecvFrameStep;
+        room.OnRecvFrame = Frames.OnRecvFrameStep;
         room.OnRecvFromGameSvr = _ => Logger.Log("RecvFromGameSvr");
     }
 
@@ -313,7 +313,7 @@ public sealed class OnlineRoomClient : IRoomClient
         GetSessionInfo(owner);
     }
 
-    private void StopEngine()
+    internal void StopEngine()
     {
         isEnterRoom = false;
         isCanSendFrame = false;
@@ -329,10 +329,10 @@ public sealed class OnlineRoomClient : IRoomClient
     private void StartEnterTimer()
     {
         Logger.Log("ClientMgr StartEnterTimer");
-        owner.Invoke(owner.CallShowFrame, 5f);
+        owner.ScheduleShowFrame(5f);
     }
 
-    private void InitSpeak()
+    internal void InitSpeak()
     {
         Logger.Log("ClientMgr InitSpeak");
         if (RoomMode is 4 or 5)
@@ -353,422 +353,37 @@ public sealed class OnlineRoomClient : IRoomClient
     /// <summary>Whether voice chat was started for this room.</summary>
     public bool IsInSpeakRoom => isInSpeakRoom;
 
-    // Leaving or being forced out takes voice chat out of its room too.
-    private static void LeaveSpeakRoom()
-    {
-        var speak = GameSpeakMgr.Ins;
-        if (speak == null) return;
-        if (Global.Room == null || Global.Room.RoomInfo.IsPrivate || speak.isInRoom) speak.GoOutRoom();
-    }
 
-    // ---- frames ----
+    // ---- the parts ----
 
-    /// <summary>Each physics step: samples the local pose and sends a frame when one is due.</summary>
-    public void FixedStep()
-    {
-        var gc = GameController.inst;
-        if (ClientMgr.LocalPlayer() is PlayerControl pc && !pc.IsDestroyed)
-        {
-            lock (avatarLock)
-            {
-                samplePos = pc.transform.position;
-                sampleRot = pc.isOneView || pc.Model == null ? pc.transform.rotation : pc.Model.rotation;
-                sampleMoving = pc.m_IsMoving;
-                sampleGround = pc.isGround;
-                sampleFlying = pc.isFlying;
-            }
-        }
-        if (gc?.gameMode == GameController.GameMode.Portal && PortalMapId() is { Length: > 0 } portal) selfDiyMapId = portal;
-        int total = Interlocked.Add(ref lastFrameTime, (int)(GameTime.fixedDeltaTime * 1000f));
-        int step = Settings.FrameStepMs;
-        if (isCanSendFrame && isEnterRoom && total >= step)
-        {
-            SendStep();
-            Interlocked.Exchange(ref lastFrameTime, total % step);
-        }
-    }
+    public void FixedStep() => Frames.FixedStep();
+    public void SetLocalPose(Vector3 pos, Quaternion rot, bool moving, bool grounded, bool flying) => Frames.SetLocalPose(pos, rot, moving, grounded, flying);
+    public void SendStep() => Frames.SendStep();
+    public void StartFramStep(bool isReconnect) => Frames.StartFramStep(isReconnect);
+    public void StartClientSendFrame() => Frames.StartClientSendFrame();
+    public void StopClientSendFrame() => Frames.StopClientSendFrame();
+    public void OnRecvFrameStep(BroadcastEvent ev) => Frames.OnRecvFrameStep(ev);
+    public static bool IsDictEquals(IReadOnlyDictionary<string, string> a, IReadOnlyDictionary<string, string> b) => RoomFrames.IsDictEquals(a, b);
 
-    private Vector3 samplePos;
-    private Quaternion sampleRot = Quaternion.Identity;
-    private bool sampleMoving, sampleGround = true, sampleFlying;
+    public void SendToRoom(string json, Action<int, string>? callBack) => Relay.SendToRoom(json, callBack);
+    public void RecvFromGameSvrOnMainThread(BroadcastEvent ev) => Relay.RecvFromGameSvrOnMainThread(ev);
 
-    /// <summary>Sets the pose the next frames carry (tests and harnesses without a player object).</summary>
-    public void SetLocalPose(Vector3 pos, Quaternion rot, bool moving, bool grounded, bool flying)
-    {
-        lock (avatarLock)
-        {
-            samplePos = pos;
-            sampleRot = rot;
-            sampleMoving = moving;
-            sampleGround = grounded;
-            sampleFlying = flying;
-        }
-    }
+    public void LeaveRoom(ClientMgr owner) => Connection.LeaveRoom(owner);
+    public void ShowForceExitPopu(string? mode, string? tips) => Connection.ShowForceExitPopu(mode, tips);
+    internal void HideNetTipsAnim() => Connection.HideNetTipsAnim();
+    internal static void LeaveSpeakRoom() => RoomConnection.LeaveSpeakRoom();
 
-    public void SendStep()
-    {
-        string text;
-        lock (avatarLock) text = PoseFrame.Format(samplePos, sampleRot, sampleMoving, sampleGround, selfDiyMapId, sampleFlying);
-        Global.Room?.SendFrame(new SendFramePara { Data = text }, null);
-    }
-
-    public void StartFramStep(bool isReconnect)
-    {
-        Logger.Log("ClientMgr StartFramStep");
-        var room = Global.Room;
-        if (room == null) return;
-        // Record changes call this again while the first start is out; one start at a time is enough.
-        if (Interlocked.Exchange(ref frameSyncPending, 1) == 1) return;
-        room.StartFrameSync(ev =>
-        {
-            Interlocked.Exchange(ref frameSyncPending, 0);
-            if (ev.Code == 0)
-            {
-                Logger.Log("ClientMgr StartFramStep Success");
-                EngineLog.Error("开启帧同步成功");
-                lastFrameOnline = true;
-                isStartFrameSyncSuccess = true;
-                StartClientSendFrame();
-                return;
-            }
-            Logger.Log("ClientMgr StartFramStep fail code:" + ev.Code.ToString(CultureInfo.InvariantCulture) + "  Seq:" + ev.Seq);
-            Post(() =>
-            {
-                isStartFrameSyncSuccess = false;
-                if (!isReconnect) RetryEnterRoom();
-            });
-        });
-    }
-
-    public void StartClientSendFrame()
-    {
-        Logger.Log("***********StartClientSendFrame");
-        isCanSendFrame = true;
-        Interlocked.Exchange(ref lastFrameTime, 0);
-    }
-
-    public void StopClientSendFrame()
-    {
-        Logger.Log("***********StopClientSendFrame");
-        isCanSendFrame = false;
-        Interlocked.Exchange(ref lastFrameTime, 0);
-    }
-
-    /// <summary>One frame push (network thread): poses to the puppets, and the players' map ids.</summary>
-    public void OnRecvFrameStep(BroadcastEvent ev)
-    {
-        if (ev.Data is not RecvFrameBst { Frame: { } frame }) return;
-        Interlocked.Increment(ref framesReceived);
-        string me = Player.Id;
-        lock (avatarLock)
-        {
-            curPlayerPortal.Clear();
-            foreach (var item in frame.Items)
-            {
-                if (!PoseFrame.TryParse(item.Data, out var data)) continue;
-                if (!string.Equals(item.PlayerId, me, StringComparison.Ordinal) && otherPlayers.TryGetValue(item.PlayerId, out var ctr)) ctr.OnFrame(data);
-                curPlayerPortal[item.PlayerId] = data.curDiyMapId;
-            }
-            if (IsDictEquals(curPlayerPortal, lastPlayerPortal)) return;
-            var copy = new Dictionary<string, string>(curPlayerPortal, StringComparer.Ordinal);
-            lastPlayerPortal = copy;
-            Post(() => DealProtal(copy));
-        }
-    }
-
-    public static bool IsDictEquals(IReadOnlyDictionary<string, string> a, IReadOnlyDictionary<string, string> b)
-    {
-        if (a.Count != b.Count) return false;
-        foreach (var (k, v) in a)
-            if (!b.TryGetValue(k, out var w) || !string.Equals(v, w, StringComparison.Ordinal)) return false;
-        return true;
-    }
-
-    /// <summary>Shows only the puppets whose players are on the local player's map.</summary>
-    private void DealProtal(Dictionary<string, string> maps)
-    {
-        foreach (var (id, mapId) in maps)
-        {
-            if (otherPlayers.TryGetValue(id, out var ctr) && !ctr.IsDestroyed)
-                ctr.gameObject.SetActive(string.Equals(mapId, selfDiyMapId, StringComparison.Ordinal));
-        }
-    }
-
-    // ---- relayed packets ----
-
-    public void SendToRoom(string json, Action<int, string>? callBack)
-    {
-        var room = Global.Room;
-        if (!isEnterRoom || room == null) return;
-        var record = room.RoomInfo;
-        var para = new SendToClientPara
-        {
-            PlayerId = Player.Id,
-            RoomId = record.Id,
-            RecvPlayerList = record.PlayerList.Select(p => p.Id).ToList(),
-            Msg = json,
-        };
-        Logger.Log("SendRequest para = " + JsonConvert.SerializeObject(para));
-        room.RoomChat(para, ev =>
-        {
-            Logger.Log("SendRequest eve = " + ev);
-            string text = ev.Data is IMessage m ? JsonFormatter.Default.Format(m) : "";
-            Post(() => callBack?.Invoke(ev.Code, text));
-        });
-    }
-
-    private void OnRecvFromClient(BroadcastEvent ev)
-    {
-        EngineLog.Info("OnRecvFromClient eve = " + ev);
-        queues.Enqueue(new TaskRunner(ev, o => RecvFromGameSvrOnMainThread((BroadcastEvent)o!)));
-    }
-
-    /// <summary>
-    /// Reads a room-chat push on the main thread and routes its packet by type. Only pushes of the entered room
-    /// count, and a packet that names a player must name the sender the server stamped on it.
-    /// </summary>
-    public void RecvFromGameSvrOnMainThread(BroadcastEvent ev)
-    {
-        Logger.Log("RecvFromGameSvrOnMainThread11" + ev);
-        if (ev.Data is not RecvFromClientBst bst) return;
-        var room = Global.Room;
-        if (room == null || !isEnterRoom || !string.Equals(bst.RoomId, room.RoomInfo.Id, StringComparison.Ordinal))
-        {
-            Logger.Log("RecvFromGameSvrOnMainThread: a packet of another room is dropped");
-            return;
-        }
-        bool fromServer = bst.SendPlayerId.Length == 0;
-        if (!fromServer && !room.HasPlayer(bst.SendPlayerId))
-        {
-            Logger.Log("RecvFromGameSvrOnMainThread: a packet from a player outside the room is dropped");
-            return;
-        }
-        ServerPacket? packet;
-        try
-        {
-            var chat = string.IsNullOrEmpty(bst.Msg) ? null : JsonConvert.DeserializeObject<RoomChatData>(bst.Msg);
-            packet = string.IsNullOrEmpty(chat?.data) ? null : JsonConvert.DeserializeObject<ServerPacket>(chat.data);
-            if (packet != null && !fromServer && !NamesSender(packet, bst.SendPlayerId))
-            {
-                Logger.Log("RecvFromGameSvrOnMainThread: a packet naming another player than its sender is dropped");
-                return;
-            }
-        }
-        catch (JsonException e)
-        {
-            EngineLog.Warning("RecvFromGameSvrOnMainThread: the packet does not read: " + e.Message);
-            return;
-        }
-        if (packet == null) return;
-        Logger.Log("RecvFromGameSvrOnMainThread serRep.msgType:" + packet.msgType.ToString(CultureInfo.InvariantCulture));
-        Logger.Log("RecvFromGameSvrOnMainThread serRep.rmsg:" + packet.rmsg);
-        Logger.Log("RecvFromGameSvrOnMainThread serRep.content:" + packet.content);
-        GameServer.Instance.Dispatch(packet);
-    }
-
-    private static bool NamesSender(ServerPacket packet, string sender)
-    {
-        if (packet.retcode != 0 || string.IsNullOrEmpty(packet.content)) return true;
-        string? named = packet.msgType switch
-        {
-            2 or 4 => JsonConvert.DeserializeObject<ChatContentData>(packet.content)?.playerId,
-            7 => JsonConvert.DeserializeObject<SendStatusBackCall>(packet.content)?.playerId,
-            _ => null,
-        };
-        return named == null || string.Equals(named, sender, StringComparison.Ordinal);
-    }
-
-    // ---- connection events ----
-
-    private void OnRoomUpdate(Room room, ResponseEvent? ev)
-    {
-        if (!isEnterRoom) return;
-        bool common = room.GetNetworkState(ConnectionType.Common);
-        bool relay = room.GetNetworkState(ConnectionType.Relay);
-        Logger.Log("ClientListener OnRoomUpdate Common:" + common + " Relay:" + relay + "   isOnline:" + isOnline);
-        HandleNetTips(room, common, relay);
-        lock (roomUpdateLock)
-        {
-            if (!relay)
-            {
-                if (lastFrameOnline) Logger.Log("[OnRoomUpdate]*************  帧同步断开");
-                lastFrameOnline = false;
-                StopClientSendFrame();
-            }
-            else
-            {
-                if (!isStartFrameSyncSuccess)
-                {
-                    Logger.Log("[OnRoomUpdate]*************  帧同步补发StartFrameSync");
-                    StartFramStep(true);
-                }
-                if (!lastFrameOnline)
-                {
-                    Logger.Log("[OnRoomUpdate]*************  帧同步恢复");
-                    StartClientSendFrame();
-                }
-                lastFrameOnline = true;
-            }
-            if (!common)
-            {
-                if (isOnline) Logger.Log("[OnRoomUpdate]*************  房间链接断开");
-                isOnline = false;
-            }
-            else if (!isOnline)
-            {
-                Logger.Log("[OnRoomUpdate]*************  房间链接恢复");
-                isOnline = true;
-                Room.GetMyRoom(new GetRoomByRoomIdPara { RoomId = room.RoomInfo.Id, SessionId = Session.sessionId, PlayerId = Player.Id }, e =>
-                {
-                    if (e.Code == 0 && e.Data is GetRoomByRoomIdRsp { RoomInfo: { } record })
-                    {
-                        room.InitRoom(record);
-                        OnReconnect();
-                    }
-                    else
-                    {
-                        Post(() => Logger.Log("重连 ForceExitPanel.Show();"));
-                        OnDisconnect();
-                    }
-                });
-            }
-        }
-    }
-
-    private void HandleNetTips(Room room, bool common, bool relay)
-    {
-        if (common || relay)
-        {
-            if (common && relay && isNetTipsActive) Post(HideNetTipsAnim);
-        }
-        else if (room.IsInRoom() && !isNetTipsActive)
-        {
-            isNetTipsActive = true;
-            Post(ShowNetTipsAnim);
-        }
-    }
-
-    private void ShowNetTipsAnim()
-    {
-        Dialog(() => NetTipsPanel.Show(PanelModel.Canvas));
-        isNetTipsActive = true;
-    }
-
-    // A scene without the dialog layer (a test, a tool) still gets the rest of the road.
-    private static void Dialog(Action show)
-    {
-        if (UIPanelManager.Instance == null)
-        {
-            EngineLog.Info("ClientMgr: no dialog layer in this scene");
-            return;
-        }
-        show();
-    }
-
-    private void HideNetTipsAnim()
-    {
-        if (NetTipsPanel.Instance != null) NetTipsPanel.Hide();
-        isNetTipsActive = false;
-    }
-
-    private void OnReconnect() => Post(() =>
-    {
-        RequestPlayerInfo();
-        owner.SendInitLogic();
-    });
-
-    private void OnDisconnect() => Post(() =>
-    {
-        Dialog(() => AlarmTips.ShowTips(DisconnectTip));
-        ShowForceExitPopu("disconnect", null);
-    });
-
-    private void OnBroadcastJoinRoom(BroadcastEvent ev)
-    {
-        queues.Enqueue(new TaskRunner(ev, o =>
-        {
-            if (((BroadcastEvent)o!).Data is not JoinRoomBst bst) return;
-            if (PlayerInfoManager.GetZubPlayerInfoById(bst.JoinPlayerId) is { } p) ClientMgr.ShowBanner(p.nick, JoinedText);
-            if (!isInSpeakRoom && isEnterRoom && !isForceExit) InitSpeak();
-        }));
-        if (ev.Data is JoinRoomBst { JoinPlayerId: var id } && !Listener.IsMe(id)) Post(RequestPlayerInfo);
-    }
-
-    private void OnBroadLeaveRoom(BroadcastEvent ev) => queues.Enqueue(new TaskRunner(ev, o =>
-    {
-        Logger.Log("ClientMgr OnBroadLeaveRoomOnMainThread");
-        if (((BroadcastEvent)o!).Data is not LeaveRoomBst bst) return;
-        if (otherPlayers.TryGetValue(bst.LeavePlayerId, out var ctr) && ctr.GetComponent<PlayerData>()?.syncPlayerInfo is { } p)
-            ClientMgr.ShowBanner(p.nick, LeftText);
-        DestroyLeftPlayer(bst.LeavePlayerId);
-    }));
-
-    private void OnRemovePlayer(BroadcastEvent ev) => queues.Enqueue(new TaskRunner(ev, o =>
-    {
-        if (((BroadcastEvent)o!).Data is not RemovePlayerBst bst) return;
-        if (Listener.IsMe(bst.RemovePlayerId)) ShowForceExitPopu("kick", null);
-        else DestroyLeftPlayer(bst.RemovePlayerId);
-    }));
-
-    // ---- leaving ----
-
-    /// <summary>Leaves on the player's request: the room's answer or, after the time-out, the quit; either way one quit.</summary>
-    public void LeaveRoom(ClientMgr _)
-    {
-        if (leaving) return;
-        leaving = true;
-        if (quitTimer != null) owner.StopCoroutine(quitTimer);
-        LeaveSpeakRoom();
-        var room = Global.Room;
-        if (room != null && room.GetNetworkState(ConnectionType.Common) && room.GetNetworkState(ConnectionType.Relay) && room.IsInRoom())
-        {
-            bool done = false;
-            quitTimer = owner.Invoke(() =>
-            {
-                if (done) return;
-                done = true;
-                Logger.Log("CilentMgr leaveRoom timeout force quit!");
-                owner.QuitGame();
-            }, Settings.LeaveTimeoutSeconds);
-            room.LeaveRoom(new LeaveRoomPara { RoomId = roomCode, PlayerId = Player.Id }, ev =>
-            {
-                Logger.Log("ClientMgr LeaveRoom Callback" + ev.Code.ToString(CultureInfo.InvariantCulture));
-                Post(() =>
-                {
-                    if (done) return;
-                    done = true;
-                    Logger.Log("取消定时器");
-                    if (quitTimer != null) owner.StopCoroutine(quitTimer);
-                    if (ev.Code == 0)
-                    {
-                        DestroyAllOtherPlayer();
-                        owner.QuitGame();
-                    }
-                    else
-                    {
-                        ClientMgr.ShowToast(LeaveFailedToast);
-                        owner.Invoke(owner.QuitGame, 2f);
-                    }
-                });
-            });
-            return;
-        }
-        Logger.Log("ClientMgr 离开房间时已断网");
-        owner.QuitGame();
-    }
-
-    public void ShowForceExitPopu(string? mode, string? tips)
-    {
-        Logger.Log(mode == null ? "ClientMgr ShowForceExitPopu: mode is null" : "ClientMgr ShowForceExitPopu: " + mode);
-        isForceExit = true;
-        HideNetTipsAnim();
-        Dialog(() =>
-        {
-            if (tips != null) ForceExitPanel.ShowTips(tips);
-            else ForceExitPanel.Show(PanelModel.Canvas);
-        });
-        LeaveSpeakRoom();
-    }
+    public void RequestPlayerInfo() => Puppets.RequestPlayerInfo();
+    public void CheckInitOtherPlayer() => Puppets.CheckInitOtherPlayer();
+    public void CreateNewPlayer(string playerId) => Puppets.CreateNewPlayer(playerId);
+    public void ChangeClothes(GameObject playerNode) => Puppets.ChangeClothes(playerNode);
+    public void DestroyLeftPlayer(string playerId) => Puppets.DestroyLeftPlayer(playerId);
+    public void DestroyAllOtherPlayer() => Puppets.DestroyAllOtherPlayer();
+    public GameObject? GetRemotePlayer(string playerId) => Puppets.GetRemotePlayer(playerId);
+    public PlayerInfo? GetRoomPlayer(string playerId) => Puppets.GetRoomPlayer(playerId);
+    public void SetTalking(string userId, bool isTalking) => Puppets.SetTalking(userId, isTalking);
+    public SyncPlayerInfo? GetSyncPlayerInfoByZubId(string zubId) => Puppets.GetSyncPlayerInfoByZubId(zubId);
+    public SyncPlayerInfo? GetPlayerInfo(string playerId) => Puppets.GetPlayerInfo(playerId);
 
     public void Release()
     {
@@ -800,151 +415,7 @@ public sealed class OnlineRoomClient : IRoomClient
         }
     }
 
-    private static string PortalMapId() => Seams.Peek<IPortalTarget>()?.PortalMapId ?? "";
-
-    // ---- remote players ----
-
-    public void RequestPlayerInfo()
-    {
-        var room = Global.Room;
-        if (room == null) return;
-        var record = room.RoomInfo;
-        if (record.Id.Length == 0) return;
-        var req = new RolesImageReq { uids = string.Join(",", record.PlayerList.Select(p => p.Id)) };
-        MobileInterface.Instance?.MakeHttpRequest(ImagesPath, 0, FlatJson.ToJson(req), OnPlayerInfoSuccess, OnPlayerInfoFail);
-    }
-
-    private void OnPlayerInfoSuccess(string text)
-    {
-        if (released) return;
-        try
-        {
-            if (FlatJson.TryFromJson<HttpResponse>(text, out var answer, out _) && answer.isSuccess == 1)
-            {
-                refreshSyncPlayerInfoList = JsonConvert.DeserializeObject<RolesImageRsp>(answer.data)?.images ?? new();
-                CheckInitOtherPlayer();
-                return;
-            }
-        }
-        catch (JsonException e)
-        {
-            EngineLog.Error("ClientMgr OnPlayerInfoSuccess: the answer does not read: " + e.Message);
-        }
-        ClientMgr.ShowToast(ImagesFailedToast);
-    }
-
-    private void OnPlayerInfoFail(string text)
-    {
-        ClientMgr.ShowToast(ImagesFailedToast);
-        EngineLog.Error("ClientMgr OnPlayerInfoFail" + text);
-    }
-
-    /// <summary>Makes a puppet for every other player of the room record and removes those of players who are gone.</summary>
-    public void CheckInitOtherPlayer()
-    {
-        var room = Global.Room;
-        if (room == null)
-        {
-            Logger.LogError("ClientMgr CheckInitOtherPlayer error :Global.Room is null!");
-            return;
-        }
-        var record = room.RoomInfo;
-        foreach (var p in record.PlayerList)
-        {
-            if (Listener.IsMe(p.Id)) continue;
-            if (!otherPlayers.ContainsKey(p.Id)) CreateNewPlayer(p.Id);
-        }
-        if (record.PlayerList.Count != otherPlayers.Count + 1)
-        {
-            foreach (var id in otherPlayers.Keys.Where(id => !record.PlayerList.Any(p => p.Id == id)).ToList()) DestroyLeftPlayer(id);
-        }
-        FreshAllImage();
-        MessageHelper.Broadcast(MessageName.PlayerRefresh);
-    }
-
-    public void CreateNewPlayer(string playerId)
-    {
-        if (string.IsNullOrEmpty(playerId) || Listener.IsMe(playerId) || otherPlayers.ContainsKey(playerId)) return;
-        if (otherPlayerNode == null || otherPlayerNode.IsDestroyed) otherPlayerNode = new GameObject("OtherPlayerNode");
-        var go = new GameObject("OtherPlayer_" + playerId, otherPlayerNode.transform);
-        var spawn = GameUtils.GetSpawnPoint();
-        if (spawn != null) go.transform.position = spawn.transform.position;
-        // The puppet stands at the player's feet; the figure is built around the player's centre.
-        var figure = PlaceholderFigure.Build(go.transform);
-        figure.transform.localPosition = new Vector3(0, GameConsts.MY_PLAYER_HIGH, 0);
-        var data = go.AddComponent<PlayerData>();
-        data.playerInfo = Global.Room is { } r ? Room.FindPlayer(r.RoomInfo, playerId) : null;
-        data.syncPlayerInfo = PlayerInfoManager.GetZubPlayerInfoById(playerId);
-        DressFigure(go, data.syncPlayerInfo);
-        var ctr = go.AddComponent<OtherPlayerCtr>();
-        ctr.playerId = playerId;
-        lock (avatarLock) otherPlayers[playerId] = ctr;
-    }
-
-    /// <summary>Dresses another player's figure in its avatar text; a refused or missing text keeps the default look.</summary>
-    private static void DressFigure(GameObject player, SyncPlayerInfo? info)
-    {
-        if (info == null || string.IsNullOrEmpty(info.imageJson)) return;
-        player.GetComponentInChildren<AvatarFigure>()?.Dress(info.imageJson);
-    }
-
-    private void FreshAllImage()
-    {
-        foreach (var ctr in otherPlayers.Values)
-        {
-            if (ctr.IsDestroyed || ctr.GetComponent<PlayerData>() is not { } data) continue;
-            var fresh = PlayerInfoManager.GetZubPlayerInfoById(ctr.playerId);
-            if (fresh != null && fresh.imageJson != data.syncPlayerInfo?.imageJson) DressFigure(ctr.gameObject, fresh);
-            data.syncPlayerInfo = fresh ?? data.syncPlayerInfo;
-        }
-    }
-
-    public void DestroyLeftPlayer(string playerId)
-    {
-        OtherPlayerCtr? ctr;
-        lock (avatarLock)
-        {
-            if (!otherPlayers.Remove(playerId, out ctr)) return;
-        }
-        if (!ctr.IsDestroyed) GameObject.Destroy(ctr.gameObject);
-    }
-
-    public void DestroyAllOtherPlayer()
-    {
-        List<OtherPlayerCtr> all;
-        lock (avatarLock)
-        {
-            all = otherPlayers.Values.ToList();
-            otherPlayers.Clear();
-        }
-        foreach (var ctr in all)
-            if (!ctr.IsDestroyed) GameObject.Destroy(ctr.gameObject);
-    }
-
-    public GameObject? GetRemotePlayer(string playerId) =>
-        otherPlayers.TryGetValue(playerId ?? "", out var ctr) && !ctr.IsDestroyed ? ctr.gameObject : null;
-
-    public SyncPlayerInfo? GetSyncPlayerInfoByZubId(string zubId) => refreshSyncPlayerInfoList?.FirstOrDefault(p => p.uid == zubId);
-
-    /// <summary>A room player's profile from the room record, its nick and picture filled from the last batch.</summary>
-    public SyncPlayerInfo? GetPlayerInfo(string playerId)
-    {
-        var room = Global.Room;
-        if (room == null) return null;
-        SyncPlayerInfo? found = null;
-        foreach (var p in room.RoomInfo.PlayerList)
-        {
-            if (p.Id != playerId || string.IsNullOrEmpty(p.CustomProfile)) continue;
-            if (FlatJson.TryFromJson<SyncPlayerInfo>(p.CustomProfile, out var info, out var error)) found = info;
-            else EngineLog.Error("PlayerInfoManager GetZubPlayerInfoById Error:" + error);
-        }
-        if (found != null && (found.nick.Length == 0 || found.headUrl.Length == 0) && GetSyncPlayerInfoByZubId(found.uid) is { } batch)
-        {
-            found.nick = batch.nick;
-            found.headUrl = batch.headUrl;
-        }
-        return found;
-    }
+    internal static string PortalMapId() => Seams.Peek<IPortalTarget>()?.PortalMapId ?? "";
 
     public ShareRoomDialogReq? ShareRequest()
     {
@@ -963,3 +434,4 @@ public sealed class OnlineRoomClient : IRoomClient
 
     public IReadOnlyList<string> MemberIds => Global.Room?.RoomInfo.PlayerList.Select(p => p.Id).ToList() ?? (IReadOnlyList<string>)Array.Empty<string>();
 }
+

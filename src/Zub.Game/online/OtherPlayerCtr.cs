@@ -8,7 +8,7 @@ namespace Zub.Game;
 /// 15 % of the remaining way per physics step. Frames arrive on the network thread; the target is handed
 /// over whole under the puppet's own lock, so a step never sees half of a pose.
 /// </summary>
-public sealed class OtherPlayerCtr : CommonPlayerController
+public sealed class OtherPlayerCtr : CommonPlayerController, IRemoteRiderFrames
 {
     public const float Ease = 0.15f;
 
@@ -23,6 +23,10 @@ public sealed class OtherPlayerCtr : CommonPlayerController
     public bool isAvoidFrame;
     /// <summary>Physics steps that jump straight to the target instead of easing.</summary>
     public int avoidLerpCount;
+
+    /// <summary>Its own object and the avatar's animator, filled before the first frame.</summary>
+    public GameObject? m_Obj;
+    public Animator? m_PlayerAnim;
 
     /// <summary>The flags of the target applied last (the animator's "IsMoving", "IsGround", "IsFlying").</summary>
     public bool IsMoving { get; private set; }
@@ -64,6 +68,8 @@ public sealed class OtherPlayerCtr : CommonPlayerController
     {
         base.OnStart();
         Logger.Log("OtherPlayerCtr Start:" + (isAvoidFrame ? "True" : "False"));
+        m_Obj = gameObject;
+        m_PlayerAnim = gameObject.GetComponentInChildren<Animator>(true);
     }
 
     protected override void OnPhysicsStep()
@@ -99,6 +105,32 @@ public sealed class OtherPlayerCtr : CommonPlayerController
         IsMoving = moving;
         IsGround = ground;
         IsFlying = flying;
+        // A hop in progress owns the grounded flag until it lands.
+        if (m_PlayerAnim is not { } anim) return;
+        anim.SetBool(AvatarClips.IsMoving, moving);
+        if (jumptween == null) anim.SetBool(AvatarClips.IsGround, ground);
+        anim.SetBool(AvatarClips.IsFlying, flying);
+    }
+
+    /// <summary>A board carries the puppet while it rides, and the first frame after the ride is taken at once.</summary>
+    public void SetAvoidFrame(bool avoid)
+    {
+        isAvoidFrame = avoid;
+        avoidLerpCount = 1;
+    }
+
+    private float hopRest;
+
+    // The puppet's frames own its position, so the hop lifts its figure from where the figure rests.
+    protected override (Transform target, float rest) HopTarget
+    {
+        get
+        {
+            var figure = transform.Find("Player");
+            if (figure == null) return base.HopTarget;
+            if (jumptween == null) hopRest = figure.localPosition.Y;
+            return (figure, hopRest);
+        }
     }
 
     protected override void OnDestroy()

@@ -420,7 +420,17 @@ public sealed class PlayerControl : CommonPlayerController, IPlayModePlayer, ICo
         var gc = GameController.inst;
         (gc?.PlayMode?.player ?? this).ReturnToPos();
         if (beControl) MessageHelper.Broadcast(MessageName.PosMoveButtonClick, ButtonType.TrapBox);
+        // Online the room's echo shows every player, this one included, the banner with the trapped player's name.
+        ClientMgr.Instance?.SendBroadcastStatus(SendStatus.TouchTrap);
         if (gc is { isGuest: false }) Toaster.Toast(TrapToast);
+    }
+
+    /// <summary>The HUD's board-jump button: the hop onto the board, relayed so the others see it; not during an emote or a hop.</summary>
+    public void JumpOnCurBoard()
+    {
+        if (Emoting || jumptween != null) return;
+        JumpOnBoard();
+        ClientMgr.Instance?.SendBroadcastStatus(SendStatus.JumpOnBoard);
     }
 
     public void OnTriggerStay(Collider other) { }
@@ -557,7 +567,9 @@ public sealed class PlayerControl : CommonPlayerController, IPlayModePlayer, ICo
             return;
         }
         figure.Dress(record!);
-        model!.gameObject.SetActive(!isOneView);
+        if (model!.GetComponent<PlayerData>() is { } data) data.syncPlayerInfo = profile;
+        AvatarTags.SetNick(model.gameObject, profile.nick);
+        model.gameObject.SetActive(!isOneView);
         isChanged = true;
     }
 

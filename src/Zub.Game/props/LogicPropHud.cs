@@ -13,6 +13,7 @@ public sealed class LogicPropHud : Component, ILogicHud
     public Text? collectText;
     public Button? fullButton;
     public Button? leaveButton;
+    public Button? jumpOnBoardButton;
 
     /// <summary>Builds the parts under the HUD canvas and registers them for the props.</summary>
     public static LogicPropHud Build(Transform hud)
@@ -35,12 +36,16 @@ public sealed class LogicPropHud : Component, ILogicHud
                 },
                 TopLeft(UIParts.Button("FullButton", "满员", new Vector2(150, 80), out hudParts.fullButton), new Vector2(FullBtnX, FullBtnY)),
                 UnderViewButton(UIParts.Button("LeaveBoardButton", "下板", new Vector2(150, 80), out hudParts.leaveButton)),
+                // The hop sits beside 下板: both show only while riding a board.
+                UnderViewButton(UIParts.Button("JumpOnBoardButton", "跳板", new Vector2(150, 80), out hudParts.jumpOnBoardButton), -330),
             },
         }.Build(hud);
         go.AddComponent(hudParts);
         hudParts.collectPanel = go.transform.Find("CollectPanel")!.gameObject;
         hudParts.fullButton!.gameObject.SetActive(false);
         hudParts.leaveButton!.gameObject.SetActive(false);
+        hudParts.jumpOnBoardButton!.gameObject.SetActive(false);
+        hudParts.jumpOnBoardButton.onClick.AddListener(() => (GameController.inst?.PlayMode?.player as PlayerControl)?.JumpOnCurBoard());
         hudParts.collectText = hudParts.collectPanel.GetComponentInChildren<Text>(true);
         hudParts.fullButton!.onClick.AddListener(() => CommonCtrManager.Instance.OnFullButton());
         hudParts.leaveButton!.onClick.AddListener(() => MagneticBoardManager.Instance.UnBindBoard());
@@ -60,10 +65,10 @@ public sealed class LogicPropHud : Component, ILogicHud
 
     // In the column of the player's controls, right under the view switch (which is centred 160 from
     // the right edge and 620 from the bottom).
-    private static UINode UnderViewButton(UINode node)
+    private static UINode UnderViewButton(UINode node, float x = -160)
     {
         node.Rect.anchorMin = node.Rect.anchorMax = new Vector2(1, 0);
-        node.Rect.anchoredPosition = new Vector2(-160, 520);
+        node.Rect.anchoredPosition = new Vector2(x, 520);
         return node;
     }
 
@@ -93,7 +98,11 @@ public sealed class LogicPropHud : Component, ILogicHud
         AdapterBtnPos();
     }
 
-    public void SwitchMagneticBoardMode(bool onBoard) => leaveButton?.gameObject.SetActive(onBoard);
+    public void SwitchMagneticBoardMode(bool onBoard)
+    {
+        leaveButton?.gameObject.SetActive(onBoard);
+        jumpOnBoardButton?.gameObject.SetActive(onBoard);
+    }
 
     protected override void OnDestroy() => Seams.Unregister<ILogicHud>(this);
 }

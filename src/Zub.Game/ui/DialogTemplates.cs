@@ -29,6 +29,7 @@ public static class DialogTemplates
         Register<MicButtonPanel>(MicButtonPanel.Template);
         Register<SpeechToTextPanel>(SpeechToTextPanel.Template);
         Register<RoomMenuPanel>(RoomMenuPanel.Template);
+        Register<RoomChatPanel>(RoomChatPanel.Template);
     }
 
     public static void Register(string name, Func<GameObject> build)

@@ -117,22 +117,7 @@ public sealed class PlayPanel : Panel, IPlayHud
     /// handed on as "ChatMsg" to the sender's avatar. The sender is the one the room stamped on the
     /// packet; a failed packet, an unreadable record or a sender without a profile is dropped.
     /// </summary>
-    public void ReceiveChatMsg(ServerPacket packet)
-    {
-        if (packet == null || packet.retcode != 0) return;
-        ChatContentData? data;
-        try { data = Newtonsoft.Json.JsonConvert.DeserializeObject<ChatContentData>(packet.content ?? ""); }
-        catch (Newtonsoft.Json.JsonException) { return; }
-        if (data == null || string.IsNullOrEmpty(data.text)) return;
-        data.msgType = packet.msgType;
-        var profile = PlayerInfoManager.GetZubPlayerInfoById(data.playerId);
-        if (profile == null) return;
-        string shown = data.msgType == 4
-            ? int.TryParse(data.text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int id) ? MoveClipInfo.GetName(id) : ""
-            : data.text;
-        Seams.Get<IRoomChatBanner>()?.SetRecChat(profile.nick, shown, data.msgType);
-        MessageHelper.Broadcast(MessageName.ChatMsg, data);
-    }
+    public void ReceiveChatMsg(ServerPacket packet) => RoomChatPanel.ReceiveChatMsg(packet);
 
     // ---- check-in photo ----
 

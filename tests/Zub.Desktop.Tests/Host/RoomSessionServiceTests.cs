@@ -74,6 +74,6 @@ public sealed class RoomSessionServiceTests : IDisposable
         var answer = FlatJson.FromJson<HttpResponse>(r.Body);
         Assert.Equal((1, "id-1"), (answer.isSuccess, answer.identifier));
         var images = JsonConvert.DeserializeObject<RolesImageRsp>(answer.data)!.images!;
-        Assert.Equal(new[] { ("u1", "One", "{\"eId\":2}"), ("u2", "u2", "") }, images.Select(i => (i.uid, i.nick, i.imageJson)));
+        Assert.Equal(new[] { ("u1", "One", "{\"eId\":2}"), ("u2", "", "") }, images.Select(i => (i.uid, i.nick, i.imageJson)));
     }
 }

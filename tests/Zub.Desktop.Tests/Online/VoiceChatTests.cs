@@ -34,12 +34,12 @@ public sealed class VoiceChatTests : IDisposable
         using var a = Game("alice", port, "tone:440");
         Assert.True(a.WaitForOutput("desktop host: voice relay on 127.0.0.1:" + (port + LocalRoomService.VoicePortOffset).ToString(CultureInfo.InvariantCulture), Limit), a.Output + a.Errors);
         using var b = Game("bob", port, "tone:660");
-        Assert.True(a.WaitForOutput("voice: 1 frames heard from bob", Limit), a.Output + a.Errors);
-        Assert.True(b.WaitForOutput("voice: 1 frames heard from alice", Limit), b.Output + b.Errors);
+        Assert.True(a.WaitForOutput("voice: 1 frames played from bob", Limit), a.Output + a.Errors);
+        Assert.True(b.WaitForOutput("voice: 1 frames played from alice", Limit), b.Output + b.Errors);
         Assert.DoesNotContain("voice relay on", b.Output);
 
-        // The voice is loud: the level the receiver logs is well above the talk threshold.
-        var level = Regex.Match(a.Output, "frames heard from bob, level (\\d+)");
+        // The frames reached each speaker, and the voice is loud: the level logged with them is well above the talk threshold.
+        var level = Regex.Match(a.Output, "frames played from bob, level (\\d+)");
         Assert.True(int.Parse(level.Groups[1].Value, CultureInfo.InvariantCulture) >= 20, level.Value);
 
         // The relay hands passes to room members with their own session only.

@@ -7,36 +7,50 @@ namespace Zub.Game.Tests.Online;
 /// <summary>Room attributes sent by a player, and the room client's test entry points, against the local room service.</summary>
 public sealed class RoomAttrTests
 {
-    private sealed class FullRoom : IRoomPropLogic
+    /// <summary>A stage with a prop the full-room switch flips and one it leaves alone.</summary>
+    private static (GameObject marked, GameObject plain) FullRoomProps()
     {
-        public readonly List<(int status, bool isInit)> Updates = new();
-        public void OnInitCollect() { }
-        public void OpenCollectSwitch(int gameItemType) { }
-        public void OnUpdateFullRoom(int status, bool isInit) => Updates.Add((status, isInit));
+        var stage = new GameObject("Stage").AddComponent<StageData>();
+        var marked = new GameObject("marked", stage.transform);
+        marked.AddComponent<CommonCtrBehaviour>().isFullCtr = true;
+        var plain = new GameObject("plain", stage.transform);
+        plain.AddComponent<CommonCtrBehaviour>();
+        return (marked, plain);
     }
 
     private static RoomAttr Switch(int status) => new() { type = 1, data = JsonConvert.SerializeObject(new SwitchData { status = status }) };
 
     [Fact]
-    public async Task A_room_attribute_goes_out_as_type_8_is_kept_by_the_room_and_reaches_every_player()
+    public async Task A_room_attribute_is_kept_by_the_room_and_its_push_flips_the_full_room_props_of_every_player()
     {
         await using var rig = await OnlineRig.StartAsync();
-        var logic = new FullRoom();
-        Seams.Register<IRoomPropLogic>(logic);
+        var (marked, plain) = FullRoomProps();
         rig.Enter();
         OnlineRig.AddBot(rig.Service, "bob");
         rig.Until(() => rig.Room.OtherPlayers.ContainsKey("bob"), "bob's puppet");
         int initAnswers = rig.Service.Game.Counts.GetValueOrDefault(6);
 
+        // Alice's own attribute request goes out as message type 5 with the attribute.
+        int updates = rig.Service.Game.Counts.GetValueOrDefault(5);
         rig.Client.SendRoomAttr(Switch(1));
-        rig.Until(() => logic.Updates.Contains((1, false)), "the attribute pushed back to alice");
-        Assert.Equal(1, rig.Service.Game.Counts.GetValueOrDefault(8));
-        var room = rig.Service.Rooms.Find(OnlineRig.RoomId)!;
-        Assert.Contains(room.BotInbox, m => m.Msg.Contains("\"msgType\":8", StringComparison.Ordinal));
+        rig.Until(() => rig.Service.Game.Counts.GetValueOrDefault(5) == updates + 1, "alice's attribute request");
+        Assert.True(marked.activeSelf);
+
+        // The room keeps the attribute bob sets and pushes it: alice's marked prop flips, the other stays.
+        rig.Service.Rooms.BotPacket(OnlineRig.RoomId, "bob", JsonConvert.SerializeObject(new RoomAttrReq { msgType = 8, fromPlayerId = "bob", mapId = OnlineRig.MapId, roomAttrs = { Switch(1) } }));
+        rig.Until(() => !marked.activeSelf, "the room's attribute push flipping the marked prop");
+        Assert.True(plain.activeSelf);
 
         // A player asking for the room's state later gets the attribute with it.
         rig.Client.TestJoinRoom();
-        rig.Until(() => rig.Service.Game.Counts.GetValueOrDefault(6) == initAnswers + 1 && logic.Updates.Contains((1, true)), "the initial answer with the attribute");
+        int flips = 0;
+        bool last = marked.activeSelf;
+        rig.Until(() =>
+        {
+            if (marked.activeSelf != last) { flips++; last = marked.activeSelf; }
+            return rig.Service.Game.Counts.GetValueOrDefault(6) == initAnswers + 1 && flips == 1;
+        }, "the initial answer with the attribute, which opens the switch afresh");
+        Assert.Equal(1, CommonCtrManager.Instance.fullState);
     }
 
     public static IEnumerable<object?[]> Replies()
@@ -55,12 +69,11 @@ public sealed class RoomAttrTests
     public void A_room_chat_reply_reaches_the_handler_of_its_type_only_when_it_succeeded(string what, int code, RoomChatData? reply, int updates)
     {
         using var rig = new Host.BridgeRig();
-        var logic = new FullRoom();
-        Seams.Register<IRoomPropLogic>(logic);
+        var (marked, _) = FullRoomProps();
         new GameObject("GameController").AddComponent<GameController>();
         var client = new GameObject("ClientMgr").AddComponent<ClientMgr>();
         client.OnServerRsp(code, reply);
-        Assert.True(updates == logic.Updates.Count, what);
+        Assert.True((updates == 1) == !marked.activeSelf, what);
         MessageHelper.Cleanup();
         ClassInstanceManager.Release();
     }

@@ -12,12 +12,6 @@ public sealed class GameSpeakMgrTests : IDisposable
 {
     private sealed class Portal : IPortalTarget { public string PortalMapId { get; set; } = ""; }
 
-    private sealed class Talk : ITalkAnimator
-    {
-        public readonly Dictionary<string, bool> State = new();
-        public void SetTalking(string userId, bool isTalking) => State[userId] = isTalking;
-    }
-
     private sealed class Passes : IVoicePassSource
     {
         public readonly List<string> Asked = new();
@@ -160,8 +154,7 @@ public sealed class GameSpeakMgrTests : IDisposable
     [Fact]
     public void Position_axes_and_talk_animations_go_by_the_services_rules()
     {
-        var talk = new Talk();
-        Seams.Register<ITalkAnimator>(talk);
+        var talk = new TalkPuppets("a", "b", "c");
         var player = new GameObject("player");
         player.transform.position = new Vector3(1.9f, -0.5f, 3.99f);
         var speak = Entered(player);
@@ -174,8 +167,8 @@ public sealed class GameSpeakMgrTests : IDisposable
         voice.SpeakerLevels["b"] = 5;
         rig.Frames(1);
         Assert.Equal(new[] { 3, 1, 0 }, voice.Position);
-        Assert.Equal((false, true), (talk.State["a"], talk.State["b"]));
-        Assert.False(talk.State.ContainsKey("c")); // the own talk goes to the player's own animation
+        Assert.Equal((false, true), (talk.Talking("a"), talk.Talking("b")));
+        Assert.False(talk.Talking("c")); // the own talk goes to the player's own animation
     }
 
     [Fact]
@@ -279,16 +272,11 @@ public sealed class RoomClientVoiceTests
 /// <summary>The voice manager on the real voice service and relay, with a second member as the other player.</summary>
 public sealed class VoiceEndToEndTests : IAsyncLifetime
 {
-    private sealed class Talk : ITalkAnimator
-    {
-        public readonly Dictionary<string, bool> State = new();
-        public void SetTalking(string userId, bool isTalking) => State[userId] = isTalking;
-    }
 
     private readonly BridgeRig rig = new();
     private VoiceRig voice = null!;
     private RelayVoiceService service = null!;
-    private readonly Talk talk = new();
+    private TalkPuppets talk = null!;
 
     public Task InitializeAsync()
     {
@@ -301,7 +289,7 @@ public sealed class VoiceEndToEndTests : IAsyncLifetime
         service = new RelayVoiceService(new RelayVoiceOptions { Relay = voice.Address, Clock = voice.Clock, OpenSource = () => tone });
         Seams.Register<IVoiceService>(service);
         Seams.Register<IVoicePassSource>(new RelayVoicePassSource(new Uri($"http://127.0.0.1:{voice.Relay.Port}/"), () => "session-me"));
-        Seams.Register<ITalkAnimator>(talk);
+        talk = new TalkPuppets("other");
         return Task.CompletedTask;
     }
 
@@ -345,9 +333,9 @@ public sealed class VoiceEndToEndTests : IAsyncLifetime
         Assert.True(Run(() => speak.micStatus == MicStatus.high), "the mic icon shows speaking");
 
         other.Service.EnableMic(true);
-        Assert.True(Run(() => talk.State.GetValueOrDefault("other")), "the other member's voice starts its talk animation");
+        Assert.True(Run(() => talk.Talking("other")), "the other member's voice starts its avatar's talk animation");
         other.Tone.Amplitude = 0;
-        Assert.True(Run(() => !talk.State["other"]), "and silence stops it");
+        Assert.True(Run(() => !talk.Talking("other")), "and silence stops it");
 
         speak.SetMic();
         Assert.Equal(MicStatus.close, speak.micStatus);

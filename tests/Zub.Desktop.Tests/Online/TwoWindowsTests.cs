@@ -1,0 +1,189 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Newtonsoft.Json.Linq;
+using Xunit;
+using Zub.Desktop.Tests.Load;
+using Zub.Desktop.Tests.Rendering;
+using Zub.Desktop.Tests.Run;
+using Zub.Engine;
+using Zub.Game;
+using Zub.RoomServer;
+
+namespace Zub.Desktop.Tests.Online;
+
+/// <summary>
+/// Two games in one room: Bob's window runs in this process (its host starts the room service) and
+/// Alice's game is a second process whose scripted touches use her HUD the way a player would.
+/// What Bob's window shows of Alice is checked on its scene and its screenshot.
+/// </summary>
+public sealed class TwoWindowsTests : IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(150);
+    private readonly string root = Path.Combine(Path.GetTempPath(), "zub-two-windows-" + Guid.NewGuid().ToString("N"));
+
+    public TwoWindowsTests()
+    {
+        HarnessRunTests.Fresh();
+        Directory.CreateDirectory(root);
+    }
+
+    public void Dispose()
+    {
+        HarnessRunTests.Fresh();
+        try { Directory.Delete(root, true); } catch (IOException) { }
+    }
+
+    /// <summary>Saves the screen at the end of the frame it is started in.</summary>
+    private sealed class Shooter : Component
+    {
+        public void Shoot(string path, Action then) => StartCoroutine(Steps(path, then));
+
+        private static IEnumerator Steps(string path, Action then)
+        {
+            yield return new WaitForEndOfFrame();
+            Screenshot.SaveScreen(path);
+            then();
+        }
+    }
+
+    /// <summary>The sample map with a wide trap across the way forward from the spawn points.</summary>
+    private string TrapMap()
+    {
+        var doc = JObject.Parse(File.ReadAllText(HarnessRunTests.Sample("playable_small.json")));
+        ((JArray)doc["pref"]!).Add(JObject.Parse("""
+            {"onlyid":"900","diyId":"","type":-1,"mod":1021,"p":"1.0000, 0.0000, -5.5000","r":"0.0000, 0.0000, 0.0000","s":"8.0000, 1.0000, 1.0000","attr":[{"k":16,"v":"{}"}],"prims":[]}
+            """));
+        string path = Path.Combine(root, "trap_square.json");
+        File.WriteAllText(path, doc.ToString(Newtonsoft.Json.Formatting.None));
+        return path;
+    }
+
+    private static Vector2 ScriptPoint(GameObject go)
+    {
+        var c = go.GetComponent<RectTransform>()!.screenRect.center;
+        return new Vector2(c.X, Screen.height - c.Y);
+    }
+
+    private static string P(Vector2 v) => v.X.ToString("0", CultureInfo.InvariantCulture) + " " + v.Y.ToString("0", CultureInfo.InvariantCulture);
+
+    /// <summary>Alice's session, repeated so it does not depend on how long her entry takes: chat, a walk into the trap, then flight.</summary>
+    private static string AliceScript(Vector2 chat, Vector2 stick, Vector2 fly)
+    {
+        var s = new StringBuilder();
+        var forward = stick - new Vector2(0, 90);
+        for (int k = 0; k < 6; k++)
+        {
+            int b = 360 + k * 720;
+            s.AppendLine($"{b} touch 0 down {P(chat)}").AppendLine($"{b + 3} touch 0 up {P(chat)}");
+            s.AppendLine($"{b + 20} text hello bob").AppendLine($"{b + 24} key Enter");
+            s.AppendLine($"{b + 60} touch 1 down {P(stick)}").AppendLine($"{b + 63} touch 1 move {P(forward)}").AppendLine($"{b + 330} touch 1 up {P(forward)}");
+        }
+        int f = 360 + 6 * 720;
+        s.AppendLine($"{f} touch 0 down {P(fly)}").AppendLine($"{f + 3} touch 0 up {P(fly)}");
+        return s.ToString();
+    }
+
+    private static bool Banner(string name, string content) =>
+        RoomChatPanel.Instance is { } b && b.gameObject.activeInHierarchy && b.m_PlayerName!.text == name && b.m_ChatContent!.text == content
+        && b.m_ChatContent.color.a > 0f;
+
+    [WindowFact]
+    public void Alices_chat_trap_walk_flight_look_and_name_show_in_bobs_window()
+    {
+        int port = FreePorts.PickPair();
+        string store = Path.Combine(root, "store"), map = TrapMap(), chatShot = Path.Combine(root, "bob-chat.png");
+        var look = new RoleData { hId = 2, hCr = "#2060E0", eId = 3 };
+        using (var s = new HostStore(Path.Combine(store, "host.db")))
+            s.SetAvatar(new SyncPlayerInfo { uid = "alice", nick = "Alice", imageJson = RoleDataText.ToJson(look), initialized = 1 });
+
+        ProgramProcess? alice = null;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        bool chatSeen = false, trapSeen = false, walked = false, flew = false, shot = false;
+        float moved = 0;
+        Vector3? first = null;
+        string? failure = null;
+        OtherPlayerCtr? puppet = null;
+        UIRect bannerRect = default;
+        void Script(GameLoop loop, DesktopOptions opts)
+        {
+            loop.EndOfFrame += () =>
+            {
+                if (App.quitRequested) return;
+                if (watch.Elapsed > Limit)
+                {
+                    failure = $"timed out: chat {chatSeen}, trap {trapSeen}, walked {walked} ({moved:0.0}), flew {flew}";
+                    App.Quit();
+                    return;
+                }
+                var bob = GameController.inst?.CurrentMode is PlayModeController mode ? mode.player as PlayerControl : null;
+                if (bob == null || !bob.gameObject.activeInHierarchy || ClientMgr.Instance?.Room is not OnlineRoomClient room || !room.InRoom) return;
+                if (alice == null)
+                {
+                    // Alice's window is the same size and HUD as this one: her script taps where this HUD's buttons are.
+                    var panel = (PlayPanel)UIController.inst!.playPanel!;
+                    string script = Path.Combine(root, "alice.input");
+                    File.WriteAllText(script, AliceScript(ScriptPoint(panel.chatButton!.gameObject), ScriptPoint(GameObject.Find("JoyStick")!), ScriptPoint(GameObject.Find("FlyButton")!)));
+                    alice = new ProgramProcess(ProgramProcess.Program, root, "--headless", "--mode", "play", "--room-mode", "0", "--uid", "alice", "--nick", "Alice",
+                        "--map", map, "--store-dir", store, "--room-port", port.ToString(CultureInfo.InvariantCulture), "--no-room-service", "--input", script);
+                    return;
+                }
+                if (puppet == null && room.OtherPlayers.TryGetValue("alice", out var p)) puppet = p;
+                if (puppet == null || puppet.IsDestroyed) return;
+                var anim = puppet.GetComponentInChildren<Animator>(true)!;
+                if (puppet.TryGetTarget(out _, out _))
+                {
+                    first ??= puppet.transform.position;
+                    moved = Math.Max(moved, Vector3.Distance(first.Value, puppet.transform.position));
+                }
+                walked |= anim.GetBool("IsMoving") && moved > 1.5f;
+                flew |= anim.GetBool("IsFlying");
+                trapSeen |= Banner("Alice", ClientMgr.TrapText);
+                if (!chatSeen && Banner("Alice", "hello bob"))
+                {
+                    chatSeen = true;
+                    bannerRect = RoomChatPanel.Instance!.GetComponent<RectTransform>()!.screenRect;
+                    bob.gameObject.AddComponent<Shooter>().Shoot(chatShot, () => shot = true);
+                }
+                if (chatSeen && shot && trapSeen && walked && flew) App.Quit();
+            };
+        }
+        try
+        {
+            var args = new[] { "--map", map, "--mode", "play", "--room-mode", "0", "--uid", "bob", "--nick", "Bob", "--store-dir", store,
+                "--room-port", port.ToString(CultureInfo.InvariantCulture), "--frames", "40000" };
+            Assert.True(DesktopOptions.TryParse(args, out var options, out var error), error);
+            Assert.Equal(0, DesktopRunner.Run(options, onLoop: Script));
+            Assert.True(failure == null, failure + "\n" + alice?.Output + alice?.Errors);
+
+            // Alice's puppet wears her own avatar from the shared store and carries her name; Bob's own figure carries his.
+            var figure = puppet!.transform.Find("Player")!.gameObject;
+            var worn = figure.GetComponentInChildren<RoleController>(true)!.customRoleData;
+            Assert.Equal((look.hId, look.hCr, look.eId), (worn.hId, worn.hCr, worn.eId));
+            Assert.Equal("Alice", AvatarTags.Nick(figure)!.text);
+            Assert.True(AvatarTags.Nick(figure)!.gameObject.activeInHierarchy);
+            var own = (GameController.inst!.PlayMode!.player as PlayerControl)!.Model!.gameObject;
+            Assert.Equal("Bob", AvatarTags.Nick(own)!.text);
+        }
+        finally
+        {
+            Engine.Input.Reset();
+            alice?.Dispose();
+        }
+
+        // The screenshot of Bob's window shows the banner: bright text on its dark strip.
+        Assert.True(PngCodec.TryDecode(File.ReadAllBytes(chatShot), out int w, out int h, out var px));
+        int lit = 0, dark = 0;
+        // Both the rectangle and the decoded rows count from the bottom-left.
+        for (int y = (int)bannerRect.yMin; y < (int)bannerRect.yMax; y++)
+        for (int x = (int)bannerRect.xMin; x < (int)bannerRect.xMax; x++)
+        {
+            int i = (y * w + x) * 4, sum = px[i] + px[i + 1] + px[i + 2];
+            if (sum > 600) lit++;
+            else if (sum < 240) dark++;
+        }
+        int area = (int)(bannerRect.width * bannerRect.height);
+        Assert.True(lit > 200 && dark > area / 3, $"the banner {bannerRect} in the screenshot: {lit} bright and {dark} dark of {area} pixels");
+    }
+}
