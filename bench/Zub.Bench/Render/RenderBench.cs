@@ -12,7 +12,8 @@ namespace Zub.Bench.Render;
 /// Rows: cubes, each with a material of its own; and props: eight shapes, eight textures, every tenth
 /// blended, sharing two materials with a property block each, with a texture per prop ("plain") and
 /// with the primitives' texture array ("array"). Needs a display (xvfb-run works).
-/// Arguments: counts to try (default 1000 5000 10000), "--frames F" frames measured per run.
+/// Then the game's window against the floors on the same map: the sample maps and a generated 10k-node map.
+/// Arguments: counts to try (default 1000 5000 10000), "--frames F" frames measured per run, "--maps" the maps only.
 /// </summary>
 public sealed class RenderBench : IBench
 {
@@ -28,10 +29,12 @@ public sealed class RenderBench : IBench
     public int Run(string[] args)
     {
         int frames = 200;
+        bool mapsOnly = false;
         var counts = new List<int>();
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
+            else if (args[i] == "--maps") mapsOnly = true;
             else if (int.TryParse(args[i], out int n)) counts.Add(n);
         }
         if (counts.Count == 0) counts.AddRange(new[] { 1000, 5000, 10000 });
@@ -41,6 +44,11 @@ public sealed class RenderBench : IBench
         {
             Console.Error.WriteLine($"render: {error}");
             return 2;
+        }
+        if (mapsOnly)
+        {
+            Maps(window, frames);
+            return 0;
         }
         using var floor = new FloorDrawer(Lights);
         var shapes = Shapes();
@@ -57,7 +65,58 @@ public sealed class RenderBench : IBench
                 Console.WriteLine($"{name,-12} {n,6} {engineMs,10:F2} {drawMs,14:F2} {draws,6} {eachMs,11:F2} {mergedMs,13:F2} {engineMs / best,6:F2}");
             }
         Console.WriteLine("ratio: engine frame / the faster floor (goal at most 1.00)");
+        Console.WriteLine();
+        Maps(window, frames);
         return 0;
+    }
+
+    /// <summary>
+    /// The sample maps and a generated 10k-node map, built by the game's map reader into a world, drawn by the
+    /// engine (the whole game loop, behaviours included) and by the floors drawing what the renderer would draw.
+    /// </summary>
+    private static void Maps(GameWindow window, int frames)
+    {
+        Console.WriteLine($"{"map",-16} {"nodes",6} {"engine ms",10} {"engine fps",11} {"floor fps",10} {"fps ratio",10} {"draws",6} {"copies",7}");
+        var maps = new List<(string name, string text)>();
+        foreach (var name in new[] { "playable_small", "props_tour", "all_items" })
+        {
+            string path = Path.Combine(Zub.Engine.Resources.contentRoot, "maps", name + ".json");
+            if (File.Exists(path)) maps.Add((name, File.ReadAllText(path)));
+        }
+        maps.Add(("generated 10k", Zub.Bench.Map.MapDocBench.MakeDocument(10_000)));
+        foreach (var (name, text) in maps)
+        {
+            World.Reset();
+            Zub.Game.LibraryContent.CreateLibrary();
+            Zub.Game.LibraryController.LoadItemTable();
+            var stage = Zub.Game.StageData.Create();
+            stage.stageId = 1;
+            Zub.Game.GameUtils.stage = stage;
+            if (!new Zub.Game.SavingParser().ParseAndBuild(text))
+            {
+                Console.WriteLine($"{name,-16} did not build");
+                continue;
+            }
+            int nodes = stage.GetPrefabNode().GetComponentsInChildren<Zub.Game.PropNode>(true).Length;
+            var cam = AddCameraAndLights(nodes);
+            var world = World.Current;
+            var drawing = new Stopwatch();
+            var loop = new GameLoop(new ManualClock(), new TimedRenderer(window.Renderer, drawing));
+            loop.EndOfFrame += window.Present;
+            for (int i = 0; i < 10; i++) loop.Step(1f / 60);
+            int lights = world.Rendering.Lights.Count(l => l.isActiveAndEnabled && l.intensity > 0);
+            if (lights > ShaderSources.MaxLights)
+            {
+                Console.WriteLine($"{name,-16} {lights} lights: lights are chosen per object, no floor draws that");
+                continue;
+            }
+            using var floor = new FloorDrawer(lights);
+            var copies = FloorDrawer.CopiesOf(world);
+            var (engineMs, _, draws, eachMs, mergedMs) = Measure(window, floor, frames, world, loop, drawing, world, cam, copies);
+            double floorFps = 1000 / Math.Min(eachMs, mergedMs), engineFps = 1000 / engineMs;
+            Console.WriteLine($"{name,-16} {nodes,6} {engineMs,10:F2} {engineFps,11:F1} {floorFps,10:F1} {engineFps / floorFps,10:F2} {draws,6} {copies.Count,7}");
+        }
+        Console.WriteLine("fps ratio: the engine's frame rate / the faster floor's on the same map (goal at least 0.90)");
     }
 
     /// <summary>One object of a row: where it stands, its shape, colour and texture, and whether it is blended.</summary>
@@ -114,6 +173,11 @@ public sealed class RenderBench : IBench
     private static Camera SetUpWorld(int n)
     {
         World.Reset();
+        return AddCameraAndLights(n);
+    }
+
+    private static Camera AddCameraAndLights(int n)
+    {
         float side = MathF.Ceiling(MathF.Sqrt(n)) * 1.5f;
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         camGo.transform.position = new Vector3(0, side * 0.7f, -side * 0.9f);
@@ -139,6 +203,12 @@ public sealed class RenderBench : IBench
     {
         var (engineWorld, loop, drawingWatch) = EngineWorld(window, n, scene, shapes, textures);
         var (floorWorld, cam, copies) = FloorWorld(n, scene, shapes, textures);
+        return Measure(window, floor, frames, engineWorld, loop, drawingWatch, floorWorld, cam, copies);
+    }
+
+    private static (double engine, double drawing, int draws, double each, double merged) Measure(GameWindow window, FloorDrawer floor, int frames,
+        World engineWorld, GameLoop loop, Stopwatch drawingWatch, World floorWorld, Camera cam, List<FloorDrawer.Copy> copies)
+    {
         double engine = double.MaxValue, drawing = double.MaxValue, each = double.MaxValue, merged = double.MaxValue;
         for (int round = 0; round < Rounds; round++)
         {

@@ -14,17 +14,51 @@ namespace Zub.Engine;
 /// </summary>
 public sealed unsafe class FloorDrawer : IDisposable
 {
-    /// <summary>One copy: its mesh, world matrix, colour and texture (null: white), and whether it is blended.</summary>
-    public readonly record struct Copy(Mesh mesh, Matrix4x4 world, Color colour, Texture2D? texture, bool transparent);
+    /// <summary>
+    /// One copy: its mesh, world matrix, colour and texture (null: white), whether it is blended, and its
+    /// tiling (scale, offset), emission, gloss and lighting.
+    /// </summary>
+    public readonly record struct Copy(Mesh mesh, Matrix4x4 world, Color colour, Texture2D? texture, bool transparent)
+    {
+        public Vector4 st { get; init; } = new(1, 1, 0, 0);
+        public Color emission { get; init; } = Color.black;
+        public float gloss { get; init; }
+        public bool lit { get; init; } = true;
+    }
+
+    /// <summary>
+    /// What the renderer would draw of a world: every enabled mesh renderer with a mesh and a material, as the
+    /// renderer resolves its look. Mirrored copies are left out (the renderer draws them alone).
+    /// </summary>
+    public static List<Copy> CopiesOf(World world)
+    {
+        var list = new List<Copy>();
+        foreach (var r in world.Rendering.Renderers)
+        {
+            if (r is not MeshRenderer mr || !r.isActiveAndEnabled) continue;
+            var mesh = mr.DrawMesh;
+            var mats = mr.DrawMaterials;
+            if (mesh == null || mesh.triangles.Length == 0 || mats.Length == 0 || mats[0] is not { } mat) continue;
+            var model = mr.transform.localToWorldMatrix;
+            if (model.GetDeterminant() < 0) continue;
+            var look = SurfaceLook.Resolve(mr, mat);
+            list.Add(new Copy(mesh, model, look.color, look.texture, mat.renderMode == RenderMode.Transparent)
+            {
+                st = look.st, emission = look.emission, gloss = look.gloss, lit = look.lit,
+            });
+        }
+        return list;
+    }
 
     private readonly int lightCount;
     private readonly ForwardVariant variant;
     private RlMaterial material;
     private readonly RaylibGpuResources resources = new();
     private readonly LightUploader lights = new();
-    private readonly List<(Bounds bounds, Texture2D? texture, MergedMesh mesh)> merged = new();
-    private readonly List<(float distance, Texture2D? texture, MergedMesh mesh)> order = new();
+    private readonly List<(Bounds bounds, Texture2D? texture, bool lit, MergedMesh mesh)> merged = new();
+    private readonly List<(float distance, Texture2D? texture, bool lit, MergedMesh mesh)> order = new();
     private readonly List<(float distance, Copy copy)> blended = new();
+    private readonly List<Copy> unmerged = new();
     private IReadOnlyList<Copy>? mergedFrom;
 
     /// <summary>Programs for <paramref name="lightCount"/> lights, as the renderer picks for a frame with that many.</summary>
@@ -57,29 +91,35 @@ public sealed unsafe class FloorDrawer : IDisposable
         var viewProjection = Begin(world, cam, background);
         var eye = cam.transform.position;
         order.Clear();
-        foreach (var (bounds, texture, mesh) in merged)
-            order.Add((Vector3.DistanceSquared(Vector3.Clamp(eye, bounds.min, bounds.max), eye), texture, mesh));
+        foreach (var (bounds, texture, lit, mesh) in merged)
+            order.Add((Vector3.DistanceSquared(Vector3.Clamp(eye, bounds.min, bounds.max), eye), texture, lit, mesh));
         order.Sort((a, b) => a.distance.CompareTo(b.distance));
         var program = variant.mergedShader;
         var p = variant.merged;
-        int slot = 0, lit = 1, blend = 0;
+        int slot = 0, blend = 0;
         Rlgl.EnableShader(program.Id);
         Rlgl.SetUniformMatrix(p.viewProj, viewProjection);
-        Rlgl.SetUniform(variant.mergedLoc.lit, &lit, (int)ShaderUniformDataType.Int, 1);
         Rlgl.SetUniform(variant.mergedLoc.transparent, &blend, (int)ShaderUniformDataType.Int, 1);
         Rlgl.SetUniform(p.texture, &slot, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
         Texture2D? bound = null;
-        bool any = false;
-        foreach (var (_, texture, mesh) in order)
+        bool any = false, boundLit = false;
+        foreach (var (_, texture, lit, mesh) in order)
         {
             if (!any || texture != bound) Rlgl.EnableTexture(resources.Upload(texture ?? Texture2D.whiteTexture).Id);
+            if (!any || lit != boundLit)
+            {
+                int flag = lit ? 1 : 0;
+                Rlgl.SetUniform(variant.mergedLoc.lit, &flag, (int)ShaderUniformDataType.Int, 1);
+            }
             bound = texture;
+            boundLit = lit;
             any = true;
             mesh.Draw();
         }
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+        foreach (var c in unmerged) DrawOne(c, false);
         DrawBlended(cam, copies);
         End();
     }
@@ -121,9 +161,9 @@ public sealed unsafe class FloorDrawer : IDisposable
         var shader = variant.shader;
         var loc = variant.loc;
         SetVec4(shader, loc.color, new Vector4(c.colour.r, c.colour.g, c.colour.b, c.colour.a));
-        SetVec4(shader, loc.st, new Vector4(1, 1, 0, 0));
-        SetVec4(shader, loc.emission, Vector4.Zero);
-        SetInt(shader, loc.lit, 1);
+        SetVec4(shader, loc.st, c.st);
+        SetVec4(shader, loc.emission, new Vector4(c.emission.r, c.emission.g, c.emission.b, c.gloss));
+        SetInt(shader, loc.lit, c.lit ? 1 : 0);
         SetInt(shader, loc.transparent, blend ? 1 : 0);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = resources.Upload(c.texture ?? Texture2D.whiteTexture);
         Raylib.DrawMesh(resources.Upload(c.mesh), material, Matrix4x4.Transpose(c.world));
@@ -152,24 +192,27 @@ public sealed unsafe class FloorDrawer : IDisposable
         foreach (var m in merged) m.mesh.Dispose();
         merged.Clear();
         mergedFrom = copies;
-        var groups = new Dictionary<(Texture2D? texture, int x, int y, int z), List<Copy>>();
+        unmerged.Clear();
+        var groups = new Dictionary<(Texture2D? texture, bool lit, int x, int y, int z), List<Copy>>();
         foreach (var c in copies)
         {
             if (c.transparent) continue;
+            // Big meshes are not merged by the renderer either.
+            if (c.mesh.vertexCount > StaticBatches.MaxMeshVertices) { unmerged.Add(c); continue; }
             var centre = c.mesh.bounds.Transformed(c.world).center / StaticBatches.CellSize;
-            var key = (c.texture, (int)MathF.Floor(centre.X), (int)MathF.Floor(centre.Y), (int)MathF.Floor(centre.Z));
+            var key = (c.texture, c.lit, (int)MathF.Floor(centre.X), (int)MathF.Floor(centre.Y), (int)MathF.Floor(centre.Z));
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<Copy>();
             list.Add(c);
         }
         var vertices = new List<MergedVertex>();
         var indices = new List<ushort>();
-        foreach (var ((texture, _, _, _), list) in groups)
+        foreach (var ((texture, lit, _, _, _), list) in groups)
         {
             var bounds = default(Bounds);
             foreach (var c in list)
             {
                 var mesh = c.mesh;
-                if (vertices.Count + mesh.vertexCount > MergedMesh.MaxVertices) Flush(texture, vertices, indices, bounds);
+                if (vertices.Count + mesh.vertexCount > MergedMesh.MaxVertices) Flush(texture, lit, vertices, indices, bounds);
                 var box = mesh.bounds.Transformed(c.world);
                 if (vertices.Count == 0) bounds = box;
                 else bounds.Encapsulate(box);
@@ -177,24 +220,31 @@ public sealed unsafe class FloorDrawer : IDisposable
                 var normalMatrix = Matrix4x4.Transpose(inverse);
                 int at = vertices.Count;
                 var colour = new Vector4(c.colour.r, c.colour.g, c.colour.b, c.colour.a);
+                var emission = new Vector4(c.emission.r, c.emission.g, c.emission.b, c.gloss);
+                var scale = new Vector2(c.st.X, c.st.Y);
+                var offset = new Vector2(c.st.Z, c.st.W);
                 for (int i = 0; i < mesh.vertices.Length; i++)
+                {
+                    var normal = Vector3.TransformNormal(i < mesh.normals.Length ? mesh.normals[i] : Vector3.UnitY, normalMatrix);
                     vertices.Add(new MergedVertex
                     {
                         position = Vector3.Transform(mesh.vertices[i], c.world),
-                        normal = Vector3.Normalize(Vector3.TransformNormal(mesh.normals[i], normalMatrix)),
-                        uv = mesh.uv[i],
+                        normal = normal.LengthSquared() > 0 ? Vector3.Normalize(normal) : normal,
+                        uv = (i < mesh.uv.Length ? mesh.uv[i] : Vector2.Zero) * scale + offset,
                         color = colour,
+                        emission = emission,
                     });
+                }
                 foreach (int t in mesh.triangles) indices.Add((ushort)(at + t));
             }
-            Flush(texture, vertices, indices, bounds);
+            Flush(texture, lit, vertices, indices, bounds);
         }
     }
 
-    private void Flush(Texture2D? texture, List<MergedVertex> vertices, List<ushort> indices, Bounds bounds)
+    private void Flush(Texture2D? texture, bool lit, List<MergedVertex> vertices, List<ushort> indices, Bounds bounds)
     {
         if (vertices.Count == 0) return;
-        merged.Add((bounds, texture, new MergedMesh(vertices.ToArray(), indices.ToArray(), bounds)));
+        merged.Add((bounds, texture, lit, new MergedMesh(vertices.ToArray(), indices.ToArray(), bounds)));
         vertices.Clear();
         indices.Clear();
     }
