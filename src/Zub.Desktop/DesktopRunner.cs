@@ -33,26 +33,6 @@ public static class DesktopRunner
             errors.WriteLine($"zub: {scriptError}");
             return RunOutcome.UsageError;
         }
-        GameWindow? window = null;
-        if (!options.Headless)
-        {
-            window = GameWindow.TryOpen(WindowWidth, WindowHeight, Title, out var error);
-            if (window == null)
-            {
-                errors.WriteLine($"zub: {error}. Use --headless to run without a window.");
-                return NoDisplayExitCode;
-            }
-        }
-        else
-        {
-            Screen.width = WindowWidth;
-            Screen.height = WindowHeight;
-        }
-
-        // Sound only where there is a window to hear it with; without a device the game stays silent.
-        var audio = window != null ? RaylibAudioBackend.TryOpen() : null;
-        if (audio != null) AudioSystem.Current.Backend = audio;
-
         var outcome = new RunOutcome();
         var sink = EngineLog.Sink;
         EngineLog.Sink = (level, text) =>
@@ -60,10 +40,36 @@ public static class DesktopRunner
             if (level == EngineLog.Level.Error && !EngineLog.IsDebugLine) outcome.NoteError(text);
             sink(level, text);
         };
-        using var signals = new StopSignals();
+        GameWindow? window = null;
+        RaylibAudioBackend? audio = null;
         GameStartup? game = null;
         try
         {
+            // The host comes up on the thread pool while the window opens: neither waits for the other.
+            if (!options.Demo)
+            {
+                game = new GameStartup(outcome);
+                if (!game.Begin(options)) return outcome.Report(errors);
+            }
+            if (!options.Headless)
+            {
+                window = GameWindow.TryOpen(WindowWidth, WindowHeight, Title, out var error);
+                if (window == null)
+                {
+                    errors.WriteLine($"zub: {error}. Use --headless to run without a window.");
+                    return NoDisplayExitCode;
+                }
+            }
+            else
+            {
+                Screen.width = WindowWidth;
+                Screen.height = WindowHeight;
+            }
+
+            // Sound only where there is a window to hear it with; without a device the game stays silent.
+            audio = window != null ? RaylibAudioBackend.TryOpen() : null;
+            if (audio != null) AudioSystem.Current.Backend = audio;
+            using var signals = new StopSignals();
             var clock = new SystemClock();
             var loop = new GameLoop(clock, window != null ? window.Renderer : NullRenderer.Instance);
             int framesRun = 0;
@@ -85,9 +91,8 @@ public static class DesktopRunner
 
             SceneManager.Register(DemoScene.Name, DemoScene.Build);
             string? first = null;
-            if (!options.Demo)
+            if (game != null)
             {
-                game = new GameStartup(outcome);
                 first = game.Start(options);
                 if (first == null) return outcome.Report(errors);
             }

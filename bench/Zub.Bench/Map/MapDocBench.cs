@@ -160,7 +160,7 @@ public sealed class MapDocBench : IBench
     }
 
     /// <summary>A map of groups of four primitives, each with a colour attribute, some moving.</summary>
-    private static string MakeDocument(int nodes)
+    internal static string MakeDocument(int nodes)
     {
         var sb = new StringBuilder();
         sb.Append("{\"stid\":1,\"sbid\":2,\"grnd\":{\"mat\":0,\"cols\":\"FFFFFF\"},\"bgsound\":[],\"sbgsound\":{\"musicType\":2,\"musicId\":1007},\"flyban\":0,");

@@ -16,7 +16,10 @@ namespace Zub.Bench.NetApi;
 /// the room's frame callback (the receive thread), and on to the game: the callback queues a work item on the
 /// main-thread dispatcher of a 60 fps loop running on its own thread, and the item is timed when the main
 /// thread runs it (while the loop waits for its next frame, or right before the update phase).
-/// Arguments: seconds (default 60), players (8), frame rate (15).
+/// Then the same with a busy game: each frame draws for a fixed time (40 ms by default, about what a frame
+/// of the game takes on a software rasteriser), so the loop runs at the game's real frame rate, below the
+/// 60 it asks for, and the goal is one of those frames plus 1 ms.
+/// Arguments: seconds per pass (default 60), players (8), frame rate (15), busy milliseconds per frame (40; 0 skips that pass).
 /// </summary>
 public sealed class FrameDeliveryBench : IBench
 {
@@ -29,11 +32,19 @@ public sealed class FrameDeliveryBench : IBench
         int seconds = args.Length > 0 ? int.Parse(args[0]) : 60;
         int players = args.Length > 1 ? int.Parse(args[1]) : 8;
         uint rate = args.Length > 2 ? uint.Parse(args[2]) : 15;
-        return RunAsync(seconds, players, rate).GetAwaiter().GetResult();
+        double busy = args.Length > 3 ? double.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 40;
+        int rc = RunAsync(seconds, players, rate, 0).GetAwaiter().GetResult();
+        if (busy > 0)
+        {
+            Console.WriteLine();
+            rc |= RunAsync(seconds, players, rate, busy).GetAwaiter().GetResult();
+        }
+        return rc;
     }
 
-    private static async Task<int> RunAsync(int seconds, int players, uint rate)
+    private static async Task<int> RunAsync(int seconds, int players, uint rate, double busyMs)
     {
+        Console.WriteLine(busyMs > 0 ? $"busy game: every frame draws for {busyMs:F0} ms" : "idle game: the loop sleeps most of each frame");
         NetLog.Sink = _ => { };
         await using var service = await MultiplayerServiceDouble.StartAsync();
         var rooms = service.AddRooms(new RoomService { FrameRate = rate });
@@ -71,7 +82,7 @@ public sealed class FrameDeliveryBench : IBench
             // What the game does with a push: a work item for the main thread.
             MainThreadDispatcher.Enqueue(new TaskRunner(at, toGame));
         };
-        using var game = GameThread.Start();
+        using var game = GameThread.Start(busyMs);
 
         var entered = await Call(cb => room.EnterRoom(new EnterRoomPara { RoomName = "enter_room", MaxPlayers = 8, RoomId = "bench", PlayerInfo = new PlayerInfoPara { Name = "zub_1" } }, cb));
         if (entered.Code != 0) return Fail("enter " + entered);
@@ -119,7 +130,11 @@ public sealed class FrameDeliveryBench : IBench
         if (gameSorted.Length > 0)
         {
             Console.WriteLine($"push to the game (dispatcher of a {game.TargetFps} fps loop, {gameSorted.Length} items, loop ran {game.FrameRate:F1} fps): median {Percentile(gameSorted, 0.5):F3} ms, p99 {Percentile(gameSorted, 0.99):F3} ms, max {gameSorted[^1]:F3} ms");
-            Console.WriteLine($"goal: p99 at most one frame interval + 1 ms = {1000.0 / game.TargetFps + 1:F3} ms");
+            // The frame the loop really runs at: the one it asks for when it keeps up, else the slower one it manages.
+            double interval = 1000.0 / Math.Min(game.TargetFps, game.FrameRate > 0 ? game.FrameRate : game.TargetFps);
+            double goal = interval + 1;
+            double p99 = Percentile(gameSorted, 0.99);
+            Console.WriteLine($"goal: p99 at most one frame interval + 1 ms = {goal:F3} ms: {(p99 <= goal ? "met" : "not met")}");
         }
         Console.WriteLine($"allocations per frame (whole process: double, engine and the sender's frames): {allocated / Math.Max(1, received):N0} bytes; gen0 collections {gcs}");
         Console.WriteLine($"engine receive path alone (framed push in, OnRecvFrame out, one thread): {clientBytes:N0} bytes and {clientMicros:F2} us per frame");
@@ -157,8 +172,11 @@ public sealed class FrameDeliveryBench : IBench
         private volatile bool _stop;
         private GameLoop? _loop;
 
-        private GameThread()
+        private readonly double busyMs;
+
+        private GameThread(double busyMs)
         {
+            this.busyMs = busyMs;
             _thread = new Thread(Run) { IsBackground = true, Name = "game main" };
         }
 
@@ -166,9 +184,9 @@ public sealed class FrameDeliveryBench : IBench
 
         public float FrameRate => _loop?.FrameRate ?? 0;
 
-        public static GameThread Start()
+        public static GameThread Start(double busyMs)
         {
-            var game = new GameThread();
+            var game = new GameThread(busyMs);
             game._thread.Start();
             game._ready.Wait();
             return game;
@@ -188,7 +206,7 @@ public sealed class FrameDeliveryBench : IBench
             App.targetFrameRate = TargetFps;
             MainThreadDispatcher.Init();
             var clock = new SystemClock();
-            _loop = new GameLoop(clock);
+            _loop = new GameLoop(clock, busyMs > 0 ? new BusyRenderer(busyMs) : null);
             var pacer = new FramePacer(clock);
             _ready.Set();
             while (!_stop)
@@ -196,6 +214,16 @@ public sealed class FrameDeliveryBench : IBench
                 _loop.Tick();
                 pacer.Wait();
             }
+        }
+    }
+
+    /// <summary>Stands in for the game's drawing: keeps the main thread busy for a fixed time each frame.</summary>
+    private sealed class BusyRenderer(double ms) : IRenderer
+    {
+        public void Render(World world)
+        {
+            long end = Stopwatch.GetTimestamp() + (long)(ms * Stopwatch.Frequency / 1000);
+            while (Stopwatch.GetTimestamp() < end) Thread.SpinWait(20);
         }
     }
 

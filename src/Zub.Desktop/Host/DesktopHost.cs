@@ -99,6 +99,9 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
     public MapChooser Chooser { get; }
     public DesktopHostOptions Options => options;
 
+    /// <summary>Where the map document handed to the module is served; empty for a new map.</summary>
+    public string DocumentAddress => jsonUrl;
+
     /// <summary>Where the module puts the files it hands over.</summary>
     public string DataDir => dataDir;
 

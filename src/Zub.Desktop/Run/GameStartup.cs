@@ -12,20 +12,37 @@ public sealed class GameStartup : IDisposable
 {
     private readonly RunOutcome outcome;
     private DesktopHost? host;
+    private DesktopHostStartup.Starting? starting;
     private HarnessSaver? saver;
     private HarnessOptions harness = new();
+    private bool refused;
 
     public GameStartup(RunOutcome outcome) => this.outcome = outcome;
 
-    /// <summary>Starts the host and names the first scene; null when the run cannot go on.</summary>
-    public string? Start(DesktopOptions options)
+    /// <summary>
+    /// Checks the options and starts the host in the background, so the window opens meanwhile;
+    /// false when the run cannot go on.
+    /// </summary>
+    public bool Begin(DesktopOptions options)
     {
         if (!HarnessOptions.TryParse(options.Rest, out harness, out var rest, out var error))
         {
             outcome.Fail(error!, RunOutcome.UsageError);
-            return null;
+            refused = true;
+            return false;
         }
-        host = DesktopHostStartup.Start(options with { Rest = rest }, outcome);
+        starting = DesktopHostStartup.Begin(options with { Rest = rest }, outcome);
+        refused = starting == null;
+        return !refused;
+    }
+
+    /// <summary>Waits for the host and names the first scene; null when the run cannot go on.</summary>
+    public string? Start(DesktopOptions options)
+    {
+        if (starting == null && !refused) Begin(options);
+        if (starting == null) return null;
+        host = starting.Finish();
+        starting = null;
         if (host == null) return null;
         if (harness.SaveTo != null) saver = HarnessSaver.Attach(harness.SaveTo, options.Frames);
         return GameScenes.Boot;
@@ -71,6 +88,8 @@ public sealed class GameStartup : IDisposable
     {
         if (saver != null) EngineObject.DestroyImmediate(saver.gameObject);
         saver = null;
+        starting?.Abandon();
+        starting = null;
         if (host == null) return;
         try
         {

@@ -22,13 +22,21 @@ internal sealed class ProgramProcess : IDisposable
     public ProgramProcess(string program, string workingDirectory, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         bool assembly = program.EndsWith(".dll", StringComparison.Ordinal);
-        var info = new ProcessStartInfo(assembly ? "dotnet" : program)
+        // A test host started in the background inherits an ignored SIGINT and would hand it on, and a
+        // program that ignores SIGINT cannot be stopped with it: the program starts with the default.
+        bool resetSignals = OperatingSystem.IsLinux() && File.Exists(ResetSignals);
+        var info = new ProcessStartInfo(resetSignals ? ResetSignals : assembly ? "dotnet" : program)
         {
             WorkingDirectory = workingDirectory,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (resetSignals)
+        {
+            info.ArgumentList.Add("--default-signal=INT");
+            info.ArgumentList.Add(assembly ? "dotnet" : program);
+        }
         if (assembly) info.ArgumentList.Add(program);
         foreach (var a in args) info.ArgumentList.Add(a);
         foreach (var (name, value) in environment)
@@ -43,6 +51,8 @@ internal sealed class ProgramProcess : IDisposable
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
     }
+
+    private const string ResetSignals = "/usr/bin/env";
 
     public int Id => process.Id;
 

@@ -63,11 +63,41 @@ public sealed class RemoteGetter : Component
         owner.StartCoroutine(Download(url, onSuccess, onFailure));
     }
 
+    private static readonly object PrefetchLock = new();
+    private static (string url, Task<(byte[]? body, string? error)> task)? prefetched;
+
+    /// <summary>
+    /// Starts downloading an address the game will ask for next (the map document at start-up), so the
+    /// download runs while the rest starts; the next download of that address takes this one's body.
+    /// A prefetch that failed is not reused: that download goes out again.
+    /// </summary>
+    public static void Prefetch(string url)
+    {
+        if (!TryCheckAddress(url, out _, out _)) return;
+        lock (PrefetchLock) prefetched = (url, Task.Run(() => Fetch(url)));
+    }
+
+    private static Task<(byte[]? body, string? error)>? TakePrefetched(string? url)
+    {
+        lock (PrefetchLock)
+        {
+            if (prefetched is not { } p || p.url != url) return null;
+            prefetched = null;
+            return p.task;
+        }
+    }
+
     private static IEnumerator Download(string? url, Action<byte[]> onSuccess, Action<string>? onFailure)
     {
         var watch = Seams.Get<IDownloadWatch>();
         watch?.DownloadStarted();
-        var task = Fetch(url);
+        var task = TakePrefetched(url);
+        if (task != null)
+        {
+            yield return task;
+            if (task.Result.body == null) task = null;
+        }
+        task ??= Fetch(url);
         yield return task;
         watch?.DownloadEnded();
         var (body, error) = task.Result;

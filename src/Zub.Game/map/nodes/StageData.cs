@@ -78,6 +78,19 @@ public sealed class StageData : Component
         }
     }
 
-    /// <summary>Unloads what nothing references any more.</summary>
-    public void ReleaseRes() => GC.Collect();
+    /// <summary>
+    /// Unloads what nothing references any more. The collection runs in the background: a blocking
+    /// full collection stops the game for as long as it takes to walk the whole heap (seconds with a
+    /// big map), and the quit and clear roads ask for one right after another. A request while the
+    /// last one has not yet begun is the same request.
+    /// </summary>
+    public void ReleaseRes()
+    {
+        int done = GC.CollectionCount(GC.MaxGeneration);
+        if (Interlocked.Exchange(ref releaseAskedAt, done) == done) return;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false, compacting: false);
+    }
+
+    // Full collections counted when the last release asked for one (-1: never asked).
+    private static int releaseAskedAt = -1;
 }
