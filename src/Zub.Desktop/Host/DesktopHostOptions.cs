@@ -42,6 +42,8 @@ public sealed class DesktopHostOptions
     public string voiceSource = "";
     /// <summary>The voice relay's signing key (Base64, 16 bytes or more), from a settings file only; empty: a new one each run.</summary>
     public string voiceKey = "";
+    /// <summary>The key that signs game sessions (Base64, 16 bytes or more), from a settings file only; empty: the key file this user's windows share.</summary>
+    public string roomKey = "";
 
     public string EffectiveOwner => string.IsNullOrEmpty(ownerUid) ? uid : ownerUid;
 

@@ -2,8 +2,10 @@ using System.Diagnostics;
 using Xunit;
 using Zub.Engine;
 using Zub.Game.Tests.Host;
-using Zub.RoomServer;
-using Zub.RoomServer.Rooms;
+using Zub.Net.ServiceDouble;
+using Zub.RoomService;
+using Zub.RoomService.Hosting;
+using Zub.RoomService.Rooms;
 using ZubEngine.NetEngine;
 
 namespace Zub.Game.Tests.Online;
