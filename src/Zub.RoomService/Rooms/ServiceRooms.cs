@@ -459,7 +459,8 @@ public sealed class ServiceRooms : IDisposable
         // Who asks: the connection's player, or the player of a session that checks out (a connection that came back).
         string asker = peer.PlayerId;
         string session = "";
-        if (!peer.IsBound && req.SessionId.Length > 0 && Sessions.TryRead(req.SessionId, out string sessionPlayer, out _)
+        string sessionRoom = "";
+        if (!peer.IsBound && req.SessionId.Length > 0 && Sessions.TryRead(req.SessionId, out string sessionPlayer, out sessionRoom)
             && (request.ClaimedId.Length == 0 || request.ClaimedId == sessionPlayer))
         {
             asker = sessionPlayer;
@@ -472,6 +473,12 @@ public sealed class ServiceRooms : IDisposable
         lock (Gate)
         {
             room = req.RoomId.Length > 0 ? _rooms.GetValueOrDefault(req.RoomId) : RoomOf(req.PlayerId == asker ? asker : "");
+            // A session speaks only for the room it was issued for.
+            if (room != null && session.Length > 0 && sessionRoom != room.Id)
+            {
+                asker = "";
+                session = "";
+            }
             bool member = room != null && asker.Length > 0 && room.HasPlayer(asker) && !room.Bots.Contains(asker);
             if (room == null || (room.Info.IsPrivate && !member)) return new ServiceReply(RoomNotFound, "room not found", new GetRoomByRoomIdRsp());
             if (member && session.Length > 0)

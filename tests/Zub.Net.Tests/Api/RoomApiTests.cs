@@ -25,6 +25,7 @@ public sealed class RoomApiTests
             MaxPlayers = 8,
             PlayerInfo = new PlayerInfoPara { Name = "zub_7" },
             RoomId = "r1",
+            SessionId = rig.Service.Sessions.Issue(Me, "r1"),
         }, e =>
         {
             storedFirst = rig.Room.IsInRoom() && rig.CallNames().Contains("OnUpdate");
@@ -162,9 +163,9 @@ public sealed class RoomApiTests
         var player = new PlayerInfoPara { Name = "zub_3" };
         var result = how switch
         {
-            "create" => await Call(cb => rig.Room.CreateRoom(new CreateRoomPara { RoomId = "r6", MaxPlayers = 8, PlayerInfo = player }, cb)),
-            "join" => await Call(cb => rig.Room.JoinRoom(new JoinRoomPara { RoomId = "r5", PlayerInfo = player }, cb)),
-            _ => await Call(cb => rig.Room.MatchRoom(new MatchRoomPara { MaxPlayers = 8, PlayerInfo = player }, cb)),
+            "create" => await Call(cb => rig.Room.CreateRoom(new CreateRoomPara { RoomId = "r6", MaxPlayers = 8, PlayerInfo = player, SessionId = rig.Service.Sessions.Issue(Me, "r6") }, cb)),
+            "join" => await Call(cb => rig.Room.JoinRoom(new JoinRoomPara { RoomId = "r5", PlayerInfo = player, SessionId = rig.Service.Sessions.Issue(Me, "") }, cb)),
+            _ => await Call(cb => rig.Room.MatchRoom(new MatchRoomPara { MaxPlayers = 8, PlayerInfo = player, SessionId = rig.Service.Sessions.Issue(Me, "") }, cb)),
         };
         if (how == "join") Assert.Equal("", rig.Service.Received.Last(r => r.Cmd == 2001).Body<JoinRoomReq>().RoomId);
         Assert.Equal(roomId.Length == 0 ? ServiceRooms.RoomNotFound : 0, result.Code);
