@@ -6,6 +6,9 @@ namespace Zub.RoomService;
 /// </summary>
 public sealed class RoomServiceSettings
 {
+    /// <summary>Most players in one room: the game seats eight; a room asked for with more (or none) gets this many.</summary>
+    public int MaxPlayers { get; init; } = 8;
+
     /// <summary>The largest message a connection may send; a larger one closes that connection (the game's are 4 KiB at most).</summary>
     public int MaxMessageBytes { get; init; } = 64 * 1024;
 

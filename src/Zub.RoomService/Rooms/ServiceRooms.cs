@@ -17,7 +17,6 @@ namespace Zub.RoomService.Rooms;
 /// </summary>
 public sealed class ServiceRooms : IDisposable
 {
-    public const int MaxPlayers = 8;
     public const int RoomNotFound = 20080;
     public const int RoomFull = 20012;
     public const int NotInRoom = 20011;
@@ -47,6 +46,9 @@ public sealed class ServiceRooms : IDisposable
 
     /// <summary>Checks the game sessions that entries carry.</summary>
     public SessionTokens Sessions { get; }
+
+    /// <summary>Most players in one room (the game seats eight).</summary>
+    public int MaxPlayers { get; set; } = 8;
 
     /// <summary>Frame rate of the rooms the service makes.</summary>
     public uint FrameRate { get; set; } = 15;
@@ -94,6 +96,7 @@ public sealed class ServiceRooms : IDisposable
         host.Swept = Sweep;
         Log = host.Settings.Log;
         AwayGrace = host.Settings.AwayGrace;
+        MaxPlayers = host.Settings.MaxPlayers;
         HostClock = host.Settings.Clock;
     }
 
@@ -164,7 +167,7 @@ public sealed class ServiceRooms : IDisposable
         ServiceRoom room;
         lock (Gate)
         {
-            room = GetOrMake(roomId, "", MaxPlayers, false);
+            room = GetOrMake(roomId, "", 0, false);
             room.AddPlayer(new PlayerInfo { Id = botId, Name = botId, CustomProfile = customProfile ?? "", IsRobot = true });
             room.Bots.Add(botId);
             push = new JoinRoomBst { RoomInfo = room.Info.Clone(), JoinPlayerId = botId };
@@ -277,8 +280,8 @@ public sealed class ServiceRooms : IDisposable
         {
             Id = roomId,
             Type = roomType,
-            // The game seats eight; a request for more (or none) gets eight.
-            MaxPlayers = maxPlayers is 0 or > MaxPlayers ? MaxPlayers : maxPlayers,
+            // The game seats eight; a request for more (or none) gets the most the service seats.
+            MaxPlayers = maxPlayers == 0 || maxPlayers > (ulong)MaxPlayers ? (ulong)MaxPlayers : maxPlayers,
             IsPrivate = isPrivate,
             FrameRate = FrameRate,
             RouteId = "route-" + roomId,

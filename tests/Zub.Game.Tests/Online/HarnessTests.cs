@@ -41,7 +41,8 @@ public sealed class HarnessTests : IDisposable
     public async Task A_developer_matches_a_room_runs_frame_sync_and_leaves()
     {
         await using var service = await MultiplayerServiceDouble.StartAsync();
-        using var rooms = service.AddRooms();
+        // The harness's match carries no game session: the double signs one for the player it names.
+        using var rooms = service.AddRooms(sessionless: true);
         var harness = RoomManager.Instance;
         harness.Settings = Settings(service.Host, service.Port);
         harness.InitSDK();
