@@ -567,13 +567,22 @@ public sealed class ServiceRooms : IDisposable
     /// <summary>Binds a relay connection to the player it names when that player is in a room on a live common connection from the same address.</summary>
     private void BindRelay(ServiceConnection connection, string claimed)
     {
+        ServiceRoom? room;
+        ChangePlayerNetworkStateBst? back = null;
         lock (Gate)
         {
-            var room = RoomOf(claimed);
+            room = RoomOf(claimed);
             if (room == null || !room.Common.TryGetValue(claimed, out var common) || !common.IsOpen) return;
             if (!Equals(common.RemoteAddress, connection.RemoteAddress)) return;
             connection.Bind(claimed, room.Id);
+            // A relay that dropped and came back gets the frames again at once, before the player sends anything.
+            if (room.Player(claimed) is { RelayNetworkState: NetworkState.RelayOffline } && !room.Relay.ContainsKey(claimed))
+            {
+                room.Relay[claimed] = connection;
+                back = StateChange(room, claimed, NetworkState.RelayOnline);
+            }
         }
+        if (back != null) room.PushAll((int)ServerSendClientBstType.EPushTypeNetworkState, back, except: claimed);
     }
 
     private ServiceRoom? FrameRoom(ServiceConnection peer, string roomId, bool relay)
