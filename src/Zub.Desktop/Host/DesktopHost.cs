@@ -37,7 +37,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         Speech = new HostSpeechService(HostSpeechService.LoadOrCreateKeys(Path.Combine(options.EffectiveStoreDir, "tts-keys.json")));
         Relay.DocumentOf = url => Server.FileOfAddress(url) is { } file ? File.ReadAllText(file) : null;
         Voice = new HostVoiceRelay(options);
-        Rooms = new RoomSessionService(Store, options.roomPort, options.startRoomService, options.uid, options.roomKey) { Voice = Voice };
+        Rooms = new RoomSessionService(Store, options.roomPort, options.startRoomService, options.uid, options.roomKey, options.roomHost) { Voice = Voice };
         Rooms.Register(Relay);
         Materials = new HostMaterialStore(Store, Server);
         Materials.Register(Relay);

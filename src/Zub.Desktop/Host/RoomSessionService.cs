@@ -28,8 +28,12 @@ public sealed class RoomSessionService : IAsyncDisposable
     private LocalRoomService? local;
     private SessionTokens? tokens;
 
-    public RoomSessionService(HostStore store, int port, bool startInProcess, string uid, string keySetting = "")
+    private readonly string address;
+
+    /// <param name="address">Where the room service is: 127.0.0.1 (the local one, started here when allowed) or another host that speaks the same schema and checks sessions with the same key.</param>
+    public RoomSessionService(HostStore store, int port, bool startInProcess, string uid, string keySetting = "", string address = "127.0.0.1")
     {
+        this.address = string.IsNullOrWhiteSpace(address) ? "127.0.0.1" : address.Trim();
         this.store = store;
         this.port = port;
         this.startInProcess = startInProcess;
@@ -62,17 +66,17 @@ public sealed class RoomSessionService : IAsyncDisposable
         }
         if (req == null) return HostRelayTable.Result.Fail("会话请求无法解析");
         if (Tokens() is not { } signer) return HostRelayTable.Result.Fail("联机服务的密钥无法读取");
-        if (!EnsureService()) return HostRelayTable.Result.Fail("联机服务没有启动: 127.0.0.1:" + port);
+        if (!EnsureService()) return HostRelayTable.Result.Fail("联机服务没有启动: " + address + ":" + port);
         string roomId = "room-" + Hash((req.roomType ?? "") + "\n" + (req.isPrivate == 1 ? req.roomCode : ""));
         var session = new SessionInfo
         {
             // The session id is the player's signed ticket into this room: made fresh each time and never logged.
             sessionId = signer.Issue(uid, roomId),
-            ipAddress = "127.0.0.1",
+            ipAddress = address,
             port = port,
             roomId = roomId,
         };
-        EngineLog.Info($"desktop host: game session for room type \"{req.roomType}\" at 127.0.0.1:{port}, room {session.roomId}");
+        EngineLog.Info($"desktop host: game session for room type \"{req.roomType}\" at {address}:{port}, room {session.roomId}");
         return HostRelayTable.Result.Ok(JsonConvert.SerializeObject(new HttpResponDataStruct { result = 0, data = JsonConvert.SerializeObject(session) }));
     }
 
@@ -107,7 +111,7 @@ public sealed class RoomSessionService : IAsyncDisposable
         try
         {
             if (local != null || Listening()) return true;
-            if (!startInProcess) return false;
+            if (!startInProcess || address != "127.0.0.1") return false;
             local = LocalRoomService.StartAsync(port, RoomServiceKey.Resolve(keySetting)).WaitAsync(TimeSpan.FromSeconds(10)).GetAwaiter().GetResult();
             EngineLog.Info($"desktop host: started the room service on 127.0.0.1:{port} (relay {port + 2000})");
             Voice?.Attach(local);
@@ -130,7 +134,7 @@ public sealed class RoomSessionService : IAsyncDisposable
         try
         {
             using var client = new TcpClient();
-            client.Connect("127.0.0.1", port);
+            client.Connect(address, port);
             return true;
         }
         catch (SocketException)
