@@ -14,7 +14,8 @@ namespace Zub.Bench.RoomService;
 /// is timed from the server's push to each client's receive, and the process's CPU is counted over the same
 /// seconds. Then the service's memory after a flood of connections that never enter (opened by a child
 /// process, so the two ends do not share one process's descriptors) and of big frames, against its baseline.
-/// Arguments: seconds per run (default 10), flood connections (10000).
+/// Each count runs three rounds of each server in turn; the table pools them. Arguments: seconds per round
+/// (default 6), flood connections (10000).
 /// </summary>
 public sealed class RoomServiceBench : IBench
 {
@@ -24,7 +25,7 @@ public sealed class RoomServiceBench : IBench
 
     public int Run(string[] args)
     {
-        int seconds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10;
+        int seconds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 6;
         int flood = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10_000;
         return RunAsync(seconds, flood).GetAwaiter().GetResult();
     }
@@ -42,30 +43,47 @@ public sealed class RoomServiceBench : IBench
         bool met = true;
         foreach (int n in new[] { 10, 50, 200 })
         {
-            Result service, bare;
-            await using (var local = await LocalRoomService.StartAsync(0, key, quiet))
+            // Rounds of the two servers taken in turn, so that a busy moment of the machine weighs on both alike.
+            var service = new List<Result>();
+            var bare = new List<Result>();
+            for (int round = 0; round < Rounds; round++)
             {
-                var stamps = new long[1 << 16];
-                local.Rooms.FramePushed = (_, id, at) => stamps[id & 0xFFFF] = at;
-                service = await MeasureAsync(local.Port, n, seconds, stamps, p => local.Sessions.Issue(p, "bench"));
+                await using (var local = await LocalRoomService.StartAsync(0, key, quiet))
+                {
+                    var stamps = new long[1 << 16];
+                    local.Rooms.FramePushed = (_, id, at) => stamps[id & 0xFFFF] = at;
+                    service.Add(await MeasureAsync(local.Port, n, seconds, stamps, p => local.Sessions.Issue(p, "bench")));
+                }
+                await using (var server = await BareFanOutServer.StartAsync())
+                {
+                    var stamps = new long[1 << 16];
+                    server.FramePushed = (id, at) => stamps[id & 0xFFFF] = at;
+                    bare.Add(await MeasureAsync(server.Port, n, seconds, stamps, _ => ""));
+                }
             }
-            await using (var server = await BareFanOutServer.StartAsync())
-            {
-                var stamps = new long[1 << 16];
-                server.FramePushed = (id, at) => stamps[id & 0xFFFF] = at;
-                bare = await MeasureAsync(server.Port, n, seconds, stamps, _ => "");
-            }
-            double p99 = service.P99 / bare.P99, cpu = service.Cpu / bare.Cpu;
+            var s = Result.Pool(service);
+            var b = Result.Pool(bare);
+            double p99 = s.P99 / b.P99, cpu = s.Cpu / b.Cpu;
             met &= p99 <= 1.1 && cpu <= 1.5;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{n,7} | {service.P50,8:F1} / {service.P99,6:F1} | {bare.P50,7:F1} / {bare.P99,6:F1} | {p99,9:F2} | {service.Cpu,13:F2} | {bare.Cpu,10:F2} | {cpu,9:F2} | {service.Rate:F1}, {bare.Rate:F1}"));
+                $"{n,7} | {s.P50,8:F1} / {s.P99,6:F1} | {b.P50,7:F1} / {b.P99,6:F1} | {p99,9:F2} | {s.Cpu,13:F2} | {b.Cpu,10:F2} | {cpu,9:F2} | {s.Rate:F1}, {b.Rate:F1}"));
         }
         Console.WriteLine("goals (p99 <= 1.1x, CPU <= 1.5x): " + (met ? "met" : "missed"));
         await FloodAsync(key, flood);
         return 0;
     }
 
-    private sealed record Result(double P50, double P99, double Cpu, double Rate);
+    private const int Rounds = 3;
+
+    private sealed record Result(double[] Sorted, double Cpu, double Rate)
+    {
+        public double P50 => Percentile(Sorted, 0.5);
+
+        public double P99 => Percentile(Sorted, 0.99);
+
+        public static Result Pool(List<Result> rounds) =>
+            new(rounds.SelectMany(r => r.Sorted).Order().ToArray(), rounds.Sum(r => r.Cpu), rounds.Average(r => r.Rate));
+    }
 
     private static async Task<Result> MeasureAsync(int port, int n, int seconds, long[] stamps, Func<string, string> session)
     {
@@ -84,8 +102,7 @@ public sealed class RoomServiceBench : IBench
         var all = clients.SelectMany(c => c.Latencies).Order().ToArray();
         double rate = all.Length / (double)n / seconds;
         foreach (var c in clients) await c.DisposeAsync();
-        if (all.Length == 0) return new Result(double.NaN, double.NaN, cpu, 0);
-        return new Result(Percentile(all, 0.5), Percentile(all, 0.99), cpu, rate);
+        return new Result(all.Length == 0 ? [double.NaN] : all, cpu, rate);
     }
 
     private static async Task SendLoopAsync(List<Client> clients, CancellationToken stop)

@@ -112,7 +112,9 @@ public sealed class RoomSessionService : IAsyncDisposable
         {
             if (local != null || Listening()) return true;
             if (!startInProcess || address != "127.0.0.1") return false;
-            local = LocalRoomService.StartAsync(port, RoomServiceKey.Resolve(keySetting)).WaitAsync(TimeSpan.FromSeconds(10)).GetAwaiter().GetResult();
+            // The service's lines (a client's fault, a player gone) go to the host's log.
+            var settings = new RoomServiceSettings { Log = line => EngineLog.Info(line) };
+            local = LocalRoomService.StartAsync(port, RoomServiceKey.Resolve(keySetting), settings).WaitAsync(TimeSpan.FromSeconds(10)).GetAwaiter().GetResult();
             EngineLog.Info($"desktop host: started the room service on 127.0.0.1:{port} (relay {port + 2000})");
             Voice?.Attach(local);
             return true;

@@ -1,19 +1,20 @@
 using System.Net;
 using System.Net.WebSockets;
-using System.Threading.Channels;
+using System.Collections.Concurrent;
 using Microsoft.AspNetCore.Http;
 
 namespace Zub.RoomService.Hosting;
 
 /// <summary>
 /// One accepted WebSocket connection. What is sent to it waits in a queue of its own, bounded in bytes and
-/// messages, that one writer drains: a peer that stops reading fills only its own queue, and is dropped when
-/// the queue is full, so the room's frame thread never waits for it.
+/// messages, that one writer at a time drains (the sender itself while the socket takes the bytes at once):
+/// a peer that stops reading fills only its own queue, and is dropped when the queue is full, so the room's
+/// frame thread never waits for it.
 /// </summary>
 public sealed class ServiceConnection
 {
-    private readonly Channel<(byte[] Data, WebSocketMessageType Type)> _queue =
-        Channel.CreateUnbounded<(byte[], WebSocketMessageType)>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly ConcurrentQueue<(byte[] Data, WebSocketMessageType Type)> _queue = new();
+    private int _writing;
     private readonly HttpContext _context;
     private readonly ServiceHost _host;
     private long _queuedBytes;
@@ -102,7 +103,8 @@ public sealed class ServiceConnection
             Drop($"it does not read what it is sent ({bytes} bytes in {messages} messages waiting)");
             return false;
         }
-        _queue.Writer.TryWrite((data, type));
+        _queue.Enqueue((data, type));
+        if (Interlocked.CompareExchange(ref _writing, 1, 0) == 0) _ = DrainAsync();
         return true;
     }
 
@@ -110,7 +112,6 @@ public sealed class ServiceConnection
     public void Reset()
     {
         Interlocked.Exchange(ref _closing, 1);
-        _queue.Writer.TryComplete();
         try
         {
             Socket.Abort();
@@ -127,7 +128,6 @@ public sealed class ServiceConnection
     {
         if (Interlocked.Exchange(ref _closing, 1) != 0) return;
         _host.Log($"room service: closed connection {Id} ({Link}{Who()}): {why}");
-        _queue.Writer.TryComplete();
         try
         {
             Socket.Abort();
@@ -143,7 +143,6 @@ public sealed class ServiceConnection
     {
         if (Interlocked.Exchange(ref _closing, 1) != 0) return;
         _host.Log($"room service: closed connection {Id} ({Link}{Who()}): {why}");
-        _queue.Writer.TryComplete();
         _ = CloseSoonAsync(status);
     }
 
@@ -152,25 +151,28 @@ public sealed class ServiceConnection
 
     internal string Who() => IsBound ? ", player " + PlayerId : "";
 
-    internal async Task WriteLoopAsync()
+    private async Task DrainAsync()
     {
-        var reader = _queue.Reader;
         try
         {
-            while (await reader.WaitToReadAsync().ConfigureAwait(false))
+            while (true)
             {
-                while (reader.TryRead(out var item))
+                while (_queue.TryDequeue(out var item))
                 {
                     Interlocked.Add(ref _queuedBytes, -item.Data.Length);
                     Interlocked.Decrement(ref _queuedMessages);
-                    if (Socket.State is not (WebSocketState.Open or WebSocketState.CloseReceived)) continue;
+                    if (_closing != 0 || Socket.State is not (WebSocketState.Open or WebSocketState.CloseReceived)) continue;
                     await Socket.SendAsync(item.Data, item.Type, true, CancellationToken.None).ConfigureAwait(false);
                 }
+                Volatile.Write(ref _writing, 0);
+                // A message queued while the writer was stopping: take it, unless another writer already has.
+                if (_queue.IsEmpty || Interlocked.CompareExchange(ref _writing, 1, 0) != 0) return;
             }
         }
-        catch (Exception e) when (e is WebSocketException or ObjectDisposedException or OperationCanceledException or IOException)
+        catch (Exception e) when (e is WebSocketException or ObjectDisposedException or OperationCanceledException or IOException or InvalidOperationException)
         {
-            // The peer went away; the read loop sees it too and ends the connection.
+            // The peer went away; the read loop sees it too and ends the connection. The writer stays taken: nothing more goes out.
+            _queue.Clear();
         }
     }
 

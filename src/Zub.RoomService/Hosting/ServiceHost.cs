@@ -165,7 +165,6 @@ public sealed class ServiceHost : IAsyncDisposable
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
         var connection = new ServiceConnection(this, Interlocked.Increment(ref _nextConnection), link, socket, context, Settings.Clock());
         _connections[connection.Id] = connection;
-        var writer = connection.WriteLoopAsync();
         try
         {
             await ServeAsync(connection, context.RequestAborted).ConfigureAwait(false);
@@ -174,7 +173,6 @@ public sealed class ServiceHost : IAsyncDisposable
         {
             _connections.TryRemove(connection.Id, out _);
             connection.Reset();
-            await writer.ConfigureAwait(false);
             try
             {
                 Closed?.Invoke(connection);
