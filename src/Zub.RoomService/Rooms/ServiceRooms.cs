@@ -327,9 +327,13 @@ public sealed class ServiceRooms : IDisposable
         RoomInfo copy;
         ServiceConnection? old;
         ServiceRoom target;
+        ServiceRoom? left = null;
         lock (Gate)
         {
             target = room();
+            // A connection seated in another room leaves it: one connection speaks for one seat.
+            if (peer.IsBound && peer.RoomId != target.Id && _rooms.GetValueOrDefault(peer.RoomId) is { } before
+                && before.Common.TryGetValue(peer.PlayerId, out var seated) && seated == peer) left = before;
             if (!target.HasPlayer(playerId) && (ulong)target.Info.PlayerList.Count >= target.Info.MaxPlayers)
                 return new ServiceReply(RoomFull, "room is full", reply(new RoomInfo()));
             var player = given?.Clone() ?? new PlayerInfo();
@@ -348,6 +352,7 @@ public sealed class ServiceRooms : IDisposable
             push = new JoinRoomBst { RoomInfo = copy.Clone(), JoinPlayerId = playerId };
         }
         if (old != null && old != peer) old.Close(WebSocketCloseStatus.PolicyViolation, "the same player entered again on another connection");
+        if (left != null) LeaveRoom(left, playerId);
         target.PushAll((int)ServerSendClientBstType.EPushTypeJoinRoom, push, except: playerId);
         return ServiceReply.Ok(reply(copy));
     }
@@ -484,6 +489,8 @@ public sealed class ServiceRooms : IDisposable
             }
             bool member = room != null && asker.Length > 0 && room.HasPlayer(asker) && !room.Bots.Contains(asker);
             if (room == null || (room.Info.IsPrivate && !member)) return new ServiceReply(RoomNotFound, "room not found", new GetRoomByRoomIdRsp());
+            // Back too late: the seat has gone, and the player hears so rather than a room without itself.
+            if (session.Length > 0 && !member) return new ServiceReply(NotInRoom, "player not in room", new GetRoomByRoomIdRsp());
             if (member && session.Length > 0)
             {
                 // The engine's reconnect road: a new connection looks up its room with its session; it takes the seat back.

@@ -20,6 +20,7 @@ internal sealed class RawPeer : IAsyncDisposable
     private readonly ConcurrentDictionary<string, TaskCompletionSource<ClientSendServerRsp>> _pending = new();
     private readonly CancellationTokenSource _stop = new();
     private Task? _reader;
+    private HttpMessageInvoker? _invoker; // held: the connection lives in its handler
 
     private RawPeer(string player) => Player = player;
 
@@ -53,7 +54,8 @@ internal sealed class RawPeer : IAsyncDisposable
                     return new NetworkStream(s, ownsSocket: true);
                 },
             };
-            await peer._socket.ConnectAsync(uri, new HttpMessageInvoker(handler), CancellationToken.None);
+            peer._invoker = new HttpMessageInvoker(handler);
+            await peer._socket.ConnectAsync(uri, peer._invoker, CancellationToken.None);
         }
         return peer;
     }
@@ -106,6 +108,7 @@ internal sealed class RawPeer : IAsyncDisposable
         _socket.Abort();
         if (_reader != null) await _reader;
         _socket.Dispose();
+        _invoker?.Dispose();
     }
 
     private static (string Seq, byte[] Frame) Request(int cmd, ByteString body, string player)

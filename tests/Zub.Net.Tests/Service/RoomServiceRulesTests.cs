@@ -58,6 +58,10 @@ public sealed class RoomServiceRulesTests
         await Until(() => bob.PushesOf<RecvFromClientBst>(ServerSendClientBstType.EPushTypeRoomChat).Any(p => p.SendPlayerId == "alice"), "alice's chat at bob");
         Assert.Equal(["alice", "bob"], rig.Service.Rooms.Find(Room)!.Snapshot().PlayerList.Select(p => p.Id));
 
+        // Entering another room on the same connection gives up the seat in the first.
+        Assert.Equal(0, (await again.EnterAsync(rig.Service.Sessions.Issue("alice", "r3"), "r3")).ErrCode);
+        await Until(() => bob.PushesOf<LeaveRoomBst>(ServerSendClientBstType.EPushTypeLeaveRoom).Any(p => p.LeavePlayerId == "alice"), "alice leaving the first room");
+
         // A room asked for with a million seats has the game's eight.
         var carol = await rig.PeerAsync("carol");
         Assert.Equal(8UL, EnterRoomRsp.Parser.ParseFrom((await carol.EnterAsync(rig.Service.Sessions.Issue("carol", "big"), "big", maxPlayers: 1_000_000)).Body).RoomInfo.MaxPlayers);
@@ -109,6 +113,8 @@ public sealed class RoomServiceRulesTests
         // Away past the longer grace: the seats go, the one who stayed hears each leave, and a ninth player gets in.
         await rig.PassAsync(TimeSpan.FromSeconds(11), stayer);
         await Until(() => stayer.PushesOf<LeaveRoomBst>(ServerSendClientBstType.EPushTypeLeaveRoom).Count == 7, "seven leaves");
+        await using (var tooLate = await RawPeer.ConnectAsync(rig.Service.Port, "p1"))
+            Assert.Equal(ServiceRooms.NotInRoom, (await tooLate.AskAsync(2004, new GetRoomByRoomIdReq { RoomId = Room, SessionId = rig.Service.Sessions.Issue("p1", Room), PlayerId = "p1" })).ErrCode);
         var late = await rig.EnteredAsync("p8", Room);
 
         // The last two go: the room is gone and its frame thread has stopped.
@@ -181,7 +187,7 @@ public sealed class RoomServiceRulesTests
             if (i % 100 == 99) await alice.HeartbeatAsync();
         }
         await Until(() => rig.Service.Service.Connections(ServiceLink.Common).Count == 1, "the sleeper dropped");
-        Assert.Contains(rig.Log, l => l.Contains("player sleeper", StringComparison.Ordinal) && l.Contains("does not read", StringComparison.Ordinal));
+        await Until(() => rig.Log.Any(l => l.Contains("player sleeper", StringComparison.Ordinal) && l.Contains("does not read", StringComparison.Ordinal)), "the line saying why");
         await Until(() => alice.PushesOf<ChangePlayerNetworkStateBst>(ServerSendClientBstType.EPushTypeNetworkState).Any(p => p.ChangePlayerId == "sleeper"), "the sleeper offline");
 
         // The frames went on the whole time: every id, in order, none held up by the sleeper.
