@@ -34,6 +34,9 @@ public sealed class ServiceRoom
 
     internal HashSet<string> Bots { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The ids of <see cref="Info"/>'s player list: every request of a member asks, so it is looked up, not scanned.</summary>
+    private readonly HashSet<string> _members = new(StringComparer.Ordinal);
+
     /// <summary>Players whose common connection is gone, with when it went (service clock, ms).</summary>
     internal Dictionary<string, long> Away { get; } = new(StringComparer.Ordinal);
 
@@ -93,6 +96,7 @@ public sealed class ServiceRoom
             }
         }
         Info.PlayerList.Add(player);
+        _members.Add(player.Id);
     }
 
     internal bool RemovePlayer(string playerId)
@@ -102,6 +106,7 @@ public sealed class ServiceRoom
             if (Info.PlayerList[i].Id == playerId) break;
         if (i == Info.PlayerList.Count) return false;
         Info.PlayerList.RemoveAt(i);
+        _members.Remove(playerId);
         Common.Remove(playerId);
         Relay.Remove(playerId);
         Bots.Remove(playerId);
@@ -112,7 +117,7 @@ public sealed class ServiceRoom
         return true;
     }
 
-    internal bool HasPlayer(string playerId) => Info.PlayerList.Any(p => p.Id == playerId);
+    internal bool HasPlayer(string playerId) => _members.Contains(playerId);
 
     internal void TakeItem(FrameItem item) => _pending[item.PlayerId] = item;
 
