@@ -1,31 +1,36 @@
 using Zub.Net.Voice;
-using Zub.RoomServer.Game;
-using Zub.RoomServer.Rooms;
+using Zub.RoomService.Game;
+using Zub.RoomService.Hosting;
+using Zub.RoomService.Rooms;
+using Zub.RoomService.Sessions;
 
-namespace Zub.RoomServer;
+namespace Zub.RoomService;
 
 /// <summary>
-/// The local multiplayer service as the game uses it: the two WebSocket listeners on 127.0.0.1, the rooms
-/// with frame sync, and the game layer that answers relayed packets. The desktop host starts one in-process
-/// when nothing listens on its port; tests start one on a free port.
+/// The room service as the game uses it: the two WebSocket listeners on 127.0.0.1, the rooms with frame sync,
+/// and the game layer that answers relayed packets, all checking the game sessions signed with one key. The
+/// desktop host starts one in-process when nothing listens on its port; it also runs on its own (Program).
 /// </summary>
 public sealed class LocalRoomService : IAsyncDisposable
 {
-    private LocalRoomService(MultiplayerServiceDouble service, Rooms.RoomService rooms, RoomGame game)
+    private LocalRoomService(ServiceHost host, Rooms.ServiceRooms rooms, RoomGame game)
     {
-        Service = service;
+        Host = host;
         Rooms = rooms;
         Game = game;
     }
 
-    /// <summary>The listeners (P common, P + 2000 relay) with their fault switches.</summary>
-    public MultiplayerServiceDouble Service { get; }
+    /// <summary>The listeners and their connections.</summary>
+    public ServiceHost Host { get; }
 
-    public Rooms.RoomService Rooms { get; }
+    public Rooms.ServiceRooms Rooms { get; }
 
     public RoomGame Game { get; }
 
-    public int Port => Service.Port;
+    /// <summary>Checks (and, for tools on the same machine, issues) the game sessions.</summary>
+    public SessionTokens Sessions => Rooms.Sessions;
+
+    public int Port => Host.Port;
 
     /// <summary>Where the voice relay listens by default: this far above <see cref="Port"/>.</summary>
     public const int VoicePortOffset = 1000;
@@ -47,18 +52,16 @@ public sealed class LocalRoomService : IAsyncDisposable
     }
 
     /// <summary>
-    /// Starts at the given port, or at a free pair of ports when none is given. <paramref name="record"/> keeps every
-    /// received message for inspection (tests); a service that runs for a whole session keeps none.
+    /// Starts at the given port (0 picks a free pair), checking sessions signed with <paramref name="key"/>.
+    /// <paramref name="tap"/> and <paramref name="faults"/> are for test tools.
     /// </summary>
-    public static async Task<LocalRoomService> StartAsync(int? port = null, bool record = true)
+    public static async Task<LocalRoomService> StartAsync(int port, byte[] key, RoomServiceSettings? settings = null, IServiceTap? tap = null, IRoomFaults? faults = null)
     {
-        var service = port is int p ? await MultiplayerServiceDouble.StartAsync(p).ConfigureAwait(false)
-            : await MultiplayerServiceDouble.StartAsync().ConfigureAwait(false);
-        service.Record = record;
+        var host = await ServiceHost.StartAsync(port, settings ?? new RoomServiceSettings(), tap).ConfigureAwait(false);
         var game = new RoomGame();
-        var rooms = service.AddRooms();
-        rooms.Game = game;
-        return new LocalRoomService(service, rooms, game);
+        var rooms = new Rooms.ServiceRooms(new SessionTokens(key)) { Game = game, Faults = faults };
+        rooms.Serve(host);
+        return new LocalRoomService(host, rooms, game);
     }
 
     // A KCP listener for the relay would be started here beside the WebSocket ones, sharing the rooms.
@@ -68,6 +71,6 @@ public sealed class LocalRoomService : IAsyncDisposable
         if (Voice != null) await Voice.DisposeAsync().ConfigureAwait(false);
         Voice = null;
         Rooms.Dispose();
-        await Service.DisposeAsync().ConfigureAwait(false);
+        await Host.DisposeAsync().ConfigureAwait(false);
     }
 }

@@ -1,8 +1,10 @@
 using System.Globalization;
-using Zub.RoomServer;
+using Zub.RoomService;
+using Zub.RoomService.Sessions;
 
-// The local multiplayer service on its own: Zub.RoomService [--port P] listens on 127.0.0.1 at P and P + 2000,
-// its voice relay at P + 1000 (the passes' key from ZUB_VOICE_KEY, Base64, or a new one for this run).
+// The room service on its own: Zub.RoomService [--port P] listens on 127.0.0.1 at P and P + 2000, its voice
+// relay at P + 1000. The sessions' key comes from ZUB_ROOM_KEY (Base64), else from the key file this user's
+// windows share; the voice passes' key from ZUB_VOICE_KEY, else a new one for this run.
 int port = 9100;
 for (int i = 0; i < args.Length; i++)
 {
@@ -17,10 +19,20 @@ for (int i = 0; i < args.Length; i++)
         return 64;
     }
 }
+byte[] key;
+try
+{
+    key = RoomServiceKey.Resolve(Environment.GetEnvironmentVariable("ZUB_ROOM_KEY"));
+}
+catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine("the room service has no key for the game sessions: " + e.Message);
+    return 1;
+}
 LocalRoomService service;
 try
 {
-    service = await LocalRoomService.StartAsync(port, record: false);
+    service = await LocalRoomService.StartAsync(port, key);
 }
 catch (IOException e)
 {

@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using Zub.Engine;
 using Zub.Game;
-using Zub.RoomServer;
-using Zub.RoomServer.Rooms;
+using Zub.Net.ServiceDouble;
+using Zub.RoomService;
+using Zub.RoomService.Hosting;
+using Zub.RoomService.Rooms;
 using ZubEngine.NetEngine;
 using ZubEngine.NetEngine.src.Util;
 using ZubEngine.NetEngine.src;
@@ -47,7 +49,7 @@ public sealed class FrameDeliveryBench : IBench
         Console.WriteLine(busyMs > 0 ? $"busy game: every frame draws for {busyMs:F0} ms" : "idle game: the loop sleeps most of each frame");
         NetLog.Sink = _ => { };
         await using var service = await MultiplayerServiceDouble.StartAsync();
-        var rooms = service.AddRooms(new RoomService { FrameRate = rate });
+        var rooms = service.AddRooms(new ServiceRooms(service.Sessions) { FrameRate = rate });
         for (int i = 1; i < players; i++) rooms.AddBot("bench", "bot" + i);
 
         var pushed = new long[1 << 16];
@@ -84,7 +86,7 @@ public sealed class FrameDeliveryBench : IBench
         };
         using var game = GameThread.Start(busyMs);
 
-        var entered = await Call(cb => room.EnterRoom(new EnterRoomPara { RoomName = "enter_room", MaxPlayers = 8, RoomId = "bench", PlayerInfo = new PlayerInfoPara { Name = "zub_1" } }, cb));
+        var entered = await Call(cb => room.EnterRoom(new EnterRoomPara { RoomName = "enter_room", MaxPlayers = 8, RoomId = "bench", SessionId = service.Sessions.Issue("me", "bench"), PlayerInfo = new PlayerInfoPara { Name = "zub_1" } }, cb));
         if (entered.Code != 0) return Fail("enter " + entered);
         var syncing = await Call(room.StartFrameSync);
         if (syncing.Code != 0) return Fail("frame sync " + syncing);
@@ -154,7 +156,7 @@ public sealed class FrameDeliveryBench : IBench
             var frame = new Frame { Id = first + (ulong)i };
             for (int p = 0; p < players; p++)
                 frame.Items.Add(new FrameItem { PlayerId = "bot" + p, Data = "1.0,2.0,3.0,0,90,0,1,1,0," + i + ",map,0", Timestamp = 1 });
-            messages[i] = DoubleFrames.Push((int)ServerSendClientBstType.EPushTypeRelay, Google.Protobuf.MessageExtensions.ToByteArray(new RecvFrameBst { Frame = frame }));
+            messages[i] = WireFrames.Push((int)ServerSendClientBstType.EPushTypeRelay, Google.Protobuf.MessageExtensions.ToByteArray(new RecvFrameBst { Frame = frame }));
         }
         room.RoomBroadcast!.FrameBroadcastFrameIdReset((int)first - 1);
         var watch = Stopwatch.StartNew();

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Net.WebSockets;
 using Google.Protobuf;
-using Zub.RoomServer;
+using Zub.Net.ServiceDouble;
+using Zub.RoomService;
+using Zub.RoomService.Hosting;
 using ZubEngine.NetEngine;
 using ZubEngine.NetEngine.src.Util;
 using ZubEngine.NetEngine.src;
@@ -137,7 +139,7 @@ public sealed class NetRoundTripBench : IBench
         long t0 = Stopwatch.GetTimestamp();
         var packet = new ClientSendServerReq { Cmd = (ClientSendServerReqCmd)2012, Seq = Guid.NewGuid().ToString("D"), Body = body.ToByteString() };
         packet.Metadata["userId"] = "p1";
-        byte[] frame = DoubleFrames.Frame(2, packet.ToByteArray(), 3);
+        byte[] frame = WireFrames.Frame(2, packet.ToByteArray(), 3);
         await socket.SendAsync(frame, WebSocketMessageType.Binary, true, CancellationToken.None);
         ValueWebSocketReceiveResult received;
         do received = await socket.ReceiveAsync(buffer.AsMemory(), CancellationToken.None);

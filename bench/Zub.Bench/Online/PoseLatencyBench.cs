@@ -3,7 +3,9 @@ using System.Globalization;
 using System.Numerics;
 using Zub.Engine;
 using Zub.Game;
-using Zub.RoomServer;
+using Zub.Net.ServiceDouble;
+using Zub.RoomService;
+using Zub.RoomService.Hosting;
 using ZubEngine.NetEngine;
 using ZubEngine.NetEngine.src.Util;
 
@@ -39,7 +41,7 @@ public sealed class PoseLatencyBench : IBench
         var mgr = new GameObject("ClientMgr").AddComponent<ClientMgr>();
         var client = (OnlineRoomClient)mgr.Room;
 
-        await using var service = await LocalRoomService.StartAsync();
+        await using var service = await LocalRoomDouble.StartAsync();
         const string roomId = "bench";
         var pushed = new long[1 << 16];
         service.Rooms.FramePushed = (_, id, stamp) => pushed[id & 0xFFFF] = stamp;
@@ -54,7 +56,7 @@ public sealed class PoseLatencyBench : IBench
         var room = new Room();
         Global.Room = room;
         Listener.Add(room);
-        var entered = await Call(cb => room.EnterRoom(new EnterRoomPara { RoomName = "enter_room", MaxPlayers = 8, RoomId = roomId, PlayerInfo = new PlayerInfoPara { Name = "zub_1" } }, cb));
+        var entered = await Call(cb => room.EnterRoom(new EnterRoomPara { RoomName = "enter_room", MaxPlayers = 8, RoomId = roomId, SessionId = service.Sessions.Issue("me", roomId), PlayerInfo = new PlayerInfoPara { Name = "zub_1" } }, cb));
         if (entered.Code != 0) return Fail("enter " + entered);
 
         // The puppets, made as the client makes them (the world is this thread's; claim it again after the awaits).

@@ -41,7 +41,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         Relay.DocumentOf = url => Server.FileOfAddress(url) is { } file ? File.ReadAllText(file) : null;
         Voice = new HostVoiceRelay(options);
         Recognition = new HostRecognitionService(SphinxModel.Find(SphinxModel.DefaultRoot));
-        Rooms = new RoomSessionService(Store, options.roomPort, options.startRoomService) { Voice = Voice };
+        Rooms = new RoomSessionService(Store, options.roomPort, options.startRoomService, options.uid, options.roomKey, options.roomHost) { Voice = Voice };
         Rooms.Register(Relay);
         Materials = new HostMaterialStore(Store, Server);
         Materials.Register(Relay);

@@ -42,6 +42,10 @@ public sealed class DesktopHostOptions
     public string voiceSource = "";
     /// <summary>The voice relay's signing key (Base64, 16 bytes or more), from a settings file only; empty: a new one each run.</summary>
     public string voiceKey = "";
+    /// <summary>The key that signs game sessions (Base64, 16 bytes or more), from a settings file only; empty: the key file this user's windows share.</summary>
+    public string roomKey = "";
+    /// <summary>The room service's host that game sessions point at; another than 127.0.0.1 is never started here. From a settings file only.</summary>
+    public string roomHost = "127.0.0.1";
 
     public string EffectiveOwner => string.IsNullOrEmpty(ownerUid) ? uid : ownerUid;
 

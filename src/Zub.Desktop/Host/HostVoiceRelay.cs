@@ -2,7 +2,7 @@ using System.Globalization;
 using Zub.Engine;
 using Zub.Game;
 using Zub.Net.Voice;
-using Zub.RoomServer;
+using Zub.RoomService;
 
 namespace Zub.Desktop;
 

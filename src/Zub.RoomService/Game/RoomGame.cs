@@ -4,7 +4,7 @@ using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using ZubEngine.NetEngine;
 
-namespace Zub.RoomServer.Game;
+namespace Zub.RoomService.Game;
 
 /// <summary>
 /// The room server's game layer: the JSON packets that players send as room chat. Each request is
@@ -46,15 +46,19 @@ public sealed class RoomGame
     /// <summary>Answers one request sent by <paramref name="sender"/> (stamped by the service) in a room with these members.</summary>
     public IReadOnlyList<Delivery> Handle(string roomId, string sender, string msg, IReadOnlyList<string> members)
     {
-        JObject req;
         try
         {
-            req = JObject.Parse(msg);
+            return Answer(roomId, sender, JObject.Parse(msg), members);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidCastException or ArgumentException or OverflowException or InvalidOperationException)
         {
+            // A field of the wrong kind (an object where text belongs, a word where a number does) reads as unreadable too.
             return [new Delivery([sender], Wrap(0, Packet(BadPacket, "unreadable packet", 0, "")))];
         }
+    }
+
+    private IReadOnlyList<Delivery> Answer(string roomId, string sender, JObject req, IReadOnlyList<string> members)
+    {
         int type = (int?)req["msgType"] ?? 0;
         Counts.AddOrUpdate(type, 1, (_, n) => n + 1);
         switch (type)

@@ -1,4 +1,4 @@
-namespace Zub.RoomServer.Rooms;
+namespace Zub.RoomService.Rooms;
 
 /// <summary>A scripted fault of the live frame stream, applied to the next frame a room produces.</summary>
 public abstract record FrameFault

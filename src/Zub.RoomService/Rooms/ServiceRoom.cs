@@ -1,23 +1,25 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
+using Google.Protobuf;
+using Zub.RoomService.Hosting;
 using ZubEngine.NetEngine;
 
-namespace Zub.RoomServer.Rooms;
+namespace Zub.RoomService.Rooms;
 
 /// <summary>
-/// One room as the double holds it: its record, the connections of its players, its bots, and its frame
-/// stream. Everything is guarded by the owning service's lock; the frame loop takes it per frame.
+/// One room as the service holds it: its record, the connections of its players, the players who are away,
+/// its bots, and its frame stream. Everything is guarded by the owning service's lock; the frame loop takes
+/// it per frame and sends outside it (each send only queues).
 /// </summary>
 public sealed class ServiceRoom
 {
-    private readonly RoomService _service;
+    private readonly ServiceRooms _service;
     private readonly Dictionary<ulong, Frame> _history = new();
     private readonly Dictionary<string, FrameItem> _pending = new(StringComparer.Ordinal);
     private CancellationTokenSource? _loop;
     private ulong _nextFrameId = 1;
     private int _withheld;
 
-    internal ServiceRoom(RoomService service, RoomInfo info)
+    internal ServiceRoom(ServiceRooms service, RoomInfo info)
     {
         _service = service;
         Info = info;
@@ -26,33 +28,33 @@ public sealed class ServiceRoom
     /// <summary>The server's record (change it only under the service's lock; hand out copies).</summary>
     internal RoomInfo Info { get; }
 
-    internal Dictionary<string, IRoomPeer> Common { get; } = new(StringComparer.Ordinal);
+    internal Dictionary<string, ServiceConnection> Common { get; } = new(StringComparer.Ordinal);
 
-    internal Dictionary<string, IRoomPeer> Relay { get; } = new(StringComparer.Ordinal);
+    internal Dictionary<string, ServiceConnection> Relay { get; } = new(StringComparer.Ordinal);
 
     internal HashSet<string> Bots { get; } = new(StringComparer.Ordinal);
 
-    /// <summary>The game session each player entered with (players of the older road have none).</summary>
+    /// <summary>The ids of <see cref="Info"/>'s player list: every request of a member asks, so it is looked up, not scanned.</summary>
+    private readonly HashSet<string> _members = new(StringComparer.Ordinal);
+
+    /// <summary>Players whose common connection is gone, with when it went (service clock, ms).</summary>
+    internal Dictionary<string, long> Away { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The game session each player entered with.</summary>
     internal Dictionary<string, string> Sessions { get; } = new(StringComparer.Ordinal);
 
     public string Id => Info.Id;
 
-    /// <summary>Faults applied, one per frame, to the next frames this room produces.</summary>
-    public ConcurrentQueue<FrameFault> Faults { get; } = new();
-
-    /// <summary>Missed-frame fetches still to be refused (answered with 40012).</summary>
-    public int FetchFailures { get; set; }
-
-    /// <summary>Missed-frame fetches answered so far (refused ones included).</summary>
-    public int FetchCount { get; internal set; }
-
-    /// <summary>Fetch ranges asked for, in order.</summary>
-    public ConcurrentQueue<(ulong Begin, ulong End)> FetchRanges { get; } = new();
-
     /// <summary>Room messages the room's bots received: (sender, text).</summary>
-    public ConcurrentQueue<(string From, string Msg)> BotInbox { get; } = new();
+    public System.Collections.Concurrent.ConcurrentQueue<(string From, string Msg)> BotInbox { get; } = new();
 
     public bool FrameSyncRunning => Info.FrameSyncState == FrameSyncState.Start;
+
+    /// <summary>Whether the frame thread runs now.</summary>
+    public bool FrameLoopRunning
+    {
+        get { lock (_service.Gate) return _loop != null; }
+    }
 
     /// <summary>The data of a player's item in the latest frame that carries one, or null.</summary>
     public string? LatestData(string playerId)
@@ -81,6 +83,8 @@ public sealed class ServiceRoom
         lock (_service.Gate) return Info.Clone();
     }
 
+    internal PlayerInfo? Player(string playerId) => Info.PlayerList.FirstOrDefault(p => p.Id == playerId);
+
     internal void AddPlayer(PlayerInfo player)
     {
         for (int i = 0; i < Info.PlayerList.Count; i++)
@@ -92,6 +96,7 @@ public sealed class ServiceRoom
             }
         }
         Info.PlayerList.Add(player);
+        _members.Add(player.Id);
     }
 
     internal bool RemovePlayer(string playerId)
@@ -101,15 +106,18 @@ public sealed class ServiceRoom
             if (Info.PlayerList[i].Id == playerId) break;
         if (i == Info.PlayerList.Count) return false;
         Info.PlayerList.RemoveAt(i);
+        _members.Remove(playerId);
         Common.Remove(playerId);
         Relay.Remove(playerId);
         Bots.Remove(playerId);
         Sessions.Remove(playerId);
+        Away.Remove(playerId);
         _pending.Remove(playerId);
+        if (Info.Owner == playerId) Info.Owner = Info.PlayerList.FirstOrDefault(p => !Bots.Contains(p.Id))?.Id ?? Info.PlayerList.FirstOrDefault()?.Id ?? "";
         return true;
     }
 
-    internal bool HasPlayer(string playerId) => Info.PlayerList.Any(p => p.Id == playerId);
+    internal bool HasPlayer(string playerId) => _members.Contains(playerId);
 
     internal void TakeItem(FrameItem item) => _pending[item.PlayerId] = item;
 
@@ -117,9 +125,9 @@ public sealed class ServiceRoom
         _history.Values.Where(f => f.Id >= begin && f.Id <= end).OrderBy(f => f.Id).ToList();
 
     /// <summary>Pushes to every listed real player on its common connection, else its relay connection.</summary>
-    internal void PushAll(int type, Google.Protobuf.IMessage body, string? except = null)
+    internal void PushAll(int type, IMessage body, string? except = null)
     {
-        var targets = new List<IRoomPeer>();
+        var targets = new List<ServiceConnection>();
         lock (_service.Gate)
         {
             foreach (var p in Info.PlayerList)
@@ -128,7 +136,9 @@ public sealed class ServiceRoom
                 if (Common.TryGetValue(p.Id, out var peer) || Relay.TryGetValue(p.Id, out peer)) targets.Add(peer);
             }
         }
-        foreach (var t in targets) t.Push(type, body);
+        if (targets.Count == 0) return;
+        byte[] frame = WireFrames.Push(type, body.ToByteArray());
+        foreach (var t in targets) t.Send(frame);
     }
 
     internal void StartFrames(bool auto)
@@ -140,7 +150,7 @@ public sealed class ServiceRoom
         var cts = new CancellationTokenSource();
         _loop = cts;
         long period = Info.FrameRate == 0 ? 66 : Math.Max(1, 1000 / Info.FrameRate);
-        var thread = new Thread(() => FrameLoop(period, cts.Token)) { IsBackground = true, Name = "double frames " + Id };
+        var thread = new Thread(() => FrameLoop(period, cts.Token)) { IsBackground = true, Name = "room frames " + Id };
         thread.Start();
     }
 
@@ -153,14 +163,15 @@ public sealed class ServiceRoom
     /// <summary>Produces one frame now (the loop does this every 1000 / frame rate ms).</summary>
     public void Tick()
     {
-        var sends = new List<(IRoomPeer Peer, RecvFrameBst Body, ulong Id)>();
+        var targets = new List<ServiceConnection>();
+        var bodies = new List<Frame>();
         int stall = 0;
         lock (_service.Gate)
         {
             if (!FrameSyncRunning) return;
-            var extra = new List<Frame>();
             bool duplicate = false;
-            if (Faults.TryDequeue(out var fault))
+            var extra = new List<Frame>();
+            if (_service.Faults?.NextFrame(Id) is { } fault)
             {
                 switch (fault)
                 {
@@ -188,21 +199,19 @@ public sealed class ServiceRoom
                 _withheld--;
                 live = false;
             }
-            var bodies = new List<Frame>();
             if (live) bodies.Add(frame);
             if (live && duplicate) bodies.Add(frame);
             bodies.AddRange(extra);
             foreach (var p in Info.PlayerList)
-            {
-                if (!Relay.TryGetValue(p.Id, out var peer)) continue;
-                foreach (var f in bodies) sends.Add((peer, new RecvFrameBst { Frame = f }, f.Id));
-            }
+                if (Relay.TryGetValue(p.Id, out var peer)) targets.Add(peer);
         }
         if (stall > 0) Thread.Sleep(stall);
-        foreach (var (peer, body, id) in sends)
+        foreach (var f in bodies)
         {
-            _service.FramePushed?.Invoke(Id, id, Stopwatch.GetTimestamp());
-            peer.Push((int)ServerSendClientBstType.EPushTypeRelay, body);
+            // One encoding for every member: the frame is the same for all of them.
+            byte[] push = WireFrames.Push((int)ServerSendClientBstType.EPushTypeRelay, new RecvFrameBst { Frame = f }.ToByteArray());
+            _service.FramePushed?.Invoke(Id, f.Id, Stopwatch.GetTimestamp());
+            foreach (var t in targets) t.Send(push);
         }
     }
 
@@ -221,7 +230,7 @@ public sealed class ServiceRoom
             }
             catch (Exception e)
             {
-                Console.Error.WriteLine("double frame loop: " + e);
+                _service.Log($"room service: frame of room {Id} failed: {e.GetType().Name}: {e.Message}");
             }
             due += period;
         }

@@ -1,7 +1,9 @@
 using Xunit;
 using Zub.Desktop.Tests.Load;
 using Zub.Desktop.Tests.Run;
-using Zub.RoomServer;
+using Zub.Net.ServiceDouble;
+using Zub.RoomService;
+using Zub.RoomService.Hosting;
 
 namespace Zub.Desktop.Tests.Online;
 
@@ -21,12 +23,22 @@ public sealed class TwoGamesTests : IDisposable
     private ProgramProcess Game(string uid, int port) => new(ProgramProcess.Program, root,
         "--headless", "--debug", "--mode", "play", "--room-mode", "0", "--uid", uid, "--nick", "nick-" + uid,
         "--map", HarnessRunTests.Sample("playable_small.json"), "--store-dir", Path.Combine(root, "store-" + uid),
-        "--room-port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--no-room-service");
+        "--room-port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--no-room-service", "--host-settings", KeySettings());
+
+    // The windows sign their sessions with the key the service checks them by.
+    private static readonly byte[] Key = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
+
+    private string KeySettings()
+    {
+        string path = Path.Combine(root, "host-settings.json");
+        File.WriteAllText(path, "{\"roomKey\":\"" + Convert.ToBase64String(Key) + "\"}");
+        return path;
+    }
 
     [Fact]
     public async Task Two_published_map_windows_enter_one_room_and_see_each_others_frames()
     {
-        await using var service = await LocalRoomService.StartAsync(FreePorts.PickPair());
+        await using var service = await LocalRoomDouble.StartAsync(FreePorts.PickPair(), key: Key);
         using var a = Game("alice", service.Port);
         using var b = Game("bob", service.Port);
         Assert.True(a.WaitForOutput("OtherPlayerCtr Start", Limit), a.Output + a.Errors);

@@ -9,7 +9,7 @@ using Zub.Desktop.Tests.Rendering;
 using Zub.Desktop.Tests.Run;
 using Zub.Engine;
 using Zub.Game;
-using Zub.RoomServer;
+using Zub.RoomService.Hosting;
 
 namespace Zub.Desktop.Tests.Online;
 

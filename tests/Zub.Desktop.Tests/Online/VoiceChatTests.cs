@@ -5,7 +5,9 @@ using Xunit;
 using Zub.Desktop.Tests.Load;
 using Zub.Desktop.Tests.Run;
 using Zub.Engine;
-using Zub.RoomServer;
+using Zub.Net.ServiceDouble;
+using Zub.RoomService;
+using Zub.RoomService.Hosting;
 
 namespace Zub.Desktop.Tests.Online;
 

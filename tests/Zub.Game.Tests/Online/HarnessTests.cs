@@ -2,8 +2,10 @@ using System.Diagnostics;
 using Xunit;
 using Zub.Engine;
 using Zub.Game.Tests.Host;
-using Zub.RoomServer;
-using Zub.RoomServer.Rooms;
+using Zub.Net.ServiceDouble;
+using Zub.RoomService;
+using Zub.RoomService.Hosting;
+using Zub.RoomService.Rooms;
 using ZubEngine.NetEngine;
 
 namespace Zub.Game.Tests.Online;
@@ -39,7 +41,8 @@ public sealed class HarnessTests : IDisposable
     public async Task A_developer_matches_a_room_runs_frame_sync_and_leaves()
     {
         await using var service = await MultiplayerServiceDouble.StartAsync();
-        using var rooms = service.AddRooms();
+        // The harness's match carries no game session: the double signs one for the player it names.
+        using var rooms = service.AddRooms(sessionless: true);
         var harness = RoomManager.Instance;
         harness.Settings = Settings(service.Host, service.Port);
         harness.InitSDK();

@@ -2,8 +2,10 @@ using System.Diagnostics;
 using Xunit;
 using Zub.Engine;
 using Zub.Game.Tests.Host;
-using Zub.RoomServer;
-using Zub.RoomServer.Rooms;
+using Zub.Net.ServiceDouble;
+using Zub.RoomService;
+using Zub.RoomService.Hosting;
+using Zub.RoomService.Rooms;
 using ZubEngine.NetEngine;
 
 namespace Zub.Game.Tests.Online;
@@ -13,7 +15,7 @@ public sealed class LegacyRoadTests : IAsyncLifetime
 {
     private readonly BridgeRig rig = new();
     private MultiplayerServiceDouble service = null!;
-    private RoomService rooms = null!;
+    private ServiceRooms rooms = null!;
     private GameController gc = null!;
     private ClientMgr client = null!;
 
@@ -21,7 +23,8 @@ public sealed class LegacyRoadTests : IAsyncLifetime
     {
         MessageHelper.Cleanup();
         service = await MultiplayerServiceDouble.StartAsync();
-        rooms = service.AddRooms();
+        // The older road carries no game session: the double signs one for the player each request names.
+        rooms = service.AddRooms(sessionless: true);
         MainThread.Claim();
         gc = new GameObject("GameController").AddComponent<GameController>();
         gc.gameInfo = new Zub.Game.GameInfo { DIYMapId = "M7", myUid = "u1" };

@@ -2,7 +2,9 @@ using System.Numerics;
 using Newtonsoft.Json;
 using Zub.Engine;
 using Zub.Game.Tests.Host;
-using Zub.RoomServer;
+using Zub.Net.ServiceDouble;
+using Zub.RoomService;
+using Zub.RoomService.Hosting;
 using ZubEngine.NetEngine;
 
 namespace Zub.Game.Tests.Online;
@@ -20,12 +22,15 @@ internal sealed class OnlineRig : IAsyncDisposable
     public static readonly TimeSpan Wait = TimeSpan.FromSeconds(15);
 
     public readonly BridgeRig Bridge;
-    public readonly LocalRoomService Service;
+    public readonly LocalRoomDouble Service;
     public readonly GameController Game;
     public ClientMgr Client = null!;
     public int SessionCalls;
 
-    private OnlineRig(BridgeRig bridge, LocalRoomService service)
+    /// <summary>Every game session the host handed out (each a secret ticket that no log may show).</summary>
+    public readonly List<string> Issued = [];
+
+    private OnlineRig(BridgeRig bridge, LocalRoomDouble service)
     {
         Bridge = bridge;
         Service = service;
@@ -40,9 +45,9 @@ internal sealed class OnlineRig : IAsyncDisposable
 
     public OnlineRoomClient Room => (OnlineRoomClient)Client.Room;
 
-    public static async Task<OnlineRig> StartAsync(Action<LocalRoomService>? prepare = null, float enterDeadline = 15f)
+    public static async Task<OnlineRig> StartAsync(Action<LocalRoomDouble>? prepare = null, float enterDeadline = 15f)
     {
-        var service = await LocalRoomService.StartAsync();
+        var service = await LocalRoomDouble.StartAsync();
         service.Rooms.BotFrameData = (bot, id) => BotPose(bot, id);
         var rig = new OnlineRig(new BridgeRig(), service);
         RoomSettings.Current.EnterDeadlineSeconds = enterDeadline;
@@ -53,7 +58,7 @@ internal sealed class OnlineRig : IAsyncDisposable
     }
 
     /// <summary>Puts a bot with a profile (its nick is "nick-" and its id) into the room.</summary>
-    public static void AddBot(LocalRoomService s, string bot) =>
+    public static void AddBot(LocalRoomDouble s, string bot) =>
         s.Rooms.AddBot(RoomId, bot, FlatJson.ToJson(new SyncPlayerInfo { uid = bot, nick = "nick-" + bot }));
 
     /// <summary>A bot's pose in frame <paramref name="id"/>: it walks along x.</summary>
@@ -67,7 +72,8 @@ internal sealed class OnlineRig : IAsyncDisposable
         if (req.path == OnlineRoomClient.SessionPath)
         {
             SessionCalls++;
-            var session = new SessionInfo { sessionId = "secret-session-" + SessionCalls, ipAddress = "127.0.0.1", port = Service.Port, roomId = RoomId };
+            var session = new SessionInfo { sessionId = Service.Sessions.Issue(Me, RoomId), ipAddress = "127.0.0.1", port = Service.Port, roomId = RoomId };
+            Issued.Add(session.sessionId);
             return ("HttpRequestReceiveSuccess", JsonConvert.SerializeObject(new HttpResponDataStruct { data = JsonConvert.SerializeObject(session) }));
         }
         if (req.path == OnlineRoomClient.ImagesPath)

@@ -3,7 +3,9 @@ using System.Numerics;
 using Newtonsoft.Json;
 using Xunit;
 using Zub.Engine;
-using Zub.RoomServer;
+using Zub.Net.ServiceDouble;
+using Zub.RoomService;
+using Zub.RoomService.Hosting;
 using ZubEngine.NetEngine;
 
 namespace Zub.Game.Tests.Online;
@@ -72,7 +74,7 @@ public sealed class RoomClientTests
         }
     }
 
-    private static string? LatestItem(Zub.RoomServer.Rooms.ServiceRoom room, string player) => room.LatestData(player);
+    private static string? LatestItem(Zub.RoomService.Rooms.ServiceRoom room, string player) => room.LatestData(player);
 
     [Fact]
     public async Task A_switch_reaches_both_players_and_chat_and_typing_arrive()
@@ -176,7 +178,7 @@ public sealed class RoomClientTests
         await using var rig = await OnlineRig.StartAsync();
         rig.Enter();
         int starts = rig.Service.Service.Received.Count(r => r.Cmd == 2010);
-        rig.Service.Service.Drop(Zub.RoomServer.DoubleLink.Relay, OnlineRig.Me);
+        rig.Service.Service.Drop(ServiceLink.Relay, OnlineRig.Me);
         rig.Until(() => !rig.Room.IsSendingFrames, "frames to stop");
         int before = rig.Service.Service.Received.Count(r => r.Cmd == 4000);
         rig.Until(() => rig.Room.IsSendingFrames, "the relay to come back");
@@ -194,14 +196,14 @@ public sealed class RoomClientTests
         int Inits() => rig.Service.Game.Counts.GetValueOrDefault(6);
         rig.Until(() => Inits() == 1, "the entry's initial request");
 
-        rig.Service.Service.Drop(Zub.RoomServer.DoubleLink.Common, OnlineRig.Me);
+        rig.Service.Service.Drop(ServiceLink.Common, OnlineRig.Me);
         rig.Until(() => Lookups() == 1 && Inits() == 2, "the lookup and the resync after the return");
         Assert.False(rig.Room.isForceExit);
 
         // The room cannot be found when the connection comes back the second time: the player is forced out.
-        rig.Service.Rooms.FailLookups = 1;
-        rig.Until(() => rig.Service.Service.Connections(Zub.RoomServer.DoubleLink.Common).Any(c => c.PlayerId == OnlineRig.Me), "the new connection to name its player");
-        rig.Service.Service.Drop(Zub.RoomServer.DoubleLink.Common, OnlineRig.Me);
+        rig.Service.Faults.FailLookups = 1;
+        rig.Until(() => rig.Service.Service.Connections(ServiceLink.Common).Any(c => c.PlayerId == OnlineRig.Me), "the new connection to name its player");
+        rig.Service.Service.Drop(ServiceLink.Common, OnlineRig.Me);
         rig.Until(() => rig.Room.isForceExit, "the forced exit");
         Assert.Equal(2, Lookups());
         Assert.Equal(2, Inits());
@@ -215,8 +217,8 @@ public sealed class RoomClientTests
         Assert.False(rig.Room.IsNetTipsActive);
         rig.Service.Service.Common.Refuse = true;
         rig.Service.Service.Relay.Refuse = true;
-        rig.Service.Service.Drop(Zub.RoomServer.DoubleLink.Common, OnlineRig.Me);
-        rig.Service.Service.Drop(Zub.RoomServer.DoubleLink.Relay, OnlineRig.Me);
+        rig.Service.Service.Drop(ServiceLink.Common, OnlineRig.Me);
+        rig.Service.Service.Drop(ServiceLink.Relay, OnlineRig.Me);
         rig.Until(() => rig.Room.IsNetTipsActive, "the network tip");
         rig.Service.Service.Common.Refuse = false;
         rig.Service.Service.Relay.Refuse = false;
@@ -227,20 +229,20 @@ public sealed class RoomClientTests
     [Fact]
     public async Task Three_refused_entries_end_in_the_forced_exit_and_the_host_hears_of_the_scene_once()
     {
-        await using var rig = await OnlineRig.StartAsync(s => s.Rooms.RefuseEntries = 3);
+        await using var rig = await OnlineRig.StartAsync(s => s.Faults.RefuseEntries = 3);
         rig.Client.GetSessionInfo();
         rig.Until(() => rig.Room.isForceExit, "the forced exit");
         Assert.Equal(3, rig.SessionCalls);
         Assert.Equal(0, rig.Room.CurRetryTime);
         Assert.False(rig.Room.InRoom);
-        Assert.DoesNotContain(rig.Log, l => l.Contains("secret-session", StringComparison.Ordinal));
+        Assert.DoesNotContain(rig.Log, l => rig.Issued.Any(secret => l.Contains(secret, StringComparison.Ordinal)));
         Assert.Contains(rig.Log, l => l.StartsWith("####EnterRoom {", StringComparison.Ordinal) && l.Contains("(hidden)", StringComparison.Ordinal));
     }
 
     [Fact]
     public async Task An_entry_without_an_answer_fails_after_the_deadline_and_is_retried()
     {
-        await using var rig = await OnlineRig.StartAsync(s => s.Rooms.IgnoreEntries = 1, enterDeadline: 2f);
+        await using var rig = await OnlineRig.StartAsync(s => s.Faults.IgnoreEntries = 1, enterDeadline: 2f);
         rig.Client.GetSessionInfo();
         rig.Until(() => rig.Room.InRoom, "the second entry");
         Assert.Equal(2, rig.SessionCalls);

@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
 using Xunit;
-using Zub.RoomServer;
-using Zub.RoomServer.Rooms;
+using Zub.Net.ServiceDouble;
+using Zub.RoomService;
+using Zub.RoomService.Hosting;
+using Zub.RoomService.Rooms;
 using ZubEngine.NetEngine;
 using ZubEngine.NetEngine.src;
 using Zub.Net.Tests.Engine;
@@ -45,7 +47,7 @@ public sealed class EntryPointTests
                 Assert.Equal((0, "初始化成功"), (running.Code, running.Msg));
                 Listener.Add(room);
                 room.OnJoinRoom = joins.Enqueue;
-                await service.PushAsync(DoubleLink.Common, 101, new JoinRoomBst { RoomInfo = new RoomInfo { Id = "r9" } });
+                await service.PushAsync(ServiceLink.Common, 101, new JoinRoomBst { RoomInfo = new RoomInfo { Id = "r9" } });
                 await Until(() => !joins.IsEmpty, "the join push while bound");
                 Assert.Single(late);
                 Assert.Equal("p1", Player.Id);
@@ -57,7 +59,7 @@ public sealed class EntryPointTests
                 var again = await Call(cb => Listener.Init(new GameInfoPara { OpenId = "p2" }, Settings(service), cb));
                 Assert.Equal(0, again.Code);
                 Assert.Equal("p2", Player.Id);
-                await service.PushAsync(DoubleLink.Common, 101, new JoinRoomBst { RoomInfo = new RoomInfo { Id = "r9" } });
+                await service.PushAsync(ServiceLink.Common, 101, new JoinRoomBst { RoomInfo = new RoomInfo { Id = "r9" } });
                 await Task.Delay(200);
                 Assert.Single(joins); // the stop dropped the room's receiver
                 Assert.Single(late);
@@ -165,7 +167,7 @@ public sealed class EntryPointTests
             Assert.Equal((90006, "Socket错误"), (r.Code, r.Msg));
 
         rig.Service.Relay.Refuse = false;
-        await rig.Service.WaitForConnectionAsync(DoubleLink.Relay, Wait); // the reconnection series gets through
+        await rig.Service.WaitForConnectionAsync(ServiceLink.Relay, Wait); // the reconnection series gets through
         var started = await Call(rig.Room.StartFrameSync);
         Assert.Equal(0, started.Code);
         Assert.Single(rig.Service.Received, r => r.Cmd == 2010);

@@ -1,5 +1,5 @@
 using Xunit;
-using Zub.RoomServer.Rooms;
+using Zub.RoomService.Rooms;
 using ZubEngine.NetEngine;
 using static Zub.Net.Tests.Api.RoomRig;
 
@@ -37,7 +37,7 @@ public sealed class FrameSyncTests
                 "gap" => new FrameFault.Gap(int.Parse(parts[1])),
                 _ => null,
             };
-            if (fault != null) room.Faults.Enqueue(fault);
+            if (fault != null) rig.Faults.Of(room.Id).Faults.Enqueue(fault);
             room.Tick();
         }
         await Until(() => rig.Frames.Count >= expected.Length, name);
@@ -53,7 +53,7 @@ public sealed class FrameSyncTests
         var room = rig.Rooms.Find("r1")!;
         room.Tick();
         room.Tick();
-        room.Faults.Enqueue(new FrameFault.Gap(2));
+        rig.Faults.Of(room.Id).Faults.Enqueue(new FrameFault.Gap(2));
         room.Tick();
         room.Tick();
         room.Tick();
@@ -61,21 +61,21 @@ public sealed class FrameSyncTests
         await Until(() => rig.Frames.Count == 6, "frames 1 to 6");
         Assert.Equal([1UL, 2, 3, 4, 5, 6], rig.Frames.Select(f => f.Id));
         Assert.Equal([false, false, true, true, false, false], rig.Frames.Select(f => f.IsReplay));
-        Assert.Equal([(3UL, 4UL)], room.FetchRanges);
+        Assert.Equal([(3UL, 4UL)], rig.Faults.Of(room.Id).FetchRanges);
 
-        room.FetchFailures = 100;
-        room.Faults.Enqueue(new FrameFault.Gap(1));
+        rig.Faults.Of(room.Id).FetchFailures = 100;
+        rig.Faults.Of(room.Id).Faults.Enqueue(new FrameFault.Gap(1));
         room.Tick();
         room.Tick();
         await Until(() => rig.CallNames().Contains("OnAutoRequestFrameError"), "the gap-fill failure");
         await Task.Delay(200);
         Assert.Single(rig.CallNames(), n => n == "OnAutoRequestFrameError");
-        Assert.Equal(1 + 6, room.FetchCount);
+        Assert.Equal(1 + 6, rig.Faults.Of(room.Id).FetchCount);
         var failure = (ResponseEvent)((BroadcastEvent)rig.Calls.Single(c => c.Name == "OnAutoRequestFrameError").Arg!).Data!;
-        Assert.Equal(RoomService.FetchFailed, failure.Code);
+        Assert.Equal(ServiceRooms.FetchFailed, failure.Code);
         Assert.Equal(6, rig.Frames.Count); // frame 8 waits behind the failed range
 
-        room.FetchFailures = 0;
+        rig.Faults.Of(room.Id).FetchFailures = 0;
         rig.Room.RetryAutoRequestFrame();
         await Until(() => rig.Frames.Count == 8, "frames 7 and 8 after the retry");
         Assert.Equal([1UL, 2, 3, 4, 5, 6, 7, 8], rig.Frames.Select(f => f.Id));

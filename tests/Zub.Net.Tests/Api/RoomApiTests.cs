@@ -1,6 +1,8 @@
 using Xunit;
-using Zub.RoomServer;
-using Zub.RoomServer.Rooms;
+using Zub.Net.ServiceDouble;
+using Zub.RoomService;
+using Zub.RoomService.Hosting;
+using Zub.RoomService.Rooms;
 using ZubEngine.NetEngine;
 using ZubEngine.NetEngine.src;
 using static Zub.Net.Tests.Api.RoomRig;
@@ -23,6 +25,7 @@ public sealed class RoomApiTests
             MaxPlayers = 8,
             PlayerInfo = new PlayerInfoPara { Name = "zub_7" },
             RoomId = "r1",
+            SessionId = rig.Service.Sessions.Issue(Me, "r1"),
         }, e =>
         {
             storedFirst = rig.Room.IsInRoom() && rig.CallNames().Contains("OnUpdate");
@@ -57,7 +60,7 @@ public sealed class RoomApiTests
         // Frame sync: the relay connection opens on the port 2000 above the common one.
         var started = await Call(rig.Room.StartFrameSync);
         Assert.Equal(0, started.Code);
-        var relay = await rig.Service.WaitForConnectionAsync(DoubleLink.Relay, Wait);
+        var relay = await rig.Service.WaitForConnectionAsync(ServiceLink.Relay, Wait);
         Assert.Equal(Me, relay.PlayerId);
         Assert.Equal(rig.Service.Port + 2000, rig.Service.RelayPort);
         await Until(() => rig.CallNames().Contains("OnStartFrameSync"), "the start push");
@@ -114,7 +117,7 @@ public sealed class RoomApiTests
 
         // A join push naming another room fires the callback but leaves the record alone.
         var before = rig.Room.RoomInfo;
-        await rig.Service.PushAsync(DoubleLink.Common, 101, new JoinRoomBst { RoomInfo = new RoomInfo { Id = "elsewhere" }, JoinPlayerId = "x" });
+        await rig.Service.PushAsync(ServiceLink.Common, 101, new JoinRoomBst { RoomInfo = new RoomInfo { Id = "elsewhere" }, JoinPlayerId = "x" });
         await Until(() => rig.CallNames().Count(n => n == "OnJoinRoom") == 3, "the foreign join push");
         Assert.Same(before, rig.Room.RoomInfo);
 
@@ -146,7 +149,7 @@ public sealed class RoomApiTests
         Assert.False(rig.Room.IsInRoom());
 
         var missing = await Call(cb => Room.GetRoomByRoomId(new GetRoomByRoomIdPara { RoomId = "nowhere" }, cb));
-        Assert.Equal(RoomService.RoomNotFound, missing.Code);
+        Assert.Equal(ServiceRooms.RoomNotFound, missing.Code);
     }
 
     [Theory]
@@ -160,12 +163,12 @@ public sealed class RoomApiTests
         var player = new PlayerInfoPara { Name = "zub_3" };
         var result = how switch
         {
-            "create" => await Call(cb => rig.Room.CreateRoom(new CreateRoomPara { RoomId = "r6", MaxPlayers = 8, PlayerInfo = player }, cb)),
-            "join" => await Call(cb => rig.Room.JoinRoom(new JoinRoomPara { RoomId = "r5", PlayerInfo = player }, cb)),
-            _ => await Call(cb => rig.Room.MatchRoom(new MatchRoomPara { MaxPlayers = 8, PlayerInfo = player }, cb)),
+            "create" => await Call(cb => rig.Room.CreateRoom(new CreateRoomPara { RoomId = "r6", MaxPlayers = 8, PlayerInfo = player, SessionId = rig.Service.Sessions.Issue(Me, "r6") }, cb)),
+            "join" => await Call(cb => rig.Room.JoinRoom(new JoinRoomPara { RoomId = "r5", PlayerInfo = player, SessionId = rig.Service.Sessions.Issue(Me, "") }, cb)),
+            _ => await Call(cb => rig.Room.MatchRoom(new MatchRoomPara { MaxPlayers = 8, PlayerInfo = player, SessionId = rig.Service.Sessions.Issue(Me, "") }, cb)),
         };
         if (how == "join") Assert.Equal("", rig.Service.Received.Last(r => r.Cmd == 2001).Body<JoinRoomReq>().RoomId);
-        Assert.Equal(roomId.Length == 0 ? RoomService.RoomNotFound : 0, result.Code);
+        Assert.Equal(roomId.Length == 0 ? ServiceRooms.RoomNotFound : 0, result.Code);
         Assert.Equal(roomId, rig.Room.RoomInfo.Id);
         Assert.Equal(roomId.Length != 0, rig.Room.IsInRoom());
         Assert.Equal(roomId.Length != 0, rig.CallNames().Contains("OnUpdate"));

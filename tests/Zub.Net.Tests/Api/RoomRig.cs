@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
-using Zub.RoomServer;
-using Zub.RoomServer.Rooms;
+using Zub.Net.ServiceDouble;
+using Zub.RoomService;
+using Zub.RoomService.Hosting;
+using Zub.RoomService.Rooms;
 using ZubEngine.NetEngine;
 
 namespace Zub.Net.Tests.Api;
@@ -14,7 +16,7 @@ internal sealed class RoomRig : IAsyncDisposable
     public static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
     public const string Me = "p1";
 
-    private RoomRig(MultiplayerServiceDouble service, RoomService rooms)
+    private RoomRig(MultiplayerServiceDouble service, ServiceRooms rooms)
     {
         Service = service;
         Rooms = rooms;
@@ -22,7 +24,10 @@ internal sealed class RoomRig : IAsyncDisposable
 
     public MultiplayerServiceDouble Service { get; }
 
-    public RoomService Rooms { get; }
+    public ServiceRooms Rooms { get; }
+
+    /// <summary>The rooms' scripted faults.</summary>
+    public RoomScript Faults { get; private init; } = null!;
 
     public Room Room { get; } = new();
 
@@ -46,8 +51,9 @@ internal sealed class RoomRig : IAsyncDisposable
     public static async Task<RoomRig> StartAsync(bool autoFrames = true, bool gapFill = false, uint frameRate = 15)
     {
         var service = await MultiplayerServiceDouble.StartAsync();
-        var rooms = service.AddRooms(new RoomService { AutoFrames = autoFrames, FrameRate = frameRate });
-        var rig = new RoomRig(service, rooms);
+        var faults = new RoomScript();
+        var rooms = service.AddRooms(new ServiceRooms(service.Sessions) { AutoFrames = autoFrames, FrameRate = frameRate, Faults = faults });
+        var rig = new RoomRig(service, rooms) { Faults = faults };
         var started = new TaskCompletionSource<ResponseEvent>(TaskCreationOptions.RunContinuationsAsynchronously);
         Listener.Init(new GameInfoPara { OpenId = Me }, Settings(service, gapFill), e => started.TrySetResult(e));
         var result = await started.Task.WaitAsync(Wait);
@@ -88,7 +94,7 @@ internal sealed class RoomRig : IAsyncDisposable
             RoomType = "M|0",
             MaxPlayers = 8,
             PlayerInfo = new PlayerInfoPara { Name = "zub_7", CustomPlayerStatus = 1 },
-            SessionId = "s1",
+            SessionId = Service.Sessions.Issue(Me, roomId),
             RoomId = roomId,
         }, cb));
 

@@ -1,4 +1,6 @@
-using Zub.RoomServer;
+using Zub.Net.ServiceDouble;
+using Zub.RoomService;
+using Zub.RoomService.Hosting;
 using ZubEngine.NetEngine;
 using ZubEngine.NetEngine.src;
 using ZubEngine.NetEngine.src.Util.Def;
@@ -70,11 +72,11 @@ internal sealed class EngineRig : IAsyncDisposable
     }
 
     /// <summary>Opens the relay connection the way the frame layer does and waits until the double has it.</summary>
-    public async Task<DoubleConnection> ConnectRelayAsync()
+    public async Task<ServiceConnection> ConnectRelayAsync()
     {
         Core.Socket2!.Url = Config.GetRelayUrl();
         Core.Socket2.ConnectSocketTask("test");
-        return await Service.WaitForConnectionAsync(DoubleLink.Relay, Wait);
+        return await Service.WaitForConnectionAsync(ServiceLink.Relay, Wait);
     }
 
     public async ValueTask DisposeAsync()

@@ -1,5 +1,7 @@
 using Xunit;
-using Zub.RoomServer;
+using Zub.Net.ServiceDouble;
+using Zub.RoomService;
+using Zub.RoomService.Hosting;
 using ZubEngine.NetEngine;
 using ZubEngine.NetEngine.src.Util;
 using ZubEngine.NetEngine.src;
@@ -24,7 +26,7 @@ public sealed class EngineStartTests
         Assert.True(UserStatus.IsStatus(UserStatus.StatusType.Login));
         var ping = await rig.Service.WaitForAsync(e => e.Cmd == 100, EngineRig.Wait);
         var heartbeat = ping.Body<HeartBeatReq>();
-        Assert.Equal((DoubleLink.Common, ConnectionType.Common, "p1", "p1"), (ping.Link, heartbeat.ConType, heartbeat.PlayerId, ping.SenderId));
+        Assert.Equal((ServiceLink.Common, ConnectionType.Common, "p1", "p1"), (ping.Link, heartbeat.ConType, heartbeat.PlayerId, ping.SenderId));
         await rig.Host.WaitNetworkAsync(e => TestHost.IsOpened(e, 0), EngineRig.Wait);
         await rig.Host.WaitNetworkAsync(e => e.Msg == "pingSend", EngineRig.Wait);
         await rig.Host.WaitNetworkAsync(e => e.Msg == "pongResposne", EngineRig.Wait);

@@ -1,6 +1,8 @@
 using System.Text;
 using Xunit;
-using Zub.RoomServer;
+using Zub.Net.ServiceDouble;
+using Zub.RoomService;
+using Zub.RoomService.Hosting;
 using ZubEngine.NetEngine;
 using ZubEngine.NetEngine.src.Util;
 using ZubEngine.NetEngine.src;
@@ -47,12 +49,12 @@ public sealed class HeartbeatTests
         {
             time.Advance(TimeSpan.FromMilliseconds(2999));
             await Task.Delay(100);
-            Assert.Single(rig.Service.Attempts, a => a.Link == DoubleLink.Common);
+            Assert.Single(rig.Service.Attempts, a => a.Link == ServiceLink.Common);
         });
         await Step.Run("connection replaced at the pong time-out", async () =>
         {
             time.Advance(TimeSpan.FromMilliseconds(1));
-            await rig.Service.WaitForNewConnectionAsync(DoubleLink.Common, first.ConnectionId, EngineRig.Wait);
+            await rig.Service.WaitForNewConnectionAsync(ServiceLink.Common, first.ConnectionId, EngineRig.Wait);
             await rig.Host.WaitNetworkAsync(e => TestHost.IsOpened(e, 0), EngineRig.Wait, count: 2);
         });
         Step.Run("network events of the replacement", () =>
@@ -79,7 +81,7 @@ public sealed class HeartbeatTests
 
         await time.RunAsync(TimeSpan.FromSeconds(10), TimeSpan.FromMilliseconds(100), () => Task.Delay(15));
 
-        int attempts = rig.Service.Attempts.Count(a => a.Link == DoubleLink.Common);
+        int attempts = rig.Service.Attempts.Count(a => a.Link == ServiceLink.Common);
         Assert.InRange(attempts, 3, 10_000 / interval + 2);
         var texts = rig.Host.NetworkTexts;
         Assert.True(texts.Count(t => t == "5:pongTimeout") == 1 && !texts.Contains("90007:Socket 断开"), string.Join(", ", texts));
@@ -97,15 +99,15 @@ public sealed class HeartbeatTests
     {
         int answered = 0;
         await using var rig = await EngineRig.CreateAsync(script: s =>
-            s.On(100, r => r.Link == DoubleLink.Relay && Interlocked.Increment(ref answered) == 1
+            s.On(100, r => r.Link == ServiceLink.Relay && Interlocked.Increment(ref answered) == 1
                 ? DoubleReply.Error(ErrCode.EcAccessGetRelayConnectErr)
                 : DoubleReply.Ok()));
         await rig.StartedAsync();
         var relay = await rig.ConnectRelayAsync();
 
-        await rig.Service.WaitForAsync(e => e.Cmd == 100 && e.Link == DoubleLink.Relay && e.ConnectionId != relay.Id, EngineRig.Wait);
+        await rig.Service.WaitForAsync(e => e.Cmd == 100 && e.Link == ServiceLink.Relay && e.ConnectionId != relay.Id, EngineRig.Wait);
 
-        Assert.Single(rig.Service.Attempts, a => a.Link == DoubleLink.Common);
+        Assert.Single(rig.Service.Attempts, a => a.Link == ServiceLink.Common);
         Assert.DoesNotContain("5:pongTimeout", rig.Host.NetworkTexts);
     }
 
@@ -116,7 +118,7 @@ public sealed class HeartbeatTests
         await rig.StartedAsync();
         await rig.ConnectRelayAsync();
 
-        var ping = await rig.Service.WaitForAsync(e => e.Link == DoubleLink.Relay && e.Cmd == 100, EngineRig.Wait);
+        var ping = await rig.Service.WaitForAsync(e => e.Link == ServiceLink.Relay && e.Cmd == 100, EngineRig.Wait);
 
         Assert.Equal(36, ping.Seq.Length);
         byte[] envelope =
@@ -139,7 +141,7 @@ public sealed class HeartbeatTests
         await rig.StartedAsync();
         await rig.ConnectRelayAsync();
 
-        var ping = await rig.Service.WaitForAsync(e => e.Link == DoubleLink.Relay && e.Cmd == 100, EngineRig.Wait);
+        var ping = await rig.Service.WaitForAsync(e => e.Link == ServiceLink.Relay && e.Cmd == 100, EngineRig.Wait);
 
         Assert.Equal((ConnectionType.Relay, "route-7"), (ping.Body<HeartBeatReq>().ConType, ping.Body<HeartBeatReq>().RouteId));
         Assert.Equal(rig.Service.RelayPort, Core.Socket2!.SocketTask is CommSocket c ? new Uri(c.Url).Port : -1);

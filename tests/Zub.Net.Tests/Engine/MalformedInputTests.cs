@@ -1,7 +1,9 @@
 using System.Net.WebSockets;
 using System.Text;
 using Xunit;
-using Zub.RoomServer;
+using Zub.Net.ServiceDouble;
+using Zub.RoomService;
+using Zub.RoomService.Hosting;
 using ZubEngine.NetEngine;
 
 namespace Zub.Net.Tests.Engine;
@@ -67,8 +69,8 @@ public sealed class MalformedInputTests
         // A reply that does not decode is not only traced: the always-on error log says it was dropped.
         int? undecodedReply = fault switch
         {
-            Fault.ReplyEnvelopeDoesNotDecode => DoubleFrames.Undecodable.Length,
-            Fault.ReplyBodyDoesNotDecode => DoubleFrames.ReplyEnvelope(pendingSeq, body: DoubleFrames.Undecodable).Length,
+            Fault.ReplyEnvelopeDoesNotDecode => BadFrames.Undecodable.Length,
+            Fault.ReplyBodyDoesNotDecode => WireFrames.ReplyEnvelope(pendingSeq, body: BadFrames.Undecodable).Length,
             _ => null,
         };
         if (undecodedReply != null) Assert.Contains(errors, l => l.StartsWith("Pb DecodeRsp dropped a reply of " + undecodedReply + " bytes", StringComparison.Ordinal));
@@ -76,21 +78,21 @@ public sealed class MalformedInputTests
 
     private static Task Send(MultiplayerServiceDouble service, Fault fault, string pendingSeq)
     {
-        byte[] undecodable = DoubleFrames.Undecodable;
+        byte[] undecodable = BadFrames.Undecodable;
         return fault switch
         {
-            Fault.OneByte => service.SendRawAsync(DoubleLink.Common, [2]),
-            Fault.FiveBytes => service.SendRawAsync(DoubleLink.Common, [2, 0, 0, 0, 0]),
-            Fault.EmptyBinary => service.SendRawAsync(DoubleLink.Common, []),
-            Fault.TextFrame => service.SendRawAsync(DoubleLink.Common, Encoding.UTF8.GetBytes(Convert.ToBase64String(DoubleFrames.Reply(pendingSeq))), WebSocketMessageType.Text),
-            Fault.ReplyEndsWithPushTag => service.SendRawAsync(DoubleLink.Common, DoubleFrames.Frame(2, DoubleFrames.ReplyEnvelope(pendingSeq), 41)),
-            Fault.UnknownTags => service.SendRawAsync(DoubleLink.Common, DoubleFrames.Frame(7, DoubleFrames.ReplyEnvelope(pendingSeq), 9)),
-            Fault.ReplyEnvelopeDoesNotDecode => service.SendRawAsync(DoubleLink.Common, DoubleFrames.Frame(2, undecodable, 3)),
-            Fault.PushEnvelopeDoesNotDecode => service.SendRawAsync(DoubleLink.Common, DoubleFrames.Frame(40, undecodable, 41)),
-            Fault.PushBodyDoesNotDecode => service.SendRawAsync(DoubleLink.Common, DoubleFrames.Push(109, undecodable)),
-            Fault.ReplyBodyDoesNotDecode => service.SendRawAsync(DoubleLink.Common, DoubleFrames.Reply(pendingSeq, body: undecodable)),
-            Fault.ReplyWithUnknownSequence => service.ReplyAsync(DoubleLink.Common, "not-a-pending-request"),
-            Fault.PushWhoseHandlerThrows => service.PushAsync(DoubleLink.Common, 109, new RecvFromClientBst { RoomId = "r1", Msg = "hi" }),
+            Fault.OneByte => service.SendRawAsync(ServiceLink.Common, [2]),
+            Fault.FiveBytes => service.SendRawAsync(ServiceLink.Common, [2, 0, 0, 0, 0]),
+            Fault.EmptyBinary => service.SendRawAsync(ServiceLink.Common, []),
+            Fault.TextFrame => service.SendRawAsync(ServiceLink.Common, Encoding.UTF8.GetBytes(Convert.ToBase64String(WireFrames.Reply(pendingSeq))), WebSocketMessageType.Text),
+            Fault.ReplyEndsWithPushTag => service.SendRawAsync(ServiceLink.Common, WireFrames.Frame(2, WireFrames.ReplyEnvelope(pendingSeq), 41)),
+            Fault.UnknownTags => service.SendRawAsync(ServiceLink.Common, WireFrames.Frame(7, WireFrames.ReplyEnvelope(pendingSeq), 9)),
+            Fault.ReplyEnvelopeDoesNotDecode => service.SendRawAsync(ServiceLink.Common, WireFrames.Frame(2, undecodable, 3)),
+            Fault.PushEnvelopeDoesNotDecode => service.SendRawAsync(ServiceLink.Common, WireFrames.Frame(40, undecodable, 41)),
+            Fault.PushBodyDoesNotDecode => service.SendRawAsync(ServiceLink.Common, WireFrames.Push(109, undecodable)),
+            Fault.ReplyBodyDoesNotDecode => service.SendRawAsync(ServiceLink.Common, WireFrames.Reply(pendingSeq, body: undecodable)),
+            Fault.ReplyWithUnknownSequence => service.ReplyAsync(ServiceLink.Common, "not-a-pending-request"),
+            Fault.PushWhoseHandlerThrows => service.PushAsync(ServiceLink.Common, 109, new RecvFromClientBst { RoomId = "r1", Msg = "hi" }),
             _ => throw new ArgumentOutOfRangeException(nameof(fault)),
         };
     }
@@ -103,7 +105,7 @@ public sealed class MalformedInputTests
         var reply = rig.Common.Chat("x", out string seq);
         await rig.Service.WaitForAsync(e => e.Seq == seq, EngineRig.Wait);
 
-        await rig.Service.SendRawAsync(DoubleLink.Common, DoubleFrames.Reply(seq, 42, "by size", declaredLength: 9999));
+        await rig.Service.SendRawAsync(ServiceLink.Common, WireFrames.Reply(seq, 42, "by size", declaredLength: 9999));
         var result = await reply.WaitAsync(EngineRig.Wait);
 
         Assert.Equal((42, "by size"), (result.Code, result.Msg));
@@ -117,7 +119,7 @@ public sealed class MalformedInputTests
         var got = new TaskCompletionSource<(object? Body, string Seq)>();
         rig.Common.SetBroadcastHandler(109, (result, seq) => got.TrySetResult((result.Body, seq)));
 
-        await rig.Service.PushAsync(DoubleLink.Common, 109, new RecvFromClientBst { RoomId = "r1", Msg = "hi" }, seq: "push-1");
+        await rig.Service.PushAsync(ServiceLink.Common, 109, new RecvFromClientBst { RoomId = "r1", Msg = "hi" }, seq: "push-1");
         var (body, pushSeq) = await got.Task.WaitAsync(EngineRig.Wait);
 
         Assert.Equal(("r1", "hi", "push-1"), (Assert.IsType<RecvFromClientBst>(body).RoomId, ((RecvFromClientBst)body!).Msg, pushSeq));

@@ -1,5 +1,7 @@
 using Xunit;
-using Zub.RoomServer;
+using Zub.Net.ServiceDouble;
+using Zub.RoomService;
+using Zub.RoomService.Hosting;
 using ZubEngine.NetEngine;
 using ZubEngine.NetEngine.src;
 using ZubEngine.NetEngine.src.Util;
@@ -18,7 +20,7 @@ public sealed class ReconnectionTests
         await using var rig = await EngineRig.CreateAsync(p => { p.ReconnectMaxTimes = 2; p.ReconnectInterval = Interval; });
         await rig.StartedAsync();
         rig.Service.Common.Refuse = true;
-        rig.Service.Reset(DoubleLink.Common);
+        rig.Service.Reset(ServiceLink.Common);
         await rig.Host.WaitNetworkAsync(e => e.Code == ErrCode.EcSdkSocketClose, EngineRig.Wait);
         while (!Core.Socket1!.ReconnectTimer.Enabled) await Task.Delay(5);
 
@@ -56,7 +58,7 @@ public sealed class ReconnectionTests
         await rig.StartedAsync();
         await rig.Host.WaitNetworkAsync(e => e.Msg == "pongResposne", EngineRig.Wait);
 
-        rig.Service.Reset(DoubleLink.Common);
+        rig.Service.Reset(ServiceLink.Common);
         await rig.Host.WaitNetworkAsync(e => TestHost.IsOpened(e, 0), EngineRig.Wait, count: 2);
 
         var all = rig.Host.NetworkTexts;
@@ -80,7 +82,7 @@ public sealed class ReconnectionTests
         await rig.Host.WaitNetworkAsync(e => TestHost.IsOpened(e, 1), EngineRig.Wait, count: 2);
 
         Assert.Contains("90007:Socket 断开", rig.Host.NetworkTexts);
-        Assert.Single(rig.Service.Connections(DoubleLink.Common));
+        Assert.Single(rig.Service.Connections(ServiceLink.Common));
         Assert.True(CheckLoginStatus.IsChecked());
     }
 }

@@ -1,6 +1,8 @@
 using Google.Protobuf;
 using Xunit;
-using Zub.RoomServer;
+using Zub.Net.ServiceDouble;
+using Zub.RoomService;
+using Zub.RoomService.Hosting;
 using ZubEngine.NetEngine;
 using ZubEngine.NetEngine.src.Util;
 using EngineNet = ZubEngine.NetEngine.src.Net.Net;
@@ -65,7 +67,7 @@ public sealed class RequestTests
         await using var rig = await EngineRig.CreateAsync(p => { p.ResendInterval = 1000000; p.ResendTimeout = 10000000; });
         await rig.StartedAsync();
         rig.Service.Common.Refuse = true;
-        rig.Service.Reset(DoubleLink.Common);
+        rig.Service.Reset(ServiceLink.Common);
         await rig.Host.WaitNetworkAsync(e => e.Code == ErrCode.EcSdkSocketClose, EngineRig.Wait);
 
         var reply = rig.Common.Chat("held", out string seq);
@@ -96,7 +98,7 @@ public sealed class RequestTests
         {
             await rig.StartedAsync();
             rig.Service.Common.Refuse = true;
-            rig.Service.Reset(DoubleLink.Common);
+            rig.Service.Reset(ServiceLink.Common);
             await rig.Host.WaitNetworkAsync(e => e.Code == ErrCode.EcSdkSocketClose, EngineRig.Wait);
             var reply = rig.Common.Chat("held", out string seq);
 
@@ -121,8 +123,8 @@ public sealed class RequestTests
         await rig.StartedAsync();
 
         var first = await rig.Common.Chat("once", out string seq).WaitAsync(EngineRig.Wait);
-        await rig.Service.ReplyAsync(DoubleLink.Common, Guid.NewGuid().ToString("D"), 0);
-        await rig.Service.ReplyAsync(DoubleLink.Common, seq, 7);
+        await rig.Service.ReplyAsync(ServiceLink.Common, Guid.NewGuid().ToString("D"), 0);
+        await rig.Service.ReplyAsync(ServiceLink.Common, seq, 7);
         var second = await rig.Common.Chat("twice", out _).WaitAsync(EngineRig.Wait);
 
         Assert.Equal((0, 0), (first.Code, second.Code));

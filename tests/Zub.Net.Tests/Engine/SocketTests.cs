@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using Xunit;
-using Zub.RoomServer;
+using Zub.Net.ServiceDouble;
+using Zub.RoomService;
+using Zub.RoomService.Hosting;
 using ZubEngine.NetEngine.src.Net;
 using ZubEngine.NetEngine.src.Util.Def;
 using EngineSocket = ZubEngine.NetEngine.src.Net.Sockets.Socket;
@@ -48,14 +50,14 @@ public sealed class SocketTests
 
         socket.ConnectNewSocketTask(socket.Url);
         await log.WaitAsync(SocketEventType.connect, 2);
-        service.Reset(DoubleLink.Common);
+        service.Reset(ServiceLink.Common);
         await log.WaitAsync(SocketEventType.connect, 3);
         socket.CloseSocketTask(null, null);
         await log.WaitAsync(SocketEventType.connectClose, 3);
         await Task.Delay(400);
 
         Assert.Equal(["connect", "connectClose", "connect", "connectError", "connectClose", "connect", "connectClose"], log.Events);
-        Assert.Empty(service.Connections(DoubleLink.Common));
+        Assert.Empty(service.Connections(ServiceLink.Common));
         Assert.Equal(3, service.Attempts.Count);
         socket.DestroySocketTask();
     }
@@ -69,15 +71,15 @@ public sealed class SocketTests
         var socket = new EngineSocket(0, false, service.Host + ":" + service.Port);
         var log = new EventLog(socket);
         socket.ConnectSocketTask("test");
-        var first = await service.WaitForConnectionAsync(DoubleLink.Common, EngineRig.Wait);
+        var first = await service.WaitForConnectionAsync(ServiceLink.Common, EngineRig.Wait);
         await log.WaitAsync(SocketEventType.connect, 1);
         service.Common.Silent = true;
 
-        var started = service.Now;
+        long started = service.Server.Settings.Clock();
         socket.ConnectNewSocketTask(socket.Url);
-        var second = await service.WaitForNewConnectionAsync(DoubleLink.Common, first.Id, EngineRig.Wait);
+        var second = await service.WaitForNewConnectionAsync(ServiceLink.Common, first.Id, EngineRig.Wait);
 
-        Assert.InRange((second.OpenedAt - started).TotalMilliseconds, 250, 300 + 1500);
+        Assert.InRange(second.OpenedAt - started, 250, 300 + 1500);
         await log.WaitAsync(SocketEventType.connect, 2);
         Assert.Equal(1, log.Count(SocketEventType.connectClose));
         socket.DestroySocketTask();

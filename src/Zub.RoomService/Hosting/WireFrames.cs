@@ -2,10 +2,10 @@ using System.Buffers.Binary;
 using Google.Protobuf;
 using ZubEngine.NetEngine;
 
-namespace Zub.RoomServer;
+namespace Zub.RoomService.Hosting;
 
-/// <summary>Frames as the service writes them, and the malformed ones a faulty peer might send.</summary>
-public static class DoubleFrames
+/// <summary>The socket frames of the envelopes: pre tag, 4-byte big-endian length, envelope, end tag.</summary>
+public static class WireFrames
 {
     public const byte ClientPre = 2;
     public const byte ClientEnd = 3;
@@ -41,9 +41,6 @@ public static class DoubleFrames
         if (body != null) bst.Body = ByteString.CopyFrom(body);
         return Frame(ServerPre, bst.ToByteArray(), ServerEnd, declaredLength);
     }
-
-    /// <summary>Bytes that do not parse as any envelope (a length-delimited field that runs past the end).</summary>
-    public static byte[] Undecodable => [0x12, 0x7F, 0x01];
 
     /// <summary>The request envelope of a well-formed request frame (tags 2 and 3, length matching), or null.</summary>
     public static ClientSendServerReq? TryReadRequest(byte[] data)

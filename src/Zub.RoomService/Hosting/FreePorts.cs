@@ -1,9 +1,9 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Zub.RoomServer;
+namespace Zub.RoomService.Hosting;
 
-/// <summary>Picks loopback ports for the double.</summary>
+/// <summary>Picks loopback ports for a room service.</summary>
 public static class FreePorts
 {
     /// <summary>A free port P on 127.0.0.1 whose P + 2000 (the relay) and P + 1000 (the voice relay) are free too.</summary>

@@ -1,17 +1,8 @@
 using Google.Protobuf;
+using Zub.RoomService.Hosting;
 using ZubEngine.NetEngine;
 
-namespace Zub.RoomServer;
-
-/// <summary>Which of the two listeners a connection came in on.</summary>
-public enum DoubleLink
-{
-    /// <summary>The common connection, at port P.</summary>
-    Common,
-
-    /// <summary>The relay connection, at port P + 2000.</summary>
-    Relay,
-}
+namespace Zub.Net.ServiceDouble;
 
 /// <summary>One message the double received, as it arrived, with when it arrived.</summary>
 /// <param name="Link">The listener it came in on.</param>
@@ -20,7 +11,7 @@ public enum DoubleLink
 /// <param name="Raw">The whole message as received (frame bytes, or the text's bytes).</param>
 /// <param name="IsText">A text message rather than a binary one.</param>
 /// <param name="Request">The request envelope when the message was a well-formed request frame; otherwise null.</param>
-public sealed record ReceivedEnvelope(DoubleLink Link, int ConnectionId, TimeSpan At, byte[] Raw, bool IsText, ClientSendServerReq? Request)
+public sealed record ReceivedEnvelope(ServiceLink Link, int ConnectionId, TimeSpan At, byte[] Raw, bool IsText, ClientSendServerReq? Request)
 {
     public int Cmd => Request == null ? -1 : (int)Request.Cmd;
 
@@ -39,12 +30,12 @@ public sealed record ReceivedEnvelope(DoubleLink Link, int ConnectionId, TimeSpa
 }
 
 /// <summary>An attempt to connect to one of the listeners.</summary>
-public sealed record ConnectionAttempt(DoubleLink Link, TimeSpan At, bool Refused);
+public sealed record ConnectionAttempt(ServiceLink Link, TimeSpan At, bool Refused);
 
-/// <summary>A request as a handler sees it.</summary>
+/// <summary>A request as a scripted handler sees it.</summary>
 public sealed class DoubleRequest
 {
-    internal DoubleRequest(MultiplayerServiceDouble service, DoubleConnection connection, ReceivedEnvelope received)
+    internal DoubleRequest(MultiplayerServiceDouble service, ServiceConnection connection, ReceivedEnvelope received)
     {
         Service = service;
         Connection = connection;
@@ -53,11 +44,11 @@ public sealed class DoubleRequest
 
     public MultiplayerServiceDouble Service { get; }
 
-    public DoubleConnection Connection { get; }
+    public ServiceConnection Connection { get; }
 
     public ReceivedEnvelope Received { get; }
 
-    public DoubleLink Link => Received.Link;
+    public ServiceLink Link => Received.Link;
 
     public ClientSendServerReq Envelope => Received.Request!;
 
@@ -65,13 +56,13 @@ public sealed class DoubleRequest
 
     public string Seq => Received.Seq;
 
-    /// <summary>The sender's id, stamped from the envelope.</summary>
+    /// <summary>The sender's id, as the envelope names it.</summary>
     public string SenderId => Received.SenderId;
 
     public T Body<T>() where T : IMessage<T>, new() => Received.Body<T>();
 }
 
-/// <summary>What a handler answers with; a null reply means no answer at all.</summary>
+/// <summary>What a scripted handler answers with; a null reply means no answer at all.</summary>
 public sealed class DoubleReply
 {
     public int ErrCode { get; init; }
@@ -98,12 +89,14 @@ public sealed class DoubleReply
     public static DoubleReply Error(int code, string msg = "") => new() { ErrCode = code, ErrMsg = msg };
 
     public static DoubleReply Late(TimeSpan delay, IMessage? body = null) => new() { Body = body, Delay = delay };
+
+    internal bool Plain => Delay <= TimeSpan.Zero && Times == 1 && Seq == null && RawBody == null;
 }
 
 /// <summary>Answers one request; return null to leave it unanswered.</summary>
 public delegate DoubleReply? DoubleHandler(DoubleRequest request);
 
-/// <summary>How one listener behaves; every switch can change while connections are open.</summary>
+/// <summary>How one listener misbehaves; every switch can change while connections are open.</summary>
 public sealed class LinkScript
 {
     private volatile bool _refuse;
@@ -130,4 +123,21 @@ public sealed class LinkScript
         get => _stallHandshake;
         set => _stallHandshake = value;
     }
+}
+
+/// <summary>Frames a faulty peer might send.</summary>
+public static class BadFrames
+{
+    /// <summary>Bytes that do not parse as any envelope (a length-delimited field that runs past the end).</summary>
+    public static byte[] Undecodable => [0x12, 0x7F, 0x01];
+}
+
+/// <summary>A clock that moves only when told: the service's time limits under test.</summary>
+public sealed class ManualClock
+{
+    private long _now = 1_000_000;
+
+    public long Now => Interlocked.Read(ref _now);
+
+    public void Advance(TimeSpan by) => Interlocked.Add(ref _now, (long)by.TotalMilliseconds);
 }

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Zub.RoomServer;
+namespace Zub.Net.ServiceDouble;
 
 /// <summary>
 /// A UDP relay on 127.0.0.1 between one client and a server: it drops a share of the datagrams each way and
