@@ -25,10 +25,28 @@ public sealed class SeamTable
     /// <summary>The registered implementation, without logging when there is none.</summary>
     public T? Peek<T>() where T : class => impls.TryGetValue(typeof(T), out var o) ? (T)o : null;
 
-    /// <summary>The registered implementation; when there is none, logs so once and gives null.</summary>
+    /// <summary>
+    /// Whether a <see cref="Get{T}"/> with nothing registered throws instead of logging: on in Debug
+    /// builds and wherever <c>ZUB_STRICT_SEAMS=1</c> is set (the test runs), so a seam that nothing owns
+    /// fails loudly where a developer looks instead of silently doing nothing in the player's game.
+    /// </summary>
+    public bool FailOnMissing { get; set; } = StrictByDefault;
+
+    private static bool StrictByDefault =>
+#if DEBUG
+        true;
+#else
+        Environment.GetEnvironmentVariable("ZUB_STRICT_SEAMS") == "1";
+#endif
+
+    /// <summary>
+    /// The registered implementation; when there is none, logs so once and gives null (throws when
+    /// <see cref="FailOnMissing"/>). Use <see cref="Peek{T}"/> where having no owner is a normal case.
+    /// </summary>
     public T? Get<T>() where T : class
     {
         if (impls.TryGetValue(typeof(T), out var o)) return (T)o;
+        if (FailOnMissing) throw new InvalidOperationException($"seam {typeof(T).Name} used before anything registered it");
         if (reportedMissing.Add(typeof(T))) EngineLog.Info($"seam {typeof(T).Name} used before anything registered it; doing nothing");
         return null;
     }

@@ -181,7 +181,7 @@ public sealed partial class ClientMgr : Component, ITypingListener
 
     /// <summary>The local player's object for its own id, else that remote player's avatar, else null.</summary>
     public GameObject? GetPlayerNodeById(string playerId) =>
-        playerId == PlayerId ? Seams.Get<IPlayModePlayer>()?.gameObject : Room.GetRemotePlayer(playerId);
+        playerId == PlayerId ? LocalPlayer()?.gameObject : Room.GetRemotePlayer(playerId);
 
     /// <summary>Asks the host to open its share dialog for the room; nothing without a room.</summary>
     public void OpenShareRoomDialog()

@@ -99,7 +99,7 @@ public sealed class GameSpeakMgr : Component, IMicPermissionListener, IVoiceEven
     }
 
     // The scene's own player, else the running play mode's.
-    private GameObject? LocalPlayerObject() => player ?? (Seams.Peek<IPlayModePlayer>() ?? ClientMgr.LocalPlayer())?.gameObject;
+    private GameObject? LocalPlayerObject() => player ?? ClientMgr.LocalPlayer()?.gameObject;
 
     public string GetUid()
     {
