@@ -25,11 +25,13 @@ public sealed class PhysicsWorld
     private readonly List<Collider> colliders = new();
     private readonly HashSet<Collider> members = new();
     private readonly List<IDynamicTreeProxy> found = new();
+    private readonly Dictionary<ShapeShare.Key, ShapeShare> shares = new();
     private Dictionary<(Collider trigger, Collider other), bool> triggerPairs = new();
     private Dictionary<(Collider trigger, Collider other), bool> nextPairs = new();
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Dictionary<(int version, Vector3 scale, Vector3 centre), TriangleMesh>> triangleMeshes = new();
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, MeshSolid> meshSolids = new();
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Dictionary<(int version, Vector3 scale, Vector3 centre), PointCloudShape>> hullShapes = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Dictionary<(int version, Vector3 scale, Vector3 centre), PointCloudShape[]>> partShapes = new();
 
     /// <summary>Acceleration of falling bodies, units per second squared.</summary>
     public Vector3 gravity { get; set; } = new(0, -9.81f, 0);
@@ -41,6 +43,9 @@ public sealed class PhysicsWorld
     public static PhysicsWorld? Existing => World.Current.Services.TryGet<PhysicsWorld>(out var p) ? p : null;
 
     public int ColliderCount => colliders.Count;
+
+    /// <summary>Shapes of colliders in the tree (a pile of copies counts once).</summary>
+    internal int ColliderShapeCount => jitter.DynamicTree.Proxies.Count;
 
     public PhysicsWorld()
     {
@@ -92,6 +97,64 @@ public sealed class PhysicsWorld
     internal PointCloudShape SharedHull(Mesh mesh, Vector3 scale, Vector3 centre, Func<PointCloudShape> make)
     {
         var byPose = hullShapes.GetOrCreateValue(mesh);
+        var key = (mesh.version, scale, centre);
+        if (byPose.TryGetValue(key, out var made)) return made;
+        if (byPose.Count > 0 && byPose.Keys.Any(k => k.version != mesh.version)) byPose.Clear();
+        made = make();
+        byPose[key] = made;
+        return made;
+    }
+
+    /// <summary>The collider holding the shapes for this shape and pose, or null.</summary>
+    internal Collider? ShapeHolder(ShapeShare.Key key) => shares.TryGetValue(key, out var s) ? s.holder : null;
+
+    /// <summary>Enters a collider as the holder of a new pile (no holder given) or as a sharer of one.</summary>
+    internal void JoinShare(Collider c, ShapeShare.Key key, Collider? holder)
+    {
+        if (holder == null)
+        {
+            var pile = new ShapeShare(key, c);
+            shares[key] = pile;
+            c.share = pile;
+            return;
+        }
+        var existing = shares[key];
+        existing.sharers.Add(c);
+        c.share = existing;
+        c.sharedFrom = holder;
+    }
+
+    /// <summary>Takes a collider out of its pile; a holder leaving hands the shapes to the last sharer.</summary>
+    internal void LeaveShare(Collider c)
+    {
+        var pile = c.share;
+        if (pile == null) return;
+        c.share = null;
+        c.sharedFrom = null;
+        if (pile.holder != c)
+        {
+            // Piles are emptied from either end as often as not.
+            int at = pile.sharers.Count - 1;
+            if (at >= 0 && pile.sharers[at] == c) pile.sharers.RemoveAt(at);
+            else pile.sharers.Remove(c);
+            return;
+        }
+        if (pile.sharers.Count == 0)
+        {
+            shares.Remove(pile.key);
+            return;
+        }
+        var next = pile.sharers[^1];
+        pile.sharers.RemoveAt(pile.sharers.Count - 1);
+        pile.holder = next;
+        next.TakeOverShapes();
+        foreach (var s in pile.sharers) s.sharedFrom = next;
+    }
+
+    /// <summary>The convex pieces of a mesh at a scale, made once per mesh version, as <see cref="SharedHull"/> is.</summary>
+    internal PointCloudShape[] SharedParts(Mesh mesh, Vector3 scale, Vector3 centre, Func<PointCloudShape[]> make)
+    {
+        var byPose = partShapes.GetOrCreateValue(mesh);
         var key = (mesh.version, scale, centre);
         if (byPose.TryGetValue(key, out var made)) return made;
         if (byPose.Count > 0 && byPose.Keys.Any(k => k.version != mesh.version)) byPose.Clear();
