@@ -109,6 +109,12 @@ internal sealed class MapScene
         + "\"light\":{\"litype\":1,\"pos\":\"0.0000, 0.0000, 0.0000\",\"rot\":\"60.0000, 333.0000, 0.0000\",\"Int\":0.7,\"anx\":60,\"any\":333,\"rng\":10.0,\"spoa\":30,\"lico\":\"FFFFFF\"},\"tempid\":0,\"pref\":["
         + string.Join(",", nodes) + "]}";
 
+    public const string ZeroPose = "{\"p\":\"0.0000, 0.0000, 0.0000\",\"r\":\"0.0000, 0.0000, 0.0000\"}";
+
+    /// <summary>A document as written where the editor's mannequin is not: its pose is zero and no turn.</summary>
+    public static string WithoutMannequin(string text) =>
+        System.Text.RegularExpressions.Regex.Replace(text, "\"modle\":\\{[^}]*\\}", "\"modle\":" + ZeroPose);
+
     /// <summary>The colour attribute every primitive writes when nothing changed its look.</summary>
     public const string PlainLook = "{\"k\":1,\"v\":\"{\\\"cols\\\":\\\"FFFFFF\\\",\\\"mat\\\":0,\\\"tile\\\":\\\"1.0000, 1.0000, 0.0000\\\"}\"}";
 

@@ -59,7 +59,10 @@ public static class SceneParser
         stage.tempId = data.tempid;
 
         if (gc != null) EngineLog.Debug(EngineLog.Level.Error, "SetModle : " + gc.gameInfo.mapType);
-        gc?.EditMode?.SetModle(data.modle);
+        // The editor's mannequin belongs to the editor: a downloaded map that opens in guest play is
+        // built while the mode is still edit, and must not get one.
+        if (gc != null && (string.IsNullOrEmpty(gc.gameInfo.DIYMapId) || !FirstMode.OpensAsGuest(gc.gameInfo)))
+            gc.EditMode?.SetModle(data.modle);
 
         SetNodes(stage, data.pref ?? throw new FormatException("the map document has no pref"));
     }
@@ -339,7 +342,7 @@ public static class SceneParser
             editspawn = stage.keptEditSpawn,
             sky = StageLookSteps.Sky() ?? stage.keptSky,
             light = StageLookSteps.Light() ?? stage.keptLight,
-            modle = GetModle(stage),
+            modle = GetModle(),
             tempid = stage.tempId,
             pref = pref,
         };
@@ -363,11 +366,11 @@ public static class SceneParser
         return list;
     }
 
-    private static SpawnData GetModle(StageData stage)
+    private static SpawnData GetModle()
     {
         var model = GameUtils.GetNudeModel();
         if (model != null) return WorldPose(model.transform);
-        return stage.keptModle ?? new SpawnData(DataUtils.Vector3ToString(Vector3.Zero), DataUtils.QuaternionToString(Quaternion.Identity));
+        return new SpawnData(DataUtils.Vector3ToString(Vector3.Zero), DataUtils.QuaternionToString(Quaternion.Identity));
     }
 
     private static SpawnData WorldPose(Transform t) =>
