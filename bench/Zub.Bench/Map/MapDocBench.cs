@@ -55,7 +55,7 @@ public sealed class MapDocBench : IBench
     private static void Overlaps()
     {
         Console.WriteLine($"{"item",14} {"count",6} {"placed",9} {"build ms",9} {"50 steps ms",12}");
-        foreach (var (name, mod, attr) in new[] { ("portal", 1011, Portal), ("tube", 21, Look), ("torus", 23, Look) })
+        foreach (var (name, mod, attr) in new[] { ("portal", 1011, Portal), ("tube", 21, Look), ("torus", 23, Look), ("trap box", 1021, "") })
         {
             var (colocatedBuild, colocatedStep) = BuildAndStep(Repeated(1_000, mod, attr, spread: false));
             var (spreadBuild, spreadStep) = BuildAndStep(Repeated(1_000, mod, attr, spread: true));

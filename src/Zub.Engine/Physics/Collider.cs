@@ -14,7 +14,8 @@ namespace Zub.Engine;
 /// Static solids of the same shape at the same pose on the same layer (props pasted in place) share
 /// one set of shapes in the tree: the physics library's tree degrades to a list for boxes that
 /// coincide, so a pile of copies would cost the square of its size to build and to query. What stands
-/// there blocks, carries and is found the same; a query reports the pile's first collider.
+/// there blocks, carries and is found the same: a ray or sweep reports the pile's first collider, an
+/// overlap and a trigger report every collider of the pile.
 /// </summary>
 public abstract class Collider : Component
 {
@@ -39,7 +40,7 @@ public abstract class Collider : Component
         {
             if (trigger == value) return;
             trigger = value;
-            // Triggers report each collider on its own, so they never share shapes.
+            // Triggers share only with triggers.
             if (share != null) MarkDirty();
         }
     }
@@ -171,10 +172,18 @@ public abstract class Collider : Component
         MakeShapes(Vector3.Abs(transform.lossyScale));
     }
 
+    /// <summary>This collider and, when it holds a pile's shapes, every collider sharing them.</summary>
+    internal IEnumerable<Collider> WithSharers()
+    {
+        yield return this;
+        if (share is { } pile && pile.holder == this)
+            foreach (var s in pile.sharers) yield return s;
+    }
+
     private ShapeShare.Key? ShareKey(Matrix4x4 world)
     {
-        if (trigger || motionType != ColliderMotion.Static || ShapeIdentity is not { } identity) return null;
-        return new ShapeShare.Key(identity, world, gameObject.layer);
+        if (motionType != ColliderMotion.Static || ShapeIdentity is not { } identity) return null;
+        return new ShapeShare.Key(identity, world, gameObject.layer, trigger);
     }
 
     /// <summary>The point of the volume nearest to <paramref name="point"/>; the point itself when it is inside.</summary>

@@ -206,7 +206,9 @@ public sealed class PhysicsWorld
             {
                 if (ColliderOf(proxy) is not { isTrigger: true } trigger || trigger == mover) continue;
                 if (nextPairs.ContainsKey((trigger, mover))) continue;
-                if (Overlaps(mover, (RigidBodyShape)proxy)) nextPairs[(trigger, mover)] = true;
+                if (!Overlaps(mover, (RigidBodyShape)proxy)) continue;
+                // Every trigger of a pile is entered on its own.
+                foreach (var each in trigger.WithSharers()) nextPairs[(each, mover)] = true;
             }
         }
         foreach (var pair in nextPairs.Keys)
@@ -327,7 +329,7 @@ public sealed class PhysicsWorld
             var b = shape.RigidBody;
             if (!NarrowPhase.Overlap(sphere, shape, q, b.Orientation, p, b.Position)) continue;
             seen.Add(c);
-            result.Add(c);
+            result.AddRange(c.WithSharers());
         }
         return result;
     }

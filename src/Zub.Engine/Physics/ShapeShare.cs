@@ -8,8 +8,8 @@ namespace Zub.Engine;
 /// </summary>
 internal sealed class ShapeShare
 {
-    /// <summary>Shape, world matrix (scale included) and layer: what must match for shapes to stand for each other.</summary>
-    internal readonly record struct Key(object shape, Matrix4x4 world, int layer);
+    /// <summary>Shape, world matrix (scale included), layer and trigger flag: what must match for shapes to stand for each other.</summary>
+    internal readonly record struct Key(object shape, Matrix4x4 world, int layer, bool trigger);
 
     public readonly Key key;
     public Collider holder;
