@@ -70,13 +70,18 @@ public sealed class PhysicsWorld
     /// thousands of times. The library's triangle meshes are read-only once made, so bodies share them.
     /// </summary>
     internal TriangleMesh SharedTriangles(Mesh mesh, Vector3 scale, Vector3 centre, Func<Mesh, Vector3, Vector3, TriangleMesh> make)
+        => Shared(triangleMeshes, mesh, scale, centre, () => make(mesh, scale, centre));
+
+    /// <summary>What a mesh makes at a scale and centre, from the table of its current version; made on first use.</summary>
+    private static T Shared<T>(System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Dictionary<(int version, Vector3 scale, Vector3 centre), T>> table,
+        Mesh mesh, Vector3 scale, Vector3 centre, Func<T> make)
     {
-        var byPose = triangleMeshes.GetOrCreateValue(mesh);
+        var byPose = table.GetOrCreateValue(mesh);
         var key = (mesh.version, scale, centre);
         if (byPose.TryGetValue(key, out var made)) return made;
         // Older versions of this mesh are never asked for again.
         if (byPose.Count > 0 && byPose.Keys.Any(k => k.version != mesh.version)) byPose.Clear();
-        made = make(mesh, scale, centre);
+        made = make();
         byPose[key] = made;
         return made;
     }
@@ -94,16 +99,8 @@ public sealed class PhysicsWorld
     /// A convex mesh's hull at a scale, made once per mesh version; each collider takes a copy, which
     /// shares the corners and the worked-out mass of this one.
     /// </summary>
-    internal PointCloudShape SharedHull(Mesh mesh, Vector3 scale, Vector3 centre, Func<PointCloudShape> make)
-    {
-        var byPose = hullShapes.GetOrCreateValue(mesh);
-        var key = (mesh.version, scale, centre);
-        if (byPose.TryGetValue(key, out var made)) return made;
-        if (byPose.Count > 0 && byPose.Keys.Any(k => k.version != mesh.version)) byPose.Clear();
-        made = make();
-        byPose[key] = made;
-        return made;
-    }
+    internal PointCloudShape SharedHull(Mesh mesh, Vector3 scale, Vector3 centre, Func<PointCloudShape> make) =>
+        Shared(hullShapes, mesh, scale, centre, make);
 
     /// <summary>The collider holding the shapes for this shape and pose, or null.</summary>
     internal Collider? ShapeHolder(ShapeShare.Key key) => shares.TryGetValue(key, out var s) ? s.holder : null;
@@ -152,16 +149,8 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>The convex pieces of a mesh at a scale, made once per mesh version, as <see cref="SharedHull"/> is.</summary>
-    internal PointCloudShape[] SharedParts(Mesh mesh, Vector3 scale, Vector3 centre, Func<PointCloudShape[]> make)
-    {
-        var byPose = partShapes.GetOrCreateValue(mesh);
-        var key = (mesh.version, scale, centre);
-        if (byPose.TryGetValue(key, out var made)) return made;
-        if (byPose.Count > 0 && byPose.Keys.Any(k => k.version != mesh.version)) byPose.Clear();
-        made = make();
-        byPose[key] = made;
-        return made;
-    }
+    internal PointCloudShape[] SharedParts(Mesh mesh, Vector3 scale, Vector3 centre, Func<PointCloudShape[]> make) =>
+        Shared(partShapes, mesh, scale, centre, make);
 
     internal void Remove(Collider c)
     {
