@@ -61,7 +61,7 @@ internal sealed class MapScene
         return MapJson.Serialize(new object?[]
         {
             s.stageId, s.skyboxId, s.tempId, s.keptFlyBan, s.keptAmbientId, s.keptGround, s.keptSky, s.keptLight, s.keptBgSound,
-            s.keptSelectBgSound, s.keptEditSpawn, s.keptNewSpawn, gc?.GetFlyPermission(), gc?.ambientId, string.Join(";", poses),
+            s.keptSelectBgSound, s.keptModle, s.keptEditSpawn, s.keptNewSpawn, gc?.GetFlyPermission(), gc?.ambientId, string.Join(";", poses),
             // The looks as the player sees them, the music choice, the buy list, the prop root itself and the ids.
             ground == null ? null : $"{ground.matId}|{ground.colorId}|{ground.color}|{ground.tiling}|{ground.useColorId}",
             sky == null ? null : $"{sky.id}|{sky.colorType}|{sky.gradient.sky}|{sky.gradient.equator}|{sky.gradient.ground}|{sky.initMethod}",

@@ -41,6 +41,7 @@ public static class SceneParser
         stage.keptSelectBgSound = data.sbgsound;
         if (gc != null) BGMusicController.Inst.InitBgMusic(data.tempid, data.bgsound, data.sbgsound);
         stage.keptEditSpawn = data.editspawn;
+        stage.keptModle = data.modle;
 
         SetSpawnPoints(stage, gc, data);
 

@@ -20,7 +20,7 @@ internal sealed class StageSnapshot
     private readonly LightPropData? keptLight;
     private readonly List<MapBGMusicInfo>? keptBgSound;
     private readonly MapSelectBGMusicInfo? keptSelectBgSound;
-    private readonly SpawnData? keptEditSpawn;
+    private readonly SpawnData? keptModle, keptEditSpawn;
     private readonly List<SpawnData>? keptNewSpawn;
     private readonly GameController? gc;
     private readonly int flyBan, ambientId;
@@ -46,6 +46,7 @@ internal sealed class StageSnapshot
         keptLight = Copy(stage.keptLight);
         keptBgSound = Copy(stage.keptBgSound);
         keptSelectBgSound = Copy(stage.keptSelectBgSound);
+        keptModle = Copy(stage.keptModle);
         keptEditSpawn = Copy(stage.keptEditSpawn);
         keptNewSpawn = Copy(stage.keptNewSpawn);
         gc = GameController.inst;
@@ -94,6 +95,7 @@ internal sealed class StageSnapshot
         stage.keptLight = keptLight;
         stage.keptBgSound = keptBgSound;
         stage.keptSelectBgSound = keptSelectBgSound;
+        stage.keptModle = keptModle;
         stage.keptEditSpawn = keptEditSpawn;
         stage.keptNewSpawn = keptNewSpawn;
         if (gc != null && !gc.IsDestroyed)

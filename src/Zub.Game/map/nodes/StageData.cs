@@ -34,6 +34,7 @@ public sealed class StageData : Component
     internal MapSelectBGMusicInfo? keptSelectBgSound;
     internal int keptFlyBan;
     internal int keptAmbientId;
+    internal SpawnData? keptModle;
     internal List<SpawnData>? keptNewSpawn;
     internal SpawnData? keptEditSpawn;
 
