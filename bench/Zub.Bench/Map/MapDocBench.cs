@@ -8,32 +8,106 @@ using Zub.Engine;
 using Zub.Game;
 
 /// <summary>
-/// Reads, builds (headless) and writes back map documents of 1,000, 10,000 and 50,000 nodes, against a
-/// plain parse of the same text into the same records; and the first load of a 10,000-node map in a
-/// fresh process, JIT and library setup included.
+/// Reads, builds (headless) and writes back map documents of 1,000 to 100,000 nodes, against a plain
+/// parse of the same text into the same records: one-shape primitives in groups, and mixed kinds (every
+/// item of the sample map of all items, repeated). Then props that overlap against the same props spread
+/// out (build and physics steps), music boards at two sizes, and the first load of a 10,000-node map in
+/// a fresh process, JIT and library setup included.
 /// </summary>
 public sealed class MapDocBench : IBench
 {
     private const string ColdFlag = "--cold";
 
     public string Name => "map-doc";
-    public string Description => "read+build+write of 1k/10k/50k-node map documents vs a plain JsonConvert parse, and a cold first load (ms, MB, ratio)";
+    public string Description => "read+build+write of 1k-100k-node map documents (primitives, mixed kinds) vs a plain JsonConvert parse; co-located vs spread props; cold first load";
 
     public int Run(string[] args)
     {
         EngineLog.Sink = (_, _) => { };
         if (args.Length >= 2 && args[0] == ColdFlag) return ColdChild(int.Parse(args[1], CultureInfo.InvariantCulture));
+        if (args.Length >= 1 && args[0] == "overlaps")
+        {
+            Overlaps();
+            return 0;
+        }
 
         int rounds = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 7;
         Console.WriteLine($"rounds {rounds} (best of, after warm-up until the plain parse is stable); ratio = (read+build+write) / plain parse");
-        Console.WriteLine("alloc = bytes allocated by one read+build; heap = managed heap held by the built scene; proc peak = the process's peak working set so far");
-        Console.WriteLine($"{"nodes",7} {"KB",7} {"parse ms",9} {"build ms",9} {"write ms",9} {"ratio",7} {"alloc MB",9} {"B/node",7} {"heap MB",8} {"proc peak MB",13} {"round trip",10}");
+        Console.WriteLine("alloc = bytes allocated by one read+build; B/node = heap held by the built scene per node; proc peak = the process's peak working set so far");
         int rc = 0;
-        var totals = new Dictionary<int, double>();
-        foreach (int count in new[] { 1_000, 10_000, 50_000 }) rc |= Measure(count, rounds, totals);
-        Console.WriteLine($"growth 10k -> 50k (read+build+write): {totals[50_000] / totals[10_000]:F2}x (linear is 5.0x)");
+        var totals = new Dictionary<(string, int), double>();
+        foreach (var (kind, make) in new (string, Func<int, string>)[] { ("plates", MakeDocument), ("mixed", MakeMixedDocument) })
+        {
+            Console.WriteLine($"{"kind",7} {"nodes",7} {"KB",7} {"parse ms",9} {"build ms",9} {"write ms",9} {"ratio",7} {"alloc MB",9} {"heap MB",8} {"B/node",7} {"proc peak MB",13} {"round trip",10}");
+            foreach (int count in new[] { 1_000, 10_000, 50_000, 100_000 })
+                rc |= Measure(kind, make(count), count, count >= 50_000 ? Math.Min(rounds, 2) : rounds, totals);
+            Console.WriteLine($"{kind}: growth 10k -> 50k (read+build+write): {totals[(kind, 50_000)] / totals[(kind, 10_000)]:F2}x (linear is 5.0x, goal <= 5.5x)");
+        }
+        Overlaps();
         rc |= RunColdChild(10_000);
         return rc;
+    }
+
+    /// <summary>
+    /// The same props at one point and spread over a grid: build time and the time of 50 physics steps
+    /// with the player's capsule standing among them; then music boards at 4,000 and 16,000.
+    /// </summary>
+    private static void Overlaps()
+    {
+        Console.WriteLine($"{"item",14} {"count",6} {"placed",9} {"build ms",9} {"50 steps ms",12}");
+        foreach (var (name, mod, attr) in new[] { ("portal", 1011, Portal), ("tube", 21, Look), ("torus", 23, Look), ("trap box", 1021, "") })
+        {
+            var (colocatedBuild, colocatedStep) = BuildAndStep(Repeated(1_000, mod, attr, spread: false));
+            var (spreadBuild, spreadStep) = BuildAndStep(Repeated(1_000, mod, attr, spread: true));
+            Console.WriteLine($"{name,14} {1000,6} {"one point",9} {colocatedBuild,9:F1} {colocatedStep,12:F1}");
+            Console.WriteLine($"{name,14} {1000,6} {"spread",9} {spreadBuild,9:F1} {spreadStep,12:F1}");
+            Console.WriteLine($"{name}: co-located / spread: build {colocatedBuild / spreadBuild:F2}x, steps {colocatedStep / spreadStep:F2}x (goal <= 2x)");
+        }
+        var (small, _) = BuildAndStep(Repeated(4_000, 1009, Board, spread: true));
+        var (large, _) = BuildAndStep(Repeated(16_000, 1009, Board, spread: true));
+        Console.WriteLine($"{"music board",14} {4000,6} {"spread",9} {small,9:F1}");
+        Console.WriteLine($"{"music board",14} {16000,6} {"spread",9} {large,9:F1}");
+        Console.WriteLine($"music boards 16k / 4k: {large / small:F2}x (linear is 4x, goal <= 4.5x)");
+    }
+
+    private const string Look = "{\"k\":1,\"v\":\"{\\\"cols\\\":\\\"097759\\\",\\\"mat\\\":21,\\\"tile\\\":\\\"1.0000, 1.0000, 1.0000\\\"}\"}";
+    private const string Portal = "{\"k\":5,\"v\":\"{\\\"DIYMapId\\\":\\\"100234\\\",\\\"mapName\\\":\\\"m\\\",\\\"pngUrl\\\":\\\"\\\"}\"}";
+    private const string Board = "{\"k\":3,\"v\":\"[0,5,12]\"}";
+
+    /// <summary>Best of three builds (after one warm-up) and the 50 steps after the best one.</summary>
+    private static (double build, double steps) BuildAndStep(string text)
+    {
+        var loop = new GameLoop(new ManualClock());
+        SetUpScene();
+        var stage = GameUtils.GetStage()!;
+        var player = new GameObject("player");
+        player.transform.position = new System.Numerics.Vector3(0.3f, 1f, 0.2f);
+        var cc = player.AddComponent<CharacterController>();
+        cc.height = 1.8f;
+        cc.radius = 0.35f;
+        double bestBuild = double.MaxValue, bestSteps = double.MaxValue;
+        for (int r = 0; r < 4; r++)
+        {
+            stage.Clear();
+            loop.Step(0.02f);
+            Settle();
+            var sw = Stopwatch.StartNew();
+            if (!new SavingParser().ParseAndBuild(text)) throw new InvalidOperationException("build failed");
+            double build = sw.Elapsed.TotalMilliseconds;
+            sw.Restart();
+            for (int i = 0; i < 50; i++)
+            {
+                cc.Move(new System.Numerics.Vector3(0.01f, -0.05f, 0));
+                loop.Step(GameTime.FixedDeltaTime);
+            }
+            double steps = sw.Elapsed.TotalMilliseconds;
+            if (r == 0) continue;
+            bestBuild = Math.Min(bestBuild, build);
+            bestSteps = Math.Min(bestSteps, steps);
+        }
+        stage.Clear();
+        loop.Step(0.02f);
+        return (bestBuild, bestSteps);
     }
 
     private static void SetUpScene()
@@ -46,9 +120,8 @@ public sealed class MapDocBench : IBench
         GameUtils.stage = stage;
     }
 
-    private static int Measure(int nodes, int rounds, Dictionary<int, double> totals)
+    private static int Measure(string kind, string text, int nodes, int rounds, Dictionary<(string, int), double> totals)
     {
-        var text = MakeDocument(nodes);
         var loop = new GameLoop(new ManualClock());
         SetUpScene();
         var stage = GameUtils.GetStage()!;
@@ -93,9 +166,9 @@ public sealed class MapDocBench : IBench
         }
         stage.Clear();
         loop.Step(0.02f);
-        totals[nodes] = bestTotal;
+        totals[(kind, nodes)] = bestTotal;
         bool same = written == text;
-        Console.WriteLine($"{nodes,7} {text.Length / 1024,7} {bestParse,9:F1} {bestBuild,9:F1} {bestWrite,9:F1} {bestTotal / bestParse,7:F2} {alloc / 1048576.0,9:F1} {alloc / nodes,7} {peak / 1048576.0,8:F1} {Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0,13:F0} {(same ? "exact" : "DIFFERS"),10}");
+        Console.WriteLine($"{kind,7} {nodes,7} {text.Length / 1024,7} {bestParse,9:F1} {bestBuild,9:F1} {bestWrite,9:F1} {bestTotal / bestParse,7:F2} {alloc / 1048576.0,9:F1} {peak / 1048576.0,8:F1} {peak / nodes,7} {Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0,13:F0} {(same ? "exact" : "DIFFERS"),10}");
         return same ? 0 : 1;
     }
 
@@ -188,7 +261,69 @@ public sealed class MapDocBench : IBench
         }
         sb.Append("]}");
         return sb.ToString();
-
-        static string V(int x) => x.ToString("F4", CultureInfo.InvariantCulture);
     }
+
+    /// <summary>The items of the sample map of all items, repeated until the map has the given number of nodes, each with its own ids.</summary>
+    private static string MakeMixedDocument(int nodes)
+    {
+        var sample = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(Path.Combine(Resources.contentRoot, "maps", "all_items.json")));
+        var items = ((Newtonsoft.Json.Linq.JArray)sample["pref"]!).Cast<Newtonsoft.Json.Linq.JObject>().ToList();
+        var pref = new Newtonsoft.Json.Linq.JArray();
+        int made = 0, id = 1, round = 0;
+        while (made < nodes)
+        {
+            foreach (var item in items)
+            {
+                if (made >= nodes) break;
+                var copy = (Newtonsoft.Json.Linq.JObject)item.DeepClone();
+                int size = Renumber(copy, ref id);
+                if (made + size > nodes) continue;
+                var p = DataUtils.DeSerializeVector3((string?)copy["p"]);
+                copy["p"] = DataUtils.Vector3ToString(p + new System.Numerics.Vector3(round % 40 * 50, 0, round / 40 * 50));
+                pref.Add(copy);
+                made += size;
+            }
+            round++;
+            if (made < nodes && items.All(i => Count(i) > nodes - made)) break;
+        }
+        sample["pref"] = pref;
+        // The bench writes the map back and compares: the text must be what the writer makes of it.
+        var loop = new GameLoop(new ManualClock());
+        SetUpScene();
+        var text = sample.ToString(Formatting.None);
+        if (!new SavingParser().ParseAndBuild(text)) throw new InvalidOperationException("the mixed map does not build");
+        text = SceneParser.MapToJson()!;
+        GameUtils.GetStage()!.Clear();
+        loop.Step(0.02f);
+        return text;
+
+        static int Count(Newtonsoft.Json.Linq.JObject n) => 1 + ((Newtonsoft.Json.Linq.JArray?)n["prims"])?.Cast<Newtonsoft.Json.Linq.JObject>().Sum(Count) ?? 1;
+        static int Renumber(Newtonsoft.Json.Linq.JObject n, ref int id)
+        {
+            n["onlyid"] = (id++).ToString(CultureInfo.InvariantCulture);
+            int size = 1;
+            if (n["prims"] is Newtonsoft.Json.Linq.JArray prims)
+                foreach (var c in prims.Cast<Newtonsoft.Json.Linq.JObject>()) size += Renumber(c, ref id);
+            return size;
+        }
+    }
+
+    /// <summary>A map of one item repeated: all at one point, or one per two units on a square grid.</summary>
+    private static string Repeated(int count, int mod, string attr, bool spread)
+    {
+        var sb = new StringBuilder();
+        sb.Append("{\"stid\":1,\"sbid\":2,\"grnd\":{\"mat\":0,\"cols\":\"FFFFFF\"},\"bgsound\":[],\"sbgsound\":null,\"flyban\":0,\"modle\":null,\"ambId\":0,\"sky\":null,");
+        sb.Append("\"spawn\":null,\"newspawn\":null,\"editspawn\":null,\"light\":null,\"tempid\":0,\"pref\":[");
+        int side = (int)Math.Ceiling(Math.Sqrt(count));
+        for (int i = 0; i < count; i++)
+        {
+            if (i > 0) sb.Append(',');
+            var p = spread ? $"{V((i % side) * 4)}, 0.0000, {V((i / side) * 4)}" : "0.0000, 0.0000, 0.0000";
+            sb.Append($"{{\"onlyid\":\"{i + 1}\",\"diyId\":\"\",\"type\":-1,\"mod\":{mod},\"p\":\"{p}\",\"r\":\"0.0000, 0.0000, 0.0000\",\"s\":\"1.0000, 1.0000, 1.0000\",\"attr\":[{attr}],\"prims\":[]}}");
+        }
+        sb.Append("]}");
+        return sb.ToString();
+    }
+
+    private static string V(int x) => x.ToString("F4", CultureInfo.InvariantCulture);
 }

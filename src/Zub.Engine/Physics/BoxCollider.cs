@@ -10,6 +10,8 @@ public sealed class BoxCollider : Collider
 
     public Vector3 size { get => boxSize; set { boxSize = value; MarkDirty(); } }
 
+    internal override object? ShapeIdentity => (typeof(BoxCollider), boxSize, center);
+
     protected override IEnumerable<RigidBodyShape> BuildShapes(Vector3 scale)
     {
         var s = Vector3.Max(boxSize * scale, new Vector3(PhysicsWorld.MinExtent));

@@ -43,6 +43,7 @@ public sealed class MeshCollider : Collider
         try
         {
             if (solid.hull is { } corners && HullOf(mesh, corners, scale) is { } hull) return new[] { hull };
+            if (solid.parts is { } parts && PartsOf(mesh, parts, scale) is { } pieces) return pieces;
             var triangles = owner != null ? owner.SharedTriangles(mesh, scale, center, Triangulate) : Triangulate(mesh, scale, center);
             return TriangleShape.CreateAllShapes(triangles);
         }
@@ -75,6 +76,29 @@ public sealed class MeshCollider : Collider
         catch (InvalidOperationException)
         {
             return null; // too thin to have a volume the library accepts
+        }
+    }
+
+    internal override object? ShapeIdentity => mesh == null ? null : (mesh, mesh.version, center);
+
+    private protected override void SharesShapes() => builtVersion = mesh?.version ?? -1;
+
+    /// <summary>One hull per convex piece, shared per mesh and scale as <see cref="HullOf"/> is; null when the scale flattens it.</summary>
+    private RigidBodyShape[]? PartsOf(Mesh mesh, Vector3[][] parts, Vector3 scale)
+    {
+        if (scale.X < PhysicsWorld.MinExtent || scale.Y < PhysicsWorld.MinExtent || scale.Z < PhysicsWorld.MinExtent) return null;
+        var c = center;
+        PointCloudShape[] Make() => parts.Select(part => new PointCloudShape(part.Select(p => ((p - c) * scale).ToJ()).ToArray())).ToArray();
+        try
+        {
+            var shared = owner != null ? owner.SharedParts(mesh, scale, c, Make) : Make();
+            var copies = new RigidBodyShape[shared.Length];
+            for (int i = 0; i < shared.Length; i++) copies[i] = shared[i].Clone();
+            return copies;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
         }
     }
 

@@ -3,15 +3,18 @@ using System.Numerics;
 namespace Zub.Engine;
 
 /// <summary>
-/// The simple solid a mesh is, if any: a box (see <see cref="BoxMesh"/>) or a convex hull (see
-/// <see cref="ConvexMesh"/>); neither for anything else, which collides by its triangles.
+/// The simple solid a mesh is, if any: a box (see <see cref="BoxMesh"/>), a convex hull (see
+/// <see cref="ConvexMesh"/>) or a few convex pieces (the shared shapes that are not convex, see
+/// <see cref="PrimitiveMeshes.ConvexParts"/>); none for anything else, which collides by its triangles.
 /// </summary>
-internal sealed record MeshSolid(int version, Bounds? box, Vector3[]? hull)
+internal sealed record MeshSolid(int version, Bounds? box, Vector3[]? hull, Vector3[][]? parts = null)
 {
     public static MeshSolid Of(Mesh mesh)
     {
         var box = BoxMesh.Of(mesh);
-        return new MeshSolid(mesh.version, box, box == null ? ConvexMesh.Of(mesh) : null);
+        if (box != null) return new MeshSolid(mesh.version, box, null);
+        var hull = ConvexMesh.Of(mesh);
+        return new MeshSolid(mesh.version, null, hull, hull == null ? PrimitiveMeshes.ConvexParts(mesh) : null);
     }
 
     /// <summary>

@@ -25,11 +25,13 @@ public sealed class PhysicsWorld
     private readonly List<Collider> colliders = new();
     private readonly HashSet<Collider> members = new();
     private readonly List<IDynamicTreeProxy> found = new();
+    private readonly Dictionary<ShapeShare.Key, ShapeShare> shares = new();
     private Dictionary<(Collider trigger, Collider other), bool> triggerPairs = new();
     private Dictionary<(Collider trigger, Collider other), bool> nextPairs = new();
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Dictionary<(int version, Vector3 scale, Vector3 centre), TriangleMesh>> triangleMeshes = new();
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, MeshSolid> meshSolids = new();
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Dictionary<(int version, Vector3 scale, Vector3 centre), PointCloudShape>> hullShapes = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Dictionary<(int version, Vector3 scale, Vector3 centre), PointCloudShape[]>> partShapes = new();
 
     /// <summary>Acceleration of falling bodies, units per second squared.</summary>
     public Vector3 gravity { get; set; } = new(0, -9.81f, 0);
@@ -41,6 +43,9 @@ public sealed class PhysicsWorld
     public static PhysicsWorld? Existing => World.Current.Services.TryGet<PhysicsWorld>(out var p) ? p : null;
 
     public int ColliderCount => colliders.Count;
+
+    /// <summary>Shapes of colliders in the tree (a pile of copies counts once).</summary>
+    internal int ColliderShapeCount => jitter.DynamicTree.Proxies.Count;
 
     public PhysicsWorld()
     {
@@ -65,13 +70,18 @@ public sealed class PhysicsWorld
     /// thousands of times. The library's triangle meshes are read-only once made, so bodies share them.
     /// </summary>
     internal TriangleMesh SharedTriangles(Mesh mesh, Vector3 scale, Vector3 centre, Func<Mesh, Vector3, Vector3, TriangleMesh> make)
+        => Shared(triangleMeshes, mesh, scale, centre, () => make(mesh, scale, centre));
+
+    /// <summary>What a mesh makes at a scale and centre, from the table of its current version; made on first use.</summary>
+    private static T Shared<T>(System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Dictionary<(int version, Vector3 scale, Vector3 centre), T>> table,
+        Mesh mesh, Vector3 scale, Vector3 centre, Func<T> make)
     {
-        var byPose = triangleMeshes.GetOrCreateValue(mesh);
+        var byPose = table.GetOrCreateValue(mesh);
         var key = (mesh.version, scale, centre);
         if (byPose.TryGetValue(key, out var made)) return made;
         // Older versions of this mesh are never asked for again.
         if (byPose.Count > 0 && byPose.Keys.Any(k => k.version != mesh.version)) byPose.Clear();
-        made = make(mesh, scale, centre);
+        made = make();
         byPose[key] = made;
         return made;
     }
@@ -89,16 +99,58 @@ public sealed class PhysicsWorld
     /// A convex mesh's hull at a scale, made once per mesh version; each collider takes a copy, which
     /// shares the corners and the worked-out mass of this one.
     /// </summary>
-    internal PointCloudShape SharedHull(Mesh mesh, Vector3 scale, Vector3 centre, Func<PointCloudShape> make)
+    internal PointCloudShape SharedHull(Mesh mesh, Vector3 scale, Vector3 centre, Func<PointCloudShape> make) =>
+        Shared(hullShapes, mesh, scale, centre, make);
+
+    /// <summary>The collider holding the shapes for this shape and pose, or null.</summary>
+    internal Collider? ShapeHolder(ShapeShare.Key key) => shares.TryGetValue(key, out var s) ? s.holder : null;
+
+    /// <summary>Enters a collider as the holder of a new pile (no holder given) or as a sharer of one.</summary>
+    internal void JoinShare(Collider c, ShapeShare.Key key, Collider? holder)
     {
-        var byPose = hullShapes.GetOrCreateValue(mesh);
-        var key = (mesh.version, scale, centre);
-        if (byPose.TryGetValue(key, out var made)) return made;
-        if (byPose.Count > 0 && byPose.Keys.Any(k => k.version != mesh.version)) byPose.Clear();
-        made = make();
-        byPose[key] = made;
-        return made;
+        if (holder == null)
+        {
+            var pile = new ShapeShare(key, c);
+            shares[key] = pile;
+            c.share = pile;
+            return;
+        }
+        var existing = shares[key];
+        existing.sharers.Add(c);
+        c.share = existing;
+        c.sharedFrom = holder;
     }
+
+    /// <summary>Takes a collider out of its pile; a holder leaving hands the shapes to the last sharer.</summary>
+    internal void LeaveShare(Collider c)
+    {
+        var pile = c.share;
+        if (pile == null) return;
+        c.share = null;
+        c.sharedFrom = null;
+        if (pile.holder != c)
+        {
+            // Piles are emptied from either end as often as not.
+            int at = pile.sharers.Count - 1;
+            if (at >= 0 && pile.sharers[at] == c) pile.sharers.RemoveAt(at);
+            else pile.sharers.Remove(c);
+            return;
+        }
+        if (pile.sharers.Count == 0)
+        {
+            shares.Remove(pile.key);
+            return;
+        }
+        var next = pile.sharers[^1];
+        pile.sharers.RemoveAt(pile.sharers.Count - 1);
+        pile.holder = next;
+        next.TakeOverShapes();
+        foreach (var s in pile.sharers) s.sharedFrom = next;
+    }
+
+    /// <summary>The convex pieces of a mesh at a scale, made once per mesh version, as <see cref="SharedHull"/> is.</summary>
+    internal PointCloudShape[] SharedParts(Mesh mesh, Vector3 scale, Vector3 centre, Func<PointCloudShape[]> make) =>
+        Shared(partShapes, mesh, scale, centre, make);
 
     internal void Remove(Collider c)
     {
@@ -143,7 +195,9 @@ public sealed class PhysicsWorld
             {
                 if (ColliderOf(proxy) is not { isTrigger: true } trigger || trigger == mover) continue;
                 if (nextPairs.ContainsKey((trigger, mover))) continue;
-                if (Overlaps(mover, (RigidBodyShape)proxy)) nextPairs[(trigger, mover)] = true;
+                if (!Overlaps(mover, (RigidBodyShape)proxy)) continue;
+                // Every trigger of a pile is entered on its own.
+                foreach (var each in trigger.WithSharers()) nextPairs[(each, mover)] = true;
             }
         }
         foreach (var pair in nextPairs.Keys)
@@ -264,7 +318,7 @@ public sealed class PhysicsWorld
             var b = shape.RigidBody;
             if (!NarrowPhase.Overlap(sphere, shape, q, b.Orientation, p, b.Position)) continue;
             seen.Add(c);
-            result.Add(c);
+            result.AddRange(c.WithSharers());
         }
         return result;
     }

@@ -10,6 +10,8 @@ public sealed class SphereCollider : Collider
 
     public float radius { get => r; set { r = value; MarkDirty(); } }
 
+    internal override object? ShapeIdentity => (typeof(SphereCollider), r, center);
+
     protected override IEnumerable<RigidBodyShape> BuildShapes(Vector3 scale)
     {
         return new RigidBodyShape[] { new SphereShape(Math.Max(PhysicsWorld.MinExtent, r * Math.Max(scale.X, Math.Max(scale.Y, scale.Z)))) };

@@ -11,11 +11,26 @@ public static class PrimitiveMeshes
     private const int Segments = 24;
     private static readonly Dictionary<PrimitiveType, Mesh> Cache = new();
 
+    private static readonly Dictionary<Mesh, (int version, Vector3[][] parts)> Parts = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Convex pieces whose union is exactly the solid, for the shared shapes that are not convex
+    /// themselves (torus, tube, stairs): a ring cut at each of its segments, each slab of the stairs.
+    /// Null for any other mesh, copies and edited meshes included.
+    /// </summary>
+    public static Vector3[][]? ConvexParts(Mesh mesh)
+    {
+        lock (Cache)
+            return Parts.TryGetValue(mesh, out var known) && known.version == mesh.version ? known.parts : null;
+    }
+
     public static Mesh Get(PrimitiveType type)
     {
         lock (Cache)
         {
-            if (!Cache.TryGetValue(type, out var m)) Cache[type] = m = Build(type);
+            if (Cache.TryGetValue(type, out var m)) return m;
+            Cache[type] = m = Build(type);
+            if (PartsOf(type) is { } parts) Parts[m] = (m.version, parts);
             return m;
         }
     }
@@ -30,6 +45,54 @@ public static class PrimitiveMeshes
         m.Set((Vector3[])source.vertices.Clone(), (Vector3[])source.normals.Clone(), (Vector2[])source.uv.Clone(), (int[])source.triangles.Clone());
         return m;
     }
+
+    private static Vector3[][]? PartsOf(PrimitiveType type)
+    {
+        switch (type)
+        {
+            case PrimitiveType.Torus:
+            {
+                const float major = 0.35f, minor = 0.15f;
+                var profile = new List<(float r, float y)>();
+                for (int i = 0; i <= Segments; i++)
+                {
+                    float a = i / (float)Segments * MathF.Tau;
+                    profile.Add((major + minor * MathF.Cos(a), minor * MathF.Sin(a)));
+                }
+                return Sectors(profile);
+            }
+            case PrimitiveType.Tube:
+                return Sectors(new List<(float r, float y)> { (0.5f, -0.5f), (0.5f, 0.5f), (0.35f, -0.5f), (0.35f, 0.5f) });
+            case PrimitiveType.Stairs:
+                return Enumerable.Range(0, 4).Select(i => Corners(new Vector3(-0.5f, -0.5f + i * 0.25f, -0.5f + i * 0.25f), new Vector3(0.5f, -0.25f + i * 0.25f, 0.5f))).ToArray();
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>The profile turned about the vertical axis, cut at the lathe's segment angles: one convex piece per segment.</summary>
+    private static Vector3[][] Sectors(List<(float r, float y)> profile)
+    {
+        var parts = new Vector3[Segments][];
+        for (int j = 0; j < Segments; j++)
+        {
+            var piece = new List<Vector3>();
+            foreach (int k in new[] { j, j + 1 })
+            {
+                float a = k / (float)Segments * MathF.Tau;
+                float c = MathF.Cos(a), s = MathF.Sin(a);
+                foreach (var (r, y) in profile) piece.Add(new Vector3(r * c, y, r * s));
+            }
+            parts[j] = piece.ToArray();
+        }
+        return parts;
+    }
+
+    private static Vector3[] Corners(Vector3 min, Vector3 max) => new[]
+    {
+        new Vector3(min.X, min.Y, min.Z), new Vector3(max.X, min.Y, min.Z), new Vector3(min.X, max.Y, min.Z), new Vector3(max.X, max.Y, min.Z),
+        new Vector3(min.X, min.Y, max.Z), new Vector3(max.X, min.Y, max.Z), new Vector3(min.X, max.Y, max.Z), new Vector3(max.X, max.Y, max.Z),
+    };
 
     private static Mesh Build(PrimitiveType type)
     {

@@ -24,13 +24,12 @@ public static class PropColliders
         var filter = t.gameObject.GetComponent<MeshFilter>();
         if (filter?.sharedMesh is { } mesh && t.gameObject.GetComponent<Collider>() == null)
         {
-            var c = Make(t.gameObject, mesh);
-            if (trap)
-            {
-                c.isTrigger = true;
-                t.gameObject.layer = GameLayers.TouchEventLayer;
-            }
+            // On its layer before the collider enters the world: copies of a prop pasted in place
+            // share one set of shapes only while their layers agree.
+            if (trap) t.gameObject.layer = GameLayers.TouchEventLayer;
             else if (t.gameObject.layer == 0) t.gameObject.layer = GameLayers.PropsLayer;
+            var c = Make(t.gameObject, mesh);
+            if (trap) c.isTrigger = true;
         }
         foreach (var child in t.Children.ToArray()) Visit(child, root, trap);
     }
@@ -64,9 +63,9 @@ public static class PropColliders
             var renderer = copy.GetComponentInChildren<MeshRenderer>(true);
             if (renderer == null || renderer.gameObject.GetComponent<Collider>() != null) continue;
             var go = renderer.gameObject;
+            if (go.layer == 0) go.layer = GameLayers.PropsLayer;
             var mc = go.AddComponent<MeshCollider>();
             mc.sharedMesh = go.GetComponent<MeshFilter>()?.sharedMesh;
-            if (go.layer == 0) go.layer = GameLayers.PropsLayer;
         }
     }
 }

@@ -39,6 +39,9 @@ public static class StageLookSteps
             // Where a directional light sits changes nothing it lights; keeping the saved place lets a
             // document read and written again stay the same text.
             if (l.pos != null) sun.transform.localPosition = DataUtils.DeSerializeVector3(l.pos);
+            // Range and cone do not change what a directional light lights either; kept for the same reason.
+            sun.realRange = l.rng;
+            sun.spotAngle = l.spoa;
             sun.Init();
         }
     }

@@ -15,6 +15,8 @@ public sealed class TTSBehaviour : PropDataBehavior, IAttribute
     public const int MaxRecordChars = TTSManager.MaxAudioChars + 1024;
 
     public string base64Url = "";
+    // A map that gave no sound address at all is written back the same while none is made.
+    private bool urlAbsent;
     public string txt = "";
     public int soundType = TTSVoices.DefaultVoice;
     public PropTrigger? triBehaviour;
@@ -107,7 +109,7 @@ public sealed class TTSBehaviour : PropDataBehavior, IAttribute
 
     public BehaviorKV? ToAttr()
     {
-        attr = JsonConvert.SerializeObject(new TTSData { url = base64Url, txt = txt, type = soundType });
+        attr = JsonConvert.SerializeObject(new TTSData { url = urlAbsent && base64Url.Length == 0 ? null : base64Url, txt = txt, type = soundType });
         return new BehaviorKV((int)BehaviorKey.TTS, attr);
     }
 
@@ -118,6 +120,7 @@ public sealed class TTSBehaviour : PropDataBehavior, IAttribute
         try { data = JsonConvert.DeserializeObject<TTSData>(text); }
         catch (JsonException e) { Logger.LogError("TTSBehaviour ParseAttr: " + e.Message); }
         if (data == null) return;
+        urlAbsent = data.url == null;
         base64Url = data.url ?? "";
         txt = data.txt ?? "";
         soundType = data.type;

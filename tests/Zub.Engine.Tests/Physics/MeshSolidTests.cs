@@ -36,9 +36,9 @@ public sealed class MeshSolidTests : IDisposable
         { PrimitiveType.Wedge, "hull" },
         { PrimitiveType.Hemisphere, "hull" },
         { PrimitiveType.HexPrism, "hull" },
-        { PrimitiveType.Torus, "triangles" },
-        { PrimitiveType.Tube, "triangles" },
-        { PrimitiveType.Stairs, "triangles" },
+        { PrimitiveType.Torus, "pieces" },
+        { PrimitiveType.Tube, "pieces" },
+        { PrimitiveType.Stairs, "pieces" },
         { PrimitiveType.Quad, "triangles" },
         { PrimitiveType.Plane, "triangles" },
     };
@@ -48,7 +48,7 @@ public sealed class MeshSolidTests : IDisposable
     public void Each_primitive_collides_as_the_simplest_solid_it_is(PrimitiveType type, string expected)
     {
         var solid = MeshSolid.Of(PrimitiveMeshes.Get(type));
-        Assert.Equal(expected, solid.box != null ? "box" : solid.hull != null ? "hull" : "triangles");
+        Assert.Equal(expected, solid.box != null ? "box" : solid.hull != null ? "hull" : solid.parts != null ? "pieces" : "triangles");
     }
 
     public static TheoryData<string, Mesh, Bounds?> Meshes => new()
@@ -122,6 +122,32 @@ public sealed class MeshSolidTests : IDisposable
         Engine.Physics.SyncTransforms();
         Assert.Single(collider.Shapes);
 
+        RaysHitWhereTheTrianglesAre(go, mesh);
+        Assert.False(Engine.Physics.Raycast(new Vector3(1, 2, 3), Vector3.UnitX, out _, 20), "a ray from inside stopped");
+    }
+
+    [Theory]
+    [InlineData(PrimitiveType.Torus, 24)]
+    [InlineData(PrimitiveType.Tube, 24)]
+    [InlineData(PrimitiveType.Stairs, 4)]
+    public void A_ring_or_stairs_collides_as_convex_pieces_that_rays_hit_where_they_hit_its_triangles(PrimitiveType type, int pieces)
+    {
+        var mesh = PrimitiveMeshes.Get(type);
+        var go = new GameObject(type.ToString());
+        go.transform.position = new Vector3(1, 2, 3);
+        go.transform.rotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.3f, -0.2f);
+        go.transform.localScale = new Vector3(2, 0.7f, 1.5f);
+        go.AddComponent<MeshCollider>().sharedMesh = mesh;
+        Engine.Physics.SyncTransforms();
+
+        Assert.Equal(pieces, go.GetComponent<MeshCollider>()!.Shapes.Count);
+        RaysHitWhereTheTrianglesAre(go, mesh);
+        // An edited copy is no longer the shape the pieces were cut from.
+        Assert.Null(MeshSolid.Of(PrimitiveMeshes.Copy(mesh)).parts);
+    }
+
+    private static void RaysHitWhereTheTrianglesAre(GameObject go, Mesh mesh)
+    {
         var m = go.transform.localToWorldMatrix;
         var world = mesh.vertices.Select(v => Vector3.Transform(v, m)).ToArray();
         var random = new Random(7);
@@ -143,7 +169,6 @@ public sealed class MeshSolidTests : IDisposable
             Assert.Equal(expected, h.distance, 2);
         }
         Assert.True(hits > 50, $"only {hits} rays met the mesh");
-        Assert.False(Engine.Physics.Raycast(new Vector3(1, 2, 3), Vector3.UnitX, out _, 20), "a ray from inside stopped");
     }
 
     /// <summary>Distance to the nearest triangle facing the ray (front faces wind clockwise); infinity for none.</summary>

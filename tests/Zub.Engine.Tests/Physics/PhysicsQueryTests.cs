@@ -143,4 +143,28 @@ public sealed class PhysicsQueryTests : IDisposable
         Assert.Equal(new[] { "enter mover", "stay mover", "exit mover" }, zoneLog.events);
         Assert.Equal(new[] { "enter zone", "stay zone", "exit zone" }, moverLog.events);
     }
+
+    [Fact]
+    public void Each_trigger_of_a_pile_at_one_pose_is_entered_and_left_and_found_on_its_own()
+    {
+        var zones = Enumerable.Range(0, 30).Select(i =>
+        {
+            var zone = BoxMap.Box("zone" + i, new Vector3(0, 0, 3), new Vector3(2, 2, 2));
+            zone.GetComponent<BoxCollider>()!.isTrigger = true;
+            return zone.AddComponent<TriggerLog>();
+        }).ToList();
+        var mover = new GameObject("mover");
+        mover.AddComponent<BoxCollider>().motion = ColliderMotion.Kinematic;
+        var moverLog = mover.AddComponent<TriggerLog>();
+
+        foreach (float z in new[] { 0f, 3f, 3.2f, 8f })
+        {
+            mover.transform.position = new Vector3(0, 1, z);
+            loop.Step(0.02f);
+        }
+        Assert.All(zones, log => Assert.Equal(new[] { "enter mover", "stay mover", "exit mover" }, log.events));
+        Assert.Equal(30, moverLog.events.Count(e => e.StartsWith("enter zone", StringComparison.Ordinal)));
+        Assert.Equal(30, Engine.Physics.OverlapSphere(new Vector3(0, 1, 3), 0.5f, triggers: QueryTriggerInteraction.Collide).Length);
+        Assert.Empty(Engine.Physics.OverlapSphere(new Vector3(0, 1, 3), 0.5f));
+    }
 }

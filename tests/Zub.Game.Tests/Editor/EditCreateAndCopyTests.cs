@@ -293,4 +293,25 @@ public sealed class EditCreateAndCopyTests : IDisposable
         scene.Edit.OnClickMenuButton(EditModeController.MannequinId);
         Assert.Same(model, scene.Edit.CurrentTarget);
     }
+
+    [Theory]
+    [InlineData(0, "me", true)]
+    [InlineData(1, "me", false)]
+    [InlineData(0, "someone else", false)]
+    public void A_downloaded_map_gets_the_mannequin_only_when_it_opens_in_the_editor(int published, string owner, bool expected)
+    {
+        var info = scene.Gc.gameInfo;
+        info.DIYMapId = "m1";
+        info.mapType = 1;
+        info.isPublish = published;
+        info.myUid = "me";
+        info.ownerUid = owner;
+        var text = Zub.Game.Tests.Map.MapScene.Doc().Replace("\"modle\":{\"p\":\"0.0000, 0.0000, 0.0000\"", "\"modle\":{\"p\":\"2.0000, 0.0000, -6.0000\"");
+
+        Assert.True(scene.Map.Build(text));
+
+        var model = GameUtils.GetNudeModel();
+        Assert.Equal(expected, model != null && model.activeInHierarchy);
+        if (expected) Assert.Equal(new Vector3(2, 0, -6), model!.transform.position);
+    }
 }

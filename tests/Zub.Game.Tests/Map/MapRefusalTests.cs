@@ -90,6 +90,43 @@ public sealed class MapRefusalTests
         Assert.Equal(0, gc.GetFlyPermission());
     }
 
+    private static readonly string Failing = Node("99", p: "1, 2");
+
+    /// <summary>One document per stage value a build may change, each refused at its last node.</summary>
+    public static TheoryData<string, string> RefusedAfterChangingOneValue()
+    {
+        var doc = Doc(Node("1"), Failing);
+        var legacy = Content("legacy_layout.json");
+        return new TheoryData<string, string>
+        {
+            { "ground look", Mutate(doc, "\"grnd\":{\"mat\":8,\"cols\":\"FFFFFF\"}", "\"grnd\":{\"mat\":3,\"cols\":\"FF0000\"}") },
+            { "sky look", Mutate(doc, "\"skid\":2,\"colorType\":1,\"skycol\":\"D1D1D1\"", "\"skid\":4,\"colorType\":3,\"skycol\":\"00FF00\"") },
+            { "light look", WithLight(doc, "{\"litype\":1,\"pos\":null,\"rot\":null,\"Int\":2.5,\"anx\":10,\"any\":20,\"rng\":3,\"spoa\":7,\"lico\":\"0000FF\"}") },
+            { "music choice", Mutate(doc, "\"bgsound\":null,\"sbgsound\":null", "\"bgsound\":[{\"musicName\":\"a\",\"musicAuthor\":\"b\",\"musicUrl\":\"http://127.0.0.1/a.mp3\"}],\"sbgsound\":{\"musicType\":2,\"musicId\":1003}") },
+            { "buy list", Doc(Node("1", type: 1, mod: 0, attr: "{\"k\":9,\"v\":\"true\"}"), Failing) },
+            { "ids", Doc(Node("900"), Node("901"), Failing) },
+            { "older looks", FailingAtTheEnd(legacy) },
+            { "prop root offset", FailingAtTheEnd(Mutate(legacy, "{\"mas\":1,\"pos\":\"0, 0, 0\",\"rot\":\"0, 0, 0\"", "{\"mas\":1,\"pos\":\"5, 1, 5\",\"rot\":\"0, 45, 0\"")) },
+        };
+    }
+
+    private static string FailingAtTheEnd(string legacy) =>
+        legacy[..legacy.LastIndexOf("]}", StringComparison.Ordinal)] + ",{\"id\":0,\"pos\":\"1, 2\"}]}";
+
+    [Theory]
+    [MemberData(nameof(RefusedAfterChangingOneValue))]
+    public void ARefusedDocumentPutsBackEachStageValueItChanged(string what, string text)
+    {
+        scene.WithController();
+        Assert.True(scene.Build(Doc(Node("5", type: 1, mod: 0, attr: "{\"k\":9,\"v\":\"false\"}"))));
+        scene.Step();
+        var before = scene.RootState();
+
+        Assert.False(scene.Build(text), what);
+
+        Assert.Equal(before, scene.RootState());
+    }
+
     [Fact]
     public void ARefusedLegacyDocumentLeavesNothingUnderTheSpawnPoint()
     {

@@ -48,10 +48,25 @@ internal sealed class MapScene
         var fixedObjects = (gc?.spawns ?? Array.Empty<GameObject>()).Append(GameUtils.GetDirLight()).OfType<GameObject>();
         var poses = fixedObjects.Select(go =>
             $"{go.name}:{DataUtils.Vector3ToString(go.transform.localPosition)}|{DataUtils.QuaternionToString(go.transform.localRotation)}|{DataUtils.Vector3ToString(go.transform.localScale)}|{go.transform.childCount}|{go.Components.Count}");
+        var root = Root;
+        var ground = GameUtils.GetGround()?.GetComponent<StageColorBehavior>();
+        var sky = s.GetComponentInChildren<SkyboxBehavior>(true);
+        var sun = GameUtils.GetDirLight()?.GetComponent<LightBehavior>();
+        var music = gc != null ? BGMusicController.Inst : null;
+        var registry = PropNodeManager.Inst;
         return MapJson.Serialize(new object?[]
         {
             s.stageId, s.skyboxId, s.tempId, s.keptFlyBan, s.keptAmbientId, s.keptGround, s.keptSky, s.keptLight, s.keptBgSound,
             s.keptSelectBgSound, s.keptModle, s.keptEditSpawn, s.keptNewSpawn, gc?.GetFlyPermission(), gc?.ambientId, string.Join(";", poses),
+            // The looks as the player sees them, the music choice, the buy list, the prop root itself and the ids.
+            ground == null ? null : $"{ground.matId}|{ground.colorId}|{ground.color}|{ground.tiling}|{ground.useColorId}",
+            sky == null ? null : $"{sky.id}|{sky.colorType}|{sky.gradient.sky}|{sky.gradient.equator}|{sky.gradient.ground}|{sky.initMethod}",
+            sun == null ? null : $"{sun.type}|{sun.realIntensity}|{sun.color}|{sun.anglex}|{sun.angley}|{sun.realRange}|{sun.spotAngle}",
+            $"{RenderSettings.ambientMode}|{RenderSettings.ambientSkyColor}|{RenderSettings.ambientEquatorColor}|{RenderSettings.ambientGroundColor}|{LightBehavior.totalNum}",
+            music == null ? null : MapJson.Serialize(music.selectInfo) + MapJson.Serialize(music.musicInfo),
+            string.Join(",", SceneParser.canBuyList.Select(n => n.onlyid)),
+            $"{DataUtils.Vector3ToString(root.localPosition)}|{DataUtils.QuaternionToString(root.localRotation)}|{DataUtils.Vector3ToString(root.localScale)}|{root.gameObject.Components.Count}",
+            $"{registry.mCurMaxId}|{string.Join(",", registry.FreeIds.Take(5))}|{string.Join(",", registry.propNodeDict.Keys.Order())}|{registry.srcIdDict.Count}",
         });
     }
 
@@ -89,6 +104,12 @@ internal sealed class MapScene
         + "\"sky\":{\"skid\":2,\"colorType\":1,\"skycol\":\"D1D1D1\",\"equatorcol\":\"F0F0F0\",\"groundcol\":\"949494\"},\"spawn\":null,\"newspawn\":null,\"editspawn\":null,"
         + "\"light\":{\"litype\":1,\"pos\":\"0.0000, 0.0000, 0.0000\",\"rot\":\"60.0000, 333.0000, 0.0000\",\"Int\":0.7,\"anx\":60,\"any\":333,\"rng\":10.0,\"spoa\":30,\"lico\":\"FFFFFF\"},\"tempid\":0,\"pref\":["
         + string.Join(",", nodes) + "]}";
+
+    public const string ZeroPose = "{\"p\":\"0.0000, 0.0000, 0.0000\",\"r\":\"0.0000, 0.0000, 0.0000\"}";
+
+    /// <summary>A document as written where the editor's mannequin is not: its pose is zero and no turn.</summary>
+    public static string WithoutMannequin(string text) =>
+        System.Text.RegularExpressions.Regex.Replace(text, "\"modle\":\\{[^}]*\\}", "\"modle\":" + ZeroPose);
 
     /// <summary>The colour attribute every primitive writes when nothing changed its look.</summary>
     public const string PlainLook = "{\"k\":1,\"v\":\"{\\\"cols\\\":\\\"FFFFFF\\\",\\\"mat\\\":0,\\\"tile\\\":\\\"1.0000, 1.0000, 0.0000\\\"}\"}";

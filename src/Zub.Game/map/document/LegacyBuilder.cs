@@ -59,7 +59,9 @@ internal sealed class LegacyBuilder
     {
         var target = GameUtils.GetGround();
         var look = new LegacyLook();
-        foreach (var prop in ground.Properties()) look.Take(prop.Name, prop.Value);
+        // The ground's start-up shows its own colour, never a palette number, so "col" leaves its look alone.
+        foreach (var prop in ground.Properties())
+            if (prop.Name != "col") look.Take(prop.Name, prop.Value);
         if (target != null)
         {
             foreach (var prop in ground.Properties()) ApplyPrimitiveKey(target, prop.Name, prop.Value);

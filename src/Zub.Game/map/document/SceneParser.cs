@@ -60,7 +60,10 @@ public static class SceneParser
         stage.tempId = data.tempid;
 
         if (gc != null) EngineLog.Debug(EngineLog.Level.Error, "SetModle : " + gc.gameInfo.mapType);
-        gc?.EditMode?.SetModle(data.modle);
+        // The editor's mannequin belongs to the editor: a downloaded map that opens in guest play is
+        // built while the mode is still edit, and must not get one.
+        if (gc != null && (string.IsNullOrEmpty(gc.gameInfo.DIYMapId) || !FirstMode.OpensAsGuest(gc.gameInfo)))
+            gc.EditMode?.SetModle(data.modle);
 
         SetNodes(stage, data.pref ?? throw new FormatException("the map document has no pref"));
     }
@@ -340,7 +343,7 @@ public static class SceneParser
             editspawn = gc?.EditMode is { mapCenter: not null } edit ? edit.GetEditSpawnData() : stage.keptEditSpawn,
             sky = StageLookSteps.Sky() ?? stage.keptSky,
             light = StageLookSteps.Light() ?? stage.keptLight,
-            modle = GetModle(stage),
+            modle = GetModle(),
             tempid = stage.tempId,
             pref = pref,
         };
@@ -356,11 +359,11 @@ public static class SceneParser
         return list;
     }
 
-    private static SpawnData GetModle(StageData stage)
+    private static SpawnData GetModle()
     {
         var model = GameUtils.GetNudeModel();
         if (model != null) return WorldPose(model.transform);
-        return stage.keptModle ?? new SpawnData(DataUtils.Vector3ToString(Vector3.Zero), DataUtils.QuaternionToString(Quaternion.Identity));
+        return new SpawnData(DataUtils.Vector3ToString(Vector3.Zero), DataUtils.QuaternionToString(Quaternion.Identity));
     }
 
     private static SpawnData WorldPose(Transform t) =>

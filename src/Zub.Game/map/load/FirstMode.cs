@@ -14,6 +14,14 @@ internal sealed class FirstMode
 
     public FirstMode(LoadSaveController owner) { this.owner = owner; }
 
+    private static bool IsOwner(GameInfo info) => string.Equals(info.myUid, info.ownerUid, StringComparison.Ordinal);
+
+    /// <summary>
+    /// Whether a downloaded map of type 1 opens in guest play (published, or someone else's) rather
+    /// than in the editor; it is built while the mode is still the one before.
+    /// </summary>
+    public static bool OpensAsGuest(GameInfo info) => info.isPublish == 1 || !IsOwner(info);
+
     /// <summary>A map without an id: opened by its type.</summary>
     public void OpenNewMap(GameController gc, GameInfo info)
     {
@@ -67,27 +75,26 @@ internal sealed class FirstMode
     {
         var gc = GameController.inst!;
         var info = gc.gameInfo;
-        bool isOwner = string.Equals(info.myUid, info.ownerUid, StringComparison.Ordinal);
+        bool isOwner = IsOwner(info);
         switch (info.mapType)
         {
             case 1:
                 Logger.LogError("Orbix==json==parser.ParseAndBuild123123(json)");
-                if (info.isPublish == 1)
+                if (!OpensAsGuest(info))
+                {
+                    gc.ToEditMode(GameController.GameMode.Edit);
+                    owner.StartAutoSave(1);
+                }
+                else
                 {
                     gc.ToGuestPlayMode();
-                    if (gc.onLineDataInfo != null && gc.onLineDataInfo.roomMode != 3 && ClientMgr.Instance != null)
+                    if (info.isPublish == 1 && gc.onLineDataInfo != null && gc.onLineDataInfo.roomMode != 3 && ClientMgr.Instance != null)
                     {
                         MapReady();
                         ClientMgr.Instance.GetSessionInfo();
                         return;
                     }
                 }
-                else if (isOwner)
-                {
-                    gc.ToEditMode(GameController.GameMode.Edit);
-                    owner.StartAutoSave(1);
-                }
-                else gc.ToGuestPlayMode();
                 Logger.LogError("Orbix==json==parser.ParseAndBuild666666(json)");
                 break;
             case 2:

@@ -27,6 +27,20 @@ internal sealed class FreeIdQueue
         }
     }
 
+    public FreeIdQueue Clone()
+    {
+        var copy = new FreeIdQueue();
+        copy.CopyFrom(this);
+        return copy;
+    }
+
+    public void CopyFrom(FreeIdQueue other)
+    {
+        ranges.Clear();
+        for (int i = other.head; i < other.ranges.Count; i++) ranges.Add(other.ranges[i]);
+        head = 0;
+    }
+
     public void Clear()
     {
         ranges.Clear();

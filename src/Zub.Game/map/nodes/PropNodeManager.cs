@@ -35,6 +35,23 @@ public sealed class PropNodeManager : CInstance<PropNodeManager>
     internal readonly FreeIdQueue emptyIdQuene = new();
     /// <summary>Highest id seen in a document or given out; never lowered while the registry lives.</summary>
     public long mCurMaxId;
+
+    /// <summary>The registry's nodes and ids as they were before a build, to put back when the build is refused.</summary>
+    internal sealed record IdState(KeyValuePair<string, PropNode>[] nodes, long[] sourceIds, FreeIdQueue free, long maxId);
+
+    internal IdState SaveIds() => new(propNodeDict.ToArray(), srcIdDict.ToArray(), emptyIdQuene.Clone(), mCurMaxId);
+
+    internal void RestoreIds(IdState state)
+    {
+        propNodeDict.Clear();
+        // A node destroyed since (the refused build's) is not put back.
+        foreach (var (id, node) in state.nodes)
+            if (!node.IsDestroyed) propNodeDict[id] = node;
+        srcIdDict.Clear();
+        srcIdDict.UnionWith(state.sourceIds);
+        emptyIdQuene.CopyFrom(state.free);
+        mCurMaxId = state.maxId;
+    }
     /// <summary>Registered nodes whose tree held an active logic behaviour at the last recovery.</summary>
     public int logicPropCount;
     public readonly List<PropNode> editHideNodeList = new();
