@@ -123,8 +123,16 @@ public sealed class TwoWindowsTests : IDisposable
                 {
                     // Alice's window is the same size and HUD as this one: her script taps where this HUD's buttons are.
                     var panel = (PlayPanel)UIController.inst!.playPanel!;
+                    var (chat, stick, fly) = (panel.chatButton?.gameObject, GameObject.Find("JoyStick"), GameObject.Find("SetFlyButton"));
+                    if (chat == null || stick == null || fly == null)
+                    {
+                        // Without every control Alice's script cannot be written: say which one went, at once.
+                        failure = $"Bob's HUD lacks a control Alice taps: chat {chat != null}, JoyStick {stick != null}, SetFlyButton {fly != null}";
+                        App.Quit();
+                        return;
+                    }
                     string script = Path.Combine(root, "alice.input");
-                    File.WriteAllText(script, AliceScript(ScriptPoint(panel.chatButton!.gameObject), ScriptPoint(GameObject.Find("JoyStick")!), ScriptPoint(GameObject.Find("FlyButton")!)));
+                    File.WriteAllText(script, AliceScript(ScriptPoint(chat), ScriptPoint(stick), ScriptPoint(fly)));
                     alice = new ProgramProcess(ProgramProcess.Program, root, "--headless", "--mode", "play", "--room-mode", "0", "--uid", "alice", "--nick", "Alice",
                         "--map", map, "--store-dir", store, "--room-port", port.ToString(CultureInfo.InvariantCulture), "--no-room-service", "--input", script);
                     return;
