@@ -103,7 +103,7 @@ public sealed class TwoWindowsTests : IDisposable
         bool chatSeen = false, trapSeen = false, walked = false, flew = false, shot = false;
         float moved = 0;
         Vector3? first = null;
-        string? failure = null;
+        string? failure = null, hud = "Bob is not in the room";
         OtherPlayerCtr? puppet = null;
         UIRect bannerRect = default;
         void Script(GameLoop loop, DesktopOptions opts)
@@ -113,7 +113,7 @@ public sealed class TwoWindowsTests : IDisposable
                 if (App.quitRequested) return;
                 if (watch.Elapsed > Limit)
                 {
-                    failure = $"timed out: chat {chatSeen}, trap {trapSeen}, walked {walked} ({moved:0.0}), flew {flew}";
+                    failure = $"timed out: chat {chatSeen}, trap {trapSeen}, walked {walked} ({moved:0.0}), flew {flew}; {hud}";
                     App.Quit();
                     return;
                 }
@@ -124,13 +124,9 @@ public sealed class TwoWindowsTests : IDisposable
                     // Alice's window is the same size and HUD as this one: her script taps where this HUD's buttons are.
                     var panel = (PlayPanel)UIController.inst!.playPanel!;
                     var (chat, stick, fly) = (panel.chatButton?.gameObject, GameObject.Find("JoyStick"), GameObject.Find("SetFlyButton"));
-                    if (chat == null || stick == null || fly == null)
-                    {
-                        // Without every control Alice's script cannot be written: say which one went, at once.
-                        failure = $"Bob's HUD lacks a control Alice taps: chat {chat != null}, JoyStick {stick != null}, SetFlyButton {fly != null}";
-                        App.Quit();
-                        return;
-                    }
+                    // The play controls show a frame or so after the player: Alice starts once all she taps are on screen.
+                    hud = $"HUD controls shown: chat {chat != null}, JoyStick {stick != null}, SetFlyButton {fly != null}";
+                    if (chat == null || stick == null || fly == null) return;
                     string script = Path.Combine(root, "alice.input");
                     File.WriteAllText(script, AliceScript(ScriptPoint(chat), ScriptPoint(stick), ScriptPoint(fly)));
                     alice = new ProgramProcess(ProgramProcess.Program, root, "--headless", "--mode", "play", "--room-mode", "0", "--uid", "alice", "--nick", "Alice",
