@@ -1,3 +1,4 @@
+using ZubEngine.NetEngine.src.Util;
 using Zub.Engine;
 
 namespace Zub.Desktop;
@@ -26,7 +27,13 @@ public static class Program
         using var terminal = new TerminalLog(options.Debug, Console.Out, Console.Error);
         terminal.OpenFile(CommandLine.LogFile(options));
         EngineLog.Sink = terminal.Write;
+        var netLog = NetLog.Output;
+        NetLog.Output = new NetDebugLog();
         try { return DesktopRunner.Run(options); }
-        finally { EngineLog.Sink = sink; }
+        finally
+        {
+            NetLog.Output = netLog;
+            EngineLog.Sink = sink;
+        }
     }
 }

@@ -103,7 +103,7 @@ public sealed partial class ClientMgr : Component, ITypingListener
     {
         if (quitting) return;
         quitting = true;
-        EngineLog.Info("ClientMgr QuitGame");
+        EngineLog.Debug(EngineLog.Level.Info, "ClientMgr QuitGame");
         StopAllCoroutines();
         Release();
         Invoke(Quit, 0.05f);
@@ -227,6 +227,6 @@ public sealed partial class ClientMgr : Component, ITypingListener
     internal static void ShowToast(string text)
     {
         if (Toaster.toaster != null) Toaster.Toast(text);
-        else EngineLog.Info(text);
+        else EngineLog.Debug(EngineLog.Level.Info, text);
     }
 }

@@ -32,7 +32,7 @@ public static class ClientMgrLegacyRoad
     private static Room? EngineRoom()
     {
         var room = Global.Room;
-        if (room == null) EngineLog.Error(NotInitLine);
+        if (room == null) EngineLog.Debug(EngineLog.Level.Error, NotInitLine);
         return room;
     }
 
@@ -247,7 +247,7 @@ public static class ClientMgrLegacyRoad
         try { packet = JsonConvert.DeserializeObject<ServerPacket>(ev.data); }
         catch (JsonException e)
         {
-            EngineLog.Warning("ClientMgr OnServerRsp: the packet does not read: " + e.Message);
+            EngineLog.Debug(EngineLog.Level.Warning, "ClientMgr OnServerRsp: the packet does not read: " + e.Message);
             return;
         }
         if (packet == null) return;

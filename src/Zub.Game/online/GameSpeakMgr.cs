@@ -425,7 +425,7 @@ public sealed class GameSpeakMgr : Component, IMicPermissionListener, IVoiceEven
         string? error = CopyModel(packaged, Model3DPath);
         if (error != null)
         {
-            EngineLog.Error("ZUB:  3D语音模型复制失败: " + error);
+            EngineLog.Debug(EngineLog.Level.Error, "ZUB:  3D语音模型复制失败: " + error);
             yield break;
         }
         yield return new WaitForSeconds(0.2f);
@@ -492,6 +492,6 @@ public sealed class GameSpeakMgr : Component, IMicPermissionListener, IVoiceEven
     private static void ShowToast(string text)
     {
         if (Toaster.toaster != null) Toaster.Toast(text);
-        else EngineLog.Info(text);
+        else EngineLog.Debug(EngineLog.Level.Info, text);
     }
 }

@@ -99,7 +99,7 @@ public sealed class OnlineRoomClient : IRoomClient
         var bridge = MobileInterface.Instance;
         if (bridge == null)
         {
-            EngineLog.Info("ClientMgr GetSessionInfo: no host bridge");
+            EngineLog.Debug(EngineLog.Level.Info, "ClientMgr GetSessionInfo: no host bridge");
             RetryEnterRoom();
             return;
         }
@@ -117,7 +117,7 @@ public sealed class OnlineRoomClient : IRoomClient
         }
         catch (JsonException e)
         {
-            EngineLog.Warning("ClientMgr GetSessionInfo: the answer does not read: " + e.Message);
+            EngineLog.Debug(EngineLog.Level.Warning, "ClientMgr GetSessionInfo: the answer does not read: " + e.Message);
         }
         if (session == null || string.IsNullOrEmpty(session.ipAddress) || session.port is <= 0 or > 65535)
         {
@@ -126,11 +126,11 @@ public sealed class OnlineRoomClient : IRoomClient
         }
         Session = session;
         // The session id lets anyone into the room: it is never written to a log.
-        EngineLog.Info("######进房流程 异步！： GetSessionInfo Success: IpAddress = " + session.ipAddress + " SessionInfo = (hidden) Port = "
+        EngineLog.Debug(EngineLog.Level.Info, "######进房流程 异步！： GetSessionInfo Success: IpAddress = " + session.ipAddress + " SessionInfo = (hidden) Port = "
             + session.port.ToString(CultureInfo.InvariantCulture) + " RoomId = " + session.roomId);
         owner.Invoke(() =>
         {
-            EngineLog.Error("LoadSaveController 延迟启动联机");
+            EngineLog.Debug(EngineLog.Level.Error, "LoadSaveController 延迟启动联机");
             InitSDK();
         }, 0.1f);
     }
@@ -156,14 +156,14 @@ public sealed class OnlineRoomClient : IRoomClient
         engineStarted = true;
         Listener.Init(new GameInfoPara { OpenId = openId }, config, ev =>
         {
-            EngineLog.Info("ClientMgr Init result: " + ev.Code.ToString(CultureInfo.InvariantCulture));
+            EngineLog.Debug(EngineLog.Level.Info, "ClientMgr Init result: " + ev.Code.ToString(CultureInfo.InvariantCulture));
             Post(() =>
             {
                 if (attempt != startAttempt || released) return;
                 if (ev.Code == 0) InitRoom();
                 else
                 {
-                    EngineLog.Info("ClientMgr Initialization Fail:" + ev.Code.ToString(CultureInfo.InvariantCulture));
+                    EngineLog.Debug(EngineLog.Level.Info, "ClientMgr Initialization Fail:" + ev.Code.ToString(CultureInfo.InvariantCulture));
                     RetryEnterRoom();
                 }
             });
@@ -234,13 +234,13 @@ public sealed class OnlineRoomClient : IRoomClient
     private void EnterRoom(Room room)
     {
         var para = GetEnterRoomPara();
-        EngineLog.Error("####EnterRoom " + Redacted(para));
+        EngineLog.Debug(EngineLog.Level.Error, "####EnterRoom " + Redacted(para));
         int attempt = ++enterAttempt;
         if (enterDeadline != null) owner.StopCoroutine(enterDeadline);
         enterDeadline = owner.Invoke(() => EnterTimedOut(attempt), Settings.EnterDeadlineSeconds);
         room.EnterRoom(para, ev =>
         {
-            EngineLog.Error("####EnterRoom CallBack eve =  code " + ev.Code.ToString(CultureInfo.InvariantCulture) + " " + ev.Msg);
+            EngineLog.Debug(EngineLog.Level.Error, "####EnterRoom CallBack eve =  code " + ev.Code.ToString(CultureInfo.InvariantCulture) + " " + ev.Msg);
             Post(() =>
             {
                 if (attempt != enterAttempt || released) return;
@@ -249,13 +249,13 @@ public sealed class OnlineRoomClient : IRoomClient
                 enterDeadline = null;
                 if (ev.Code == 0)
                 {
-                    EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "ClientMgr EnterRoom Success RoomId:{0}, Timestamp:{1} ",
+                    EngineLog.Debug(EngineLog.Level.Error, string.Format(CultureInfo.InvariantCulture, "ClientMgr EnterRoom Success RoomId:{0}, Timestamp:{1} ",
                         room.RoomInfo.Id, (ev.Data as EnterRoomRsp)?.Timestamp));
                     OnEnterRoom(room);
                 }
                 else
                 {
-                    EngineLog.Info("ClientMgr EnterRoom Fail" + ev.Code.ToString(CultureInfo.InvariantCulture) + "eve.Msg" + ev.Msg);
+                    EngineLog.Debug(EngineLog.Level.Info, "ClientMgr EnterRoom Fail" + ev.Code.ToString(CultureInfo.InvariantCulture) + "eve.Msg" + ev.Msg);
                     RetryEnterRoom();
                 }
             });
@@ -275,13 +275,13 @@ public sealed class OnlineRoomClient : IRoomClient
         if (attempt != enterAttempt || released) return;
         enterAttempt++;
         enterDeadline = null;
-        EngineLog.Info("ClientMgr EnterRoom Fail: no answer within " + Settings.EnterDeadlineSeconds.ToString(CultureInfo.InvariantCulture) + " s");
+        EngineLog.Debug(EngineLog.Level.Info, "ClientMgr EnterRoom Fail: no answer within " + Settings.EnterDeadlineSeconds.ToString(CultureInfo.InvariantCulture) + " s");
         RetryEnterRoom();
     }
 
     private void OnEnterRoom(Room room)
     {
-        EngineLog.Error("ClientMgr OnEnterRoom roomCode:" + room.RoomInfo.Id);
+        EngineLog.Debug(EngineLog.Level.Error, "ClientMgr OnEnterRoom roomCode:" + room.RoomInfo.Id);
         isEnterRoom = true;
         roomCode = room.RoomInfo.Id;
         owner.SendInitLogic();
@@ -301,13 +301,13 @@ public sealed class OnlineRoomClient : IRoomClient
         if (released) return;
         if (CurRetryTime >= MAX_RETRY_TIMES)
         {
-            EngineLog.Info("******************RetryEnterRoom End, EnterOfflineMode******************");
+            EngineLog.Debug(EngineLog.Level.Info, "******************RetryEnterRoom End, EnterOfflineMode******************");
             CurRetryTime = 0;
             Post(() => ShowForceExitPopu("init", null));
             return;
         }
         CurRetryTime++;
-        EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "******************RetryEnterRoom CurRetryTime:{0}******************", CurRetryTime));
+        EngineLog.Debug(EngineLog.Level.Info, string.Format(CultureInfo.InvariantCulture, "******************RetryEnterRoom CurRetryTime:{0}******************", CurRetryTime));
         // The engine starts only from its stopped state: a start asked of a running engine is never answered.
         if (engineStarted) StopEngine();
         GetSessionInfo(owner);

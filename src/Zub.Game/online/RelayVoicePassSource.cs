@@ -32,11 +32,11 @@ public sealed class RelayVoicePassSource : IVoicePassSource
             {
                 using var response = await Client.GetAsync(address).ConfigureAwait(false);
                 if (response.IsSuccessStatusCode) pass = (await response.Content.ReadAsStringAsync().ConfigureAwait(false)).Trim();
-                else EngineLog.Warning("voice pass refused: HTTP " + (int)response.StatusCode);
+                else EngineLog.Debug(EngineLog.Level.Warning, "voice pass refused: HTTP " + (int)response.StatusCode);
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
             {
-                EngineLog.Warning("voice pass not had: " + e.GetType().Name);
+                EngineLog.Debug(EngineLog.Level.Warning, "voice pass not had: " + e.GetType().Name);
             }
             queues.Enqueue(() => done(string.IsNullOrEmpty(pass) ? null : pass));
         });

@@ -96,7 +96,7 @@ public sealed class RoomConnection
     {
         if (UIPanelManager.Instance == null)
         {
-            EngineLog.Info("ClientMgr: no dialog layer in this scene");
+            EngineLog.Debug(EngineLog.Level.Info, "ClientMgr: no dialog layer in this scene");
             return;
         }
         show();

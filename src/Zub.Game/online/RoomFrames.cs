@@ -85,7 +85,7 @@ public sealed class RoomFrames
             if (ev.Code == 0)
             {
                 Logger.Log("ClientMgr StartFramStep Success");
-                EngineLog.Error("开启帧同步成功");
+                EngineLog.Debug(EngineLog.Level.Error, "开启帧同步成功");
                 client.lastFrameOnline = true;
                 client.isStartFrameSyncSuccess = true;
                 StartClientSendFrame();

@@ -44,7 +44,7 @@ public sealed class RoomPuppets
         }
         catch (JsonException e)
         {
-            EngineLog.Error("ClientMgr OnPlayerInfoSuccess: the answer does not read: " + e.Message);
+            EngineLog.Debug(EngineLog.Level.Error, "ClientMgr OnPlayerInfoSuccess: the answer does not read: " + e.Message);
         }
         ClientMgr.ShowToast(OnlineRoomClient.ImagesFailedToast);
     }
@@ -52,7 +52,7 @@ public sealed class RoomPuppets
     private void OnPlayerInfoFail(string text)
     {
         ClientMgr.ShowToast(OnlineRoomClient.ImagesFailedToast);
-        EngineLog.Error("ClientMgr OnPlayerInfoFail" + text);
+        EngineLog.Debug(EngineLog.Level.Error, "ClientMgr OnPlayerInfoFail" + text);
     }
 
     /// <summary>Makes a puppet for every other player of the room record and removes those of players who are gone.</summary>
@@ -129,13 +129,13 @@ public sealed class RoomPuppets
         }
         if (string.IsNullOrEmpty(info?.imageJson))
         {
-            EngineLog.Error("ClientMgr 人物形象为空");
+            EngineLog.Debug(EngineLog.Level.Error, "ClientMgr 人物形象为空");
             return;
         }
         var figure = playerNode.GetComponent<AvatarFigure>() ?? playerNode.GetComponentInChildren<AvatarFigure>(true);
         if (figure == null || !figure.Dress(info.imageJson)) return;
         playerNode.SetActive(true);
-        if (figure.anim is { } anim) EngineLog.Info("ClientMgr ChangeClothes " + anim.gameObject.name);
+        if (figure.anim is { } anim) EngineLog.Debug(EngineLog.Level.Info, "ClientMgr ChangeClothes " + anim.gameObject.name);
     }
 
     private void FreshAllImage()
@@ -202,7 +202,7 @@ public sealed class RoomPuppets
         {
             if (p.Id != playerId || string.IsNullOrEmpty(p.CustomProfile)) continue;
             if (FlatJson.TryFromJson<SyncPlayerInfo>(p.CustomProfile, out var info, out var error)) found = info;
-            else EngineLog.Error("PlayerInfoManager GetZubPlayerInfoById Error:" + error);
+            else EngineLog.Debug(EngineLog.Level.Error, "PlayerInfoManager GetZubPlayerInfoById Error:" + error);
         }
         if (found != null && (found.nick.Length == 0 || found.headUrl.Length == 0) && GetSyncPlayerInfoByZubId(found.uid) is { } batch)
         {

@@ -39,7 +39,7 @@ public sealed class RoomRelay
 
     internal void OnRecvFromClient(BroadcastEvent ev)
     {
-        EngineLog.Info("OnRecvFromClient eve = " + ev);
+        EngineLog.Debug(EngineLog.Level.Info, "OnRecvFromClient eve = " + ev);
         client.queues.Enqueue(new TaskRunner(ev, o => RecvFromGameSvrOnMainThread((BroadcastEvent)o!)));
     }
 
@@ -76,7 +76,7 @@ public sealed class RoomRelay
         }
         catch (JsonException e)
         {
-            EngineLog.Warning("RecvFromGameSvrOnMainThread: the packet does not read: " + e.Message);
+            EngineLog.Debug(EngineLog.Level.Warning, "RecvFromGameSvrOnMainThread: the packet does not read: " + e.Message);
             return;
         }
         if (packet == null) return;

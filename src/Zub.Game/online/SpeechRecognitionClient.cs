@@ -92,7 +92,7 @@ public sealed class SpeechRecognitionClient : ISpeechRecogniser
         }
         catch (Exception e)
         {
-            if (Volatile.Read(ref disposed) == 0) EngineLog.Warning("speech recognition: " + e.GetType().Name + ": " + e.Message);
+            if (Volatile.Read(ref disposed) == 0) EngineLog.Debug(EngineLog.Level.Warning, "speech recognition: " + e.GetType().Name + ": " + e.Message);
         }
         finally
         {

@@ -66,6 +66,24 @@ public sealed class ProgramProcessTests : IDisposable
     }
 
     [Fact]
+    public void An_online_start_keeps_the_room_and_network_trace_in_the_log_file()
+    {
+        int port = Zub.RoomService.Hosting.FreePorts.PickPair();
+        using var game = new ProgramProcess(ProgramProcess.Program, root,
+            "--headless", "--frames", "240", "--map", HarnessRunTests.Sample("playable_small.json"), "--mode", "play",
+            "--room-mode", "0", "--uid", "alice", "--nick", "Alice", "--room-port", port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--store-dir", Store);
+        Assert.Equal(0, game.WaitForExit(Limit));
+        Assert.Equal("", game.Errors);
+        Assert.DoesNotContain("[Error]", game.Output);
+        Assert.DoesNotContain("socket1", game.Output);
+        Assert.Contains("desktop host: started the room service", game.Output);
+        string log = File.ReadAllText(LogFile);
+        Assert.Contains("ClientMgr EnterRoom Success", log);
+        Assert.Contains("socket1 on connect", log);
+    }
+
+    [Fact]
     public void A_display_that_does_not_answer_ends_the_run_with_the_no_display_status()
     {
         // Nothing listens on this display: the run must say so instead of dying in the graphics driver.
