@@ -17,6 +17,9 @@ public static class PropBehaviourScene
         Seams.Register<IMovingPropRegistry>(new MovingProps());
         Seams.Register<IStageLights>(new StageLights());
         if (Seams.Peek<ITalkAudio>() == null) Seams.Register<ITalkAudio>(new TalkAudio());
+        // The editor and play stop and start the moving props from the first frame, before a map
+        // document (whose parse would make the registry) has been read: a new map has none.
+        _ = StageNodeManager.inst;
         _ = CollectPropManager.Instance;
         _ = CommonCtrManager.Instance;
         _ = MagneticBoardManager.Instance;

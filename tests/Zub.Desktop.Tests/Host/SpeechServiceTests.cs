@@ -148,6 +148,7 @@ public sealed class SpeechServiceTests : IAsyncLifetime
         TtsSettings.Use(Client());
         var talk = new Talk();
         Seams.Register<ITalkAudio>(talk);
+        AudioController.Create(); // the map scene's sound hub plays the prop's click
         var prop = new GameObject("tts").AddComponent<TTSBehaviour>();
         prop.ParseAttr("{\"url\":\"\",\"txt\":\"欢迎来到道具之旅\",\"type\":101019}");
         prop.OnInteractive();

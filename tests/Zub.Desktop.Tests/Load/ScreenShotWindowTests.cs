@@ -25,6 +25,7 @@ public sealed class ScreenShotWindowTests
         cam.clearFlags = CameraClearFlags.SolidColor;
         cam.backgroundColor = Engine.Color.black;
         var gc = new GameObject("GameController").AddComponent<GameController>();
+        EditorRig.Attach(gc); // the gizmo the shot hides
         Unlit(PrimitiveType.Cube, new Vector3(2, 0, 6), Engine.Color.red);
         var excluded = Unlit(PrimitiveType.Cube, new Vector3(-2, 0, 6), Engine.Color.blue);
         excluded.layer = ShotLayers.Get(ShotLayers.ShotExclude);

@@ -44,6 +44,8 @@ public sealed class AvatarWindowTests
     {
         using var harness = new WindowHarness();
         var cam = FrontCamera();
+        // The emote sounds' owner, as the avatar scene registers it.
+        Seams.Register<IEmoteSound>(new PropAndEmoteSounds());
         var stand = new GameObject("Stand");
         var figure = AvatarFigure.Build(stand.transform).GetComponent<AvatarFigure>()!;
         // The player's centre is 0.9 above its feet; the figure faces the camera (+z away from it, turned round).

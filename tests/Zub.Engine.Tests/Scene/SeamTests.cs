@@ -15,12 +15,23 @@ public sealed class SeamTests : IDisposable
     [Fact]
     public void UnregisteredSeamLogsOnceByNameAndGivesNull()
     {
-        var table = new SeamTable();
+        // The player's lenient build; the test runs are strict by default.
+        var table = new SeamTable { FailOnMissing = false };
         var lines = new List<string>();
         EngineLog.Sink = (_, t) => lines.Add(t);
         Assert.Null(table.Get<IGreeter>());
         Assert.Null(table.Get<IGreeter>());
         Assert.Single(lines, l => l.Contains(nameof(IGreeter)));
+    }
+
+    [Fact]
+    public void UnregisteredSeamFailsLoudlyByNameInTheTestRuns()
+    {
+        var table = new SeamTable();
+        Assert.True(table.FailOnMissing);
+        var e = Assert.Throws<InvalidOperationException>(() => table.Get<IGreeter>());
+        Assert.Contains(nameof(IGreeter), e.Message);
+        Assert.Null(table.Peek<IGreeter>());
     }
 
     [Fact]

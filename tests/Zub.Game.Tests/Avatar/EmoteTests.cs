@@ -15,6 +15,7 @@ public sealed class EmoteTests : IDisposable
         var stand = new GameObject("Stand");
         owner = stand.AddComponent<CommonPlayerController>();
         owner.playerId = "p2";
+        AudioController.Create(); // the emote sounds
         figure = AvatarFigure.Build(stand.transform).GetComponent<AvatarFigure>()!;
         world.Loop.Step(0.01f);
     }

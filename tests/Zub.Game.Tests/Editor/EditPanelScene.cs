@@ -13,6 +13,7 @@ internal sealed class EditPanelScene
     {
         EventSystem.Ensure();
         var ui = GameUI.Build();
+        AudioController.Create(); // the map music the play button starts
         Panel = (BasicEditPanel)ui.editPanel!;
         Scene.Step(2);
         Scene.Edit.OnModeStart();

@@ -48,6 +48,9 @@ internal sealed class EditScene
         root.SetActive(true);
         Gc.gameInfo.mapType = 1;
         EditorRig.Attach(Gc);
+        PropBehaviourScene.Attach(); // the props' managers and seams, as the map scene attaches them
+        // The map scene builds the props' HUD parts on its HUD; this headless scene has none of its own.
+        LogicPropHud.Build(new UINode("HUD") { Components = { new Canvas { referenceResolution = GameUI.Landscape } } }.Build().transform);
         Edit = Gc.EditMode!;
         Gc.ToEditMode(GameController.GameMode.Edit);
         Step();

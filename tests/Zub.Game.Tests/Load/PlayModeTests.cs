@@ -58,6 +58,7 @@ public sealed class PlayModeTests : IDisposable
             new GameObject(t.Name, root.transform).AddComponent(t);
         gc = root.AddComponent<GameController>();
         gc.gizmoRoot = new GameObject("Gizmos");
+        AudioController.Create(); // the map music the portal trip stops
         player = new GameObject("Player").AddComponent<FakePlayer>();
         player.gameObject.SetActive(false);
         var follow = new GameObject("PlayCamera").AddComponent<Camera>();

@@ -34,6 +34,7 @@ public sealed class ShotKindsTests : IDisposable
         MessageHelper.Cleanup();
         cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
         gc = new GameObject("GameController").AddComponent<GameController>();
+        EditorRig.Attach(gc); // the gizmo a shot hides
         Seams.Register<IMaterialShotListener>(listener);
     }
 

@@ -15,6 +15,7 @@ internal sealed class PropRig : IDisposable
         MessageHelper.Cleanup();
         Game = Map.WithController();
         Game.gameMode = GameController.GameMode.Play;
+        AudioController.Create(); // the props' sounds
     }
 
     public Transform Root => Map.Root;

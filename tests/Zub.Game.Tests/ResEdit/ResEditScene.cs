@@ -52,6 +52,7 @@ internal sealed class ResEditScene
         Gc.gameInfo.mapType = mode == GameController.GameMode.ResEdit ? 2 : 1;
         EditorRig.Attach(Gc);
         ResEditRig.Attach(Gc);
+        PropBehaviourScene.Attach(); // the props' managers and seams, as the map scene attaches them
         Res = Gc.ResEditMode!;
         Pack = Gc.PackMode!;
         Step(2);

@@ -18,6 +18,7 @@ public sealed class ModeSwitchTests : IDisposable
                      typeof(PlayModeController), typeof(GuestPlayModeController), typeof(PortalPlayModeController) })
             new GameObject(t.Name, root.transform).AddComponent(t);
         gc = root.AddComponent<GameController>();
+        _ = StageNodeManager.inst; // the moving props' registry, as the map scene makes it
         MessageHelper.AddListener<GameMode>(MessageName.ChangeMode, m => calls.Add("ChangeMode:" + m));
     }
 

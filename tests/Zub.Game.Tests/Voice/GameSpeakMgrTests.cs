@@ -225,6 +225,9 @@ public sealed class RoomClientVoiceTests
         var rig = await OnlineRig.StartAsync();
         rig.Game.onLineDataInfo!.roomMode = roomMode;
         Seams.Register<IVoiceService>(voice);
+        // The pass comes from the room service's real voice relay, as the game's voice setup asks for it.
+        var relay = rig.Service.StartVoice(Zub.Net.Voice.VoiceRelaySettings.FromSetting(null));
+        Seams.Register<IVoicePassSource>(new RelayVoicePassSource(new Uri($"http://127.0.0.1:{relay.Port}/"), VoiceChatSetup.CurrentSession));
         new GameObject("GameSpeakMgr").AddComponent<GameSpeakMgr>();
         return (rig, voice);
     }

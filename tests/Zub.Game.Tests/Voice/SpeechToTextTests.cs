@@ -23,6 +23,7 @@ public sealed class SpeechToTextTests : IDisposable
         Seams.Register<IVoiceService>(voice);
         Seams.Register<IRoomClient>(room);
         GameUI.Build();
+        AudioController.Create(); // the music the speech panel pauses and resumes
         new GameObject("ClientMgr").AddComponent<ClientMgr>();
         var speak = new GameObject("GameSpeakMgr").AddComponent<GameSpeakMgr>();
         speak.Init();

@@ -89,7 +89,8 @@ public sealed class RemoteGetter : Component
 
     private static IEnumerator Download(string? url, Action<byte[]> onSuccess, Action<string>? onFailure)
     {
-        var watch = Seams.Get<IDownloadWatch>();
+        // Quiet: the resource preview scene downloads without the game UI, so it has no wait message.
+        var watch = Seams.Peek<IDownloadWatch>();
         watch?.DownloadStarted();
         var task = TakePrefetched(url);
         if (task != null)

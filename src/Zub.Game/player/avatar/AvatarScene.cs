@@ -47,6 +47,10 @@ public static class AvatarScene
         profileCamObject.transform.position = new Vector3(0, 0.35f, -2.6f);
         profileCamObject.transform.LookAt(new Vector3(0, 0.3f, 0));
 
+        // The avatar plays its emotes here too, with their sounds on its own clip player; the map
+        // scene's sound hub, which owns them there, is not part of this scene.
+        Seams.Register<IEmoteSound>(new PropAndEmoteSounds());
+
         var ui = GameUI.Build(AvatarEditorUI.Portrait);
         var tables = RoleConfigDataManager.Instance;
         var screens = AvatarEditorUI.Build(ui.transform.Find("HUD")!, tables.Table);
