@@ -13,5 +13,12 @@ public interface ISpeechRecogniser : IDisposable
     void Finish();
 }
 
+/// <summary>A speech recognition service: each recording gets a recogniser of its own.</summary>
+public interface ISpeechRecognition
+{
+    /// <summary>Starts recognising one recording.</summary>
+    ISpeechRecogniser Start(SpeechRequest request);
+}
+
 /// <summary>What one recording asks of its recogniser: the language to hear and where the results go.</summary>
 public sealed record SpeechRequest(string Language, Action<string> OnPartial, Action<int, string> OnFinal);

@@ -14,8 +14,8 @@ public sealed class RelayVoiceOptions
     /// <summary>Where the other members are heard.</summary>
     public IVoiceSink Sink { get; init; } = new NullVoiceSink();
 
-    /// <summary>Makes the recogniser of one recording (null: recordings are refused, nothing here recognises speech).</summary>
-    public Func<SpeechRequest, ISpeechRecogniser>? Recogniser { get; init; }
+    /// <summary>Recognises recordings (null: recordings are refused, nothing here recognises speech).</summary>
+    public ISpeechRecognition? Recognition { get; init; }
 
     /// <summary>How long a member's level holds after its last packet, in seconds.</summary>
     public double LevelHold { get; init; } = 0.25;

@@ -156,11 +156,11 @@ public sealed class RelayVoiceService : IVoiceService, IDisposable
     {
         if (userId == null) return ErrNotInitialised;
         if (recording != null) return ErrInRoom;
-        if (options.Recogniser == null) return IVoiceService.ErrNoRecogniser;
+        if (options.Recognition == null) return IVoiceService.ErrNoRecogniser;
         if (OpenSource() == null) return sourceFailed ? -1 : IVoiceService.ErrNoMicrophone;
         var r = new Recording(path);
         // The recogniser answers from its own thread: its results wait in the queue for the next poll.
-        r.Recogniser = options.Recogniser(new SpeechRequest(language ?? "",
+        r.Recogniser = options.Recognition.Start(new SpeechRequest(language ?? "",
             text => Queue(_ => OnPartial(r, text)),
             (code, text) => Queue(_ => OnFinal(r, code, text))));
         recording = r;

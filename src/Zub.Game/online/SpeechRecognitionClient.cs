@@ -52,8 +52,13 @@ public sealed class SpeechRecognitionClient : ISpeechRecogniser
         _ = Run(address);
     }
 
-    /// <summary>A factory for the voice service's options: each recording gets its own client of <paramref name="service"/>.</summary>
-    public static Func<SpeechRequest, ISpeechRecogniser> For(Uri service) => r => new SpeechRecognitionClient(service, r);
+    /// <summary>The recognition service at <paramref name="service"/>: each recording gets its own client of it.</summary>
+    public static ISpeechRecognition For(Uri service) => new Service(service);
+
+    private sealed class Service(Uri address) : ISpeechRecognition
+    {
+        public ISpeechRecogniser Start(SpeechRequest request) => new SpeechRecognitionClient(address, request);
+    }
 
     public void Feed(ReadOnlySpan<short> pcm)
     {

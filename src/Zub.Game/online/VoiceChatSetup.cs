@@ -22,7 +22,7 @@ public static class VoiceChatSetup
             Relay = ws,
             Sink = sink,
             OpenSource = openSource ?? (() => OpenAlCaptureSource.TryOpen()),
-            Recogniser = recognition == null ? null : SpeechRecognitionClient.For(recognition),
+            Recognition = recognition == null ? null : SpeechRecognitionClient.For(recognition),
         });
         Seams.Register<IVoiceService>(service);
         Seams.Register<IVoicePassSource>(new RelayVoicePassSource(relay, session));

@@ -85,7 +85,7 @@ public sealed class RecognitionServiceTests : IAsyncLifetime, IVoiceEvents
         Relay = new Uri("ws://127.0.0.1:9/"),
         Clock = clock,
         OpenSource = source,
-        Recogniser = SpeechRecognitionClient.For(service.Address!),
+        Recognition = SpeechRecognitionClient.For(service.Address!),
     }) { Handler = this };
 
     /// <summary>Plays the file into a recording in <paramref name="language"/>, as the game does each frame, and gives the completion.</summary>

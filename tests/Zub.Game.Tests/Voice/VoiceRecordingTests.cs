@@ -35,7 +35,7 @@ public sealed class VoiceRecordingTests : IDisposable, IVoiceEvents
         Relay = new Uri("ws://127.0.0.1:9/"),
         Clock = clock,
         OpenSource = source,
-        Recogniser = recognises ? r => recogniser = new ScriptedRecogniser(r) : null,
+        Recognition = recognises ? new ScriptedRecognition(this) : null,
     }) { Handler = this };
 
     private void Play(RelayVoiceService service, double seconds)
@@ -127,6 +127,11 @@ public sealed class VoiceRecordingTests : IDisposable, IVoiceEvents
     void IVoiceEvents.OnEndpointsUpdateInfo(int eventId, int count, string[] ids) { }
     void IVoiceEvents.OnStreamingRecisRunning(int code, string fileId, string filePath, string text) => partial.Add(text);
     void IVoiceEvents.OnStreamingSpeechComplete(int code, string fileId, string filePath, string text) => complete.Add((code, text));
+
+    private sealed class ScriptedRecognition(VoiceRecordingTests test) : ISpeechRecognition
+    {
+        public ISpeechRecogniser Start(SpeechRequest request) => test.recogniser = new ScriptedRecogniser(request);
+    }
 
     private sealed class ScriptedRecogniser(SpeechRequest request) : ISpeechRecogniser
     {
