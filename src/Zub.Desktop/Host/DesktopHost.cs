@@ -67,7 +67,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
             ["uploadMaterial"] = PublishMaterial,
             ["showKeyboard"] = ShowKeyboard,
             ["exit"] = _ => { EngineLog.Info("desktop host: the module asked to exit"); App.Quit(); },
-            ["updateSocialState"] = t => EngineLog.Info("desktop host: social state " + t),
+            ["updateSocialState"] = t => EngineLog.Debug(EngineLog.Level.Info, "desktop host: social state " + t),
             ["playMusic"] = PlayMusic,
             ["stopMusic"] = _ => StopMusic(),
             ["requestNativePermission"] = t => Answer("PermissionResponse", JsonConvert.SerializeObject(new PermissionBean { permissionType = t, grantType = 1 })),
@@ -341,7 +341,9 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         string full;
         try { full = Path.GetFullPath(absolute ? value : Path.Combine(root, value)); }
         catch (Exception) { return null; }
-        return full.StartsWith(root, StringComparison.Ordinal) && full.Length > root.Length ? full : null;
+        if (!full.StartsWith(root, StringComparison.Ordinal) || full.Length <= root.Length) return null;
+        // A link in the data directory that leads out of it would hand over a file from elsewhere.
+        return RealPath.Inside(root, full);
     }
 
     // ---- the music library ----

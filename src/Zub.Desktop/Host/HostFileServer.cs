@@ -1,8 +1,5 @@
-using System.Net;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.Logging;
 using Zub.Engine;
 using Zub.Game;
 using HttpResponse = Zub.Game.HttpResponse;
@@ -12,9 +9,17 @@ namespace Zub.Desktop;
 /// <summary>
 /// The desktop host's loopback server: uploaded files under /files/NAME, so the module downloads them
 /// by address as it would from the app's servers, and the relayed services under /relay/PATH.
+/// A request body larger than <see cref="MaxBodyBytes"/> is refused with 413 before it is read.
 /// </summary>
 public sealed class HostFileServer : IAsyncDisposable
 {
+    /// <summary>
+    /// The largest relayed request taken, in bytes. The game relays records and addresses, never a map
+    /// document; the limit is still that of a large map document (about 270 bytes a prop: a map of some
+    /// 30,000 props) with room to spare, so no legitimate request comes near it.
+    /// </summary>
+    public const long MaxBodyBytes = 8L * 1024 * 1024;
+
     private readonly string filesDir;
     private readonly HostRelayTable relay;
     private WebApplication? app;
@@ -33,10 +38,7 @@ public sealed class HostFileServer : IAsyncDisposable
 
     public async Task StartAsync(int port = 0)
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, port));
-        var web = builder.Build();
+        var web = LoopbackWebApp.Build(port, MaxBodyBytes);
         web.MapGet("/files/{name}", (string name) =>
         {
             string? path = FileOf(name);
@@ -45,8 +47,18 @@ public sealed class HostFileServer : IAsyncDisposable
         });
         web.MapPost("/relay/{**path}", async (HttpContext ctx) =>
         {
-            using var reader = new StreamReader(ctx.Request.Body);
-            string body = await reader.ReadToEndAsync();
+            string body;
+            // Kestrel refuses a declared length over the limit before anything is read, and stops a
+            // chunked body at the limit.
+            try
+            {
+                using var reader = new StreamReader(ctx.Request.Body);
+                body = await reader.ReadToEndAsync(ctx.RequestAborted);
+            }
+            catch (BadHttpRequestException e)
+            {
+                return Results.StatusCode(e.StatusCode);
+            }
             if (!FlatJson.TryFromJson<HTTPRequest>(body, out var request, out var error))
                 return Results.Text(FlatJson.ToJson(new HttpResponse { data = "请求无法解析: " + error }), "application/json", statusCode: 400);
             var result = relay.Handle(request);
@@ -135,12 +147,18 @@ public sealed class HostFileServer : IAsyncDisposable
         return FileOf(Uri.UnescapeDataString(uri.AbsolutePath[prefix.Length..])) is { } path && File.Exists(path) ? path : null;
     }
 
-    /// <summary>The served file of a name, or null for a name that is not a plain file name.</summary>
+    /// <summary>
+    /// The served file of a name, or null for a name that is not a plain file name or that is a link
+    /// leading out of the folder.
+    /// </summary>
     private string? FileOf(string name)
     {
-        if (string.IsNullOrEmpty(name) || name.Contains("..") || name.IndexOfAny(['/', '\\', ':']) >= 0 || name.EndsWith(".part")) return null;
+        if (string.IsNullOrEmpty(name) || name.Contains("..") || name.IndexOfAny(['/', '\\', ':', '\0']) >= 0 || name.EndsWith(".part")) return null;
         string full = Path.GetFullPath(Path.Combine(filesDir, name));
-        return full.StartsWith(filesDir + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+        if (!full.StartsWith(filesDir + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+        string? real = RealPath.Inside(filesDir, full);
+        if (real == null) EngineLog.Warning($"desktop host: \"{name}\" leads out of the served folder; refused");
+        return real;
     }
 
     private static string ContentType(string name) => Path.GetExtension(name).ToLowerInvariant() switch
@@ -156,10 +174,7 @@ public sealed class HostFileServer : IAsyncDisposable
     {
         if (app != null)
         {
-            try { using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(2));
-                await app.StopAsync(cts.Token); }
-            catch (Exception e) { EngineLog.Warning("desktop host server stop: " + e.Message); }
-            await app.DisposeAsync();
+            await LoopbackWebApp.StopAsync(app, "desktop host server");
             app = null;
         }
     }
