@@ -75,15 +75,48 @@ internal sealed class HostRequestLine
             || waiting.Any(r => r.Identifier == identifier)
             || finished.Any(f => f.Request.Identifier == identifier));
 
+    /// <summary>
+    /// The identifier of the request out, or finished within the hold, whose file <paramref name="address"/>
+    /// ends with (an upload is named by the file it hands over); empty when it names none of them.
+    /// </summary>
+    public string NamedByAddress(string address)
+    {
+        string last = LastSegment(address);
+        if (last.Length == 0) return "";
+        bool Names(Request r) => r.Identifier.Length > 0 && EndsWithFile(last, Path.GetFileName(r.Identifier));
+        if (Current != null && Names(Current)) return Current.Identifier;
+        return finished.FindLast(f => Names(f.Request))?.Request.Identifier ?? "";
+    }
+
+    private static string LastSegment(string address)
+    {
+        string path = Uri.TryCreate(address, UriKind.Absolute, out var uri) ? Uri.UnescapeDataString(uri.AbsolutePath) : address;
+        return path[(path.LastIndexOf('/') + 1)..];
+    }
+
+    // The whole segment, or its end after a separator: "x1_map.json" names "map.json", "bigmap.json" does not.
+    private static bool EndsWithFile(string segment, string file) =>
+        file.Length > 0 && segment.EndsWith(file, StringComparison.Ordinal)
+        && (segment.Length == file.Length || !char.IsLetterOrDigit(segment[segment.Length - file.Length - 1]));
+
     public void Enqueue(Request request)
     {
         waiting.Enqueue(request);
         SendNext();
     }
 
-    /// <summary>Hands an answer to the request it belongs to; false when it was dropped (logged once).</summary>
-    public bool Complete(string kind, bool success, string text, string identifier = "")
+    /// <summary>
+    /// Hands an answer to the request it belongs to; false when it was dropped (logged once).
+    /// <paramref name="nameUnreadable"/>: the answer is a record whose name could not be read, which
+    /// from a host known to name its answers is a stray, never the waiting request's.
+    /// </summary>
+    public bool Complete(string kind, bool success, string text, string identifier = "", bool nameUnreadable = false)
     {
+        if (nameUnreadable && identifier.Length == 0 && HostEchoesIdentifiers)
+        {
+            EngineLog.Warning($"host bridge: {name} answer whose name cannot be read; dropped");
+            return false;
+        }
         if (identifier.Length > 0)
         {
             // The current request first: an upload may be named by a file that an earlier one used too.

@@ -272,22 +272,18 @@ public class MobileInterface : HostMessageReceiver
 
     public void GetGameJsonReceive(string msg) => onGetGameJson.Invoke(msg ?? "");
 
-    public void HttpRequestReceiveSuccess(string msg) => httpLine.Complete("http", true, msg ?? "", AnswerRecord(msg)?.identifier ?? "");
+    public void HttpRequestReceiveSuccess(string msg)
+    {
+        var answer = HostAnswer.Read(msg);
+        httpLine.Complete("http", true, msg ?? "", answer.Identifier, answer.NameUnreadable);
+    }
 
     public void HttpRequestReceiveFail(string msg)
     {
-        string text = RequestFailed;
-        string identifier = "";
-        if (!string.IsNullOrEmpty(msg))
-        {
-            if (FlatJson.TryFromJson<HttpResponse>(msg, out var response, out var error))
-            {
-                if (!string.IsNullOrEmpty(response.data)) text = response.data;
-                identifier = response.identifier ?? "";
-            }
-            else EngineLog.Warning("HttpRequestReceiveFail: host text does not parse (" + error + ")");
-        }
-        httpLine.Complete("http", false, text, identifier);
+        var answer = HostAnswer.Read(msg);
+        if (!string.IsNullOrEmpty(msg) && !answer.IsRecord) EngineLog.Warning("HttpRequestReceiveFail: host text is no answer record");
+        string text = string.IsNullOrEmpty(answer.Data) ? RequestFailed : answer.Data;
+        httpLine.Complete("http", false, text, answer.Identifier, answer.NameUnreadable);
     }
 
     public void UploadImageReceiveSuccess(string msg) => CompleteUpload("image", true, msg);
@@ -350,22 +346,17 @@ public class MobileInterface : HostMessageReceiver
         });
     }
 
-    /// <summary>The answer as the host's answer record, when it is one that names something; else null.</summary>
-    private static HttpResponse? AnswerRecord(string? msg)
-    {
-        if (string.IsNullOrEmpty(msg) || msg.TrimStart() is not ['{', ..]) return null;
-        return FlatJson.TryFromJson<HttpResponse>(msg, out var response, out _) && !string.IsNullOrEmpty(response.identifier) ? response : null;
-    }
-
     /// <summary>
     /// An upload answer is the uploaded file's address, or the host's answer record naming the file it
-    /// was given with the address as its data. A failure's own text is never shown.
+    /// was given with the address as its data. An address that ends with the name of a file handed over
+    /// names that upload too. A failure's own text is never shown.
     /// </summary>
     private void CompleteUpload(string kind, bool success, string? msg)
     {
-        var record = AnswerRecord(msg);
-        string text = !success ? RequestFailed : record != null ? record.data ?? "" : msg ?? "";
-        uploadLine.Complete(kind, success, text, record?.identifier ?? "");
+        var answer = HostAnswer.Read(msg);
+        string text = !success ? RequestFailed : answer.Named ? answer.Data ?? "" : msg ?? "";
+        string identifier = answer.Named ? answer.Identifier : success ? uploadLine.NamedByAddress(text) : "";
+        uploadLine.Complete(kind, success, text, identifier, answer.NameUnreadable);
     }
 
     private void QueueUpload(string kind, string method, string argument, HostEvent success, bool toAvatar) => uploadLine.Enqueue(new HostRequestLine.Request

@@ -110,6 +110,24 @@ internal sealed partial class MisbehavingHost : IDisposable
         return this;
     }
 
+    /// <summary>The host answers <paramref name="who"/>'s relayed request with the identifier it was given written as a JSON number.</summary>
+    public MisbehavingHost AnswersWithANumber(string who) =>
+        Send("HttpRequestReceiveSuccess", "{\"identifier\":" + long.Parse(SentIdentifier(who)) + ",\"isSuccess\":1,\"data\":\"for-" + who + "\"}");
+
+    /// <summary>
+    /// The host answers <paramref name="who"/>'s upload with nothing echoed but an address that ends with
+    /// the name of the file it was handed, as a host that stores files under their own names does.
+    /// </summary>
+    public MisbehavingHost AnswersKeepingTheName(string who)
+    {
+        var (_, detail) = callers[who];
+        string kind = detail.EndsWith(".json", StringComparison.Ordinal) ? "Json" : "Image";
+        return Send($"Upload{kind}ReceiveSuccess", "http://h/for-" + who + "/" + Path.GetFileName(detail));
+    }
+
+    /// <summary>A relayed-request answer record as <paramref name="record"/> writes it, with a name that cannot be read.</summary>
+    public MisbehavingHost StrayUnreadable(string record) => Send("HttpRequestReceiveSuccess", record);
+
     /// <summary>A relayed-request answer the game never asked for, named <paramref name="identifier"/> (empty: unnamed).</summary>
     public MisbehavingHost StrayRelayed(string identifier, bool ok = true) => Send(ok ? "HttpRequestReceiveSuccess" : "HttpRequestReceiveFail",
         FlatJson.ToJson(new HttpResponse { identifier = identifier, isSuccess = ok ? 1 : 0, data = "stray" }));

@@ -90,6 +90,20 @@ public sealed class MisbehavingHostTests
         new("a body with its own identifier member", false,
             h => h.Ask("a").AnswersWithBody("a").Ask("b").Ask("c").RelayedTimesOut().AnswersWithBody("b").AnswersWithBody("c"),
             ["a ok for-a", "b fail " + Failed, "c ok for-c"], 1),
+        // The caller's "777" comes back as 777: still its name, so the doubled answer is not the next caller's.
+        new("doubled, relayed, its identifier echoed as a number", true,
+            h => h.AskAs("a", "777").AskAs("b", "778").AnswersWithANumber("a").AnswersWithANumber("a").AnswersWithANumber("b"),
+            ["a ok for-a", "b ok for-b"], 1),
+        new("a name that cannot be read, from a host that names its answers", true,
+            h => h.Ask("w").Answers("w").Ask("a")
+                .StrayUnreadable("{\"identifier\":{\"id\":1},\"isSuccess\":1,\"data\":\"for-nobody\"}")
+                .StrayUnreadable("{\"identifier\":\"").Answers("a"),
+            ["w ok for-w", "a ok for-a"], 2),
+        // A host that echoes nothing but keeps the file's name: the map document's address is the map's alone.
+        new("doubled, uploads, from a host that keeps the files' names", false,
+            h => h.UploadJson("map").UploadJson("sound").AnswersKeepingTheName("map").AnswersKeepingTheName("map").AnswersKeepingTheName("sound")
+                .UploadImage("p").UploadImage("q").AnswersKeepingTheName("p").AnswersKeepingTheName("p").AnswersKeepingTheName("q"),
+            ["map ok for-map", "sound ok for-sound", "p ok for-p", "q ok for-q"], 2),
         // A caller's own identifier, reused after a time-out, is not the old request's any more.
         new("a reused identifier after a time-out", true,
             h => h.Ask("w").Answers("w").AskAs("a", "mine").RelayedTimesOut().AskAs("b", "mine").StrayRelayed("mine").Answers("b"),
