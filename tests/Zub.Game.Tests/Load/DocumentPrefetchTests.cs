@@ -7,6 +7,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Xunit;
 using Zub.Engine;
+using Zub.Testing;
 
 namespace Zub.Game.Tests.Load;
 
@@ -15,9 +16,12 @@ public sealed class DocumentPrefetchTests : IAsyncLifetime
 {
     private WebApplication? server;
     private string url = "";
-    private int requests;
+    private int requests, stalls;
     private volatile bool serving;
     private readonly GameLoop loop = new(new ManualClock());
+    private readonly ManualTimeProvider clock = new();
+    private readonly TimeProvider oldClock = RemoteGetter.Clock;
+    private readonly double oldTimeout = RemoteGetter.TimeoutSeconds;
 
     public async Task InitializeAsync()
     {
@@ -30,6 +34,13 @@ public sealed class DocumentPrefetchTests : IAsyncLifetime
             Interlocked.Increment(ref requests);
             return serving ? Results.Text("{\"stid\":1}", "application/json") : Results.StatusCode(503);
         });
+        // Answers nothing, ever: only the downloader's own time-out ends the wait.
+        server.MapGet("/stall.json", async (HttpContext ctx) =>
+        {
+            Interlocked.Increment(ref stalls);
+            try { await Task.Delay(Timeout.Infinite, ctx.RequestAborted); }
+            catch (OperationCanceledException) { }
+        });
         await server.StartAsync();
         url = server.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First() + "/doc.json";
         World.Reset();
@@ -38,6 +49,8 @@ public sealed class DocumentPrefetchTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
+        RemoteGetter.Clock = oldClock;
+        RemoteGetter.TimeoutSeconds = oldTimeout;
         if (server != null) await server.DisposeAsync();
     }
 
@@ -83,5 +96,46 @@ public sealed class DocumentPrefetchTests : IAsyncLifetime
         serving = true;
         Assert.True(Get().ok);
         Assert.Equal(askedInAll + 1, Volatile.Read(ref requests));
+    }
+
+    private void StepUntil(Func<bool> done, string what)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < deadline, what);
+            loop.Step(1f / 60);
+            Thread.Sleep(5);
+        }
+    }
+
+    [Theory]
+    // Asked at once: the fetch ahead's time-out is the download's own; nothing goes out again.
+    [InlineData(0, 1)]
+    // Asked 10 s later: the fetch ahead gives up 10 s before the download's time is up, and one more request has those 10 s.
+    [InlineData(10, 2)]
+    public void A_stalled_download_fails_30_s_after_the_game_asked_whatever_was_fetched_ahead(double askedAfter, int askedInAll)
+    {
+        RemoteGetter.Clock = clock;
+        RemoteGetter.TimeoutSeconds = 30;
+        string stall = url.Replace("/doc.json", "/stall.json");
+        RemoteGetter.Prefetch(stall);
+        StepUntil(() => Volatile.Read(ref stalls) == 1, "the fetch ahead never reached the server");
+        clock.Advance(askedAfter);
+        (bool ok, string text)? result = null;
+        RemoteGetter.Get(stall, t => result = (true, t), e => result = (false, e));
+        if (askedAfter > 0)
+        {
+            clock.Advance(30 - askedAfter);
+            StepUntil(() => Volatile.Read(ref stalls) == 2, "the download did not go out again once the fetch ahead gave up");
+        }
+        clock.Advance(30 - (askedAfter > 0 ? 30 - askedAfter : 0) - 0.5);
+        for (int i = 0; i < 10; i++) loop.Step(1f / 60);
+        Assert.Null(result);
+
+        clock.Advance(0.5);
+        StepUntil(() => result != null, "the download did not fail when its 30 s were up");
+        Assert.Equal((false, "Request timeout after 30 s"), result);
+        Assert.Equal(askedInAll, Volatile.Read(ref stalls));
     }
 }

@@ -24,6 +24,9 @@ public sealed class RemoteGetter : Component
     /// <summary>Longest a download may take from request to last byte, in seconds.</summary>
     public static double TimeoutSeconds { get; set; } = 30;
 
+    /// <summary>The clock the time-outs run on; a test puts its own.</summary>
+    public static TimeProvider Clock { get; set; } = TimeProvider.System;
+
     /// <summary>Folders whose files may be fetched through file: addresses (the desktop host's store); none by default.</summary>
     public static List<string> FileRoots { get; } = new();
 
@@ -69,12 +72,14 @@ public sealed class RemoteGetter : Component
     /// <summary>
     /// Starts downloading an address the game will ask for next (the map document at start-up), so the
     /// download runs while the rest starts; the next download of that address takes this one's body.
-    /// A prefetch that failed is not reused: that download goes out again.
+    /// A prefetch that failed is not reused: that download goes out again, within the time the game's
+    /// own download has, so the game never waits longer than <see cref="TimeoutSeconds"/> for it.
     /// </summary>
     public static void Prefetch(string url)
     {
         if (!TryCheckAddress(url, out _, out _)) return;
-        lock (PrefetchLock) prefetched = (url, Task.Run(() => Fetch(url)));
+        var deadline = Deadline();
+        lock (PrefetchLock) prefetched = (url, Task.Run(() => Fetch(url, deadline)));
     }
 
     private static Task<(byte[]? body, string? error)>? TakePrefetched(string? url)
@@ -87,18 +92,22 @@ public sealed class RemoteGetter : Component
         }
     }
 
+    private static DateTimeOffset Deadline() => Clock.GetUtcNow() + TimeSpan.FromSeconds(TimeoutSeconds);
+
     private static IEnumerator Download(string? url, Action<byte[]> onSuccess, Action<string>? onFailure)
     {
         // Quiet: the resource preview scene downloads without the game UI, so it has no wait message.
         var watch = Seams.Peek<IDownloadWatch>();
         watch?.DownloadStarted();
+        var deadline = Deadline();
         var task = TakePrefetched(url);
         if (task != null)
         {
             yield return task;
-            if (task.Result.body == null) task = null;
+            // The fetch ahead failed: asked again only while this download's own time lasts.
+            if (task.Result.body == null && Clock.GetUtcNow() < deadline) task = null;
         }
-        task ??= Fetch(url);
+        task ??= Fetch(url, deadline);
         yield return task;
         watch?.DownloadEnded();
         var (body, error) = task.Result;
@@ -119,11 +128,15 @@ public sealed class RemoteGetter : Component
     }
 
     /// <summary>Runs off the main thread; never throws.</summary>
-    internal static async Task<(byte[]? body, string? error)> Fetch(string? url)
+    internal static Task<(byte[]? body, string? error)> Fetch(string? url) => Fetch(url, Deadline());
+
+    private static async Task<(byte[]? body, string? error)> Fetch(string? url, DateTimeOffset deadline)
     {
         if (!TryCheckAddress(url, out var uri, out var refusal)) return (null, refusal);
         long cap = MaxBodyBytes;
-        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(TimeoutSeconds));
+        var left = deadline - Clock.GetUtcNow();
+        if (left <= TimeSpan.Zero) return (null, TimeoutText);
+        using var cts = new CancellationTokenSource(left, Clock);
         try
         {
             if (uri!.IsFile) return await ReadFile(uri, cap, cts.Token).ConfigureAwait(false);
@@ -137,13 +150,15 @@ public sealed class RemoteGetter : Component
         }
         catch (OperationCanceledException) when (cts.IsCancellationRequested)
         {
-            return (null, $"Request timeout after {TimeoutSeconds} s");
+            return (null, TimeoutText);
         }
         catch (Exception e)
         {
             return (null, e.Message);
         }
     }
+
+    private static string TimeoutText => $"Request timeout after {TimeoutSeconds} s";
 
     private static bool TryCheckAddress(string? url, out Uri? uri, out string? refusal)
     {
