@@ -62,7 +62,7 @@ public sealed class GameStartup : IDisposable
     {
         var loader = LoadSaveController.Instance;
         if (loader is { loadFailed: true } && GameObject.FindObjectOfType<LoadSaveController>(true) == loader)
-            outcome.Fail("the map did not load: " + LoadError());
+            outcome.Fail("the map did not load: " + (loader.LoadFailure ?? LoadError()));
         if (saver != null && !saver.Write())
             outcome.Fail($"map not written to {harness.SaveTo}: {saver.Error}");
     }

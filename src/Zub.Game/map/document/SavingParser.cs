@@ -15,6 +15,9 @@ public sealed class SavingParser
     /// <summary>Toast of a map that could not be built.</summary>
     public const string BuildFailedText = "地图数据解析失败";
 
+    /// <summary>Why the last build failed; empty after one that did not.</summary>
+    public string Error { get; private set; } = "";
+
     /// <summary>Builds a map document; false when it failed (the stage is then empty and marked as failed).</summary>
     public bool ParseAndBuild(string? text)
     {
@@ -34,7 +37,9 @@ public sealed class SavingParser
         }
         catch (Exception e)
         {
-            EngineLog.Error("SavingParser ParseAndBuild error: " + e.Message);
+            // The user has the toast and the caller the reason; the details are for the log file.
+            Error = e.Message;
+            EngineLog.Debug(EngineLog.Level.Error, "SavingParser ParseAndBuild error: " + e.Message);
             stage.Clear();
             before.Restore();
             stage.isBuildFailed = true;

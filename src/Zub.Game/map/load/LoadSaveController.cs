@@ -185,18 +185,29 @@ public sealed class LoadSaveController : Component
         firstMode.OpenDownloadedMap();
     }
 
-    internal void BuildFailed()
+    /// <summary>What stopped the map from loading, its cause included; null while nothing did.</summary>
+    public string? LoadFailure { get; private set; }
+
+    internal void BuildFailed(string cause)
     {
         // The reader has emptied the stage and told the user; a half-built map is never shown or saved.
-        EngineLog.Error("LoadSaveController: the map document could not be built");
+        NoteFailure("the map document could not be built" + (cause.Length > 0 ? ": " + cause : ""));
         quit.QuitAfterMessage();
     }
 
     internal void FailLoad(string why, string message)
     {
-        EngineLog.Error("LoadSaveController: " + why);
+        NoteFailure(why);
         Toaster.Toast(message);
         quit.QuitAfterMessage();
+    }
+
+    // The user has the toast, and the desktop run says this in its one line; the log file keeps the
+    // line with the ones that led to it.
+    private void NoteFailure(string why)
+    {
+        LoadFailure ??= why;
+        EngineLog.Debug(EngineLog.Level.Error, "LoadSaveController: " + why);
     }
 
     // ---- quit ----

@@ -38,9 +38,10 @@ internal sealed class MapDownloads
                 owner.FailLoad("the template does not read: " + e.Message, SavingParser.BuildFailedText);
                 return;
             }
-            if (!new SavingParser().ParseAndBuild(doc))
+            var parser = new SavingParser();
+            if (!parser.ParseAndBuild(doc))
             {
-                owner.BuildFailed();
+                owner.BuildFailed(parser.Error);
                 return;
             }
             owner.firstMode.TemplateBuilt();
@@ -73,9 +74,10 @@ internal sealed class MapDownloads
             owner.FailLoad("the scene has no stage", SavingParser.BuildFailedText);
             return false;
         }
-        if (!new SavingParser().ParseAndBuild(gc.OriginalMapJsonData))
+        var parser = new SavingParser();
+        if (!parser.ParseAndBuild(gc.OriginalMapJsonData))
         {
-            owner.BuildFailed();
+            owner.BuildFailed(parser.Error);
             return false;
         }
         return true;

@@ -117,7 +117,8 @@ public sealed class RemoteGetter : Component
 
     private static void Fail(Action<string>? onFailure, string error)
     {
-        EngineLog.Error("RemoteGetter: " + error);
+        // The caller tells the user; the address and the reason are for the log file.
+        EngineLog.Debug(EngineLog.Level.Error, "RemoteGetter: " + error);
         onFailure?.Invoke(error);
     }
 
