@@ -14,8 +14,11 @@ namespace Zub.Desktop;
 /// recording is one WebSocket (<see cref="SpeechRecognitionClient"/> speaks its protocol), decoded by
 /// pocketsphinx as it arrives. It hears the languages it has an installed model for and refuses the
 /// others with a message the player can read. Everything a request brings is bounded: the language
-/// is only compared with the installed ones, a message is at most <see cref="MaxMessageBytes"/>, a
-/// recording at most <see cref="MaxSeconds"/>, and at most <see cref="MaxSessions"/> run at once.
+/// is only compared with the installed ones, a message is at most <see cref="MaxMessageBytes"/>, and
+/// at most <see cref="MaxSessions"/> run at once. Every recording ends with a final answer holding
+/// what was heard: when the game sends its end, after <see cref="MaxSeconds"/> of speech, after
+/// <see cref="IdleSeconds"/> in which nothing came, and <see cref="SessionSeconds"/> after it began,
+/// so that a session cannot keep the others out. The socket is then closed, never torn down.
 /// </summary>
 public sealed class HostRecognitionService : IAsyncDisposable
 {
@@ -25,14 +28,25 @@ public sealed class HostRecognitionService : IAsyncDisposable
     public const int MaxSeconds = 60;
     /// <summary>How long a recording may send nothing before it is ended, in seconds.</summary>
     public const int IdleSeconds = 30;
+    /// <summary>The longest a recording may last, from its start, in seconds, however little it sends.</summary>
+    public const int SessionSeconds = 90;
 
     private readonly IReadOnlyList<SphinxModel> models;
     private readonly ConcurrentDictionary<string, ConcurrentBag<SphinxDecoder>> idle = new(StringComparer.Ordinal);
     private readonly ConcurrentBag<SphinxDecoder> all = new();
-    private int sessions;
+    private readonly TimeProvider clock;
+    private int sessions, messagesHeard;
     private WebApplication? app;
 
-    public HostRecognitionService(IReadOnlyList<SphinxModel> models) => this.models = models;
+    /// <param name="clock">The clock the silence and session limits run on; a test puts its own.</param>
+    public HostRecognitionService(IReadOnlyList<SphinxModel> models, TimeProvider? clock = null)
+    {
+        this.models = models;
+        this.clock = clock ?? TimeProvider.System;
+    }
+
+    /// <summary>Messages taken from every recording so far (a test waits on it before it moves the clock).</summary>
+    internal int MessagesHeard => Volatile.Read(ref messagesHeard);
 
     /// <summary>The languages heard here, as tags ("en-US").</summary>
     public IEnumerable<string> Languages => models.Select(m => m.Language);
@@ -109,6 +123,21 @@ public sealed class HostRecognitionService : IAsyncDisposable
         }
     }
 
+    /// <summary>One message of a recording as it came: its kind and length, or too long to take.</summary>
+    private readonly record struct Message(WebSocketMessageType Type, int Length, bool TooLarge);
+
+    private static async Task<Message> ReceiveMessage(WebSocket socket, byte[] buffer, CancellationToken aborted)
+    {
+        int length = 0;
+        while (true)
+        {
+            if (length == buffer.Length) return new Message(WebSocketMessageType.Binary, length, true);
+            var r = await socket.ReceiveAsync(new ArraySegment<byte>(buffer, length, buffer.Length - length), aborted);
+            length += r.Count;
+            if (r.EndOfMessage || r.MessageType == WebSocketMessageType.Close) return new Message(r.MessageType, length, false);
+        }
+    }
+
     private async Task Recognise(WebSocket socket, SphinxDecoder decoder, CancellationToken aborted)
     {
         decoder.Start();
@@ -116,52 +145,76 @@ public sealed class HostRecognitionService : IAsyncDisposable
         var samples = new short[MaxMessageBytes / 2 + 1];
         int leftover = -1, heard = 0;
         string shown = "";
+        var started = clock.GetUtcNow();
+        var lastHeard = started;
+        // The receive is never cancelled (that would tear the socket down): a time limit races it, and
+        // once the final answer is out, the receive sees the game's close.
+        Task<Message>? pending = null;
         while (true)
         {
-            using var wait = CancellationTokenSource.CreateLinkedTokenSource(aborted);
-            wait.CancelAfter(TimeSpan.FromSeconds(IdleSeconds));
-            int length = 0;
-            WebSocketReceiveResult r;
-            try
+            pending ??= ReceiveMessage(socket, buffer, aborted);
+            var until = Min(lastHeard + TimeSpan.FromSeconds(IdleSeconds), started + TimeSpan.FromSeconds(SessionSeconds));
+            var left = until - clock.GetUtcNow();
+            if (left <= TimeSpan.Zero)
             {
-                do
-                {
-                    if (length == buffer.Length)
-                    {
-                        decoder.Finish();
-                        await Final(socket, SpeechRecognitionClient.ErrTooLarge, "语音数据太大", aborted);
-                        return;
-                    }
-                    r = await socket.ReceiveAsync(new ArraySegment<byte>(buffer, length, buffer.Length - length), wait.Token);
-                    length += r.Count;
-                } while (!r.EndOfMessage && r.MessageType != WebSocketMessageType.Close);
-            }
-            catch (OperationCanceledException) when (!aborted.IsCancellationRequested)
-            {
-                await Final(socket, 0, decoder.Finish(), aborted);
+                await Final(socket, 0, decoder.Finish(), aborted, pending);
                 return;
             }
-            if (r.MessageType == WebSocketMessageType.Close)
+            using (var stop = CancellationTokenSource.CreateLinkedTokenSource(aborted))
+            {
+                var limit = Task.Delay(left, clock, stop.Token);
+                var first = await Task.WhenAny(pending, limit);
+                stop.Cancel();
+                if (first != pending)
+                {
+                    aborted.ThrowIfCancellationRequested();
+                    continue;
+                }
+            }
+            var m = await pending;
+            pending = null;
+            // Taken before the count moves, so a test that waits on the count and then moves the clock
+            // never finds the limit reckoned from an older message.
+            lastHeard = clock.GetUtcNow();
+            Interlocked.Increment(ref messagesHeard);
+            if (m.TooLarge)
+            {
+                decoder.Finish();
+                await Final(socket, SpeechRecognitionClient.ErrTooLarge, "语音数据太大", aborted);
+                return;
+            }
+            if (m.Type == WebSocketMessageType.Close)
             {
                 decoder.Finish();
                 return;
             }
-            if (r.MessageType == WebSocketMessageType.Text)
+            if (m.Type == WebSocketMessageType.Text)
             {
                 // The only text the game sends is the end of its recording.
                 await Final(socket, 0, decoder.Finish(), aborted);
                 return;
             }
-            int count = ToSamples(buffer.AsSpan(0, length), samples, ref leftover);
+            int count = ToSamples(buffer.AsSpan(0, m.Length), samples, ref leftover);
             count = Math.Min(count, MaxSeconds * VoiceFormat.SampleRate - heard);
-            if (count <= 0) continue;
-            heard += count;
-            string text = decoder.Feed(samples, count);
-            if (text.Length == 0 || text == shown) continue;
-            shown = text;
-            await Send(socket, new SpeechRecognitionClient.Answer { code = 0, text = text }, aborted);
+            if (count > 0)
+            {
+                heard += count;
+                string text = decoder.Feed(samples, count);
+                if (text.Length > 0 && text != shown)
+                {
+                    shown = text;
+                    await Send(socket, new SpeechRecognitionClient.Answer { code = 0, text = text }, aborted);
+                }
+            }
+            if (heard >= MaxSeconds * VoiceFormat.SampleRate)
+            {
+                await Final(socket, 0, decoder.Finish(), aborted);
+                return;
+            }
         }
     }
+
+    private static DateTimeOffset Min(DateTimeOffset a, DateTimeOffset b) => a < b ? a : b;
 
     // 16-bit little-endian samples; a byte split from its pair by a message boundary waits for the next one.
     private static int ToSamples(ReadOnlySpan<byte> bytes, short[] samples, ref int leftover)
@@ -199,12 +252,27 @@ public sealed class HostRecognitionService : IAsyncDisposable
     private static bool IsTag(string s) =>
         s.Length is > 0 and <= SpeechRecognitionClient.MaxLanguageLength && s.All(c => char.IsAsciiLetterOrDigit(c) || c == '-');
 
-    private static async Task Final(WebSocket socket, int code, string text, CancellationToken aborted)
+    /// <summary>
+    /// Sends the final answer and closes the socket, giving the game two seconds to close its side.
+    /// <paramref name="pending"/>: a receive already waiting, which then takes the game's close.
+    /// </summary>
+    private static async Task Final(WebSocket socket, int code, string text, CancellationToken aborted, Task<Message>? pending = null)
     {
         await Send(socket, new SpeechRecognitionClient.Answer { code = code, text = text, final = true }, aborted);
         using var wait = CancellationTokenSource.CreateLinkedTokenSource(aborted);
         wait.CancelAfter(TimeSpan.FromSeconds(2));
-        try { await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "", wait.Token); }
+        try
+        {
+            if (pending == null)
+            {
+                await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "", wait.Token);
+                return;
+            }
+            await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", wait.Token);
+            // Whatever the game still sends before its close is not heard any more.
+            while ((await pending.WaitAsync(wait.Token)).Type != WebSocketMessageType.Close)
+                pending = ReceiveMessage(socket, new byte[MaxMessageBytes], wait.Token);
+        }
         catch (OperationCanceledException) { socket.Abort(); }
     }
 

@@ -12,7 +12,8 @@ namespace Zub.Game;
 /// <c>ws://127.0.0.1:PORT/stt?language=TAG</c>. The recording goes up as 16-bit little-endian mono
 /// frames and a closing "end"; the service answers JSON messages <c>{"code","text","final"}</c>,
 /// the partial texts first and one final one last (code 0, or a code and a message for the player).
-/// The network runs on its own tasks; every result is handed to the request's callbacks exactly once.
+/// The network runs on its own tasks; every result is handed to the request's callbacks exactly once,
+/// and the final one is never less than the text already shown.
 /// </summary>
 public sealed class SpeechRecognitionClient : ISpeechRecogniser
 {
@@ -101,7 +102,9 @@ public sealed class SpeechRecognitionClient : ISpeechRecogniser
         }
         finally
         {
-            Report(ErrUnreachable, UnreachableText);
+            // Words heard before the service went away are the player's text, not a failure.
+            if (lastText.Length > 0) Report(0, lastText);
+            else Report(ErrUnreachable, UnreachableText);
             socket.Dispose();
         }
     }
@@ -144,7 +147,8 @@ public sealed class SpeechRecognitionClient : ISpeechRecogniser
             if (answer == null) continue;
             if (answer.final)
             {
-                Report(answer.code, answer.text ?? "");
+                // A final answer of nothing after words were shown keeps what the player saw.
+                Report(answer.code, answer.code == 0 && string.IsNullOrEmpty(answer.text) ? lastText : answer.text ?? "");
                 await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None).ConfigureAwait(false);
                 return;
             }

@@ -8,6 +8,7 @@ using Xunit.Abstractions;
 using Zub.Desktop;
 using Zub.Engine;
 using Zub.Game;
+using Zub.Testing;
 
 namespace Zub.Desktop.Tests.Host;
 
@@ -38,6 +39,7 @@ public sealed class RecognitionServiceTests : IAsyncLifetime, IVoiceEvents
     private readonly string root = Directory.CreateTempSubdirectory("zub-recognition-").FullName;
     private readonly List<string> partial = new();
     private readonly List<(int code, string text)> complete = new();
+    private readonly ManualTimeProvider clock = new();
     private HostRecognitionService service = null!;
 
     public RecognitionServiceTests(ITestOutputHelper output) => this.output = output;
@@ -46,7 +48,7 @@ public sealed class RecognitionServiceTests : IAsyncLifetime, IVoiceEvents
     {
         var models = SphinxModel.Find(SphinxModel.DefaultRoot);
         Assert.True(models.Count > 0, "no pocketsphinx model under " + SphinxModel.DefaultRoot + ": run scripts/setup");
-        service = new HostRecognitionService(models);
+        service = new HostRecognitionService(models, clock);
         await service.StartAsync();
     }
 
@@ -203,6 +205,78 @@ public sealed class RecognitionServiceTests : IAsyncLifetime, IVoiceEvents
 
         using var http = new HttpClient();
         Assert.Equal(HttpStatusCode.BadRequest, (await http.GetAsync(new Uri(service.Address!, SpeechRecognitionClient.PathName.TrimStart('/')))).StatusCode);
+    }
+
+    private async Task Send(ClientWebSocket socket, ReadOnlyMemory<byte> bytes, int chunk)
+    {
+        int before = service.MessagesHeard, sent = 0;
+        for (int at = 0; at < bytes.Length; at += chunk, sent++)
+            await socket.SendAsync(bytes[at..Math.Min(bytes.Length, at + chunk)], WebSocketMessageType.Binary, true, CancellationToken.None);
+        // Heard, so the service reckons its limits from the last of them before the clock moves.
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (service.MessagesHeard < before + sent)
+        {
+            Assert.True(DateTime.UtcNow < until, "the service did not take the speech within 60 s");
+            await Task.Delay(5);
+        }
+    }
+
+    private static byte[] Bytes(short[] pcm)
+    {
+        var bytes = new byte[pcm.Length * 2];
+        Buffer.BlockCopy(pcm, 0, bytes, 0, bytes.Length);
+        return bytes;
+    }
+
+    public static TheoryData<string> Endings => new() { "silence", "a minute of speech", "the session's limit" };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public async Task A_recording_that_is_not_ended_by_the_game_still_ends_with_a_final_answer_of_what_was_heard(string ending)
+    {
+        string sentence = Sentences[1];
+        using var socket = await Open("en-US");
+        var speech = Spoken(sentence, 21);
+        await Send(socket, Bytes(speech), 3200);
+        Task<SpeechRecognitionClient.Answer> final;
+        switch (ending)
+        {
+            case "silence":
+                clock.Advance(HostRecognitionService.IdleSeconds - 1);
+                final = Final(socket);
+                await Task.Delay(100);
+                Assert.False(final.IsCompleted, "ended before its silence was long enough");
+                clock.Advance(1);
+                break;
+            case "a minute of speech":
+                // The rest of the minute is a quiet microphone; no clock moves.
+                await Send(socket, new byte[(HostRecognitionService.MaxSeconds * VoiceFormat.SampleRate - speech.Length) * 2], 32000);
+                final = Final(socket);
+                break;
+            default:
+                // Two bytes every 20 s keep it from falling silent; the session's own limit ends it.
+                for (int t = 20; t < HostRecognitionService.SessionSeconds; t += 20)
+                {
+                    clock.Advance(20);
+                    await Send(socket, new byte[2], 2);
+                }
+                clock.Advance(HostRecognitionService.SessionSeconds % 20 - 1);
+                final = Final(socket);
+                await Task.Delay(100);
+                Assert.False(final.IsCompleted, "ended before the session's limit");
+                clock.Advance(1);
+                break;
+        }
+
+        var answer = await final;
+        output.WriteLine($"{ending}: \"{answer.text}\"");
+        Assert.Equal(0, answer.code);
+        // How well it hears is another test's; here the words heard must be in the answer.
+        Assert.True(WordErrors(sentence, answer.text ?? "") < sentence.Split(' ').Length, $"the final answer \"{answer.text}\" holds nothing of what was said");
+        using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        var close = await socket.ReceiveAsync(new byte[4096], wait.Token);
+        Assert.Equal(WebSocketMessageType.Close, close.MessageType);
+        Assert.Equal(WebSocketCloseStatus.NormalClosure, socket.CloseStatus);
     }
 
     internal static int WordErrors(string reference, string heard)
