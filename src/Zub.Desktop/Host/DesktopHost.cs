@@ -40,7 +40,7 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
         Speech = new HostSpeechService(HostSpeechService.LoadOrCreateKeys(Path.Combine(options.EffectiveStoreDir, "tts-keys.json")));
         Relay.DocumentOf = url => Server.FileOfAddress(url) is { } file ? File.ReadAllText(file) : null;
         Voice = new HostVoiceRelay(options);
-        Recognition = new HostRecognitionService(SphinxModel.Find(SphinxModel.DefaultRoot));
+        Recognition = new HostRecognitionService(SphinxModel.Find(SphinxModel.DefaultRoot)) { HeardLanguage = options.speechLanguage };
         Rooms = new RoomSessionService(Store, options.roomPort, options.startRoomService, options.uid, options.roomKey, options.roomHost) { Voice = Voice };
         Rooms.Register(Relay);
         Materials = new HostMaterialStore(Store, Server);

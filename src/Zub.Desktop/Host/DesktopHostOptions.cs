@@ -47,6 +47,12 @@ public sealed class DesktopHostOptions
     /// <summary>The room service's host that game sessions point at; another than 127.0.0.1 is never started here. From a settings file only.</summary>
     public string roomHost = "127.0.0.1";
 
+    /// <summary>
+    /// The language speech-to-text hears every recording in (a tag of an installed model, "en-US"),
+    /// whatever the game asks for; empty: the language the game asks for.
+    /// </summary>
+    public string speechLanguage = "";
+
     public string EffectiveOwner => string.IsNullOrEmpty(ownerUid) ? uid : ownerUid;
 
     public string EffectiveStoreDir => string.IsNullOrEmpty(storeDir)
@@ -107,6 +113,7 @@ public sealed class DesktopHostOptions
                 case "--nick": o.nick = Next(); break;
                 case "--room-port": o.roomPort = Int(a, Next()); break;
                 case "--no-room-service": Flag(); o.startRoomService = false; break;
+                case "--speech-language": o.speechLanguage = Next(); break;
                 // Checked here so a bad value is a command-line error, told before anything starts.
                 case "--voice-source": o.voiceSource = Next(); HostVoiceRelay.SourceOf(o.voiceSource); break;
                 default: rest.Add(args[i]); break;

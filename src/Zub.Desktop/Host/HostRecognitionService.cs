@@ -45,6 +45,12 @@ public sealed class HostRecognitionService : IAsyncDisposable
         this.clock = clock ?? TimeProvider.System;
     }
 
+    /// <summary>
+    /// A language tag every recording is heard in, whatever it asks for: for a machine whose installed
+    /// model is not the game's language. Empty: each recording in its own language.
+    /// </summary>
+    public string HeardLanguage { get; init; } = "";
+
     /// <summary>Messages taken from every recording so far (a test waits on it before it moves the clock).</summary>
     internal int MessagesHeard => Volatile.Read(ref messagesHeard);
 
@@ -87,7 +93,7 @@ public sealed class HostRecognitionService : IAsyncDisposable
 
     private async Task Serve(WebSocket socket, string language, CancellationToken aborted)
     {
-        var model = IsTag(language) ? SphinxModel.For(models, language) : null;
+        var model = IsTag(language) ? ModelFor(language) : null;
         if (model == null)
         {
             await Final(socket, SpeechRecognitionClient.ErrLanguage, Refusal(language), aborted);
@@ -237,6 +243,20 @@ public sealed class HostRecognitionService : IAsyncDisposable
         var made = SphinxDecoder.Load(model);
         all.Add(made);
         return made;
+    }
+
+    private SphinxModel? ModelFor(string language)
+    {
+        if (HeardLanguage.Length == 0) return SphinxModel.For(models, language);
+        var model = SphinxModel.For(models, HeardLanguage);
+        if (model == null)
+        {
+            EngineLog.Warning($"desktop recognition service: no model for the speech language setting \"{(IsTag(HeardLanguage) ? HeardLanguage : "?")}\"; {language} is heard as asked");
+            return SphinxModel.For(models, language);
+        }
+        if (!string.Equals(model.Language, language, StringComparison.OrdinalIgnoreCase))
+            EngineLog.Info($"desktop recognition service: the game asks for {language}; heard as {model.Language}, the speech language setting");
+        return model;
     }
 
     /// <summary>What the player reads when the language asked for has no model here.</summary>

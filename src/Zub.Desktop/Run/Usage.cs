@@ -30,6 +30,7 @@ public static class Usage
           --uid ID  --nick NAME  --owner ID  --published  --room-mode N  --environment NAME
           --room-port N (the local room service, default 9100)  --no-room-service
           --voice-source tone|tone:HZ|FILE.wav (voice chat without a microphone)
+          --speech-language TAG (speech-to-text hears every recording in this installed model's language, en-US)
           --data-dir DIR  --store-dir DIR  --host-port N  --host-settings FILE.json
           --avatar-host  start as the avatar host: opens the avatar editor (portrait), where
                          hair, clothes, colours and face are changed and saved for the next game;

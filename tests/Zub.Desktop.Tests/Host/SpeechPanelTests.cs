@@ -111,4 +111,28 @@ public sealed class SpeechPanelTests : IAsyncLifetime
         panel.Send();
         Assert.False(panel.CheckPending);
     }
+
+    [Fact]
+    public async Task With_the_speech_language_set_to_the_installed_model_the_panel_shows_the_words_heard()
+    {
+        await service.DisposeAsync();
+        var log = new List<string>();
+        service = new HostRecognitionService(SphinxModel.Find(SphinxModel.DefaultRoot)) { HeardLanguage = "en-US" };
+        await service.StartAsync();
+        MainThread.Claim();
+        EngineLog.Sink = (_, text) => { lock (log) log.Add(text); };
+        string sentence = RecognitionServiceTests.Sentences[1];
+        string wav = Path.Combine(root, "said.wav");
+        WavFileSource.Write(wav, RecognitionServiceTests.Spoken(sentence, 1));
+        var panel = OpenFromTheHud(() => WavFileSource.Open(wav, new SystemClock()));
+        var shown = panel.showText!;
+
+        // The game still asks for its own language; the words come in the one this machine has.
+        StepUntil(() => shown.text.Length > 0 && RecognitionServiceTests.WordErrors(sentence, shown.text) < sentence.Split(' ').Length,
+            "the panel shows words of \"" + sentence + "\", not \"" + shown.text + "\"");
+        Assert.True(shown.gameObject.activeInHierarchy);
+        Assert.True(SeenAlpha(shown) > 0);
+        Assert.False(panel.ErrorShown);
+        lock (log) Assert.Single(log, l => l.Contains($"the game asks for {GameSpeakMgr.SpeechLanguage}; heard as en-US"));
+    }
 }
