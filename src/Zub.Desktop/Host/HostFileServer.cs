@@ -1,3 +1,4 @@
+using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Zub.Engine;
@@ -49,11 +50,12 @@ public sealed class HostFileServer : IAsyncDisposable
         {
             string body;
             // Kestrel refuses a declared length over the limit before anything is read, and stops a
-            // chunked body at the limit.
+            // chunked body at the limit; what it lets through is read once into one buffer.
             try
             {
-                using var reader = new StreamReader(ctx.Request.Body);
-                body = await reader.ReadToEndAsync(ctx.RequestAborted);
+                using var bytes = new MemoryStream((int)Math.Min(ctx.Request.ContentLength ?? 0, MaxBodyBytes));
+                await ctx.Request.Body.CopyToAsync(bytes, ctx.RequestAborted);
+                body = Encoding.UTF8.GetString(bytes.GetBuffer(), 0, (int)bytes.Length);
             }
             catch (BadHttpRequestException e)
             {
