@@ -1,10 +1,10 @@
 namespace Zub.Bench.Host;
 
-using System.Diagnostics;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
 using Zub.Desktop;
+using Zub.Desktop.Tests.Host;
 using Zub.Engine;
 using Zub.Game;
 
@@ -53,7 +53,7 @@ public sealed class RecognitionAccuracyBench : IBench
                 foreach (string sentence in Sentences)
                 {
                     string heard = Recognise(service, Speak(sentence, voice, wpm)).GetAwaiter().GetResult();
-                    int e = WordErrors(sentence, heard);
+                    int e = SpokenEnglish.WordErrors(sentence, heard);
                     int n = sentence.Split(' ').Length;
                     errors += e;
                     words += n;
@@ -66,29 +66,12 @@ public sealed class RecognitionAccuracyBench : IBench
         return 0;
     }
 
-    // A quarter second of a quiet microphone's noise either side, as the game's recordings have.
     private static byte[] Speak(string sentence, string voice, int wpm)
     {
-        var start = new ProcessStartInfo("espeak-ng") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-v", voice, "-s", wpm.ToString(System.Globalization.CultureInfo.InvariantCulture), "--stdout", sentence }) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        using var wav = new MemoryStream();
-        p.StandardOutput.BaseStream.CopyTo(wav);
-        p.WaitForExit();
-        byte[] resampled = HostSpeechService.Resample(wav.ToArray(), VoiceFormat.SampleRate);
-        if (!WavFormat.TryParse(resampled, out var f)) throw new InvalidOperationException("espeak-ng gave no sound for: " + sentence);
-        int pad = VoiceFormat.SampleRate / 4, n = f.DataLength / 2;
-        var random = new Random(sentence.Length);
-        var pcm = new byte[(pad + n + pad) * 2];
-        for (int i = 0; i < pcm.Length / 2; i++)
-        {
-            double noise = 30 * Math.Sqrt(-2 * Math.Log(1 - random.NextDouble())) * Math.Cos(2 * Math.PI * random.NextDouble());
-            int voiced = i >= pad && i < pad + n ? (short)(resampled[f.DataOffset + 2 * (i - pad)] | resampled[f.DataOffset + 2 * (i - pad) + 1] << 8) : 0;
-            short s = (short)Math.Clamp(voiced + noise, short.MinValue, short.MaxValue);
-            pcm[2 * i] = (byte)s;
-            pcm[2 * i + 1] = (byte)(s >> 8);
-        }
-        return pcm;
+        short[] pcm = SpokenEnglish.Speak(sentence, sentence.Length, voice, wpm);
+        var bytes = new byte[pcm.Length * 2];
+        Buffer.BlockCopy(pcm, 0, bytes, 0, bytes.Length);
+        return bytes;
     }
 
     private static async Task<string> Recognise(HostRecognitionService service, byte[] pcm)
@@ -107,17 +90,5 @@ public sealed class RecognitionAccuracyBench : IBench
             var answer = JsonSerializer.Deserialize<SpeechRecognitionClient.Answer>(buffer.AsSpan(0, r.Count))!;
             if (answer.final) return (answer.text ?? "").ToLowerInvariant();
         }
-    }
-
-    private static int WordErrors(string reference, string heard)
-    {
-        string[] r = reference.Split(' ', StringSplitOptions.RemoveEmptyEntries), h = heard.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        var d = new int[r.Length + 1, h.Length + 1];
-        for (int i = 0; i <= r.Length; i++) d[i, 0] = i;
-        for (int j = 0; j <= h.Length; j++) d[0, j] = j;
-        for (int i = 1; i <= r.Length; i++)
-            for (int j = 1; j <= h.Length; j++)
-                d[i, j] = Math.Min(Math.Min(d[i - 1, j] + 1, d[i, j - 1] + 1), d[i - 1, j - 1] + (r[i - 1] == h[j - 1] ? 0 : 1));
-        return d[r.Length, h.Length];
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.WebSockets;
 using System.Text;
@@ -58,29 +57,7 @@ public sealed class RecognitionServiceTests : IAsyncLifetime, IVoiceEvents
         try { Directory.Delete(root, true); } catch (IOException) { }
     }
 
-    /// <summary>espeak-ng's English as the voice format, between a quarter second of a quiet microphone's noise.</summary>
-    internal static short[] Spoken(string sentence, int seed)
-    {
-        var start = new ProcessStartInfo("espeak-ng") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-v", "en-us+klatt2", "-s", "175", "--stdout", sentence }) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        using var wav = new MemoryStream();
-        p.StandardOutput.BaseStream.CopyTo(wav);
-        p.WaitForExit();
-        Assert.Equal(0, p.ExitCode);
-        byte[] resampled = HostSpeechService.Resample(wav.ToArray(), VoiceFormat.SampleRate);
-        Assert.True(WavFormat.TryParse(resampled, out var f));
-        int pad = VoiceFormat.SampleRate / 4, n = f.DataLength / 2;
-        var random = new Random(seed);
-        var pcm = new short[pad + n + pad];
-        for (int i = 0; i < pcm.Length; i++)
-        {
-            double noise = 30 * Math.Sqrt(-2 * Math.Log(1 - random.NextDouble())) * Math.Cos(2 * Math.PI * random.NextDouble());
-            int voice = i >= pad && i < pad + n ? (short)(resampled[f.DataOffset + 2 * (i - pad)] | resampled[f.DataOffset + 2 * (i - pad) + 1] << 8) : 0;
-            pcm[i] = (short)Math.Clamp(voice + noise, short.MinValue, short.MaxValue);
-        }
-        return pcm;
-    }
+    internal static short[] Spoken(string sentence, int seed) => SpokenEnglish.Speak(sentence, seed);
 
     private RelayVoiceService Voice(ManualClock clock, Func<IVoiceSource?> source) => new(new RelayVoiceOptions
     {
@@ -279,17 +256,7 @@ public sealed class RecognitionServiceTests : IAsyncLifetime, IVoiceEvents
         Assert.Equal(WebSocketCloseStatus.NormalClosure, socket.CloseStatus);
     }
 
-    internal static int WordErrors(string reference, string heard)
-    {
-        string[] r = reference.Split(' ', StringSplitOptions.RemoveEmptyEntries), h = heard.ToLowerInvariant().Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        var d = new int[r.Length + 1, h.Length + 1];
-        for (int i = 0; i <= r.Length; i++) d[i, 0] = i;
-        for (int j = 0; j <= h.Length; j++) d[0, j] = j;
-        for (int i = 1; i <= r.Length; i++)
-            for (int j = 1; j <= h.Length; j++)
-                d[i, j] = Math.Min(Math.Min(d[i - 1, j] + 1, d[i, j - 1] + 1), d[i - 1, j - 1] + (r[i - 1] == h[j - 1] ? 0 : 1));
-        return d[r.Length, h.Length];
-    }
+    internal static int WordErrors(string reference, string heard) => SpokenEnglish.WordErrors(reference, heard);
 
     void IVoiceEvents.OnEnterRoomComplete(int err, string errInfo) { }
     void IVoiceEvents.OnExitRoomComplete() { }
