@@ -206,7 +206,8 @@ public sealed class RoomServiceBench : IBench
             c._readers.Add(c.ReadAsync(c._relay, frames: true));
             await Send(c._common, c.Request(2013, new EnterRoomReq { RoomName = "enter_room", RoomType = "M|0", MaxPlayers = 200, RoomId = "bench", SessionId = session, PlayerInfo = new PlayerInfo { Id = player, Name = player } }));
             await Task.Delay(20);
-            await Send(c._relay, c.Request(2010, new StartFrameSyncReq { RoomId = "bench" }));
+            // The relay's first request shows the session, as the engine's does; the bare server ignores it.
+            await Send(c._relay, c.Request(2010, new StartFrameSyncReq { RoomId = "bench" }, session));
             return c;
         }
 
@@ -231,10 +232,11 @@ public sealed class RoomServiceBench : IBench
             _relay.Dispose();
         }
 
-        private byte[] Request(int cmd, IMessage body)
+        private byte[] Request(int cmd, IMessage body, string? proof = null)
         {
             var req = new ClientSendServerReq { Cmd = (ClientSendServerReqCmd)cmd, Seq = Guid.NewGuid().ToString(), Body = body.ToByteString() };
             req.Metadata["userId"] = _player;
+            if (!string.IsNullOrEmpty(proof)) req.Metadata[ServiceRequest.ProofKey] = proof;
             return WireFrames.Frame(WireFrames.ClientPre, req.ToByteArray(), WireFrames.ClientEnd);
         }
 

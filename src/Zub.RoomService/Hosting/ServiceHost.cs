@@ -51,8 +51,8 @@ public sealed class ServiceHost : IAsyncDisposable
     /// <summary>Called once for each connection that ends, for whatever reason.</summary>
     public event Action<ServiceConnection>? Closed;
 
-    /// <summary>Asked before a request on an unbound relay connection: may bind it to the player it names.</summary>
-    public Action<ServiceConnection, string>? BindRelay { get; set; }
+    /// <summary>Asked before a request on an unbound relay connection: may bind it to the player it names, when it shows that player's session.</summary>
+    public Action<ServiceConnection, ServiceRequest>? BindRelay { get; set; }
 
     /// <summary>Called on each sweep with the service's clock, after the connection limits.</summary>
     public Action<long>? Swept { get; set; }
@@ -247,7 +247,7 @@ public sealed class ServiceHost : IAsyncDisposable
         }
         else
         {
-            if (!connection.IsBound && connection.Link == ServiceLink.Relay && claimed.Length > 0) BindRelay?.Invoke(connection, claimed);
+            if (!connection.IsBound && connection.Link == ServiceLink.Relay && claimed.Length > 0) BindRelay?.Invoke(connection, request);
             try
             {
                 var handler = _handlers.TryGetValue(request.Cmd, out var registered) ? registered : Fallback;

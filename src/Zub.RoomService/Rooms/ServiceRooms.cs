@@ -121,9 +121,7 @@ public sealed class ServiceRooms : IDisposable
         lock (Gate)
         {
             if (!_rooms.TryGetValue(roomId, out var room) || !room.HasPlayer(playerId)) return false;
-            if (!room.Sessions.TryGetValue(playerId, out var entered)) return false;
-            return System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
-                System.Text.Encoding.UTF8.GetBytes(entered), System.Text.Encoding.UTF8.GetBytes(sessionId));
+            return room.Sessions.TryGetValue(playerId, out var entered) && SameSession(entered, sessionId);
         }
     }
 
@@ -571,16 +569,26 @@ public sealed class ServiceRooms : IDisposable
         foreach (var t in targets) t.Send(push);
     }
 
-    /// <summary>Binds a relay connection to the player it names when that player is in a room on a live common connection from the same address.</summary>
-    private void BindRelay(ServiceConnection connection, string claimed)
+    /// <summary>
+    /// Binds a relay connection to the player it names when it shows the game session that player is in its room
+    /// with. Anything less (the same address, a live common link, another player's session) binds nothing: the
+    /// connection stays a stranger that gets no frames, no history and no say over frame sync.
+    /// </summary>
+    private void BindRelay(ServiceConnection connection, ServiceRequest request)
     {
+        string claimed = request.ClaimedId;
         ServiceRoom? room;
         ChangePlayerNetworkStateBst? back = null;
         lock (Gate)
         {
             room = RoomOf(claimed);
-            if (room == null || !room.Common.TryGetValue(claimed, out var common) || !common.IsOpen) return;
-            if (!Equals(common.RemoteAddress, connection.RemoteAddress)) return;
+            if (room == null) return;
+            if (!room.Sessions.TryGetValue(claimed, out var entered) || !SameSession(entered, request.Proof))
+            {
+                if (connection.FirstImpostorClaim())
+                    Log($"room service: relay connection {connection.Id} named player {claimed} without the session {claimed} is in the room with: not bound");
+                return;
+            }
             connection.Bind(claimed, room.Id);
             // A relay that dropped and came back gets the frames again at once, before the player sends anything.
             if (room.Player(claimed) is { RelayNetworkState: NetworkState.RelayOffline } && !room.Relay.ContainsKey(claimed))
@@ -591,6 +599,11 @@ public sealed class ServiceRooms : IDisposable
         }
         if (back != null) room.PushAll((int)ServerSendClientBstType.EPushTypeNetworkState, back, except: claimed);
     }
+
+    /// <summary>Whether a shown session is the one a player entered with (compared in constant time).</summary>
+    private static bool SameSession(string entered, string shown) =>
+        shown.Length > 0 && System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
+            System.Text.Encoding.UTF8.GetBytes(entered), System.Text.Encoding.UTF8.GetBytes(shown));
 
     private ServiceRoom? FrameRoom(ServiceConnection peer, string roomId, bool relay)
     {
@@ -639,6 +652,12 @@ public sealed class ServiceRooms : IDisposable
         {
             room = RoomOf(peer);
             if (room == null || (req.RoomId.Length > 0 && req.RoomId != room.Id)) return new ServiceReply(NotInRoom, "player not in room", new StopFrameSyncRsp());
+            // Frame sync is the whole room's: one member stopping it would freeze everyone else.
+            if (room.Info.Owner != peer.PlayerId)
+            {
+                Log($"room service: player {peer.PlayerId} is not the owner of room {room.Id} and may not stop its frame sync");
+                return new ServiceReply(ServiceHost.NoRight, "only the owner stops frame sync", new StopFrameSyncRsp());
+            }
             room.Info.FrameSyncState = FrameSyncState.Stop;
             room.StopFrames();
             push = new StopFrameSyncBst { RoomInfo = room.Info.Clone() };

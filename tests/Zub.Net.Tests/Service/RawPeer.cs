@@ -27,6 +27,9 @@ internal sealed class RawPeer : IAsyncDisposable
     /// <summary>The player this peer names in its envelopes.</summary>
     public string Player { get; set; }
 
+    /// <summary>The game session this peer shows on every request (the "sessionId" entry a relay binds by), or empty.</summary>
+    public string Proof { get; set; } = "";
+
     /// <summary>Every push received, in order.</summary>
     public ConcurrentQueue<(ServerSendClientBstType Type, ByteString Body, DateTime At)> Pushes { get; } = new();
 
@@ -80,8 +83,14 @@ internal sealed class RawPeer : IAsyncDisposable
 
     public Task SendRawAsync(byte[] data) => _socket.SendAsync(data, WebSocketMessageType.Binary, true, CancellationToken.None);
 
-    public Task<ClientSendServerRsp> EnterAsync(string session, string roomId, bool isPrivate = false, ulong maxPlayers = 8) =>
-        AskAsync(2013, new EnterRoomReq { RoomName = "enter_room", RoomType = "M|0", MaxPlayers = maxPlayers, IsPrivate = isPrivate, SessionId = session, RoomId = roomId, PlayerInfo = new PlayerInfo { Id = Player, Name = Player } });
+    /// <summary>The session of this peer's latest entry request.</summary>
+    public string Session { get; private set; } = "";
+
+    public Task<ClientSendServerRsp> EnterAsync(string session, string roomId, bool isPrivate = false, ulong maxPlayers = 8)
+    {
+        Session = session;
+        return AskAsync(2013, new EnterRoomReq { RoomName = "enter_room", RoomType = "M|0", MaxPlayers = maxPlayers, IsPrivate = isPrivate, SessionId = session, RoomId = roomId, PlayerInfo = new PlayerInfo { Id = Player, Name = Player } });
+    }
 
     public Task<ClientSendServerRsp> HeartbeatAsync() => AskAsync(100, new HeartBeatReq { PlayerId = Player });
 
@@ -111,10 +120,11 @@ internal sealed class RawPeer : IAsyncDisposable
         _invoker?.Dispose();
     }
 
-    private static (string Seq, byte[] Frame) Request(int cmd, ByteString body, string player)
+    private (string Seq, byte[] Frame) Request(int cmd, ByteString body, string player)
     {
         var req = new ClientSendServerReq { Cmd = (ClientSendServerReqCmd)cmd, Seq = Guid.NewGuid().ToString(), Body = body };
         if (player.Length > 0) req.Metadata["userId"] = player;
+        if (Proof.Length > 0) req.Metadata[ServiceRequest.ProofKey] = Proof;
         return (req.Seq, WireFrames.Frame(WireFrames.ClientPre, req.ToByteArray(), WireFrames.ClientEnd));
     }
 

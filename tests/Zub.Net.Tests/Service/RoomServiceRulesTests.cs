@@ -176,7 +176,7 @@ public sealed class RoomServiceRulesTests
         await using var rig = await StartAsync(maxQueuedBytes: 512 * 1024);
         var alice = await rig.EnteredAsync("alice", Room);
         var sleeper = await rig.EnteredAsync("sleeper", Room, reads: false);
-        var relay = await rig.PeerAsync("alice", relay: true);
+        var relay = await rig.RelayAsync(alice);
         Assert.Equal(0, (await relay.AskAsync(2010, new StartFrameSyncReq { RoomId = Room })).ErrCode);
 
         // Alice floods the room with big chats; the sleeper's socket fills, then its queue.

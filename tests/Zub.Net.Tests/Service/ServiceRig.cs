@@ -37,6 +37,14 @@ internal sealed class ServiceRig : IAsyncDisposable
         return peer;
     }
 
+    /// <summary>A relay link for an entered peer, showing the session it entered with.</summary>
+    public async Task<RawPeer> RelayAsync(RawPeer entered)
+    {
+        var relay = await PeerAsync(entered.Player, relay: true);
+        relay.Proof = entered.Session;
+        return relay;
+    }
+
     /// <summary>A peer that has entered <paramref name="roomId"/> with a session issued for it.</summary>
     public async Task<RawPeer> EnteredAsync(string player, string roomId, bool isPrivate = false, bool reads = true)
     {
