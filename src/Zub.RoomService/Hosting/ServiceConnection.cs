@@ -66,6 +66,9 @@ public sealed class ServiceConnection
 
     public bool IsOpen => _closing == 0 && Socket.State == WebSocketState.Open;
 
+    /// <summary>Whether the service has begun to close or drop the connection: what it still sends is not taken.</summary>
+    internal bool IsClosing => _closing != 0;
+
     /// <summary>When the peer was last heard from, on the service's clock (ms).</summary>
     internal long LastHeard
     {
@@ -127,7 +130,7 @@ public sealed class ServiceConnection
     internal void Drop(string why)
     {
         if (Interlocked.Exchange(ref _closing, 1) != 0) return;
-        _host.Log($"room service: closed connection {Id} ({Link}{Who()}): {why}");
+        _host.LogClosed($"room service: closed connection {Id} ({Link}{Who()}): {why}", why);
         try
         {
             Socket.Abort();
@@ -142,7 +145,7 @@ public sealed class ServiceConnection
     internal void Close(WebSocketCloseStatus status, string why)
     {
         if (Interlocked.Exchange(ref _closing, 1) != 0) return;
-        _host.Log($"room service: closed connection {Id} ({Link}{Who()}): {why}");
+        _host.LogClosed($"room service: closed connection {Id} ({Link}{Who()}): {why}", why);
         _ = CloseSoonAsync(status);
     }
 

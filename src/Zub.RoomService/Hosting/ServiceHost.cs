@@ -28,12 +28,14 @@ public sealed class ServiceHost : IAsyncDisposable
     private WebApplication? _app;
     private Timer? _sweeper;
     private int _nextConnection;
+    private readonly ClosedConnectionLog _closedLog;
 
     private ServiceHost(int port, RoomServiceSettings settings, IServiceTap? tap)
     {
         Port = port;
         Settings = settings;
         Tap = tap;
+        _closedLog = new ClosedConnectionLog(settings.Clock, settings.Log);
         On(Heartbeat, _ => ServiceReply.Ok(new HeartBeatRsp()));
     }
 
@@ -58,6 +60,9 @@ public sealed class ServiceHost : IAsyncDisposable
     public Action<long>? Swept { get; set; }
 
     internal void Log(string line) => Settings.Log(line);
+
+    /// <summary>A line about a connection the service closed, <paramref name="why"/> being its reason; bounded per interval.</summary>
+    internal void LogClosed(string line, string why) => _closedLog.Closed(line, why);
 
     /// <summary>Starts both listeners at port P and P + 2000; a port of 0 picks a free pair.</summary>
     public static async Task<ServiceHost> StartAsync(int port, RoomServiceSettings settings, IServiceTap? tap = null)
@@ -140,6 +145,7 @@ public sealed class ServiceHost : IAsyncDisposable
             if (entry > 0 && !c.IsBound && now - c.OpenedAt > entry) c.Drop("it did not enter a room in time");
             else if (silence > 0 && now - c.LastHeard > silence) c.Drop("no heartbeat for " + (now - c.LastHeard) + " ms");
         }
+        _closedLog.Flush();
         try
         {
             Swept?.Invoke(now);
@@ -230,9 +236,16 @@ public sealed class ServiceHost : IAsyncDisposable
 
     private void Handle(ServiceConnection connection, byte[] data, bool isText)
     {
+        if (connection.IsClosing) return;
         var envelope = isText ? null : WireFrames.TryReadRequest(data);
         Tap?.Received(connection, data, isText, envelope);
-        if (envelope == null) return;
+        if (envelope == null)
+        {
+            // A peer that does not frame its messages as the game's clients do is not one of them: it gets no answer and no second try.
+            var (status, why) = WireFrames.Fault(data, isText);
+            connection.Close(status, why);
+            return;
+        }
         var request = new ServiceRequest(connection, envelope);
         string claimed = request.ClaimedId;
         if (claimed.Length > 0) connection.ClaimedId = claimed;

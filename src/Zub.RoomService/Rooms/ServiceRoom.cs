@@ -40,6 +40,12 @@ public sealed class ServiceRoom
     /// <summary>Players whose common connection is gone, with when it went (service clock, ms).</summary>
     internal Dictionary<string, long> Away { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Each real player's spawn point index (1 the first), as the game layer told it.</summary>
+    internal Dictionary<string, int> SpawnIndex { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The full-room switch as the game layer holds it; null until first set.</summary>
+    internal bool? Full { get; set; }
+
     /// <summary>The game session each player entered with.</summary>
     internal Dictionary<string, string> Sessions { get; } = new(StringComparer.Ordinal);
 

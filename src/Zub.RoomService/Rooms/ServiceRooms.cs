@@ -171,6 +171,7 @@ public sealed class ServiceRooms : IDisposable
             push = new JoinRoomBst { RoomInfo = room.Info.Clone(), JoinPlayerId = botId };
         }
         room.PushAll((int)ServerSendClientBstType.EPushTypeJoinRoom, push, except: botId);
+        SeatsChanged(room);
     }
 
     /// <summary>A bot leaves; the others get the leave push.</summary>
@@ -199,6 +200,7 @@ public sealed class ServiceRooms : IDisposable
         room.PushAll((int)ServerSendClientBstType.EPushTypeRemovePlayer, push);
         removed?.Send(WireFrames.Push((int)ServerSendClientBstType.EPushTypeRemovePlayer, push.ToByteArray()));
         CloseIfEmpty(room);
+        SeatsChanged(room);
     }
 
     /// <summary>The room is dismissed by the service; its players get the dismissal push.</summary>
@@ -352,6 +354,7 @@ public sealed class ServiceRooms : IDisposable
         if (old != null && old != peer) old.Close(WebSocketCloseStatus.PolicyViolation, "the same player entered again on another connection");
         if (left != null) LeaveRoom(left, playerId);
         target.PushAll((int)ServerSendClientBstType.EPushTypeJoinRoom, push, except: playerId);
+        SeatsChanged(target);
         return ServiceReply.Ok(reply(copy));
     }
 
@@ -422,7 +425,49 @@ public sealed class ServiceRooms : IDisposable
         }
         room.PushAll((int)ServerSendClientBstType.EPushTypeLeaveRoom, push);
         CloseIfEmpty(room);
+        SeatsChanged(room);
         return after;
+    }
+
+    /// <summary>
+    /// Brings the room's attributes in line with its seats: the full-room switch on while every seat is taken
+    /// (pushed to everyone when it changes), and each real player its own spawn index, the lowest one free
+    /// (pushed to that player when given). A player's initial answer carries both.
+    /// </summary>
+    private void SeatsChanged(ServiceRoom room)
+    {
+        var game = Game;
+        if (game == null) return;
+        var deliveries = new List<Game.RoomGame.Delivery>();
+        lock (Gate)
+        {
+            if (!_rooms.TryGetValue(room.Id, out var held) || held != room) return;
+            var members = room.Info.PlayerList.Select(p => p.Id).ToList();
+            foreach (var gone in room.SpawnIndex.Keys.Where(p => !room.HasPlayer(p)).ToList())
+            {
+                room.SpawnIndex.Remove(gone);
+                game.ForgetPlayer(room.Id, gone);
+            }
+            bool full = (ulong)members.Count >= room.Info.MaxPlayers;
+            if (room.Full != full)
+            {
+                // The first setting needs no push: a room that starts empty is not full, and the entry's initial answer says so.
+                bool tell = room.Full != null || full;
+                room.Full = full;
+                game.SetRoomAttr(room.Id, Zub.RoomService.Game.RoomGame.FullSwitch, new { status = full ? 1 : 0 });
+                if (tell) deliveries.Add(game.AttrPush(room.Id, members));
+            }
+            foreach (var player in members)
+            {
+                if (room.Bots.Contains(player) || room.SpawnIndex.ContainsKey(player)) continue;
+                int index = 1;
+                while (room.SpawnIndex.ContainsValue(index)) index++;
+                room.SpawnIndex[player] = index;
+                game.SetPlayerAttr(room.Id, player, Zub.RoomService.Game.RoomGame.SpawnIndex, new { index });
+                deliveries.Add(game.PlayerAttrPush(room.Id, player));
+            }
+        }
+        foreach (var d in deliveries) Deliver(room, "", d.Msg, d.To);
     }
 
     private void CloseIfEmpty(ServiceRoom room)

@@ -81,7 +81,7 @@ internal sealed class RawPeer : IAsyncDisposable
     /// <summary>Sends a request without waiting for its reply.</summary>
     public Task TellAsync(int cmd, IMessage body) => SendRawAsync(Request(cmd, body.ToByteString(), Player).Frame);
 
-    public Task SendRawAsync(byte[] data) => _socket.SendAsync(data, WebSocketMessageType.Binary, true, CancellationToken.None);
+    public Task SendRawAsync(byte[] data, WebSocketMessageType type = WebSocketMessageType.Binary) => _socket.SendAsync(data, type, true, CancellationToken.None);
 
     /// <summary>The session of this peer's latest entry request.</summary>
     public string Session { get; private set; } = "";

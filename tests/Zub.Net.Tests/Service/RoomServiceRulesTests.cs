@@ -217,7 +217,8 @@ public sealed class RoomServiceRulesTests
         Assert.Equal(ServiceHost.NotServed, (await bob.AskAsync(9999, new HeartBeatReq())).ErrCode);
         Assert.Equal(ServiceHost.BadPackage, (await bob.AskAsync(2012, ByteString.CopyFrom(Zub.Net.ServiceDouble.BadFrames.Undecodable))).ErrCode);
         await Task.Delay(100);
-        Assert.Empty(alice.PushesOf<RecvFromClientBst>(ServerSendClientBstType.EPushTypeRoomChat));
+        // Alice hears only the room's own attribute push (her spawn index), nothing of bob's bad packets.
+        Assert.All(alice.PushesOf<RecvFromClientBst>(ServerSendClientBstType.EPushTypeRoomChat), p => Assert.Equal("", p.SendPlayerId));
         Assert.DoesNotContain(rig.Log, l => l.Contains("   at ", StringComparison.Ordinal) || l.Contains('\n'));
     }
 
