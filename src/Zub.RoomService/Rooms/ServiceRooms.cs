@@ -30,6 +30,7 @@ public sealed class ServiceRooms : IDisposable
 
     private readonly Dictionary<string, ServiceRoom> _rooms = new(StringComparer.Ordinal);
     private int _nextRoom;
+    private ServiceHost? _host;
 
     public ServiceRooms(SessionTokens sessions)
     {
@@ -91,6 +92,7 @@ public sealed class ServiceRooms : IDisposable
             int command = cmd;
             host.On(command, request => Handle(command, request));
         }
+        _host = host;
         host.Closed += Disconnected;
         host.BindRelay = BindRelay;
         host.Swept = Sweep;
@@ -199,6 +201,7 @@ public sealed class ServiceRooms : IDisposable
         }
         room.PushAll((int)ServerSendClientBstType.EPushTypeRemovePlayer, push);
         removed?.Send(WireFrames.Push((int)ServerSendClientBstType.EPushTypeRemovePlayer, push.ToByteArray()));
+        CloseRelays(room.Id, playerId, "its player was removed from the room");
         CloseIfEmpty(room);
         SeatsChanged(room);
     }
@@ -260,6 +263,7 @@ public sealed class ServiceRooms : IDisposable
         {
             Log($"room service: player {player} left room {room.Id}: away longer than {grace} ms");
             LeaveRoom(room, player);
+            CloseRelays(room.Id, player, "its player's seat went after the grace");
         }
     }
 
@@ -765,6 +769,17 @@ public sealed class ServiceRooms : IDisposable
             }
         }
         foreach (var c in changes) room.PushAll((int)ServerSendClientBstType.EPushTypeNetworkState, c, except: player);
+        // The service cut the player's common link (it did not read, or went silent): its relay is the same client, and goes too.
+        if (connection.Dropped && connection.Link == ServiceLink.Common) CloseRelays(room.Id, player, "its player's common link was dropped");
+    }
+
+    /// <summary>Closes every relay connection bound to a player in a room.</summary>
+    private void CloseRelays(string roomId, string player, string why)
+    {
+        var host = _host;
+        if (host == null) return;
+        foreach (var relay in host.Connections(ServiceLink.Relay))
+            if (relay.PlayerId == player && relay.RoomId == roomId) relay.Close(WebSocketCloseStatus.NormalClosure, why);
     }
 
     /// <summary>Sets one of a player's two network states and makes the push that tells the others (under the lock).</summary>

@@ -86,10 +86,14 @@ internal sealed class RawPeer : IAsyncDisposable
     /// <summary>The session of this peer's latest entry request.</summary>
     public string Session { get; private set; } = "";
 
-    public Task<ClientSendServerRsp> EnterAsync(string session, string roomId, bool isPrivate = false, ulong maxPlayers = 8)
+    public Task<ClientSendServerRsp> EnterAsync(string session, string roomId, bool isPrivate = false, ulong maxPlayers = 8) =>
+        AskAsync(2013, EnterRequest(session, roomId, isPrivate, maxPlayers));
+
+    /// <summary>An entry request for this peer's player; its session is the one <see cref="Session"/> keeps.</summary>
+    public EnterRoomReq EnterRequest(string session, string roomId, bool isPrivate = false, ulong maxPlayers = 8)
     {
         Session = session;
-        return AskAsync(2013, new EnterRoomReq { RoomName = "enter_room", RoomType = "M|0", MaxPlayers = maxPlayers, IsPrivate = isPrivate, SessionId = session, RoomId = roomId, PlayerInfo = new PlayerInfo { Id = Player, Name = Player } });
+        return new EnterRoomReq { RoomName = "enter_room", RoomType = "M|0", MaxPlayers = maxPlayers, IsPrivate = isPrivate, SessionId = session, RoomId = roomId, PlayerInfo = new PlayerInfo { Id = Player, Name = Player } };
     }
 
     public Task<ClientSendServerRsp> HeartbeatAsync() => AskAsync(100, new HeartBeatReq { PlayerId = Player });

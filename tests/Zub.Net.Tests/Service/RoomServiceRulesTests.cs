@@ -171,13 +171,16 @@ public sealed class RoomServiceRulesTests
     }
 
     [Fact]
-    public async Task A_member_that_never_reads_is_dropped_while_the_others_keep_their_frames()
+    public async Task A_member_that_never_reads_is_dropped_with_its_relay_while_the_others_keep_their_frames()
     {
         await using var rig = await StartAsync(maxQueuedBytes: 512 * 1024);
         var alice = await rig.EnteredAsync("alice", Room);
         var sleeper = await rig.EnteredAsync("sleeper", Room, reads: false);
         var relay = await rig.RelayAsync(alice);
         Assert.Equal(0, (await relay.AskAsync(2010, new StartFrameSyncReq { RoomId = Room })).ErrCode);
+        var sleeperRelay = await rig.RelayAsync(sleeper);
+        Assert.Equal(0, (await sleeperRelay.HeartbeatAsync()).ErrCode);
+        Assert.Contains(rig.Service.Service.Connections(ServiceLink.Relay), c => c.PlayerId == "sleeper");
 
         // Alice floods the room with big chats; the sleeper's socket fills, then its queue.
         string big = Chat(new string('x', 3500));
@@ -189,6 +192,9 @@ public sealed class RoomServiceRulesTests
         await Until(() => rig.Service.Service.Connections(ServiceLink.Common).Count == 1, "the sleeper dropped");
         await Until(() => rig.Log.Any(l => l.Contains("player sleeper", StringComparison.Ordinal) && l.Contains("does not read", StringComparison.Ordinal)), "the line saying why");
         await Until(() => alice.PushesOf<ChangePlayerNetworkStateBst>(ServerSendClientBstType.EPushTypeNetworkState).Any(p => p.ChangePlayerId == "sleeper"), "the sleeper offline");
+        // Its relay, heartbeats and all, goes with it.
+        Assert.Equal(WebSocketCloseStatus.NormalClosure, await sleeperRelay.Closed.Task.WaitAsync(RawPeer.Wait));
+        Assert.Contains(rig.Log, l => l.Contains("player sleeper", StringComparison.Ordinal) && l.Contains("common link was dropped", StringComparison.Ordinal));
 
         // The frames went on the whole time: every id, in order, none held up by the sleeper.
         await Task.Delay(300);

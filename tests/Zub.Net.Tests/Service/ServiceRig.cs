@@ -51,7 +51,7 @@ internal sealed class ServiceRig : IAsyncDisposable
         var peer = await PeerAsync(player, reads: reads);
         if (!reads)
         {
-            await peer.TellAsync(2013, new ZubEngine.NetEngine.EnterRoomReq { SessionId = Service.Sessions.Issue(player, roomId), RoomId = roomId, IsPrivate = isPrivate });
+            await peer.TellAsync(2013, peer.EnterRequest(Service.Sessions.Issue(player, roomId), roomId, isPrivate));
             await Until(() => Service.Rooms.Find(roomId)?.Snapshot().PlayerList.Any(p => p.Id == player) == true, player + " in the room");
             return peer;
         }
