@@ -37,7 +37,11 @@ public sealed partial class ServiceRooms : IDisposable
     public ServiceRooms(SessionTokens sessions)
     {
         Sessions = sessions;
+        Scheduler = new FrameScheduler(line => Log(line));
     }
+
+    /// <summary>Produces the frames of all rooms in frame sync, on one thread.</summary>
+    internal FrameScheduler Scheduler { get; }
 
     internal object Gate { get; } = new();
 
@@ -155,6 +159,7 @@ public sealed partial class ServiceRooms : IDisposable
             foreach (var r in _rooms.Values) r.StopFrames();
             _rooms.Clear();
         }
+        Scheduler.Dispose();
     }
 
     private ServiceRoom GetOrMake(string roomId, string roomType, ulong maxPlayers, bool isPrivate)
