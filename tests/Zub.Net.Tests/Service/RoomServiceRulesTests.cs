@@ -206,6 +206,37 @@ public sealed class RoomServiceRulesTests
     }
 
     [Fact]
+    public async Task Every_room_in_frame_sync_gets_its_own_frames_and_a_stopped_room_gets_none()
+    {
+        await using var rig = await StartAsync();
+        var relays = new List<RawPeer>();
+        var owners = new List<RawPeer>();
+        for (int i = 0; i < 12; i++)
+        {
+            var owner = await rig.EnteredAsync("p" + i, "room" + i);
+            var relay = await rig.RelayAsync(owner);
+            Assert.Equal(0, (await relay.AskAsync(2010, new StartFrameSyncReq { RoomId = "room" + i })).ErrCode);
+            Assert.Equal(0, (await relay.AskAsync(4000, new SendFrameReq { RoomId = "room" + i, Item = new FrameItem { Data = "in room" + i } })).ErrCode);
+            owners.Add(owner);
+            relays.Add(relay);
+        }
+        for (int i = 0; i < 12; i++)
+        {
+            var frames = relays[i];
+            await Until(() => frames.PushesOf<RecvFrameBst>(ServerSendClientBstType.EPushTypeRelay).Count >= 5, "five frames in room" + i);
+            var items = frames.PushesOf<RecvFrameBst>(ServerSendClientBstType.EPushTypeRelay).SelectMany(f => f.Frame.Items).ToList();
+            Assert.All(items, item => Assert.Equal(("p" + i, "in room" + i), (item.PlayerId, item.Data)));
+        }
+
+        // Half the rooms stop: their frames end, the others' go on.
+        for (int i = 0; i < 6; i++) Assert.Equal(0, (await owners[i].AskAsync(2011, new StopFrameSyncReq { RoomId = "room" + i })).ErrCode);
+        var counts = relays.Select(r => r.PushesOf<RecvFrameBst>(ServerSendClientBstType.EPushTypeRelay).Count).ToArray();
+        await Until(() => Enumerable.Range(6, 6).All(i => relays[i].PushesOf<RecvFrameBst>(ServerSendClientBstType.EPushTypeRelay).Count > counts[i] + 5), "frames in the rooms still in sync");
+        Assert.All(Enumerable.Range(0, 6), i => Assert.False(rig.Service.Rooms.Find("room" + i)!.FrameLoopRunning));
+        Assert.All(Enumerable.Range(0, 6), i => Assert.InRange(relays[i].PushesOf<RecvFrameBst>(ServerSendClientBstType.EPushTypeRelay).Count, counts[i], counts[i] + 1));
+    }
+
+    [Fact]
     public async Task Bad_packets_and_unknown_commands_are_answered_to_the_sender_alone_in_one_line()
     {
         await using var rig = await StartAsync();
