@@ -28,14 +28,14 @@ public sealed class RoomServiceBench : IBench
     {
         int seconds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 6;
         int flood = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10_000;
-        bool memoryOnly = args.Length > 2 && args[2] == "memory";
-        return RunAsync(seconds, flood, memoryOnly).GetAwaiter().GetResult();
+        string part = args.Length > 2 ? args[2] : "all"; // "memory": the floods alone; "rooms": the rows of rooms of eight alone
+        return RunAsync(seconds, flood, part).GetAwaiter().GetResult();
     }
 
-    private static async Task<int> RunAsync(int seconds, int flood, bool memoryOnly)
+    private static async Task<int> RunAsync(int seconds, int flood, string part)
     {
         var key = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
-        if (memoryOnly)
+        if (part == "memory")
         {
             await FloodAsync(key, flood);
             return 0;
@@ -50,6 +50,7 @@ public sealed class RoomServiceBench : IBench
         bool met = true;
         foreach (var (n, size) in new[] { (10, 200), (50, 200), (200, 200), (10, 8), (50, 8), (200, 8) })
         {
+            if (part == "rooms" && size != 8) continue;
             int roomSize = Math.Min(n, size);
             // Rounds of the two servers taken in turn, so that a busy moment of the machine weighs on both alike.
             var service = new List<Result>();
@@ -80,6 +81,7 @@ public sealed class RoomServiceBench : IBench
                     $"        round: p99 {sr.P99:F1} / {br.P99:F1} ms ({sr.P99 / br.P99:F2}x), CPU {sr.Cpu:F2} / {br.Cpu:F2} s ({sr.Cpu / br.Cpu:F2}x)"));
         }
         Console.WriteLine("goals (p99 <= 1.1x; CPU <= 1.3x in rooms of 8, 1.5x in one room): " + (met ? "met" : "missed"));
+        if (part == "rooms") return 0;
         await FloodAsync(key, flood);
         return 0;
     }
@@ -139,76 +141,83 @@ public sealed class RoomServiceBench : IBench
         }
     }
 
+    /// <summary>
+    /// The service as it runs on its own (its own process, its own runtime settings), flooded twice with idle
+    /// connections and once with big frames; its resident memory is read from outside, as the machine sees it,
+    /// for a minute after each flood, with nobody forcing a collection.
+    /// </summary>
     private static async Task FloodAsync(byte[] key, int count)
     {
-        var settings = new RoomServiceSettings { Log = _ => { } };
-        await using var local = await LocalRoomService.StartAsync(0, key, settings);
-        long baseline = Settle();
-        Console.WriteLine($"memory: baseline {Mb(baseline)} MB ({Managed()}); GC: {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")}, concurrent {AppContext.TryGetSwitch("System.GC.Concurrent", out bool c) && c}, conserve {AppContext.GetData("GCConserveMemory") ?? "unset"}");
-
-        // Connections that never enter and never speak, from a child process; twice, to see that a second flood adds nothing.
-        for (int round = 1; round <= 2; round++)
+        int port = FreePorts.PickPair();
+        string exe = Path.Combine(AppContext.BaseDirectory, "Zub.RoomService");
+        var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add("--port");
+        info.ArgumentList.Add(port.ToString(CultureInfo.InvariantCulture));
+        info.Environment["ZUB_ROOM_KEY"] = Convert.ToBase64String(key);
+        using var service = Process.Start(info)!;
+        int lines = 0;
+        service.ErrorDataReceived += (_, e) => { if (e.Data != null) Interlocked.Increment(ref lines); };
+        service.BeginErrorReadLine();
+        try
         {
-            var (peak, peakMemory, took, said) = await FloodFromChildAsync(local, "connections", count);
-            Console.WriteLine($"flood {round}: {peak} connections open at most, peak working set {Mb(peakMemory)} MB, all closed by the service within {took:F0} s; client: {said}");
-            // The service left to itself (no forced collection): where it stands as time passes.
-            var samples = new List<string>();
-            var watch = Stopwatch.StartNew();
-            foreach (int at in new[] { 0, 10, 20, 30, 45, 60 })
+            string? ready;
+            do ready = await service.StandardOutput.ReadLineAsync();
+            while (ready != null && !ready.StartsWith("room service on", StringComparison.Ordinal));
+            await Task.Delay(3000);
+            long baseline = Rss(service);
+            Console.WriteLine($"memory of the service process: baseline {Mb(baseline)} MB");
+            for (int round = 1; round <= 2; round++)
             {
-                var wait = TimeSpan.FromSeconds(at) - watch.Elapsed;
-                if (wait > TimeSpan.Zero) await Task.Delay(wait);
-                long now = Process.GetCurrentProcess().WorkingSet64;
-                samples.Add($"{at} s {Mb(now)} MB ({now / (double)baseline:F2}x)");
+                int before = Volatile.Read(ref lines);
+                var (peakMemory, took, said) = await FloodFromChildAsync(service, port, "connections", count);
+                var samples = new List<string>();
+                var watch = Stopwatch.StartNew();
+                foreach (int at in new[] { 0, 10, 20, 30, 45, 60 })
+                {
+                    var wait = TimeSpan.FromSeconds(at) - watch.Elapsed;
+                    if (wait > TimeSpan.Zero) await Task.Delay(wait);
+                    long now = Rss(service);
+                    samples.Add($"{at} s {Mb(now)} MB ({now / (double)baseline:F2}x)");
+                }
+                Console.WriteLine($"flood {round}: peak {Mb(peakMemory)} MB, {took:F0} s; client: {said}; service log lines: {Volatile.Read(ref lines) - before}");
+                Console.WriteLine($"flood {round}: after the last close: {string.Join(", ", samples)}");
             }
-            Console.WriteLine($"flood {round}: working set after the last close: {string.Join(", ", samples)}; {Managed()}");
+            var big = await FloodFromChildAsync(service, port, "big", 200);
+            await Task.Delay(10_000);
+            long afterBig = Rss(service);
+            Console.WriteLine($"big frames: peak {Mb(big.PeakMemory)} MB; client: {big.Said}; 10 s later {Mb(afterBig)} MB ({afterBig / (double)baseline:F2}x)");
         }
-        long afterFlood = Settle();
-
-        // Big frames: 200 connections each sending 16 MB at once.
-        var big = await FloodFromChildAsync(local, "big", 200);
-        Console.WriteLine($"big frames: peak working set {Mb(big.PeakMemory)} MB; client: {big.Said}");
-        long afterBig = Settle();
-        Console.WriteLine($"memory, collected: after the floods {Mb(afterFlood)} MB ({afterFlood / (double)baseline:F2}x baseline), after 200 frames of 16 MB {Mb(afterBig)} MB ({afterBig / (double)baseline:F2}x)");
+        finally
+        {
+            service.Kill();
+            await service.WaitForExitAsync();
+        }
     }
 
-    private static string Managed()
+    private static long Rss(Process process)
     {
-        var info = GC.GetGCMemoryInfo();
-        return $"managed heap {Mb(info.HeapSizeBytes)} MB, committed {Mb(info.TotalCommittedBytes)} MB";
+        process.Refresh();
+        return process.WorkingSet64;
     }
 
-    private static async Task<(int Peak, long PeakMemory, double Seconds, string Said)> FloodFromChildAsync(LocalRoomService local, string what, int count)
+    private static async Task<(long PeakMemory, double Seconds, string Said)> FloodFromChildAsync(Process service, int port, string what, int count)
     {
         string self = typeof(RoomServiceBench).Assembly.Location;
         var info = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") info.ArgumentList.Add(self);
-        foreach (var a in new[] { "room-service-flood", local.Port.ToString(CultureInfo.InvariantCulture), count.ToString(CultureInfo.InvariantCulture), what }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { "room-service-flood", port.ToString(CultureInfo.InvariantCulture), count.ToString(CultureInfo.InvariantCulture), what }) info.ArgumentList.Add(a);
         using var child = Process.Start(info)!;
         var output = child.StandardOutput.ReadToEndAsync();
         var watch = Stopwatch.StartNew();
-        int peak = 0;
         long peakMemory = 0;
         while (!child.HasExited && watch.Elapsed < TimeSpan.FromMinutes(3))
         {
-            peak = Math.Max(peak, local.Host.ConnectionCount);
-            peakMemory = Math.Max(peakMemory, Process.GetCurrentProcess().WorkingSet64);
+            peakMemory = Math.Max(peakMemory, Rss(service));
             await Task.Delay(100);
         }
         await child.WaitForExitAsync();
         string said = (await output).Trim();
-        return (peak, peakMemory, watch.Elapsed.TotalSeconds, said.Split('\n')[^1]);
-    }
-
-    private static long Settle()
-    {
-        for (int i = 0; i < 3; i++)
-        {
-            GC.Collect(2, GCCollectionMode.Aggressive, true, true);
-            GC.WaitForPendingFinalizers();
-            Thread.Sleep(300);
-        }
-        return Process.GetCurrentProcess().WorkingSet64;
+        return (peakMemory, watch.Elapsed.TotalSeconds, said.Split('\n')[^1]);
     }
 
     private static string Mb(long bytes) => (bytes / 1024.0 / 1024.0).ToString("F0", CultureInfo.InvariantCulture);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.WebSockets;
@@ -193,44 +194,57 @@ public sealed class ServiceHost : IAsyncDisposable
     private async Task ServeAsync(ServiceConnection connection, CancellationToken aborted)
     {
         var socket = connection.Socket;
-        var buffer = new byte[8 * 1024];
-        MemoryStream? parts = null;
         try
         {
             while (!aborted.IsCancellationRequested)
             {
-                var result = await socket.ReceiveAsync(buffer, aborted).ConfigureAwait(false);
-                if (result.MessageType == WebSocketMessageType.Close)
+                // An idle connection waits for its next message without a buffer (a zero-byte read): thousands of
+                // connections that never speak hold no receive memory. A buffer is rented per message.
+                var next = await socket.ReceiveAsync(Memory<byte>.Empty, aborted).ConfigureAwait(false);
+                if (next.MessageType == WebSocketMessageType.Close)
                 {
                     if (Tap?.Silent(connection.Link) == true) await Task.Delay(Timeout.Infinite, aborted).ConfigureAwait(false);
                     else await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None).ConfigureAwait(false);
                     return;
                 }
-                long size = (parts?.Length ?? 0) + result.Count;
-                if (size > Settings.MaxMessageBytes)
-                {
-                    connection.Close(WebSocketCloseStatus.MessageTooBig, $"a message of more than {Settings.MaxMessageBytes} bytes");
-                    return;
-                }
-                byte[] data;
-                if (result.EndOfMessage && parts == null)
-                {
-                    data = buffer.AsSpan(0, result.Count).ToArray();
-                }
-                else
-                {
-                    parts ??= new MemoryStream();
-                    parts.Write(buffer, 0, result.Count);
-                    if (!result.EndOfMessage) continue;
-                    data = parts.ToArray();
-                    parts = null;
-                }
+                byte[]? data = next.EndOfMessage ? [] : await ReadMessageAsync(connection, aborted).ConfigureAwait(false);
+                if (data == null) return;
                 connection.LastHeard = Settings.Clock();
-                Handle(connection, data, result.MessageType == WebSocketMessageType.Text);
+                Handle(connection, data, next.MessageType == WebSocketMessageType.Text);
             }
         }
         catch (Exception e) when (e is OperationCanceledException or WebSocketException or IOException or ObjectDisposedException)
         {
+        }
+    }
+
+    /// <summary>The rest of one message; null when the connection ends in it or the message is too big (which closes the connection).</summary>
+    private async Task<byte[]?> ReadMessageAsync(ServiceConnection connection, CancellationToken aborted)
+    {
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(8 * 1024);
+        MemoryStream? parts = null;
+        try
+        {
+            while (true)
+            {
+                // The memory overload: no result object per read.
+                var result = await connection.Socket.ReceiveAsync(buffer.AsMemory(), aborted).ConfigureAwait(false);
+                if (result.MessageType == WebSocketMessageType.Close) return null;
+                long size = (parts?.Length ?? 0) + result.Count;
+                if (size > Settings.MaxMessageBytes)
+                {
+                    connection.Close(WebSocketCloseStatus.MessageTooBig, $"a message of more than {Settings.MaxMessageBytes} bytes");
+                    return null;
+                }
+                if (result.EndOfMessage && parts == null) return buffer.AsSpan(0, result.Count).ToArray();
+                parts ??= new MemoryStream();
+                parts.Write(buffer, 0, result.Count);
+                if (result.EndOfMessage) return parts.ToArray();
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 

@@ -3,10 +3,11 @@ using System.Diagnostics;
 namespace Zub.RoomService.Rooms;
 
 /// <summary>
-/// One thread that produces the frames of every room in frame sync, each room on its own period and phase.
-/// A thread per room cost a wake-up and a context switch per room and frame; here the rooms due together
-/// share one wake-up. A room that falls behind by more than a few periods skips ahead instead of bursting
-/// frames to catch up. The thread starts with the first room and ends with <see cref="Dispose"/>.
+/// One thread that produces the frames of every room in frame sync. A thread per room cost a wake-up and a
+/// context switch per room and frame; here every room's frames fall on one grid of its period (multiples of
+/// the period on the scheduler's clock), so all rooms of one frame rate share each wake-up, and a new room's
+/// first frame comes within one period. A room that falls behind by more than a few periods skips ahead
+/// instead of bursting frames to catch up. The thread starts with the first room and ends with <see cref="Dispose"/>.
 /// </summary>
 public sealed class FrameScheduler : IDisposable
 {
@@ -54,14 +55,14 @@ public sealed class FrameScheduler : IDisposable
         get { lock (_gate) return _due.Count; }
     }
 
-    /// <summary>Calls <paramref name="tick"/> every <paramref name="periodMs"/> ms from one period after now.</summary>
+    /// <summary>Calls <paramref name="tick"/> every <paramref name="periodMs"/> ms, from the next multiple of the period on.</summary>
     public Entry Add(Action tick, long periodMs, string name)
     {
         var entry = new Entry(tick, Math.Max(1, periodMs), name);
         lock (_gate)
         {
             if (_stopped) throw new ObjectDisposedException(nameof(FrameScheduler));
-            entry.Due = _watch.ElapsedMilliseconds + entry.Period;
+            entry.Due = NextOnGrid(_watch.ElapsedMilliseconds, entry.Period);
             _due.Enqueue(entry, entry.Due);
             if (_thread == null)
             {
@@ -83,6 +84,8 @@ public sealed class FrameScheduler : IDisposable
         }
         _wake.Set();
     }
+
+    private static long NextOnGrid(long now, long period) => (now / period + 1) * period;
 
     private void Run()
     {
@@ -125,7 +128,7 @@ public sealed class FrameScheduler : IDisposable
                 {
                     if (entry.Cancelled) continue;
                     entry.Due += entry.Period;
-                    if (now - entry.Due > MaxLateFrames * entry.Period) entry.Due = now + entry.Period;
+                    if (now - entry.Due > MaxLateFrames * entry.Period) entry.Due = NextOnGrid(now, entry.Period);
                     _due.Enqueue(entry, entry.Due);
                 }
             }

@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Net.WebSockets;
-using Google.Protobuf;
 using Zub.RoomService.Hosting;
 using ZubEngine.NetEngine;
 
@@ -113,7 +111,8 @@ public sealed partial class ServiceRooms
     {
         var room = FrameRoom(peer, req.RoomId, relay);
         if (room == null) return new ServiceReply(NotInRoom, "player not in room", new SendFrameRsp());
-        var item = req.Item?.Clone() ?? new FrameItem();
+        // The request was parsed for this call alone: its item is the room's to keep as it is.
+        var item = req.Item ?? new FrameItem();
         item.PlayerId = peer.PlayerId;
         lock (Gate) room.TakeItem(item);
         return ServiceReply.Ok(new SendFrameRsp());

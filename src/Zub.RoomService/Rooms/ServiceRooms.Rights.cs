@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Net.WebSockets;
 using Google.Protobuf;
 using Zub.RoomService.Hosting;
