@@ -30,6 +30,7 @@ public sealed class ServiceHost : IAsyncDisposable
     private Timer? _sweeper;
     private int _nextConnection;
     private readonly ClosedConnectionLog _closedLog;
+    private readonly FloodTrim _floodTrim;
 
     private ServiceHost(int port, RoomServiceSettings settings, IServiceTap? tap)
     {
@@ -37,6 +38,7 @@ public sealed class ServiceHost : IAsyncDisposable
         Settings = settings;
         Tap = tap;
         _closedLog = new ClosedConnectionLog(settings.Clock, settings.Log);
+        _floodTrim = new FloodTrim { MinFlood = settings.TrimAfterFlood };
         On(Heartbeat, _ => ServiceReply.Ok(new HeartBeatRsp()));
     }
 
@@ -147,6 +149,7 @@ public sealed class ServiceHost : IAsyncDisposable
             else if (silence > 0 && now - c.LastHeard > silence) c.Drop("no heartbeat for " + (now - c.LastHeard) + " ms");
         }
         _closedLog.Flush();
+        if (Settings.TrimAfterFlood > 0 && _floodTrim.Due(_connections.Count, now, out int peak)) TrimAfterFlood(peak);
         try
         {
             Swept?.Invoke(now);
@@ -155,6 +158,13 @@ public sealed class ServiceHost : IAsyncDisposable
         {
             Log("room service: sweep failed: " + e.GetType().Name + ": " + e.Message);
         }
+    }
+
+    private void TrimAfterFlood(int peak)
+    {
+        long before = Environment.WorkingSet;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Log($"room service: {peak - _connections.Count} of {peak} connections went: memory given back, {before / (1024 * 1024)} MB before, {Environment.WorkingSet / (1024 * 1024)} MB after");
     }
 
     private async Task AcceptAsync(HttpContext context)

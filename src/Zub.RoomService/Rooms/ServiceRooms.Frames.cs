@@ -46,7 +46,8 @@ public sealed partial class ServiceRooms
         shown.Length > 0 && System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
             System.Text.Encoding.UTF8.GetBytes(entered), System.Text.Encoding.UTF8.GetBytes(shown));
 
-    private ServiceRoom? FrameRoom(ServiceConnection peer, string roomId, bool relay)
+    /// <summary>The frame room of a member's request (its relay taken as the player's frame link), taking <paramref name="item"/> in the same hold of the lock.</summary>
+    private ServiceRoom? FrameRoom(ServiceConnection peer, string roomId, bool relay, FrameItem? item = null)
     {
         ServiceConnection? old = null;
         ServiceRoom? room;
@@ -60,6 +61,7 @@ public sealed partial class ServiceRooms
                 room.Relay[peer.PlayerId] = peer;
                 if (room.Player(peer.PlayerId) is { } p && p.RelayNetworkState != NetworkState.RelayOnline) online = StateChange(room, peer.PlayerId, NetworkState.RelayOnline);
             }
+            if (item != null) room.TakeItem(item);
         }
         if (old != null && old != peer) old.Close(WebSocketCloseStatus.PolicyViolation, "the same player's relay came again on another connection");
         if (online != null) room.PushAll((int)ServerSendClientBstType.EPushTypeNetworkState, online, except: peer.PlayerId);
@@ -109,13 +111,12 @@ public sealed partial class ServiceRooms
 
     private ServiceReply SendFrame(ServiceConnection peer, SendFrameReq req, bool relay)
     {
-        var room = FrameRoom(peer, req.RoomId, relay);
-        if (room == null) return new ServiceReply(NotInRoom, "player not in room", new SendFrameRsp());
         // The request was parsed for this call alone: its item is the room's to keep as it is.
         var item = req.Item ?? new FrameItem();
         item.PlayerId = peer.PlayerId;
-        lock (Gate) room.TakeItem(item);
-        return ServiceReply.Ok(new SendFrameRsp());
+        return FrameRoom(peer, req.RoomId, relay, item) == null
+            ? new ServiceReply(NotInRoom, "player not in room", new SendFrameRsp())
+            : ServiceReply.Ok(new SendFrameRsp());
     }
 
     private ServiceReply RequestFrame(ServiceConnection peer, RequestFrameReq req, bool relay)

@@ -47,9 +47,9 @@ public sealed class FramingTests
     }
 
     [Fact]
-    public async Task Many_connections_closed_at_once_are_a_few_lines_and_a_count()
+    public async Task Many_connections_closed_at_once_are_a_few_lines_and_a_count_and_their_memory_is_given_back()
     {
-        await using var rig = await StartAsync();
+        await using var rig = await StartAsync(trimAfterFlood: 30);
         var idle = new List<RawPeer>();
         for (int i = 0; i < 40; i++) idle.Add(await rig.PeerAsync("idle" + i));
         rig.Clock.Advance(TimeSpan.FromSeconds(21)); // past the entry time-out: the next sweep closes all forty
@@ -59,6 +59,8 @@ public sealed class FramingTests
         int written = CountClosed(rig);
         Assert.InRange(written, 1, 10);
         Assert.Contains(rig.Log, l => l.Contains($"closed {40 - written} more connections", StringComparison.Ordinal) && l.Contains("did not enter a room in time", StringComparison.Ordinal));
+        await Until(() => rig.Log.Any(l => l.Contains("40 of 40 connections went: memory given back", StringComparison.Ordinal)), "the collection after the flood");
+        Assert.Single(rig.Log, l => l.Contains("memory given back", StringComparison.Ordinal));
     }
 
     private static int CountClosed(ServiceRig rig) => rig.Log.Count(l => l.StartsWith("room service: closed connection", StringComparison.Ordinal));

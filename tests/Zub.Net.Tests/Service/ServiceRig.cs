@@ -22,11 +22,11 @@ internal sealed class ServiceRig : IAsyncDisposable
 
     public ConcurrentQueue<string> Log { get; }
 
-    public static async Task<ServiceRig> StartAsync(long maxQueuedBytes = 2 * 1024 * 1024)
+    public static async Task<ServiceRig> StartAsync(long maxQueuedBytes = 2 * 1024 * 1024, int trimAfterFlood = 1000)
     {
         var clock = new ManualClock();
         var log = new ConcurrentQueue<string>();
-        var settings = new RoomServiceSettings { Clock = () => clock.Now, Log = log.Enqueue, SweepPeriod = TimeSpan.FromMilliseconds(20), MaxQueuedBytes = maxQueuedBytes };
+        var settings = new RoomServiceSettings { Clock = () => clock.Now, Log = log.Enqueue, SweepPeriod = TimeSpan.FromMilliseconds(20), MaxQueuedBytes = maxQueuedBytes, TrimAfterFlood = trimAfterFlood };
         return new ServiceRig(await LocalRoomDouble.StartAsync(settings: settings), clock, log);
     }
 

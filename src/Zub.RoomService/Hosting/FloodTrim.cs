@@ -1,0 +1,36 @@
+namespace Zub.RoomService.Hosting;
+
+/// <summary>
+/// Gives memory back after a flood of connections has gone. Thousands of connections that lived for seconds
+/// leave their buffers and records in the oldest generation, and a service that then sits idle allocates too
+/// little to ever collect it: the process kept four times its baseline for as long as it ran. When most of
+/// the connections of a peak of at least <see cref="MinFlood"/> have closed, one compacting collection
+/// returns that memory to the system; a service whose connections come and go as players do never gets one.
+/// </summary>
+internal sealed class FloodTrim
+{
+    private int _peak;
+    private int _lastOpen;
+    private long _lastTrim = long.MinValue;
+
+    /// <summary>How many connections must have come and gone for a trim.</summary>
+    public int MinFlood { get; init; } = 1000;
+
+    /// <summary>Least time between two trims, in ms of the service's clock.</summary>
+    public long MinGapMs { get; init; } = 10_000;
+
+    /// <summary>Looks at the number of open connections (on each sweep); true when a trim is due now.</summary>
+    public bool Due(int open, long now, out int peak)
+    {
+        _peak = Math.Max(_peak, open);
+        peak = _peak;
+        // Only once the closing has stopped: a flood being closed is trimmed once, after its last connection.
+        bool settled = open >= _lastOpen;
+        _lastOpen = open;
+        if (!settled || _peak - open < MinFlood || open > _peak / 2) return false;
+        if (_lastTrim != long.MinValue && now - _lastTrim < MinGapMs) return false;
+        _lastTrim = now;
+        _peak = open;
+        return true;
+    }
+}
