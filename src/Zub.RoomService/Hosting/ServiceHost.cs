@@ -149,7 +149,8 @@ public sealed class ServiceHost : IAsyncDisposable
             else if (silence > 0 && now - c.LastHeard > silence) c.Drop("no heartbeat for " + (now - c.LastHeard) + " ms");
         }
         _closedLog.Flush();
-        if (Settings.TrimAfterFlood > 0 && _floodTrim.Due(_connections.Count, now, out int peak)) TrimAfterFlood(peak);
+        int open = _connections.Count;
+        if (Settings.TrimAfterFlood > 0 && _floodTrim.Due(open, now, out int peak)) TrimAfterFlood(peak, open);
         try
         {
             Swept?.Invoke(now);
@@ -160,11 +161,12 @@ public sealed class ServiceHost : IAsyncDisposable
         }
     }
 
-    private void TrimAfterFlood(int peak)
+    private void TrimAfterFlood(int peak, int open)
     {
         long before = Environment.WorkingSet;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        Log($"room service: {peak - _connections.Count} of {peak} connections went: memory given back, {before / (1024 * 1024)} MB before, {Environment.WorkingSet / (1024 * 1024)} MB after");
+        NativeHeap.Trim();
+        Log($"room service: {peak - open} of {peak} connections went: memory given back, {before / (1024 * 1024)} MB before, {Environment.WorkingSet / (1024 * 1024)} MB after");
     }
 
     private async Task AcceptAsync(HttpContext context)

@@ -59,7 +59,7 @@ public sealed class FramingTests
         int written = CountClosed(rig);
         Assert.InRange(written, 1, 10);
         Assert.Contains(rig.Log, l => l.Contains($"closed {40 - written} more connections", StringComparison.Ordinal) && l.Contains("did not enter a room in time", StringComparison.Ordinal));
-        await Until(() => rig.Log.Any(l => l.Contains("40 of 40 connections went: memory given back", StringComparison.Ordinal)), "the collection after the flood");
+        await Until(() => rig.Log.Any(l => l.Contains("40 of 40 connections went: memory given back", StringComparison.Ordinal)), "the collection after the flood: " + string.Join(" / ", rig.Log.Where(l => !l.Contains("closed connection", StringComparison.Ordinal))));
         Assert.Single(rig.Log, l => l.Contains("memory given back", StringComparison.Ordinal));
     }
 
