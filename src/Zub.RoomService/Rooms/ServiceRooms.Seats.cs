@@ -126,7 +126,12 @@ public sealed partial class ServiceRooms
             push = new JoinRoomBst { RoomInfo = copy.Clone(), JoinPlayerId = playerId };
         }
         if (old != null && old != peer) old.Close(WebSocketCloseStatus.PolicyViolation, "the same player entered again on another connection");
-        if (left != null) LeaveRoom(left, playerId);
+        if (left != null)
+        {
+            LeaveRoom(left, playerId);
+            // Its relay still speaks for the room it left: closed, it comes back (showing the new session) for this one.
+            CloseRelays(left.Id, playerId, "its player went to another room");
+        }
         target.PushAll((int)ServerSendClientBstType.EPushTypeJoinRoom, push, except: playerId);
         SeatsChanged(target);
         return ServiceReply.Ok(reply(copy));
