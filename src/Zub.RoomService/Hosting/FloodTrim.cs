@@ -25,11 +25,20 @@ internal sealed class FloodTrim
     /// <summary>When the second collection after a flood comes, in ms after the first.</summary>
     public long FollowUpMs { get; init; } = 20_000;
 
+    /// <summary>A connection opened, <paramref name="open"/> being open now (any thread): the peak is taken as it happens, not at a sweep.</summary>
+    public void Opened(int open)
+    {
+        int seen;
+        while (open > (seen = Volatile.Read(ref _peak)) && Interlocked.CompareExchange(ref _peak, open, seen) != seen)
+        {
+        }
+    }
+
     /// <summary>Looks at the number of open connections (on each sweep); true when a trim is due now.</summary>
     public bool Due(int open, long now, out int peak)
     {
-        _peak = Math.Max(_peak, open);
-        peak = _peak;
+        Opened(open);
+        peak = Volatile.Read(ref _peak);
         // Only once the count has held for a second: a flood being closed is trimmed once, after its last connection.
         if (open != _lastOpen)
         {
@@ -43,11 +52,11 @@ internal sealed class FloodTrim
             _lastTrim = now;
             return true;
         }
-        if (!settled || _peak - open < MinFlood || open > _peak / 2) return false;
+        if (!settled || peak - open < MinFlood || open > peak / 2) return false;
         if (_lastTrim != long.MinValue && now - _lastTrim < MinGapMs) return false;
         _lastTrim = now;
         _followUp = now + FollowUpMs;
-        _peak = open;
+        Interlocked.Exchange(ref _peak, open);
         return true;
     }
 }

@@ -184,6 +184,7 @@ public sealed class ServiceHost : IAsyncDisposable
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
         var connection = new ServiceConnection(this, Interlocked.Increment(ref _nextConnection), link, socket, context, Settings.Clock());
         _connections[connection.Id] = connection;
+        _floodTrim.Opened(_connections.Count);
         try
         {
             await ServeAsync(connection, context.RequestAborted).ConfigureAwait(false);
