@@ -27,6 +27,9 @@ public sealed class RoomServiceSettings
     /// <summary>How long a player may stay away (offline) before the room lets the seat go.</summary>
     public TimeSpan AwayGrace { get; init; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>How many connections must come and go at once (most of a peak closed) for the service to give their memory back with one collection; zero: never.</summary>
+    public int TrimAfterFlood { get; init; } = 1000;
+
     /// <summary>How often the time limits are looked at.</summary>
     public TimeSpan SweepPeriod { get; init; } = TimeSpan.FromMilliseconds(200);
 

@@ -13,21 +13,29 @@ namespace Zub.Bench.RoomService;
 
 /// <summary>
 /// The least a frame server can do, for comparison: the same listeners and framing, every request answered
-/// with success, and one frame thread at 15 per second that merges the players' latest items and writes the
-/// frame to every relay connection. No sessions, no rights, no limits, no queues.
+/// with success, and one frame thread at 15 per second that merges each room's players' latest items and writes
+/// the frame to the room's relay connections (a connection is in the room its frame requests name). No
+/// sessions, no rights, no limits, no queues.
 /// </summary>
 internal sealed class BareFanOutServer : IAsyncDisposable
 {
-    private readonly ConcurrentDictionary<WebSocket, SemaphoreSlim> _relay = new();
-    private readonly ConcurrentDictionary<string, FrameItem> _pending = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<WebSocket, BareRoom> _relay = new();
+    private readonly ConcurrentDictionary<string, BareRoom> _rooms = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource _stop = new();
     private WebApplication? _app;
     private Thread? _frames;
 
     public int Port { get; private set; }
 
-    /// <summary>Called just before a frame goes out: frame id, <see cref="Stopwatch"/> time stamp.</summary>
-    public Action<ulong, long>? FramePushed { get; set; }
+    /// <summary>Called just before a frame goes out: room id, frame id, <see cref="Stopwatch"/> time stamp.</summary>
+    public Action<string, ulong, long>? FramePushed { get; set; }
+
+    private sealed class BareRoom
+    {
+        public readonly ConcurrentDictionary<string, FrameItem> Pending = new(StringComparer.Ordinal);
+        public readonly ConcurrentDictionary<WebSocket, SemaphoreSlim> Relays = new();
+        public ulong NextId = 1;
+    }
 
     public static async Task<BareFanOutServer> StartAsync()
     {
@@ -62,7 +70,6 @@ internal sealed class BareFanOutServer : IAsyncDisposable
         bool relay = context.Connection.LocalPort != Port;
         using var socket = await context.WebSockets.AcceptWebSocketAsync();
         var gate = new SemaphoreSlim(1, 1);
-        if (relay) _relay[socket] = gate;
         var buffer = new byte[8 * 1024];
         try
         {
@@ -72,10 +79,16 @@ internal sealed class BareFanOutServer : IAsyncDisposable
                 if (r.MessageType == WebSocketMessageType.Close || !r.EndOfMessage) break;
                 var req = WireFrames.TryReadRequest(buffer.AsSpan(0, r.Count).ToArray());
                 if (req == null) continue;
+                if (relay && (int)req.Cmd == 2010)
+                {
+                    var joined = _rooms.GetOrAdd(StartFrameSyncReq.Parser.ParseFrom(req.Body).RoomId, _ => new BareRoom());
+                    joined.Relays[socket] = gate;
+                    _relay[socket] = joined;
+                }
                 if ((int)req.Cmd == 4000)
                 {
-                    var item = SendFrameReq.Parser.ParseFrom(req.Body).Item;
-                    if (item != null) _pending[item.PlayerId] = item;
+                    var frame = SendFrameReq.Parser.ParseFrom(req.Body);
+                    if (frame.Item != null) _rooms.GetOrAdd(frame.RoomId, _ => new BareRoom()).Pending[frame.Item.PlayerId] = frame.Item;
                 }
                 byte[] reply = WireFrames.Reply(req.Seq);
                 await gate.WaitAsync();
@@ -94,7 +107,7 @@ internal sealed class BareFanOutServer : IAsyncDisposable
         }
         finally
         {
-            _relay.TryRemove(socket, out _);
+            if (_relay.TryRemove(socket, out var left)) left.Relays.TryRemove(socket, out _);
         }
     }
 
@@ -102,18 +115,20 @@ internal sealed class BareFanOutServer : IAsyncDisposable
     {
         var watch = Stopwatch.StartNew();
         long due = 66;
-        ulong id = 1;
         while (!_stop.IsCancellationRequested)
         {
             long wait = due - watch.ElapsedMilliseconds;
             if (wait > 0) _stop.Token.WaitHandle.WaitOne((int)wait);
             due += 66;
-            var frame = new Frame { Id = id++ };
-            foreach (var key in _pending.Keys)
-                if (_pending.TryRemove(key, out var item)) frame.Items.Add(item);
-            byte[] push = WireFrames.Push((int)ServerSendClientBstType.EPushTypeRelay, new RecvFrameBst { Frame = frame }.ToByteArray());
-            FramePushed?.Invoke(frame.Id, Stopwatch.GetTimestamp());
-            foreach (var (socket, gate) in _relay) _ = SendAsync(socket, gate, push);
+            foreach (var (roomId, room) in _rooms)
+            {
+                var frame = new Frame { Id = room.NextId++ };
+                foreach (var key in room.Pending.Keys)
+                    if (room.Pending.TryRemove(key, out var item)) frame.Items.Add(item);
+                byte[] push = WireFrames.Push((int)ServerSendClientBstType.EPushTypeRelay, new RecvFrameBst { Frame = frame }.ToByteArray());
+                FramePushed?.Invoke(roomId, frame.Id, Stopwatch.GetTimestamp());
+                foreach (var (socket, gate) in room.Relays) _ = SendAsync(socket, gate, push);
+            }
         }
     }
 

@@ -9,7 +9,8 @@ using ZubEngine.NetEngine;
 namespace Zub.Bench.RoomService;
 
 /// <summary>
-/// The room service against a bare fan-out server in the same run: 10, 50 and 200 clients in one room, each
+/// The room service against a bare fan-out server in the same run: 10, 50 and 200 clients in one room and in
+/// rooms of eight (the game's), each
 /// sending its item 15 times a second on the relay link and a heartbeat every 3 s on both links; every frame
 /// is timed from the server's push to each client's receive, and the process's CPU is counted over the same
 /// seconds. Then the service's memory after a flood of connections that never enter (opened by a child
@@ -27,22 +28,30 @@ public sealed class RoomServiceBench : IBench
     {
         int seconds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 6;
         int flood = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10_000;
-        return RunAsync(seconds, flood).GetAwaiter().GetResult();
+        string part = args.Length > 2 ? args[2] : "all"; // "memory": the floods alone; "rooms": the rows of rooms of eight alone
+        return RunAsync(seconds, flood, part).GetAwaiter().GetResult();
     }
 
-    private static async Task<int> RunAsync(int seconds, int flood)
+    private static async Task<int> RunAsync(int seconds, int flood, string part)
     {
         var key = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
+        if (part == "memory")
+        {
+            await FloodAsync(key, flood);
+            return 0;
+        }
         // One room of up to 200 (a load run; the game's rooms seat eight).
         var quiet = new RoomServiceSettings { Log = _ => { }, MaxPlayers = 200 };
         await using (var warm = await LocalRoomService.StartAsync(0, key, quiet))
-            await MeasureAsync(warm.Port, 10, 2, new long[1 << 16], p => warm.Sessions.Issue(p, "bench"));
+            await MeasureAsync(warm.Port, 10, 10, 2, new long[1 << 16], p => warm.Sessions.Issue(p, RoomOf(p, 10)));
         await using (var warm = await BareFanOutServer.StartAsync())
-            await MeasureAsync(warm.Port, 10, 2, new long[1 << 16], _ => "");
-        Console.WriteLine("clients | service p50 / p99 ms | bare p50 / p99 ms | p99 ratio | service CPU s | bare CPU s | CPU ratio | frames/client/s service, bare");
+            await MeasureAsync(warm.Port, 10, 10, 2, new long[1 << 16], _ => "");
+        Console.WriteLine("clients | room size | service p50 / p99 ms | bare p50 / p99 ms | p99 ratio | service CPU s | bare CPU s | CPU ratio | frames/client/s service, bare");
         bool met = true;
-        foreach (int n in new[] { 10, 50, 200 })
+        foreach (var (n, size) in new[] { (10, 200), (50, 200), (200, 200), (10, 8), (50, 8), (200, 8) })
         {
+            if (part == "rooms" && size != 8) continue;
+            int roomSize = Math.Min(n, size);
             // Rounds of the two servers taken in turn, so that a busy moment of the machine weighs on both alike.
             var service = new List<Result>();
             var bare = new List<Result>();
@@ -50,30 +59,42 @@ public sealed class RoomServiceBench : IBench
             {
                 await using (var local = await LocalRoomService.StartAsync(0, key, quiet))
                 {
-                    var stamps = new long[1 << 16];
-                    local.Rooms.FramePushed = (_, id, at) => stamps[id & 0xFFFF] = at;
-                    service.Add(await MeasureAsync(local.Port, n, seconds, stamps, p => local.Sessions.Issue(p, "bench")));
+                    var stamps = new long[Stamps(n)];
+                    local.Rooms.FramePushed = (room, id, at) => stamps[Stamp(room, id)] = at;
+                    service.Add(await MeasureAsync(local.Port, n, roomSize, seconds, stamps, p => local.Sessions.Issue(p, RoomOf(p, roomSize))));
                 }
                 await using (var server = await BareFanOutServer.StartAsync())
                 {
-                    var stamps = new long[1 << 16];
-                    server.FramePushed = (id, at) => stamps[id & 0xFFFF] = at;
-                    bare.Add(await MeasureAsync(server.Port, n, seconds, stamps, _ => ""));
+                    var stamps = new long[Stamps(n)];
+                    server.FramePushed = (room, id, at) => stamps[Stamp(room, id)] = at;
+                    bare.Add(await MeasureAsync(server.Port, n, roomSize, seconds, stamps, _ => ""));
                 }
             }
             var s = Result.Pool(service);
             var b = Result.Pool(bare);
             double p99 = s.P99 / b.P99, cpu = s.Cpu / b.Cpu;
-            met &= p99 <= 1.1 && cpu <= 1.5;
+            met &= p99 <= 1.1 && cpu <= (size == 8 ? 1.3 : 1.5);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{n,7} | {s.P50,8:F1} / {s.P99,6:F1} | {b.P50,7:F1} / {b.P99,6:F1} | {p99,9:F2} | {s.Cpu,13:F2} | {b.Cpu,10:F2} | {cpu,9:F2} | {s.Rate:F1}, {b.Rate:F1}"));
+                $"{n,7} | {roomSize,9} | {s.P50,8:F1} / {s.P99,6:F1} | {b.P50,7:F1} / {b.P99,6:F1} | {p99,9:F2} | {s.Cpu,13:F2} | {b.Cpu,10:F2} | {cpu,9:F2} | {s.Rate:F1}, {b.Rate:F1}"));
+            foreach (var (sr, br) in service.Zip(bare))
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"        round: p99 {sr.P99:F1} / {br.P99:F1} ms ({sr.P99 / br.P99:F2}x), CPU {sr.Cpu:F2} / {br.Cpu:F2} s ({sr.Cpu / br.Cpu:F2}x)"));
         }
-        Console.WriteLine("goals (p99 <= 1.1x, CPU <= 1.5x): " + (met ? "met" : "missed"));
+        Console.WriteLine("goals (p99 <= 1.1x; CPU <= 1.3x in rooms of 8, 1.5x in one room): " + (met ? "met" : "missed"));
+        if (part == "rooms") return 0;
         await FloodAsync(key, flood);
         return 0;
     }
 
     private const int Rounds = 3;
+
+    /// <summary>The room a bench player sits in: players p0..p(size-1) in bench-0, the next in bench-1, and so on.</summary>
+    private static string RoomOf(string player, int size) => "bench-" + (int.Parse(player.AsSpan(1), CultureInfo.InvariantCulture) / size).ToString(CultureInfo.InvariantCulture);
+
+    private static int Stamps(int clients) => (clients + 1) << 12;
+
+    /// <summary>Where a room's frame's push time is kept: each room has 4096 places, by frame id.</summary>
+    private static int Stamp(string room, ulong id) => (int.Parse(room.AsSpan(room.LastIndexOf('-') + 1), CultureInfo.InvariantCulture) << 12) | (int)(id & 0xFFF);
 
     private sealed record Result(double[] Sorted, double Cpu, double Rate)
     {
@@ -85,10 +106,10 @@ public sealed class RoomServiceBench : IBench
             new(rounds.SelectMany(r => r.Sorted).Order().ToArray(), rounds.Sum(r => r.Cpu), rounds.Average(r => r.Rate));
     }
 
-    private static async Task<Result> MeasureAsync(int port, int n, int seconds, long[] stamps, Func<string, string> session)
+    private static async Task<Result> MeasureAsync(int port, int n, int roomSize, int seconds, long[] stamps, Func<string, string> session)
     {
         var clients = new List<Client>();
-        for (int i = 0; i < n; i++) clients.Add(await Client.JoinAsync(port, "p" + i, session("p" + i), stamps));
+        for (int i = 0; i < n; i++) clients.Add(await Client.JoinAsync(port, "p" + i, RoomOf("p" + i, roomSize), roomSize, session("p" + i), stamps));
         using var stop = new CancellationTokenSource();
         var senders = Task.Run(() => SendLoopAsync(clients, stop.Token));
         await Task.Delay(1500); // warm up
@@ -120,56 +141,83 @@ public sealed class RoomServiceBench : IBench
         }
     }
 
+    /// <summary>
+    /// The service as it runs on its own (its own process, its own runtime settings), flooded twice with idle
+    /// connections and once with big frames; its resident memory is read from outside, as the machine sees it,
+    /// for a minute after each flood, with nobody forcing a collection.
+    /// </summary>
     private static async Task FloodAsync(byte[] key, int count)
     {
-        var settings = new RoomServiceSettings { Log = _ => { } };
-        await using var local = await LocalRoomService.StartAsync(0, key, settings);
-        long baseline = Settle();
-        Console.WriteLine($"memory: baseline {Mb(baseline)} MB (managed {Mb(GC.GetTotalMemory(true))} MB)");
-
-        // Connections that never enter and never speak, from a child process.
-        var (peak, peakMemory, took, said) = await FloodFromChildAsync(local, "connections", count);
-        Console.WriteLine($"flood: {peak} connections open at most, peak working set {Mb(peakMemory)} MB, all closed by the service within {took:F0} s; client: {said}");
-        long afterFlood = Settle();
-
-        // Big frames: 200 connections each sending 16 MB at once.
-        (peak, peakMemory, took, said) = await FloodFromChildAsync(local, "big", 200);
-        Console.WriteLine($"big frames: peak working set {Mb(peakMemory)} MB; client: {said}");
-        long afterBig = Settle();
-        Console.WriteLine($"memory: after the flood {Mb(afterFlood)} MB ({afterFlood / (double)baseline:F2}x baseline), after 200 frames of 16 MB {Mb(afterBig)} MB ({afterBig / (double)baseline:F2}x)");
+        int port = FreePorts.PickPair();
+        string exe = Path.Combine(AppContext.BaseDirectory, "Zub.RoomService");
+        var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add("--port");
+        info.ArgumentList.Add(port.ToString(CultureInfo.InvariantCulture));
+        info.Environment["ZUB_ROOM_KEY"] = Convert.ToBase64String(key);
+        using var service = Process.Start(info)!;
+        int lines = 0;
+        service.ErrorDataReceived += (_, e) => { if (e.Data != null) Interlocked.Increment(ref lines); };
+        service.BeginErrorReadLine();
+        try
+        {
+            string? ready;
+            do ready = await service.StandardOutput.ReadLineAsync();
+            while (ready != null && !ready.StartsWith("room service on", StringComparison.Ordinal));
+            await Task.Delay(3000);
+            long baseline = Rss(service);
+            Console.WriteLine($"memory of the service process: baseline {Mb(baseline)} MB");
+            for (int round = 1; round <= 2; round++)
+            {
+                int before = Volatile.Read(ref lines);
+                var (peakMemory, took, said) = await FloodFromChildAsync(service, port, "connections", count);
+                var samples = new List<string>();
+                var watch = Stopwatch.StartNew();
+                foreach (int at in new[] { 0, 10, 20, 30, 45, 60 })
+                {
+                    var wait = TimeSpan.FromSeconds(at) - watch.Elapsed;
+                    if (wait > TimeSpan.Zero) await Task.Delay(wait);
+                    long now = Rss(service);
+                    samples.Add($"{at} s {Mb(now)} MB ({now / (double)baseline:F2}x)");
+                }
+                Console.WriteLine($"flood {round}: peak {Mb(peakMemory)} MB, {took:F0} s; client: {said}; service log lines: {Volatile.Read(ref lines) - before}");
+                Console.WriteLine($"flood {round}: after the last close: {string.Join(", ", samples)}");
+            }
+            var big = await FloodFromChildAsync(service, port, "big", 200);
+            await Task.Delay(10_000);
+            long afterBig = Rss(service);
+            Console.WriteLine($"big frames: peak {Mb(big.PeakMemory)} MB; client: {big.Said}; 10 s later {Mb(afterBig)} MB ({afterBig / (double)baseline:F2}x)");
+        }
+        finally
+        {
+            service.Kill();
+            await service.WaitForExitAsync();
+        }
     }
 
-    private static async Task<(int Peak, long PeakMemory, double Seconds, string Said)> FloodFromChildAsync(LocalRoomService local, string what, int count)
+    private static long Rss(Process process)
+    {
+        process.Refresh();
+        return process.WorkingSet64;
+    }
+
+    private static async Task<(long PeakMemory, double Seconds, string Said)> FloodFromChildAsync(Process service, int port, string what, int count)
     {
         string self = typeof(RoomServiceBench).Assembly.Location;
         var info = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") info.ArgumentList.Add(self);
-        foreach (var a in new[] { "room-service-flood", local.Port.ToString(CultureInfo.InvariantCulture), count.ToString(CultureInfo.InvariantCulture), what }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { "room-service-flood", port.ToString(CultureInfo.InvariantCulture), count.ToString(CultureInfo.InvariantCulture), what }) info.ArgumentList.Add(a);
         using var child = Process.Start(info)!;
         var output = child.StandardOutput.ReadToEndAsync();
         var watch = Stopwatch.StartNew();
-        int peak = 0;
         long peakMemory = 0;
         while (!child.HasExited && watch.Elapsed < TimeSpan.FromMinutes(3))
         {
-            peak = Math.Max(peak, local.Host.ConnectionCount);
-            peakMemory = Math.Max(peakMemory, Process.GetCurrentProcess().WorkingSet64);
+            peakMemory = Math.Max(peakMemory, Rss(service));
             await Task.Delay(100);
         }
         await child.WaitForExitAsync();
         string said = (await output).Trim();
-        return (peak, peakMemory, watch.Elapsed.TotalSeconds, said.Split('\n')[^1]);
-    }
-
-    private static long Settle()
-    {
-        for (int i = 0; i < 3; i++)
-        {
-            GC.Collect(2, GCCollectionMode.Aggressive, true, true);
-            GC.WaitForPendingFinalizers();
-            Thread.Sleep(300);
-        }
-        return Process.GetCurrentProcess().WorkingSet64;
+        return (peakMemory, watch.Elapsed.TotalSeconds, said.Split('\n')[^1]);
     }
 
     private static string Mb(long bytes) => (bytes / 1024.0 / 1024.0).ToString("F0", CultureInfo.InvariantCulture);
@@ -183,13 +231,15 @@ public sealed class RoomServiceBench : IBench
         private readonly ClientWebSocket _relay = new();
         private readonly long[] _stamps;
         private readonly string _player;
+        private readonly string _room;
         private readonly List<Task> _readers = [];
         private byte[]? _frameRequest;
         private ulong _sent;
 
-        private Client(string player, long[] stamps)
+        private Client(string player, string room, long[] stamps)
         {
             _player = player;
+            _room = room;
             _stamps = stamps;
         }
 
@@ -197,23 +247,24 @@ public sealed class RoomServiceBench : IBench
 
         public List<double> Latencies { get; } = new(4096);
 
-        public static async Task<Client> JoinAsync(int port, string player, string session, long[] stamps)
+        public static async Task<Client> JoinAsync(int port, string player, string room, int roomSize, string session, long[] stamps)
         {
-            var c = new Client(player, stamps);
+            var c = new Client(player, room, stamps);
             await c._common.ConnectAsync(new Uri($"ws://127.0.0.1:{port}/"), CancellationToken.None);
             await c._relay.ConnectAsync(new Uri($"ws://127.0.0.1:{port + 2000}/"), CancellationToken.None);
             c._readers.Add(c.ReadAsync(c._common, frames: false));
             c._readers.Add(c.ReadAsync(c._relay, frames: true));
-            await Send(c._common, c.Request(2013, new EnterRoomReq { RoomName = "enter_room", RoomType = "M|0", MaxPlayers = 200, RoomId = "bench", SessionId = session, PlayerInfo = new PlayerInfo { Id = player, Name = player } }));
+            await Send(c._common, c.Request(2013, new EnterRoomReq { RoomName = "enter_room", RoomType = "M|0", MaxPlayers = (uint)roomSize, RoomId = room, SessionId = session, PlayerInfo = new PlayerInfo { Id = player, Name = player } }));
             await Task.Delay(20);
-            await Send(c._relay, c.Request(2010, new StartFrameSyncReq { RoomId = "bench" }));
+            // The relay's first request shows the session, as the engine's does; the bare server ignores it.
+            await Send(c._relay, c.Request(2010, new StartFrameSyncReq { RoomId = room }, session));
             return c;
         }
 
         public async Task TickAsync(bool heartbeat)
         {
             _sent++;
-            _frameRequest = Request(4000, new SendFrameReq { RoomId = "bench", Item = new FrameItem { PlayerId = _player, Data = "{\"p\":[1.25,1.95,3.5],\"r\":[0,0.7,0,0.7],\"n\":" + _sent + "}" } });
+            _frameRequest = Request(4000, new SendFrameReq { RoomId = _room, Item = new FrameItem { PlayerId = _player, Data = "{\"p\":[1.25,1.95,3.5],\"r\":[0,0.7,0,0.7],\"n\":" + _sent + "}" } });
             await Send(_relay, _frameRequest);
             if (heartbeat)
             {
@@ -231,10 +282,11 @@ public sealed class RoomServiceBench : IBench
             _relay.Dispose();
         }
 
-        private byte[] Request(int cmd, IMessage body)
+        private byte[] Request(int cmd, IMessage body, string? proof = null)
         {
             var req = new ClientSendServerReq { Cmd = (ClientSendServerReqCmd)cmd, Seq = Guid.NewGuid().ToString(), Body = body.ToByteString() };
             req.Metadata["userId"] = _player;
+            if (!string.IsNullOrEmpty(proof)) req.Metadata[ServiceRequest.ProofKey] = proof;
             return WireFrames.Frame(WireFrames.ClientPre, req.ToByteArray(), WireFrames.ClientEnd);
         }
 
@@ -268,7 +320,7 @@ public sealed class RoomServiceBench : IBench
                         if (bst.Type == ServerSendClientBstType.EPushTypeRelay)
                         {
                             ulong id = RecvFrameBst.Parser.ParseFrom(bst.Body).Frame.Id;
-                            Latencies.Add(Stopwatch.GetElapsedTime(_stamps[id & 0xFFFF], now).TotalMilliseconds);
+                            Latencies.Add(Stopwatch.GetElapsedTime(_stamps[Stamp(_room, id)], now).TotalMilliseconds);
                         }
                     }
                     filled = 0;

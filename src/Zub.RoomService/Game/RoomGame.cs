@@ -17,9 +17,20 @@ public sealed class RoomGame
 {
     public const int BadPacket = 1;
 
+    /// <summary>The answer to a player's attribute change: the room's attributes are the service's to set.</summary>
+    public const int AttrsNotAllowed = 20004;
+
+    /// <summary>Attribute 1: the full-room switch (<c>{"status": 1}</c> while the room is full).</summary>
+    public const int FullSwitch = 1;
+
+    /// <summary>Attribute 2: a player's own spawn point index (<c>{"index": n}</c>, 1 the first point).</summary>
+    public const int SpawnIndex = 2;
+
     // room id -> map id -> prop id -> the item's JSON (the latest state of each prop)
     private readonly ConcurrentDictionary<string, ConcurrentDictionary<string, ConcurrentDictionary<string, JObject>>> logic = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, ConcurrentDictionary<int, JObject>> attrs = new(StringComparer.Ordinal);
+    // (room id, player id) -> attributes that only that player is told (its spawn index)
+    private readonly ConcurrentDictionary<(string Room, string Player), ConcurrentDictionary<int, JObject>> playerAttrs = new();
     private readonly Random random = new();
 
     /// <summary>Relayed packets answered so far, by message type.</summary>
@@ -28,9 +39,16 @@ public sealed class RoomGame
     /// <summary>One delivery: the receivers and the room-chat text they get.</summary>
     public readonly record struct Delivery(IReadOnlyList<string> To, string Msg);
 
-    /// <summary>Sets a room attribute (1 the full-room switch, 2 the spawn index) that initial answers carry.</summary>
+    /// <summary>Sets a room attribute (the full-room switch) that every initial answer carries.</summary>
     public void SetRoomAttr(string roomId, int type, object data) =>
-        attrs.GetOrAdd(roomId, _ => new())[type] = new JObject { ["type"] = type, ["data"] = JsonConvert.SerializeObject(data) };
+        attrs.GetOrAdd(roomId, _ => new())[type] = Attr(type, data);
+
+    /// <summary>Sets an attribute of one player (its spawn index) that only that player's initial answers carry.</summary>
+    public void SetPlayerAttr(string roomId, string playerId, int type, object data) =>
+        playerAttrs.GetOrAdd((roomId, playerId), _ => new())[type] = Attr(type, data);
+
+    /// <summary>Forgets one player's attributes (the player left the room).</summary>
+    public void ForgetPlayer(string roomId, string playerId) => playerAttrs.TryRemove((roomId, playerId), out _);
 
     /// <summary>The prop states kept for one room and map (prop id to the item's JSON).</summary>
     public IReadOnlyDictionary<string, JObject> LogicOf(string roomId, string mapId) =>
@@ -41,6 +59,8 @@ public sealed class RoomGame
     {
         logic.TryRemove(roomId, out _);
         attrs.TryRemove(roomId, out _);
+        foreach (var key in playerAttrs.Keys)
+            if (key.Room == roomId) playerAttrs.TryRemove(key, out _);
     }
 
     /// <summary>Answers one request sent by <paramref name="sender"/> (stamped by the service) in a room with these members.</summary>
@@ -91,22 +111,13 @@ public sealed class RoomGame
                 {
                     ["msgType"] = 6,
                     ["items"] = new JArray(LogicOf(roomId, mapId).Values.Select(v => v.DeepClone())),
-                    ["roomAttrs"] = new JArray(attrs.TryGetValue(roomId, out var a) ? a.Values.Select(v => v.DeepClone()) : []),
+                    ["roomAttrs"] = new JArray(AttrsOf(roomId).Concat(AttrsOf(roomId, sender))),
                 };
                 return [new Delivery([sender], Wrap(type, Packet(0, "", type, rsp.ToString(Formatting.None))))];
             }
             case 8:
-            {
-                // Room attributes: kept for the room (later initial answers carry them) and pushed to everyone.
-                var room = attrs.GetOrAdd(roomId, _ => new());
-                foreach (var a in (req["roomAttrs"] as JArray ?? []).OfType<JObject>())
-                {
-                    if (a["type"]?.Type != JTokenType.Integer) continue;
-                    int kind = (int)a["type"]!;
-                    room[kind] = new JObject { ["type"] = kind, ["data"] = a["data"]?.Type == JTokenType.String ? (string?)a["data"] : a["data"]?.ToString(Formatting.None) ?? "" };
-                }
-                return [AttrPush(roomId, members)];
-            }
+                // The room's state is the service's: no member opens the full-room switch or picks a spawn point for anyone.
+                return [new Delivery([sender], Wrap(type, Packet(AttrsNotAllowed, "room attributes are set by the room", type, "")))];
             case 7:
             {
                 var back = new JObject { ["playerId"] = sender, ["info"] = (string?)req["info"] };
@@ -117,12 +128,26 @@ public sealed class RoomGame
         }
     }
 
-    /// <summary>A room-attribute push (message type 8) for every member.</summary>
-    public Delivery AttrPush(string roomId, IReadOnlyList<string> members)
+    /// <summary>A room-attribute push (message type 8) of the room's attributes for every member.</summary>
+    public Delivery AttrPush(string roomId, IReadOnlyList<string> members) => AttrDelivery(members, AttrsOf(roomId));
+
+    /// <summary>A room-attribute push of one player's own attributes, for that player alone.</summary>
+    public Delivery PlayerAttrPush(string roomId, string playerId) => AttrDelivery([playerId], AttrsOf(roomId, playerId));
+
+    private static Delivery AttrDelivery(IReadOnlyList<string> to, IEnumerable<JToken> list)
     {
-        var rsp = new JObject { ["mapId"] = "", ["roomAttrs"] = new JArray(attrs.TryGetValue(roomId, out var a) ? a.Values.Select(v => v.DeepClone()) : []) };
-        return new Delivery(members, Wrap(8, Packet(0, "", 8, rsp.ToString(Formatting.None))));
+        var rsp = new JObject { ["mapId"] = "", ["roomAttrs"] = new JArray(list) };
+        return new Delivery(to, Wrap(8, Packet(0, "", 8, rsp.ToString(Formatting.None))));
     }
+
+    private IEnumerable<JToken> AttrsOf(string roomId) => Copies(attrs.GetValueOrDefault(roomId));
+
+    private IEnumerable<JToken> AttrsOf(string roomId, string playerId) => Copies(playerAttrs.GetValueOrDefault((roomId, playerId)));
+
+    private static List<JToken> Copies(ConcurrentDictionary<int, JObject>? kept) =>
+        kept == null ? [] : kept.OrderBy(kv => kv.Key).Select(kv => kv.Value.DeepClone()).ToList();
+
+    private static JObject Attr(int type, object data) => new() { ["type"] = type, ["data"] = JsonConvert.SerializeObject(data) };
 
     // The variant every client plays: one of the emote's variants when it has some.
     private string? Variant(string? extra)

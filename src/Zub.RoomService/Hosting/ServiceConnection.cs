@@ -66,6 +66,12 @@ public sealed class ServiceConnection
 
     public bool IsOpen => _closing == 0 && Socket.State == WebSocketState.Open;
 
+    /// <summary>Whether the service cut the connection for a limit (a full queue, silence, no entry) rather than the peer closing it.</summary>
+    public bool Dropped { get; private set; }
+
+    /// <summary>Whether the service has begun to close or drop the connection: what it still sends is not taken.</summary>
+    internal bool IsClosing => _closing != 0;
+
     /// <summary>When the peer was last heard from, on the service's clock (ms).</summary>
     internal long LastHeard
     {
@@ -127,7 +133,8 @@ public sealed class ServiceConnection
     internal void Drop(string why)
     {
         if (Interlocked.Exchange(ref _closing, 1) != 0) return;
-        _host.Log($"room service: closed connection {Id} ({Link}{Who()}): {why}");
+        Dropped = true;
+        _host.LogClosed($"room service: closed connection {Id} ({Link}{Who()}): {why}", why);
         try
         {
             Socket.Abort();
@@ -142,7 +149,7 @@ public sealed class ServiceConnection
     internal void Close(WebSocketCloseStatus status, string why)
     {
         if (Interlocked.Exchange(ref _closing, 1) != 0) return;
-        _host.Log($"room service: closed connection {Id} ({Link}{Who()}): {why}");
+        _host.LogClosed($"room service: closed connection {Id} ({Link}{Who()}): {why}", why);
         _ = CloseSoonAsync(status);
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.WebSockets;
@@ -28,12 +29,16 @@ public sealed class ServiceHost : IAsyncDisposable
     private WebApplication? _app;
     private Timer? _sweeper;
     private int _nextConnection;
+    private readonly ClosedConnectionLog _closedLog;
+    private readonly FloodTrim _floodTrim;
 
     private ServiceHost(int port, RoomServiceSettings settings, IServiceTap? tap)
     {
         Port = port;
         Settings = settings;
         Tap = tap;
+        _closedLog = new ClosedConnectionLog(settings.Clock, settings.Log);
+        _floodTrim = new FloodTrim { MinFlood = settings.TrimAfterFlood };
         On(Heartbeat, _ => ServiceReply.Ok(new HeartBeatRsp()));
     }
 
@@ -51,13 +56,16 @@ public sealed class ServiceHost : IAsyncDisposable
     /// <summary>Called once for each connection that ends, for whatever reason.</summary>
     public event Action<ServiceConnection>? Closed;
 
-    /// <summary>Asked before a request on an unbound relay connection: may bind it to the player it names.</summary>
-    public Action<ServiceConnection, string>? BindRelay { get; set; }
+    /// <summary>Asked before a request on an unbound relay connection: may bind it to the player it names, when it shows that player's session.</summary>
+    public Action<ServiceConnection, ServiceRequest>? BindRelay { get; set; }
 
     /// <summary>Called on each sweep with the service's clock, after the connection limits.</summary>
     public Action<long>? Swept { get; set; }
 
     internal void Log(string line) => Settings.Log(line);
+
+    /// <summary>A line about a connection the service closed, <paramref name="why"/> being its reason; bounded per interval.</summary>
+    internal void LogClosed(string line, string why) => _closedLog.Closed(line, why);
 
     /// <summary>Starts both listeners at port P and P + 2000; a port of 0 picks a free pair.</summary>
     public static async Task<ServiceHost> StartAsync(int port, RoomServiceSettings settings, IServiceTap? tap = null)
@@ -140,6 +148,9 @@ public sealed class ServiceHost : IAsyncDisposable
             if (entry > 0 && !c.IsBound && now - c.OpenedAt > entry) c.Drop("it did not enter a room in time");
             else if (silence > 0 && now - c.LastHeard > silence) c.Drop("no heartbeat for " + (now - c.LastHeard) + " ms");
         }
+        _closedLog.Flush();
+        int open = _connections.Count;
+        if (Settings.TrimAfterFlood > 0 && _floodTrim.Due(open, now, out int peak)) TrimAfterFlood(peak, open);
         try
         {
             Swept?.Invoke(now);
@@ -148,6 +159,14 @@ public sealed class ServiceHost : IAsyncDisposable
         {
             Log("room service: sweep failed: " + e.GetType().Name + ": " + e.Message);
         }
+    }
+
+    private void TrimAfterFlood(int peak, int open)
+    {
+        long before = Environment.WorkingSet;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
+        Log($"room service: {peak - open} of {peak} connections went: memory given back, {before / (1024 * 1024)} MB before, {Environment.WorkingSet / (1024 * 1024)} MB after");
     }
 
     private async Task AcceptAsync(HttpContext context)
@@ -165,6 +184,7 @@ public sealed class ServiceHost : IAsyncDisposable
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
         var connection = new ServiceConnection(this, Interlocked.Increment(ref _nextConnection), link, socket, context, Settings.Clock());
         _connections[connection.Id] = connection;
+        _floodTrim.Opened(_connections.Count);
         try
         {
             await ServeAsync(connection, context.RequestAborted).ConfigureAwait(false);
@@ -187,40 +207,23 @@ public sealed class ServiceHost : IAsyncDisposable
     private async Task ServeAsync(ServiceConnection connection, CancellationToken aborted)
     {
         var socket = connection.Socket;
-        var buffer = new byte[8 * 1024];
-        MemoryStream? parts = null;
         try
         {
             while (!aborted.IsCancellationRequested)
             {
-                var result = await socket.ReceiveAsync(buffer, aborted).ConfigureAwait(false);
-                if (result.MessageType == WebSocketMessageType.Close)
+                // An idle connection waits for its next message without a buffer (a zero-byte read): thousands of
+                // connections that never speak hold no receive memory. A buffer is rented per message.
+                var next = await socket.ReceiveAsync(Memory<byte>.Empty, aborted).ConfigureAwait(false);
+                if (next.MessageType == WebSocketMessageType.Close)
                 {
                     if (Tap?.Silent(connection.Link) == true) await Task.Delay(Timeout.Infinite, aborted).ConfigureAwait(false);
                     else await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None).ConfigureAwait(false);
                     return;
                 }
-                long size = (parts?.Length ?? 0) + result.Count;
-                if (size > Settings.MaxMessageBytes)
-                {
-                    connection.Close(WebSocketCloseStatus.MessageTooBig, $"a message of more than {Settings.MaxMessageBytes} bytes");
-                    return;
-                }
-                byte[] data;
-                if (result.EndOfMessage && parts == null)
-                {
-                    data = buffer.AsSpan(0, result.Count).ToArray();
-                }
-                else
-                {
-                    parts ??= new MemoryStream();
-                    parts.Write(buffer, 0, result.Count);
-                    if (!result.EndOfMessage) continue;
-                    data = parts.ToArray();
-                    parts = null;
-                }
+                byte[]? data = next.EndOfMessage ? [] : await ReadMessageAsync(connection, aborted).ConfigureAwait(false);
+                if (data == null) return;
                 connection.LastHeard = Settings.Clock();
-                Handle(connection, data, result.MessageType == WebSocketMessageType.Text);
+                Handle(connection, data, next.MessageType == WebSocketMessageType.Text);
             }
         }
         catch (Exception e) when (e is OperationCanceledException or WebSocketException or IOException or ObjectDisposedException)
@@ -228,11 +231,48 @@ public sealed class ServiceHost : IAsyncDisposable
         }
     }
 
+    /// <summary>The rest of one message; null when the connection ends in it or the message is too big (which closes the connection).</summary>
+    private async Task<byte[]?> ReadMessageAsync(ServiceConnection connection, CancellationToken aborted)
+    {
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(8 * 1024);
+        MemoryStream? parts = null;
+        try
+        {
+            while (true)
+            {
+                // The memory overload: no result object per read.
+                var result = await connection.Socket.ReceiveAsync(buffer.AsMemory(), aborted).ConfigureAwait(false);
+                if (result.MessageType == WebSocketMessageType.Close) return null;
+                long size = (parts?.Length ?? 0) + result.Count;
+                if (size > Settings.MaxMessageBytes)
+                {
+                    connection.Close(WebSocketCloseStatus.MessageTooBig, $"a message of more than {Settings.MaxMessageBytes} bytes");
+                    return null;
+                }
+                if (result.EndOfMessage && parts == null) return buffer.AsSpan(0, result.Count).ToArray();
+                parts ??= new MemoryStream();
+                parts.Write(buffer, 0, result.Count);
+                if (result.EndOfMessage) return parts.ToArray();
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
     private void Handle(ServiceConnection connection, byte[] data, bool isText)
     {
+        if (connection.IsClosing) return;
         var envelope = isText ? null : WireFrames.TryReadRequest(data);
         Tap?.Received(connection, data, isText, envelope);
-        if (envelope == null) return;
+        if (envelope == null)
+        {
+            // A peer that does not frame its messages as the game's clients do is not one of them: it gets no answer and no second try.
+            var (status, why) = WireFrames.Fault(data, isText);
+            connection.Close(status, why);
+            return;
+        }
         var request = new ServiceRequest(connection, envelope);
         string claimed = request.ClaimedId;
         if (claimed.Length > 0) connection.ClaimedId = claimed;
@@ -247,7 +287,7 @@ public sealed class ServiceHost : IAsyncDisposable
         }
         else
         {
-            if (!connection.IsBound && connection.Link == ServiceLink.Relay && claimed.Length > 0) BindRelay?.Invoke(connection, claimed);
+            if (!connection.IsBound && connection.Link == ServiceLink.Relay && claimed.Length > 0) BindRelay?.Invoke(connection, request);
             try
             {
                 var handler = _handlers.TryGetValue(request.Cmd, out var registered) ? registered : Fallback;

@@ -32,6 +32,12 @@ public sealed class ServiceRequest
 
     /// <summary>The player the envelope names (its "userId" entry); a claim, checked only against the connection's binding.</summary>
     public string ClaimedId => Envelope.Metadata.TryGetValue("userId", out var id) ? id : "";
+
+    /// <summary>The game session a relay connection shows to be its player's (its "sessionId" entry), or empty.</summary>
+    public string Proof => Envelope.Metadata.TryGetValue(ProofKey, out var session) ? session : "";
+
+    /// <summary>The metadata key of <see cref="Proof"/>.</summary>
+    public const string ProofKey = "sessionId";
 }
 
 /// <summary>The service's answer to one request: the envelope's code and text and the reply body.</summary>

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Net.WebSockets;
 using Google.Protobuf;
 using ZubEngine.NetEngine;
 
@@ -40,6 +41,17 @@ public static class WireFrames
         var bst = new ServerSendClientBst { Type = (ServerSendClientBstType)type, Seq = seq ?? "" };
         if (body != null) bst.Body = ByteString.CopyFrom(body);
         return Frame(ServerPre, bst.ToByteArray(), ServerEnd, declaredLength);
+    }
+
+    /// <summary>Why a message is not a well-formed request frame, with the close status that says so.</summary>
+    public static (WebSocketCloseStatus Status, string Why) Fault(byte[] data, bool isText)
+    {
+        if (isText) return (WebSocketCloseStatus.InvalidMessageType, "it sent a text message");
+        if (data.Length < 6) return (WebSocketCloseStatus.ProtocolError, $"it sent a message of {data.Length} bytes, shorter than a frame");
+        if (data[0] != ClientPre || data[^1] != ClientEnd) return (WebSocketCloseStatus.ProtocolError, $"it sent a frame with the tags {data[0]} and {data[^1]}");
+        uint declared = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(1, 4));
+        if (declared != data.Length - 6) return (WebSocketCloseStatus.ProtocolError, $"it sent a frame of {data.Length - 6} bytes that says {declared}");
+        return (WebSocketCloseStatus.InvalidPayloadData, "it sent an envelope that does not parse");
     }
 
     /// <summary>The request envelope of a well-formed request frame (tags 2 and 3, length matching), or null.</summary>

@@ -15,7 +15,7 @@ public sealed class ServiceRoom
     private readonly ServiceRooms _service;
     private readonly Dictionary<ulong, Frame> _history = new();
     private readonly Dictionary<string, FrameItem> _pending = new(StringComparer.Ordinal);
-    private CancellationTokenSource? _loop;
+    private FrameScheduler.Entry? _loop;
     private ulong _nextFrameId = 1;
     private int _withheld;
 
@@ -40,6 +40,12 @@ public sealed class ServiceRoom
     /// <summary>Players whose common connection is gone, with when it went (service clock, ms).</summary>
     internal Dictionary<string, long> Away { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Each real player's spawn point index (1 the first), as the game layer told it.</summary>
+    internal Dictionary<string, int> SpawnIndex { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The full-room switch as the game layer holds it; null until first set.</summary>
+    internal bool? Full { get; set; }
+
     /// <summary>The game session each player entered with.</summary>
     internal Dictionary<string, string> Sessions { get; } = new(StringComparer.Ordinal);
 
@@ -50,7 +56,7 @@ public sealed class ServiceRoom
 
     public bool FrameSyncRunning => Info.FrameSyncState == FrameSyncState.Start;
 
-    /// <summary>Whether the frame thread runs now.</summary>
+    /// <summary>Whether the room is on the frame scheduler now.</summary>
     public bool FrameLoopRunning
     {
         get { lock (_service.Gate) return _loop != null; }
@@ -147,11 +153,8 @@ public sealed class ServiceRoom
         _history.Clear();
         _pending.Clear();
         if (!auto || _loop != null) return;
-        var cts = new CancellationTokenSource();
-        _loop = cts;
         long period = Info.FrameRate == 0 ? 66 : Math.Max(1, 1000 / Info.FrameRate);
-        var thread = new Thread(() => FrameLoop(period, cts.Token)) { IsBackground = true, Name = "room frames " + Id };
-        thread.Start();
+        _loop = _service.Scheduler.Add(Tick, period, "room " + Id);
     }
 
     internal void StopFrames()
@@ -212,27 +215,6 @@ public sealed class ServiceRoom
             byte[] push = WireFrames.Push((int)ServerSendClientBstType.EPushTypeRelay, new RecvFrameBst { Frame = f }.ToByteArray());
             _service.FramePushed?.Invoke(Id, f.Id, Stopwatch.GetTimestamp());
             foreach (var t in targets) t.Send(push);
-        }
-    }
-
-    private void FrameLoop(long period, CancellationToken token)
-    {
-        var watch = Stopwatch.StartNew();
-        long due = period;
-        while (!token.IsCancellationRequested)
-        {
-            long wait = due - watch.ElapsedMilliseconds;
-            if (wait > 0) token.WaitHandle.WaitOne((int)wait);
-            if (token.IsCancellationRequested) break;
-            try
-            {
-                Tick();
-            }
-            catch (Exception e)
-            {
-                _service.Log($"room service: frame of room {Id} failed: {e.GetType().Name}: {e.Message}");
-            }
-            due += period;
         }
     }
 }

@@ -15,7 +15,7 @@ namespace Zub.RoomService.Rooms;
 /// afterwards is that player's. A player whose connection goes is shown offline and keeps the seat for a
 /// grace; a room that empties closes.
 /// </summary>
-public sealed class ServiceRooms : IDisposable
+public sealed partial class ServiceRooms : IDisposable
 {
     public const int RoomNotFound = 20080;
     public const int RoomFull = 20012;
@@ -29,12 +29,19 @@ public sealed class ServiceRooms : IDisposable
     public const int RemoveSelfNotAllowed = 20006;
 
     private readonly Dictionary<string, ServiceRoom> _rooms = new(StringComparer.Ordinal);
+
     private int _nextRoom;
+
+    private ServiceHost? _host;
 
     public ServiceRooms(SessionTokens sessions)
     {
         Sessions = sessions;
+        Scheduler = new FrameScheduler(line => Log(line));
     }
+
+    /// <summary>Produces the frames of all rooms in frame sync, on one thread.</summary>
+    internal FrameScheduler Scheduler { get; }
 
     internal object Gate { get; } = new();
 
@@ -91,6 +98,7 @@ public sealed class ServiceRooms : IDisposable
             int command = cmd;
             host.On(command, request => Handle(command, request));
         }
+        _host = host;
         host.Closed += Disconnected;
         host.BindRelay = BindRelay;
         host.Swept = Sweep;
@@ -109,22 +117,6 @@ public sealed class ServiceRooms : IDisposable
     public int Count
     {
         get { lock (Gate) return _rooms.Count; }
-    }
-
-    /// <summary>
-    /// Whether <paramref name="playerId"/> is in room <paramref name="roomId"/> now, having entered it with the game
-    /// session <paramref name="sessionId"/>: what a player shows to be let into the room's voice chat.
-    /// </summary>
-    public bool IsMember(string roomId, string playerId, string sessionId)
-    {
-        if (string.IsNullOrEmpty(sessionId)) return false;
-        lock (Gate)
-        {
-            if (!_rooms.TryGetValue(roomId, out var room) || !room.HasPlayer(playerId)) return false;
-            if (!room.Sessions.TryGetValue(playerId, out var entered)) return false;
-            return System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
-                System.Text.Encoding.UTF8.GetBytes(entered), System.Text.Encoding.UTF8.GetBytes(sessionId));
-        }
     }
 
     /// <summary>Answers one request, or null when the command is not a room command.</summary>
@@ -160,109 +152,6 @@ public sealed class ServiceRooms : IDisposable
         }
     }
 
-    /// <summary>Puts a bot into a room (made when missing); the room's players get the join push.</summary>
-    public void AddBot(string roomId, string botId, string customProfile = "")
-    {
-        JoinRoomBst push;
-        ServiceRoom room;
-        lock (Gate)
-        {
-            room = GetOrMake(roomId, "", 0, false);
-            room.AddPlayer(new PlayerInfo { Id = botId, Name = botId, CustomProfile = customProfile ?? "", IsRobot = true });
-            room.Bots.Add(botId);
-            push = new JoinRoomBst { RoomInfo = room.Info.Clone(), JoinPlayerId = botId };
-        }
-        room.PushAll((int)ServerSendClientBstType.EPushTypeJoinRoom, push, except: botId);
-    }
-
-    /// <summary>A bot leaves; the others get the leave push.</summary>
-    public void BotLeave(string roomId, string botId)
-    {
-        ServiceRoom? room;
-        lock (Gate) room = _rooms.GetValueOrDefault(roomId);
-        if (room != null) LeaveRoom(room, botId);
-    }
-
-    /// <summary>The room removes a player; everyone, the removed player included, gets the removal push.</summary>
-    public void RemoveByServer(string roomId, string playerId)
-    {
-        ServiceRoom? room;
-        ServiceConnection? removed = null;
-        RemovePlayerBst push;
-        lock (Gate)
-        {
-            room = _rooms.GetValueOrDefault(roomId);
-            if (room == null) return;
-            room.Common.TryGetValue(playerId, out removed);
-            if (!room.RemovePlayer(playerId)) return;
-            push = new RemovePlayerBst { RoomInfo = room.Info.Clone(), RemovePlayerId = playerId };
-            if (removed != null) removed.Bind(playerId, "");
-        }
-        room.PushAll((int)ServerSendClientBstType.EPushTypeRemovePlayer, push);
-        removed?.Send(WireFrames.Push((int)ServerSendClientBstType.EPushTypeRemovePlayer, push.ToByteArray()));
-        CloseIfEmpty(room);
-    }
-
-    /// <summary>The room is dismissed by the service; its players get the dismissal push.</summary>
-    public void DismissByServer(string roomId)
-    {
-        ServiceRoom? room;
-        DismissRoomBst push;
-        lock (Gate)
-        {
-            if (!_rooms.Remove(roomId, out room)) return;
-            room.StopFrames();
-            push = new DismissRoomBst { RoomInfo = room.Info.Clone() };
-        }
-        Game?.Forget(room.Id);
-        room.PushAll((int)ServerSendClientBstType.EPushTypeDismissRoom, push);
-    }
-
-    /// <summary>Sends a room-chat push from a bot to the listed players.</summary>
-    public void BotChat(string roomId, string botId, string msg, params string[] receivers)
-    {
-        var room = Find(roomId);
-        if (room == null) return;
-        Deliver(room, botId, msg, receivers);
-    }
-
-    /// <summary>A bot sends a relayed game packet, answered by the game layer as a player's would be.</summary>
-    public void BotPacket(string roomId, string botId, string msg)
-    {
-        var room = Find(roomId);
-        var game = Game;
-        if (room == null || game == null) return;
-        Relay(game, room, botId, msg, null);
-    }
-
-    /// <summary>Pushes the room's attributes (message type 8) to its players.</summary>
-    public void PushRoomAttrs(string roomId)
-    {
-        var room = Find(roomId);
-        var game = Game;
-        if (room == null || game == null) return;
-        var d = game.AttrPush(roomId, room.Snapshot().PlayerList.Select(p => p.Id).ToList());
-        Deliver(room, "", d.Msg, d.To);
-    }
-
-    /// <summary>Lets the seats of players away past the grace go, and closes the rooms that empty.</summary>
-    public void Sweep(long now)
-    {
-        var gone = new List<(ServiceRoom Room, string Player)>();
-        long grace = (long)AwayGrace.TotalMilliseconds;
-        lock (Gate)
-        {
-            foreach (var room in _rooms.Values)
-                foreach (var (player, since) in room.Away)
-                    if (now - since > grace) gone.Add((room, player));
-        }
-        foreach (var (room, player) in gone)
-        {
-            Log($"room service: player {player} left room {room.Id}: away longer than {grace} ms");
-            LeaveRoom(room, player);
-        }
-    }
-
     public void Dispose()
     {
         lock (Gate)
@@ -270,6 +159,7 @@ public sealed class ServiceRooms : IDisposable
             foreach (var r in _rooms.Values) r.StopFrames();
             _rooms.Clear();
         }
+        Scheduler.Dispose();
     }
 
     private ServiceRoom GetOrMake(string roomId, string roomType, ulong maxPlayers, bool isPrivate)
@@ -301,406 +191,6 @@ public sealed class ServiceRooms : IDisposable
         if (!peer.IsBound) return null;
         var room = _rooms.GetValueOrDefault(peer.RoomId);
         return room != null && room.HasPlayer(peer.PlayerId) ? room : null;
-    }
-
-    /// <summary>The player a session names, when it checks out and the envelope names the same player (or none).</summary>
-    private ServiceReply? CheckSession(ServiceRequest request, string session, out string playerId, out string sessionRoom)
-    {
-        if (!Sessions.TryRead(session, out playerId, out sessionRoom))
-        {
-            Log($"room service: connection {request.Connection.Id} tried to enter with a game session that does not check out");
-            return new ServiceReply(BadSession, "the game session does not check out", null);
-        }
-        string claimed = request.ClaimedId;
-        if ((claimed.Length > 0 && claimed != playerId) || (request.Connection.IsBound && request.Connection.PlayerId != playerId))
-        {
-            Log($"room service: connection {request.Connection.Id} showed the game session of another player");
-            return new ServiceReply(ServiceHost.NoRight, "the game session is another player's", null);
-        }
-        return null;
-    }
-
-    private ServiceReply Admit(ServiceRequest request, string playerId, string session, Func<ServiceRoom> room, PlayerInfo? given, Func<RoomInfo, IMessage> reply)
-    {
-        var peer = request.Connection;
-        JoinRoomBst push;
-        RoomInfo copy;
-        ServiceConnection? old;
-        ServiceRoom target;
-        ServiceRoom? left = null;
-        lock (Gate)
-        {
-            target = room();
-            // A connection seated in another room leaves it: one connection speaks for one seat.
-            if (peer.IsBound && peer.RoomId != target.Id && _rooms.GetValueOrDefault(peer.RoomId) is { } before
-                && before.Common.TryGetValue(peer.PlayerId, out var seated) && seated == peer) left = before;
-            if (!target.HasPlayer(playerId) && (ulong)target.Info.PlayerList.Count >= target.Info.MaxPlayers)
-                return new ServiceReply(RoomFull, "room is full", reply(new RoomInfo()));
-            var player = given?.Clone() ?? new PlayerInfo();
-            player.Id = playerId; // the session's player, whatever the body claims
-            player.IsRobot = false;
-            player.CommonNetworkState = NetworkState.CommonOnline;
-            player.PlayerSession = "";
-            target.AddPlayer(player);
-            target.Common.TryGetValue(playerId, out old);
-            target.Common[playerId] = peer;
-            target.Away.Remove(playerId);
-            target.Sessions[playerId] = session;
-            peer.Bind(playerId, target.Id);
-            if (target.Info.Owner.Length == 0) target.Info.Owner = playerId;
-            copy = target.Info.Clone();
-            push = new JoinRoomBst { RoomInfo = copy.Clone(), JoinPlayerId = playerId };
-        }
-        if (old != null && old != peer) old.Close(WebSocketCloseStatus.PolicyViolation, "the same player entered again on another connection");
-        if (left != null) LeaveRoom(left, playerId);
-        target.PushAll((int)ServerSendClientBstType.EPushTypeJoinRoom, push, except: playerId);
-        return ServiceReply.Ok(reply(copy));
-    }
-
-    private ServiceReply? Enter(ServiceRequest request, EnterRoomReq req)
-    {
-        switch (Faults?.NextEntry() ?? EntryFault.None)
-        {
-            case EntryFault.Ignore: return null;
-            case EntryFault.Refuse: return new ServiceReply(EntryRefused, "entry refused", new EnterRoomRsp());
-        }
-        if (CheckSession(request, req.SessionId, out string player, out string sessionRoom) is { } refused) return refused with { Body = new EnterRoomRsp() };
-        string roomId = req.RoomId.Length > 0 ? req.RoomId : sessionRoom;
-        if (roomId != sessionRoom) return new ServiceReply(JoinNotAllowed, "the game session is for another room", new EnterRoomRsp());
-        return Admit(request, player, req.SessionId, () => GetOrMake(roomId, req.RoomType, req.MaxPlayers, req.IsPrivate), req.PlayerInfo,
-            r => new EnterRoomRsp { RoomInfo = r, Timestamp = Clock().ToString(CultureInfo.InvariantCulture) });
-    }
-
-    private ServiceReply Create(ServiceRequest request, CreateRoomReq req)
-    {
-        if (CheckSession(request, req.SessionId, out string player, out string sessionRoom) is { } refused) return refused with { Body = new CreateRoomRsp() };
-        string roomId = req.RoomId.Length > 0 ? req.RoomId : sessionRoom;
-        if (roomId != sessionRoom) return new ServiceReply(JoinNotAllowed, "the game session is for another room", new CreateRoomRsp());
-        return Admit(request, player, req.SessionId, () => GetOrMake(roomId, req.RoomType, req.MaxPlayers, req.IsPrivate), req.PlayerInfo,
-            r => new CreateRoomRsp { RoomInfo = r });
-    }
-
-    private ServiceReply Join(ServiceRequest request, JoinRoomReq req)
-    {
-        if (CheckSession(request, req.SessionId, out string player, out string sessionRoom) is { } refused) return refused with { Body = new JoinRoomRsp() };
-        ServiceRoom? room;
-        lock (Gate) room = _rooms.GetValueOrDefault(req.RoomId);
-        if (room == null) return new ServiceReply(RoomNotFound, "room not found", new JoinRoomRsp());
-        if (sessionRoom != room.Id && (room.Info.IsPrivate || sessionRoom.Length > 0))
-            return new ServiceReply(JoinNotAllowed, "the game session is for another room", new JoinRoomRsp());
-        return Admit(request, player, req.SessionId, () => room, req.PlayerInfo, r => new JoinRoomRsp { RoomInfo = r });
-    }
-
-    private ServiceReply Match(ServiceRequest request, MatchRoomSimpleReq req)
-    {
-        if (CheckSession(request, req.SessionId, out string player, out _) is { } refused) return refused with { Body = new MatchRoomSimpleRsp() };
-        return Admit(request, player, req.SessionId, () =>
-                _rooms.Values.FirstOrDefault(r => !r.Info.IsPrivate && r.Info.Type == req.RoomType && (ulong)r.Info.PlayerList.Count < r.Info.MaxPlayers)
-                ?? GetOrMake("", req.RoomType, req.MaxPlayers, false),
-            req.PlayerInfo, r => new MatchRoomSimpleRsp { RoomInfo = r });
-    }
-
-    private ServiceReply Leave(ServiceConnection peer, LeaveRoomReq req)
-    {
-        ServiceRoom? room;
-        lock (Gate) room = RoomOf(peer);
-        if (room == null || (req.RoomId.Length > 0 && req.RoomId != room.Id))
-            return new ServiceReply(NotInRoom, "player not in room", new LeaveRoomRsp());
-        var after = LeaveRoom(room, peer.PlayerId);
-        lock (Gate) peer.Bind(peer.PlayerId, "");
-        return after == null ? new ServiceReply(NotInRoom, "player not in room", new LeaveRoomRsp()) : ServiceReply.Ok(new LeaveRoomRsp { RoomInfo = after });
-    }
-
-    /// <summary>A player leaves a room: the others get the leave push; a room left empty closes.</summary>
-    private RoomInfo? LeaveRoom(ServiceRoom room, string playerId)
-    {
-        LeaveRoomBst push;
-        RoomInfo after;
-        lock (Gate)
-        {
-            if (!room.RemovePlayer(playerId)) return null;
-            after = room.Info.Clone();
-            push = new LeaveRoomBst { RoomInfo = after.Clone(), LeavePlayerId = playerId };
-        }
-        room.PushAll((int)ServerSendClientBstType.EPushTypeLeaveRoom, push);
-        CloseIfEmpty(room);
-        return after;
-    }
-
-    private void CloseIfEmpty(ServiceRoom room)
-    {
-        lock (Gate)
-        {
-            if (room.Info.PlayerList.Count > 0 || !_rooms.TryGetValue(room.Id, out var held) || held != room) return;
-            room.StopFrames();
-            _rooms.Remove(room.Id);
-        }
-        Game?.Forget(room.Id);
-    }
-
-    private ServiceReply Dismiss(ServiceConnection peer, DismissRoomReq req)
-    {
-        ServiceRoom? room;
-        DismissRoomBst push;
-        lock (Gate)
-        {
-            room = RoomOf(peer);
-            if (room == null || (req.RoomId.Length != 0 && req.RoomId != room.Id)) return new ServiceReply(RoomNotFound, "room not found", new DismissRoomRsp());
-            if (room.Info.Owner != peer.PlayerId)
-            {
-                Log($"room service: player {peer.PlayerId} is not the owner of room {room.Id} and may not dismiss it");
-                return new ServiceReply(DismissNotAllowed, "only the owner dismisses the room", new DismissRoomRsp());
-            }
-            _rooms.Remove(room.Id);
-            room.StopFrames();
-            push = new DismissRoomBst { RoomInfo = room.Info.Clone() };
-        }
-        Game?.Forget(room.Id);
-        room.PushAll((int)ServerSendClientBstType.EPushTypeDismissRoom, push, except: peer.PlayerId);
-        return ServiceReply.Ok(new DismissRoomRsp());
-    }
-
-    private ServiceReply Lookup(ServiceRequest request, GetRoomByRoomIdReq req)
-    {
-        var peer = request.Connection;
-        if (Faults?.FailLookup() == true) return new ServiceReply(RoomNotFound, "room not found", new GetRoomByRoomIdRsp());
-        // Who asks: the connection's player, or the player of a session that checks out (a connection that came back).
-        string asker = peer.PlayerId;
-        string session = "";
-        string sessionRoom = "";
-        if (!peer.IsBound && req.SessionId.Length > 0 && Sessions.TryRead(req.SessionId, out string sessionPlayer, out sessionRoom)
-            && (request.ClaimedId.Length == 0 || request.ClaimedId == sessionPlayer))
-        {
-            asker = sessionPlayer;
-            session = req.SessionId;
-        }
-        ServiceRoom? room;
-        RoomInfo copy;
-        ServiceConnection? old = null;
-        ChangePlayerNetworkStateBst? back = null;
-        lock (Gate)
-        {
-            room = req.RoomId.Length > 0 ? _rooms.GetValueOrDefault(req.RoomId) : RoomOf(req.PlayerId == asker ? asker : "");
-            // A session speaks only for the room it was issued for.
-            if (room != null && session.Length > 0 && sessionRoom != room.Id)
-            {
-                asker = "";
-                session = "";
-            }
-            bool member = room != null && asker.Length > 0 && room.HasPlayer(asker) && !room.Bots.Contains(asker);
-            if (room == null || (room.Info.IsPrivate && !member)) return new ServiceReply(RoomNotFound, "room not found", new GetRoomByRoomIdRsp());
-            // Back too late: the seat has gone, and the player hears so rather than a room without itself.
-            if (session.Length > 0 && !member) return new ServiceReply(NotInRoom, "player not in room", new GetRoomByRoomIdRsp());
-            if (member && session.Length > 0)
-            {
-                // The engine's reconnect road: a new connection looks up its room with its session; it takes the seat back.
-                room.Common.TryGetValue(asker, out old);
-                room.Common[asker] = peer;
-                room.Sessions[asker] = session;
-                peer.Bind(asker, room.Id);
-                if (room.Away.Remove(asker) || old == null) back = StateChange(room, asker, NetworkState.CommonOnline);
-            }
-            copy = room.Info.Clone();
-        }
-        if (old != null && old != peer) old.Close(WebSocketCloseStatus.PolicyViolation, "the same player came back on another connection");
-        if (back != null) room.PushAll((int)ServerSendClientBstType.EPushTypeNetworkState, back, except: asker);
-        return ServiceReply.Ok(new GetRoomByRoomIdRsp { RoomInfo = copy });
-    }
-
-    private ServiceReply Remove(ServiceConnection peer, RemovePlayerReq req)
-    {
-        ServiceRoom? room;
-        lock (Gate)
-        {
-            room = RoomOf(peer);
-            if (room == null) return new ServiceReply(NotInRoom, "player not in room", new RemovePlayerRsp());
-            if (room.Info.Owner != peer.PlayerId)
-            {
-                Log($"room service: player {peer.PlayerId} is not the owner of room {room.Id} and may not remove players");
-                return new ServiceReply(RemoveNotAllowed, "only the owner removes players", new RemovePlayerRsp());
-            }
-            if (req.RemovePlayerId == peer.PlayerId) return new ServiceReply(RemoveSelfNotAllowed, "the owner leaves rather than removes itself", new RemovePlayerRsp());
-            if (!room.HasPlayer(req.RemovePlayerId)) return new ServiceReply(NotInRoom, "player not in room", new RemovePlayerRsp());
-        }
-        RemoveByServer(room.Id, req.RemovePlayerId);
-        return ServiceReply.Ok(new RemovePlayerRsp { RoomInfo = room.Snapshot() });
-    }
-
-    private ServiceReply Chat(ServiceConnection peer, SendToClientReq req)
-    {
-        ServiceRoom? room;
-        lock (Gate)
-        {
-            room = RoomOf(peer);
-            if (room != null && req.RoomId.Length > 0 && req.RoomId != room.Id) room = null;
-        }
-        if (room == null) return new ServiceReply(NotInRoom, "player not in room", new SendToClientRsp());
-        var game = Game;
-        if (game == null) Deliver(room, peer.PlayerId, req.Msg, req.RecvPlayerList);
-        // The game layer answers for the room: it decides who hears what, whatever the sender listed.
-        else Relay(game, room, peer.PlayerId, req.Msg, peer);
-        return ServiceReply.Ok(new SendToClientRsp());
-    }
-
-    private void Relay(Game.RoomGame game, ServiceRoom room, string sender, string msg, ServiceConnection? from)
-    {
-        var members = room.Snapshot().PlayerList.Select(p => p.Id).ToList();
-        foreach (var d in game.Handle(room.Id, sender, msg, members))
-        {
-            // An answer for the sender alone goes back on the connection it came on.
-            if (from != null && d.To.Count == 1 && d.To[0] == sender)
-                from.Send(WireFrames.Push((int)ServerSendClientBstType.EPushTypeRoomChat, new RecvFromClientBst { RoomId = room.Id, SendPlayerId = sender, Msg = d.Msg }.ToByteArray()));
-            else
-                Deliver(room, sender, d.Msg, d.To);
-        }
-    }
-
-    private void Deliver(ServiceRoom room, string from, string msg, IEnumerable<string> receivers)
-    {
-        var targets = new List<ServiceConnection>();
-        lock (Gate)
-        {
-            foreach (var id in receivers.Distinct(StringComparer.Ordinal))
-            {
-                if (room.Bots.Contains(id)) room.BotInbox.Enqueue((from, msg));
-                else if (room.Common.TryGetValue(id, out var peer)) targets.Add(peer);
-            }
-        }
-        if (targets.Count == 0) return;
-        byte[] push = WireFrames.Push((int)ServerSendClientBstType.EPushTypeRoomChat, new RecvFromClientBst { RoomId = room.Id, SendPlayerId = from, Msg = msg }.ToByteArray());
-        foreach (var t in targets) t.Send(push);
-    }
-
-    /// <summary>Binds a relay connection to the player it names when that player is in a room on a live common connection from the same address.</summary>
-    private void BindRelay(ServiceConnection connection, string claimed)
-    {
-        ServiceRoom? room;
-        ChangePlayerNetworkStateBst? back = null;
-        lock (Gate)
-        {
-            room = RoomOf(claimed);
-            if (room == null || !room.Common.TryGetValue(claimed, out var common) || !common.IsOpen) return;
-            if (!Equals(common.RemoteAddress, connection.RemoteAddress)) return;
-            connection.Bind(claimed, room.Id);
-            // A relay that dropped and came back gets the frames again at once, before the player sends anything.
-            if (room.Player(claimed) is { RelayNetworkState: NetworkState.RelayOffline } && !room.Relay.ContainsKey(claimed))
-            {
-                room.Relay[claimed] = connection;
-                back = StateChange(room, claimed, NetworkState.RelayOnline);
-            }
-        }
-        if (back != null) room.PushAll((int)ServerSendClientBstType.EPushTypeNetworkState, back, except: claimed);
-    }
-
-    private ServiceRoom? FrameRoom(ServiceConnection peer, string roomId, bool relay)
-    {
-        ServiceConnection? old = null;
-        ServiceRoom? room;
-        ChangePlayerNetworkStateBst? online = null;
-        lock (Gate)
-        {
-            room = RoomOf(peer);
-            if (room == null || (roomId.Length > 0 && roomId != room.Id)) return null;
-            if (relay && (!room.Relay.TryGetValue(peer.PlayerId, out old) || old != peer))
-            {
-                room.Relay[peer.PlayerId] = peer;
-                if (room.Player(peer.PlayerId) is { } p && p.RelayNetworkState != NetworkState.RelayOnline) online = StateChange(room, peer.PlayerId, NetworkState.RelayOnline);
-            }
-        }
-        if (old != null && old != peer) old.Close(WebSocketCloseStatus.PolicyViolation, "the same player's relay came again on another connection");
-        if (online != null) room.PushAll((int)ServerSendClientBstType.EPushTypeNetworkState, online, except: peer.PlayerId);
-        return room;
-    }
-
-    private ServiceReply StartFrameSync(ServiceConnection peer, StartFrameSyncReq req, bool relay)
-    {
-        var room = FrameRoom(peer, req.RoomId, relay);
-        if (room == null) return new ServiceReply(NotInRoom, "player not in room", new StartFrameSyncRsp());
-        StartFrameSyncBst push;
-        lock (Gate)
-        {
-            if (room.Info.FrameSyncState != FrameSyncState.Start)
-            {
-                room.Info.FrameSyncState = FrameSyncState.Start;
-                room.Info.StartGameTime = (ulong)Clock();
-                room.StartFrames(AutoFrames);
-            }
-            push = new StartFrameSyncBst { RoomInfo = room.Info.Clone() };
-        }
-        room.PushAll((int)ServerSendClientBstType.EPushTypeStartGame, push);
-        return ServiceReply.Ok(new StartFrameSyncRsp());
-    }
-
-    private ServiceReply StopFrameSync(ServiceConnection peer, StopFrameSyncReq req)
-    {
-        ServiceRoom? room;
-        StopFrameSyncBst push;
-        lock (Gate)
-        {
-            room = RoomOf(peer);
-            if (room == null || (req.RoomId.Length > 0 && req.RoomId != room.Id)) return new ServiceReply(NotInRoom, "player not in room", new StopFrameSyncRsp());
-            room.Info.FrameSyncState = FrameSyncState.Stop;
-            room.StopFrames();
-            push = new StopFrameSyncBst { RoomInfo = room.Info.Clone() };
-        }
-        room.PushAll((int)ServerSendClientBstType.EPushTypeStopGame, push);
-        return ServiceReply.Ok(new StopFrameSyncRsp());
-    }
-
-    private ServiceReply SendFrame(ServiceConnection peer, SendFrameReq req, bool relay)
-    {
-        var room = FrameRoom(peer, req.RoomId, relay);
-        if (room == null) return new ServiceReply(NotInRoom, "player not in room", new SendFrameRsp());
-        var item = req.Item?.Clone() ?? new FrameItem();
-        item.PlayerId = peer.PlayerId;
-        lock (Gate) room.TakeItem(item);
-        return ServiceReply.Ok(new SendFrameRsp());
-    }
-
-    private ServiceReply RequestFrame(ServiceConnection peer, RequestFrameReq req, bool relay)
-    {
-        var room = FrameRoom(peer, req.RoomId, relay);
-        if (room == null) return new ServiceReply(NotInRoom, "player not in room", new RequestFrameRsp());
-        if (Faults?.FailFetch(room.Id, req.BeginFrameId, req.EndFrameId) == true)
-            return new ServiceReply(FetchFailed, "frame cache unavailable", new RequestFrameRsp());
-        lock (Gate)
-        {
-            var frames = room.FramesIn(req.BeginFrameId, req.EndFrameId).ToList();
-            var rsp = new RequestFrameRsp();
-            if (req.SupportPartial && frames.Count > MaxFramesPerFetch)
-            {
-                frames = frames.Take(MaxFramesPerFetch).ToList();
-                rsp.IsPartial = true;
-            }
-            rsp.Frames.AddRange(frames.Select(f => f.Clone()));
-            return ServiceReply.Ok(rsp);
-        }
-    }
-
-    /// <summary>A connection ended: its player shows offline to the others and keeps the seat for the grace.</summary>
-    private void Disconnected(ServiceConnection connection)
-    {
-        if (!connection.IsBound) return;
-        ServiceRoom? room;
-        var changes = new List<ChangePlayerNetworkStateBst>();
-        string player = connection.PlayerId;
-        lock (Gate)
-        {
-            room = _rooms.GetValueOrDefault(connection.RoomId);
-            if (room == null) return;
-            if (room.Common.TryGetValue(player, out var common) && common == connection)
-            {
-                room.Common.Remove(player);
-                room.Away[player] = HostClock();
-                changes.Add(StateChange(room, player, NetworkState.CommonOffline));
-            }
-            if (room.Relay.TryGetValue(player, out var relay) && relay == connection)
-            {
-                room.Relay.Remove(player);
-                changes.Add(StateChange(room, player, NetworkState.RelayOffline));
-            }
-        }
-        foreach (var c in changes) room.PushAll((int)ServerSendClientBstType.EPushTypeNetworkState, c, except: player);
     }
 
     /// <summary>Sets one of a player's two network states and makes the push that tells the others (under the lock).</summary>

@@ -4,7 +4,7 @@ using Zub.Engine;
 
 namespace Zub.Game.Tests.Online;
 
-/// <summary>Room attributes sent by a player, and the room client's test entry points, against the local room service.</summary>
+/// <summary>Room attributes set by the room, and the room client's test entry points, against the local room service.</summary>
 public sealed class RoomAttrTests
 {
     /// <summary>A stage with a prop the full-room switch flips and one it leaves alone.</summary>
@@ -36,8 +36,9 @@ public sealed class RoomAttrTests
         rig.Until(() => rig.Service.Game.Counts.GetValueOrDefault(5) == updates + 1, "alice's attribute request");
         Assert.True(marked.activeSelf);
 
-        // The room keeps the attribute bob sets and pushes it: alice's marked prop flips, the other stays.
+        // A member cannot set the switch; the room filling up to its eight seats does: alice's marked prop flips, the other stays.
         rig.Service.Rooms.BotPacket(OnlineRig.RoomId, "bob", JsonConvert.SerializeObject(new RoomAttrReq { msgType = 8, fromPlayerId = "bob", mapId = OnlineRig.MapId, roomAttrs = { Switch(1) } }));
+        for (int i = 0; i < 6; i++) OnlineRig.AddBot(rig.Service, "bot" + i);
         rig.Until(() => !marked.activeSelf, "the room's attribute push flipping the marked prop");
         Assert.True(plain.activeSelf);
 

@@ -128,6 +128,15 @@ public sealed class RoomClientTests
         public string PortalMapId => id;
     }
 
+    // The room's initial answer carries the full-room switch, so its manager follows the mode changes and asks for the HUD.
+    private sealed class Hud : ILogicHud
+    {
+        public void SetCollectActive(bool on) { }
+        public void SetCollectText(string text) { }
+        public void SetFullBtnActive(bool on) { }
+        public void SwitchMagneticBoardMode(bool onBoard) { }
+    }
+
     [Fact]
     public async Task A_portal_asks_for_its_maps_state_and_the_way_back_resyncs_the_host_map()
     {
@@ -137,6 +146,7 @@ public sealed class RoomClientTests
         rig.Until(() => Inits() == 1, "the entry's initial request");
 
         Seams.Register<IPortalTarget>(new Portal("P1"));
+        Seams.Register<ILogicHud>(new Hud());
         rig.Game.gameMode = GameController.GameMode.Portal;
         MessageHelper.Broadcast(MessageName.ChangeMode, GameController.GameMode.Portal);
         rig.Until(() => Inits() == 2, "the portal map's initial request");

@@ -80,4 +80,17 @@ public sealed class FrameSyncTests
         await Until(() => rig.Frames.Count == 8, "frames 7 and 8 after the retry");
         Assert.Equal([1UL, 2, 3, 4, 5, 6, 7, 8], rig.Frames.Select(f => f.Id));
     }
+
+    [Fact]
+    public async Task The_relay_shows_the_entry_session_until_the_service_has_taken_one_of_its_room_requests()
+    {
+        await using var rig = await StartAsync();
+        await rig.FrameSyncAsync();
+        Assert.Equal(0, (await Call(cb => rig.Room.SendFrame(new SendFramePara { Data = "after" }, cb))).Code);
+        Assert.Equal(0, (await Call(cb => rig.Room.SendFrame(new SendFramePara { Data = "later" }, cb))).Code);
+        var relay = rig.Service.Received.Where(e => e.Link == Zub.RoomService.Hosting.ServiceLink.Relay && e.Request != null).ToList();
+        Assert.Equal(rig.Session, relay[0].Request!.Metadata[Zub.RoomService.Hosting.ServiceRequest.ProofKey]);
+        Assert.False(relay.Single(e => e.Cmd == 4000 && e.Body<SendFrameReq>().Item.Data == "later").Request!.Metadata.ContainsKey("sessionId"));
+        Assert.DoesNotContain(rig.Service.Received.Where(e => e.Link == Zub.RoomService.Hosting.ServiceLink.Common && e.Request != null), e => e.Request!.Metadata.ContainsKey("sessionId"));
+    }
 }

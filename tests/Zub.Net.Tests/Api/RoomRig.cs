@@ -87,16 +87,22 @@ internal sealed class RoomRig : IAsyncDisposable
         return await done.Task.WaitAsync(Wait);
     }
 
-    public Task<ResponseEvent> EnterAsync(string roomId = "r1") =>
-        Call(cb => Room.EnterRoom(new EnterRoomPara
+    /// <summary>The game session of the latest <see cref="EnterAsync"/>.</summary>
+    public string Session { get; private set; } = "";
+
+    public Task<ResponseEvent> EnterAsync(string roomId = "r1")
+    {
+        Session = Service.Sessions.Issue(Me, roomId);
+        return Call(cb => Room.EnterRoom(new EnterRoomPara
         {
             RoomName = "enter_room",
             RoomType = "M|0",
             MaxPlayers = 8,
             PlayerInfo = new PlayerInfoPara { Name = "zub_7", CustomPlayerStatus = 1 },
-            SessionId = Service.Sessions.Issue(Me, roomId),
+            SessionId = Session,
             RoomId = roomId,
         }, cb));
+    }
 
     /// <summary>Enters, starts frame sync and waits for the start push.</summary>
     public async Task FrameSyncAsync()

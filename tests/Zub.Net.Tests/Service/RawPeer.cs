@@ -27,6 +27,9 @@ internal sealed class RawPeer : IAsyncDisposable
     /// <summary>The player this peer names in its envelopes.</summary>
     public string Player { get; set; }
 
+    /// <summary>The game session this peer shows on every request (the "sessionId" entry a relay binds by), or empty.</summary>
+    public string Proof { get; set; } = "";
+
     /// <summary>Every push received, in order.</summary>
     public ConcurrentQueue<(ServerSendClientBstType Type, ByteString Body, DateTime At)> Pushes { get; } = new();
 
@@ -78,10 +81,20 @@ internal sealed class RawPeer : IAsyncDisposable
     /// <summary>Sends a request without waiting for its reply.</summary>
     public Task TellAsync(int cmd, IMessage body) => SendRawAsync(Request(cmd, body.ToByteString(), Player).Frame);
 
-    public Task SendRawAsync(byte[] data) => _socket.SendAsync(data, WebSocketMessageType.Binary, true, CancellationToken.None);
+    public Task SendRawAsync(byte[] data, WebSocketMessageType type = WebSocketMessageType.Binary) => _socket.SendAsync(data, type, true, CancellationToken.None);
+
+    /// <summary>The session of this peer's latest entry request.</summary>
+    public string Session { get; private set; } = "";
 
     public Task<ClientSendServerRsp> EnterAsync(string session, string roomId, bool isPrivate = false, ulong maxPlayers = 8) =>
-        AskAsync(2013, new EnterRoomReq { RoomName = "enter_room", RoomType = "M|0", MaxPlayers = maxPlayers, IsPrivate = isPrivate, SessionId = session, RoomId = roomId, PlayerInfo = new PlayerInfo { Id = Player, Name = Player } });
+        AskAsync(2013, EnterRequest(session, roomId, isPrivate, maxPlayers));
+
+    /// <summary>An entry request for this peer's player; its session is the one <see cref="Session"/> keeps.</summary>
+    public EnterRoomReq EnterRequest(string session, string roomId, bool isPrivate = false, ulong maxPlayers = 8)
+    {
+        Session = session;
+        return new EnterRoomReq { RoomName = "enter_room", RoomType = "M|0", MaxPlayers = maxPlayers, IsPrivate = isPrivate, SessionId = session, RoomId = roomId, PlayerInfo = new PlayerInfo { Id = Player, Name = Player } };
+    }
 
     public Task<ClientSendServerRsp> HeartbeatAsync() => AskAsync(100, new HeartBeatReq { PlayerId = Player });
 
@@ -111,10 +124,11 @@ internal sealed class RawPeer : IAsyncDisposable
         _invoker?.Dispose();
     }
 
-    private static (string Seq, byte[] Frame) Request(int cmd, ByteString body, string player)
+    private (string Seq, byte[] Frame) Request(int cmd, ByteString body, string player)
     {
         var req = new ClientSendServerReq { Cmd = (ClientSendServerReqCmd)cmd, Seq = Guid.NewGuid().ToString(), Body = body };
         if (player.Length > 0) req.Metadata["userId"] = player;
+        if (Proof.Length > 0) req.Metadata[ServiceRequest.ProofKey] = Proof;
         return (req.Seq, WireFrames.Frame(WireFrames.ClientPre, req.ToByteArray(), WireFrames.ClientEnd));
     }
 

@@ -171,13 +171,16 @@ public sealed class RoomServiceRulesTests
     }
 
     [Fact]
-    public async Task A_member_that_never_reads_is_dropped_while_the_others_keep_their_frames()
+    public async Task A_member_that_never_reads_is_dropped_with_its_relay_while_the_others_keep_their_frames()
     {
         await using var rig = await StartAsync(maxQueuedBytes: 512 * 1024);
         var alice = await rig.EnteredAsync("alice", Room);
         var sleeper = await rig.EnteredAsync("sleeper", Room, reads: false);
-        var relay = await rig.PeerAsync("alice", relay: true);
+        var relay = await rig.RelayAsync(alice);
         Assert.Equal(0, (await relay.AskAsync(2010, new StartFrameSyncReq { RoomId = Room })).ErrCode);
+        var sleeperRelay = await rig.RelayAsync(sleeper);
+        Assert.Equal(0, (await sleeperRelay.HeartbeatAsync()).ErrCode);
+        Assert.Contains(rig.Service.Service.Connections(ServiceLink.Relay), c => c.PlayerId == "sleeper");
 
         // Alice floods the room with big chats; the sleeper's socket fills, then its queue.
         string big = Chat(new string('x', 3500));
@@ -189,6 +192,9 @@ public sealed class RoomServiceRulesTests
         await Until(() => rig.Service.Service.Connections(ServiceLink.Common).Count == 1, "the sleeper dropped");
         await Until(() => rig.Log.Any(l => l.Contains("player sleeper", StringComparison.Ordinal) && l.Contains("does not read", StringComparison.Ordinal)), "the line saying why");
         await Until(() => alice.PushesOf<ChangePlayerNetworkStateBst>(ServerSendClientBstType.EPushTypeNetworkState).Any(p => p.ChangePlayerId == "sleeper"), "the sleeper offline");
+        // Its relay, heartbeats and all, goes with it.
+        Assert.Equal(WebSocketCloseStatus.NormalClosure, await sleeperRelay.Closed.Task.WaitAsync(RawPeer.Wait));
+        Assert.Contains(rig.Log, l => l.Contains("player sleeper", StringComparison.Ordinal) && l.Contains("common link was dropped", StringComparison.Ordinal));
 
         // The frames went on the whole time: every id, in order, none held up by the sleeper.
         await Task.Delay(300);
@@ -197,6 +203,37 @@ public sealed class RoomServiceRulesTests
         Assert.Equal(Enumerable.Range(1, frames.Count).Select(i => (ulong)i), frames.Select(f => f.Id));
         var longest = frames.Zip(frames.Skip(1), (a, b) => b.At - a.At).DefaultIfEmpty().Max();
         Assert.True(longest < TimeSpan.FromSeconds(1), "the longest wait between two frames was " + longest);
+    }
+
+    [Fact]
+    public async Task Every_room_in_frame_sync_gets_its_own_frames_and_a_stopped_room_gets_none()
+    {
+        await using var rig = await StartAsync();
+        var relays = new List<RawPeer>();
+        var owners = new List<RawPeer>();
+        for (int i = 0; i < 12; i++)
+        {
+            var owner = await rig.EnteredAsync("p" + i, "room" + i);
+            var relay = await rig.RelayAsync(owner);
+            Assert.Equal(0, (await relay.AskAsync(2010, new StartFrameSyncReq { RoomId = "room" + i })).ErrCode);
+            Assert.Equal(0, (await relay.AskAsync(4000, new SendFrameReq { RoomId = "room" + i, Item = new FrameItem { Data = "in room" + i } })).ErrCode);
+            owners.Add(owner);
+            relays.Add(relay);
+        }
+        for (int i = 0; i < 12; i++)
+        {
+            var frames = relays[i];
+            await Until(() => frames.PushesOf<RecvFrameBst>(ServerSendClientBstType.EPushTypeRelay).Count >= 5, "five frames in room" + i);
+            var items = frames.PushesOf<RecvFrameBst>(ServerSendClientBstType.EPushTypeRelay).SelectMany(f => f.Frame.Items).ToList();
+            Assert.All(items, item => Assert.Equal(("p" + i, "in room" + i), (item.PlayerId, item.Data)));
+        }
+
+        // Half the rooms stop: their frames end, the others' go on.
+        for (int i = 0; i < 6; i++) Assert.Equal(0, (await owners[i].AskAsync(2011, new StopFrameSyncReq { RoomId = "room" + i })).ErrCode);
+        var counts = relays.Select(r => r.PushesOf<RecvFrameBst>(ServerSendClientBstType.EPushTypeRelay).Count).ToArray();
+        await Until(() => Enumerable.Range(6, 6).All(i => relays[i].PushesOf<RecvFrameBst>(ServerSendClientBstType.EPushTypeRelay).Count > counts[i] + 5), "frames in the rooms still in sync");
+        Assert.All(Enumerable.Range(0, 6), i => Assert.False(rig.Service.Rooms.Find("room" + i)!.FrameLoopRunning));
+        Assert.All(Enumerable.Range(0, 6), i => Assert.InRange(relays[i].PushesOf<RecvFrameBst>(ServerSendClientBstType.EPushTypeRelay).Count, counts[i], counts[i] + 1));
     }
 
     [Fact]
@@ -217,7 +254,8 @@ public sealed class RoomServiceRulesTests
         Assert.Equal(ServiceHost.NotServed, (await bob.AskAsync(9999, new HeartBeatReq())).ErrCode);
         Assert.Equal(ServiceHost.BadPackage, (await bob.AskAsync(2012, ByteString.CopyFrom(Zub.Net.ServiceDouble.BadFrames.Undecodable))).ErrCode);
         await Task.Delay(100);
-        Assert.Empty(alice.PushesOf<RecvFromClientBst>(ServerSendClientBstType.EPushTypeRoomChat));
+        // Alice hears only the room's own attribute push (her spawn index), nothing of bob's bad packets.
+        Assert.All(alice.PushesOf<RecvFromClientBst>(ServerSendClientBstType.EPushTypeRoomChat), p => Assert.Equal("", p.SendPlayerId));
         Assert.DoesNotContain(rig.Log, l => l.Contains("   at ", StringComparison.Ordinal) || l.Contains('\n'));
     }
 

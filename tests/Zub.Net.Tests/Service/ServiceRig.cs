@@ -22,11 +22,11 @@ internal sealed class ServiceRig : IAsyncDisposable
 
     public ConcurrentQueue<string> Log { get; }
 
-    public static async Task<ServiceRig> StartAsync(long maxQueuedBytes = 2 * 1024 * 1024)
+    public static async Task<ServiceRig> StartAsync(long maxQueuedBytes = 2 * 1024 * 1024, int trimAfterFlood = 1000)
     {
         var clock = new ManualClock();
         var log = new ConcurrentQueue<string>();
-        var settings = new RoomServiceSettings { Clock = () => clock.Now, Log = log.Enqueue, SweepPeriod = TimeSpan.FromMilliseconds(20), MaxQueuedBytes = maxQueuedBytes };
+        var settings = new RoomServiceSettings { Clock = () => clock.Now, Log = log.Enqueue, SweepPeriod = TimeSpan.FromMilliseconds(20), MaxQueuedBytes = maxQueuedBytes, TrimAfterFlood = trimAfterFlood };
         return new ServiceRig(await LocalRoomDouble.StartAsync(settings: settings), clock, log);
     }
 
@@ -37,13 +37,21 @@ internal sealed class ServiceRig : IAsyncDisposable
         return peer;
     }
 
+    /// <summary>A relay link for an entered peer, showing the session it entered with.</summary>
+    public async Task<RawPeer> RelayAsync(RawPeer entered)
+    {
+        var relay = await PeerAsync(entered.Player, relay: true);
+        relay.Proof = entered.Session;
+        return relay;
+    }
+
     /// <summary>A peer that has entered <paramref name="roomId"/> with a session issued for it.</summary>
     public async Task<RawPeer> EnteredAsync(string player, string roomId, bool isPrivate = false, bool reads = true)
     {
         var peer = await PeerAsync(player, reads: reads);
         if (!reads)
         {
-            await peer.TellAsync(2013, new ZubEngine.NetEngine.EnterRoomReq { SessionId = Service.Sessions.Issue(player, roomId), RoomId = roomId, IsPrivate = isPrivate });
+            await peer.TellAsync(2013, peer.EnterRequest(Service.Sessions.Issue(player, roomId), roomId, isPrivate));
             await Until(() => Service.Rooms.Find(roomId)?.Snapshot().PlayerList.Any(p => p.Id == player) == true, player + " in the room");
             return peer;
         }

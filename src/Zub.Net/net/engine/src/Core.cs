@@ -83,6 +83,7 @@ public static class Core
         BaseNetUtil.StopQueueLoop();
         Guard("clear receivers", () => Host.ClearReceivers());
         UnInitModules();
+        RelayProof.Clear();
         SdkStatus.SetStatus(SdkStatus.StatusType.Uninit);
         UserStatus.SetStatus(UserStatus.StatusType.Logout);
         if (starting) Guard("start result", () => Host.InitResult(new ResponseEvent(ErrCode.EcSdkUninit, "初始化失败", null, new InitRsp())));
@@ -165,6 +166,7 @@ public static class Core
         relay.OnEvent(SocketEventType.connect, _ =>
         {
             Log("socket2 on connect");
+            RelayProof.Reconnected();
             CheckLoginStatus.SetStatus(CheckLoginStatus.StatusType.Checked);
             if (HasAddress(relay) && !InTokenEpisode(Pinger2)) Network(0, "", 1);
             Pinger2?.Ping(null);

@@ -134,7 +134,7 @@ public sealed class Sdk
         if (module == null) { ReportUninit(callback); return; }
         if (para?.PlayerInfo == null) { ReportInvalid(callback); return; }
         module.EnterRoom(WireRequests.EnterRoom(para.RoomName, para.RoomType, para.MaxPlayers, para.IsPrivate,
-            para.CustomProperties, PlayerRecord(para.PlayerInfo), para.SessionId, para.RoomId, para.GameData), callback);
+            para.CustomProperties, PlayerRecord(para.PlayerInfo), para.SessionId, para.RoomId, para.GameData), RelayProof.OnSuccess(para.SessionId, callback));
     }
 
     /// <summary>Creates a room with one team.</summary>
@@ -167,7 +167,7 @@ public sealed class Sdk
         if (module == null) { ReportUninit(callback); return; }
         if (para.PlayerInfo == null) { ReportInvalid(callback); return; }
         module.CreateRoom(WireRequests.CreateRoom(para.RoomName, para.RoomType, para.MaxPlayers, para.IsPrivate,
-            para.CustomProperties, PlayerRecord(para.PlayerInfo), para.SessionId, para.RoomId), callback);
+            para.CustomProperties, PlayerRecord(para.PlayerInfo), para.SessionId, para.RoomId), RelayProof.OnSuccess(para.SessionId, callback));
     }
 
     /// <summary>Joins the room the para names, or the <paramref name="stored"/> room when it names none.</summary>
@@ -176,7 +176,7 @@ public sealed class Sdk
         var module = Core.Room;
         if (module == null) { ReportUninit(callback); return; }
         if (para?.PlayerInfo == null) { ReportInvalid(callback); return; }
-        module.JoinRoom(WireRequests.JoinRoom(PlayerRecord(para.PlayerInfo), para.SessionId, stored), callback);
+        module.JoinRoom(WireRequests.JoinRoom(PlayerRecord(para.PlayerInfo), para.SessionId, stored), RelayProof.OnSuccess(para.SessionId, callback));
     }
 
     public static void JoinTeamRoom(JoinTeamRoomPara para, RoomInfo? stored, Action<ResponseEvent>? callback)
@@ -231,7 +231,7 @@ public sealed class Sdk
         var module = Core.Room;
         if (module == null) { ReportUninit(callback); return; }
         if (para == null) { ReportInvalid(callback); return; }
-        module.GetRoomByRoomId(WireRequests.GetRoomByRoomId(para.RoomId, para.SessionId, para.PlayerId), callback);
+        module.GetRoomByRoomId(WireRequests.GetRoomByRoomId(para.RoomId, para.SessionId, para.PlayerId), RelayProof.OnSuccess(para.SessionId, callback));
     }
 
     public static void MatchRoom(MatchRoomPara para, Action<ResponseEvent>? callback)
@@ -239,7 +239,7 @@ public sealed class Sdk
         var module = Core.Matcher;
         if (module == null) { ReportUninit(callback); return; }
         if (para?.PlayerInfo == null) { ReportInvalid(callback); return; }
-        module.MatchRoom(WireRequests.MatchRoom(para.RoomType, para.MaxPlayers, PlayerRecord(para.PlayerInfo), para.SessionId), callback);
+        module.MatchRoom(WireRequests.MatchRoom(para.RoomType, para.MaxPlayers, PlayerRecord(para.PlayerInfo), para.SessionId), RelayProof.OnSuccess(para.SessionId, callback));
     }
 
     public static void GetGameInfo(GetGameInfoPara para, Action<ResponseEvent>? callback)

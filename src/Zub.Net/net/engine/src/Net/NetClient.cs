@@ -30,8 +30,16 @@ public sealed class NetClient : Net
 
         var packet = new ClientSendServerReq { Cmd = (ClientSendServerReqCmd)subcmd, Seq = seq };
         packet.Metadata["userId"] = Player.Id;
+        string? proof = Socket?.Id == 1 ? RelayProof.Pending() : null;
+        if (proof != null) packet.Metadata[RelayProof.Key] = proof;
         if (body != null) packet.Body = body.ToByteString();
         int size = packet.CalculateSize();
+        // A frame that the session would push over the relay's limit goes without it; the next small request shows it.
+        if (proof != null && size + 6 >= RelayFrameLimit)
+        {
+            packet.Metadata.Remove(RelayProof.Key);
+            size = packet.CalculateSize();
+        }
 
         if (size > _maxDataLength)
         {
@@ -98,6 +106,7 @@ public sealed class NetClient : Net
             long elapsed = (long)(EngineTime.Clock.UtcNow - entry.Time).TotalMilliseconds;
             ReportCompleted(entry.Cmd, rsp.Seq, rsp.ErrCode, elapsed);
             if (entry.Cmd != 100 && HandleErrCode(rsp)) return;
+            if (Socket?.Id == 1) RelayProof.Answered(entry.Cmd, rsp.ErrCode);
             entry.response(result);
         }
         catch (Exception e)
