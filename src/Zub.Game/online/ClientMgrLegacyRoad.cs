@@ -230,13 +230,7 @@ public static class ClientMgrLegacyRoad
     {
         if (roomAttr == null) return;
         var req = new RoomAttrReq { msgType = RoomAttrMsgType, fromPlayerId = client.PlayerId, mapId = ClientMgr.CurrentMapId(), roomAttrs = { roomAttr } };
-        client.SendRequest(req, (code, data) =>
-        {
-            Logger.Log("ClientMgr SendRoomAttr Code:" + code.ToString(CultureInfo.InvariantCulture));
-            if (code == 0) return;
-            Logger.LogError("ClientMgr SendRoomAttr Error Code = " + code.ToString(CultureInfo.InvariantCulture) + " Data = " + data);
-            ClientMgr.ShowToast(ClientMgr.RequestFailedToast + code.ToString(CultureInfo.InvariantCulture));
-        });
+        client.SendRequest(req, ClientMgr.Reply("ClientMgr SendRoomAttr"));
     }
 
     /// <summary>A room-chat reply: for code 0 its packet goes to the handler of its message type.</summary>

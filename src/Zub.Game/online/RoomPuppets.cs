@@ -30,7 +30,7 @@ public sealed class RoomPuppets
         MobileInterface.Instance?.MakeHttpRequest(OnlineRoomClient.ImagesPath, 0, FlatJson.ToJson(req), OnPlayerInfoSuccess, OnPlayerInfoFail);
     }
 
-    private void OnPlayerInfoSuccess(string text)
+    internal void OnPlayerInfoSuccess(string text)
     {
         if (client.released) return;
         try
@@ -49,7 +49,7 @@ public sealed class RoomPuppets
         ClientMgr.ShowToast(OnlineRoomClient.ImagesFailedToast);
     }
 
-    private void OnPlayerInfoFail(string text)
+    internal void OnPlayerInfoFail(string text)
     {
         ClientMgr.ShowToast(OnlineRoomClient.ImagesFailedToast);
         EngineLog.Debug(EngineLog.Level.Error, "ClientMgr OnPlayerInfoFail" + text);
@@ -138,7 +138,7 @@ public sealed class RoomPuppets
         if (figure.anim is { } anim) EngineLog.Debug(EngineLog.Level.Info, "ClientMgr ChangeClothes " + anim.gameObject.name);
     }
 
-    private void FreshAllImage()
+    internal void FreshAllImage()
     {
         foreach (var ctr in otherPlayers.Values)
         {
