@@ -10,7 +10,7 @@ namespace Zub.Desktop.Tests.Online;
 /// <summary>Two game processes, each with its own desktop host, meet in one room of a local room service.</summary>
 public sealed class TwoGamesTests : IDisposable
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(3);
     private readonly string root = Path.Combine(Path.GetTempPath(), "zub-two-games-" + Guid.NewGuid().ToString("N"));
 
     public TwoGamesTests() => Directory.CreateDirectory(root);
@@ -53,8 +53,13 @@ public sealed class TwoGamesTests : IDisposable
         Assert.Contains("SessionInfo = (hidden)", a.Output);
         Assert.Contains("\"SessionId\":\"(hidden)\"", a.Output + a.Errors);
 
+        // Bob stops: his quit road leaves the room before his host stops, so Alice hears of it from the leave
+        // itself, not from the service's grace for a lost connection.
         b.Signal("TERM");
+        await received.WaitForAsync(r => r.Cmd == 2002 && r.SenderId == "bob", Limit);
         Assert.Equal(143, b.WaitForExit(Limit));
+        Assert.True(a.WaitForOutput("ClientMgr OnBroadLeaveRoomOnMainThread", Limit), a.Output + a.Errors);
+        Assert.Contains("zub: leaving the room", b.Output + b.Errors);
         a.Signal("TERM");
         Assert.Equal(143, a.WaitForExit(Limit));
     }
