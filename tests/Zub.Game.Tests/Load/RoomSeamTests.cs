@@ -52,6 +52,7 @@ public sealed class RoomSeamTests : IDisposable
         var lines = new List<(EngineLog.Level Level, string Text)>();
         var sink = EngineLog.Sink;
         EngineLog.Sink = (level, text) => { lines.Add((level, text)); sink(level, text); };
+        Logger.IsDebug = true;
         try
         {
             client.SendUpdateLogic("5", GameItemType.Switch, new SwitchData { status = 1 });
@@ -60,7 +61,11 @@ public sealed class RoomSeamTests : IDisposable
             client.SendUpdateLogicList([new UpdateLogicItem { id = "7", type = 1023, data = "{\"status\":1}" }]);
             client.SendRoomAttr(new RoomAttr { type = 1, data = "{\"status\":1}" });
         }
-        finally { EngineLog.Sink = sink; }
+        finally
+        {
+            EngineLog.Sink = sink;
+            Logger.IsDebug = false;
+        }
 
         // Every answer is logged under its sender's own line, a refusal again as an error; an empty list is an error and sends nothing.
         int Count(EngineLog.Level level, string start) => lines.Count(l => l.Level == level && l.Text.StartsWith(start, StringComparison.Ordinal));
