@@ -206,9 +206,9 @@ public sealed class RoomPuppets
         }
         if (found != null && (found.nick.Length == 0 || found.headUrl.Length == 0) && GetSyncPlayerInfoByZubId(found.uid) is { } batch)
         {
-            // A batch that does not know a name or a picture keeps the one the player brought.
-            if (batch.nick.Length > 0) found.nick = batch.nick;
-            if (batch.headUrl.Length > 0) found.headUrl = batch.headUrl;
+            // The batch fills only what the player did not bring: the name a player enters with is the one shown.
+            if (found.nick.Length == 0) found.nick = batch.nick;
+            if (found.headUrl.Length == 0) found.headUrl = batch.headUrl;
         }
         return found;
     }

@@ -42,11 +42,9 @@ public sealed class RunLogTests : IDisposable
         Assert.Equal(new[] { "third" }, Lines(path));
     }
 
-    private static string[] Lines(string path)
-    {
-        using var r = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
-        return r.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l[(l.IndexOf(": ", StringComparison.Ordinal) + 2)..].TrimEnd('\r')).ToArray();
-    }
+    // The texts of a log's lines, without their time and level.
+    private static string[] Lines(string path) =>
+        Read(path).Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l[(l.IndexOf(": ", StringComparison.Ordinal) + 2)..].TrimEnd('\r')).ToArray();
 
     private static string Read(string path)
     {
