@@ -26,7 +26,8 @@ public sealed partial class ClientMgr
         });
     }
 
-    private void OnPlayerInfoRsp(ServerPacket packet) { }
+    /// <summary>The answer of message type 1: nothing to do.</summary>
+    public void OnPlayerInfoRsp(ServerPacket packet) { }
 
     private RoomLogicRelay? logic;
     internal RoomLogicRelay Logic => logic ??= new RoomLogicRelay(this);
@@ -44,7 +45,8 @@ public sealed partial class ClientMgr
     }
 
 
-    private void OnResStatus(ServerPacket packet)
+    /// <summary>A relayed player status (message type 7): banners, the hop onto a board, typing and a looping emote's end.</summary>
+    public void OnResStatus(ServerPacket packet)
     {
         if (packet.retcode != 0) return;
         if (Read<SendStatusBackCall>(packet.content) is not { } back || Read<SendStatusInfo>(back.info) is not { } info) return;
