@@ -20,7 +20,8 @@ namespace Zub.Desktop.Tests.Online;
 /// </summary>
 public sealed class TwoWindowsTests : IDisposable
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(150);
+    // An outer bound only: on a busy machine the software-rendered window runs at a few frames a second.
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(10);
     private readonly string root = Path.Combine(Path.GetTempPath(), "zub-two-windows-" + Guid.NewGuid().ToString("N"));
 
     public TwoWindowsTests()
