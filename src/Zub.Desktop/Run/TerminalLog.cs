@@ -57,6 +57,8 @@ public sealed class TerminalLog : IDisposable
             var stream = new FileStream(free, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
             file = new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true };
             FilePath = free;
+            // The README sends a user to zub.log: a second window says where its own log went instead.
+            if (free != path) output.WriteLine($"zub: another window writes {Path.GetFileName(path)}; this window's log is {free}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -21,7 +21,8 @@ public sealed class RunLogTests : IDisposable
     {
         string path = Path.Combine(root, "data", TerminalLog.FileName);
         var first = new TerminalLog(false, TextWriter.Null, TextWriter.Null);
-        var second = new TerminalLog(false, TextWriter.Null, TextWriter.Null);
+        var told = new StringWriter();
+        var second = new TerminalLog(false, told, TextWriter.Null);
         first.OpenFile(path);
         first.Write(Engine.EngineLog.Level.Info, "first starts");
         second.OpenFile(path);
@@ -29,6 +30,7 @@ public sealed class RunLogTests : IDisposable
         first.Write(Engine.EngineLog.Level.Info, "first ends");
         second.Write(Engine.EngineLog.Level.Info, "second ends");
         Assert.Equal((path, TerminalLog.SlotPath(path, 2)), (first.FilePath, second.FilePath));
+        Assert.Contains("this window's log is " + TerminalLog.SlotPath(path, 2), told.ToString());
         first.Dispose();
         second.Dispose();
         Assert.Equal(new[] { "first starts", "first ends" }, Lines(path));
