@@ -100,12 +100,14 @@ public static class DesktopRunner
 
             var pacer = new FramePacer(clock);
             int stopFrames = -1;
-            while (!App.quitRequested && window?.ShouldClose != true)
+            while (!App.quitRequested)
             {
-                if (signals.ExitCode != 0 && stopFrames < 0)
+                // Closing the window takes the same way out as a stop signal, with the same grace.
+                bool closing = window?.ShouldClose == true;
+                if ((signals.ExitCode != 0 || closing) && stopFrames < 0)
                 {
                     stopFrames = 0;
-                    outcome.Stopped(signals.ExitCode);
+                    if (signals.ExitCode != 0) outcome.Stopped(signals.ExitCode);
                     EngineLog.Info("zub: stopping");
                     if (game != null) game.Quit();
                     else App.Quit();

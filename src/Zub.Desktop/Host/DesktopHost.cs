@@ -234,14 +234,14 @@ public sealed class DesktopHost : IHostActivity, IAsyncDisposable
     // A profile that never made an avatar plays in the first one the avatar scene would have drawn for it.
     private SyncPlayerInfo StoredAvatar()
     {
-        var a = Store.GetAvatar(options.uid, options.nick);
+        var a = Store.GetAvatar(options.uid, Avatars.Nick);
         if (string.IsNullOrEmpty(a.imageJson)) a.imageJson = AvatarDefaults.ForProfile(a.uid, a.gender);
         return a;
     }
 
     private string PeopleImageJson()
     {
-        var a = Store.GetAvatar(options.uid, options.nick);
+        var a = Store.GetAvatar(options.uid, Avatars.Nick);
         return JsonConvert.SerializeObject(new PeopleImage
         {
             uid = a.uid, imageJson = a.imageJson, gender = a.gender, nick = a.nick, headUrl = a.headUrl,

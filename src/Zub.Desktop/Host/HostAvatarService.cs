@@ -8,10 +8,14 @@ namespace Zub.Desktop;
 /// The app's avatar services as the desktop host answers them: the profile with its stored avatar,
 /// the save of an edited avatar or of a new profile picture, and the profile picture's address. The
 /// desktop has one user, so a call about anyone else is refused, and an avatar text the game could
-/// not read back is never stored.
+/// not read back is never stored. The player's name is the one brought into the run, until the avatar
+/// editor saves another.
 /// </summary>
 public sealed class HostAvatarService(HostStore store, HostFileServer server, string uid, string nick)
 {
+    /// <summary>The name the user plays under in this run.</summary>
+    public string Nick { get; private set; } = nick ?? "";
+
     public const string GetImagePath = "image3d/getImage";
     public const string SetImagePath = "image3d/setImage";
     public const string GetPicturePath = "peopleImage/getImage";
@@ -26,7 +30,7 @@ public sealed class HostAvatarService(HostStore store, HostFileServer server, st
     /// <summary>The user's profile as the avatar scene reads it; the picture's address as it stands in this run.</summary>
     public SyncPlayerInfo Profile()
     {
-        var p = store.GetAvatar(uid, nick);
+        var p = store.GetAvatar(uid, Nick);
         p.headUrl = server.CurrentAddress(p.headUrl);
         return p;
     }
@@ -40,7 +44,7 @@ public sealed class HostAvatarService(HostStore store, HostFileServer server, st
         catch (JsonException e) { return HostRelayTable.Result.Fail("保存请求无法解析: " + e.Message); }
         if (info == null) return HostRelayTable.Result.Fail("保存请求是空的");
         if (!IsUser(info.uid)) return HostRelayTable.Result.Fail("不能保存别人的形象");
-        var p = store.GetAvatar(uid, nick);
+        var p = store.GetAvatar(uid, Nick);
         if (info.imageJson != null)
         {
             if (!RoleDataText.TryParse(info.imageJson, out _, out var error))
@@ -56,6 +60,7 @@ public sealed class HostAvatarService(HostStore store, HostFileServer server, st
             p.headUrl = info.headUrl;
         }
         store.SetAvatar(p);
+        Nick = p.nick;
         EngineLog.Info($"desktop host: {uid} saved {(info.imageJson != null ? "an avatar" : "")}{(info.imageJson != null && info.headUrl != null ? " and " : "")}{(info.headUrl != null ? "a profile picture" : "")}");
         return Answer(request, "");
     }

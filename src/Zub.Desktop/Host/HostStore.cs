@@ -150,16 +150,21 @@ public sealed class HostStore : IDisposable
         lock (gate) return (int)Scalar<long>("SELECT COUNT(*) FROM materials");
     }
 
-    public Zub.Game.SyncPlayerInfo GetAvatar(string uid, string defaultNick)
+    /// <summary>
+    /// A user's stored profile. The name the player brings into this run (<paramref name="nick"/>) is the one
+    /// shown, also over a stored record (the store is shared by every window of a machine, and a record keeps
+    /// whatever name was current when its avatar was saved); an empty one leaves the stored name.
+    /// </summary>
+    public Zub.Game.SyncPlayerInfo GetAvatar(string uid, string nick)
     {
         lock (gate)
         {
             using var cmd = Command("SELECT image_json, gender, nick, head_url, initialized FROM avatars WHERE uid = $u", [("$u", uid)]);
             using var r = cmd.ExecuteReader();
-            if (!r.Read()) return new Zub.Game.SyncPlayerInfo { uid = uid, nick = defaultNick };
+            if (!r.Read()) return new Zub.Game.SyncPlayerInfo { uid = uid, nick = nick };
             return new Zub.Game.SyncPlayerInfo
             {
-                uid = uid, imageJson = r.GetString(0), gender = r.GetInt32(1), nick = r.GetString(2), headUrl = r.GetString(3), initialized = r.GetInt32(4),
+                uid = uid, imageJson = r.GetString(0), gender = r.GetInt32(1), nick = nick.Length > 0 ? nick : r.GetString(2), headUrl = r.GetString(3), initialized = r.GetInt32(4),
             };
         }
     }

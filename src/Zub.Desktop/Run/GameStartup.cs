@@ -48,9 +48,20 @@ public sealed class GameStartup : IDisposable
         return GameScenes.Boot;
     }
 
-    /// <summary>The way out a player takes: the map's quit sequence, which ends by asking the host to exit.</summary>
+    /// <summary>
+    /// The way out a player takes: in an online room the room is left first (the others see the player go at
+    /// once, not after the service's grace for a lost connection), then the map's quit sequence, which ends by
+    /// asking the host to exit.
+    /// </summary>
     public void Quit()
     {
+        if (ClientMgr.Instance is { IsDestroyed: false, isEnterRoom: true } client)
+        {
+            EngineLog.Info("zub: leaving the room");
+            // The leave ends in the map's quit sequence: at the room's answer, or at the leave's time-out.
+            client.LeaveRoom();
+            return;
+        }
         var loader = LoadSaveController.Instance;
         if (loader != null && !loader.isQuitting && MobileInterface.Instance != null && GameObject.FindObjectOfType<LoadSaveController>(true) == loader)
             loader.Quit();

@@ -26,7 +26,8 @@ public sealed partial class ClientMgr
         });
     }
 
-    private void OnPlayerInfoRsp(ServerPacket packet) { }
+    /// <summary>The answer of message type 1: nothing to do.</summary>
+    public void OnPlayerInfoRsp(ServerPacket packet) { }
 
     private RoomLogicRelay? logic;
     internal RoomLogicRelay Logic => logic ??= new RoomLogicRelay(this);
@@ -44,7 +45,8 @@ public sealed partial class ClientMgr
     }
 
 
-    private void OnResStatus(ServerPacket packet)
+    /// <summary>A relayed player status (message type 7): banners, the hop onto a board, typing and a looping emote's end.</summary>
+    public void OnResStatus(ServerPacket packet)
     {
         if (packet.retcode != 0) return;
         if (Read<SendStatusBackCall>(packet.content) is not { } back || Read<SendStatusInfo>(back.info) is not { } info) return;
@@ -78,15 +80,15 @@ public sealed partial class ClientMgr
     /// <summary>A banner line: who, and what happened.</summary>
     public static void ShowBanner(string nick, string text) => RoomChatPanel.ShowLine(nick, text, RoomChatPanel.TextType);
 
-    /// <summary>Sends a text chat to the room.</summary>
-    public void SendChat(string text)
+    /// <summary>Sends a text chat to the room (the keyboard's and the speech panel's text); an empty text is not sent.</summary>
+    public void SendChat(string? text, Action<int, string>? callBack = null)
     {
         if (string.IsNullOrEmpty(text)) return;
-        SendRequest(new TextChatData { msgType = 2, fromPlayerId = PlayerId, content = text }, null);
+        SendRequest(new TextChatData { msgType = 2, fromPlayerId = PlayerId, content = text }, callBack);
     }
 
     /// <summary>Sends an emote; its variants (when above 0) let the room choose one for every player.</summary>
-    public void SendEmote(int emoteId, int variants)
+    public void SendEmote(int emoteId, int variants, Action<int, string>? callBack = null)
     {
         SendRequest(new TextChatData
         {
@@ -94,8 +96,15 @@ public sealed partial class ClientMgr
             fromPlayerId = PlayerId,
             content = emoteId.ToString(CultureInfo.InvariantCulture),
             extra = variants > 0 ? variants.ToString(CultureInfo.InvariantCulture) : null,
-        }, null);
+        }, callBack);
     }
+
+    /// <summary>An answer callback that logs under the caller's own line, a refusal as an error.</summary>
+    public static Action<int, string> LogReply(string line) => (code, data) =>
+    {
+        Logger.Log(line + " Code" + code.ToString(CultureInfo.InvariantCulture));
+        if (code != 0) Logger.LogError(line + " 失败  Code = " + code.ToString(CultureInfo.InvariantCulture) + " Data = " + data);
+    };
 
     private readonly List<Coroutine> showFrameTimers = new();
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Newtonsoft.Json;
 using Zub.Engine;
 
@@ -37,10 +38,10 @@ public sealed partial class ClientMgr : Component, ITypingListener
         Room = Seams.Peek<IRoomClient>() ?? Seams.Peek<IRoomClientFactory>()?.Create(this) ?? new OfflineRoomClient();
         var server = GameServer.Instance;
         server.AddGameResq(1, OnPlayerInfoRsp);
-        server.AddGameResq(5, Logic.OnUpdateLogicRsp);
-        server.AddGameResq(6, Logic.OnInitLogicRsp);
+        server.AddGameResq(5, OnUpdateLogicRsp);
+        server.AddGameResq(6, OnInitLogicRsp);
         server.AddGameResq(7, OnResStatus);
-        server.AddGameResq(8, Logic.OnRoomAttrRsp);
+        server.AddGameResq(8, OnRoomAttrRsp);
         MessageHelper.AddListener<GameController.GameMode>(MessageName.ChangeMode, OnChangeMode);
         listening = true;
         Seams.Register<ITypingListener>(this);
@@ -130,41 +131,47 @@ public sealed partial class ClientMgr : Component, ITypingListener
     }
 
     public void SendUpdateLogic(string onlyId, GameItemType propType, object? param) =>
-        SendUpdateLogic(new UpdateLogicItem { id = onlyId ?? "", type = (int)propType, data = param == null ? "" : JsonConvert.SerializeObject(param) });
+        SendLogicItems("ClientMgr SendUpdateLogic", new UpdateLogicItem { id = onlyId ?? "", type = (int)propType, data = param == null ? "" : JsonConvert.SerializeObject(param) });
 
     public void SendUpdateLogicList(UpdateLogicItem[]? itemList)
     {
         if (itemList == null || itemList.Length == 0)
         {
-            Logger.Log("ClientMgr SendUpdateLogicList itemList is empty");
+            Logger.LogError("ClientMgr SendUpdateLogicList itemList is empty");
             return;
         }
-        SendUpdateLogic(itemList);
+        SendLogicItems("ClientMgr SendUpdateLogicList", itemList);
     }
 
-    private void SendUpdateLogic(params UpdateLogicItem[] items)
+    private void SendLogicItems(string line, params UpdateLogicItem[] items) =>
+        SendRequest(new UpdateLogicReq { fromPlayerId = PlayerId, mapId = CurrentMapId(), items = items.ToList() }, Reply(line));
+
+    /// <summary>
+    /// The answer to a relayed change, logged under the sender's own line: every answer, and a refusal again
+    /// as an error with the toast the player sees (the prop stays as it was, since it changes only with the room's answer).
+    /// </summary>
+    internal static Action<int, string> Reply(string line) => (code, data) =>
     {
-        var req = new UpdateLogicReq { fromPlayerId = PlayerId, mapId = CurrentMapId(), items = items.ToList() };
-        SendRequest(req, (code, data) =>
-        {
-            if (code == 0) return;
-            Logger.LogError("ClientMgr SendUpdateLogic Code = " + code + " Data = " + data);
-            ShowToast(RequestFailedToast + code);
-        });
-    }
+        string c = code.ToString(CultureInfo.InvariantCulture);
+        Logger.Log(line + " Code:" + c + " Data = " + data);
+        if (code == 0) return;
+        Logger.LogError(line + " Error Code = " + c + " Data = " + data);
+        ShowToast(RequestFailedToast + c);
+    };
 
     /// <summary>Relays a player status; only in online play.</summary>
-    public void SendBroadcastStatus(SendStatus status) => SendStatus(status, null);
+    public void SendBroadcastStatus(SendStatus status) => SendBroadcastStatus(status, null);
 
     /// <summary>Relays the typing state (online only); starting also waits for the host's end-of-typing update.</summary>
     public void SendPlayerTypeStatus(bool isStart)
     {
         if (isStart && MobileInterface.Instance is { } bridge)
             bridge.AddClientRespose(MobileInterface.onUpdateDataAction, bridge.UpdateDataAction);
-        SendStatus(Game.SendStatus.TypeStatus, JsonConvert.SerializeObject(new TypeStatusInfo { isStart = isStart ? 0 : 1 }));
+        SendBroadcastStatus(Game.SendStatus.TypeStatus, JsonConvert.SerializeObject(new TypeStatusInfo { isStart = isStart ? 0 : 1 }));
     }
 
-    private void SendStatus(SendStatus status, string? infoJson)
+    /// <summary>Relays a player status with the status's own record as JSON (or none); only in online play.</summary>
+    public void SendBroadcastStatus(SendStatus status, string? infoJson)
     {
         if (GameController.inst == null || !GameController.inst.IsOnlineMode()) return;
         var data = new SendStatusData

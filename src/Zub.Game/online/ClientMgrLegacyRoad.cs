@@ -66,7 +66,7 @@ public static class ClientMgrLegacyRoad
         }
     }
 
-    public static CreateRoomPara GetCreateRoomPara() => new()
+    public static CreateRoomPara GetCreateRoomPara(this ClientMgr _) => new()
     {
         RoomName = "private_room,",
         RoomType = LegacyRoomHooks.PublicRoomType(),
@@ -76,7 +76,7 @@ public static class ClientMgrLegacyRoad
         PlayerInfo = LegacyRoomHooks.PlayerPara(),
     };
 
-    public static CreateRoomPara GetCreateActPara() => new()
+    public static CreateRoomPara GetCreateActPara(this ClientMgr _) => new()
     {
         RoomName = "act_room,",
         RoomType = LegacyRoomHooks.ActivityRoomType(),
@@ -86,7 +86,7 @@ public static class ClientMgrLegacyRoad
         PlayerInfo = LegacyRoomHooks.PlayerPara(),
     };
 
-    public static MatchRoomPara GetMatchRoomPara() => new()
+    public static MatchRoomPara GetMatchRoomPara(this ClientMgr _) => new()
     {
         MaxPlayers = MaxPlayers,
         RoomType = LegacyRoomHooks.PublicRoomType(),
@@ -97,7 +97,7 @@ public static class ClientMgrLegacyRoad
     {
         var room = EngineRoom();
         if (room == null) return;
-        room.CreateRoom(GetCreateRoomPara(), OnMain(e =>
+        room.CreateRoom(client.GetCreateRoomPara(), OnMain(e =>
         {
             if (e.Code == 0) LegacyRoomHooks.Entered(client, room);
             else LegacyRoomHooks.ForceExit(client, "create", null);
@@ -109,7 +109,7 @@ public static class ClientMgrLegacyRoad
         Logger.Log("ClientMgr CreateAct");
         var room = EngineRoom();
         if (room == null) return;
-        room.CreateRoom(GetCreateActPara(), OnMain(e =>
+        room.CreateRoom(client.GetCreateActPara(), OnMain(e =>
         {
             Logger.Log("ClientMgr CreateAct Callback:" + e.Code.ToString(CultureInfo.InvariantCulture));
             if (e.Code == 0) LegacyRoomHooks.Entered(client, room);
@@ -176,7 +176,7 @@ public static class ClientMgrLegacyRoad
     {
         var room = EngineRoom();
         if (room == null) return;
-        room.MatchRoom(GetMatchRoomPara(), OnMain(e =>
+        room.MatchRoom(client.GetMatchRoomPara(), OnMain(e =>
         {
             if (e.Code == 0) LegacyRoomHooks.Entered(client, room);
             else LegacyRoomHooks.ForceExit(client, "match", null);
@@ -230,13 +230,7 @@ public static class ClientMgrLegacyRoad
     {
         if (roomAttr == null) return;
         var req = new RoomAttrReq { msgType = RoomAttrMsgType, fromPlayerId = client.PlayerId, mapId = ClientMgr.CurrentMapId(), roomAttrs = { roomAttr } };
-        client.SendRequest(req, (code, data) =>
-        {
-            Logger.Log("ClientMgr SendRoomAttr Code:" + code.ToString(CultureInfo.InvariantCulture));
-            if (code == 0) return;
-            Logger.LogError("ClientMgr SendRoomAttr Error Code = " + code.ToString(CultureInfo.InvariantCulture) + " Data = " + data);
-            ClientMgr.ShowToast(ClientMgr.RequestFailedToast + code.ToString(CultureInfo.InvariantCulture));
-        });
+        client.SendRequest(req, ClientMgr.Reply("ClientMgr SendRoomAttr"));
     }
 
     /// <summary>A room-chat reply: for code 0 its packet goes to the handler of its message type.</summary>

@@ -171,7 +171,7 @@ public sealed class OnlineRoomClient : IRoomClient
         GameSpeakMgr.Ins?.Init();
     }
 
-    private void InitRoom()
+    internal void InitRoom()
     {
         var room = new Room();
         Global.Room = room;
@@ -181,7 +181,7 @@ public sealed class OnlineRoomClient : IRoomClient
         StartEnterTimer();
     }
 
-    private void InitBroadcast(Room room)
+    internal void InitBroadcast(Room room)
     {
         room.OnJoinRoom = Connection.OnBroadcastJoinRoom;
         room.OnLeaveRoom = Connection.OnBroadLeaveRoom;
@@ -231,7 +231,7 @@ public sealed class OnlineRoomClient : IRoomClient
         return new PlayerInfoPara { Name = "zub_" + n.ToString(CultureInfo.InvariantCulture), CustomPlayerStatus = 1, CustomProfile = FlatJson.ToJson(profile) };
     }
 
-    private void EnterRoom(Room room)
+    internal void EnterRoom(Room room)
     {
         var para = GetEnterRoomPara();
         EngineLog.Debug(EngineLog.Level.Error, "####EnterRoom " + Redacted(para));
@@ -279,7 +279,7 @@ public sealed class OnlineRoomClient : IRoomClient
         RetryEnterRoom();
     }
 
-    private void OnEnterRoom(Room room)
+    internal void OnEnterRoom(Room room)
     {
         EngineLog.Debug(EngineLog.Level.Error, "ClientMgr OnEnterRoom roomCode:" + room.RoomInfo.Id);
         isEnterRoom = true;
@@ -326,7 +326,7 @@ public sealed class OnlineRoomClient : IRoomClient
         Global.Room = null;
     }
 
-    private void StartEnterTimer()
+    internal void StartEnterTimer()
     {
         Logger.Log("ClientMgr StartEnterTimer");
         owner.ScheduleShowFrame(5f);

@@ -72,6 +72,8 @@ public sealed class RoomConnection
         }
     }
 
+    internal void HandleNetTips(Room room) => HandleNetTips(room, room.GetNetworkState(ConnectionType.Common), room.GetNetworkState(ConnectionType.Relay));
+
     private void HandleNetTips(Room room, bool common, bool relay)
     {
         if (common || relay)
@@ -85,7 +87,7 @@ public sealed class RoomConnection
         }
     }
 
-    private void ShowNetTipsAnim()
+    internal void ShowNetTipsAnim()
     {
         Dialog(() => NetTipsPanel.Show(PanelModel.Canvas));
         client.isNetTipsActive = true;
@@ -108,13 +110,13 @@ public sealed class RoomConnection
         client.isNetTipsActive = false;
     }
 
-    private void OnReconnect() => client.Post(() =>
+    internal void OnReconnect() => client.Post(() =>
     {
         client.RequestPlayerInfo();
         client.owner.SendInitLogic();
     });
 
-    private void OnDisconnect() => client.Post(() =>
+    internal void OnDisconnect() => client.Post(() =>
     {
         Dialog(() => AlarmTips.ShowTips(OnlineRoomClient.DisconnectTip));
         ShowForceExitPopu("disconnect", null);
@@ -184,7 +186,7 @@ public sealed class RoomConnection
                     else
                     {
                         ClientMgr.ShowToast(OnlineRoomClient.LeaveFailedToast);
-                        client.owner.Invoke(client.owner.QuitGame, 2f);
+                        client.owner.DelayQuit();
                     }
                 });
             });

@@ -144,7 +144,15 @@ public sealed class RoomFrames
         return true;
     }
 
-    /// <summary>Shows only the puppets whose players are on the local player's map.</summary>
+    /// <summary>Shows only the puppets whose players are on the local player's map, by the map ids of one frame push.</summary>
+    public void DealProtal(RecvFrameBst? bst)
+    {
+        var maps = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var item in bst?.Frame?.Items ?? Enumerable.Empty<FrameItem>())
+            if (!Listener.IsMe(item.PlayerId) && PoseFrame.TryParse(item.Data, out var data)) maps[item.PlayerId] = data.curDiyMapId;
+        DealProtal(maps);
+    }
+
     private void DealProtal(Dictionary<string, string> maps)
     {
         foreach (var (id, mapId) in maps)

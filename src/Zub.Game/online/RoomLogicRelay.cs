@@ -135,10 +135,12 @@ public sealed class RoomLogicRelay
             {
                 Logger.Log("出生点序号：" + index.index);
                 var gc = GameController.inst;
-                // Only a spawn point that the map has counts; the first one given is kept for the scene.
-                if (gc != null && gc.playerSpawnId == 0 && index.index > 0 && index.index <= SpawnPointCount())
+                int count = SpawnPointCount();
+                // The first index given is kept for the scene. A room seats more players than most maps have
+                // spawn points: an index past the map's last point goes round them again from the first.
+                if (gc != null && gc.playerSpawnId == 0 && index.index > 0 && count > 0)
                 {
-                    gc.playerSpawnId = index.index;
+                    gc.playerSpawnId = (index.index - 1) % count + 1;
                     ClientMgr.LocalPlayer()?.ReturnToPos();
                 }
             }

@@ -30,7 +30,7 @@ public sealed class RoomPuppets
         MobileInterface.Instance?.MakeHttpRequest(OnlineRoomClient.ImagesPath, 0, FlatJson.ToJson(req), OnPlayerInfoSuccess, OnPlayerInfoFail);
     }
 
-    private void OnPlayerInfoSuccess(string text)
+    internal void OnPlayerInfoSuccess(string text)
     {
         if (client.released) return;
         try
@@ -49,7 +49,7 @@ public sealed class RoomPuppets
         ClientMgr.ShowToast(OnlineRoomClient.ImagesFailedToast);
     }
 
-    private void OnPlayerInfoFail(string text)
+    internal void OnPlayerInfoFail(string text)
     {
         ClientMgr.ShowToast(OnlineRoomClient.ImagesFailedToast);
         EngineLog.Debug(EngineLog.Level.Error, "ClientMgr OnPlayerInfoFail" + text);
@@ -138,7 +138,7 @@ public sealed class RoomPuppets
         if (figure.anim is { } anim) EngineLog.Debug(EngineLog.Level.Info, "ClientMgr ChangeClothes " + anim.gameObject.name);
     }
 
-    private void FreshAllImage()
+    internal void FreshAllImage()
     {
         foreach (var ctr in otherPlayers.Values)
         {
@@ -206,9 +206,9 @@ public sealed class RoomPuppets
         }
         if (found != null && (found.nick.Length == 0 || found.headUrl.Length == 0) && GetSyncPlayerInfoByZubId(found.uid) is { } batch)
         {
-            // A batch that does not know a name or a picture keeps the one the player brought.
-            if (batch.nick.Length > 0) found.nick = batch.nick;
-            if (batch.headUrl.Length > 0) found.headUrl = batch.headUrl;
+            // The batch fills only what the player did not bring: the name a player enters with is the one shown.
+            if (found.nick.Length == 0) found.nick = batch.nick;
+            if (found.headUrl.Length == 0) found.headUrl = batch.headUrl;
         }
         return found;
     }

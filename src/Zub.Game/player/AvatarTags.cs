@@ -5,13 +5,14 @@ namespace Zub.Game;
 
 /// <summary>
 /// The texts every avatar carries over its head: the player's nickname ("nick") and the chat bubble
-/// ("chataxis", hidden until a chat line arrives) with its text and its emote image slot.
+/// ("chataxis", hidden until a chat line arrives) with its text and its emote image slot. Both texts sit on
+/// a dark plate, so they read over white sky and light tiles as over dark ground.
 /// </summary>
 public static class AvatarTags
 {
     public const string NickName = "nick", ChatAxisName = "chataxis", ChatTextName = "chatText", EmoImgName = "emoImg";
     /// <summary>Heights above the player's centre: the nickname just over the head, the bubble over the nickname.</summary>
-    public const float NickHeight = 1.2f, BubbleHeight = 1.6f;
+    public const float NickHeight = 1.2f, BubbleHeight = 1.68f;
     public static readonly Color NickColor = new(1f, 0.95f, 0.6f);
 
     /// <summary>Gives an avatar object its nickname and chat bubble (once) and the bubble's behaviour.</summary>
@@ -44,6 +45,7 @@ public static class AvatarTags
         var text = go.AddComponent<TextMesh>();
         text.fontSize = size;
         text.color = color;
+        go.AddComponent<TextBacking>();
         return text;
     }
 }

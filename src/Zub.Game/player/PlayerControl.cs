@@ -513,18 +513,7 @@ public sealed class PlayerControl : CommonPlayerController, IPlayModePlayer, ICo
         if (m_IsMoving || moveY != 0) return;
         var info = MoveClipInfo.GetAnimName(i);
         if (info == null) return;
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
-        ClientMgr.Instance?.SendRequest(new TextChatData
-        {
-            msgType = 4,
-            fromPlayerId = ZubEngine.NetEngine.Player.Id,
-            content = i.ToString(inv),
-            extra = info.randomCount > 0 ? info.randomCount.ToString(inv) : "",
-        }, (code, data) =>
-        {
-            Logger.Log("PlayPanel PlayMove Code" + code);
-            if (code != 0) Logger.LogError("PlayPanel PlayMove 失败  Code = " + code + " Data = " + data);
-        });
+        ClientMgr.Instance?.SendEmote(i, info.randomCount, ClientMgr.LogReply("PlayPanel PlayMove"));
         if (info.randomCount <= 0) animCon?.PlayAnim(i);
         else if (GameController.inst?.IsOnlineMode() != true) animCon?.PlayAnim(i, Random.Shared.Next(1, info.randomCount + 1));
     }

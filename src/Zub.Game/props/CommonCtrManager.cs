@@ -30,11 +30,16 @@ public sealed class CommonCtrManager : CInstance<CommonCtrManager>
         SwitchControlled.RemoveValue(compDict, prop);
     }
 
-    /// <summary>The room's full-room attribute; the initial state first closes the switch.</summary>
+    /// <summary>
+    /// The room's full-room attribute; the initial state first closes the switch (its props are back at their
+    /// default by then). A room that is no longer full (status 0 after the switch opened) closes it again, the
+    /// marked props flipping back, so the switch follows the room as players come and go.
+    /// </summary>
     public void OnUpdateLogic(int state, bool isInit)
     {
         if (isInit) fullState = 0;
         if (state == 1) OpenFullSwitch();
+        else if (!isInit && fullState == 1) CloseFullSwitch();
     }
 
     public void OpenFullSwitch()
@@ -45,11 +50,25 @@ public sealed class CommonCtrManager : CInstance<CommonCtrManager>
             Logger.Log(TAG + "OpenFullSwitch 开关已触发，不能重复触发");
             return;
         }
+        FlipMarkedProps();
+        fullState = 1;
+    }
+
+    /// <summary>The room is no longer full: the marked props flip back.</summary>
+    public void CloseFullSwitch()
+    {
+        if (fullState != 1) return;
+        Logger.Log(TAG + "关闭满员开关");
+        FlipMarkedProps();
+        fullState = 0;
+    }
+
+    private static void FlipMarkedProps()
+    {
         var stage = GameUtils.GetStage();
         if (stage != null)
             foreach (var prop in stage.GetComponentsInChildren<CommonCtrBehaviour>(true))
                 if (prop.isFullCtr) prop.gameObject.SetActive(!prop.gameObject.activeSelf);
-        fullState = 1;
     }
 
     /// <summary>The HUD's button: only the map's owner in test play may open the switch by hand.</summary>

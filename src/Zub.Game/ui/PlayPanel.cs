@@ -105,11 +105,7 @@ public sealed class PlayPanel : Panel, IPlayHud
     /// <summary>The typed text goes to the room; the own line shows only through the room's echo.</summary>
     public void ShowKeyBoard(string content)
     {
-        ClientMgr.Instance?.SendRequest(new TextChatData { msgType = 2, fromPlayerId = ZubEngine.NetEngine.Player.Id, content = content ?? "" }, (code, data) =>
-        {
-            Logger.Log("PlayPanel SendToGameSvr Code" + code);
-            if (code != 0) Logger.LogError("PlayPanel SendToGameSvr 失败  Code = " + code + " Data = " + data);
-        });
+        ClientMgr.Instance?.SendChat(content, ClientMgr.LogReply("PlayPanel SendToGameSvr"));
     }
 
     /// <summary>

@@ -19,6 +19,10 @@ public sealed class RoomMenuPanel : BasePanel<RoomMenuPanel>
     public Texture2D? defaultImg;
     public GameObject? exitLoadAnim;
     public RectTransform? contentTransform;
+    /// <summary>Scrolls the list when the rows are taller than the space for them.</summary>
+    public ScrollRect? scroll;
+    /// <summary>A row's height and the gap between rows, in canvas units.</summary>
+    public const float RowHeight = 96, RowSpacing = 12;
     /// <summary>The row made for each player: a child "nick", a child "profilemask/profile" and a button.</summary>
     public PrefabTemplate? rowTemplate = new("Row", Row);
 
@@ -81,6 +85,14 @@ public sealed class RoomMenuPanel : BasePanel<RoomMenuPanel>
             }
             if (nick != null && entry.Id == ZubEngine.NetEngine.Player.Id) nick.text = MeNick;
         }
+        // The content is as tall as its rows, so the list scrolls exactly over them; it opens at the top.
+        int rows = content.transform.childCount;
+        if (contentTransform != null)
+        {
+            contentTransform.sizeDelta = new Vector2(contentTransform.sizeDelta.X, rows == 0 ? 0 : rows * RowHeight + (rows - 1) * RowSpacing);
+            contentTransform.anchoredPosition = new Vector2(contentTransform.anchoredPosition.X, 0);
+        }
+        scroll?.StopMovement();
     }
 
     /// <summary>Loads a head picture into a row; an address that is not http(s), too large or no picture leaves the default.</summary>
@@ -125,10 +137,20 @@ public sealed class RoomMenuPanel : BasePanel<RoomMenuPanel>
             Rect = { anchorMin = new(0, 1), anchorMax = new(1, 1), pivot = new(0.5f, 1), sizeDelta = new(0, 90) },
             Components = { UISkin.Label("房间成员", 40) },
         });
-        box.Children.Add(new UINode("content")
+        // The list scrolls inside the space between the title and the buttons, clipped to it: a full room's
+        // eight rows are taller than that space, and they never reach the buttons below.
+        box.Children.Add(new UINode("viewport")
         {
             Rect = { anchorMin = new(0, 0), anchorMax = new(1, 1), offsetMin = new(40, 170), offsetMax = new(-40, -100) },
-            Components = { new VerticalLayoutGroup { spacing = 12, childControlWidth = false, childControlHeight = false } },
+            Components = { new Image { color = Color.white.WithAlpha(0.01f) }, new RectMask() },
+            Children =
+            {
+                new UINode("content")
+                {
+                    Rect = { anchorMin = new(0, 1), anchorMax = new(1, 1), pivot = new(0.5f, 1), sizeDelta = Vector2.Zero },
+                    Components = { new VerticalLayoutGroup { spacing = RowSpacing, childControlWidth = false, childControlHeight = false } },
+                },
+            },
         });
         dialog.closeBtn = DialogButtons.Add(box, "closeBtn", "关闭", new(1, 1), new(-70, -45), new Vector2(110, 70));
         dialog.exitBtn = DialogButtons.Add(box, "exitBtn", "退出", new(0.5f, 0), new(-170, 80), new Vector2(300, 96));
@@ -136,8 +158,10 @@ public sealed class RoomMenuPanel : BasePanel<RoomMenuPanel>
         box.Children.Add(new UINode("exitLoadAnim") { Active = false, Rect = { sizeDelta = new(300, 60) }, Components = { UISkin.Label("正在退出...", 30) } });
         node.Children.Add(box);
         var root = node.Build();
-        dialog.content = root.transform.Find("Box/content")!.gameObject;
+        var viewport = root.transform.Find("Box/viewport")!.gameObject;
+        dialog.content = viewport.transform.Find("content")!.gameObject;
         dialog.contentTransform = dialog.content.GetComponent<RectTransform>();
+        dialog.scroll = (ScrollRect)viewport.AddComponent(new ScrollRect { content = dialog.contentTransform, viewport = viewport.GetComponent<RectTransform>(), horizontal = false, vertical = true });
         dialog.exitLoadAnim = root.transform.Find("Box/exitLoadAnim")!.gameObject;
         return root;
     }
@@ -145,7 +169,7 @@ public sealed class RoomMenuPanel : BasePanel<RoomMenuPanel>
     // A player row: the head picture (its button opens the profile page) and the nickname.
     private static GameObject Row() => new UINode("Row")
     {
-        Rect = { sizeDelta = new(820, 96) },
+        Rect = { sizeDelta = new(820, RowHeight) },
         Children =
         {
             new UINode("profilemask")

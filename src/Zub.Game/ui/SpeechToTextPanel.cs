@@ -144,12 +144,7 @@ public sealed class SpeechToTextPanel : BasePanel<SpeechToTextPanel>
             if (now.Length > 0 && now != Def_Word) Check(now);
             return;
         }
-        var chat = new TextChatData { msgType = 2, fromPlayerId = ClientMgr.Instance?.PlayerId ?? "", toPlayerIds = null!, content = checkedText, extra = null! };
-        ClientMgr.Instance?.SendRequest(chat, (code, data) =>
-        {
-            Logger.Log("SpeechToTextPanel Send chatData Code" + code);
-            if (code != 0) Logger.LogError("SpeechToTextPanel Send chatData 失败  Code = " + code + " Data = " + data);
-        });
+        ClientMgr.Instance?.SendChat(checkedText, ClientMgr.LogReply("SpeechToTextPanel Send chatData"));
         HidePanel();
     }
 

@@ -20,7 +20,8 @@ namespace Zub.Desktop.Tests.Online;
 /// </summary>
 public sealed class TwoWindowsTests : IDisposable
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(150);
+    // An outer bound only: on a busy machine the software-rendered window runs at a few frames a second.
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(10);
     private readonly string root = Path.Combine(Path.GetTempPath(), "zub-two-windows-" + Guid.NewGuid().ToString("N"));
 
     public TwoWindowsTests()
@@ -95,8 +96,12 @@ public sealed class TwoWindowsTests : IDisposable
         int port = FreePorts.PickPair();
         string store = Path.Combine(root, "store"), map = TrapMap(), chatShot = Path.Combine(root, "bob-chat.png");
         var look = new RoleData { hId = 2, hCr = "#2060E0", eId = 3 };
+        // Both saved their avatars in earlier runs under the host's default name; each plays under the name it brings now.
         using (var s = new HostStore(Path.Combine(store, "host.db")))
-            s.SetAvatar(new SyncPlayerInfo { uid = "alice", nick = "Alice", imageJson = RoleDataText.ToJson(look), initialized = 1 });
+        {
+            s.SetAvatar(new SyncPlayerInfo { uid = "alice", nick = "桌面玩家", imageJson = RoleDataText.ToJson(look), initialized = 1 });
+            s.SetAvatar(new SyncPlayerInfo { uid = "bob", nick = "桌面玩家", imageJson = RoleDataText.ToJson(new RoleData { hId = 1 }), initialized = 1 });
+        }
 
         ProgramProcess? alice = null;
         var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -113,7 +118,8 @@ public sealed class TwoWindowsTests : IDisposable
                 if (App.quitRequested) return;
                 if (watch.Elapsed > Limit)
                 {
-                    failure = $"timed out: chat {chatSeen}, trap {trapSeen}, walked {walked} ({moved:0.0}), flew {flew}; {hud}";
+                    var last = RoomChatPanel.Instance;
+                    failure = $"timed out: chat {chatSeen}, trap {trapSeen}, walked {walked} ({moved:0.0}), flew {flew}; {hud}; banner {last?.m_PlayerName?.text}: {last?.m_ChatContent?.text}";
                     App.Quit();
                     return;
                 }

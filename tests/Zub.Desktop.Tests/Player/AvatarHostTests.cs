@@ -56,6 +56,23 @@ public sealed class AvatarHostTests : IAsyncLifetime
         Assert.Equal(edited, next.orbixImage!.imageJson);
     }
 
+    [Fact]
+    public async Task The_name_brought_into_the_run_is_shown_over_a_stored_record_until_the_editor_saves_another()
+    {
+        // A record saved in an earlier run under the host's default name (the store is shared by every window).
+        using (var s = new HostStore(Path.Combine(rig.Root, "store", "host.db")))
+            s.SetAvatar(new SyncPlayerInfo { uid = "u1", nick = "桌面玩家", imageJson = RoleDataText.ToJson(new RoleData { hId = 2 }), initialized = 1 });
+        await rig.Open();
+        Assert.Equal("小明", RoleLoadAndSave.Instance!.syncPlayerInfo.nick);
+        Assert.Equal("小明", JsonConvert.DeserializeObject<GetGameJson>(rig.Host.GameRecordJson())!.orbixImage!.nick);
+
+        // The editor saves another name: the rest of the run plays under it, and the store keeps it.
+        RoleLoadAndSave.Instance.syncPlayerInfo.nick = "小红";
+        Save(RoleMenuView.Ins!);
+        Assert.Equal("小红", JsonConvert.DeserializeObject<GetGameJson>(rig.Host.GameRecordJson())!.orbixImage!.nick);
+        Assert.Equal("小红", rig.Host.Store.GetAvatar("u1", "").nick);
+    }
+
     private static RoleConfigData AvatarWorldTable() => RoleConfigDataManager.Instance.Table;
 
     private static string Answer(string data) => FlatJson.ToJson(new HttpResponse { isSuccess = 1, data = data });

@@ -49,10 +49,33 @@ public sealed class RoomSeamTests : IDisposable
         var room = new RecordingRoom { AnswerCode = 3 };
         Seams.Register<IRoomClient>(room);
         var client = NewClient();
+        var lines = new List<(EngineLog.Level Level, string Text)>();
+        var sink = EngineLog.Sink;
+        EngineLog.Sink = (level, text) => { lines.Add((level, text)); sink(level, text); };
+        Logger.IsDebug = true;
+        try
+        {
+            client.SendUpdateLogic("5", GameItemType.Switch, new SwitchData { status = 1 });
+            client.SendUpdateLogic("", GameItemType.CollectSwitch, null);
+            client.SendUpdateLogicList(Array.Empty<UpdateLogicItem>());
+            client.SendUpdateLogicList([new UpdateLogicItem { id = "7", type = 1023, data = "{\"status\":1}" }]);
+            client.SendRoomAttr(new RoomAttr { type = 1, data = "{\"status\":1}" });
+        }
+        finally
+        {
+            EngineLog.Sink = sink;
+            Logger.IsDebug = false;
+        }
 
-        client.SendUpdateLogic("5", GameItemType.Switch, new SwitchData { status = 1 });
-        client.SendUpdateLogic("", GameItemType.CollectSwitch, null);
-        client.SendUpdateLogicList(Array.Empty<UpdateLogicItem>());
+        // Every answer is logged under its sender's own line, a refusal again as an error; an empty list is an error and sends nothing.
+        int Count(EngineLog.Level level, string start) => lines.Count(l => l.Level == level && l.Text.StartsWith(start, StringComparison.Ordinal));
+        Assert.Equal(2, Count(EngineLog.Level.Info, "ClientMgr SendUpdateLogic Code:3"));
+        Assert.Equal(2, Count(EngineLog.Level.Error, "ClientMgr SendUpdateLogic Error Code = 3"));
+        Assert.Equal(1, Count(EngineLog.Level.Error, "ClientMgr SendUpdateLogicList itemList is empty"));
+        Assert.Equal((1, 1), (Count(EngineLog.Level.Info, "ClientMgr SendUpdateLogicList Code:3"), Count(EngineLog.Level.Error, "ClientMgr SendUpdateLogicList Error Code = 3")));
+        Assert.Equal((1, 1), (Count(EngineLog.Level.Info, "ClientMgr SendRoomAttr Code:3"), Count(EngineLog.Level.Error, "ClientMgr SendRoomAttr Error Code = 3")));
+        Assert.Equal(5, JsonConvert.DeserializeObject<RoomAttrReq>(room.Sent[3])!.msgType);
+        room.Sent.RemoveRange(2, 2);
 
         Assert.Equal(2, room.Sent.Count);
         var first = JsonConvert.DeserializeObject<UpdateLogicReq>(room.Sent[0])!;
@@ -60,7 +83,7 @@ public sealed class RoomSeamTests : IDisposable
         var item = Assert.Single(first.items);
         Assert.Equal(("5", 1018, "{\"status\":1}"), (item.id, item.type, item.data));
         Assert.Equal("", JsonConvert.DeserializeObject<UpdateLogicReq>(room.Sent[1])!.items[0].data);
-        Assert.Equal(new[] { "请求服务器失败：3", "请求服务器失败：3" }, rig.Log.Where(l => l.StartsWith(ClientMgr.RequestFailedToast)));
+        Assert.Equal(4, rig.Log.Count(l => l == ClientMgr.RequestFailedToast + "3"));
     }
 
     [Fact]
@@ -86,6 +109,10 @@ public sealed class RoomSeamTests : IDisposable
         Assert.Equal(2, room.Sent.Count);
         var stop = JsonConvert.DeserializeObject<SendStatusInfo>(JsonConvert.DeserializeObject<SendStatusData>(room.Sent[1])!.info)!;
         Assert.Equal(1, JsonConvert.DeserializeObject<TypeStatusInfo>(stop.infoJson!)!.isStart);
+
+        client.SendBroadcastStatus(SendStatus.StopLoopMove, "{\"k\":1}");
+        Assert.Equal("{\"k\":1}", JsonConvert.DeserializeObject<SendStatusInfo>(JsonConvert.DeserializeObject<SendStatusData>(room.Sent[2])!.info)!.infoJson);
+        room.Sent.RemoveAt(2);
 
         gc.onLineDataInfo!.roomMode = 3; // a guest without a room is not online
         client.SendBroadcastStatus(SendStatus.CollectStarDone);

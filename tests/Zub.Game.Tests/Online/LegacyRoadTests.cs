@@ -81,7 +81,7 @@ public sealed class LegacyRoadTests : IAsyncLifetime
         Assert.Equal(roomType, Record.Type);
         Assert.Equal(8UL, Record.MaxPlayers);
         // The service keeps no names or properties: the request is read from its builder.
-        var para = roomMode == 4 ? ClientMgrLegacyRoad.GetCreateActPara() : ClientMgrLegacyRoad.GetCreateRoomPara();
+        var para = roomMode == 4 ? client.GetCreateActPara() : client.GetCreateRoomPara();
         if (name.Length > 0) Assert.Equal(name, para.RoomName);
         Assert.Equal(roomMode == 4 ? "{\"mapId\":\"M7\"}" : "", para.CustomProperties);
     }

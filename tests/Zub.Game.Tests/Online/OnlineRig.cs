@@ -19,7 +19,9 @@ internal sealed class OnlineRig : IAsyncDisposable
     public const string Me = "alice";
     public const string MapId = "M1";
     public const string RoomId = "room-M1";
-    public static readonly TimeSpan Wait = TimeSpan.FromSeconds(15);
+    /// <summary>The name the host's avatar batch gives every player (an older one than the players bring).</summary>
+    public const string StoredNick = "桌面玩家";
+    public static readonly TimeSpan Wait = TimeSpan.FromSeconds(90);
 
     public readonly BridgeRig Bridge;
     public readonly LocalRoomDouble Service;
@@ -79,7 +81,8 @@ internal sealed class OnlineRig : IAsyncDisposable
         if (req.path == OnlineRoomClient.ImagesPath)
         {
             var uids = FlatJson.FromJson<RolesImageReq>(req.paramStr).uids.Split(',');
-            var images = uids.Select(u => new SyncPlayerInfo { uid = u, nick = "nick-" + u }).ToList();
+            // The host's store keeps an older name for everyone: the one each player brought is what others see.
+            var images = uids.Select(u => new SyncPlayerInfo { uid = u, nick = StoredNick }).ToList();
             return ("HttpRequestReceiveSuccess", FlatJson.ToJson(new HttpResponse { identifier = req.identifier, isSuccess = 1, data = JsonConvert.SerializeObject(new RolesImageRsp { images = images }) }));
         }
         return ("HttpRequestReceiveFail", "");

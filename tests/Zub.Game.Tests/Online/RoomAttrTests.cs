@@ -4,7 +4,7 @@ using Zub.Engine;
 
 namespace Zub.Game.Tests.Online;
 
-/// <summary>Room attributes set by the room, and the room client's test entry points, against the local room service.</summary>
+/// <summary>The room's own attributes, and the room client's test entry points, against the local room service.</summary>
 public sealed class RoomAttrTests
 {
     /// <summary>A stage with a prop the full-room switch flips and one it leaves alone.</summary>
@@ -21,7 +21,7 @@ public sealed class RoomAttrTests
     private static RoomAttr Switch(int status) => new() { type = 1, data = JsonConvert.SerializeObject(new SwitchData { status = status }) };
 
     [Fact]
-    public async Task A_room_attribute_is_kept_by_the_room_and_its_push_flips_the_full_room_props_of_every_player()
+    public async Task The_rooms_full_room_attribute_flips_the_marked_props_and_its_clearing_flips_them_back()
     {
         await using var rig = await OnlineRig.StartAsync();
         var (marked, plain) = FullRoomProps();
@@ -29,6 +29,11 @@ public sealed class RoomAttrTests
         OnlineRig.AddBot(rig.Service, "bob");
         rig.Until(() => rig.Room.OtherPlayers.ContainsKey("bob"), "bob's puppet");
         int initAnswers = rig.Service.Game.Counts.GetValueOrDefault(6);
+        void RoomSays(int status)
+        {
+            rig.Service.Game.SetRoomAttr(OnlineRig.RoomId, 1, new SwitchData { status = status });
+            rig.Service.Rooms.PushRoomAttrs(OnlineRig.RoomId);
+        }
 
         // Alice's own attribute request goes out as message type 5 with the attribute.
         int updates = rig.Service.Game.Counts.GetValueOrDefault(5);
@@ -41,8 +46,18 @@ public sealed class RoomAttrTests
         for (int i = 0; i < 6; i++) OnlineRig.AddBot(rig.Service, "bot" + i);
         rig.Until(() => !marked.activeSelf, "the room's attribute push flipping the marked prop");
         Assert.True(plain.activeSelf);
+        RoomSays(1);
+        rig.Play(0.5f);
+        Assert.False(marked.activeSelf);
 
-        // A player asking for the room's state later gets the attribute with it.
+        // No longer full: the prop flips back, and a later full room flips it again.
+        RoomSays(0);
+        rig.Until(() => marked.activeSelf, "the room no longer full flipping the prop back");
+        Assert.Equal(0, CommonCtrManager.Instance.fullState);
+        RoomSays(1);
+        rig.Until(() => !marked.activeSelf, "the room full again");
+
+        // A player asking for the room's state later gets the attribute with it: the props are reset and the switch opens afresh.
         rig.Client.TestJoinRoom();
         int flips = 0;
         bool last = marked.activeSelf;

@@ -34,14 +34,17 @@ public sealed class RoomLogicTests : IDisposable
 
     private static RoomAttr Spawn(int index) => new() { type = 2, data = Newtonsoft.Json.JsonConvert.SerializeObject(new IndexData { index = index }) };
 
-    [Fact]
-    public void A_spawn_index_outside_the_map_is_ignored_and_the_first_good_one_is_kept()
+    [Theory]
+    [InlineData(new[] { 2, 1 }, 2, "the first index is kept for the scene")]
+    [InlineData(new[] { 0, -1, 1 }, 1, "an index below 1 names no point and waits for one that does")]
+    [InlineData(new[] { 3 }, 1, "an index past the map's points goes round them from the first")]
+    [InlineData(new[] { 8 }, 2, "the eighth player of a room on a two-point map")]
+    public void The_spawn_index_is_taken_once_and_always_names_a_point_of_the_map(int[] indices, int expected, string what)
     {
-        client.UpdateRoomLogic([Spawn(5), Spawn(-1)], true);
-        Assert.Equal(0, gc.playerSpawnId);
-        client.UpdateRoomLogic([Spawn(2)], true);
-        client.UpdateRoomLogic([Spawn(1)], false);
-        Assert.Equal(2, gc.playerSpawnId);
+        client.UpdateRoomLogic([Spawn(indices[0])], true);
+        foreach (int i in indices.Skip(1)) client.UpdateRoomLogic([Spawn(i)], false);
+        Assert.True(expected == gc.playerSpawnId, $"{what}: {gc.playerSpawnId}");
+        Assert.Same(gc.spawns[expected - 1], GameUtils.GetSpawnPoint());
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Net;
 using Newtonsoft.Json;
 using Xunit;
@@ -71,6 +72,62 @@ public sealed class RoomMenuTests : IDisposable
         Show();
         Assert.Equal(4, menu.content!.transform.childCount);
         Assert.False(menu.exitLoadAnim!.activeSelf);
+    }
+
+    private static UIRect RectOf(Component c) => c.gameObject.GetComponent<RectTransform>()!.screenRect;
+
+    private static bool Inside(UIRect inner, UIRect outer) =>
+        inner.xMin >= outer.xMin - 0.5f && inner.xMax <= outer.xMax + 0.5f && inner.yMin >= outer.yMin - 0.5f && inner.yMax <= outer.yMax + 0.5f;
+
+    private static bool Apart(UIRect a, UIRect b) => a.xMax <= b.xMin || b.xMax <= a.xMin || a.yMax <= b.yMin || b.yMax <= a.yMin;
+
+    [Fact]
+    public void A_full_room_scrolls_inside_the_panel_and_keeps_its_buttons_clear()
+    {
+        Screen.width = 1280;
+        Screen.height = 720;
+        var touches = new ScriptedTouchSource();
+        Zub.Engine.Input.Source = touches;
+        EventSystem.Ensure();
+        Room(Enumerable.Range(1, 8).Select(i => Entry("p" + i, new SyncPlayerInfo { uid = "u" + i, nick = "player " + i })).ToArray());
+        var menu = Show();
+        rig.Frames(1);
+        var box = RectOf(menu.transform.Find("Box")!);
+        var view = RectOf(menu.scroll!);
+        var rows = menu.content!.transform.Children.ToList();
+        Assert.Equal(8, rows.Count);
+        Assert.True(Inside(view, box), $"the list {view} is inside the panel {box}");
+        foreach (var b in new[] { menu.exitBtn!, menu.continueBtn! })
+        {
+            Assert.True(Inside(RectOf(b), box), $"{b.name} {RectOf(b)} is on the panel {box}");
+            Assert.True(Apart(RectOf(b), view), $"{b.name} {RectOf(b)} is clear of the list {view}");
+        }
+        // The list clips what does not fit: the first row shows whole, the last one starts out of view.
+        Assert.NotNull(menu.scroll!.gameObject.GetComponent<RectMask>());
+        Assert.True(Inside(RectOf(rows[0]), view));
+        Assert.False(Inside(RectOf(rows[7]), view));
+
+        // A swipe up the list brings the last player into view, still inside the panel.
+        var start = view.center;
+        touches.Down(0, start);
+        rig.Frames(1);
+        for (int i = 1; i <= 10; i++)
+        {
+            touches.Move(0, start + new Vector2(0, 60 * i));
+            rig.Frames(1);
+        }
+        touches.Up(0);
+        rig.Frames(30);
+        Assert.True(Inside(RectOf(rows[7]), view), $"the last row {RectOf(rows[7])} in the list {view}");
+        Assert.False(Inside(RectOf(rows[0]), view));
+
+        // A tap on 退出 reaches the button, not a row scrolled under it.
+        touches.Down(0, RectOf(menu.exitBtn!).center);
+        rig.Frames(1);
+        touches.Up(0);
+        rig.Frames(1);
+        Assert.Equal(1, members.Released);
+        Assert.DoesNotContain(rig.MapHost!.Calls, c => c.Item1 == MobileInterface.openNativePage);
     }
 
     [Fact]
