@@ -7,7 +7,22 @@ namespace Zub.Game.Tests.Map;
 /// <summary>Documents the reader refuses: the scene is left as it was and the user is told once.</summary>
 public sealed class MapRefusalTests
 {
-    private readonly MapScene scene = new();
+    private MapScene scene = new();
+    private List<string> told;
+
+    public MapRefusalTests() => told = scene.Told;
+
+    /// <summary>The scene a refusal runs in: a game controller with spawn points, and with the editor as the map scene has it.</summary>
+    private void Open(bool editor)
+    {
+        if (editor)
+        {
+            var edit = new Editor.EditScene();
+            scene = edit.Map;
+            told = edit.Toasts;
+        }
+        else scene.WithController();
+    }
 
     public static TheoryData<string, bool> DuplicateStageIds => new()
     {
@@ -63,13 +78,14 @@ public sealed class MapRefusalTests
     [MemberData(nameof(NonFiniteDocuments))]
     public void NonFiniteNumbersAreRefusedAndToldOnce(string text)
     {
-        scene.WithController();
+        Open(editor: true);
         Assert.True(scene.Build(Content("template_empty.json")));
+        told.Clear();
         var before = scene.RootState();
 
         Assert.False(scene.Build(text));
 
-        Assert.Equal(new[] { SavingParser.BuildFailedText }, scene.Told);
+        Assert.Equal(new[] { SavingParser.BuildFailedText }, told);
         Assert.Equal(before, scene.RootState());
         Assert.Equal(0, scene.Root.childCount);
     }
@@ -107,6 +123,10 @@ public sealed class MapRefusalTests
             { "ids", Doc(Node("900"), Node("901"), Failing) },
             { "older looks", FailingAtTheEnd(legacy) },
             { "prop root offset", FailingAtTheEnd(Mutate(legacy, "{\"mas\":1,\"pos\":\"0, 0, 0\",\"rot\":\"0, 0, 0\"", "{\"mas\":1,\"pos\":\"5, 1, 5\",\"rot\":\"0, 45, 0\"")) },
+            { "mannequin pose", Mutate(doc, "\"modle\":" + ZeroPose, "\"modle\":{\"p\":\"4.0000, 0.0000, 3.0000\",\"r\":\"0.0000, 90.0000, 0.0000\"}") },
+            { "edit centre and camera aim", Mutate(doc, "\"editspawn\":null", "\"editspawn\":{\"p\":\"7.0000, 2.0000, -3.0000\",\"r\":\"30.0000, 45.0000, 0.0000\"}") },
+            { "malformed edit centre", Mutate(Doc(Node("1")), "\"editspawn\":null", "\"editspawn\":{\"p\":\"7.0000, 2.0000\",\"r\":\"30.0000, 45.0000, 0.0000\"}") },
+            { "malformed mannequin pose", Mutate(Doc(Node("1")), "\"modle\":" + ZeroPose, "\"modle\":{\"p\":\"4.0000, 0.0000, 3.0000\",\"r\":\"0.0000, 90\"}") },
         };
     }
 
@@ -117,14 +137,20 @@ public sealed class MapRefusalTests
     [MemberData(nameof(RefusedAfterChangingOneValue))]
     public void ARefusedDocumentPutsBackEachStageValueItChanged(string what, string text)
     {
-        scene.WithController();
-        Assert.True(scene.Build(Doc(Node("5", type: 1, mod: 0, attr: "{\"k\":9,\"v\":\"false\"}"))));
-        scene.Step();
-        var before = scene.RootState();
+        foreach (bool editor in new[] { false, true })
+        {
+            scene = new MapScene();
+            Open(editor);
+            // A mannequin already stands where the map before put it.
+            Assert.True(scene.Build(Doc(Node("5", type: 1, mod: 0, attr: "{\"k\":9,\"v\":\"false\"}")).Replace("\"modle\":" + ZeroPose, "\"modle\":{\"p\":\"1.0000, 0.0000, 1.0000\",\"r\":\"0.0000, 0.0000, 0.0000\"}")));
+            scene.Step();
+            Assert.Equal(editor, GameUtils.GetNudeModel() != null);
+            var before = scene.RootState();
 
-        Assert.False(scene.Build(text), what);
+            Assert.False(scene.Build(text), what);
 
-        Assert.Equal(before, scene.RootState());
+            Assert.Equal(before, scene.RootState());
+        }
     }
 
     [Fact]
@@ -151,14 +177,15 @@ public sealed class MapRefusalTests
     /// scene as it was and nothing non-finite is ever written back.
     /// </summary>
     [Theory]
-    [InlineData("playable_small.json", 2000)]
-    [InlineData("legacy_layout.json", 800)]
-    public void RandomlyMutatedMapsNeverEscapeOrLeaveTheStageChanged(string sample, int mutations)
+    [InlineData("playable_small.json", 2000, false)]
+    [InlineData("playable_small.json", 1000, true)]
+    [InlineData("legacy_layout.json", 800, false)]
+    public void RandomlyMutatedMapsNeverEscapeOrLeaveTheStageChanged(string sample, int mutations, bool editor)
     {
         var original = Content(sample);
         var rng = new Random(20261226);
         string[] inserts = { "NaN", "Infinity", "1e39", "-", "\"", ",", "{", "}", "[", "]", "null", "0", "9", ":", " ", "true", "\"stid\":1,", "\"stid\":0," };
-        scene.WithController();
+        Open(editor);
         int refused = 0;
         for (int i = 0; i < mutations; i++)
         {
@@ -173,7 +200,7 @@ public sealed class MapRefusalTests
                     _ => text.Remove(at, 1).Insert(at, inserts[rng.Next(inserts.Length)]),
                 };
             }
-            scene.Told.Clear();
+            told.Clear();
             var before = scene.RootState();
             bool built;
             try { built = scene.Build(text); }
@@ -186,7 +213,7 @@ public sealed class MapRefusalTests
             {
                 refused++;
                 Assert.True(before == scene.RootState(), $"mutation {i} changed the stage:\n{text}");
-                Assert.Single(scene.Told);
+                Assert.Single(told);
             }
             scene.Step();
         }
