@@ -55,6 +55,32 @@ public sealed class MapRoundTripTests
         Assert.Equal(second, Rewrite(second, what));
     }
 
+    /// <summary>Documents whose first save must read back to the same text (an older document's new ids aside).</summary>
+    public static TheoryData<string, string> SavedTwiceTheSame()
+    {
+        var legacy = Content("legacy_layout.json");
+        return new TheoryData<string, string>
+        {
+            { "portal without its payload", Doc(Node("1", mod: 1011)) },
+            { "portal with an empty payload", Doc(Node("1", mod: 1011, attr: "{\"k\":5,\"v\":null}")) },
+            { "older point light with a colour number", legacy.Replace("{\"mod\":12,\"pos\":\"0, 0.5, 0\"", "{\"mod\":1005,\"pos\":\"0, 2, 0\",\"col\":3,\"int\":1.2},{\"mod\":12,\"pos\":\"0, 0.5, 0\"") },
+            { "older directional light turned about its beam", legacy.Replace("\"rot\":\"50, 330, 0\"", "\"rot\":\"50, 330, 25\"") },
+            { "older directional light entry turned about its beam", legacy.Replace("{\"id\":1004,", "{\"id\":1004,\"rot\":\"120, 10, 40\",") },
+        };
+    }
+
+    private static readonly System.Text.RegularExpressions.Regex OnlyIds = new("\"onlyid\":\"[^\"]*\"");
+
+    [Theory]
+    [MemberData(nameof(SavedTwiceTheSame))]
+    public void ASecondSaveWritesWhatTheFirstDid(string what, string text)
+    {
+        Assert.True(scene.Build(text), what);
+        var first = scene.Write()!;
+        var second = Rewrite(first, what);
+        Assert.Equal(OnlyIds.Replace(first, ""), OnlyIds.Replace(second, ""));
+    }
+
     private static string Rewrite(string text, string what)
     {
         var again = new MapScene();
