@@ -309,6 +309,19 @@ public sealed class World
         }
     }
 
+    /// <summary>
+    /// Takes every child of <paramref name="parent"/> out in one pass: each is switched off at once,
+    /// leaves the parent without joining the roots, and is destroyed at the end of the frame.
+    /// </summary>
+    internal void DestroyChildren(Transform parent)
+    {
+        AssertMainThread("destroying an object");
+        // A hook may move or destroy a child; only those still under the parent are taken.
+        foreach (var child in parent.Children.ToArray())
+            if (child.parent == parent) child.gameObject.SetActive(false);
+        foreach (var child in parent.DetachAllForDestroy()) QueueDestroy(child.gameObject);
+    }
+
     internal void DestroyNow(EngineObject o)
     {
         AssertMainThread("destroying an object");

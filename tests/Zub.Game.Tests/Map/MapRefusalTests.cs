@@ -172,9 +172,13 @@ public sealed class MapRefusalTests
     private static readonly System.Text.RegularExpressions.Regex NonFiniteNumber =
         new(":-?(NaN|Infinity)[,}\\]]|\"(p|r|s)\":\"([^\",]*,)*\\s*[-+]?(NaN|Infinity)\\s*(,[^\"]*)?\"");
 
+    private static readonly System.Text.RegularExpressions.Regex OnlyIds = new("\"onlyid\":\"[^\"]*\"");
+
     /// <summary>
     /// Thousands of small random edits of the sample maps: the reader never throws, a refusal leaves the
-    /// scene as it was and nothing non-finite is ever written back.
+    /// scene as it was (the editor's mannequin, centre and aim included, nothing left on the stage), a
+    /// saved map reads back to the same text, and nothing non-finite is ever written back. Every finding
+    /// is gathered; ZUB_MAP_FUZZ_CASES runs another number of cases (a long run outside the suite).
     /// </summary>
     [Theory]
     [InlineData("playable_small.json", 2000, false)]
@@ -182,11 +186,21 @@ public sealed class MapRefusalTests
     [InlineData("legacy_layout.json", 800, false)]
     public void RandomlyMutatedMapsNeverEscapeOrLeaveTheStageChanged(string sample, int mutations, bool editor)
     {
+        if (int.TryParse(Environment.GetEnvironmentVariable("ZUB_MAP_FUZZ_CASES"), out var cases) && cases > 0) mutations = cases;
         var original = Content(sample);
         var rng = new Random(20261226);
         string[] inserts = { "NaN", "Infinity", "1e39", "-", "\"", ",", "{", "}", "[", "]", "null", "0", "9", ":", " ", "true", "\"stid\":1,", "\"stid\":0," };
         Open(editor);
+        // A saved map, not a new one from a template (which would take the template's ambient sound).
+        GameController.inst!.gameInfo.DIYMapId = "100234";
         int refused = 0;
+        var findings = new List<string>();
+        var kinds = new Dictionary<string, int>();
+        void Found(string kind, string detail)
+        {
+            kinds[kind] = kinds.GetValueOrDefault(kind) + 1;
+            if (findings.Count < 5) findings.Add(kind + ": " + detail);
+        }
         for (int i = 0; i < mutations; i++)
         {
             var text = original;
@@ -207,16 +221,25 @@ public sealed class MapRefusalTests
             catch (Exception e) { throw new Xunit.Sdk.XunitException($"mutation {i} escaped: {e}\n{text}"); }
             if (built)
             {
-                Assert.DoesNotMatch(NonFiniteNumber, scene.Write() ?? "");
+                var first = scene.Write() ?? "";
+                if (NonFiniteNumber.IsMatch(first)) Found("non-finite number written", $"mutation {i}\n{text}");
+                // Saved again after the map is read back the way the game reads it: the same text.
+                scene.Stage.Clear();
+                scene.Step();
+                if (!scene.Build(first)) Found("saved map refused", $"mutation {i}\n{first}");
+                else if (OnlyIds.Replace(scene.Write() ?? "", "") != OnlyIds.Replace(first, "")) Found("second save differs", $"mutation {i}\n{first}\n{scene.Write()}");
             }
             else
             {
                 refused++;
-                Assert.True(before == scene.RootState(), $"mutation {i} changed the stage:\n{text}");
-                Assert.Single(told);
+                var after = scene.RootState();
+                if (before != after) Found("refusal changed the stage", $"mutation {i}\n{before}\n{after}\n{text}");
+                if (scene.Root.childCount != 0) Found("refusal left nodes", $"mutation {i}\n{text}");
+                if (told.Count != 1) Found("told " + told.Count + " times", $"mutation {i}\n{text}");
             }
             scene.Step();
         }
+        Assert.True(findings.Count == 0, $"{mutations} cases, {refused} refused; " + string.Join(", ", kinds.Select(k => $"{k.Value} {k.Key}")) + "\n" + string.Join("\n\n", findings));
         Assert.InRange(refused, 1, mutations - 1);
     }
 }
