@@ -76,9 +76,10 @@ public sealed class World
     }
 
     private readonly List<GameObject> roots = new();
-    private readonly HookList updates = new();
-    private readonly HookList physicsSteps = new();
-    private readonly HookList lateUpdates = new();
+    // The components that take each per-frame hook, in the order they were enabled.
+    private readonly SlotList<Component> updates = new();
+    private readonly SlotList<Component> physicsSteps = new();
+    private readonly SlotList<Component> lateUpdates = new();
     private readonly List<Component> pendingStart = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly HashSet<EngineObject> destroyQueued = new();
@@ -248,7 +249,7 @@ public sealed class World
     internal void RunPhysicsSteps() => Run(physicsSteps, "physics step", static c => c.OnPhysicsStep());
     internal void RunLateUpdates() => Run(lateUpdates, "late update", static c => c.OnLateUpdate());
 
-    private void Run(HookList list, string phase, Action<Component> hook)
+    private void Run(SlotList<Component> list, string phase, Action<Component> hook)
     {
         AssertMainThread($"running the {phase} phase");
         foreach (var c in list.Snapshot())

@@ -17,58 +17,18 @@ public static class MessageHelper
     }
 
     /// <summary>
-    /// The handlers of one name in subscription order. A removal leaves a hole that the next broadcast
-    /// closes; a broadcast walks the handlers as they were when it began, as a multicast delegate does.
+    /// The handlers of one name in subscription order; a broadcast walks them as they were when it
+    /// began, as a multicast delegate does. Delegate equality is target plus method, so a fresh delegate
+    /// for the same method counts as the same handler.
     /// </summary>
     private sealed class Listeners
     {
         public readonly Type shape;
-        private readonly List<Delegate?> items = new();
-        // Delegate equality is target plus method, so a fresh delegate for the same method counts as the same handler.
-        private readonly Dictionary<Delegate, int> slots = new();
-        private int holes;
-        private Delegate[]? snapshot;
+        public readonly SlotList<Delegate> handlers = new();
 
         public Listeners(Type shape) { this.shape = shape; }
 
-        public int Count => slots.Count;
-
-        public void Add(Delegate handler)
-        {
-            if (!slots.TryAdd(handler, items.Count)) return;
-            items.Add(handler);
-            snapshot = null;
-        }
-
-        public void Remove(Delegate handler)
-        {
-            if (!slots.Remove(handler, out int slot)) return;
-            items[slot] = null;
-            holes++;
-            snapshot = null;
-            // A name whose handlers mostly left is packed now rather than at its next broadcast.
-            if (holes > 64 && holes > items.Count / 2) Compact();
-        }
-
-        public Delegate[] Snapshot()
-        {
-            if (snapshot != null) return snapshot;
-            if (holes > 0) Compact();
-            return snapshot = items.ToArray()!;
-        }
-
-        private void Compact()
-        {
-            int kept = 0;
-            for (int i = 0; i < items.Count; i++)
-            {
-                if (items[i] is not { } d) continue;
-                items[kept] = d;
-                slots[d] = kept++;
-            }
-            items.RemoveRange(kept, items.Count - kept);
-            holes = 0;
-        }
+        public int Count => handlers.Count;
     }
 
     private static Dictionary<string, Listeners> _messageTable => World.Current.Services.Get<MessageTable>().items;
@@ -122,7 +82,7 @@ public static class MessageHelper
 
     /// <summary>The handlers a broadcast of this shape reaches: none when the name's handlers have another shape.</summary>
     private static Delegate[] Handlers(string message, Type shape) =>
-        _messageTable.TryGetValue(message, out var l) && l.Count > 0 && l.shape == shape ? l.Snapshot() : Array.Empty<Delegate>();
+        _messageTable.TryGetValue(message, out var l) && l.Count > 0 && l.shape == shape ? l.handlers.Snapshot() : Array.Empty<Delegate>();
 
     private static void Add(string message, Delegate? handler)
     {
@@ -132,7 +92,7 @@ public static class MessageHelper
         if (!table.TryGetValue(message, out var listeners) || listeners.Count == 0)
             table[message] = listeners = new Listeners(handler.GetType());
         else if (listeners.shape != handler.GetType()) return;
-        listeners.Add(handler);
+        listeners.handlers.Add(handler);
     }
 
     private static void Remove(string message, Delegate? handler)
@@ -140,7 +100,7 @@ public static class MessageHelper
         MainThread.Assert("MessageHelper.RemoveListener");
         var table = _messageTable;
         if (!table.TryGetValue(message, out var listeners)) return;
-        if (handler != null && listeners.shape == handler.GetType()) listeners.Remove(handler);
+        if (handler != null && listeners.shape == handler.GetType()) listeners.handlers.Remove(handler);
         if (listeners.Count == 0) table.Remove(message);
     }
 }

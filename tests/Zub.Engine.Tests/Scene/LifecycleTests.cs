@@ -174,7 +174,7 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void UpdatesKeepTheirOrderWhileManyComeAndGo()
     {
-        var objects = Enumerable.Range(0, 40).Select(i => new GameObject("o" + i)).ToArray();
+        var objects = Enumerable.Range(0, 300).Select(i => new GameObject("o" + i)).ToArray();
         foreach (var (go, i) in objects.Select((g, i) => (g, i))) Recorder.On(go, i.ToString());
         loop.Step(0);
         for (int i = 0; i < objects.Length; i += 2) objects[i].SetActive(false);
@@ -182,7 +182,7 @@ public sealed class LifecycleTests : IDisposable
         Recorder.Clear();
         loop.Step(0);
         var updated = Recorder.Log.Where(l => l.EndsWith(":Update")).Select(l => int.Parse(l.Split(':')[0]));
-        Assert.Equal(Enumerable.Range(0, 40).Where(i => i % 2 == 1).Append(4), updated);
+        Assert.Equal(Enumerable.Range(0, 300).Where(i => i % 2 == 1).Append(4), updated);
     }
 
     [Fact]
