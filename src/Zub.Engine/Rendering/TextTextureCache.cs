@@ -18,7 +18,7 @@ internal sealed class TextTextureCache
 
     private readonly Dictionary<Key, Entry> entries = new();
 
-    /// <summary>Texts laid out and drawn so far (a test sees sharing by it).</summary>
+    /// <summary>Texts (not empty) laid out and drawn so far (a test sees sharing by it).</summary>
     internal int Drawn { get; private set; }
 
     internal int Count => entries.Count;
@@ -32,7 +32,7 @@ internal sealed class TextTextureCache
             entry = draw(key);
             entry.users = users;
             entries[key] = entry;
-            Drawn++;
+            if (key.text.Length > 0) Drawn++;
         }
         entry.users++;
         return entry;

@@ -10,7 +10,13 @@ public sealed class MapRefusalTests
     private MapScene scene = new();
     private List<string> told;
 
-    public MapRefusalTests() => told = scene.Told;
+    private readonly Xunit.Abstractions.ITestOutputHelper output;
+
+    public MapRefusalTests(Xunit.Abstractions.ITestOutputHelper output)
+    {
+        this.output = output;
+        told = scene.Told;
+    }
 
     /// <summary>The scene a refusal runs in: a game controller with spawn points, and with the editor as the map scene has it.</summary>
     private void Open(bool editor)
@@ -239,6 +245,7 @@ public sealed class MapRefusalTests
             }
             scene.Step();
         }
+        output.WriteLine($"{sample}{(editor ? " with the editor" : "")}: {mutations} cases, {mutations - refused} built and saved twice, {refused} refused, {findings.Count} findings");
         Assert.True(findings.Count == 0, $"{mutations} cases, {refused} refused; " + string.Join(", ", kinds.Select(k => $"{k.Value} {k.Key}")) + "\n" + string.Join("\n\n", findings));
         Assert.InRange(refused, 1, mutations - 1);
     }
