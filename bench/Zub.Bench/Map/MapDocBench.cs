@@ -26,7 +26,7 @@ public sealed class MapDocBench : IBench
         map-doc [ROUNDS]       everything: documents, refusals, kinds, overlaps, cold first load (ROUNDS: best of, default 7)
         map-doc documents [ROUNDS] [MAX_NODES]
                                the document rows only (MAX_NODES: largest row, default 100000)
-        map-doc kinds          each managed kind alone at 5,000 and 10,000 copies
+        map-doc kinds [NAME]   each managed kind (or the one named) alone at 5,000 and 10,000 copies
         map-doc overlaps       props at one point, almost at one point (0.001 apart) and spread
         map-doc --cold FILE    (internal) the cold first load of a map document in this process
         map-doc --help         this text
@@ -51,7 +51,7 @@ public sealed class MapDocBench : IBench
             Overlaps();
             return 0;
         }
-        if (args.Length >= 1 && args[0] == "kinds") return Kinds();
+        if (args.Length >= 1 && args[0] == "kinds") return Kinds(args.Length > 1 ? args[1] : null);
         if (args.Length >= 1 && args[0] == "documents")
         {
             int r = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 7;
@@ -130,7 +130,7 @@ public sealed class MapDocBench : IBench
     }
 
     /// <summary>The managed kinds, each alone: build, 50 frames and clear at 5,000 and 10,000 copies.</summary>
-    private static int Kinds()
+    private static int Kinds(string? only = null)
     {
         Console.WriteLine($"{"kind",13} {"copies",7} {"build ms",9} {"50 frames ms",13} {"clear ms",9} {"B/copy",7}");
         var kinds = new (string name, int mod, int type, Func<int, string> attr)[]
@@ -145,6 +145,7 @@ public sealed class MapDocBench : IBench
         };
         foreach (var (name, mod, type, attr) in kinds)
         {
+            if (only != null && name != only) continue;
             var small = KindRow(name, 5_000, mod, type, attr);
             var large = KindRow(name, 10_000, mod, type, attr);
             Console.WriteLine($"{name}: 10k / 5k: build {large.build / small.build:F2}x, frames {large.frames / small.frames:F2}x, clear {large.clear / small.clear:F2}x (linear is 2x, goal <= 2.5x)");

@@ -129,9 +129,19 @@ public sealed class World
         roots.Add(go);
     }
 
+    // Set while a batch of destructions runs: the destroyed roots stay in the list (every walk skips
+    // them) and leave it in one pass when the batch ends, not with a search of the list each.
+    private bool batchingRoots;
+    private int destroyedRoots;
+
     internal void RemoveRoot(GameObject go)
     {
         AssertMainThread("removing a root object");
+        if (batchingRoots && go.IsDestroyed)
+        {
+            destroyedRoots++;
+            return;
+        }
         // Newest first: an object made with a parent leaves the roots right after joining them.
         int i = roots.LastIndexOf(go);
         if (i >= 0) roots.RemoveAt(i);
@@ -301,12 +311,32 @@ public sealed class World
     internal void FlushDestroyed()
     {
         AssertMainThread("running queued destructions");
-        while (destroyQueue.Count > 0)
+        BatchRoots(() =>
         {
-            var batch = destroyQueue.ToArray();
-            destroyQueue.Clear();
-            destroyQueued.Clear();
-            foreach (var o in batch) if (!o.IsDestroyed) DestroyNow(o);
+            while (destroyQueue.Count > 0)
+            {
+                var batch = destroyQueue.ToArray();
+                destroyQueue.Clear();
+                destroyQueued.Clear();
+                foreach (var o in batch) if (!o.IsDestroyed) DestroyNow(o);
+            }
+        });
+    }
+
+    private void BatchRoots(Action destroy)
+    {
+        if (batchingRoots)
+        {
+            destroy();
+            return;
+        }
+        batchingRoots = true;
+        try { destroy(); }
+        finally
+        {
+            batchingRoots = false;
+            if (destroyedRoots > 0) roots.RemoveAll(static r => r.IsDestroyed);
+            destroyedRoots = 0;
         }
     }
 
@@ -383,8 +413,11 @@ public sealed class World
     internal void ClearForSceneLoad()
     {
         AssertMainThread("loading a scene");
-        foreach (var r in roots.ToArray())
-            if (!r.keptAcrossLoads) DestroyNow(r);
+        BatchRoots(() =>
+        {
+            foreach (var r in roots.ToArray())
+                if (!r.keptAcrossLoads && !r.IsDestroyed) DestroyNow(r);
+        });
         pendingStart.RemoveAll(c => c.IsDestroyed);
     }
 
@@ -399,7 +432,7 @@ public sealed class World
             string rootName = slash < 0 ? trimmed : trimmed[..slash];
             foreach (var r in roots)
             {
-                if (r.name != rootName || !r.activeInHierarchy) continue;
+                if (r.IsDestroyed || r.name != rootName || !r.activeInHierarchy) continue;
                 var t = slash < 0 ? r.transform : r.transform.Find(trimmed[(slash + 1)..]);
                 if (t != null && t.gameObject.activeInHierarchy) return t.gameObject;
             }

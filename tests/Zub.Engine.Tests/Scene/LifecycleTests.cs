@@ -172,6 +172,18 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void RootsDestroyedInOneFrameLeaveTheRestInOrderAndUnfindable()
+    {
+        var roots = Enumerable.Range(0, 300).Select(i => new GameObject("r" + i)).ToArray();
+        Recorder.On(roots[1], "finder").OnDestroyDo = _ => Assert.Null(GameObject.Find("/r0"));
+        foreach (var r in roots.Where((_, i) => i % 3 != 2)) EngineObject.Destroy(r);
+        loop.Step(0);
+        Assert.Equal(roots.Where((_, i) => i % 3 == 2), World.Current.Roots);
+        Assert.Null(GameObject.Find("/r0"));
+        Assert.NotNull(GameObject.Find("/r2"));
+    }
+
+    [Fact]
     public void UpdatesKeepTheirOrderWhileManyComeAndGo()
     {
         var objects = Enumerable.Range(0, 300).Select(i => new GameObject("o" + i)).ToArray();
