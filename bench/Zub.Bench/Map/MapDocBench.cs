@@ -26,6 +26,7 @@ public sealed class MapDocBench : IBench
         map-doc [ROUNDS]       everything: documents, refusals, kinds, overlaps, cold first load (ROUNDS: best of, default 7)
         map-doc documents [ROUNDS] [MAX_NODES]
                                the document rows only (MAX_NODES: largest row, default 100000)
+        map-doc refusals       plates maps of 10,000 and 50,000 nodes refused at their last node
         map-doc kinds [NAME]   each managed kind (or the one named) alone at 5,000 and 10,000 copies
         map-doc overlaps       props at one point, almost at one point (0.001 apart) and spread
         map-doc --cold FILE    (internal) the cold first load of a map document in this process
@@ -52,6 +53,7 @@ public sealed class MapDocBench : IBench
             return 0;
         }
         if (args.Length >= 1 && args[0] == "kinds") return Kinds(args.Length > 1 ? args[1] : null);
+        if (args.Length >= 1 && args[0] == "refusals") return Refusals();
         if (args.Length >= 1 && args[0] == "documents")
         {
             int r = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 7;
@@ -94,16 +96,23 @@ public sealed class MapDocBench : IBench
     }
 
     /// <summary>
-    /// A plates map whose last node fails: how long the refusal takes after the build reaches that node
-    /// (the refused build's time less the same map's good build).
+    /// A plates map whose last node fails: how long the refusal takes from the failure (the moment the
+    /// parser logs it) until the stage is back as it was and the next frame has run.
     /// </summary>
     private static int Refusals()
     {
+        long failedAt = 0;
+        Action<EngineLog.Level, string> stamp = (_, message) =>
+        {
+            if (message.StartsWith("SavingParser ParseAndBuild error", StringComparison.Ordinal)) failedAt = Stopwatch.GetTimestamp();
+        };
         Console.WriteLine($"{"refused",9} {"nodes",7} {"good build ms",14} {"refused ms",11} {"after failure ms",17}");
+        double afterFailure = double.MaxValue;
         foreach (int count in new[] { 10_000, 50_000 })
         {
             var loop = new GameLoop(new ManualClock());
             SetUpScene();
+            EngineLog.Sink = stamp;
             var stage = GameUtils.GetStage()!;
             var text = MakeDocument(count);
             var bad = text[..^2] + ",{\"onlyid\":\"999999999\",\"type\":-1,\"mod\":12,\"p\":\"1, 2\"}]}";
@@ -123,9 +132,12 @@ public sealed class MapDocBench : IBench
                 if (new SavingParser().ParseAndBuild(bad)) throw new InvalidOperationException("the bad map was built");
                 loop.Step(0.02f);
                 refused = Math.Min(refused, sw.Elapsed.TotalMilliseconds);
+                afterFailure = r == 0 ? double.MaxValue : Math.Min(afterFailure, Stopwatch.GetElapsedTime(failedAt).TotalMilliseconds);
             }
-            Console.WriteLine($"{"plates",9} {count,7} {good,14:F1} {refused,11:F1} {refused - good,17:F1}   (goal: within 1000 ms of the failure)");
+            Console.WriteLine($"{"plates",9} {count,7} {good,14:F1} {refused,11:F1} {afterFailure,17:F1}   (goal: within 1000 ms of the failure)");
+            afterFailure = double.MaxValue;
         }
+        EngineLog.Sink = (_, _) => { };
         return 0;
     }
 
