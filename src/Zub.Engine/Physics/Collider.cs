@@ -183,7 +183,22 @@ public abstract class Collider : Component
     private ShapeShare.Key? ShareKey(Matrix4x4 world)
     {
         if (motionType != ColliderMotion.Static || ShapeIdentity is not { } identity) return null;
-        return new ShapeShare.Key(identity, world, gameObject.layer, trigger);
+        return new ShapeShare.Key(identity, Snapped(world), gameObject.layer, trigger);
+    }
+
+    /// <summary>Grid of the shared poses: a millimetre of place, and about a tenth of a degree of turn (or a thousandth of scale).</summary>
+    internal const float SharePlaceStep = 1e-3f, ShareTurnStep = 2e-3f;
+
+    // Props pasted almost in place (a copy nudged by a hair) stand for each other as exact copies do:
+    // a pile of them would otherwise fill one spot of the tree with overlapping shapes.
+    private static Matrix4x4 Snapped(Matrix4x4 m)
+    {
+        static float S(float v, float step) => MathF.Round(v / step) * step;
+        return new Matrix4x4(
+            S(m.M11, ShareTurnStep), S(m.M12, ShareTurnStep), S(m.M13, ShareTurnStep), m.M14,
+            S(m.M21, ShareTurnStep), S(m.M22, ShareTurnStep), S(m.M23, ShareTurnStep), m.M24,
+            S(m.M31, ShareTurnStep), S(m.M32, ShareTurnStep), S(m.M33, ShareTurnStep), m.M34,
+            S(m.M41, SharePlaceStep), S(m.M42, SharePlaceStep), S(m.M43, SharePlaceStep), m.M44);
     }
 
     /// <summary>The point of the volume nearest to <paramref name="point"/>; the point itself when it is inside.</summary>

@@ -22,8 +22,8 @@ public sealed class PhysicsWorld
     internal static readonly SphereShape Probe = new(MinExtent);
 
     private readonly Jitter2.World jitter = new();
-    private readonly List<Collider> colliders = new();
-    private readonly HashSet<Collider> members = new();
+    // In the order they joined; a map's thousands leave in one clear, each in constant time.
+    private readonly SlotList<Collider> colliders = new();
     private readonly List<IDynamicTreeProxy> found = new();
     private readonly Dictionary<ShapeShare.Key, ShapeShare> shares = new();
     private Dictionary<(Collider trigger, Collider other), bool> triggerPairs = new();
@@ -57,8 +57,7 @@ public sealed class PhysicsWorld
 
     internal void Add(Collider c)
     {
-        if (!members.Add(c)) return;
-        colliders.Add(c);
+        if (!colliders.Add(c)) return;
         var body = jitter.CreateRigidBody();
         body.MotionType = MotionType.Static;
         body.AffectedByGravity = false;
@@ -154,8 +153,7 @@ public sealed class PhysicsWorld
 
     internal void Remove(Collider c)
     {
-        if (!members.Remove(c)) return;
-        colliders.Remove(c);
+        if (!colliders.Remove(c)) return;
         if (c.body != null) jitter.Remove(c.body);
         c.Detach();
         DropPairs(c);
@@ -168,16 +166,16 @@ public sealed class PhysicsWorld
     {
         SyncTransforms();
         UpdateTriggers();
-        foreach (var c in colliders.ToArray())
-            if (c is CharacterController cc && members.Contains(cc)) cc.ReportContacts();
+        foreach (var c in colliders.Snapshot())
+            if (c is CharacterController cc && colliders.Contains(cc)) cc.ReportContacts();
     }
 
     /// <summary>Brings every collider whose transform changed to its new pose.</summary>
     public void SyncTransforms()
     {
-        for (int i = 0; i < colliders.Count; i++)
+        foreach (var c in colliders.Snapshot())
         {
-            var c = colliders[i];
+            if (!colliders.Contains(c)) continue;
             if (c is MeshCollider mc && mc.MeshChanged) mc.sharedMesh = mc.sharedMesh;
             else c.Sync();
         }
@@ -186,7 +184,7 @@ public sealed class PhysicsWorld
     private void UpdateTriggers()
     {
         nextPairs.Clear();
-        foreach (var mover in colliders)
+        foreach (var mover in colliders.Snapshot())
         {
             if (mover.isTrigger || mover.motion != ColliderMotion.Kinematic || mover.body == null) continue;
             var box = mover.bounds;

@@ -4,8 +4,9 @@ namespace Zub.Engine;
 
 /// <summary>
 /// Text drawn in the world on a quad facing -Z, with the UI toolkit's fonts and layout (CJK
-/// included): the glyphs are rasterised into the text's own texture, which is rebuilt only when
-/// the text, size or wrap width changes. Sizes are world units; the quad is centred on the object.
+/// included): the glyphs are rasterised into a texture that every text of the same characters, size
+/// and wrap width shares, taken again only when one of those changes. Sizes are world units; the quad
+/// is centred on the object.
 /// </summary>
 public sealed class TextMesh : Component
 {
@@ -21,6 +22,7 @@ public sealed class TextMesh : Component
     private Material? material;
     private Texture2D? texture;
     private float layoutWidth, layoutHeight;
+    private TextTextureCache.Key? held;
 
     public string text { get => textValue; set { if (value != textValue) { textValue = value ?? ""; dirty = true; } } }
 
@@ -74,7 +76,11 @@ public sealed class TextMesh : Component
     protected internal override void OnDestroy()
     {
         if (quad != null) Destroy(quad.gameObject);
+        if (held is { } key) Cache.Release(key);
+        held = null;
     }
+
+    private TextTextureCache Cache => gameObject.world.Services.Get<TextTextureCache>();
 
     private void Rebuild()
     {
@@ -82,10 +88,15 @@ public sealed class TextMesh : Component
         dirty = false;
         int px = Math.Max(4, (int)MathF.Round(sizeValue * PixelsPerUnit));
         float? wrapPx = wrapValue is { } w ? w * PixelsPerUnit : null;
-        var layout = TextLayout.Build(textValue, px, Color.white, wrapPx, richText: false);
-        layoutWidth = textValue.Length == 0 ? 0 : layout.width / PixelsPerUnit;
-        layoutHeight = textValue.Length == 0 ? 0 : layout.height / PixelsPerUnit;
-        texture = Draw(layout, px);
+        var key = new TextTextureCache.Key(textValue, px, wrapPx);
+        var cache = Cache;
+        // Taken before the old one is let go, so a text drawn again the same keeps its texture.
+        var entry = cache.Acquire(key, Lay);
+        if (held is { } old) cache.Release(old);
+        held = key;
+        layoutWidth = entry.width;
+        layoutHeight = entry.height;
+        texture = entry.texture;
         EnsureQuad();
         material!.mainTexture = texture;
         quad!.transform.localScale = new Vector3(Math.Max(layoutWidth, 1e-3f), Math.Max(layoutHeight, 1e-3f), 1f);
@@ -101,6 +112,17 @@ public sealed class TextMesh : Component
         quad.castShadows = false;
         material = new Material(Shader.Find("Unlit/Transparent")) { name = "Text", color = colorValue };
         quad.sharedMaterial = material;
+    }
+
+    private static TextTextureCache.Entry Lay(TextTextureCache.Key key)
+    {
+        var layout = TextLayout.Build(key.text, key.px, Color.white, key.wrapPx, richText: false);
+        return new TextTextureCache.Entry
+        {
+            width = key.text.Length == 0 ? 0 : layout.width / PixelsPerUnit,
+            height = key.text.Length == 0 ? 0 : layout.height / PixelsPerUnit,
+            texture = Draw(layout, key.px),
+        };
     }
 
     // White glyphs with coverage in alpha; the material's colour tints them.

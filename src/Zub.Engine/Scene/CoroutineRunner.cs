@@ -43,10 +43,16 @@ public sealed class CoroutineRunner
         running.Remove(c);
     }
 
+    // Runs for every component destroyed, so it makes no copy of the list.
     public void StopAll(Component owner)
     {
-        foreach (var c in running.ToArray())
-            if (ReferenceEquals(c.Owner, owner)) Stop(c);
+        for (int i = running.Count - 1; i >= 0; i--)
+        {
+            var c = running[i];
+            if (!ReferenceEquals(c.Owner, owner)) continue;
+            c.IsDone = true;
+            running.RemoveAt(i);
+        }
     }
 
     public void StopAll()

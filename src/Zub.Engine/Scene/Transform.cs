@@ -181,7 +181,8 @@ public sealed class Transform : Component
         Vector3 worldScale = lossyScale;
 
         if (parent != null) parent.children.Remove(this);
-        else gameObject.world.RemoveRoot(gameObject);
+        else if (!detachedForDestroy) gameObject.world.RemoveRoot(gameObject);
+        detachedForDestroy = false;
 
         parent = newParent;
         if (newParent != null) newParent.children.Add(this);
@@ -238,10 +239,33 @@ public sealed class Transform : Component
         return false;
     }
 
+    /// <summary>
+    /// Destroys every child, as <see cref="EngineObject.Destroy"/> on each would: they are switched off
+    /// and leave this transform now, and go at the end of the frame. Made for clearing thousands of
+    /// children, which one by one would each pass through the roots.
+    /// </summary>
+    public void DestroyChildren() => gameObject.world.DestroyChildren(this);
+
+    // Set on a child taken out for destruction: it has no parent, yet it is not one of the roots.
+    private bool detachedForDestroy;
+
+    internal List<Transform> DetachAllForDestroy()
+    {
+        var taken = new List<Transform>(children);
+        foreach (var c in taken)
+        {
+            c.parent = null;
+            c.detachedForDestroy = true;
+            c.Invalidate();
+        }
+        children.Clear();
+        return taken;
+    }
+
     internal void DetachForDestroy()
     {
         if (parent != null) parent.children.Remove(this);
-        else gameObject.world.RemoveRoot(gameObject);
+        else if (!detachedForDestroy) gameObject.world.RemoveRoot(gameObject);
         parent = null;
         Invalidate();
     }

@@ -76,9 +76,10 @@ public sealed class World
     }
 
     private readonly List<GameObject> roots = new();
-    private readonly HookList updates = new();
-    private readonly HookList physicsSteps = new();
-    private readonly HookList lateUpdates = new();
+    // The components that take each per-frame hook, in the order they were enabled.
+    private readonly SlotList<Component> updates = new();
+    private readonly SlotList<Component> physicsSteps = new();
+    private readonly SlotList<Component> lateUpdates = new();
     private readonly List<Component> pendingStart = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly HashSet<EngineObject> destroyQueued = new();
@@ -128,9 +129,19 @@ public sealed class World
         roots.Add(go);
     }
 
+    // Set while a batch of destructions runs: the destroyed roots stay in the list (every walk skips
+    // them) and leave it in one pass when the batch ends, not with a search of the list each.
+    private bool batchingRoots;
+    private int destroyedRoots;
+
     internal void RemoveRoot(GameObject go)
     {
         AssertMainThread("removing a root object");
+        if (batchingRoots && go.IsDestroyed)
+        {
+            destroyedRoots++;
+            return;
+        }
         // Newest first: an object made with a parent leaves the roots right after joining them.
         int i = roots.LastIndexOf(go);
         if (i >= 0) roots.RemoveAt(i);
@@ -248,7 +259,7 @@ public sealed class World
     internal void RunPhysicsSteps() => Run(physicsSteps, "physics step", static c => c.OnPhysicsStep());
     internal void RunLateUpdates() => Run(lateUpdates, "late update", static c => c.OnLateUpdate());
 
-    private void Run(HookList list, string phase, Action<Component> hook)
+    private void Run(SlotList<Component> list, string phase, Action<Component> hook)
     {
         AssertMainThread($"running the {phase} phase");
         foreach (var c in list.Snapshot())
@@ -300,13 +311,46 @@ public sealed class World
     internal void FlushDestroyed()
     {
         AssertMainThread("running queued destructions");
-        while (destroyQueue.Count > 0)
+        BatchRoots(() =>
         {
-            var batch = destroyQueue.ToArray();
-            destroyQueue.Clear();
-            destroyQueued.Clear();
-            foreach (var o in batch) if (!o.IsDestroyed) DestroyNow(o);
+            while (destroyQueue.Count > 0)
+            {
+                var batch = destroyQueue.ToArray();
+                destroyQueue.Clear();
+                destroyQueued.Clear();
+                foreach (var o in batch) if (!o.IsDestroyed) DestroyNow(o);
+            }
+        });
+    }
+
+    private void BatchRoots(Action destroy)
+    {
+        if (batchingRoots)
+        {
+            destroy();
+            return;
         }
+        batchingRoots = true;
+        try { destroy(); }
+        finally
+        {
+            batchingRoots = false;
+            if (destroyedRoots > 0) roots.RemoveAll(static r => r.IsDestroyed);
+            destroyedRoots = 0;
+        }
+    }
+
+    /// <summary>
+    /// Takes every child of <paramref name="parent"/> out in one pass: each is switched off at once,
+    /// leaves the parent without joining the roots, and is destroyed at the end of the frame.
+    /// </summary>
+    internal void DestroyChildren(Transform parent)
+    {
+        AssertMainThread("destroying an object");
+        // A hook may move or destroy a child; only those still under the parent are taken.
+        foreach (var child in parent.Children.ToArray())
+            if (child.parent == parent) child.gameObject.SetActive(false);
+        foreach (var child in parent.DetachAllForDestroy()) QueueDestroy(child.gameObject);
     }
 
     internal void DestroyNow(EngineObject o)
@@ -369,8 +413,11 @@ public sealed class World
     internal void ClearForSceneLoad()
     {
         AssertMainThread("loading a scene");
-        foreach (var r in roots.ToArray())
-            if (!r.keptAcrossLoads) DestroyNow(r);
+        BatchRoots(() =>
+        {
+            foreach (var r in roots.ToArray())
+                if (!r.keptAcrossLoads && !r.IsDestroyed) DestroyNow(r);
+        });
         pendingStart.RemoveAll(c => c.IsDestroyed);
     }
 
@@ -385,7 +432,7 @@ public sealed class World
             string rootName = slash < 0 ? trimmed : trimmed[..slash];
             foreach (var r in roots)
             {
-                if (r.name != rootName || !r.activeInHierarchy) continue;
+                if (r.IsDestroyed || r.name != rootName || !r.activeInHierarchy) continue;
                 var t = slash < 0 ? r.transform : r.transform.Find(trimmed[(slash + 1)..]);
                 if (t != null && t.gameObject.activeInHierarchy) return t.gameObject;
             }

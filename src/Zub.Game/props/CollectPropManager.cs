@@ -15,7 +15,7 @@ public sealed class CollectPropManager : CInstance<CollectPropManager>
     public int curStarCount;
     /// <summary>0 the collect switch is closed, 1 opened.</summary>
     public int collectStarState;
-    public readonly List<CollectCtrBehaviour> collectCtrList = new();
+    public readonly HashSet<CollectCtrBehaviour> collectCtrList = new();
 
     /// <summary>The manager when it exists; a star destroyed after the scene released it must not make a new one.</summary>
     public static CollectPropManager? Existing => WorldSlot<CollectPropManager, CollectPropManager>.Current.Value;
@@ -38,7 +38,7 @@ public sealed class CollectPropManager : CInstance<CollectPropManager>
 
     public void AddCollectCtr(CollectCtrBehaviour ctr)
     {
-        if (!collectCtrList.Contains(ctr)) collectCtrList.Add(ctr);
+        collectCtrList.Add(ctr);
     }
 
     /// <summary>A star changed: 1 collected (counted up, completion checked), anything else counted down.</summary>

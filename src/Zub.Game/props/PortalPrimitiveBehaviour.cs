@@ -162,10 +162,11 @@ public sealed class PortalPrimitiveBehaviour : PropDataBehavior, IAttribute
         else Toaster.Toast(text);
     }
 
+    /// <summary>Null for a portal whose record had no payload: nothing is written that the next read would turn into an empty one.</summary>
     public BehaviorKV? ToAttr()
     {
         if (portalData != null) attr = JsonConvert.SerializeObject(portalData);
-        return new BehaviorKV((int)BehaviorKey.Portal, attr);
+        return attr == null ? null : new BehaviorKV((int)BehaviorKey.Portal, attr);
     }
 
     public void ParseAttr(string text)

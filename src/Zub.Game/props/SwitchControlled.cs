@@ -26,6 +26,13 @@ internal static class SwitchControlled
     /// <summary>Removes the entry that holds <paramref name="value"/> from a registry keyed by hash code.</summary>
     public static void RemoveValue<T>(Dictionary<int, T> registry, T value) where T : class
     {
+        // Each prop registers under its own hash code, so its entry is found without a search.
+        int own = value.GetHashCode();
+        if (registry.TryGetValue(own, out var held) && ReferenceEquals(held, value))
+        {
+            registry.Remove(own);
+            return;
+        }
         foreach (var (k, v) in registry)
             if (ReferenceEquals(v, value)) { registry.Remove(k); return; }
     }

@@ -5,7 +5,7 @@ namespace Zub.Game;
 /// <summary>The map's trap boxes, drawn only in the editor; their colliders stay on in every mode.</summary>
 public sealed class TrapBoxManager : PropManager<TrapBoxManager>, IShotScene
 {
-    public readonly List<TrapBoxBehaviour> infos = new();
+    public readonly HashSet<TrapBoxBehaviour> infos = new();
 
     public static TrapBoxManager Inst => Instance;
 
@@ -18,10 +18,7 @@ public sealed class TrapBoxManager : PropManager<TrapBoxManager>, IShotScene
     public IEnumerable<GameObject> TrapBoxes => infos.Where(b => b != null && !b.IsDestroyed).Select(b => b.gameObject).ToList();
 
     /// <summary>Registers a box once.</summary>
-    public void AddTrapBox(TrapBoxBehaviour box)
-    {
-        if (!infos.Contains(box)) infos.Add(box);
-    }
+    public void AddTrapBox(TrapBoxBehaviour box) => infos.Add(box);
 
     public void RemoveTrapBox(TrapBoxBehaviour box) => infos.Remove(box);
 
@@ -30,7 +27,7 @@ public sealed class TrapBoxManager : PropManager<TrapBoxManager>, IShotScene
     /// <summary>Every mesh renderer on the shown objects of every box on or off.</summary>
     public void ShowAllTrap(bool isShow)
     {
-        infos.RemoveAll(b => b == null || b.IsDestroyed);
+        infos.RemoveWhere(b => b == null || b.IsDestroyed);
         foreach (var box in infos)
             foreach (var r in box.GetComponentsInChildren<MeshRenderer>())
                 r.enabled = isShow;

@@ -100,6 +100,8 @@ public sealed class HarnessRunTests : IDisposable
         var written = MapJson.Deserialize<FullMapData>(File.ReadAllText(saved))!;
         Assert.Equal(original.pref!.Select(n => n.onlyid), written.pref!.Select(n => n.onlyid));
         Assert.Equal(original.pref!.Select(n => n.p), written.pref!.Select(n => n.p));
+        // The mannequin's pose is the document's whether or not the editor stood it up.
+        Assert.Equal(MapJson.Serialize(original.modle), MapJson.Serialize(written.modle));
     }
 
     [Fact]

@@ -52,6 +52,29 @@ public sealed class ShapeShareTests : IDisposable
     }
 
     [Fact]
+    public void Copies_nudged_by_a_hair_share_as_exact_ones_do_and_one_moved_further_does_not()
+    {
+        var rng = new Random(7);
+        float Hair() => (rng.Next(9) - 4) / 10000f; // up to 0.4 mm either way
+        var pile = Enumerable.Range(0, 40).Select(i =>
+        {
+            var go = Ring("ring" + i, new Vector3(Hair(), Hair(), Hair()));
+            go.transform.rotation = MathUtil.Euler(0, i % 3 * 0.01f, 0);
+            return go;
+        }).ToList();
+        var apart = Ring("apart", new Vector3(0.003f, 0, 0));
+        Engine.Physics.SyncTransforms();
+
+        Assert.Equal(48, TreeShapes()); // the nudged pile's one set, and the ring 3 mm off its own
+        Assert.StartsWith("ring", Down(OnWall));
+        foreach (var go in pile.Take(39)) EngineObject.DestroyImmediate(go);
+        Assert.Equal("ring39", Down(OnWall));
+        EngineObject.DestroyImmediate(pile[39]);
+        Assert.Equal("apart", Down(OnWall + new Vector3(0.003f, 0, 0)));
+        Assert.Equal(24, TreeShapes());
+    }
+
+    [Fact]
     public void Copies_on_other_layers_or_that_are_triggers_keep_shapes_of_their_own()
     {
         Ring("plain", Vector3.Zero);

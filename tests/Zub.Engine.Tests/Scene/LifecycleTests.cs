@@ -136,6 +136,68 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void DestroyingAllChildrenTakesThemOutNowAndDestroysThemAtTheEndOfTheFrame()
+    {
+        var parent = new GameObject("p");
+        var kept = new GameObject("kept");
+        var a = new GameObject("a", parent.transform);
+        var b = new GameObject("b", parent.transform);
+        var grandchild = new GameObject("a1", a.transform);
+        Recorder.On(parent, "p");
+        Recorder.On(a, "a");
+        Recorder.On(b, "b");
+        Recorder.On(grandchild, "a1");
+        // A hook that takes a sibling out first: that one is not destroyed with the rest.
+        var moved = new GameObject("moved", parent.transform);
+        Recorder.On(moved, "moved");
+        Recorder.On(a, "a-mover").OnDisableDo = _ => moved.transform.SetParent(kept.transform, false);
+        loop.Step(0);
+        Recorder.Clear();
+
+        parent.transform.DestroyChildren();
+
+        Assert.Equal(new[] { "a:Disable", "a-mover:Disable", "a1:Disable", "b:Disable" }, Recorder.Log);
+        Assert.Equal(0, parent.transform.childCount);
+        Assert.Null(a.transform.parent);
+        Assert.Equal(new[] { parent, kept }, World.Current.Roots); // they never pass through the roots
+        Assert.Null(GameObject.Find("b"));
+        Assert.True(a != null && b != null, "destroyed only at the end of the frame, as Destroy does");
+
+        Recorder.Clear();
+        loop.Step(0);
+        Assert.Equal(new[] { "p:Update", "moved:Update", "p:Late", "moved:Late", "a:Destroy", "a-mover:Destroy", "a1:Destroy", "b:Destroy" }, Recorder.Log);
+        Assert.True(a == null && b == null && grandchild == null);
+        Assert.True(moved != null && moved.transform.parent == kept.transform);
+        Assert.Equal(new[] { parent, kept }, World.Current.Roots);
+    }
+
+    [Fact]
+    public void RootsDestroyedInOneFrameLeaveTheRestInOrderAndUnfindable()
+    {
+        var roots = Enumerable.Range(0, 300).Select(i => new GameObject("r" + i)).ToArray();
+        Recorder.On(roots[1], "finder").OnDestroyDo = _ => Assert.Null(GameObject.Find("/r0"));
+        foreach (var r in roots.Where((_, i) => i % 3 != 2)) EngineObject.Destroy(r);
+        loop.Step(0);
+        Assert.Equal(roots.Where((_, i) => i % 3 == 2), World.Current.Roots);
+        Assert.Null(GameObject.Find("/r0"));
+        Assert.NotNull(GameObject.Find("/r2"));
+    }
+
+    [Fact]
+    public void UpdatesKeepTheirOrderWhileManyComeAndGo()
+    {
+        var objects = Enumerable.Range(0, 300).Select(i => new GameObject("o" + i)).ToArray();
+        foreach (var (go, i) in objects.Select((g, i) => (g, i))) Recorder.On(go, i.ToString());
+        loop.Step(0);
+        for (int i = 0; i < objects.Length; i += 2) objects[i].SetActive(false);
+        objects[4].SetActive(true);
+        Recorder.Clear();
+        loop.Step(0);
+        var updated = Recorder.Log.Where(l => l.EndsWith(":Update")).Select(l => int.Parse(l.Split(':')[0]));
+        Assert.Equal(Enumerable.Range(0, 300).Where(i => i % 2 == 1).Append(4), updated);
+    }
+
+    [Fact]
     public void ListsTellDestroyedObjectsApart()
     {
         var a = new GameObject("a");

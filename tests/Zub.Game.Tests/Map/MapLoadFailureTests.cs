@@ -54,6 +54,6 @@ public sealed class MapLoadFailureTests
 
         // The next good build is saved again.
         Assert.True(scene.Build(Content("template_empty.json")));
-        Assert.Equal(WithoutMannequin(Content("template_empty.json")), scene.Write());
+        Assert.Equal(Content("template_empty.json"), scene.Write());
     }
 }

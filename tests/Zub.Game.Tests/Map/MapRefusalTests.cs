@@ -7,7 +7,28 @@ namespace Zub.Game.Tests.Map;
 /// <summary>Documents the reader refuses: the scene is left as it was and the user is told once.</summary>
 public sealed class MapRefusalTests
 {
-    private readonly MapScene scene = new();
+    private MapScene scene = new();
+    private List<string> told;
+
+    private readonly Xunit.Abstractions.ITestOutputHelper output;
+
+    public MapRefusalTests(Xunit.Abstractions.ITestOutputHelper output)
+    {
+        this.output = output;
+        told = scene.Told;
+    }
+
+    /// <summary>The scene a refusal runs in: a game controller with spawn points, and with the editor as the map scene has it.</summary>
+    private void Open(bool editor)
+    {
+        if (editor)
+        {
+            var edit = new Editor.EditScene();
+            scene = edit.Map;
+            told = edit.Toasts;
+        }
+        else scene.WithController();
+    }
 
     public static TheoryData<string, bool> DuplicateStageIds => new()
     {
@@ -63,13 +84,14 @@ public sealed class MapRefusalTests
     [MemberData(nameof(NonFiniteDocuments))]
     public void NonFiniteNumbersAreRefusedAndToldOnce(string text)
     {
-        scene.WithController();
+        Open(editor: true);
         Assert.True(scene.Build(Content("template_empty.json")));
+        told.Clear();
         var before = scene.RootState();
 
         Assert.False(scene.Build(text));
 
-        Assert.Equal(new[] { SavingParser.BuildFailedText }, scene.Told);
+        Assert.Equal(new[] { SavingParser.BuildFailedText }, told);
         Assert.Equal(before, scene.RootState());
         Assert.Equal(0, scene.Root.childCount);
     }
@@ -107,6 +129,10 @@ public sealed class MapRefusalTests
             { "ids", Doc(Node("900"), Node("901"), Failing) },
             { "older looks", FailingAtTheEnd(legacy) },
             { "prop root offset", FailingAtTheEnd(Mutate(legacy, "{\"mas\":1,\"pos\":\"0, 0, 0\",\"rot\":\"0, 0, 0\"", "{\"mas\":1,\"pos\":\"5, 1, 5\",\"rot\":\"0, 45, 0\"")) },
+            { "mannequin pose", Mutate(doc, "\"modle\":" + ZeroPose, "\"modle\":{\"p\":\"4.0000, 0.0000, 3.0000\",\"r\":\"0.0000, 90.0000, 0.0000\"}") },
+            { "edit centre and camera aim", Mutate(doc, "\"editspawn\":null", "\"editspawn\":{\"p\":\"7.0000, 2.0000, -3.0000\",\"r\":\"30.0000, 45.0000, 0.0000\"}") },
+            { "malformed edit centre", Mutate(Doc(Node("1")), "\"editspawn\":null", "\"editspawn\":{\"p\":\"7.0000, 2.0000\",\"r\":\"30.0000, 45.0000, 0.0000\"}") },
+            { "malformed mannequin pose", Mutate(Doc(Node("1")), "\"modle\":" + ZeroPose, "\"modle\":{\"p\":\"4.0000, 0.0000, 3.0000\",\"r\":\"0.0000, 90\"}") },
         };
     }
 
@@ -117,14 +143,20 @@ public sealed class MapRefusalTests
     [MemberData(nameof(RefusedAfterChangingOneValue))]
     public void ARefusedDocumentPutsBackEachStageValueItChanged(string what, string text)
     {
-        scene.WithController();
-        Assert.True(scene.Build(Doc(Node("5", type: 1, mod: 0, attr: "{\"k\":9,\"v\":\"false\"}"))));
-        scene.Step();
-        var before = scene.RootState();
+        foreach (bool editor in new[] { false, true })
+        {
+            scene = new MapScene();
+            Open(editor);
+            // A mannequin already stands where the map before put it.
+            Assert.True(scene.Build(Doc(Node("5", type: 1, mod: 0, attr: "{\"k\":9,\"v\":\"false\"}")).Replace("\"modle\":" + ZeroPose, "\"modle\":{\"p\":\"1.0000, 0.0000, 1.0000\",\"r\":\"0.0000, 0.0000, 0.0000\"}")));
+            scene.Step();
+            Assert.Equal(editor, GameUtils.GetNudeModel() != null);
+            var before = scene.RootState();
 
-        Assert.False(scene.Build(text), what);
+            Assert.False(scene.Build(text), what);
 
-        Assert.Equal(before, scene.RootState());
+            Assert.Equal(before, scene.RootState());
+        }
     }
 
     [Fact]
@@ -146,20 +178,35 @@ public sealed class MapRefusalTests
     private static readonly System.Text.RegularExpressions.Regex NonFiniteNumber =
         new(":-?(NaN|Infinity)[,}\\]]|\"(p|r|s)\":\"([^\",]*,)*\\s*[-+]?(NaN|Infinity)\\s*(,[^\"]*)?\"");
 
+    private static readonly System.Text.RegularExpressions.Regex OnlyIds = new("\"onlyid\":\"[^\"]*\"");
+
     /// <summary>
     /// Thousands of small random edits of the sample maps: the reader never throws, a refusal leaves the
-    /// scene as it was and nothing non-finite is ever written back.
+    /// scene as it was (the editor's mannequin, centre and aim included, nothing left on the stage), a
+    /// saved map reads back to the same text, and nothing non-finite is ever written back. Every finding
+    /// is gathered; ZUB_MAP_FUZZ_CASES runs another number of cases (a long run outside the suite).
     /// </summary>
     [Theory]
-    [InlineData("playable_small.json", 2000)]
-    [InlineData("legacy_layout.json", 800)]
-    public void RandomlyMutatedMapsNeverEscapeOrLeaveTheStageChanged(string sample, int mutations)
+    [InlineData("playable_small.json", 2000, false)]
+    [InlineData("playable_small.json", 1000, true)]
+    [InlineData("legacy_layout.json", 800, false)]
+    public void RandomlyMutatedMapsNeverEscapeOrLeaveTheStageChanged(string sample, int mutations, bool editor)
     {
+        if (int.TryParse(Environment.GetEnvironmentVariable("ZUB_MAP_FUZZ_CASES"), out var cases) && cases > 0) mutations = cases;
         var original = Content(sample);
         var rng = new Random(20261226);
         string[] inserts = { "NaN", "Infinity", "1e39", "-", "\"", ",", "{", "}", "[", "]", "null", "0", "9", ":", " ", "true", "\"stid\":1,", "\"stid\":0," };
-        scene.WithController();
+        Open(editor);
+        // A saved map, not a new one from a template (which would take the template's ambient sound).
+        GameController.inst!.gameInfo.DIYMapId = "100234";
         int refused = 0;
+        var findings = new List<string>();
+        var kinds = new Dictionary<string, int>();
+        void Found(string kind, string detail)
+        {
+            kinds[kind] = kinds.GetValueOrDefault(kind) + 1;
+            if (findings.Count < 5) findings.Add(kind + ": " + detail);
+        }
         for (int i = 0; i < mutations; i++)
         {
             var text = original;
@@ -173,23 +220,33 @@ public sealed class MapRefusalTests
                     _ => text.Remove(at, 1).Insert(at, inserts[rng.Next(inserts.Length)]),
                 };
             }
-            scene.Told.Clear();
+            told.Clear();
             var before = scene.RootState();
             bool built;
             try { built = scene.Build(text); }
             catch (Exception e) { throw new Xunit.Sdk.XunitException($"mutation {i} escaped: {e}\n{text}"); }
             if (built)
             {
-                Assert.DoesNotMatch(NonFiniteNumber, scene.Write() ?? "");
+                var first = scene.Write() ?? "";
+                if (NonFiniteNumber.IsMatch(first)) Found("non-finite number written", $"mutation {i}\n{text}");
+                // Saved again after the map is read back the way the game reads it: the same text.
+                scene.Stage.Clear();
+                scene.Step();
+                if (!scene.Build(first)) Found("saved map refused", $"mutation {i}\n{first}");
+                else if (OnlyIds.Replace(scene.Write() ?? "", "") != OnlyIds.Replace(first, "")) Found("second save differs", $"mutation {i}\n{first}\n{scene.Write()}");
             }
             else
             {
                 refused++;
-                Assert.True(before == scene.RootState(), $"mutation {i} changed the stage:\n{text}");
-                Assert.Single(scene.Told);
+                var after = scene.RootState();
+                if (before != after) Found("refusal changed the stage", $"mutation {i}\n{before}\n{after}\n{text}");
+                if (scene.Root.childCount != 0) Found("refusal left nodes", $"mutation {i}\n{text}");
+                if (told.Count != 1) Found("told " + told.Count + " times", $"mutation {i}\n{text}");
             }
             scene.Step();
         }
+        output.WriteLine($"{sample}{(editor ? " with the editor" : "")}: {mutations} cases, {mutations - refused} built and saved twice, {refused} refused, {findings.Count} findings");
+        Assert.True(findings.Count == 0, $"{mutations} cases, {refused} refused; " + string.Join(", ", kinds.Select(k => $"{k.Value} {k.Key}")) + "\n" + string.Join("\n\n", findings));
         Assert.InRange(refused, 1, mutations - 1);
     }
 }

@@ -20,9 +20,11 @@ public sealed class MapRoundTripTests
         var text = Content(file);
         if (withController) AddController(spawnPoints: file == "all_items.json" ? 3 : 2);
         Assert.True(scene.Build(text));
-        Assert.Equal(WithoutMannequin(text), scene.Write());
+        Assert.Equal(text, scene.Write());
     }
 
+
+    private const string KeptPose = "\"modle\":{\"p\":\"2.0000, 0.0000, -6.0000\",\"r\":\"0.0000, 180.0000, 0.0000\"}";
 
     /// <summary>Documents whose second reading must give back the text the first one wrote, and what that text holds.</summary>
     public static TheoryData<string, string, string> ReadBackAsWritten()
@@ -33,7 +35,8 @@ public sealed class MapRoundTripTests
             // The older directional light's range and cone are kept although they light nothing.
             { "older directional light", legacy.Replace("\"rng\":10.0,\"spoa\":30.0,\"lico\":\"FFF4D6\"", "\"rng\":4.5,\"spoa\":12.0,\"lico\":\"FFF4D6\""), "\"rng\":4.5,\"spoa\":12," },
             { "talking prop without a sound address", Doc(Node("1", mod: 1019, attr: "{\"k\":14,\"v\":\"{\\\"url\\\":null,\\\"txt\\\":\\\"hi\\\",\\\"type\\\":101011}\"}")), "\\\"url\\\":null," },
-            { "map whose mannequin is gone", Doc().Replace("\"modle\":" + ZeroPose, "\"modle\":{\"p\":\"2.0000, 0.0000, -6.0000\",\"r\":\"0.0000, 180.0000, 0.0000\"}"), "\"modle\":" + ZeroPose },
+            // Without the editor's mannequin in the scene the pose the document was read with stays.
+            { "map whose mannequin is not in the scene", Doc().Replace("\"modle\":" + ZeroPose, KeptPose), KeptPose },
             // The ground's start-up shows its colour, never a palette number.
             { "older ground with a palette number", legacy.Replace("\"grnd\":{\"cols\":\"88CC88\",\"mat\":2}", "\"grnd\":{\"col\":3,\"mat\":2}"), "\"grnd\":{\"mat\":2,\"cols\":\"FFFFFF\"}" },
         };
@@ -50,6 +53,32 @@ public sealed class MapRoundTripTests
         var second = Rewrite(first, what);
         Assert.Contains(written, second);
         Assert.Equal(second, Rewrite(second, what));
+    }
+
+    /// <summary>Documents whose first save must read back to the same text (an older document's new ids aside).</summary>
+    public static TheoryData<string, string> SavedTwiceTheSame()
+    {
+        var legacy = Content("legacy_layout.json");
+        return new TheoryData<string, string>
+        {
+            { "portal without its payload", Doc(Node("1", mod: 1011)) },
+            { "portal with an empty payload", Doc(Node("1", mod: 1011, attr: "{\"k\":5,\"v\":null}")) },
+            { "older point light with a colour number", legacy.Replace("{\"mod\":12,\"pos\":\"0, 0.5, 0\"", "{\"mod\":1005,\"pos\":\"0, 2, 0\",\"col\":3,\"int\":1.2},{\"mod\":12,\"pos\":\"0, 0.5, 0\"") },
+            { "older directional light turned about its beam", legacy.Replace("\"rot\":\"50, 330, 0\"", "\"rot\":\"50, 330, 25\"") },
+            { "older directional light entry turned about its beam", legacy.Replace("{\"id\":1004,", "{\"id\":1004,\"rot\":\"120, 10, 40\",") },
+        };
+    }
+
+    private static readonly System.Text.RegularExpressions.Regex OnlyIds = new("\"onlyid\":\"[^\"]*\"");
+
+    [Theory]
+    [MemberData(nameof(SavedTwiceTheSame))]
+    public void ASecondSaveWritesWhatTheFirstDid(string what, string text)
+    {
+        Assert.True(scene.Build(text), what);
+        var first = scene.Write()!;
+        var second = Rewrite(first, what);
+        Assert.Equal(OnlyIds.Replace(first, ""), OnlyIds.Replace(second, ""));
     }
 
     private static string Rewrite(string text, string what)
@@ -129,7 +158,7 @@ public sealed class MapRoundTripTests
         var material = scene.Root.GetComponentsInChildren<PropNode>().Single(n => n.diyId == "5001");
         var built = material.transform.Children.Select(c => c.GetComponent<PropNode>()?.mod ?? -1).ToArray();
         Assert.Equal(new[] { -1, (int)GameItemType.DText }, built); // the bundle's model, then the text from its record
-        Assert.Equal(WithoutMannequin(text), scene.Write()); // the records the bundle stands in for are written back in their places
+        Assert.Equal(text, scene.Write()); // the records the bundle stands in for are written back in their places
     }
 
     [Fact]

@@ -54,8 +54,15 @@ internal sealed class MapScene
         var sun = GameUtils.GetDirLight()?.GetComponent<LightBehavior>();
         var music = gc != null ? BGMusicController.Inst : null;
         var registry = PropNodeManager.Inst;
+        var edit = gc?.EditMode;
+        var mannequin = GameUtils.GetNudeModel();
         return MapJson.Serialize(new object?[]
         {
+            // The editor's mannequin, its edit centre and the camera's aim, and what else stands on the stage.
+            mannequin == null ? null : $"{mannequin.activeSelf}|{Pose(mannequin.transform)}",
+            edit?.mapCenter == null ? null : Pose(edit.mapCenter),
+            edit?.CamAim == null ? null : Pose(edit.CamAim),
+            s.transform.childCount,
             s.stageId, s.skyboxId, s.tempId, s.keptFlyBan, s.keptAmbientId, s.keptGround, s.keptSky, s.keptLight, s.keptBgSound,
             s.keptSelectBgSound, s.keptModle, s.keptEditSpawn, s.keptNewSpawn, gc?.GetFlyPermission(), gc?.ambientId, string.Join(";", poses),
             // The looks as the player sees them, the music choice, the buy list, the prop root itself and the ids.
@@ -69,6 +76,8 @@ internal sealed class MapScene
             $"{registry.mCurMaxId}|{string.Join(",", registry.FreeIds.Take(5))}|{string.Join(",", registry.propNodeDict.Keys.Order())}|{registry.srcIdDict.Count}",
         });
     }
+
+    private static string Pose(Transform t) => $"{DataUtils.Vector3ToString(t.position)}|{DataUtils.QuaternionToString(t.rotation)}";
 
     public Transform Root => Stage.GetPrefabNode();
 
@@ -106,10 +115,6 @@ internal sealed class MapScene
         + string.Join(",", nodes) + "]}";
 
     public const string ZeroPose = "{\"p\":\"0.0000, 0.0000, 0.0000\",\"r\":\"0.0000, 0.0000, 0.0000\"}";
-
-    /// <summary>A document as written where the editor's mannequin is not: its pose is zero and no turn.</summary>
-    public static string WithoutMannequin(string text) =>
-        System.Text.RegularExpressions.Regex.Replace(text, "\"modle\":\\{[^}]*\\}", "\"modle\":" + ZeroPose);
 
     /// <summary>The colour attribute every primitive writes when nothing changed its look.</summary>
     public const string PlainLook = "{\"k\":1,\"v\":\"{\\\"cols\\\":\\\"FFFFFF\\\",\\\"mat\\\":0,\\\"tile\\\":\\\"1.0000, 1.0000, 0.0000\\\"}\"}";

@@ -109,12 +109,12 @@ public sealed class NodeIdTests
 
         scene.Stage.Clear();
         Assert.True(scene.Build(text));
-        Assert.Equal(WithoutMannequin(text), scene.Write()); // the nodes being cleared are not written with the new ones
+        Assert.Equal(text, scene.Write()); // the nodes being cleared are not written with the new ones
         scene.Step(); // the cleared nodes are destroyed now, after the new ones took their ids
 
         Assert.All(oldNodes, n => Assert.True(n == null));
         Assert.Equal(registered, scene.Registry.propNodeDict.Count);
         Assert.All(scene.Registry.propNodeDict, e => Assert.True(e.Value != null && e.Value.onlyid == e.Key));
-        Assert.Equal(WithoutMannequin(text), scene.Write());
+        Assert.Equal(text, scene.Write());
     }
 }

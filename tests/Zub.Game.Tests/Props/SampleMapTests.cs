@@ -20,7 +20,7 @@ public sealed class SampleMapTests
         {
             var text = Map.MapScene.Content(File);
             Assert.True(map.Build(text));
-            Assert.Equal(Zub.Game.Tests.Map.MapScene.WithoutMannequin(text), map.Write());
+            Assert.Equal(text, map.Write());
         }
         finally { ClassInstanceManager.Release(); }
     }
@@ -39,7 +39,7 @@ public sealed class SampleMapTests
             var platform = map.Registry.GetPropNodeById("3")!.transform;
             Assert.Equal(MoveSelfBehavior.moveNodeName, platform.parent!.name);
             var riding = platform.position;
-            Assert.Equal(Zub.Game.Tests.Map.MapScene.WithoutMannequin(text), map.Write());
+            Assert.Equal(text, map.Write());
             Assert.Equal(MoveSelfBehavior.moveNodeName, platform.parent!.name);
             Assert.Equal(riding, platform.position);
         }

@@ -153,7 +153,10 @@ internal sealed class LegacyBuilder
                 var go = GameUtils.GetDirLight();
                 if (go != null)
                 {
-                    SetWorldPose(go, data.pos, data.rot);
+                    // Its angles turn it; a turn about its own beam changes nothing it lights and the
+                    // current format has no place for it, so the older rotation is not taken.
+                    if (data.rot != null) DataUtils.DeSerializeVector3(data.rot);
+                    SetWorldPose(go, data.pos, null);
                     record.pos = DataUtils.Vector3ToString(go.transform.localPosition);
                     record.rot = DataUtils.QuaternionToString(go.transform.localRotation);
                     go.GetComponent<LightBehavior>()?.ParseAttr(MapJson.Serialize(record));
@@ -210,12 +213,15 @@ internal sealed class LegacyBuilder
         try
         {
             var look = new LegacyLook();
+            bool dirLight = target == GameUtils.GetDirLight();
             foreach (var prop in entry.Properties())
             {
-                ApplyEntryKey(target, prop.Name, prop.Value);
+                // The directional light is turned by its angles alone, as its element in "lights" is.
+                if (dirLight && prop.Name == "rot") DataUtils.DeSerializeVector3(SavingParser.ToText(prop.Value));
+                else ApplyEntryKey(target, prop.Name, prop.Value);
                 look.Take(prop.Name, prop.Value, colourKeys: false);
             }
-            if (target == GameUtils.GetDirLight()) look.KeepAsDirectionalLight(stage, target);
+            if (dirLight) look.KeepAsDirectionalLight(stage, target);
             else look.KeepOn(target);
             BuildElements(target, entry, allowGroups: true);
         }

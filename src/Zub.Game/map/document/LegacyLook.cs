@@ -67,7 +67,8 @@ internal sealed class LegacyLook
         {
             var type = BehaviorKinds.ComponentOf(BehaviorKey.ColorMaterial);
             if (type == null) Keep(go, BehaviorKey.ColorMaterial, MapJson.Serialize(color));
-            else ((IAttribute)(go.GetComponent(type) ?? go.AddComponent(type))).ParseAttr(MapJson.Serialize(color));
+            // As the current reader does: an item without the colour behaviour (a light) has no look to take.
+            else if (go.GetComponent(type) is IAttribute behaviour) behaviour.ParseAttr(MapJson.Serialize(color));
         }
         if (light != null)
         {

@@ -41,7 +41,6 @@ public static class SceneParser
         stage.keptSelectBgSound = data.sbgsound;
         if (gc != null) BGMusicController.Inst.InitBgMusic(data.tempid, data.bgsound, data.sbgsound);
         stage.keptEditSpawn = data.editspawn;
-        gc?.EditMode?.SetEditSpawn(data.editspawn);
         stage.keptModle = data.modle;
 
         SetSpawnPoints(stage, gc, data);
@@ -59,13 +58,16 @@ public static class SceneParser
 
         stage.tempId = data.tempid;
 
+        SetNodes(stage, data.pref ?? throw new FormatException("the map document has no pref"));
+
+        // The editor's poses are applied once every node is built, so a refused document leaves the
+        // edit camera and the mannequin where they were (their texts were checked before anything).
+        gc?.EditMode?.SetEditSpawn(data.editspawn);
         if (gc != null) EngineLog.Debug(EngineLog.Level.Error, "SetModle : " + gc.gameInfo.mapType);
         // The editor's mannequin belongs to the editor: a downloaded map that opens in guest play is
         // built while the mode is still edit, and must not get one.
         if (gc != null && (string.IsNullOrEmpty(gc.gameInfo.DIYMapId) || !FirstMode.OpensAsGuest(gc.gameInfo)))
             gc.EditMode?.SetModle(data.modle);
-
-        SetNodes(stage, data.pref ?? throw new FormatException("the map document has no pref"));
     }
 
     /// <summary>Sets up a new map that has no template: template music, flying banned, the template's ambient sound.</summary>
@@ -90,11 +92,16 @@ public static class SceneParser
         stage.isBuildFailed = false;
     }
 
-    /// <summary>Poses this build keeps as text are checked too, so a refused number is never written back.</summary>
+    /// <summary>
+    /// Poses this build keeps as text are checked too, so a refused number is never written back; the
+    /// editor's two poses, applied after the nodes, are read here so that applying them cannot fail.
+    /// </summary>
     private static void RequireFinitePoses(FullMapData data)
     {
         Check(data.modle);
         Check(data.editspawn);
+        Read(data.modle);
+        Read(data.editspawn);
         Check(data.spawn);
         if (data.newspawn != null) foreach (var sp in data.newspawn) Check(sp);
         DataUtils.RequireFiniteParts(data.light?.pos);
@@ -104,6 +111,13 @@ public static class SceneParser
         {
             DataUtils.RequireFiniteParts(pose?.p);
             DataUtils.RequireFiniteParts(pose?.r);
+        }
+
+        static void Read(SpawnData? pose)
+        {
+            if (pose is not { p: { } p, r: { } r }) return;
+            DataUtils.DeSerializeVector3(p);
+            DataUtils.DeSerializeQuaternion(r);
         }
     }
 
@@ -343,7 +357,7 @@ public static class SceneParser
             editspawn = gc?.EditMode is { mapCenter: not null } edit ? edit.GetEditSpawnData() : stage.keptEditSpawn,
             sky = StageLookSteps.Sky() ?? stage.keptSky,
             light = StageLookSteps.Light() ?? stage.keptLight,
-            modle = GetModle(),
+            modle = GetModle(stage),
             tempid = stage.tempId,
             pref = pref,
         };
@@ -359,11 +373,16 @@ public static class SceneParser
         return list;
     }
 
-    private static SpawnData GetModle()
+    /// <summary>
+    /// The mannequin's pose where the editor has one; otherwise the pose the document was read with,
+    /// so a map saved in play or without the editor keeps it.
+    /// </summary>
+    private static SpawnData GetModle(StageData stage)
     {
         var model = GameUtils.GetNudeModel();
         if (model != null) return WorldPose(model.transform);
-        return new SpawnData(DataUtils.Vector3ToString(Vector3.Zero), DataUtils.QuaternionToString(Quaternion.Identity));
+        var kept = stage.keptModle;
+        return new SpawnData(kept?.p ?? DataUtils.Vector3ToString(Vector3.Zero), kept?.r ?? DataUtils.QuaternionToString(Quaternion.Identity));
     }
 
     private static SpawnData WorldPose(Transform t) =>

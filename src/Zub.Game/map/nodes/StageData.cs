@@ -56,26 +56,15 @@ public sealed class StageData : Component
 
     /// <summary>
     /// Empties the map. Objects go at the end of the frame and stay registered until then, but they
-    /// leave the prop root at once and stop taking part, so a map built in the same frame is neither
-    /// mixed with them when started nor written back with them.
+    /// leave the prop root at once (all in one pass) and stop taking part, so a map built in the same
+    /// frame is neither mixed with them when started nor written back with them.
     /// </summary>
     public void Clear()
     {
-        DetachAndDestroyChildren(GetPrefabNode());
-        var collect = transform.Find(CollectRootName);
-        if (collect != null) DetachAndDestroyChildren(collect);
+        GetPrefabNode().DestroyChildren();
+        transform.Find(CollectRootName)?.DestroyChildren();
         MessageHelper.Broadcast(MessageName.ClearMapData);
         if (gameObject.activeInHierarchy) Invoke(ReleaseRes, 1f);
-    }
-
-    private static void DetachAndDestroyChildren(Transform parent)
-    {
-        foreach (var child in parent.Children.ToArray())
-        {
-            child.gameObject.SetActive(false);
-            child.SetParent(null, false);
-            Destroy(child.gameObject);
-        }
     }
 
     /// <summary>
