@@ -339,27 +339,42 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         }
         if (visibleMerged.Count == 0) return;
         visibleMerged.Sort((a, b) => a.distance.CompareTo(b.distance));
-        var first = visibleMerged[0].key;
-        BeginProgram(variant.mergedShader, variant.mergedLoc, variant.merged, first.texture, first.lit, false, viewProjection);
-        var bound = first;
+        // Plain batches first, then the rest, each nearest first: one program switch at most.
+        DrawMergedWith(true, variant.plainShader, variant.plainLoc, variant.plain, viewProjection);
+        DrawMergedWith(false, variant.mergedShader, variant.mergedLoc, variant.merged, viewProjection);
+    }
+
+    private void DrawMergedWith(bool plain, RlShader program, ShaderLocations l, InstancedProgram p, Matrix4x4 viewProjection)
+    {
+        StaticBatches.GroupKey bound = default;
+        bool begun = false;
         foreach (var (_, key, m) in visibleMerged)
         {
-            if (key.texture != bound.texture)
+            if (m.plain != plain) continue;
+            if (!begun)
             {
-                // Unit 1 holds the shadow map.
-                Rlgl.ActiveTextureSlot(0);
-                Rlgl.EnableTexture(resources.Upload(key.texture ?? Engine.Texture2D.whiteTexture).Id);
+                BeginProgram(program, l, p, key.texture, key.lit, false, viewProjection);
+                begun = true;
             }
-            if (key.lit != bound.lit)
+            else
             {
-                int lit = key.lit ? 1 : 0;
-                Rlgl.SetUniform(variant.mergedLoc.lit, &lit, (int)ShaderUniformDataType.Int, 1);
+                if (key.texture != bound.texture)
+                {
+                    // Unit 1 holds the shadow map.
+                    Rlgl.ActiveTextureSlot(0);
+                    Rlgl.EnableTexture(resources.Upload(key.texture ?? Engine.Texture2D.whiteTexture).Id);
+                }
+                if (key.lit != bound.lit)
+                {
+                    int lit = key.lit ? 1 : 0;
+                    Rlgl.SetUniform(l.lit, &lit, (int)ShaderUniformDataType.Int, 1);
+                }
             }
             bound = key;
             m.Draw();
             mergedDraws++;
         }
-        EndProgram();
+        if (begun) EndProgram();
     }
 
     /// <summary>
