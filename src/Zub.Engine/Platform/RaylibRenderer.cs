@@ -48,14 +48,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
     private readonly List<(DrawEntry e, float distance)> transparent = new();
     private readonly List<Bounds> transparentBounds = new();
     private readonly List<int> transparentLayers = new();
-    private readonly Dictionary<(int layer, Engine.Mesh mesh, Engine.Texture2D? tex, bool lit), List<int>> blendedBatches = new();
-    private readonly List<((int layer, Engine.Mesh mesh, Engine.Texture2D? tex, bool lit) key, int start, int count)> blendedRanges = new();
+    private readonly Dictionary<(int layer, Engine.Mesh mesh, Engine.Texture2D? tex, bool lit, Cell cell), List<int>> blendedBatches = new();
+    private readonly List<((int layer, Engine.Mesh mesh, Engine.Texture2D? tex, bool lit, Cell cell) key, int start, int count)> blendedRanges = new();
     private readonly List<(int layer, DrawEntry e)> blendedSingles = new();
     private readonly TransparentLayers layering = new();
     private readonly StaticBatches statics = new();
     private readonly List<(float distance, StaticBatches.GroupKey key, MergedMesh mesh)> visibleMerged = new();
     private ForwardVariant variant;
-    private Light? shadowForBatches;
+    private Light? passShadowLight;
     private int singleDraws, mergedDraws;
     private bool disposed;
 
@@ -230,7 +230,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         shadows.Bind(material, programs);
         var shadowLight = shadows.shadowLight;
         bool perObjectLights = lights.perObject;
-        shadowForBatches = shadowLight;
+        passShadowLight = shadowLight;
         if (!perObjectLights)
             foreach (var (program, l) in programs) lights.UploadAll(program, l, shadowLight);
 
@@ -271,7 +271,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
             Rlgl.DrawRenderBatchActive();
             Raylib.BeginBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
-            if (batching && !perObjectLights) DrawBlendedInLayers(view * Matrix4x4.Transpose(projection), viewProjection);
+            if (batching) DrawBlendedInLayers(view * Matrix4x4.Transpose(projection), viewProjection);
             else
                 foreach (var (e, _) in transparent)
                 {
@@ -318,7 +318,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
     {
         var gpuMesh = resources.Upload(mesh);
         BeginProgram(instancedShader, instancedLoc, instanced, tex, lit, blended, viewProjection);
-        if (lightsFor is { } b) lights.UploadNearest(instancedShader, instancedLoc, b, shadowForBatches);
+        if (lightsFor is { } b) lights.UploadNearest(instancedShader, instancedLoc, b, passShadowLight);
         from.Draw(instanced, gpuMesh, start, n);
         EndProgram();
     }
@@ -393,7 +393,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
                 }
             }
             bound = key;
-            if (lights.perObject) lights.UploadNearest(program, l, m.bounds, shadowForBatches);
+            if (lights.perObject) lights.UploadNearest(program, l, m.bounds, passShadowLight);
             m.Draw();
             mergedDraws++;
         }
@@ -406,6 +406,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
     /// </summary>
     private void DrawBlendedInLayers(Matrix4x4 screenProjection, Matrix4x4 viewProjection)
     {
+        bool perObjectLights = lights.perObject;
         transparentBounds.Clear();
         foreach (var (e, _) in transparent) transparentBounds.Add(e.worldBounds);
         layering.Assign(screenProjection, transparentBounds, transparentLayers);
@@ -415,7 +416,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         {
             var e = transparent[i].e;
             if (e.mirrored) blendedSingles.Add((transparentLayers[i], e));
-            else blendedBatcher.Add(blendedBatches, (transparentLayers[i], e.mesh!, e.look.texture, e.look.lit), new RenderInstance(e.model, e.look));
+            else blendedBatcher.Add(blendedBatches, (transparentLayers[i], e.mesh!, e.look.texture, e.look.lit, perObjectLights ? Cell.Of(e.worldBounds.center) : default),
+                new RenderInstance(e.model, e.look));
         }
         blendedBatcher.Stage(blendedBatches, blendedRanges);
         blendedRanges.Sort((a, b) => a.key.layer.CompareTo(b.key.layer));
@@ -424,12 +426,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         foreach (var (key, start, n) in blendedRanges)
         {
             for (; single < blendedSingles.Count && blendedSingles[single].layer <= key.layer; single++)
-                DrawMesh(blendedSingles[single].e.mesh!, blendedSingles[single].e.model, blendedSingles[single].e.look, true);
-            DrawInstanced(blendedBatcher, key.mesh, key.tex, key.lit, true, start, n, viewProjection);
+                DrawBlendedSingle(blendedSingles[single].e);
+            DrawInstanced(blendedBatcher, key.mesh, key.tex, key.lit, true, start, n, viewProjection, perObjectLights ? key.cell.bounds : null);
         }
-        for (; single < blendedSingles.Count; single++)
-            DrawMesh(blendedSingles[single].e.mesh!, blendedSingles[single].e.model, blendedSingles[single].e.look, true);
+        for (; single < blendedSingles.Count; single++) DrawBlendedSingle(blendedSingles[single].e);
         blendedBatcher.Release(blendedBatches);
+    }
+
+    private void DrawBlendedSingle(DrawEntry e)
+    {
+        if (lights.perObject) lights.UploadNearest(shader, loc, e.worldBounds, passShadowLight);
+        DrawMesh(e.mesh!, e.model, e.look, true);
     }
 
     /// <summary>
