@@ -24,7 +24,7 @@ internal sealed class DrawEntry
     public bool mirrored { get; private set; }
     public int layer { get; private set; }
     public bool castShadows { get; private set; }
-    /// <summary>False when there is nothing to draw: no mesh, an empty one, or no material.</summary>
+    /// <summary>False when there is nothing to draw: no mesh, an empty one, one whose indices name missing vertices, or no material.</summary>
     public bool drawable { get; private set; }
 
     /// <summary>The frame of the last refresh, and of the last change a refresh found.</summary>
@@ -90,7 +90,7 @@ internal sealed class DrawEntry
             castShadows = r.castShadows;
             changed = true;
         }
-        drawable = mesh != null && mesh.triangles.Length > 0 && material != null;
+        drawable = mesh != null && mesh.triangles.Length > 0 && material != null && mesh.IndicesInRange;
         if (changed)
         {
             if (seenBefore) everChanged = true;
