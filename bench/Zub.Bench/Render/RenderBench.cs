@@ -137,7 +137,7 @@ public sealed class RenderBench : IBench
     /// </summary>
     private static void Maps(GameWindow window, int frames, int rounds)
     {
-        Console.WriteLine($"{"map",-16} {"nodes",6} {"engine ms",10} {"engine fps",11} {"floor fps",10} {"fps ratio",10} {"draws",6} {"copies",7} {"moving",7} {"rounds' ratios",-30}");
+        Console.WriteLine($"{"map",-16} {"nodes",6} {"engine ms",10} {"engine fps",11} {"floor fps",10} {"fps ratio",10} {"draws",6} {"copies",7} {"moving",7} {"first/steady",12} {"rounds' ratios",-30}");
         var maps = new List<(string name, string text)>();
         foreach (var name in new[] { "playable_small", "props_tour", "all_items" })
         {
@@ -164,7 +164,15 @@ public sealed class RenderBench : IBench
             var drawing = new Stopwatch();
             var loop = new GameLoop(new ManualClock(), new TimedRenderer(window.Renderer, drawing));
             loop.EndOfFrame += window.Present;
-            for (int i = 0; i < 10; i++) loop.Step(1f / 60);
+            // The first frames after the map opens: uploads and the static batches' first build fall in them.
+            var first = new double[10];
+            var frameWatch = new Stopwatch();
+            for (int i = 0; i < first.Length; i++)
+            {
+                frameWatch.Restart();
+                loop.Step(1f / 60);
+                first[i] = frameWatch.Elapsed.TotalMilliseconds;
+            }
             // What moves is seen, as the renderer sees it: a pose that changes over half a second.
             var before = world.Rendering.Renderers.OfType<MeshRenderer>().ToDictionary(r => r, r => r.transform.localToWorldMatrix);
             for (int i = 0; i < 30; i++) loop.Step(1f / 60);
@@ -175,15 +183,16 @@ public sealed class RenderBench : IBench
             if (lights > ShaderSources.MaxLights)
             {
                 double ms = Median(Enumerable.Range(0, rounds).Select(_ => EngineRound(world, loop, frames, out double _)).ToArray());
-                Console.WriteLine($"{name,-16} {nodes,6} {ms,10:F2} {1000 / ms,11:F1} {"-",10} {"-",10} {window.Renderer.DrawCalls,6} {copies.Count,7} {moving,7} {lights} lights: no floor draws that many");
+                Console.WriteLine($"{name,-16} {nodes,6} {ms,10:F2} {1000 / ms,11:F1} {"-",10} {"-",10} {window.Renderer.DrawCalls,6} {copies.Count,7} {moving,7} {first.Max() / ms,12:F2} {lights} lights: no floor draws that many");
                 continue;
             }
             using var floor = new FloorDrawer(lights);
             var m = Measure(window, floor, frames, rounds, world, loop, drawing, world, cam, copies);
             double floorFps = 1000 / (m.engine / m.ratio), engineFps = 1000 / m.engine;
-            Console.WriteLine($"{name,-16} {nodes,6} {m.engine,10:F2} {engineFps,11:F1} {floorFps,10:F1} {1 / m.ratio,10:F2} {m.draws,6} {copies.Count,7} {moving,7} {m.inverseRatios,-30}");
+            Console.WriteLine($"{name,-16} {nodes,6} {m.engine,10:F2} {engineFps,11:F1} {floorFps,10:F1} {1 / m.ratio,10:F2} {m.draws,6} {copies.Count,7} {moving,7} {first.Max() / m.engine,12:F2} {m.inverseRatios,-30}");
         }
         Console.WriteLine("fps ratio: the engine's frame rate / the round's fastest floor's on the same map, median over the rounds (goal at least 0.90)");
+        Console.WriteLine("first/steady: the slowest of the first ten frames after the map opened / the engine's median frame (goal at most 2)");
     }
 
     /// <summary>The box around everything the world draws.</summary>
