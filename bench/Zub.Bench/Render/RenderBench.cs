@@ -7,9 +7,9 @@ namespace Zub.Bench.Render;
 /// <summary>
 /// Frame time of N lit objects through the engine's renderer, beside the same meshes drawn by raylib in
 /// the same window with the same fragment stage, lights and ambient (see <see cref="FloorDrawer"/>): one
-/// raylib mesh call per object ("each"), the opaque objects merged through the engine's merged vertex
-/// stage ("merged"), and merged with the floor's own lean vertex stage where a surface has no emission
-/// and no gloss ("lean"). Each round measures the engine and every floor in turn; a row's ratio is the
+/// raylib mesh call per object ("each"), the opaque objects merged by the floor with the full merged
+/// vertex ("merged", emission and gloss per vertex), and merged by the floor with the lean vertex and
+/// the plain program where a surface has no emission and no gloss ("lean"). Each round measures the engine and every floor in turn; a row's ratio is the
 /// median over the rounds of that round's engine frame over its fastest floor, so a burst of other work
 /// on a shared machine spoils one round's ratio, not a path's figure.
 /// Rows: cubes, each with a material of its own; and props: eight shapes, eight textures, every tenth

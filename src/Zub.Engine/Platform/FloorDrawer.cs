@@ -10,8 +10,9 @@ namespace Zub.Engine;
 /// fragment stage for the world's light count, lights and ambient, without the scene graph. Three ways:
 /// one raylib mesh call per copy; opaque copies that stand still merged once, as the renderer's static
 /// batches merge them (per texture, lighting and cell of space), one call per merged mesh, nearest first,
-/// through the engine's merged vertex stage; and the same merge with a lean vertex stage of the floor's
-/// own for the copies without emission and gloss. Copies outside the view are skipped as the renderer
+/// through the engine's full merged vertex (64 bytes, emission and gloss per vertex); and the same merge
+/// built by the floor with the lean vertex (colour in four bytes) and the plain program for the copies
+/// without emission and gloss. Copies outside the view are skipped as the renderer
 /// skips them; moving copies are drawn where their transform stands in each frame, mirrored ones alone.
 /// Blended copies are drawn one call each, far to near. Needs an open <see cref="GameWindow"/>.
 /// </summary>
@@ -54,36 +55,10 @@ public sealed unsafe class FloorDrawer : IDisposable
         return list;
     }
 
-    // The floor's own lean vertex stage: world-space positions and normals, tiled coordinates, colour in four bytes.
-    private const string LeanVertex = """
-        #version 330
-        layout(location = 0) in vec3 vertexPosition;
-        layout(location = 1) in vec2 vertexTexCoord;
-        layout(location = 2) in vec3 vertexNormal;
-        layout(location = 3) in vec4 vertexColor;
-        uniform mat4 u_viewProj;
-        out vec3 fragPos;
-        out vec2 fragUV;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            gl_Position = u_viewProj * vec4(vertexPosition, 1.0);
-            fragPos = vertexPosition;
-            fragNormal = vertexNormal;
-            fragUV = vertexTexCoord;
-            fragColor = vertexColor;
-        }
-        """;
-
     private readonly record struct Merged(Bounds bounds, Texture2D? texture, bool lit, MergedMesh mesh);
 
     private readonly int lightCount;
     private readonly ForwardVariant variant;
-    private readonly Raylib_cs.Shader leanShader;
-    private readonly ShaderLocations leanLoc;
-    private readonly InstancedProgram lean;
-    private readonly (Raylib_cs.Shader program, ShaderLocations l)[] programs;
     private RlMaterial material;
     private readonly RaylibGpuResources resources = new();
     private readonly LightUploader lights = new();
@@ -99,13 +74,7 @@ public sealed unsafe class FloorDrawer : IDisposable
     public FloorDrawer(int lightCount)
     {
         this.lightCount = lightCount;
-        string fragment = ShaderSources.FragmentFor(lightCount);
-        variant = ForwardVariant.Compile(fragment) ?? throw new InvalidOperationException("the forward shaders did not compile");
-        leanShader = Raylib.LoadShaderFromMemory(LeanVertex, ShaderSources.Plain(fragment));
-        if (leanShader.Id == 0 || leanShader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("the floor's lean shaders did not compile");
-        leanLoc = new ShaderLocations(leanShader);
-        lean = new InstancedProgram(leanShader);
-        programs = [.. variant.programs, (leanShader, leanLoc)];
+        variant = ForwardVariant.Compile(ShaderSources.FragmentFor(lightCount)) ?? throw new InvalidOperationException("the forward shaders did not compile");
         material = Raylib.LoadMaterialDefault();
         material.Shader = variant.shader;
     }
@@ -138,7 +107,7 @@ public sealed unsafe class FloorDrawer : IDisposable
             if (frustum.Visible(m.bounds))
                 order.Add((Vector3.DistanceSquared(Vector3.Clamp(eye, m.bounds.min, m.bounds.max), eye), m));
         order.Sort((a, b) => a.distance.CompareTo(b.distance));
-        DrawMergedWith(true, leanShader, leanLoc, lean, viewProjection);
+        DrawMergedWith(true, variant.plainShader, variant.plainLoc, variant.plain, viewProjection);
         DrawMergedWith(false, variant.mergedShader, variant.mergedLoc, variant.merged, viewProjection);
         foreach (var c in unmerged) DrawIfSeen(c, false);
         DrawBlended(cam, copies);
@@ -194,7 +163,7 @@ public sealed unsafe class FloorDrawer : IDisposable
         lights.Collect(world);
         if (lights.lights.Count != lightCount) throw new InvalidOperationException($"the world has {lights.lights.Count} lights, the programs are for {lightCount}");
         var eye = cam.transform.position;
-        foreach (var (program, l) in programs)
+        foreach (var (program, l) in variant.programs)
         {
             lights.UploadAll(program, l, null);
             LightUploader.SetAmbient(program, l);
@@ -326,7 +295,6 @@ public sealed unsafe class FloorDrawer : IDisposable
         foreach (var m in merged) m.mesh.Dispose();
         merged.Clear();
         resources.Dispose();
-        Raylib.UnloadShader(leanShader);
         variant.Unload();
     }
 }

@@ -20,37 +20,36 @@ internal sealed unsafe class MergedMesh : IDisposable
     public readonly bool plain;
 
     public MergedMesh(ReadOnlySpan<MergedVertex> vertices, ReadOnlySpan<ushort> indices, Bounds bounds)
-    {
-        this.bounds = bounds;
-        indexCount = indices.Length;
-        int stride = sizeof(MergedVertex);
-        Check(vertices.Length, indices);
-        vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(vao);
-        fixed (MergedVertex* v = vertices) vbo = Rlgl.LoadVertexBuffer(v, vertices.Length * stride, false);
-        Attribute(0, 3, GlFloat, false, stride, 0);
-        Attribute(2, 3, GlFloat, false, stride, 12);
-        Attribute(1, 2, GlFloat, false, stride, 24);
-        Attribute(3, 4, GlFloat, false, stride, 32);
-        Attribute(4, 4, GlFloat, false, stride, 48);
-        ebo = Indices(indices);
-    }
+        : this(bounds, false, indices.Length)
+        => (vao, vbo, ebo) = Load(vertices, indices,
+            [(0, 3, GlFloat, false, 0), (2, 3, GlFloat, false, 12), (1, 2, GlFloat, false, 24), (3, 4, GlFloat, false, 32), (4, 4, GlFloat, false, 48)]);
 
     public MergedMesh(ReadOnlySpan<PlainMergedVertex> vertices, ReadOnlySpan<ushort> indices, Bounds bounds)
+        : this(bounds, true, indices.Length)
+        => (vao, vbo, ebo) = Load(vertices, indices,
+            [(0, 3, GlFloat, false, 0), (2, 3, GlFloat, false, 12), (1, 2, GlFloat, false, 24), (3, 4, GlUnsignedByte, true, 32)]);
+
+    private MergedMesh(Bounds bounds, bool plain, int indexCount) => (this.bounds, this.plain, this.indexCount) = (bounds, plain, indexCount);
+
+    /// <summary>One vertex array: the vertices with their inputs at fixed places (location, size, type, normalised, offset), and the indices.</summary>
+    private static (uint vao, uint vbo, uint ebo) Load<T>(ReadOnlySpan<T> vertices, ReadOnlySpan<ushort> indices,
+        ReadOnlySpan<(uint location, int size, int type, bool normalized, int offset)> inputs) where T : unmanaged
     {
-        this.bounds = bounds;
-        plain = true;
-        indexCount = indices.Length;
-        int stride = sizeof(PlainMergedVertex);
         Check(vertices.Length, indices);
-        vao = Rlgl.LoadVertexArray();
+        int stride = sizeof(T);
+        uint vao = Rlgl.LoadVertexArray(), vbo, ebo;
         Rlgl.EnableVertexArray(vao);
-        fixed (PlainMergedVertex* v = vertices) vbo = Rlgl.LoadVertexBuffer(v, vertices.Length * stride, false);
-        Attribute(0, 3, GlFloat, false, stride, 0);
-        Attribute(2, 3, GlFloat, false, stride, 12);
-        Attribute(1, 2, GlFloat, false, stride, 24);
-        Attribute(3, 4, GlUnsignedByte, true, stride, 32);
-        ebo = Indices(indices);
+        fixed (T* v = vertices) vbo = Rlgl.LoadVertexBuffer(v, vertices.Length * stride, false);
+        foreach (var (location, size, type, normalized, offset) in inputs)
+        {
+            Rlgl.SetVertexAttribute(location, size, type, normalized, stride, offset);
+            Rlgl.EnableVertexAttribute(location);
+        }
+        fixed (ushort* i = indices) ebo = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        return (vao, vbo, ebo);
     }
 
     // An index past the vertices would have the device read outside the vertex buffer.
@@ -59,22 +58,6 @@ internal sealed unsafe class MergedMesh : IDisposable
         if (vertexCount > MaxVertices) throw new InvalidOperationException($"{vertexCount} vertices do not fit 16-bit indices");
         foreach (var i in indices)
             if (i >= vertexCount) throw new InvalidOperationException($"index {i} is outside the merged mesh's {vertexCount} vertices");
-    }
-
-    private static uint Indices(ReadOnlySpan<ushort> indices)
-    {
-        uint ebo;
-        fixed (ushort* i = indices) ebo = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableVertexBuffer();
-        Rlgl.DisableVertexBufferElement();
-        return ebo;
-    }
-
-    private static void Attribute(uint location, int size, int type, bool normalized, int stride, int offset)
-    {
-        Rlgl.SetVertexAttribute(location, size, type, normalized, stride, offset);
-        Rlgl.EnableVertexAttribute(location);
     }
 
     public void Draw()

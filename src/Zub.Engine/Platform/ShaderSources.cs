@@ -87,51 +87,36 @@ internal static class ShaderSources
         layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 2) in vec3 vertexNormal;
         layout(location = 3) in vec4 vertexColor;
+        #ifndef PLAIN_SURFACE
         layout(location = 4) in vec4 vertexEmission;
+        out vec4 fragEmission;
+        #endif
         uniform mat4 u_viewProj;
         out vec3 fragPos;
         out vec2 fragUV;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec4 fragEmission;
         void main()
         {
             fragPos = vertexPosition;
             fragUV = vertexTexCoord;
             fragNormal = vertexNormal;
             fragColor = vertexColor;
+        #ifndef PLAIN_SURFACE
             fragEmission = vertexEmission;
+        #endif
             gl_Position = u_viewProj * vec4(vertexPosition, 1.0);
         }
         """;
 
     /// <summary>
     /// Merged meshes whose props have no emission and no gloss: the same places without the emission
-    /// input, the colour read from four normalised bytes.
+    /// input (the vertex array gives the colour as four normalised bytes).
     /// </summary>
-    public const string VertexMergedPlain = """
-        #version 330
-        layout(location = 0) in vec3 vertexPosition;
-        layout(location = 1) in vec2 vertexTexCoord;
-        layout(location = 2) in vec3 vertexNormal;
-        layout(location = 3) in vec4 vertexColor;
-        uniform mat4 u_viewProj;
-        out vec3 fragPos;
-        out vec2 fragUV;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragPos = vertexPosition;
-            fragUV = vertexTexCoord;
-            fragNormal = vertexNormal;
-            fragColor = vertexColor;
-            gl_Position = u_viewProj * vec4(vertexPosition, 1.0);
-        }
-        """;
+    public static readonly string VertexMergedPlain = Plain(VertexMerged);
 
-    /// <summary>The fragment stage of <paramref name="fragment"/> for surfaces without emission and gloss: no specular work, nothing added.</summary>
-    public static string Plain(string fragment) => fragment.Replace("#version 330\n", "#version 330\n#define PLAIN_SURFACE\n");
+    /// <summary>A stage of <paramref name="stage"/> for surfaces without emission and gloss: no emission input, no specular work, nothing added.</summary>
+    public static string Plain(string stage) => stage.Replace("#version 330\n", "#version 330\n#define PLAIN_SURFACE\n");
 
     /// <summary>
     /// The fragment stage compiled for exactly <paramref name="lightCount"/> lights: a loop of fixed
