@@ -15,10 +15,7 @@ public sealed class BatchedDrawingTests
     public void BatchedAndPlainPicturesMatchBeforeAndAfterPropsChange()
     {
         using var harness = new WindowHarness();
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.transform.position = new Vector3(0, 6, -4);
-        cam.transform.LookAt(new Vector3(0, 0, 4));
+        OverTheProps();
         var sun = new GameObject("sun").AddComponent<Light>();
         sun.type = LightType.Directional;
         sun.transform.eulerAngles = new Vector3(55, 30, 0);
@@ -83,10 +80,7 @@ public sealed class BatchedDrawingTests
     public void HundredsOfLightsOutOfReachChangeNothingAndKeepTheBatches()
     {
         using var harness = new WindowHarness();
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.transform.position = new Vector3(0, 6, -4);
-        cam.transform.LookAt(new Vector3(0, 0, 4));
+        OverTheProps();
         RenderSettings.ambientSkyColor = RenderSettings.ambientEquatorColor = RenderSettings.ambientGroundColor = new Engine.Color(0.1f, 0.1f, 0.1f);
         var ground = GameObject.CreatePrimitive(PrimitiveType.Plane);
         ground.transform.position = new Vector3(0, -0.5f, 4);
@@ -121,6 +115,15 @@ public sealed class BatchedDrawingTests
         double off = Differing(few, many);
         Assert.True(off < 0.0005, $"{off:P3} of the pixels changed when lights far out of reach were added");
         Assert.True(renderer.DrawCalls <= fewDraws + 4, $"{renderer.DrawCalls} draws with many lights against {fewDraws} with six: the batches fell apart");
+    }
+
+    /// <summary>The main camera, looking down over the props' rows.</summary>
+    private static void OverTheProps()
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.transform.position = new Vector3(0, 6, -4);
+        cam.transform.LookAt(new Vector3(0, 0, 4));
     }
 
     // Frames after which props at rest are in their batches again.
