@@ -36,7 +36,7 @@ public sealed class RenderBench : IBench
           --scene S    only these rows (repeat it): cubes, plain (props, a texture each), array (props, the texture array)
           --maps       the maps only; --no-maps leaves them out
           --lights N   point lights of the many-lights row (default 300; 0 leaves the row out)
-        Run it in a display: xvfb-run -a -s "-screen 0 1280x720x24" scripts/bench render
+        Run it in a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Zub.Bench -- render
         """;
 
     public int Run(string[] args)

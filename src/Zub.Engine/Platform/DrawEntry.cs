@@ -37,6 +37,9 @@ internal sealed class DrawEntry
     public StaticBatches.Group? group;
     public int groupIndex;
 
+    /// <summary>True when a built batch draws the entry (and casts its shadow), so it is not drawn alone.</summary>
+    public bool merged => group is { built: true };
+
     /// <summary>The renderer's entry for <paramref name="batches"/>, up to date for <paramref name="frame"/>.</summary>
     public static DrawEntry For(MeshRenderer r, StaticBatches batches, int frame)
     {

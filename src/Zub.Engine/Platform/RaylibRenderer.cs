@@ -244,7 +244,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
             if (r is not MeshRenderer mr || !r.isActiveAndEnabled) continue;
             if ((cam.cullingMask & (1 << (r.gameObject.layer & 31))) == 0) continue;
             var e = DrawEntry.For(mr, statics, frame);
-            if (!e.drawable || e.group != null) continue;
+            if (!e.drawable || e.merged) continue;
             var worldBounds = e.worldBounds;
             if (!frustum.Visible(worldBounds)) continue;
             if (e.transparent)

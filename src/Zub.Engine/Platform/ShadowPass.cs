@@ -105,7 +105,7 @@ internal sealed unsafe class ShadowPass : IDisposable
             if (r is not MeshRenderer mr || !r.castShadows || !r.isActiveAndEnabled) continue;
             if ((mask & (1 << (r.gameObject.layer & 31))) == 0) continue;
             var e = DrawEntry.For(mr, statics, statics.currentFrame);
-            if (!e.drawable || e.transparent || e.group != null) continue;
+            if (!e.drawable || e.transparent || e.merged) continue;
             batcher.Add(casterGroups, e.mesh!, new RenderInstance(e.model, default));
         }
 

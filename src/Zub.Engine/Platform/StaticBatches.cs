@@ -20,6 +20,12 @@ internal sealed class StaticBatches : IDisposable
     public const float CellSize = 64f;
     /// <summary>Frames a prop must stand still before it joins: briefly after it first shows, longer after it moved.</summary>
     public const int NewSettleFrames = 2, MovedSettleFrames = 30;
+    /// <summary>
+    /// Vertices merged into new batches per frame at most: a big map that has just opened fills its
+    /// batches over a few frames instead of in one long one; its props are drawn as copies meanwhile.
+    /// Batches that change are built again at once (their old meshes still hold the props that left).
+    /// </summary>
+    public const int NewVerticesPerFrame = 200_000;
 
     internal readonly record struct GroupKey(Texture2D? texture, bool lit, bool plain, int layer, bool castShadows, int x, int y, int z);
 
@@ -31,6 +37,8 @@ internal sealed class StaticBatches : IDisposable
         public readonly List<MergedMesh> meshes = new();
         public bool dirty;
         public int confirmed;
+        /// <summary>True once the batch has meshes: before that its members are drawn as copies.</summary>
+        public bool built;
     }
 
     private readonly Dictionary<GroupKey, Group> groups = new();
@@ -69,6 +77,7 @@ internal sealed class StaticBatches : IDisposable
             }
             if (enabled && Eligible(e)) Join(e);
         }
+        int budget = NewVerticesPerFrame;
         foreach (var g in groups.Values)
         {
             // Members that were not seen this frame were disabled or destroyed.
@@ -76,8 +85,14 @@ internal sealed class StaticBatches : IDisposable
                 for (int i = g.members.Count - 1; i >= 0; i--)
                     if (g.members[i].seenFrame != frame) Leave(g.members[i]);
             if (!g.dirty) continue;
+            if (g.members.Count == 0) { Build(g); toRemove.Add(g); continue; }
+            if (!g.built)
+            {
+                // One batch at least per frame, however big.
+                if (budget <= 0) continue;
+                foreach (var e in g.members) budget -= e.mesh!.vertexCount;
+            }
             Build(g);
-            if (g.members.Count == 0) toRemove.Add(g);
         }
         foreach (var g in toRemove) groups.Remove(g.key);
         toRemove.Clear();
@@ -126,6 +141,7 @@ internal sealed class StaticBatches : IDisposable
         foreach (var m in g.meshes) m.Dispose();
         g.meshes.Clear();
         g.dirty = false;
+        g.built = true;
         int nv = 0, ni = 0;
         var bounds = default(Bounds);
         foreach (var e in g.members)
