@@ -24,7 +24,7 @@ internal sealed class DrawEntry
     public bool mirrored { get; private set; }
     public int layer { get; private set; }
     public bool castShadows { get; private set; }
-    /// <summary>False when there is nothing to draw: no mesh, an empty one, or no material.</summary>
+    /// <summary>False when there is nothing to draw: no mesh, an empty one, one whose indices name missing vertices, or no material.</summary>
     public bool drawable { get; private set; }
 
     /// <summary>The frame of the last refresh, and of the last change a refresh found.</summary>
@@ -36,6 +36,9 @@ internal sealed class DrawEntry
     /// <summary>The static batch holding the entry, and its place in the batch's member list.</summary>
     public StaticBatches.Group? group;
     public int groupIndex;
+
+    /// <summary>True when a built batch draws the entry (and casts its shadow), so it is not drawn alone.</summary>
+    public bool merged => group is { built: true };
 
     /// <summary>The renderer's entry for <paramref name="batches"/>, up to date for <paramref name="frame"/>.</summary>
     public static DrawEntry For(MeshRenderer r, StaticBatches batches, int frame)
@@ -90,7 +93,7 @@ internal sealed class DrawEntry
             castShadows = r.castShadows;
             changed = true;
         }
-        drawable = mesh != null && mesh.triangles.Length > 0 && material != null;
+        drawable = mesh != null && mesh.triangles.Length > 0 && material != null && mesh.IndicesInRange;
         if (changed)
         {
             if (seenBefore) everChanged = true;

@@ -3,10 +3,13 @@ using RlShader = Raylib_cs.Shader;
 
 namespace Zub.Engine;
 
-/// <summary>The three forward programs (single objects, instanced copies, merged meshes) built from one fragment stage.</summary>
+/// <summary>
+/// The forward programs built from one fragment stage: single objects, instanced copies, merged
+/// meshes, and merged meshes of plain surfaces (no emission, no gloss) with the lean vertex.
+/// </summary>
 internal sealed class ForwardVariant
 {
-    private ForwardVariant(RlShader single, RlShader copies, RlShader merged)
+    private ForwardVariant(RlShader single, RlShader copies, RlShader merged, RlShader plain)
     {
         shader = single;
         loc = new ShaderLocations(single);
@@ -16,7 +19,10 @@ internal sealed class ForwardVariant
         mergedShader = merged;
         mergedLoc = new ShaderLocations(merged);
         this.merged = new InstancedProgram(merged);
-        programs = new[] { (single, loc), (copies, instancedLoc), (merged, mergedLoc) };
+        plainShader = plain;
+        plainLoc = new ShaderLocations(plain);
+        this.plain = new InstancedProgram(plain);
+        programs = new[] { (single, loc), (copies, instancedLoc), (merged, mergedLoc), (plain, plainLoc) };
     }
 
     public readonly RlShader shader;
@@ -27,36 +33,40 @@ internal sealed class ForwardVariant
     public readonly RlShader mergedShader;
     public readonly ShaderLocations mergedLoc;
     public readonly InstancedProgram merged;
+    public readonly RlShader plainShader;
+    public readonly ShaderLocations plainLoc;
+    public readonly InstancedProgram plain;
     public readonly (RlShader program, ShaderLocations l)[] programs;
 
     public void Deconstruct(out RlShader s, out ShaderLocations l, out RlShader si, out ShaderLocations li, out InstancedProgram i, out (RlShader program, ShaderLocations l)[] p)
         => (s, l, si, li, i, p) = (shader, loc, instancedShader, instancedLoc, instanced, programs);
 
-    /// <summary>All three programs, or null when any does not compile (what did is freed).</summary>
+    /// <summary>All four programs, or null when any does not compile (what did is freed).</summary>
     public static ForwardVariant? Compile(string fragment)
     {
-        var single = Raylib.LoadShaderFromMemory(ShaderSources.Vertex, fragment);
-        if (!Compiled(single)) return null;
-        var copies = Raylib.LoadShaderFromMemory(ShaderSources.VertexInstanced, fragment);
-        if (!Compiled(copies))
+        var made = new List<RlShader>();
+        foreach (var (vertex, stage) in new[]
         {
-            Raylib.UnloadShader(single);
-            return null;
-        }
-        var merged = Raylib.LoadShaderFromMemory(ShaderSources.VertexMerged, fragment);
-        if (!Compiled(merged))
+            (ShaderSources.Vertex, fragment), (ShaderSources.VertexInstanced, fragment),
+            (ShaderSources.VertexMerged, fragment), (ShaderSources.VertexMergedPlain, ShaderSources.Plain(fragment)),
+        })
         {
-            Raylib.UnloadShader(copies);
-            Raylib.UnloadShader(single);
-            return null;
+            var s = Raylib.LoadShaderFromMemory(vertex, stage);
+            if (!Compiled(s))
+            {
+                foreach (var m in made) Raylib.UnloadShader(m);
+                return null;
+            }
+            made.Add(s);
         }
-        return new ForwardVariant(single, copies, merged);
+        return new ForwardVariant(made[0], made[1], made[2], made[3]);
     }
 
     private static bool Compiled(RlShader s) => s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault();
 
     public void Unload()
     {
+        Raylib.UnloadShader(plainShader);
         Raylib.UnloadShader(mergedShader);
         Raylib.UnloadShader(instancedShader);
         Raylib.UnloadShader(shader);

@@ -16,6 +16,9 @@ internal sealed unsafe class InstanceBatcher : IDisposable
     private readonly Stack<List<int>> spareLists = new();
     private uint instanceBuffer;
     private int instanceCapacity;
+    // Copies in the instance buffer since the last stage: a draw reading past them would have the
+    // device read what an earlier frame left there, or outside the buffer.
+    private int staged;
 
     /// <summary>Copies collected since <see cref="Begin"/>.</summary>
     public int count { get; private set; }
@@ -49,19 +52,24 @@ internal sealed unsafe class InstanceBatcher : IDisposable
             foreach (var i in list) ordered[at++] = instances[i];
         }
         int stride = sizeof(RenderInstance);
+        staged = 0;
         if (instanceCapacity < total)
         {
             if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
             instanceCapacity = Math.Max(total, instanceCapacity * 2);
-            var empty = new RenderInstance[instanceCapacity];
-            fixed (RenderInstance* z = empty) instanceBuffer = Rlgl.LoadVertexBuffer(z, instanceCapacity * stride, true);
+            // Sized, not filled: the copies are written below.
+            instanceBuffer = Rlgl.LoadVertexBuffer(null, instanceCapacity * stride, true);
         }
-        fixed (RenderInstance* p = ordered) Rlgl.UpdateVertexBuffer(instanceBuffer, p, total * stride, 0);
+        var copies = ordered.AsSpan(0, total);
+        if (copies.Length > instanceCapacity) throw new InvalidOperationException($"{copies.Length} copies do not fit an instance buffer of {instanceCapacity}");
+        fixed (RenderInstance* p = copies) Rlgl.UpdateVertexBuffer(instanceBuffer, p, copies.Length * stride, 0);
+        staged = total;
     }
 
     /// <summary>One draw of <paramref name="n"/> copies of a mesh, from the staged instances at <paramref name="start"/>.</summary>
     public void Draw(InstancedProgram program, RlMesh gpuMesh, int start, int n)
     {
+        if (start < 0 || n < 0 || start + n > staged) throw new InvalidOperationException($"copies {start}..{start + n} are not staged ({staged} are)");
         int stride = sizeof(RenderInstance);
         Rlgl.EnableVertexArray(gpuMesh.VaoId);
         Rlgl.EnableVertexBuffer(instanceBuffer);
@@ -109,6 +117,6 @@ internal sealed unsafe class InstanceBatcher : IDisposable
     {
         if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
         instanceBuffer = 0;
-        instanceCapacity = 0;
+        instanceCapacity = staged = 0;
     }
 }

@@ -7,7 +7,7 @@ namespace Zub.Engine;
 
 /// <summary>
 /// The frame's lights and their upload to a forward program: all of them when they fit the
-/// program's light slots, otherwise the ones that reach an object best, chosen per object.
+/// program's light slots, otherwise the ones that reach a batch (or a lone object) best.
 /// </summary>
 internal sealed unsafe class LightUploader
 {
@@ -24,7 +24,7 @@ internal sealed unsafe class LightUploader
     /// <summary>The lights shining this frame, directional ones first.</summary>
     public IReadOnlyList<Light> lights => frameLights;
 
-    /// <summary>More lights shine than a program has slots for: each object gets its own choice.</summary>
+    /// <summary>More lights shine than a program has slots for: each batch gets its own choice.</summary>
     public bool perObject => frameLights.Count > ShaderSources.MaxLights;
 
     public void Collect(World world)
@@ -49,7 +49,10 @@ internal sealed unsafe class LightUploader
     /// <summary>Uploads every light of the frame (they fit).</summary>
     public void UploadAll(RlShader program, ShaderLocations l, Light? shadowLight) => Upload(program, l, frameLights, frameLights.Count, shadowLight);
 
-    /// <summary>Uploads the lights that reach <paramref name="bounds"/> best, strongest first.</summary>
+    /// <summary>
+    /// Uploads the lights that reach <paramref name="bounds"/> best, strongest first, into every slot:
+    /// the slots left over get lights without colour, as a program built for a fixed count reads them all.
+    /// </summary>
     public void UploadNearest(RlShader program, ShaderLocations l, Bounds bounds, Light? shadowLight)
     {
         ranked.Clear();
@@ -63,12 +66,19 @@ internal sealed unsafe class LightUploader
         ranked.Sort((a, b) => b.weight.CompareTo(a.weight));
         chosen.Clear();
         for (int i = 0; i < ranked.Count && i < ShaderSources.MaxLights; i++) chosen.Add(ranked[i].light);
-        Upload(program, l, chosen, chosen.Count, shadowLight);
+        Upload(program, l, chosen, chosen.Count, shadowLight, pad: true);
     }
 
-    private void Upload(RlShader program, ShaderLocations l, IReadOnlyList<Light> lights, int count, Light? shadowLight)
+    private void Upload(RlShader program, ShaderLocations l, IReadOnlyList<Light> lights, int count, Light? shadowLight, bool pad = false)
     {
         count = Math.Min(count, ShaderSources.MaxLights);
+        int slots = pad ? ShaderSources.MaxLights : count;
+        for (int i = count; i < slots; i++)
+        {
+            lightTypes[i] = (int)LightType.Point;
+            lightColor[i] = Vector3.Zero;
+            lightRange[i] = 1;
+        }
         for (int i = 0; i < count; i++)
         {
             var light = lights[i];
@@ -85,12 +95,19 @@ internal sealed unsafe class LightUploader
         int shadowIndex = -1;
         for (int i = 0; i < count; i++) if (ReferenceEquals(lights[i], shadowLight)) shadowIndex = i;
         SetInt(program, l.shadowLight, shadowIndex);
-        if (count == 0) return;
-        fixed (int* p = lightTypes) Raylib.SetShaderValueV(program, l.lightType, p, ShaderUniformDataType.Int, count);
-        fixed (Vector3* p = lightPos) Raylib.SetShaderValueV(program, l.lightPos, p, ShaderUniformDataType.Vec3, count);
-        fixed (Vector3* p = lightDir) Raylib.SetShaderValueV(program, l.lightDir, p, ShaderUniformDataType.Vec3, count);
-        fixed (Vector3* p = lightColor) Raylib.SetShaderValueV(program, l.lightColor, p, ShaderUniformDataType.Vec3, count);
-        fixed (float* p = lightRange) Raylib.SetShaderValueV(program, l.lightRange, p, ShaderUniformDataType.Float, count);
-        fixed (Vector2* p = lightCone) Raylib.SetShaderValueV(program, l.lightCone, p, ShaderUniformDataType.Vec2, count);
+        if (slots == 0) return;
+        SetArray(program, l.lightType, lightTypes, slots, ShaderUniformDataType.Int);
+        SetArray(program, l.lightPos, lightPos, slots, ShaderUniformDataType.Vec3);
+        SetArray(program, l.lightDir, lightDir, slots, ShaderUniformDataType.Vec3);
+        SetArray(program, l.lightColor, lightColor, slots, ShaderUniformDataType.Vec3);
+        SetArray(program, l.lightRange, lightRange, slots, ShaderUniformDataType.Float);
+        SetArray(program, l.lightCone, lightCone, slots, ShaderUniformDataType.Vec2);
+    }
+
+    // The device reads count values from the array: never more than it holds.
+    private static void SetArray<T>(RlShader program, int location, T[] values, int count, ShaderUniformDataType type) where T : unmanaged
+    {
+        var span = values.AsSpan(0, count);
+        fixed (T* p = span) Raylib.SetShaderValueV(program, location, p, type, span.Length);
     }
 }

@@ -41,18 +41,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
     private readonly SkyPass sky = new();
     private readonly ShadowPass shadows;
     private readonly RaylibGizmoPass gizmos = new();
-    private readonly List<((Engine.Mesh mesh, Engine.Texture2D? tex, bool lit) key, int start, int count)> ranges = new();
-    private readonly Dictionary<(Engine.Mesh mesh, Engine.Texture2D? tex, bool lit), List<int>> batches = new();
+    // With more lights than a program has slots, copies are grouped per cell of space as well, and
+    // each group gets the lights that reach its cell best.
+    private readonly List<((Engine.Mesh mesh, Engine.Texture2D? tex, bool lit, Cell cell) key, int start, int count)> ranges = new();
+    private readonly Dictionary<(Engine.Mesh mesh, Engine.Texture2D? tex, bool lit, Cell cell), List<int>> batches = new();
     private readonly List<(DrawEntry e, float distance)> transparent = new();
     private readonly List<Bounds> transparentBounds = new();
     private readonly List<int> transparentLayers = new();
-    private readonly Dictionary<(int layer, Engine.Mesh mesh, Engine.Texture2D? tex, bool lit), List<int>> blendedBatches = new();
-    private readonly List<((int layer, Engine.Mesh mesh, Engine.Texture2D? tex, bool lit) key, int start, int count)> blendedRanges = new();
+    private readonly Dictionary<(int layer, Engine.Mesh mesh, Engine.Texture2D? tex, bool lit, Cell cell), List<int>> blendedBatches = new();
+    private readonly List<((int layer, Engine.Mesh mesh, Engine.Texture2D? tex, bool lit, Cell cell) key, int start, int count)> blendedRanges = new();
     private readonly List<(int layer, DrawEntry e)> blendedSingles = new();
     private readonly TransparentLayers layering = new();
     private readonly StaticBatches statics = new();
     private readonly List<(float distance, StaticBatches.GroupKey key, MergedMesh mesh)> visibleMerged = new();
     private ForwardVariant variant;
+    private Light? passShadowLight;
     private int singleDraws, mergedDraws;
     private bool disposed;
 
@@ -72,6 +75,23 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
     /// one must look the same as.
     /// </summary>
     public bool batching { get; set; } = true;
+
+    /// <summary>Device copies of meshes, textures and targets made so far (one per resource, again only after a change).</summary>
+    public int DeviceUploads => resources.uploads;
+
+    /// <summary>The static batches' merged meshes as they stand: with the lean vertex of plain surfaces, and with the full one.</summary>
+    public (int plain, int full) MergedMeshes
+    {
+        get
+        {
+            int plain = 0, full = 0;
+            foreach (var g in statics.Groups)
+                foreach (var m in g.meshes)
+                    if (m.plain) plain++;
+                    else full++;
+            return (plain, full);
+        }
+    }
 
     /// <summary>Where the UI draws in this window; a new window brings a new one, so UI textures know their context.</summary>
     public IUIDrawDevice uiDevice { get; } = new RaylibUIDrawDevice();
@@ -99,7 +119,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         statics.Update(world, batching && shadows.castsFromMerged);
         shadows.Render(world, cameras.FirstOrDefault(c => c.targetTexture == null && c.gameObject.CompareTag("MainCamera"))
             ?? cameras.FirstOrDefault(c => c.targetTexture == null) ?? cameras.FirstOrDefault(), lights.lights, shadowBatcher, resources,
-            lights.perObject ? null : statics);
+            statics);
         foreach (var cam in cameras)
             if (cam.targetTexture != null) DrawCamera(world, cam);
         bool any = false;
@@ -210,6 +230,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         shadows.Bind(material, programs);
         var shadowLight = shadows.shadowLight;
         bool perObjectLights = lights.perObject;
+        passShadowLight = shadowLight;
         if (!perObjectLights)
             foreach (var (program, l) in programs) lights.UploadAll(program, l, shadowLight);
 
@@ -217,14 +238,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         var frustum = new ViewFrustum(cam.worldToCameraMatrix, cam, aspect);
         // A camera drawn outside the frame (a picture taken on demand) refreshes what it meets.
         int frame = statics.currentFrame;
-        bool merged = !perObjectLights;
         batcher.Begin();
         foreach (var r in world.Rendering.Renderers)
         {
             if (r is not MeshRenderer mr || !r.isActiveAndEnabled) continue;
             if ((cam.cullingMask & (1 << (r.gameObject.layer & 31))) == 0) continue;
             var e = DrawEntry.For(mr, statics, frame);
-            if (!e.drawable || (merged && e.group != null)) continue;
+            if (!e.drawable || e.merged) continue;
             var worldBounds = e.worldBounds;
             if (!frustum.Visible(worldBounds)) continue;
             if (e.transparent)
@@ -232,18 +252,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
                 transparent.Add((e, Vector3.DistanceSquared(worldBounds.center, camPos)));
                 continue;
             }
-            if (perObjectLights || e.mirrored)
+            if (e.mirrored)
             {
-                // Lights chosen per object, or a mirrored object whose faces wind the other way: drawn alone.
+                // A mirrored object's faces wind the other way: drawn alone.
                 if (perObjectLights) lights.UploadNearest(shader, loc, worldBounds, shadowLight);
                 DrawMesh(e.mesh!, e.model, e.look, false);
                 continue;
             }
-            batcher.Add(batches, (e.mesh!, e.look.texture, e.look.lit), new RenderInstance(e.model, e.look));
+            batcher.Add(batches, (e.mesh!, e.look.texture, e.look.lit, perObjectLights ? Cell.Of(worldBounds.center) : default), new RenderInstance(e.model, e.look));
         }
         var viewProjection = Raymath.MatrixMultiply(Matrix4x4.Transpose(view), projection);
         DrawBatches(viewProjection);
-        if (merged) DrawMerged(cam, frustum, viewProjection, camPos);
+        DrawMerged(cam, frustum, viewProjection, camPos);
 
         if (transparent.Count > 0)
         {
@@ -251,7 +271,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
             Rlgl.DrawRenderBatchActive();
             Raylib.BeginBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
-            if (batching && !perObjectLights) DrawBlendedInLayers(view * Matrix4x4.Transpose(projection), viewProjection);
+            if (batching) DrawBlendedInLayers(view * Matrix4x4.Transpose(projection), viewProjection);
             else
                 foreach (var (e, _) in transparent)
                 {
@@ -288,15 +308,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         if (batcher.count > 0)
         {
             batcher.Stage(batches, ranges);
-            foreach (var (key, start, n) in ranges) DrawInstanced(batcher, key.mesh, key.tex, key.lit, false, start, n, viewProjection);
+            foreach (var (key, start, n) in ranges)
+                DrawInstanced(batcher, key.mesh, key.tex, key.lit, false, start, n, viewProjection, lights.perObject ? key.cell.bounds : null);
         }
         batcher.Release(batches);
     }
 
-    private void DrawInstanced(InstanceBatcher from, Engine.Mesh mesh, Engine.Texture2D? tex, bool lit, bool blended, int start, int n, Matrix4x4 viewProjection)
+    private void DrawInstanced(InstanceBatcher from, Engine.Mesh mesh, Engine.Texture2D? tex, bool lit, bool blended, int start, int n, Matrix4x4 viewProjection, Bounds? lightsFor = null)
     {
         var gpuMesh = resources.Upload(mesh);
         BeginProgram(instancedShader, instancedLoc, instanced, tex, lit, blended, viewProjection);
+        if (lightsFor is { } b) lights.UploadNearest(instancedShader, instancedLoc, b, passShadowLight);
         from.Draw(instanced, gpuMesh, start, n);
         EndProgram();
     }
@@ -339,27 +361,43 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         }
         if (visibleMerged.Count == 0) return;
         visibleMerged.Sort((a, b) => a.distance.CompareTo(b.distance));
-        var first = visibleMerged[0].key;
-        BeginProgram(variant.mergedShader, variant.mergedLoc, variant.merged, first.texture, first.lit, false, viewProjection);
-        var bound = first;
+        // Plain batches first, then the rest, each nearest first: one program switch at most.
+        DrawMergedWith(true, variant.plainShader, variant.plainLoc, variant.plain, viewProjection);
+        DrawMergedWith(false, variant.mergedShader, variant.mergedLoc, variant.merged, viewProjection);
+    }
+
+    private void DrawMergedWith(bool plain, RlShader program, ShaderLocations l, InstancedProgram p, Matrix4x4 viewProjection)
+    {
+        StaticBatches.GroupKey bound = default;
+        bool begun = false;
         foreach (var (_, key, m) in visibleMerged)
         {
-            if (key.texture != bound.texture)
+            if (m.plain != plain) continue;
+            if (!begun)
             {
-                // Unit 1 holds the shadow map.
-                Rlgl.ActiveTextureSlot(0);
-                Rlgl.EnableTexture(resources.Upload(key.texture ?? Engine.Texture2D.whiteTexture).Id);
+                BeginProgram(program, l, p, key.texture, key.lit, false, viewProjection);
+                begun = true;
             }
-            if (key.lit != bound.lit)
+            else
             {
-                int lit = key.lit ? 1 : 0;
-                Rlgl.SetUniform(variant.mergedLoc.lit, &lit, (int)ShaderUniformDataType.Int, 1);
+                if (key.texture != bound.texture)
+                {
+                    // Unit 1 holds the shadow map.
+                    Rlgl.ActiveTextureSlot(0);
+                    Rlgl.EnableTexture(resources.Upload(key.texture ?? Engine.Texture2D.whiteTexture).Id);
+                }
+                if (key.lit != bound.lit)
+                {
+                    int lit = key.lit ? 1 : 0;
+                    Rlgl.SetUniform(l.lit, &lit, (int)ShaderUniformDataType.Int, 1);
+                }
             }
             bound = key;
+            if (lights.perObject) lights.UploadNearest(program, l, m.bounds, passShadowLight);
             m.Draw();
             mergedDraws++;
         }
-        EndProgram();
+        if (begun) EndProgram();
     }
 
     /// <summary>
@@ -368,6 +406,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
     /// </summary>
     private void DrawBlendedInLayers(Matrix4x4 screenProjection, Matrix4x4 viewProjection)
     {
+        bool perObjectLights = lights.perObject;
         transparentBounds.Clear();
         foreach (var (e, _) in transparent) transparentBounds.Add(e.worldBounds);
         layering.Assign(screenProjection, transparentBounds, transparentLayers);
@@ -377,7 +416,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         {
             var e = transparent[i].e;
             if (e.mirrored) blendedSingles.Add((transparentLayers[i], e));
-            else blendedBatcher.Add(blendedBatches, (transparentLayers[i], e.mesh!, e.look.texture, e.look.lit), new RenderInstance(e.model, e.look));
+            else blendedBatcher.Add(blendedBatches, (transparentLayers[i], e.mesh!, e.look.texture, e.look.lit, perObjectLights ? Cell.Of(e.worldBounds.center) : default),
+                new RenderInstance(e.model, e.look));
         }
         blendedBatcher.Stage(blendedBatches, blendedRanges);
         blendedRanges.Sort((a, b) => a.key.layer.CompareTo(b.key.layer));
@@ -386,26 +426,28 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         foreach (var (key, start, n) in blendedRanges)
         {
             for (; single < blendedSingles.Count && blendedSingles[single].layer <= key.layer; single++)
-                DrawMesh(blendedSingles[single].e.mesh!, blendedSingles[single].e.model, blendedSingles[single].e.look, true);
-            DrawInstanced(blendedBatcher, key.mesh, key.tex, key.lit, true, start, n, viewProjection);
+                DrawBlendedSingle(blendedSingles[single].e);
+            DrawInstanced(blendedBatcher, key.mesh, key.tex, key.lit, true, start, n, viewProjection, perObjectLights ? key.cell.bounds : null);
         }
-        for (; single < blendedSingles.Count; single++)
-            DrawMesh(blendedSingles[single].e.mesh!, blendedSingles[single].e.model, blendedSingles[single].e.look, true);
+        for (; single < blendedSingles.Count; single++) DrawBlendedSingle(blendedSingles[single].e);
         blendedBatcher.Release(blendedBatches);
     }
 
+    private void DrawBlendedSingle(DrawEntry e)
+    {
+        if (lights.perObject) lights.UploadNearest(shader, loc, e.worldBounds, passShadowLight);
+        DrawMesh(e.mesh!, e.model, e.look, true);
+    }
+
     /// <summary>
-    /// Draws with the programs made for the frame's light count (made on first need); lights chosen
-    /// per object, or a variant that does not compile, use the programs that take any count.
+    /// Draws with the programs made for the frame's light count (made on first need); lights chosen per
+    /// batch fill every slot (see <see cref="LightUploader.UploadNearest"/>); a variant that does not
+    /// compile gives way to the programs that take any count.
     /// </summary>
     private void UseVariant()
     {
-        var v = anyCount;
-        if (!lights.perObject)
-        {
-            int n = lights.lights.Count;
-            v = byCount[n] ??= ForwardVariant.Compile(ShaderSources.FragmentFor(n)) ?? anyCount;
-        }
+        int n = Math.Min(lights.lights.Count, ShaderSources.MaxLights);
+        var v = byCount[n] ??= ForwardVariant.Compile(ShaderSources.FragmentFor(n)) ?? anyCount;
         variant = v;
         (shader, loc, instancedShader, instancedLoc, instanced, programs) = v;
         material.Shader = shader;
@@ -428,6 +470,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IRenderDevice, IDisposabl
         foreach (var v in byCount.Distinct())
             if (v != null && !ReferenceEquals(v, anyCount)) v.Unload();
         anyCount.Unload();
+    }
+
+    /// <summary>A cell of space of the static batches' size: copies in one share their lights when lights are chosen per batch.</summary>
+    private readonly record struct Cell(int x, int y, int z)
+    {
+        public static Cell Of(Vector3 p) =>
+            new((int)MathF.Floor(p.X / StaticBatches.CellSize), (int)MathF.Floor(p.Y / StaticBatches.CellSize), (int)MathF.Floor(p.Z / StaticBatches.CellSize));
+
+        public Bounds bounds => new((new Vector3(x, y, z) + new Vector3(0.5f)) * StaticBatches.CellSize, new Vector3(StaticBatches.CellSize));
     }
 
     private static Raylib_cs.Color ToRl(Engine.Color c)

@@ -20,7 +20,7 @@ public sealed unsafe class RaylibUIDrawDevice : IUIDrawDevice
     public UITextureHandle Upload(int width, int height, ReadOnlySpan<byte> rgba, FilterMode? filter)
     {
         RlTexture tex;
-        fixed (byte* p = rgba)
+        fixed (byte* p = RaylibGpuResources.RgbaOf(rgba, width, height))
         {
             var img = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(img);
@@ -31,7 +31,7 @@ public sealed unsafe class RaylibUIDrawDevice : IUIDrawDevice
 
     public void Update(UITextureHandle texture, ReadOnlySpan<byte> rgba)
     {
-        fixed (byte* p = rgba) Raylib.UpdateTexture(Texture(texture), p);
+        fixed (byte* p = RaylibGpuResources.RgbaOf(rgba, texture.width, texture.height)) Raylib.UpdateTexture(Texture(texture), p);
     }
 
     public void Unload(UITextureHandle texture)

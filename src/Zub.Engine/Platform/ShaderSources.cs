@@ -87,23 +87,36 @@ internal static class ShaderSources
         layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 2) in vec3 vertexNormal;
         layout(location = 3) in vec4 vertexColor;
+        #ifndef PLAIN_SURFACE
         layout(location = 4) in vec4 vertexEmission;
+        out vec4 fragEmission;
+        #endif
         uniform mat4 u_viewProj;
         out vec3 fragPos;
         out vec2 fragUV;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec4 fragEmission;
         void main()
         {
             fragPos = vertexPosition;
             fragUV = vertexTexCoord;
             fragNormal = vertexNormal;
             fragColor = vertexColor;
+        #ifndef PLAIN_SURFACE
             fragEmission = vertexEmission;
+        #endif
             gl_Position = u_viewProj * vec4(vertexPosition, 1.0);
         }
         """;
+
+    /// <summary>
+    /// Merged meshes whose props have no emission and no gloss: the same places without the emission
+    /// input (the vertex array gives the colour as four normalised bytes).
+    /// </summary>
+    public static readonly string VertexMergedPlain = Plain(VertexMerged);
+
+    /// <summary>A stage of <paramref name="stage"/> for surfaces without emission and gloss: no emission input, no specular work, nothing added.</summary>
+    public static string Plain(string stage) => stage.Replace("#version 330\n", "#version 330\n#define PLAIN_SURFACE\n");
 
     /// <summary>
     /// The fragment stage compiled for exactly <paramref name="lightCount"/> lights: a loop of fixed
@@ -119,7 +132,9 @@ internal static class ShaderSources
         in vec2 fragUV;
         in vec3 fragNormal;
         in vec4 fragColor;
+        #ifndef PLAIN_SURFACE
         in vec4 fragEmission;
+        #endif
         uniform sampler2D texture0;
         uniform int u_lit;
         uniform int u_transparent;
@@ -171,14 +186,18 @@ internal static class ShaderSources
         void main()
         {
             vec4 albedo = texture(texture0, fragUV) * fragColor;
+        #ifndef PLAIN_SURFACE
             float gloss = fragEmission.w;
+        #endif
             vec3 rgb = albedo.rgb;
             if (u_lit == 1)
             {
                 vec3 n = normalize(fragNormal);
                 vec3 light = n.y >= 0.0 ? mix(u_ambEquator, u_ambSky, n.y) : mix(u_ambEquator, u_ambGround, -n.y);
-                vec3 v = normalize(u_viewPos - fragPos);
                 vec3 specular = vec3(0.0);
+        #ifndef PLAIN_SURFACE
+                vec3 v = normalize(u_viewPos - fragPos);
+        #endif
         #ifdef LIGHT_COUNT
                 for (int i = 0; i < LIGHT_COUNT; i++)
         #else
@@ -208,15 +227,21 @@ internal static class ShaderSources
                     float ndl = max(dot(n, l), 0.0);
                     if (i == u_shadowLight && ndl > 0.0) att *= Shadow(n, l);
                     light += u_lightColor[i] * ndl * att;
+        #ifndef PLAIN_SURFACE
                     if (gloss > 0.0 && ndl > 0.0)
                     {
                         vec3 h = normalize(l + v);
                         specular += u_lightColor[i] * att * pow(max(dot(n, h), 0.0), 8.0 + gloss * 120.0) * gloss * 0.5;
                     }
+        #endif
                 }
                 rgb = ToneMap(rgb * light + specular);
             }
+        #ifdef PLAIN_SURFACE
+            finalColor = vec4(rgb, u_transparent == 1 ? albedo.a : 1.0);
+        #else
             finalColor = vec4(rgb + fragEmission.rgb, u_transparent == 1 ? albedo.a : 1.0);
+        #endif
         }
         """;
 }

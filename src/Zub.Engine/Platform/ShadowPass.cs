@@ -71,9 +71,9 @@ internal sealed unsafe class ShadowPass : IDisposable
 
     /// <summary>
     /// Draws the shadow casters into the map for this frame; afterwards <see cref="shadowLight"/> names
-    /// the light, or is null. With <paramref name="statics"/>, props in static batches cast through their batch.
+    /// the light, or is null. Props in static batches cast through their batch.
     /// </summary>
-    public void Render(World world, Camera? view, IReadOnlyList<Light> frameLights, InstanceBatcher batcher, RaylibGpuResources resources, StaticBatches? statics)
+    public void Render(World world, Camera? view, IReadOnlyList<Light> frameLights, InstanceBatcher batcher, RaylibGpuResources resources, StaticBatches statics)
     {
         shadowLight = null;
         var program = depthProgram;
@@ -104,17 +104,9 @@ internal sealed unsafe class ShadowPass : IDisposable
         {
             if (r is not MeshRenderer mr || !r.castShadows || !r.isActiveAndEnabled) continue;
             if ((mask & (1 << (r.gameObject.layer & 31))) == 0) continue;
-            if (statics != null)
-            {
-                var e = DrawEntry.For(mr, statics, statics.currentFrame);
-                if (!e.drawable || e.transparent || e.group != null) continue;
-                batcher.Add(casterGroups, e.mesh!, new RenderInstance(e.model, default));
-                continue;
-            }
-            var mesh = mr.DrawMesh;
-            var mat = r.DrawMaterials.Length > 0 ? r.DrawMaterials[0] : null;
-            if (mesh == null || mesh.triangles.Length == 0 || mat == null || mat.renderMode == RenderMode.Transparent) continue;
-            batcher.Add(casterGroups, mesh, new RenderInstance(r.transform.localToWorldMatrix, default));
+            var e = DrawEntry.For(mr, statics, statics.currentFrame);
+            if (!e.drawable || e.transparent || e.merged) continue;
+            batcher.Add(casterGroups, e.mesh!, new RenderInstance(e.model, default));
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -135,7 +127,7 @@ internal sealed unsafe class ShadowPass : IDisposable
                 foreach (var (mesh, start, n) in casterRanges) batcher.Draw(program, resources.Upload(mesh), start, n);
                 Rlgl.DisableShader();
             }
-            if (statics != null && mergedDepthProgram != null)
+            if (mergedDepthProgram != null)
             {
                 Rlgl.EnableShader(mergedDepthShader.Id);
                 Rlgl.SetUniformMatrix(mergedDepthProgram.viewProj, shadowViewProjection);

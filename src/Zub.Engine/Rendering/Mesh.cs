@@ -115,4 +115,26 @@ public sealed class Mesh
     }
 
     private void Changed() => version++;
+
+    private int checkedVersion = -1;
+    private bool indicesInRange;
+
+    /// <summary>
+    /// False when an index names a vertex the mesh no longer has (the vertices were set shorter after
+    /// the indices): such a mesh is not drawn, as the device would read outside its vertex buffer.
+    /// </summary>
+    internal bool IndicesInRange
+    {
+        get
+        {
+            if (checkedVersion != version)
+            {
+                indicesInRange = true;
+                foreach (int i in tris)
+                    if ((uint)i >= (uint)verts.Length) { indicesInRange = false; break; }
+                checkedVersion = version;
+            }
+            return indicesInRange;
+        }
+    }
 }

@@ -4,17 +4,18 @@ using Xunit;
 
 namespace Zub.Desktop.Tests.Rendering;
 
-/// <summary>Merged static props and grouped blended props must look exactly like the plain path, before and after edits.</summary>
+/// <summary>
+/// Merged static props (plain surfaces through the lean vertex, glossy and glowing ones through the full
+/// one) and grouped blended props must look exactly like the plain path, before and after edits, and
+/// with more lights than one pass takes.
+/// </summary>
 public sealed class BatchedDrawingTests
 {
     [WindowFact]
     public void BatchedAndPlainPicturesMatchBeforeAndAfterPropsChange()
     {
         using var harness = new WindowHarness();
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.transform.position = new Vector3(0, 6, -4);
-        cam.transform.LookAt(new Vector3(0, 0, 4));
+        OverTheProps();
         var sun = new GameObject("sun").AddComponent<Light>();
         sun.type = LightType.Directional;
         sun.transform.eulerAngles = new Vector3(55, 30, 0);
@@ -42,6 +43,9 @@ public sealed class BatchedDrawingTests
             block.Clear();
             block.SetColor(Engine.Material.ColorName, new Engine.Color(0.4f + i % 4 * 0.15f, 0.5f, 1f - i % 6 * 0.1f, see ? 0.5f : 1f));
             block.SetTexture(Engine.Material.MainTexName, textures[i % 3]);
+            // Some glow, some shine: their batches keep emission and gloss per vertex.
+            if (i % 5 == 0) block.SetColor(Engine.Material.EmissionColorName, new Engine.Color(0.3f, 0.1f, 0));
+            if (i % 5 == 2) block.SetFloat("_Glossiness", 0.8f);
             r.SetPropertyBlock(block);
             props.Add(go);
         }
@@ -53,6 +57,8 @@ public sealed class BatchedDrawingTests
         var renderer = harness.Renderer;
         harness.Frames(StaticBatchesSettle);
         var before = Compare(harness, "at rest");
+        var (plainMeshes, fullMeshes) = renderer.MergedMeshes;
+        Assert.True(plainMeshes > 0 && fullMeshes > 0, $"{plainMeshes} lean and {fullMeshes} full merged meshes: both kinds of batch should be drawn");
         Assert.True(renderer.DrawCalls < 30, $"{renderer.DrawCalls} draws for 49 objects: the props were not batched");
 
         // Edited after batching: moved, recoloured, reparented by its parent's move, removed.
@@ -68,6 +74,56 @@ public sealed class BatchedDrawingTests
         // Once still again the edited props join the batches again.
         harness.Frames(40);
         Compare(harness, "after the edited props settled");
+    }
+
+    [WindowFact]
+    public void HundredsOfLightsOutOfReachChangeNothingAndKeepTheBatches()
+    {
+        using var harness = new WindowHarness();
+        OverTheProps();
+        RenderSettings.ambientSkyColor = RenderSettings.ambientEquatorColor = RenderSettings.ambientGroundColor = new Engine.Color(0.1f, 0.1f, 0.1f);
+        var ground = GameObject.CreatePrimitive(PrimitiveType.Plane);
+        ground.transform.position = new Vector3(0, -0.5f, 4);
+        for (int i = 0; i < 40; i++)
+        {
+            var go = GameObject.CreatePrimitive(i % 4 == 1 ? PrimitiveType.Sphere : PrimitiveType.Cube);
+            go.transform.position = new Vector3(i % 8 * 1.4f - 5, 0, i / 8 * 1.4f);
+            go.GetComponent<MeshRenderer>()!.sharedMaterial!.color = new Engine.Color(0.9f, 0.8f - i % 3 * 0.2f, 0.5f);
+        }
+        // Six coloured lamps over the props: all of them reach the props.
+        for (int i = 0; i < 6; i++)
+        {
+            var lamp = new GameObject($"lamp {i}").AddComponent<Light>();
+            lamp.transform.position = new Vector3(i % 3 * 4 - 4, 2, i / 3 * 5 + 1);
+            lamp.range = 9;
+            lamp.color = new Engine.Color(i % 2, 0.6f, 1 - i % 2);
+        }
+        var renderer = harness.Renderer;
+        harness.Frames(StaticBatchesSettle);
+        var few = Decode(harness.Shot());
+        int fewDraws = renderer.DrawCalls;
+
+        // Far more lights than one pass takes, every added one far away: each batch gets the six that reach it.
+        for (int i = 0; i < 300; i++)
+        {
+            var far = new GameObject($"far {i}").AddComponent<Light>();
+            far.transform.position = new Vector3(300 + i % 20 * 10, 0, 300 + i / 20 * 10);
+            far.range = 6;
+        }
+        harness.Frames(StaticBatchesSettle);
+        var many = Compare(harness, "with 306 lights");
+        double off = Differing(few, many);
+        Assert.True(off < 0.0005, $"{off:P3} of the pixels changed when lights far out of reach were added");
+        Assert.True(renderer.DrawCalls <= fewDraws + 4, $"{renderer.DrawCalls} draws with many lights against {fewDraws} with six: the batches fell apart");
+    }
+
+    /// <summary>The main camera, looking down over the props' rows.</summary>
+    private static void OverTheProps()
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.transform.position = new Vector3(0, 6, -4);
+        cam.transform.LookAt(new Vector3(0, 0, 4));
     }
 
     // Frames after which props at rest are in their batches again.

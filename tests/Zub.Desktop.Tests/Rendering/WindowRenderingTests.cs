@@ -140,6 +140,37 @@ public class WindowRenderingTests
     }
 
     [WindowFact]
+    public void TwoDrawersSharingMeshesAndTexturesUploadThemOnceEach()
+    {
+        using var harness = new WindowHarness();
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Engine.Color.black;
+        var picture = Engine.Texture2D.Checker(Engine.Color.white, Engine.Color.white, 8, 2);
+        var cube = Unlit(PrimitiveType.Cube, new Vector3(0, 0, 8), Engine.Color.red);
+        cube.GetComponent<MeshRenderer>()!.sharedMaterial!.mainTexture = picture;
+        var renderer = harness.Renderer;
+        harness.Frames(3);
+        int engineUploads = renderer.DeviceUploads;
+        using (var floor = new FloorDrawer(0))
+        {
+            var copies = FloorDrawer.CopiesOf(World.Current);
+            for (int round = 0; round < 3; round++)
+            {
+                for (int i = 0; i < 3; i++) floor.DrawEach(World.Current, cam, copies, Engine.Color.black);
+                int floorUploads = floor.uploads;
+                harness.Frames(3);
+                Assert.Equal(engineUploads, renderer.DeviceUploads);
+                for (int i = 0; i < 3; i++) floor.DrawMerged(World.Current, cam, copies, Engine.Color.black);
+                Assert.Equal(floorUploads, floor.uploads);
+            }
+        }
+        // The floor freed only its own copies: the renderer's still draw the textured cube.
+        AssertColour(harness.Shot(), cam.WorldToScreenPoint(new Vector3(0, 0, 8)), Engine.Color.red);
+        Assert.Equal(engineUploads, renderer.DeviceUploads);
+    }
+
+    [WindowFact]
     public void DirectionalLightCastsShadowsOnlyWhenAskedTo()
     {
         using var harness = new WindowHarness();
