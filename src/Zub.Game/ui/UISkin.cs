@@ -36,6 +36,23 @@ public static class UISkin
     /// <summary>A rounded panel image of a colour.</summary>
     public static Image Panel(Color color) => new() { sprite = Rounded, type = Image.Type.Sliced, color = color };
 
+    /// <summary>
+    /// A label on a dark rounded backing that grows with its text, for words drawn straight over the
+    /// scene (the frame rate, the version) that must read on white sky as well as on dark ground.
+    /// </summary>
+    public static UINode BackedLabel(string name, RectTransform rect, Text label, bool active = true) => new(name)
+    {
+        Rect = rect,
+        Active = active,
+        Components =
+        {
+            new HorizontalLayoutGroup { padding = new Padding(12, 12, 2, 2), childAlignment = TextAnchor.MiddleCenter },
+            new ContentSizeFitter { horizontalFit = ContentSizeFitter.FitMode.PreferredSize, verticalFit = ContentSizeFitter.FitMode.PreferredSize },
+            new Image { sprite = Rounded, type = Image.Type.Sliced, color = ToastColor, raycastTarget = false },
+        },
+        Children = { new UINode("Text") { Components = { label } } },
+    };
+
     public static Text Label(string text, float size, TextAnchor alignment = TextAnchor.MiddleCenter) =>
         new() { text = text, fontSize = size, alignment = alignment, color = TextColor };
 }
