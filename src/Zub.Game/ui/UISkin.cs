@@ -6,8 +6,10 @@ namespace Zub.Game;
 /// <summary>The generated looks shared by the panels: a rounded, nine-sliced panel sprite and the colours.</summary>
 public static class UISkin
 {
-    public static readonly Color PanelColor = new(0.12f, 0.13f, 0.17f, 0.92f);
-    public static readonly Color ToastColor = new(0f, 0f, 0f, 0.75f);
+    // A panel holds text, so it hides what is behind it: a bright sign or button showing through
+    // would read into its words. Toasts and banners let a trace of the scene through, too faint to read.
+    public static readonly Color PanelColor = new(0.12f, 0.13f, 0.17f, 1f);
+    public static readonly Color ToastColor = new(0f, 0f, 0f, 0.9f);
     public static readonly Color ButtonColor = new(0.2f, 0.55f, 0.95f);
     public static readonly Color TextColor = Color.white;
 
