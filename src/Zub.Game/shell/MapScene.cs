@@ -64,6 +64,7 @@ public static class MapScene
         }
 
         var ui = GameUI.Build();
+        LoadingView.Build(ui.transform.Find("Cover")!);
         var fpsText = UISkin.Label("", 24, TextAnchor.MiddleLeft);
         var fps = UISkin.BackedLabel("FPS", new RectTransform { anchorMin = new Vector2(0, 1), anchorMax = new Vector2(0, 1), pivot = new Vector2(0, 1), anchoredPosition = new Vector2(24, -16) }, fpsText)
             .Build(ui.transform.Find("HUD"));
