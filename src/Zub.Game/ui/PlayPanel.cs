@@ -125,6 +125,7 @@ public sealed class PlayPanel : Panel, IPlayHud
     public void OnShotClick()
     {
         UIController.inst?.ShotAnimation();
+        AudioController.Inst?.PlayUIAudio("screenShot");
         var cam = Camera.main;
         if (cam == null) return;
         var bytes = ScreenShotUtils.ScreenShotPlaying(cam, new Rect(0, 0, Screen.width, Screen.height));

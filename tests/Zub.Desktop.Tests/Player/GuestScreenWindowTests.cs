@@ -77,6 +77,18 @@ public sealed class GuestScreenWindowTests : IDisposable
         });
         done.Add("labels");
 
+        // The check-in photo: the flash and its sound, then the host's answer to the check-in as a toast.
+        var hud = (PlayPanel)UIController.inst!.playPanel!;
+        yield return GuestDriver.Tap(touches, hud.shotButton!);
+        var ui = AudioController.Inst?.uiSource;
+        Check(ui?.clip != null && ui.clip == LibraryController.inst!.stepAudioLibrary.GetValueByName("screenShot"), $"the photo asked the audio layer for {ui?.clip?.name ?? "no sound"}");
+        var toaster = Toaster.toaster!;
+        for (int i = 0; i < 600 && !(toaster.textField!.text == PlayPanel.ShotDoneToast && toaster.group!.alpha > 0.9f); i++) yield return null;
+        Check(toaster.gameObject.activeInHierarchy && toaster.textField!.text == PlayPanel.ShotDoneToast && toaster.group!.alpha > 0.9f,
+            $"no \"{PlayPanel.ShotDoneToast}\" toast after the photo (the toast says \"{toaster.textField?.text}\")");
+        yield return GuestDriver.Shot("guest_check_in_toast.png");
+        done.Add("check-in");
+
         // The teleport button is the first prop of the run that offers the interact button.
         yield return GuestDriver.WalkTo(PropNodeManager.Inst.GetPropNodeById("8")!.transform.position, 1.4f);
         for (int i = 0; i < 60 && !(PortalPlayPanel.Instance is { } p && p.gameObject.activeInHierarchy); i++) yield return null;
@@ -145,6 +157,6 @@ public sealed class GuestScreenWindowTests : IDisposable
         }
         Assert.Empty(failures);
         Assert.True(loadingSeen, "the map was in before frame 3: the loading view was not looked at");
-        Assert.Equal(new[] { "labels", "interact button" }, done);
+        Assert.Equal(new[] { "labels", "check-in", "interact button" }, done);
     }
 }
