@@ -226,7 +226,8 @@ public sealed class SetMovePanel : BasePanel<SetMovePanel>
         return row;
     }
 
-    // The first child is the button's picture: it goes when the button has nothing to do.
+    // The first child is the button's lit face: it goes when the button has nothing to do. The sign
+    // stays over the bare box, dimmed, so the button still says what it would do.
     private static UINode NodeButton(string name, string sign, out Button? button)
     {
         var b = new Button();
@@ -241,8 +242,8 @@ public sealed class SetMovePanel : BasePanel<SetMovePanel>
                 {
                     Rect = { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = new(-12, -12) },
                     Components = { UISkin.Panel(UISkin.ButtonColor) },
-                    Children = { new UINode("Text") { Rect = { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero }, Components = { UISkin.Label(sign, 40) } } },
                 },
+                new UINode("Text") { Rect = { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero }, Components = { UISkin.Label(sign, 40) } },
             },
         };
     }
