@@ -23,6 +23,24 @@ public sealed class SetMovePanel : BasePanel<SetMovePanel>
     public Button? hideBtn;
     public Model curModle;
 
+    // The prop's transform buttons stand where the dialog opens and draw over it; while the dialog is
+    // up they make way, so none of them shows through or peeks out at its edges.
+    private GameObject? hiddenTransformButtons;
+
+    protected override void OnEnable()
+    {
+        var buttons = (UIController.inst?.editPanel as BasicEditPanel)?.transformPanel?.gameObject;
+        if (buttons == null || !buttons.activeSelf) return;
+        buttons.SetActive(false);
+        hiddenTransformButtons = buttons;
+    }
+
+    protected override void OnDisable()
+    {
+        if (hiddenTransformButtons is { IsDestroyed: false } buttons) buttons.SetActive(true);
+        hiddenTransformButtons = null;
+    }
+
     protected override void OnStart()
     {
         hideBtn?.onClick.AddListener(Hide);
