@@ -52,13 +52,6 @@ public sealed class CommonCtrManager : CInstance<CommonCtrManager>
         fullState = 1;
     }
 
-    /// <summary>The HUD's button: only the map's owner in test play may open the switch by hand.</summary>
-    public void OnFullButton()
-    {
-        if (GameController.inst is { isGuest: true }) return;
-        OpenFullSwitch();
-    }
-
     public void OnModeChange(GameController.GameMode mode)
     {
         var hud = Seams.Get<ILogicHud>();

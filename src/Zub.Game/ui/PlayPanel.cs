@@ -195,6 +195,12 @@ public sealed class PlayPanel : Panel, IPlayHud
         if (!PlayerControl.CanFly && Player is { isFlying: true } p) p.SetFly(false, true);
     }
 
+    /// <summary>Lets the view button take taps, or not.</summary>
+    public void SetCanClickChangeView(bool canChange)
+    {
+        if (Player?.changeViewButton is { } view) view.interactable = canChange;
+    }
+
     private static void Show(Button? b, bool on) => b?.gameObject.SetActive(on);
 
     // Shown buttons are packed from the right edge so hiding one leaves no gap.
