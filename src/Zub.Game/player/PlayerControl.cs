@@ -520,7 +520,7 @@ public sealed class PlayerControl : CommonPlayerController, IPlayModePlayer, ICo
             msgType = 4,
             fromPlayerId = ZubEngine.NetEngine.Player.Id,
             content = i.ToString(inv),
-            extra = info.randomCount > 0 ? info.randomCount.ToString(inv) : "",
+            extra = info.randomCount > 0 ? info.randomCount.ToString(inv) : null,
         }, (code, data) =>
         {
             Logger.Log("PlayPanel PlayMove Code" + code);
