@@ -63,6 +63,38 @@ internal static class GuestDriver
         }
     }
 
+    /// <summary>
+    /// Plays a sample map as a guest in a real window for at most <paramref name="frames"/> frames:
+    /// each frame's end hands the loop to <paramref name="atFrameEnd"/>, and once the player stands
+    /// in the map <paramref name="steps"/> runs on it (they end the run with <see cref="App.Quit"/>).
+    /// </summary>
+    public static void PlayAsGuest(string map, string storeDir, int frames, ScriptedTouchSource touches, Func<IEnumerator> steps, Action? atFrameEnd = null)
+    {
+        bool started = false;
+        void Script(GameLoop loop, DesktopOptions _)
+        {
+            loop.InputPhase += () => Engine.Input.Source = touches;
+            loop.EndOfFrame += () =>
+            {
+                atFrameEnd?.Invoke();
+                var player = Player;
+                if (started || player == null || !player.gameObject.activeInHierarchy || App.quitRequested) return;
+                started = true;
+                player.gameObject.AddComponent<Driver>().Run(steps());
+            };
+        }
+        try
+        {
+            var args = new[] { "--map", Load.HarnessRunTests.Sample(map), "--mode", "guest", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--store-dir", storeDir };
+            Xunit.Assert.True(DesktopOptions.TryParse(args, out var options, out var error), error);
+            Xunit.Assert.Equal(0, DesktopRunner.Run(options, onLoop: Script));
+        }
+        finally
+        {
+            Engine.Input.Reset();
+        }
+    }
+
     /// <summary>At the end of the frame, keeps the screen under <paramref name="name"/> and hands its pixels (origin bottom-left) on.</summary>
     public static IEnumerator Shot(string name, Action<Texture2D>? look = null)
     {

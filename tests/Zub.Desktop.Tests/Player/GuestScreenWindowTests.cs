@@ -39,20 +39,7 @@ public sealed class GuestScreenWindowTests : IDisposable
 
     private static UIRect RectOf(Component c) => c.GetComponent<RectTransform>()!.screenRect;
 
-    /// <summary>Lowest and highest brightness (0..255) in a rectangle of the picture.</summary>
-    private static (double low, double high) Range(Texture2D shot, UIRect r)
-    {
-        double low = 255, high = 0;
-        for (int y = Math.Max(0, (int)r.y); y < Math.Min(shot.height, (int)r.yMax); y++)
-        for (int x = Math.Max(0, (int)r.x); x < Math.Min(shot.width, (int)r.xMax); x++)
-        {
-            var c = shot.GetPixel(x, y);
-            double b = (c.r + c.g + c.b) / 3 * 255;
-            low = Math.Min(low, b);
-            high = Math.Max(high, b);
-        }
-        return (low, high);
-    }
+    private static (double low, double high) Range(Texture2D shot, UIRect r) => WindowHarness.BrightnessRange(shot, r);
 
     /// <summary>A label reads when its brightest pixels (the glyphs) stand well apart from its darkest (the ground under them).</summary>
     private void CheckReads(Texture2D shot, Text label, string what)
@@ -114,47 +101,25 @@ public sealed class GuestScreenWindowTests : IDisposable
     [WindowFact]
     public void A_guest_start_covers_the_empty_stage_and_the_hud_reads_on_white_ground()
     {
-        bool started = false, loadingSeen = false;
+        bool loadingSeen = false;
         int frames = 0;
-        void Script(GameLoop loop, DesktopOptions _)
+        void AtFrameEnd()
         {
-            loop.InputPhase += () => Engine.Input.Source = touches;
-            loop.EndOfFrame += () =>
-            {
-                frames++;
-                var gc = GameController.inst;
-                if (gc != null && gc.CurrentMode == null && !App.quitRequested)
-                {
-                    // Until a mode opens on the built map, the loading view hides the scene's empty stage.
-                    var view = UIController.inst?.GetComponentInChildren<LoadingView>(true);
-                    Check(view != null && view.gameObject.activeInHierarchy, $"frame {frames} shows the stage before the map is built");
-                    if (frames == 3)
-                    {
-                        var shot = Graphics.device!.ReadPixels(null)!;
-                        Directory.CreateDirectory(GuestDriver.ShotDir);
-                        File.WriteAllBytes(Path.Combine(GuestDriver.ShotDir, "guest_start_loading.png"), shot.EncodeToPNG());
-                        var (_, high) = Range(shot, new UIRect(0, 0, 400, 200));
-                        Check(high < 60, $"frame 3 is not the loading view's dark ground (brightness up to {high:0})");
-                        loadingSeen = true;
-                    }
-                }
-                var player = GuestDriver.Player;
-                if (started || player == null || !player.gameObject.activeInHierarchy || App.quitRequested) return;
-                started = true;
-                player.gameObject.AddComponent<GuestDriver.Driver>().Run(Walk());
-            };
+            frames++;
+            var gc = GameController.inst;
+            if (gc == null || gc.CurrentMode != null || App.quitRequested) return;
+            // Until a mode opens on the built map, the loading view hides the scene's empty stage.
+            var view = UIController.inst?.GetComponentInChildren<LoadingView>(true);
+            Check(view != null && view.gameObject.activeInHierarchy, $"frame {frames} shows the stage before the map is built");
+            if (frames != 3) return;
+            var shot = Graphics.device!.ReadPixels(null)!;
+            Directory.CreateDirectory(GuestDriver.ShotDir);
+            File.WriteAllBytes(Path.Combine(GuestDriver.ShotDir, "guest_start_loading.png"), shot.EncodeToPNG());
+            var (_, high) = Range(shot, new UIRect(0, 0, 400, 200));
+            Check(high < 60, $"frame 3 is not the loading view's dark ground (brightness up to {high:0})");
+            loadingSeen = true;
         }
-        try
-        {
-            var args = new[] { "--map", HarnessRunTests.Sample("behaviours.json"), "--mode", "guest", "--frames", "3000",
-                "--store-dir", Path.Combine(root, "store") };
-            Assert.True(DesktopOptions.TryParse(args, out var options, out var error), error);
-            Assert.Equal(0, DesktopRunner.Run(options, onLoop: Script));
-        }
-        finally
-        {
-            Engine.Input.Reset();
-        }
+        GuestDriver.PlayAsGuest("behaviours.json", Path.Combine(root, "store"), 3000, touches, Walk, AtFrameEnd);
         Assert.Empty(failures);
         Assert.True(loadingSeen, "the map was in before frame 3: the loading view was not looked at");
         Assert.Equal(new[] { "labels", "check-in", "interact button" }, done);

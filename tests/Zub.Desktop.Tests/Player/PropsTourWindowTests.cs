@@ -134,37 +134,16 @@ public sealed class PropsTourWindowTests : IDisposable
     [WindowFact]
     public void A_guest_takes_every_star_presses_the_switch_and_reads_the_edge_toast()
     {
-        bool started = false;
         int frames = 0;
-        void Script(GameLoop loop, DesktopOptions _)
+        void AtFrameEnd()
         {
-            loop.InputPhase += () => Engine.Input.Source = touches;
-            loop.EndOfFrame += () =>
-            {
-                // The guest's first frames, before the map is in: nothing of the editor shows.
-                if (++frames is 3 or 8)
-                {
-                    if (frames == 3) Screenshot.SaveScreen(Path.Combine(ShotDir, "guest_first_frames.png"));
-                    Check(UIController.inst?.editPanel is not { } edit || !edit.gameObject.activeInHierarchy, $"the editor's bar shows in frame {frames}");
-                    Check(CleanPanel.Instance is not { } clean || !clean.gameObject.activeInHierarchy, $"the editor's clean-view button shows in frame {frames}");
-                }
-                var player = Player;
-                if (started || player == null || !player.gameObject.activeInHierarchy || App.quitRequested) return;
-                started = true;
-                player.gameObject.AddComponent<GuestDriver.Driver>().Run(Tour());
-            };
+            // The guest's first frames, before the map is in: nothing of the editor shows.
+            if (++frames is not (3 or 8)) return;
+            if (frames == 3) Screenshot.SaveScreen(Path.Combine(ShotDir, "guest_first_frames.png"));
+            Check(UIController.inst?.editPanel is not { } edit || !edit.gameObject.activeInHierarchy, $"the editor's bar shows in frame {frames}");
+            Check(CleanPanel.Instance is not { } clean || !clean.gameObject.activeInHierarchy, $"the editor's clean-view button shows in frame {frames}");
         }
-        try
-        {
-            var args = new[] { "--map", HarnessRunTests.Sample("props_tour.json"), "--mode", "guest", "--frames", "4000",
-                "--store-dir", Path.Combine(root, "store") };
-            Assert.True(DesktopOptions.TryParse(args, out var options, out var error), error);
-            Assert.Equal(0, DesktopRunner.Run(options, onLoop: Script));
-        }
-        finally
-        {
-            Engine.Input.Reset();
-        }
+        GuestDriver.PlayAsGuest("props_tour.json", Path.Combine(root, "store"), 4000, touches, Tour, AtFrameEnd);
         Assert.Empty(failures);
         Assert.Equal(new[] { "star 3", "star 5", "switch", "edge" }, done);
         Assert.True(lowestToastAlpha > 0.5f, $"the edge's toast faded to {lowestToastAlpha} while the wall was pushed");

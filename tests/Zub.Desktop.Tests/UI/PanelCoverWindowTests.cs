@@ -42,20 +42,7 @@ public sealed class PanelCoverWindowTests
 
     private static UIRect ScreenRectOf(GameObject go) => go.GetComponent<RectTransform>()!.screenRect;
 
-    /// <summary>Lowest and highest brightness (0..255) of the pixels in a rectangle.</summary>
-    private static (double low, double high) Range(Texture2D shot, UIRect r)
-    {
-        double low = 255, high = 0;
-        for (int y = (int)r.y; y < (int)r.yMax; y++)
-        for (int x = (int)r.x; x < (int)r.xMax; x++)
-        {
-            var c = shot.GetPixel(x, y);
-            double b = (c.r + c.g + c.b) / 3 * 255;
-            low = Math.Min(low, b);
-            high = Math.Max(high, b);
-        }
-        return (low, high);
-    }
+    private static (double low, double high) Range(Texture2D shot, UIRect r) => WindowHarness.BrightnessRange(shot, r);
 
     private static void Save(string name, Texture2D shot)
     {
