@@ -26,6 +26,12 @@ public sealed class FollowCamera : Component
     public int collisionMask { get; set; }
     /// <summary>Room kept between the camera and what blocks it, in units.</summary>
     public float collisionRadius { get; set; } = 0.2f;
+    /// <summary>
+    /// Closest, in units, that blocking geometry pulls the camera to the target (never past the
+    /// follow distance itself). A camera pulled any closer would sit inside the followed figure;
+    /// from here it sees through the blocking wall instead.
+    /// </summary>
+    public float minDistance { get; set; }
 
     /// <summary>The follow distance, as a positive length (the negated z of the offset).</summary>
     public float distance
@@ -79,7 +85,7 @@ public sealed class FollowCamera : Component
         if (physics == null) return to;
         var dir = d / length;
         if (!physics.SphereCast(from, collisionRadius, dir, out var hit, length, collisionMask)) return to;
-        return from + dir * Math.Max(0f, hit.distance);
+        return from + dir * Math.Max(Math.Min(minDistance, length), hit.distance);
     }
 
     private static float Damp(float from, float to, float time, float dt)

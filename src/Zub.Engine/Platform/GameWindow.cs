@@ -19,6 +19,7 @@ public sealed class GameWindow : IDisposable
     private readonly int landscapeHeight;
     private App.ScreenOrientation shownOrientation;
     private bool closed;
+    private readonly QueuedKeySource keys;
 
     private GameWindow(int width, int height)
     {
@@ -28,10 +29,16 @@ public sealed class GameWindow : IDisposable
         Renderer = new RaylibRenderer();
         Touches = new RaylibTouchSource();
         Input.Source = Touches;
+        // Raylib's pressed test sees only keys still down at the poll; its press queue keeps the
+        // taps that went down and up within one slow frame.
+        keys = new QueuedKeySource(
+            name => KeyNames.TryGetValue(name, out var k) ? (int)k : null,
+            k => Raylib.IsKeyDown((KeyboardKey)k),
+            k => Raylib.IsKeyPressed((KeyboardKey)k),
+            () => (int)Raylib.GetKeyPressed());
         Input.Keys = new KeyLookup(
-            name => name == Input.MouseRightName ? Raylib.IsMouseButtonDown(MouseButton.Right)
-                : KeyNames.TryGetValue(name, out var k) && Raylib.IsKeyDown(k),
-            name => KeyNames.TryGetValue(name, out var k) && Raylib.IsKeyPressed(k));
+            name => name == Input.MouseRightName ? Raylib.IsMouseButtonDown(MouseButton.Right) : keys.IsKeyDown(name),
+            keys.IsKeyPressed);
         SyncScreen();
     }
 
@@ -87,6 +94,7 @@ public sealed class GameWindow : IDisposable
     public void PollInput()
     {
         SyncScreen();
+        keys.Poll();
         Input.mouseWheel = Raylib.GetMouseWheelMove();
         var m = Raylib.GetMousePosition();
         Input.mousePosition = new Vector2(m.X, Raylib.GetScreenHeight() - m.Y);

@@ -291,6 +291,10 @@ public sealed class GameSounds
                 b.AddNote(0, 0.1f, 880, 0.5f, Waveform.Soft, Envelope.Percussive(0.06f));
                 b.AddNote(0.1f, 0.14f, 660, 0.5f, Waveform.Soft, Envelope.Percussive(0.08f));
                 break;
+            case SoundNames.PickUp:
+                b.AddNote(0, 0.08f, 1046, 0.45f, Waveform.Soft, Envelope.Percussive(0.05f));
+                b.AddNote(0.07f, 0.16f, 1568, 0.45f, Waveform.Soft, Envelope.Percussive(0.1f));
+                break;
             default:
                 return null;
         }

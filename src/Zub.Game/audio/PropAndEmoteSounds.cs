@@ -17,6 +17,12 @@ public sealed class PropAndEmoteSounds : IPropSounds, IEmoteSound
         if (clip != null) PlayOn(on, clip);
     }
 
+    public void PlayPickUp(GameObject on)
+    {
+        var clip = LibraryController.inst?.stepAudioLibrary.GetValueByName(SoundNames.PickUp);
+        if (clip != null) PlayOn(on, clip);
+    }
+
     public void PlayNote(GameObject block, int audioId)
     {
         var clip = LibraryController.inst?.mbAudioLibrary.GetValueByName(MusicBoardBehaviour.ClipKey(audioId));

@@ -22,5 +22,8 @@ public static class SoundNames
     public const int MusicBoardNotes = 36;
 
     /// <summary>Interface sounds of the step library.</summary>
-    public static readonly IReadOnlyList<string> InterfaceSounds = new[] { "click", "screenShot", "startSpeech", "stopSpeech" };
+    public static readonly IReadOnlyList<string> InterfaceSounds = new[] { "click", "screenShot", "startSpeech", "stopSpeech", PickUp };
+
+    /// <summary>A collect star's chime as it is picked up.</summary>
+    public const string PickUp = "pickUp";
 }

@@ -13,8 +13,10 @@ public sealed class EditDesktopInput : Component
 {
     /// <summary>Item id of the cube in the item table.</summary>
     public const int CubeItemId = 12;
-    /// <summary>How far one wheel notch spreads the two fingers, in pixels.</summary>
+    /// <summary>How far one wheel notch spreads the two fingers in a frame of <see cref="WheelFrame"/>, in pixels.</summary>
     public const float WheelPixels = 40f;
+    /// <summary>The frame length, in seconds, a notch's spread is given for.</summary>
+    public const float WheelFrame = 1f / 60;
     /// <summary>Half the distance between the two fingers of a right-button drag, in pixels.</summary>
     public const float DragHalfSpan = 60f;
     /// <summary>Finger ids of the made-up fingers, apart from any real one.</summary>
@@ -59,7 +61,10 @@ public sealed class EditDesktopInput : Component
     public static void Wheel(InputHandler handler, float notches, Vector2 at)
     {
         if (notches == 0) return;
-        float s0 = 2 * DragHalfSpan, s1 = Math.Max(1f, s0 + notches * WheelPixels);
+        // A pinch zooms by its spread per second, but a notch is one click whatever the frame rate:
+        // on a slow frame the same notch is a smaller spread, so each notch zooms the same distance.
+        float frames = GameTime.deltaTime > 0 ? WheelFrame / GameTime.deltaTime : 1f;
+        float s0 = 2 * DragHalfSpan, s1 = Math.Max(1f, s0 + notches * WheelPixels * frames);
         var side = new Vector2(1, 0);
         handler.OnMultipleTouchesBegin(new[]
         {

@@ -293,7 +293,8 @@ public sealed class PlayerControl : CommonPlayerController, IPlayModePlayer, ICo
         if (!isFlying && !flyStartPending && !isFly) return;
         if (isFly)
         {
-            if (!CanFly) return;
+            // A board carries its rider: no flying off it until the rider gets down.
+            if (!CanFly || beControl) return;
             SetAnimFlag(AvatarClips.IsFlying, true);
             if (Character.isGrounded)
             {

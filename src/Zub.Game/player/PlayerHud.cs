@@ -27,10 +27,24 @@ public sealed class PlayerHud : Component
     public const string FlyOnLabel = "飞", FlyOffLabel = "降落";
     public const string FirstPersonLabel = "第一人称", ThirdPersonLabel = "第三人称";
 
+    /// <summary>The player rides a board: its own hop and the fly group make way for the board's buttons.</summary>
+    private bool Riding => player is { IsOnBoard: true };
+
+    private bool shownRiding;
+
     protected override void OnEnable()
     {
         isFly = false;
         ApplyFly();
+        player?.SetFly(false, false);
+        SetFlyBan();
+    }
+
+    /// <summary>A flying HUD lands first; then the fly group shows unless the map bans flying (or a board is ridden).</summary>
+    public void SetFlyBan()
+    {
+        if (isFly) SetMoveStatus();
+        flyBtns?.SetActive(PlayerControl.CanFly && !Riding);
     }
 
     protected override void OnUpdate()
@@ -42,7 +56,8 @@ public sealed class PlayerHud : Component
         // The player lands or takes off by other roads too (the ground, a trap, retry): the HUD follows.
         bool flying = player.isFlying || player.FlyStartPending;
         if (flying != isFly) SetUIActivity();
-        bool allowed = PlayerControl.CanFly;
+        if (Riding != shownRiding) ApplyFly();
+        bool allowed = PlayerControl.CanFly && !Riding;
         if (flyBtns != null && flyBtns.activeSelf != allowed) flyBtns.SetActive(allowed);
     }
 
@@ -55,7 +70,8 @@ public sealed class PlayerHud : Component
 
     private void ApplyFly()
     {
-        jumpButton?.SetActive(!isFly);
+        shownRiding = Riding;
+        jumpButton?.SetActive(!isFly && !shownRiding);
         setDownButton?.gameObject.SetActive(isFly);
         flyHighButton?.SetActive(isFly);
         flyDownButton?.SetActive(isFly);

@@ -49,6 +49,7 @@ public static class PlayerRig
             follow.target = pivot.transform;
             follow.followOffset = new Vector3(0, 0, PlayerControl.THIRD_CAM_FOLLOW_OFFSET);
             follow.collisionMask = GameLayers.SolidMask & ~(1 << GameLayers.AirwallLayer);
+            follow.minDistance = CameraMinDistance;
             follow.enabled = false;
         }
 
@@ -73,6 +74,13 @@ public static class PlayerRig
         }
         return player;
     }
+
+    /// <summary>
+    /// Closest a prop behind the player pulls the third-person camera to the view's pivot, in units:
+    /// just clear of the avatar's head and hair, so the player sees through the prop instead of
+    /// into the head.
+    /// </summary>
+    public const float CameraMinDistance = 1.3f;
 
     private static void AddGroundCollider()
     {

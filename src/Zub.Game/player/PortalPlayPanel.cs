@@ -32,10 +32,12 @@ public sealed class PortalPlayPanel : BasePanel<PortalPlayPanel>
     /// <summary>Shows the icon "Icon/" + the name (none when that resource is not a texture).</summary>
     public void SetButtonIcon(IconName name)
     {
-        if (name != curIcon || (btnIcon != null && btnIcon.sprite == null))
+        // Until the template has wired the icon image nothing is shown, so nothing is remembered either.
+        if (btnIcon == null) return;
+        if (name != curIcon || btnIcon.sprite == null)
         {
             var texture = Engine.Resources.Load<object>(IconPath(name)) as Texture2D;
-            if (btnIcon != null) btnIcon.sprite = texture != null ? Sprite.Of(texture) : null;
+            btnIcon.sprite = texture != null ? Sprite.Of(texture) : null;
         }
         curIcon = name;
     }
@@ -98,6 +100,8 @@ public sealed class PortalPlayPanel : BasePanel<PortalPlayPanel>
         panel.PlayBtn = button;
         panel.oriPos = go.transform.Find("OriPos");
         panel.btnIcon = button.transform.Find("Icon")!.GetComponent<Image>();
+        // The panel enabled itself while it was being added, before it had an icon image.
+        panel.SetButtonIcon(IconName.hand);
         return go;
     }
 

@@ -17,7 +17,7 @@ public static class BoardRider
         if (LocalPlayer is { } p)
         {
             p.beControl = true;
-            p.SetFly(false, false);
+            p.SetFly(false, true);
             p.moveVec = System.Numerics.Vector3.Zero;
             p.upwardVec = System.Numerics.Vector3.Zero;
         }
@@ -30,7 +30,13 @@ public static class BoardRider
         var manager = MagneticBoardManager.Existing;
         var board = manager?.localBoard;
         if (manager != null) manager.localBoard = null;
-        if (LocalPlayer is { } p) p.beControl = false;
+        if (LocalPlayer is { } p)
+        {
+            p.beControl = false;
+            // A hop still running would go on writing the player's height after the ride.
+            p.jumptween?.Kill();
+            p.jumptween = null;
+        }
         board?.UnBindPlayer();
         Seams.Get<ILogicHud>()?.SwitchMagneticBoardMode(false);
         if (board != null && GameController.inst is { gameMode: GameController.GameMode.Play } && UIController.inst is { } ui) ui.GoToPos(null);

@@ -71,13 +71,6 @@ public sealed class CommonCtrManager : CInstance<CommonCtrManager>
                 if (prop.isFullCtr) prop.gameObject.SetActive(!prop.gameObject.activeSelf);
     }
 
-    /// <summary>The HUD's button: only the map's owner in test play may open the switch by hand.</summary>
-    public void OnFullButton()
-    {
-        if (GameController.inst is { isGuest: true }) return;
-        OpenFullSwitch();
-    }
-
     public void OnModeChange(GameController.GameMode mode)
     {
         var hud = Seams.Get<ILogicHud>();

@@ -20,12 +20,7 @@ public static class InteractButton
     }
 
     /// <summary>Shows the button on the play layer with the prop's action (nothing in a scene without dialogs).</summary>
-    public static void Offer(Action action, ButtonType type)
-    {
-        if (UIPanelManager.Instance == null) return;
-        PortalPlayPanel.Show(PanelModel.Play);
-        PortalPlayPanel.Instance?.AddButtonClick(action, type);
-    }
+    public static void Offer(Action action, ButtonType type) => Show(action, type);
 
     public static void Withdraw()
     {
@@ -44,13 +39,15 @@ public static class InteractButton
         panel.AddButtonClick(action, type);
     }
 
-    /// <summary>Shows the button and makes <paramref name="action"/> its only listener, announcing nothing and keeping the icon.</summary>
+    /// <summary>Shows the button with the hand icon and makes <paramref name="action"/> its only listener, announcing nothing.</summary>
     public static void ShowDirect(Action action)
     {
         if (UIPanelManager.Instance == null) return;
         PortalPlayPanel.Show(PanelModel.Play);
-        var button = PortalPlayPanel.Instance?.PlayBtn;
+        var panel = PortalPlayPanel.Instance;
+        var button = panel?.PlayBtn;
         if (button == null) return;
+        panel!.SetButtonIcon(PortalPlayPanel.IconName.hand);
         button.onClick.RemoveAllListeners();
         button.onClick.AddListener(() => action());
     }

@@ -47,7 +47,12 @@ public sealed class LogicPropHud : Component, ILogicHud
         hudParts.jumpOnBoardButton!.gameObject.SetActive(false);
         hudParts.jumpOnBoardButton.onClick.AddListener(() => (GameController.inst?.PlayMode?.player as PlayerControl)?.JumpOnCurBoard());
         hudParts.collectText = hudParts.collectPanel.GetComponentInChildren<Text>(true);
-        hudParts.fullButton!.onClick.AddListener(() => CommonCtrManager.Instance.OnFullButton());
+        // Only the map's owner sees the button (the manager shows it so); a tap opens the switch.
+        hudParts.fullButton!.onClick.AddListener(() =>
+        {
+            Logger.Log("OnFullCtrBtnClick");
+            CommonCtrManager.Instance.OpenFullSwitch();
+        });
         hudParts.leaveButton!.onClick.AddListener(() => MagneticBoardManager.Instance.UnBindBoard());
         Seams.Register<ILogicHud>(hudParts);
         return hudParts;
@@ -86,8 +91,10 @@ public sealed class LogicPropHud : Component, ILogicHud
         rt.anchoredPosition = rt.anchoredPosition with { X = collectPanel is { activeSelf: true } ? FullBtnXWithCollect : FullBtnX };
     }
 
+    /// <summary>Shows the count; an empty text leaves the one shown.</summary>
     public void SetCollectText(string text)
     {
+        if (string.IsNullOrEmpty(text)) return;
         if (collectText != null) collectText.text = text;
     }
 
@@ -98,6 +105,7 @@ public sealed class LogicPropHud : Component, ILogicHud
         AdapterBtnPos();
     }
 
+    /// <summary>The board's buttons while riding; the player's own jump and fly group follow the ride themselves.</summary>
     public void SwitchMagneticBoardMode(bool onBoard)
     {
         leaveButton?.gameObject.SetActive(onBoard);

@@ -25,6 +25,8 @@ public sealed class FPSCounter : Component
 
     protected override void OnStart()
     {
+        // The label's backing shows from the start, so it never stands empty.
+        if (showFPS != null && showFPS.text.Length == 0) showFPS.text = "FPS:";
         if (GetComponent<Text>() == null)
         {
             EngineLog.Warning("FPSCounter requires a GUIText component.");

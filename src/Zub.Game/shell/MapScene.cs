@@ -64,12 +64,11 @@ public static class MapScene
         }
 
         var ui = GameUI.Build();
-        var fps = new UINode("FPS")
-        {
-            Rect = { anchorMin = new Vector2(0, 1), anchorMax = new Vector2(0, 1), pivot = new Vector2(0, 1), anchoredPosition = new Vector2(24, -16), sizeDelta = new Vector2(240, 36) },
-            Components = { UISkin.Label("", 24, TextAnchor.UpperLeft) },
-        }.Build(ui.transform.Find("HUD"));
-        fps.AddComponent<FPSCounter>().showFPS = fps.GetComponent<Text>();
+        LoadingView.Build(ui.transform.Find("Cover")!);
+        var fpsText = UISkin.Label("", 24, TextAnchor.MiddleLeft);
+        var fps = UISkin.BackedLabel("FPS", new RectTransform { anchorMin = new Vector2(0, 1), anchorMax = new Vector2(0, 1), pivot = new Vector2(0, 1), anchoredPosition = new Vector2(24, -16) }, fpsText)
+            .Build(ui.transform.Find("HUD"));
+        fpsText.gameObject.AddComponent<FPSCounter>().showFPS = fpsText;
 
         AudioController.Create();
 

@@ -33,11 +33,8 @@ public static class GameUI
                     Components = { NewCanvas(UILayer.Back) },
                     Children =
                     {
-                        new UINode("Version")
-                        {
-                            Rect = { anchorMin = new(1, 0), anchorMax = new(1, 0), pivot = new(1, 0), anchoredPosition = new(-24, 16), sizeDelta = new(400, 36) },
-                            Components = { (versionText = UISkin.Label("", 24, TextAnchor.LowerRight)) },
-                        },
+                        UISkin.BackedLabel("Version", new RectTransform { anchorMin = new(1, 0), anchorMax = new(1, 0), pivot = new(1, 0), anchoredPosition = new(-24, 16) },
+                            versionText = UISkin.Label("", 24, TextAnchor.MiddleRight), active: false),
                     },
                 },
                 new UINode("Dialogs")

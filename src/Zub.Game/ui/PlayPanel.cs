@@ -14,7 +14,11 @@ public sealed class PlayPanel : Panel, IPlayHud
     private static readonly Vector2 ButtonSize = new(150, 80);
     private const float Spacing = 16f;
 
-    public Button? returnButton, retryButton, chatButton, footButton, shotButton, inviteButton, emoButton, talkButton;
+    public Button? returnButton, retryButton, chatButton, shotButton, inviteButton, emoButton, talkButton;
+    /// <summary>The movement-sound toggle: on silences the player's movement sounds.</summary>
+    public Toggle? footToggle;
+    /// <summary>The toggle's first child's image, the sound icon: shown while the sounds play.</summary>
+    public Image? footImg;
 
     /// <summary>The buttons the running play mode shows.</summary>
     public PlayButtons Buttons { get; private set; }
@@ -42,7 +46,7 @@ public sealed class PlayPanel : Panel, IPlayHud
                 UIParts.Button("ReturnButton", "返回", ButtonSize, out panel.returnButton),
                 UIParts.Button("RetryButton", "重来", ButtonSize, out panel.retryButton),
                 UIParts.Button("ChatButton", "聊天", ButtonSize, out panel.chatButton),
-                UIParts.Button("FootButton", SoundOnLabel, ButtonSize, out panel.footButton),
+                FootToggle(out panel.footToggle, out panel.footImg),
                 UIParts.Button("ShotButton", "拍照", ButtonSize, out panel.shotButton),
                 UIParts.Button("InviteButton", "邀请", ButtonSize, out panel.inviteButton),
                 UIParts.Button("EmoButton", "动作", ButtonSize, out panel.emoButton),
@@ -52,7 +56,8 @@ public sealed class PlayPanel : Panel, IPlayHud
         row.AddComponent(panel);
         panel.returnButton!.onClick.AddListener(GotoEditModel);
         panel.retryButton!.onClick.AddListener(Retry);
-        panel.footButton!.onClick.AddListener(() => panel.OnFootToggleClick(!panel.footToggleOn));
+        panel.footToggle!.isOn = false;
+        panel.footToggle.onValueChanged.AddListener(panel.OnFootToggleClick);
         panel.chatButton!.onClick.AddListener(panel.OnChatClick);
         panel.shotButton!.onClick.AddListener(panel.OnShotClick);
         panel.emoButton!.onClick.AddListener(() => EmoMenuPanel.Show(PanelModel.Canvas));
@@ -64,7 +69,49 @@ public sealed class PlayPanel : Panel, IPlayHud
         return panel;
     }
 
-    private const string SoundOnLabel = "声音", SoundOffLabel = "静音";
+    public const string SoundOffLabel = "静音";
+
+    // The sound icon covers the toggle's muted face while the sounds play; switched on (silenced) it
+    // steps aside and the muted face shows.
+    private static UINode FootToggle(out Toggle? toggle, out Image? icon)
+    {
+        var t = new Toggle();
+        var picture = new Image { raycastTarget = false, sprite = Sprite.Of(SoundIcon()) };
+        toggle = t;
+        icon = picture;
+        return new UINode("FootToggle")
+        {
+            Rect = { sizeDelta = ButtonSize },
+            Components = { UISkin.Panel(new Color(0.45f, 0.47f, 0.52f)), t },
+            Children =
+            {
+                new UINode("Icon") { Rect = { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero }, Components = { picture } },
+                new UINode("Muted")
+                {
+                    Active = false,
+                    Rect = { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero },
+                    Components = { Quiet(UISkin.Label(SoundOffLabel, 30)) },
+                },
+            },
+        };
+    }
+
+    private static Text Quiet(Text text)
+    {
+        text.raycastTarget = false;
+        return text;
+    }
+
+    private static Texture2D? soundIcon;
+
+    /// <summary>The sound icon: a white note on the buttons' blue, drawn once.</summary>
+    private static Texture2D SoundIcon()
+    {
+        if (soundIcon != null) return soundIcon;
+        const int size = 96;
+        var rgba = ProceduralArt.Icon(ProceduralArt.Glyph.Note, UISkin.ButtonColor, Color.white, size);
+        return soundIcon = LibraryContent.Texture(rgba, size, "Icon_sound");
+    }
     private const int OfflineRoomMode = 3;
 
     private static PlayerControl? Player => (GameController.inst?.CurrentMode as PlayModeController)?.player as PlayerControl;
@@ -76,7 +123,8 @@ public sealed class PlayPanel : Panel, IPlayHud
     public void OnFootToggleClick(bool isToggle)
     {
         footToggleOn = isToggle;
-        if (footButton?.GetComponentInChildren<Text>(true) is { } label) label.text = isToggle ? SoundOffLabel : SoundOnLabel;
+        footImg?.gameObject.SetActive(!isToggle);
+        if (footToggle != null && footToggle.transform.childCount > 1) footToggle.transform.GetChild(1).gameObject.SetActive(isToggle);
         var player = Player;
         if (player == null) return;
         player.isOpenMoveSound = !isToggle;
@@ -121,6 +169,7 @@ public sealed class PlayPanel : Panel, IPlayHud
     public void OnShotClick()
     {
         UIController.inst?.ShotAnimation();
+        AudioController.Inst?.PlayUIAudio("screenShot");
         var cam = Camera.main;
         if (cam == null) return;
         var bytes = ScreenShotUtils.ScreenShotPlaying(cam, new Rect(0, 0, Screen.width, Screen.height));
@@ -151,7 +200,7 @@ public sealed class PlayPanel : Panel, IPlayHud
         // An offline room (room mode 3) relays nothing: chat and the invitation would answer nothing there.
         bool offlineRoom = GameController.inst?.onLineDataInfo?.roomMode == OfflineRoomMode;
         Show(chatButton, buttons.Chat && !offlineRoom);
-        Show(footButton, buttons.Foot);
+        footToggle?.gameObject.SetActive(buttons.Foot);
         Show(shotButton, buttons.ScreenShot);
         Show(inviteButton, buttons.Invite && !offlineRoom);
         Show(emoButton, buttons.Emote);
@@ -190,13 +239,19 @@ public sealed class PlayPanel : Panel, IPlayHud
         if (!PlayerControl.CanFly && Player is { isFlying: true } p) p.SetFly(false, true);
     }
 
+    /// <summary>Lets the view button take taps, or not.</summary>
+    public void SetCanClickChangeView(bool canChange)
+    {
+        if (Player?.changeViewButton is { } view) view.interactable = canChange;
+    }
+
     private static void Show(Button? b, bool on) => b?.gameObject.SetActive(on);
 
     // Shown buttons are packed from the right edge so hiding one leaves no gap.
     private void Arrange()
     {
         float x = 0;
-        Button?[] order = [talkButton, emoButton, inviteButton, shotButton, footButton, chatButton, retryButton, returnButton];
+        Component?[] order = [talkButton, emoButton, inviteButton, shotButton, footToggle, chatButton, retryButton, returnButton];
         foreach (var b in order)
         {
             if (b == null || !b.gameObject.activeSelf) continue;

@@ -88,7 +88,7 @@ public sealed class RoomChatPanel : BasePanel<RoomChatPanel>
         var root = new UINode("RoomChatPanel")
         {
             Rect = { anchorMin = new(0.5f, 1), anchorMax = new(0.5f, 1), pivot = new(0.5f, 1), anchoredPosition = new(0, -205), sizeDelta = new(760, 72) },
-            Components = { Quiet(UISkin.Panel(UISkin.ToastColor)), panel },
+            Components = { Quiet(UISkin.Panel(UISkin.PanelColor)), panel },
             Children =
             {
                 new UINode("m_PlayerName")

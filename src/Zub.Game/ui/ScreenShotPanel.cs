@@ -38,10 +38,12 @@ public sealed class ScreenShotPanel : Panel, IShotPanel
             Children =
             {
                 new UINode("image") { Rect = { sizeDelta = MapCover * (CanvasHeight / NominalHeight) }, Components = { frame } },
-                Anchor("ShotPos", new(1, 0.5f), new(-120, 0)),
-                Anchor("resShotPos", new(0.5f, 0), new(160, 90)),
-                Anchor("BackPos", new(0, 1), new(120, -80)),
-                Anchor("resBackPos", new(0.5f, 0), new(-160, 90)),
+                // The buttons stand clear of the frame's border: inside the wide map frame, whose sides
+                // leave no room beside it, and below the square material frame.
+                Anchor("ShotPos", new(1, 0.5f), new(-250, 0)),
+                Anchor("resShotPos", new(0.5f, 0), new(160, 60)),
+                Anchor("BackPos", new(0, 1), new(250, -90)),
+                Anchor("resBackPos", new(0.5f, 0), new(-160, 60)),
                 UIParts.Button("btn", "拍摄", new Vector2(200, 96), out panel.btn),
                 UIParts.Button("backBtn", "返回", new Vector2(200, 96), out panel.backBtn, new Color(0.4f, 0.42f, 0.48f)),
             },

@@ -233,7 +233,10 @@ public sealed class UIController : Component
 
     public void SetVersion(string version)
     {
-        if (versionText != null) versionText.text = version + "版本";
+        if (versionText == null) return;
+        versionText.text = version + "版本";
+        // The label's backing stays hidden until there is a version to show on it.
+        versionText.transform.parent?.gameObject.SetActive(true);
     }
 
     public void SwitchEditMode(bool isOn) { }

@@ -6,8 +6,10 @@ namespace Zub.Game;
 /// <summary>The generated looks shared by the panels: a rounded, nine-sliced panel sprite and the colours.</summary>
 public static class UISkin
 {
-    public static readonly Color PanelColor = new(0.12f, 0.13f, 0.17f, 0.92f);
-    public static readonly Color ToastColor = new(0f, 0f, 0f, 0.75f);
+    // A panel holds text, so it hides what is behind it: a bright sign or button showing through
+    // would read into its words. Toasts and banners let a trace of the scene through, too faint to read.
+    public static readonly Color PanelColor = new(0.12f, 0.13f, 0.17f, 1f);
+    public static readonly Color ToastColor = new(0f, 0f, 0f, 0.9f);
     public static readonly Color ButtonColor = new(0.2f, 0.55f, 0.95f);
     public static readonly Color TextColor = Color.white;
 
@@ -35,6 +37,23 @@ public static class UISkin
 
     /// <summary>A rounded panel image of a colour.</summary>
     public static Image Panel(Color color) => new() { sprite = Rounded, type = Image.Type.Sliced, color = color };
+
+    /// <summary>
+    /// A label on a dark rounded backing that grows with its text, for words drawn straight over the
+    /// scene (the frame rate, the version) that must read on white sky as well as on dark ground.
+    /// </summary>
+    public static UINode BackedLabel(string name, RectTransform rect, Text label, bool active = true) => new(name)
+    {
+        Rect = rect,
+        Active = active,
+        Components =
+        {
+            new HorizontalLayoutGroup { padding = new Padding(12, 12, 2, 2), childAlignment = TextAnchor.MiddleCenter },
+            new ContentSizeFitter { horizontalFit = ContentSizeFitter.FitMode.PreferredSize, verticalFit = ContentSizeFitter.FitMode.PreferredSize },
+            new Image { sprite = Rounded, type = Image.Type.Sliced, color = ToastColor, raycastTarget = false },
+        },
+        Children = { new UINode("Text") { Components = { label } } },
+    };
 
     public static Text Label(string text, float size, TextAnchor alignment = TextAnchor.MiddleCenter) =>
         new() { text = text, fontSize = size, alignment = alignment, color = TextColor };

@@ -103,6 +103,67 @@ public sealed class AvatarEditorWindowTests
         }
     }
 
+    private static bool Near(Engine.Color a, Engine.Color b, float within) =>
+        MathF.Abs(a.r - b.r) + MathF.Abs(a.g - b.g) + MathF.Abs(a.b - b.b) < within;
+
+    [WindowFact]
+    public async Task Face_feature_buttons_show_each_style_on_the_skin_and_the_lightest_skin_keeps_its_colour()
+    {
+        using var harness = new WindowHarness();
+        await using var rig = new AvatarHostRig(harness.Loop);
+        var menu = await rig.Open(freshWorld: false);
+        harness.Frames(3);
+        var table = RoleConfigDataManager.Instance.Table;
+        var skin = AvatarColor.TryParse(table.skinColors[0].hexColor, out var sc) ? sc : default;
+
+        // Eyes, brows, nose, mouth and blush: each style's button is that feature drawn on the face's skin.
+        foreach (int category in new[] { 2, 3, 4, 5, 6 })
+        {
+            while (menu.curPages < category / RoleMenuView.TabsPerPage + 1) menu.OnClickRight();
+            menu.items[category].OnSelectClick();
+            harness.Frames(2);
+            var shot = harness.Shot();
+            File.WriteAllBytes(Path.Combine(ShotsDir(), $"avatar-editor-face-{category:00}.png"), shot.EncodeToPNG());
+            var grid = menu.RolePanels[category].GetComponentInChildren<RoleStyleView>(true)!;
+            var pictures = new List<Engine.Color[]>();
+            foreach (var item in grid.items.Where(i => !string.IsNullOrEmpty(i.rcData!.texName)))
+            {
+                var r = item.StyleImg!.GetComponent<RectTransform>()!.screenRect;
+                var px = new List<Engine.Color>();
+                for (float y = r.yMin + 2; y < r.yMax - 2; y += 2)
+                    for (float x = r.xMin + 2; x < r.xMax - 2; x += 2)
+                        px.Add(shot.GetPixel((int)x, (int)y));
+                int onSkin = px.Count(c => Near(c, skin, 0.12f));
+                Assert.True(onSkin > px.Count / 5, $"{item.rcData!.spriteName} is not drawn on the skin ({onSkin} of {px.Count} pixels)");
+                int feature = px.Count(c => !Near(c, skin, 0.3f) && !Near(c, Engine.Color.white, 0.3f));
+                Assert.True(feature > px.Count / 60, $"{item.rcData.spriteName} shows no feature on the skin ({feature} of {px.Count} pixels)");
+                pictures.Add(px.ToArray());
+            }
+            for (int a = 0; a < pictures.Count; a++)
+                for (int b = a + 1; b < pictures.Count; b++)
+                {
+                    int differ = pictures[a].Zip(pictures[b]).Count(p => !Near(p.First, p.Second, 0.15f));
+                    Assert.True(differ > pictures[a].Length / 50, $"styles {a + 1} and {b + 1} of {RoleMenuView.classifyNames[category]} look alike");
+                }
+        }
+
+        // The lightest skin on the avatar: its face reads as that colour, warm and light, not grey.
+        while (menu.curPages > 1) menu.OnClickLeft();
+        menu.items[1].OnSelectClick();
+        var colours = menu.RolePanels[1].GetComponentInChildren<RoleColorView>(true)!;
+        colours.OnSelectClick(colours.items[0]);
+        harness.Frames(3);
+        var withSkin = harness.Shot();
+        File.WriteAllBytes(Path.Combine(ShotsDir(), "avatar-editor-lightest-skin.png"), withSkin.EncodeToPNG());
+        var face = GameObject.Find("body_face")!.GetComponent<SkinnedMeshRenderer>()!.Renderer.bounds;
+        var cam = Camera.main!;
+        // The cheek, below and beside the face's middle, clear of the eyes, nose and mouth.
+        var cheek = cam.WorldToScreenPoint(face.center + new Vector3(face.extents.X * 0.45f, -face.extents.Y * 0.25f, -face.extents.Z));
+        var shown = withSkin.GetPixel((int)cheek.X, (int)cheek.Y);
+        Assert.True(shown.r > 0.75f && shown.r - shown.b > 0.07f,
+            $"the lightest skin {table.skinColors[0].hexColor} shows as {shown} on the face: grey, not the skin");
+    }
+
     [WindowFact]
     public async Task Every_category_and_slider_panel_is_drawn_legibly_and_the_profile_picture_stands_upright()
     {

@@ -15,7 +15,7 @@ namespace Zub.Desktop.Tests.Player;
 /// </summary>
 public sealed class PropsTourWindowTests : IDisposable
 {
-    public static readonly string ShotDir = Path.Combine(AppContext.BaseDirectory, "shots");
+    public static readonly string ShotDir = GuestDriver.ShotDir;
     private readonly string root = Path.Combine(Path.GetTempPath(), "zub-tour-" + Guid.NewGuid().ToString("N"));
     private readonly ScriptedTouchSource touches = new();
     private readonly List<string> failures = new();
@@ -35,12 +35,7 @@ public sealed class PropsTourWindowTests : IDisposable
         try { Directory.Delete(root, true); } catch (IOException) { }
     }
 
-    private sealed class Driver : Component
-    {
-        public void Run(IEnumerator steps) => StartCoroutine(steps);
-    }
-
-    private static PlayerControl? Player => GameController.inst?.PlayMode?.player as PlayerControl;
+    private static PlayerControl? Player => GuestDriver.Player;
 
     private static GameObject Prop(string id) => PropNodeManager.Inst.GetPropNodeById(id)!.gameObject;
 
@@ -55,43 +50,10 @@ public sealed class PropsTourWindowTests : IDisposable
         Screenshot.SaveScreen(Path.Combine(ShotDir, name));
     }
 
-    /// <summary>Walks the player as the stick would, until it stands within <paramref name="near"/> of the target.</summary>
-    private static IEnumerator WalkTo(Vector3 target, float near = 1.6f, int maxFrames = 900)
-    {
-        var player = Player!;
-        for (int i = 0; i < maxFrames; i++)
-        {
-            var to = target - player.transform.position;
-            to.Y = 0;
-            if (to.Length() < near) break;
-            var dir = Vector3.Normalize(to);
-            player.Move(new Vector2(Vector3.Dot(dir, player.transform.right), Vector3.Dot(dir, player.transform.forward)) * 100f);
-            yield return null;
-        }
-        player.Move(Vector2.Zero);
-    }
-
-    /// <summary>Taps a button at its rectangle's centre through the touch road.</summary>
-    private IEnumerator Tap(Button button)
-    {
-        touches.Down(6, button.GetComponent<RectTransform>()!.screenRect.center);
-        yield return null;
-        yield return null;
-        touches.Up(6);
-        yield return null;
-    }
-
-    /// <summary>The virtual display is slow, so the game offers to switch the lights off: a player declines.</summary>
-    private IEnumerator DeclineLightOffer()
-    {
-        if (CloseLightPanel.Instance is { } offer && offer.BG is { activeInHierarchy: true } && offer.quitBtn is { } no)
-            yield return Tap(no);
-    }
-
     /// <summary>Waits for the interact button, then taps it at its rectangle's centre through the touch road.</summary>
     private IEnumerator TapInteract(string what)
     {
-        yield return DeclineLightOffer();
+        yield return GuestDriver.DeclineLightOffer(touches);
         for (int i = 0; i < 60 && !(PortalPlayPanel.Instance is { } p && p.gameObject.activeInHierarchy); i++) yield return null;
         var panel = PortalPlayPanel.Instance;
         if (panel == null || !panel.gameObject.activeInHierarchy)
@@ -116,20 +78,16 @@ public sealed class PropsTourWindowTests : IDisposable
     private IEnumerator Tour()
     {
         var player = Player!;
-        for (int standing = 0; standing < 20; standing++)
-        {
-            while (!player.Character.isGrounded) yield return null;
-            yield return null;
-        }
+        yield return GuestDriver.Settle();
         yield return Shot("tour_guest_start.png");
-        yield return DeclineLightOffer();
+        yield return GuestDriver.DeclineLightOffer(touches);
         yield return Shot("tour_hud.png");
 
         // The stars: one alone, then a group of two that one pick takes whole.
         foreach (var (star, alsoTaken) in new[] { ("3", ""), ("5", "6") })
         {
             var go = Prop(star);
-            yield return WalkTo(go.transform.position);
+            yield return GuestDriver.WalkTo(go.transform.position);
             yield return TapInteract("star " + star);
             for (int i = 0; i < 120 && go.activeInHierarchy; i++) yield return null;
             Check(!go.activeInHierarchy, $"star {star} is still drawn after its pick-up");
@@ -142,7 +100,7 @@ public sealed class PropsTourWindowTests : IDisposable
         // The switch hides the red wall it controls.
         var wall = Prop("14");
         Check(wall.activeInHierarchy, "the switch's wall is not there before the press");
-        yield return WalkTo(Prop("13").transform.position, 1.3f);
+        yield return GuestDriver.WalkTo(Prop("13").transform.position, 1.3f);
         for (int i = 0; i < 10; i++) yield return null;
         yield return Shot("tour_switch.png");
         yield return TapInteract("the switch");
@@ -176,37 +134,16 @@ public sealed class PropsTourWindowTests : IDisposable
     [WindowFact]
     public void A_guest_takes_every_star_presses_the_switch_and_reads_the_edge_toast()
     {
-        bool started = false;
         int frames = 0;
-        void Script(GameLoop loop, DesktopOptions _)
+        void AtFrameEnd()
         {
-            loop.InputPhase += () => Engine.Input.Source = touches;
-            loop.EndOfFrame += () =>
-            {
-                // The guest's first frames, before the map is in: nothing of the editor shows.
-                if (++frames is 3 or 8)
-                {
-                    if (frames == 3) Screenshot.SaveScreen(Path.Combine(ShotDir, "guest_first_frames.png"));
-                    Check(UIController.inst?.editPanel is not { } edit || !edit.gameObject.activeInHierarchy, $"the editor's bar shows in frame {frames}");
-                    Check(CleanPanel.Instance is not { } clean || !clean.gameObject.activeInHierarchy, $"the editor's clean-view button shows in frame {frames}");
-                }
-                var player = Player;
-                if (started || player == null || !player.gameObject.activeInHierarchy || App.quitRequested) return;
-                started = true;
-                player.gameObject.AddComponent<Driver>().Run(Tour());
-            };
+            // The guest's first frames, before the map is in: nothing of the editor shows.
+            if (++frames is not (3 or 8)) return;
+            if (frames == 3) Screenshot.SaveScreen(Path.Combine(ShotDir, "guest_first_frames.png"));
+            Check(UIController.inst?.editPanel is not { } edit || !edit.gameObject.activeInHierarchy, $"the editor's bar shows in frame {frames}");
+            Check(CleanPanel.Instance is not { } clean || !clean.gameObject.activeInHierarchy, $"the editor's clean-view button shows in frame {frames}");
         }
-        try
-        {
-            var args = new[] { "--map", HarnessRunTests.Sample("props_tour.json"), "--mode", "guest", "--frames", "4000",
-                "--store-dir", Path.Combine(root, "store") };
-            Assert.True(DesktopOptions.TryParse(args, out var options, out var error), error);
-            Assert.Equal(0, DesktopRunner.Run(options, onLoop: Script));
-        }
-        finally
-        {
-            Engine.Input.Reset();
-        }
+        GuestDriver.PlayAsGuest("props_tour.json", Path.Combine(root, "store"), 4000, touches, Tour, AtFrameEnd);
         Assert.Empty(failures);
         Assert.Equal(new[] { "star 3", "star 5", "switch", "edge" }, done);
         Assert.True(lowestToastAlpha > 0.5f, $"the edge's toast faded to {lowestToastAlpha} while the wall was pushed");

@@ -44,6 +44,21 @@ internal sealed class WindowHarness : IDisposable
 
     public void Dispose() => window.Dispose();
 
+    /// <summary>Lowest and highest brightness (0..255) of the pixels in a rectangle (origin bottom-left), clipped to the picture.</summary>
+    public static (double low, double high) BrightnessRange(Texture2D t, UIRect r)
+    {
+        double low = 255, high = 0;
+        for (int y = Math.Max(0, (int)r.y); y < Math.Min(t.height, (int)r.yMax); y++)
+        for (int x = Math.Max(0, (int)r.x); x < Math.Min(t.width, (int)r.xMax); x++)
+        {
+            var c = t.GetPixel(x, y);
+            double b = (c.r + c.g + c.b) / 3 * 255;
+            low = Math.Min(low, b);
+            high = Math.Max(high, b);
+        }
+        return (low, high);
+    }
+
     /// <summary>Mean brightness (0..255) of a square of pixels around a point (origin bottom-left).</summary>
     public static double Brightness(Texture2D t, float cx, float cy, int half = 12)
     {

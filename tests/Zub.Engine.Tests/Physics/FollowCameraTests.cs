@@ -67,4 +67,21 @@ public sealed class FollowCameraTests : IDisposable
         Seconds(0.1f);
         Assert.Equal(-7f, follow.transform.position.Z, 3);
     }
+
+    [Theory]
+    [InlineData(-0.4f, 0f, 0.15f)]   // a wall at the pivot's back, no minimum: up against the pivot
+    [InlineData(-0.4f, 1.5f, 1.5f)]  // with a minimum: kept that far, inside the wall
+    [InlineData(-3f, 1.5f, 2.75f)]   // a farther wall pulls as before
+    [InlineData(-0.4f, 9f, 7f)]      // never past the follow distance
+    public void A_wall_at_the_pivots_back_pulls_the_camera_no_closer_than_the_minimum(float wallZ, float minimum, float expected)
+    {
+        var wall = new GameObject("wall");
+        wall.transform.position = new Vector3(0, 1, wallZ);
+        wall.AddComponent<BoxCollider>().size = new Vector3(10, 10, 0.1f);
+        wall.layer = 8;
+        follow.collisionMask = 1 << 8;
+        follow.minDistance = minimum;
+        Seconds(0.1f);
+        Assert.Equal(expected, Vector3.Distance(follow.transform.position, pivot.position), 2);
+    }
 }

@@ -108,6 +108,11 @@ public sealed class BehaviourSettingsTests : IDisposable
         var path = (MoveModle)dialog.modles[2];
         Assert.False(path.subNodeBtn!.interactable);
         Assert.False(Shown(path.subNodeImage));
+        // With no nodes the remove button is no empty box: its sign stays, dimmed.
+        var sign = path.subNodeBtn.GetComponentInChildren<Text>(true)!;
+        Assert.True(sign.gameObject.activeInHierarchy && sign.text.Length > 0, "the remove button shows no sign");
+        Assert.Equal(MoveModle.DimSign, sign.color);
+        Assert.Equal(UISkin.TextColor, path.addNodeBtn!.GetComponentInChildren<Text>(true)!.color);
         for (int i = 0; i < 99; i++) ui.Tap(path.addNodeBtn!);
         Assert.Equal("99", path.countText!.text);
         Assert.False(Shown(path.addNodeImage));

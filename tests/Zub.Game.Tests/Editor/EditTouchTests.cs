@@ -137,4 +137,21 @@ public sealed class EditTouchTests : IDisposable
         Assert.Equal(Gesture.Move, handler.gesture);
         Assert.True(scene.Edit.CamAim.position.X < aim.X);
     }
+
+    [Theory]
+    [InlineData(1f / 60)]
+    [InlineData(1f / 5)] // a busy software renderer
+    public void One_wheel_notch_zooms_the_same_small_step_at_any_frame_rate(float frame)
+    {
+        var body = scene.Edit.Ct!;
+        scene.Map.Loop.Step(frame);
+        float start = body.followOffset.Z;
+        EditDesktopInput.Wheel(handler, 1, new Vector2(640, 360));
+        float step = body.followOffset.Z - start;
+        float range = scene.Edit.maxCamDist - scene.Edit.minCamDist;
+        Assert.InRange(step, 0.02f * range, 0.1f * range);
+        scene.Map.Loop.Step(frame);
+        EditDesktopInput.Wheel(handler, -1, new Vector2(640, 360));
+        Assert.Equal(start, body.followOffset.Z, 2);
+    }
 }

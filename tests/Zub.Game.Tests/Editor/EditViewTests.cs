@@ -37,6 +37,10 @@ public sealed class EditViewTests : IDisposable
         Assert.True(store.gameObject.activeInHierarchy);
         ui.Create(EditDesktopInput.CubeItemId);
         Assert.False(store.gameObject.activeInHierarchy);
+        // The store closed by itself: its button no longer says it is open.
+        ui.Scene.Step();
+        Assert.NotEqual(BasicEditPanel.StoreMarkedColor, look.color);
+        Assert.NotEqual(-1, Panel.primitivePanel!.HighlightedIndex);
     }
 
     [Fact]

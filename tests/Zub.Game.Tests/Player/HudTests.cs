@@ -17,7 +17,7 @@ public sealed class HudTests : IDisposable
     private static Button ByName(string name) =>
         UIController.inst!.gameObject.GetComponentsInChildren<Button>(true).First(b => b.name == name);
 
-    private void Tap(Button b)
+    private void Tap(Selectable b)
     {
         Assert.True(b.gameObject.activeInHierarchy, b.name + " is hidden");
         var rt = b.GetComponent<RectTransform>()!;
@@ -252,5 +252,67 @@ public sealed class HudTests : IDisposable
         Assert.Equal(rest, player.transform.localPosition.Y, 3);
         Assert.Null(player.jumptween);
         Assert.True(player.playerAnim.GetBool("IsGround"));
+    }
+
+    [Fact]
+    public void The_sound_toggle_shows_its_icon_while_sounds_play_and_a_tap_silences_them()
+    {
+        scene.Play();
+        var hud = (PlayPanel)UIController.inst!.playPanel!;
+        var toggle = hud.footToggle!;
+        var icon = hud.footImg!;
+        Assert.Same(icon.transform, toggle.transform.GetChild(0));
+        Assert.True(icon.gameObject.activeInHierarchy && icon.sprite?.texture != null, "the sound icon does not show");
+        Assert.True(scene.Player.isOpenMoveSound);
+
+        Tap(toggle);
+        Assert.True(toggle.isOn);
+        Assert.False(icon.gameObject.activeInHierarchy);
+        Assert.Contains(toggle.GetComponentsInChildren<Text>(), t => t.gameObject.activeInHierarchy && t.text == PlayPanel.SoundOffLabel);
+        Assert.False(scene.Player.isOpenMoveSound);
+
+        Tap(toggle);
+        Assert.False(toggle.isOn);
+        Assert.True(icon.gameObject.activeInHierarchy);
+        Assert.True(scene.Player.isOpenMoveSound);
+    }
+
+    [Fact]
+    public void The_collect_text_keeps_its_count_on_an_empty_text_and_the_view_button_can_be_locked()
+    {
+        scene.Play();
+        var parts = UIController.inst!.GetComponentInChildren<LogicPropHud>(true)!;
+        parts.SetCollectText("2/5");
+        parts.SetCollectText("");
+        Assert.Equal("2/5", parts.collectText!.text);
+
+        var hud = (PlayPanel)UIController.inst.playPanel!;
+        hud.SetCanClickChangeView(false);
+        Assert.False(scene.Player.changeViewButton!.interactable);
+        bool first = scene.Player.isOneView;
+        Tap(scene.Player.changeViewButton);
+        scene.Seconds(0.5f);
+        Assert.Equal(first, scene.Player.isOneView);
+        hud.SetCanClickChangeView(true);
+        Assert.True(scene.Player.changeViewButton.interactable);
+    }
+
+    [Fact]
+    public void Starting_play_lands_a_flying_player_and_a_fly_ban_hides_the_fly_buttons()
+    {
+        scene.Play();
+        var player = scene.Player;
+        player.SetFly(true, true);
+        scene.Seconds(1f);
+        Assert.True(player.isFlying);
+        var hud = player.hud!;
+        hud.gameObject.SetActive(false);
+        scene.Game.flyBan = true;
+        hud.gameObject.SetActive(true);
+        scene.Seconds(1f);
+        Assert.False(player.isFlying);
+        Assert.False(hud.isFly);
+        Assert.False(hud.flyBtns!.activeInHierarchy);
+        Assert.True(hud.jumpButton!.activeInHierarchy);
     }
 }

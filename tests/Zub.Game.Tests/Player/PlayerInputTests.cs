@@ -85,4 +85,40 @@ public sealed class PlayerInputTests : IDisposable
         scene.Frames(1);
         Assert.True(scene.Feet > hover + 4);
     }
+
+    /// <summary>A platform's keys as the window reads them: the state at the poll, and the queue of presses since the last one.</summary>
+    private sealed class SlowFrameKeys
+    {
+        public readonly HashSet<int> Held = new();
+        public readonly Queue<int> Queued = new();
+        public readonly QueuedKeySource Source;
+
+        public SlowFrameKeys() => Source = new QueuedKeySource(
+            name => name.Length == 1 ? name[0] : name == "Space" ? ' ' : null,
+            Held.Contains, _ => false, () => Queued.Count > 0 ? Queued.Dequeue() : 0);
+
+        /// <summary>A key that went down and up again between two polls: never down when looked at.</summary>
+        public void Tap(char key) => Queued.Enqueue(key);
+    }
+
+    [Fact]
+    public void A_key_tapped_within_one_slow_frame_still_jumps_and_switches_flying()
+    {
+        var keys = new SlowFrameKeys();
+        Engine.Input.Keys = keys.Source;
+        scene.Loop.InputPhase += keys.Source.Poll;
+        scene.Play();
+        Assert.True(scene.Character.isGrounded);
+
+        keys.Tap(' ');
+        scene.Frames(2);
+        Assert.False(Engine.Input.IsKeyPressed("Space"), "the tap must count for its own frame only");
+        scene.Frames(4);
+        Assert.False(scene.Character.isGrounded, "a quick Space did not jump");
+        scene.Seconds(2);
+
+        keys.Tap('F');
+        scene.Frames(6);
+        Assert.True(scene.Player.isFlying, "a quick F did not switch flying on");
+    }
 }

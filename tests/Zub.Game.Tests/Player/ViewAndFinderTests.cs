@@ -44,6 +44,29 @@ public sealed class ViewAndFinderTests : IDisposable
     }
 
     [Fact]
+    public void Walking_backward_against_a_prop_keeps_the_third_person_camera_outside_the_avatar()
+    {
+        scene.Play();
+        var player = scene.Player;
+        var back = -player.transform.forward;
+        PlayScene.Box("wall behind", player.transform.position + back * 1.2f - new Vector3(0, 1.5f, 0), new Vector3(8, 6, 0.4f));
+        for (int i = 0; i < 90; i++)
+        {
+            player.Move(new Vector2(0, -100f));
+            scene.Frames(1);
+        }
+        player.Move(Vector2.Zero);
+        scene.Frames(30);
+        var eye = Follow.transform.position;
+        var inside = player.Model!.GetComponentsInChildren<Renderer>()
+            .Where(r => r.gameObject.activeInHierarchy && r.bounds.size.Length() > 0)
+            .Where(r => Vector3.Clamp(eye, r.bounds.min, r.bounds.max) == eye)
+            .Select(r => r.gameObject.name).ToList();
+        Assert.True(inside.Count == 0, $"the camera at {eye} is inside the avatar's {string.Join(", ", inside)}");
+        Assert.True(Vector3.Distance(eye, Follow.target!.position) >= 1f, "the camera sits on the avatar's head");
+    }
+
+    [Fact]
     public void Back_in_third_person_the_avatar_shows_its_idle_face_and_flies_on_when_flying()
     {
         scene.Play();

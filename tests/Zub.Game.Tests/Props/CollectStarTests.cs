@@ -67,6 +67,18 @@ public sealed class CollectStarTests : IDisposable
     }
 
     [Fact]
+    public void A_pick_plays_the_stars_chime()
+    {
+        BuildMap();
+        scene.Play(guest: false);
+        var backend = new RecordingAudioBackend();
+        AudioSystem.Current.Backend = backend;
+        scene.Prop<CollectStarBehaviour>("1").OnInteractive();
+        scene.Frames(1);
+        Assert.Contains("ui_" + SoundNames.PickUp, backend.Playing);
+    }
+
+    [Fact]
     public void ACollectedStarPickedAgainCountsOnce()
     {
         BuildMap();

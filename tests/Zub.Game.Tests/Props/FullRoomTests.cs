@@ -34,7 +34,7 @@ public sealed class FullRoomTests : IDisposable
     {
         scene.Play(guest: false);
         var manager = CommonCtrManager.Instance;
-        manager.OnFullButton();
+        manager.OpenFullSwitch();
         Assert.False(scene.Object("1").activeSelf);
         Assert.True(scene.Object("2").activeSelf); // registered, but not marked
         manager.OnUpdateLogic(1, isInit: false);
@@ -48,7 +48,12 @@ public sealed class FullRoomTests : IDisposable
     public void AGuestCannotOpenItByHand()
     {
         scene.Play(guest: true);
-        CommonCtrManager.Instance.OnFullButton();
+        var button = scene.Hud.Parts.fullButton!;
+        Assert.False(button.gameObject.activeInHierarchy);
+        // Where the owner's button would be, a guest's tap reaches no button.
+        var at = button.GetComponent<RectTransform>()!.screenRect.center;
+        var hit = EventSystem.Raycast(at);
+        Assert.False(hit != null && hit.transform.IsChildOf(button.transform));
         Assert.True(scene.Object("1").activeSelf);
     }
 
@@ -83,5 +88,6 @@ public sealed class FullRoomTests : IDisposable
         touches.Up(1);
         scene.Frames(1);
         Assert.False(scene.Object("1").activeSelf);
+        Assert.Contains(scene.Rig.Log, l => l.Contains("OnFullCtrBtnClick"));
     }
 }

@@ -58,6 +58,40 @@ public sealed class MagneticBoardTests : IDisposable
     }
 
     [Fact]
+    public void ARideTakesTheJumpAndFlyButtonsAwayBansFlyingAndLeavingMidHopStopsTheHop()
+    {
+        BuildBoards();
+        scene.Play(guest: false);
+        var player = scene.Player;
+        var hud = player.hud!;
+        Assert.True(hud.jumpButton!.activeInHierarchy && hud.flyBtns!.activeInHierarchy);
+
+        B("1").OnInteractive();
+        scene.Seconds(Fade + 0.1f);
+        Assert.True(player.IsOnBoard);
+        Assert.False(hud.jumpButton.activeInHierarchy, "the jump button shows during the ride");
+        Assert.False(hud.flyBtns.activeInHierarchy, "the fly buttons show during the ride");
+        Assert.True(scene.Hud.Parts.jumpOnBoardButton!.gameObject.activeInHierarchy);
+        player.SetFly(true, true);
+        scene.Frames(5);
+        Assert.False(player.isFlying || player.FlyStartPending, "the rider flew off the board");
+
+        // Leaving halfway up a hop: the hop no longer writes the player's height.
+        player.JumpOnCurBoard();
+        scene.Seconds(0.2f);
+        Assert.NotNull(player.jumptween);
+        MagneticBoardManager.Instance.UnBindBoard();
+        Assert.Null(player.jumptween);
+        scene.Frames(2);
+        float y = player.transform.localPosition.Y;
+        player.transform.localPosition = player.transform.localPosition with { Y = y + 3 };
+        scene.Frames(1);
+        Assert.True(player.transform.localPosition.Y > y + 2, "the hop's tween still moves the player");
+        scene.Seconds(Fade * 2 + 0.2f);
+        Assert.True(hud.jumpButton.activeInHierarchy && hud.flyBtns.activeInHierarchy, "the jump and fly buttons did not come back");
+    }
+
+    [Fact]
     public void AnotherBoardsButtonLeavesTheFirstBoardBeforeBoarding()
     {
         BuildBoards();

@@ -19,6 +19,7 @@ public sealed class PlayPropsTests : IDisposable
         public readonly Dictionary<GameObject, float> Until = new();
         public int Clicks;
         public void PlayClick(GameObject on) => Clicks++;
+        public void PlayPickUp(GameObject on) { }
         public void PlayNote(GameObject block, int audioId)
         {
             Notes.Add((block.name + block.transform.GetSiblingIndex(), audioId));

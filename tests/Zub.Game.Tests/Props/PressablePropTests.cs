@@ -50,6 +50,12 @@ public sealed class PressablePropTests : IDisposable
         scene.Player.Character.Teleport(at);
         scene.Frames(3);
         Assert.True(scene.InteractShown, "no interact button near the prop");
+        // The first button of the run shows the hand's picture, not a blank tile.
+        var icon = PortalPlayPanel.Instance!.btnIcon!;
+        Assert.True(icon.gameObject.activeInHierarchy && icon.color.a > 0.9f);
+        var hand = Engine.Resources.Load<object>(PortalPlayPanel.IconPath(PortalPlayPanel.IconName.hand)) as Texture2D;
+        Assert.NotNull(hand);
+        Assert.Same(hand, (icon.sprite?.texture as TextureImage)?.texture);
         var lit = parts.Select(r => ColourOf(r, block)).ToList();
         Assert.True(lit.Zip(before).Any(p => p.First.r + p.First.g + p.First.b > p.Second.r + p.Second.g + p.Second.b + 0.05f), "the prop does not light up");
 

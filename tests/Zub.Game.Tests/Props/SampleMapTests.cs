@@ -80,6 +80,7 @@ public sealed class SampleMapTests
     {
         public readonly List<int> Played = new();
         public void PlayClick(GameObject on) { }
+        public void PlayPickUp(GameObject on) { }
         public void PlayNote(GameObject block, int audioId) => Played.Add(audioId);
         public bool IsNotePlaying(GameObject block) => false;
     }

@@ -38,6 +38,8 @@ public sealed class MapWindowTests : IDisposable
     {
         GameScenes.Register();
         SceneManager.LoadSceneNow(GameScenes.Map);
+        // No map is loaded into this scene, so its loading view would stay up: the test looks at the stage under it.
+        UIController.inst!.GetComponentInChildren<LoadingView>(true)!.gameObject.SetActive(false);
         rig.Frames(1);
         var cam = Camera.main!;
         var empty = Shot();

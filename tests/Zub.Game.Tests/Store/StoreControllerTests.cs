@@ -114,7 +114,21 @@ public sealed class StoreControllerTests : IDisposable
         rig.Frames(3);
         Assert.True(panel.searchPanel.activeSelf);
         Assert.Equal(OnlinePrefabPanel.SearchCaption, panel.searchText!.text);
-        Assert.Empty(rig.MapHost!.Calls);
+        Assert.DoesNotContain(rig.MapHost!.Calls, c => c.method == "httpRequest");
+    }
+
+    [Fact]
+    public void One_tap_on_the_listing_pages_search_field_opens_the_search_page_and_the_keyboard()
+    {
+        rig.MapHost!.Answer = (method, arg) => method == MobileInterface.showKeyboard
+            ? ("ReceiveMessageFromClient", FlatJson.ToJson(new ClientResponse { isSuccess = 1, funcName = MobileInterface.showKeyboard, data = "小屋" }))
+            : null;
+        panel.openSearchPanelBtn!.onClick.Invoke();
+        Assert.True(panel.searchPanel!.activeSelf);
+        Assert.Single(rig.MapHost.Calls, c => c.method == MobileInterface.showKeyboard);
+        rig.Frames(2);
+        Assert.Equal("小屋", panel.searchText!.text);
+        Assert.Contains(rig.MapHost.Calls, c => c.method == "httpRequest" && c.arg.Contains(SearchRes.Path));
     }
 
     [Theory]

@@ -393,7 +393,21 @@ public sealed class BasicEditPanel : Panel, IEditPanels, IMoveSettings
     public void HighlightOnlinePrefab(bool isHighLight)
     {
         primitivePanel?.DisHighlight();
-        if (resStoreButton?.gameObject.GetComponent<Image>() is { } look) look.color = isHighLight ? StoreMarkedColor : UISkin.ButtonColor;
+        MarkStore(isHighLight);
+    }
+
+    private bool storeMarked;
+
+    private void MarkStore(bool on)
+    {
+        storeMarked = on;
+        if (resStoreButton?.gameObject.GetComponent<Image>() is { } look) look.color = on ? StoreMarkedColor : UISkin.ButtonColor;
+    }
+
+    // The store also closes by itself (a placed material, another selection): the mark follows it.
+    protected override void OnLateUpdate()
+    {
+        if (storeMarked != StoreVisible) MarkStore(StoreVisible);
     }
 
     public static readonly Color StoreMarkedColor = new(1f, 0.72f, 0.2f);

@@ -75,6 +75,16 @@ public sealed class MoveModle : SelfMoveModle
         addNodeImage?.SetActive(count != MAX_COUNT);
         subNodeImage?.SetActive(count > 0);
         if (subNodeBtn != null) subNodeBtn.interactable = count > 0;
+        Dim(addNodeBtn, count != MAX_COUNT);
+        Dim(subNodeBtn, count > 0);
+    }
+
+    /// <summary>Colour of a node button's sign while the button has nothing to do.</summary>
+    public static readonly Color DimSign = new(0.55f, 0.58f, 0.64f);
+
+    private static void Dim(Button? button, bool usable)
+    {
+        if (button?.GetComponentInChildren<Text>(true) is { } sign) sign.color = usable ? UISkin.TextColor : DimSign;
     }
 
     private void Highlight(int speed) =>

@@ -23,6 +23,24 @@ public sealed class SetMovePanel : BasePanel<SetMovePanel>
     public Button? hideBtn;
     public Model curModle;
 
+    // The prop's transform buttons stand where the dialog opens and draw over it; while the dialog is
+    // up they make way, so none of them shows through or peeks out at its edges.
+    private GameObject? hiddenTransformButtons;
+
+    protected override void OnEnable()
+    {
+        var buttons = (UIController.inst?.editPanel as BasicEditPanel)?.transformPanel?.gameObject;
+        if (buttons == null || !buttons.activeSelf) return;
+        buttons.SetActive(false);
+        hiddenTransformButtons = buttons;
+    }
+
+    protected override void OnDisable()
+    {
+        if (hiddenTransformButtons is { IsDestroyed: false } buttons) buttons.SetActive(true);
+        hiddenTransformButtons = null;
+    }
+
     protected override void OnStart()
     {
         hideBtn?.onClick.AddListener(Hide);
@@ -226,7 +244,8 @@ public sealed class SetMovePanel : BasePanel<SetMovePanel>
         return row;
     }
 
-    // The first child is the button's picture: it goes when the button has nothing to do.
+    // The first child is the button's lit face: it goes when the button has nothing to do. The sign
+    // stays over the bare box, dimmed, so the button still says what it would do.
     private static UINode NodeButton(string name, string sign, out Button? button)
     {
         var b = new Button();
@@ -241,8 +260,8 @@ public sealed class SetMovePanel : BasePanel<SetMovePanel>
                 {
                     Rect = { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = new(-12, -12) },
                     Components = { UISkin.Panel(UISkin.ButtonColor) },
-                    Children = { new UINode("Text") { Rect = { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero }, Components = { UISkin.Label(sign, 40) } } },
                 },
+                new UINode("Text") { Rect = { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero }, Components = { UISkin.Label(sign, 40) } },
             },
         };
     }

@@ -199,6 +199,8 @@ public sealed class OnlinePrefabPanel : Panel
         ShowSearchPanel(true);
         // No next search page until a search has answered.
         if (c != null) c.searchIsEnd = 1;
+        // The field the player tapped is for typing: the keyboard comes with the page, not on a second tap.
+        OnSearchButtonClick();
     }
 
     public void GoToStore()

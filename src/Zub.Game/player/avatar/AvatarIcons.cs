@@ -4,9 +4,9 @@ namespace Zub.Game;
 
 /// <summary>
 /// The editor's generated icons, one small picture per style and posture name. Hair and outfits are
-/// drawn from the avatar's own generated parts, so each button shows the style as it looks; the
-/// other names get a disc in a colour of its own with as many rings as the name's number, so
-/// neighbouring styles never look the same.
+/// drawn from the avatar's own generated parts and the face's features from their own textures, so
+/// each button shows the style as it looks; the other names get a disc in a colour of its own with
+/// as many rings as the name's number, so neighbouring styles never look the same.
 /// </summary>
 public static class AvatarIcons
 {
@@ -20,6 +20,9 @@ public static class AvatarIcons
         var looks = PartLooks(table);
         foreach (var row in table.hairIcons.Concat(table.clothes))
             if (!string.IsNullOrEmpty(row.spriteName) && looks(row) is { } picture) drawn.TryAdd(row.spriteName, picture);
+        var features = FeatureLooks(table);
+        foreach (var row in new IEnumerable<RoleIconData>[] { table.eyeStyles, table.browStyles, table.noseStyles, table.mouseStyles, table.faceStyles }.SelectMany(rows => rows))
+            if (!string.IsNullOrEmpty(row.spriteName) && features(row) is { } picture) drawn.TryAdd(row.spriteName, picture);
         var names = new IEnumerable<RoleIconData>[]
         {
             table.hairIcons, table.eyeStyles, table.browStyles, table.noseStyles, table.mouseStyles, table.faceStyles,
@@ -38,8 +41,8 @@ public static class AvatarIcons
     private static Func<RoleIconData, byte[]?> PartLooks(RoleConfigData table)
     {
         var set = AvatarModels.RigBones();
-        var skin = table.skinColors.Count > 0 && AvatarColor.TryParse(table.skinColors[0].hexColor, out var s) ? s : new Color(0.96f, 0.8f, 0.68f);
-        var hair = table.hairColors.Count > 0 && AvatarColor.TryParse(table.hairColors[0].hexColor, out var h) ? h : new Color(0.35f, 0.22f, 0.14f);
+        var skin = FirstColour(table.skinColors, DefaultSkin);
+        var hair = FirstColour(table.hairColors, new Color(0.35f, 0.22f, 0.14f));
         var textures = AvatarTextures.All().ToDictionary(t => t.name, t => t.texture, StringComparer.Ordinal);
         Mesh? face = null, body = null;
         return row =>
@@ -57,6 +60,65 @@ public static class AvatarIcons
         };
     }
 
+    /// <summary>
+    /// Pictures of the face's features: the style's own texture (a pair side by side for eyes, brows
+    /// and blushers) on a disc of the table's first skin colour, brows and blushers in their first
+    /// colour as the face tints them. A style without a texture (none) keeps its crossed-out ring.
+    /// </summary>
+    private static Func<RoleIconData, byte[]?> FeatureLooks(RoleConfigData table)
+    {
+        var textures = AvatarTextures.All().ToDictionary(t => t.name, t => t.texture, StringComparer.Ordinal);
+        var skin = FirstColour(table.skinColors, DefaultSkin);
+        var brow = FirstColour(table.browColors, Color.white);
+        var blush = FirstColour(table.faceStyleColors, Color.white);
+        return row =>
+        {
+            if (string.IsNullOrEmpty(row.texName)) return null;
+            var tint = table.browStyles.Contains(row) ? brow : table.faceStyles.Contains(row) ? blush : Color.white;
+            if (textures.TryGetValue(row.texName, out var single)) return FeaturePicture(skin, tint, (single, 6, 58, 6, 58));
+            if (textures.TryGetValue(row.texName + "_left", out var left) && textures.TryGetValue(row.texName + "_right", out var right))
+                return FeaturePicture(skin, tint, (left, 3, 32, 17, 46), (right, 32, 61, 17, 46));
+            return null;
+        };
+    }
+
+    private static readonly Color DefaultSkin = new(0.96f, 0.8f, 0.68f);
+
+    private static Color FirstColour(List<RoleColorData> rows, Color fallback) =>
+        rows.Count > 0 && AvatarColor.TryParse(rows[0].hexColor, out var c) ? c : fallback;
+
+    /// <summary>A skin disc with textures laid over it, each in its square (icon pixels, x and top-down y ranges).</summary>
+    private static byte[] FeaturePicture(Color skin, Color tint, params (Texture2D texture, int x0, int x1, int y0, int y1)[] parts) => Disc((x, y, _) =>
+        {
+            var col = skin;
+            foreach (var (texture, x0, x1, y0, y1) in parts)
+            {
+                if (x < x0 || x >= x1 || y < y0 || y >= y1) continue;
+                // The icon's rows run from the top, the texture's from the bottom.
+                var t = texture.GetPixel((x - x0) * texture.width / (x1 - x0), (y1 - 1 - y) * texture.height / (y1 - y0));
+                float a = t.a;
+                col = new Color(col.r + (t.r * tint.r - col.r) * a, col.g + (t.g * tint.g - col.g) * a, col.b + (t.b * tint.b - col.b) * a);
+            }
+            return col;
+        });
+
+    /// <summary>An icon's round picture: each pixel of the disc painted from its place (x, y from the top, distance from the middle 0..1), clear outside.</summary>
+    private static byte[] Disc(Func<int, int, float, Color> paint)
+    {
+        var px = new byte[Size * Size * 4];
+        float c0 = (Size - 1) / 2f;
+        for (int y = 0; y < Size; y++)
+        for (int x = 0; x < Size; x++)
+        {
+            float d = MathF.Sqrt((x - c0) * (x - c0) + (y - c0) * (y - c0)) / c0;
+            if (d > 1f) continue;
+            var col = paint(x, y, d);
+            int i = (y * Size + x) * 4;
+            px[i] = (byte)(col.r * 255); px[i + 1] = (byte)(col.g * 255); px[i + 2] = (byte)(col.b * 255); px[i + 3] = 255;
+        }
+        return px;
+    }
+
     private static int StyleNumber(string? texName)
     {
         if (string.IsNullOrEmpty(texName)) return 0;
@@ -72,20 +134,12 @@ public static class AvatarIcons
         var fill = FromHue(hue);
         int rings = 1 + (int)(h / 360 % 3);
         bool none = name.EndsWith("_none", StringComparison.Ordinal);
-        var px = new byte[Size * Size * 4];
-        float c0 = (Size - 1) / 2f;
-        for (int y = 0; y < Size; y++)
-        for (int x = 0; x < Size; x++)
+        return Disc((x, y, d) =>
         {
-            float d = MathF.Sqrt((x - c0) * (x - c0) + (y - c0) * (y - c0)) / c0;
-            if (d > 1f) continue;
-            int i = (y * Size + x) * 4;
             // A style that means "nothing" is a crossed-out ring.
             bool ink = none ? d > 0.8f || MathF.Abs(x - y) < 3 : (int)(d * rings * 2) % 2 == 0;
-            var col = ink ? fill : new Color(1, 1, 1);
-            px[i] = (byte)(col.r * 255); px[i + 1] = (byte)(col.g * 255); px[i + 2] = (byte)(col.b * 255); px[i + 3] = 255;
-        }
-        return px;
+            return ink ? fill : new Color(1, 1, 1);
+        });
     }
 
     private static Color FromHue(float hue)

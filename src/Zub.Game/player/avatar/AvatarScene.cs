@@ -12,6 +12,8 @@ public static class AvatarScene
 {
     /// <summary>Pixels of the square profile picture.</summary>
     public const int ProfileSize = 512;
+    /// <summary>Share of its own colour the skin gives off in this scene's dimmer light.</summary>
+    public const float SkinGlow = 0.25f;
 
     /// <summary>Where the main camera stands and looks: the avatar stands in the top half, above the menu.</summary>
     public static readonly Vector3 CameraAt = new(0, -0.95f, -4.4f), CameraAim = new(0, -1.06f, 0);
@@ -28,15 +30,18 @@ public static class AvatarScene
         var sunObject = new GameObject("Directional Light");
         var sun = sunObject.AddComponent<Light>();
         sun.type = LightType.Directional;
-        sun.intensity = 1f;
+        // Neutral light, dimmer than a map's: past the renderer's tone-map shoulder the pale skins
+        // lose their warmth and read as grey, so the skin makes up the rest itself (skinGlow below).
+        sun.intensity = 0.55f;
         sunObject.transform.rotation = Transform.LookRotation(Vector3.Normalize(new Vector3(0.3f, -0.6f, 1f)), Vector3.UnitY);
         RenderSettings.sun = sun;
         RenderSettings.ambientMode = AmbientMode.Flat;
-        RenderSettings.ambientLight = new Color(0.55f, 0.55f, 0.6f);
+        RenderSettings.ambientLight = new Color(0.5f, 0.5f, 0.5f);
 
         var stand = new GameObject("RoleStand");
         stand.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         var figure = AvatarFigure.Build(stand.transform).GetComponent<AvatarFigure>()!;
+        if (figure.role != null) figure.role.skinGlow = SkinGlow;
 
         var profileCamObject = new GameObject("ProfileCamera");
         var profileCam = profileCamObject.AddComponent<Camera>();

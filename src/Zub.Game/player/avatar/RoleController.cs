@@ -125,11 +125,23 @@ public sealed class RoleController : Component
 
     // ---- colours and styles ----
 
+    /// <summary>
+    /// Share of the skin's own colour the skin gives off besides its lit colour (0: none). The
+    /// renderer's tone map greys the pale skins where they catch the light; a scene that shows
+    /// the skin colours to choose from (the avatar editor) lights them dimmer and lets the skin
+    /// make up the rest itself, so every skin shows as its swatch.
+    /// </summary>
+    public float skinGlow;
+
     public void SetSkinColor(string? colorHex)
     {
-        Tint(mat_Face, colorHex);
-        Tint(mat_Body, colorHex);
-        Tint(mat_Nose, colorHex);
+        foreach (var part in new[] { mat_Face, mat_Body, mat_Nose })
+        {
+            Tint(part, colorHex);
+            if (skinGlow <= 0 || !AvatarColor.TryParse(colorHex, out var c) || Mat(part) is not { } m) continue;
+            m.EnableKeyword(Material.EmissionKeyword);
+            m.emissionColor = new Color(c.r * skinGlow, c.g * skinGlow, c.b * skinGlow);
+        }
     }
 
     public void SetHairStyle(string texName)
