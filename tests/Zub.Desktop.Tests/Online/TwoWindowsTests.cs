@@ -20,7 +20,9 @@ namespace Zub.Desktop.Tests.Online;
 /// </summary>
 public sealed class TwoWindowsTests : IDisposable
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(150);
+    // One generous outer time-out: the whole session takes about two minutes on a quiet machine, and
+    // Alice's script is counted in her frames, which a busy machine makes slower.
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(8);
     private readonly string root = Path.Combine(Path.GetTempPath(), "zub-two-windows-" + Guid.NewGuid().ToString("N"));
 
     public TwoWindowsTests()
