@@ -17,8 +17,9 @@ public sealed class SeamOwnerTests
         throw new DirectoryNotFoundException("Zub.slnx");
     }
 
-    // Seams that only a test fills in on purpose: the game makes its own room client through its factory.
-    private static readonly HashSet<string> TestOnly = ["IRoomClient"];
+    // Seams that only a test fills in on purpose: the game makes its own room client through its factory,
+    // and its own voice sink (the speakers, or nothing where there are none).
+    private static readonly HashSet<string> TestOnly = ["IRoomClient", "IVoiceSink"];
 
     [Fact]
     public void Every_seam_the_game_asks_for_has_an_owner_that_registers_it()
