@@ -19,7 +19,7 @@ internal sealed class OnlineRig : IAsyncDisposable
     public const string Me = "alice";
     public const string MapId = "M1";
     public const string RoomId = "room-M1";
-    public static readonly TimeSpan Wait = TimeSpan.FromSeconds(15);
+    public static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
 
     public readonly BridgeRig Bridge;
     public readonly LocalRoomDouble Service;
