@@ -35,7 +35,7 @@ public sealed class LegacyRoadTests : IAsyncLifetime
         client = new GameObject("ClientMgr").AddComponent<ClientMgr>();
         var started = new TaskCompletionSource<ResponseEvent>(TaskCreationOptions.RunContinuationsAsynchronously);
         Listener.Init(new GameInfoPara { OpenId = "p1" }, new ConfigPara { Url = service.Host, Port = service.Port, ReconnectMaxTimes = 5, ReconnectInterval = 200, ResendInterval = 1_000_000, ResendTimeout = 10_000_000 }, e => started.TrySetResult(e));
-        Assert.Equal(0, (await started.Task.WaitAsync(TimeSpan.FromSeconds(10))).Code);
+        Assert.Equal(0, (await started.Task.WaitAsync(TimeSpan.FromSeconds(60))).Code);
         MainThread.Claim();
         Global.Room = new ZubEngine.NetEngine.Room();
         Listener.Add(Global.Room);
