@@ -47,27 +47,24 @@ public sealed class HudTests : IDisposable
         Assert.Equal((false, false, true, true, true),
             (ByName("JumpButton").gameObject.activeInHierarchy, hud.setFlyButton!.gameObject.activeInHierarchy, hud.setDownButton!.gameObject.activeInHierarchy,
              hud.flyHighButton!.activeInHierarchy, hud.flyDownButton!.activeInHierarchy));
-        // Holding fly up lifts the player; letting go stops it.
-        float before = scene.Player.transform.position.Y;
-        var up = hud.flyHighButton.GetComponent<RectTransform>()!.screenRect;
-        touches.Down(8, up.min + up.size / 2);
-        scene.Seconds(0.5f);
-        touches.Up(8);
-        scene.Frames(2);
-        float held = scene.Player.transform.position.Y;
-        Assert.True(held > before + 1f, $"rose from {before} to {held}");
-        scene.Seconds(0.3f);
-        Assert.Equal(held, scene.Player.transform.position.Y, 1);
-        // Holding fly down lowers the player; letting go stops it again.
-        var down = hud.flyDownButton.GetComponent<RectTransform>()!.screenRect;
-        touches.Down(9, down.min + down.size / 2);
-        scene.Seconds(0.3f);
-        touches.Up(9);
-        scene.Frames(2);
-        float lowered = scene.Player.transform.position.Y;
-        Assert.True(lowered < held - 0.5f, $"sank from {held} to {lowered}");
-        scene.Seconds(0.3f);
-        Assert.Equal(lowered, scene.Player.transform.position.Y, 1);
+        // Holding fly up lifts the player and holding fly down lowers it; letting go stops it.
+        float Hold(GameObject button, float seconds)
+        {
+            float from = scene.Player.transform.position.Y;
+            var r = button.GetComponent<RectTransform>()!.screenRect;
+            touches.Down(8, r.min + r.size / 2);
+            scene.Seconds(seconds);
+            touches.Up(8);
+            scene.Frames(2);
+            float to = scene.Player.transform.position.Y;
+            scene.Seconds(0.3f);
+            Assert.Equal(to, scene.Player.transform.position.Y, 1);
+            return to - from;
+        }
+        float rose = Hold(hud.flyHighButton, 0.5f);
+        Assert.True(rose > 1f, $"rose by {rose}");
+        float sank = -Hold(hud.flyDownButton, 0.3f);
+        Assert.True(sank > 0.5f, $"sank by {sank}");
 
         Tap(ByName("SetDownButton"));
         Assert.False(scene.Player.isFlying);
