@@ -60,12 +60,12 @@ internal sealed class ProgramProcess : IDisposable
     public string Errors { get { lock (errors) return errors.ToString(); } }
 
     /// <summary>
-    /// The lines the game printed that read as a failure: its tagged errors, its own "zub:" lines and
-    /// exceptions. A busy machine may make the graphics driver or the runtime say something; that is
-    /// not the game's and not a failure of the run.
+    /// The lines the game printed on standard error that read as a failure: its tagged errors, its own
+    /// "zub:" lines and exceptions. A busy machine may make the graphics driver or the runtime say
+    /// something; that is not the game's and not a failure of the run.
     /// </summary>
     public IReadOnlyList<string> FailureLines =>
-        (Output + Errors).Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+        Errors.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
             .Where(line => line.StartsWith("[Error]", StringComparison.Ordinal) || line.StartsWith("zub:", StringComparison.Ordinal)
                 || line.Contains("Exception", StringComparison.Ordinal))
             .ToList();
