@@ -99,13 +99,16 @@ public sealed class RecognitionServiceTests : IAsyncLifetime, IVoiceEvents
         Assert.Equal(0, voice.StartRecording(Path.Combine(root, "u1.silk"), language, language));
         double seconds = (new FileInfo(wav).Length - 44) / 2.0 / VoiceFormat.SampleRate;
         var until = DateTime.UtcNow.AddSeconds(60);
-        // The file plays out; then the recording stays open (silence) until the text has shown or the service gave up.
+        // The file plays out at the pace of speech, as a microphone gives it (faster, a busy machine's
+        // service would still be decoding when the recording ends, and the client stops waiting for its
+        // final text); then the recording stays open (silence) until the text has shown or the service gave up.
+        var played = Stopwatch.StartNew();
         for (double t = 0; complete.Count == 0 && (t < seconds || partial.Count == 0); t += 0.02)
         {
             Assert.True(DateTime.UtcNow < until, "no text from the recognition service within 60 s");
             clock.Advance(0.02);
             voice.Poll();
-            Thread.Sleep(1);
+            while (played.Elapsed.TotalSeconds < t) Thread.Sleep(1);
         }
         voice.StopRecording();
         while (complete.Count == 0)
