@@ -301,6 +301,7 @@ public sealed class ViewAndFinderTests : IDisposable
         var kinds = Enum.GetValues<PortalPlayPanel.IconName>();
         // What the button shows for each kind: where its white glyph stands on the tile.
         var glyphs = new List<(PortalPlayPanel.IconName kind, bool[] glyph)>();
+        // From the last kind back: the button starts on the first kind, and each choice must change it.
         foreach (var kind in kinds.Reverse())
         {
             panel.SetButtonIcon(kind);
