@@ -239,48 +239,13 @@ public sealed class MultiplayerServiceDouble : IServiceTap, IAsyncDisposable
 public static class DoubleRooms
 {
     /// <summary>
-    /// Answers the room, room-chat and frame commands with <paramref name="rooms"/> (new rooms checking the double's
-    /// sessions when none are given). With <paramref name="sessionless"/>, the engine's create, join and match
-    /// requests, which the game's older road sends without a game session, get one signed for the player they name,
-    /// and that player's relay shows it for the player.
+    /// Answers the room, room-chat and frame commands with <paramref name="rooms"/> (new rooms checking the
+    /// double's sessions when none are given), exactly as the room service does.
     /// </summary>
-    public static ServiceRooms AddRooms(this MultiplayerServiceDouble service, ServiceRooms? rooms = null, bool sessionless = false)
+    public static ServiceRooms AddRooms(this MultiplayerServiceDouble service, ServiceRooms? rooms = null)
     {
         rooms ??= new ServiceRooms(service.Sessions);
         rooms.Serve(service.Server);
-        if (!sessionless) return rooms;
-        var served = rooms;
-        var signed = new System.Collections.Concurrent.ConcurrentDictionary<string, string>(StringComparer.Ordinal);
-        var bind = service.Server.BindRelay;
-        service.Server.BindRelay = (connection, request) =>
-        {
-            if (request.Proof.Length == 0 && signed.TryGetValue(request.ClaimedId, out var session)) request.Envelope.Metadata[ServiceRequest.ProofKey] = session;
-            bind?.Invoke(connection, request);
-        };
-        string Sign(string player, string roomId) => signed[player] = service.Sessions.Issue(player, roomId);
-        foreach (int cmd in new[] { 2000, 2001, 3000 })
-        {
-            int command = cmd;
-            service.Server.On(command, request =>
-            {
-                var envelope = request.Envelope.Clone();
-                string player = request.ClaimedId;
-                IMessage body = command switch
-                {
-                    2000 => CreateRoomReq.Parser.ParseFrom(envelope.Body) is var c && c.SessionId.Length == 0 ? WithSession(c, Sign(player, c.RoomId)) : envelope,
-                    2001 => JoinRoomReq.Parser.ParseFrom(envelope.Body) is var j && j.SessionId.Length == 0 ? WithSession(j, Sign(player, j.RoomId)) : envelope,
-                    _ => MatchRoomSimpleReq.Parser.ParseFrom(envelope.Body) is var m && m.SessionId.Length == 0 ? WithSession(m, Sign(player, "")) : envelope,
-                };
-                if (body != envelope) envelope.Body = body.ToByteString();
-                return served.Handle(command, new ServiceRequest(request.Connection, envelope));
-            });
-        }
         return rooms;
     }
-
-    private static CreateRoomReq WithSession(CreateRoomReq r, string s) { r.SessionId = s; return r; }
-
-    private static JoinRoomReq WithSession(JoinRoomReq r, string s) { r.SessionId = s; return r; }
-
-    private static MatchRoomSimpleReq WithSession(MatchRoomSimpleReq r, string s) { r.SessionId = s; return r; }
 }

@@ -90,9 +90,11 @@ public sealed class GameLoop
         {
             accumulator = 0;
             // The first frames wait for shaders and the JIT; only later slowness is worth a warning.
+            // A player cannot act on it (a software renderer is always behind), so it is a line for
+            // the log file and the debug terminal only.
             if (time.frameCount > 30)
             {
-                if (!behind) EngineLog.Warning("physics is falling behind; slowing the simulation");
+                if (!behind) EngineLog.Debug(EngineLog.Level.Warning, "physics is falling behind; slowing the simulation");
                 behind = true;
                 lastBehind = now;
             }

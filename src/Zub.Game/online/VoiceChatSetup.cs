@@ -16,7 +16,8 @@ public static class VoiceChatSetup
     public static RelayVoiceService Register(Uri relay, Func<string> session, Func<IVoiceSource?>? openSource = null, Uri? recognition = null)
     {
         var ws = new UriBuilder(relay) { Scheme = relay.Scheme == Uri.UriSchemeHttps ? "wss" : "ws" }.Uri;
-        IVoiceSink sink = OpenAlVoiceSink.TryOpen() is { } speakers ? speakers : new NullVoiceSink();
+        // A sink registered beforehand takes the voices instead of the speakers (a test counts what it gets).
+        IVoiceSink sink = Seams.Peek<IVoiceSink>() ?? (OpenAlVoiceSink.TryOpen() is { } speakers ? speakers : new NullVoiceSink());
         var service = new RelayVoiceService(new RelayVoiceOptions
         {
             Relay = ws,

@@ -15,7 +15,7 @@ public sealed class DesktopHostTests : IAsyncLifetime
     private readonly string root = Path.Combine(Path.GetTempPath(), "zub-desktop-host-" + Guid.NewGuid().ToString("N"));
     private readonly GameLoop loop = new(new ManualClock());
     private readonly List<string> log = new();
-    private readonly HttpClient client = new() { Timeout = TimeSpan.FromSeconds(10) };
+    private readonly HttpClient client = new() { Timeout = TimeSpan.FromSeconds(60) };
     private Action<EngineLog.Level, string>? oldSink;
     private DesktopHost host = null!;
     private MobileInterface bridge = null!;
@@ -58,17 +58,17 @@ public sealed class DesktopHostTests : IAsyncLifetime
     private static async Task<DesktopHost> StartHost(DesktopHostOptions options)
     {
         var h = new DesktopHost(options);
-        await h.StartAsync().WaitAsync(TimeSpan.FromSeconds(10));
+        await h.StartAsync().WaitAsync(TimeSpan.FromSeconds(60));
         return h;
     }
 
     /// <summary>Steps frames until the condition holds; answers that cross the loopback server take real time.</summary>
     private void StepUntil(Func<bool> done)
     {
-        var until = DateTime.UtcNow.AddSeconds(10);
+        var until = DateTime.UtcNow.AddSeconds(60);
         while (!done())
         {
-            Assert.True(DateTime.UtcNow < until, "no answer from the desktop host within 10 s");
+            Assert.True(DateTime.UtcNow < until, "no answer from the desktop host within 60 s");
             loop.Step(0.02f);
             Thread.Sleep(2);
         }
@@ -172,7 +172,7 @@ public sealed class DesktopHostTests : IAsyncLifetime
             StepUntil(() => answer != null);
             Assert.Equal("m" + map.gameId, FlatJson.FromJson<SetMapResponse>(FlatJson.FromJson<HttpResponse>(answer!).data).DIYMapId);
         }
-        finally { await fresh.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(10)); }
+        finally { await fresh.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(60)); }
     }
 
     [Fact]

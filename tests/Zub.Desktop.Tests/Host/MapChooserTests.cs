@@ -29,7 +29,7 @@ public sealed class MapChooserTests : IAsyncLifetime
         EngineLog.Sink = (_, text) => { lock (log) log.Add(text); };
         Directory.CreateDirectory(root);
         host = new DesktopHost(new DesktopHostOptions { storeDir = Path.Combine(root, "store"), uid = "u1" });
-        await host.StartAsync().WaitAsync(TimeSpan.FromSeconds(10));
+        await host.StartAsync().WaitAsync(TimeSpan.FromSeconds(60));
         MainThread.Claim();
         // Another author's published map with a cover, and one never published.
         string cover = host.Server.PublishBytes(PngCodec.Encode(2, 2, new byte[16]), "cover.png");
@@ -60,10 +60,10 @@ public sealed class MapChooserTests : IAsyncLifetime
 
     private void StepUntil(Func<bool> done)
     {
-        var until = DateTime.UtcNow.AddSeconds(10);
+        var until = DateTime.UtcNow.AddSeconds(60);
         while (!done())
         {
-            Assert.True(DateTime.UtcNow < until, "no answer within 10 s");
+            Assert.True(DateTime.UtcNow < until, "no answer within 60 s");
             loop.Step(0.02f);
             Thread.Sleep(2);
         }

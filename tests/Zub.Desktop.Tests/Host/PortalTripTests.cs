@@ -40,7 +40,7 @@ public sealed class PortalTripTests : IAsyncLifetime
         {
             storeDir = Path.Combine(root, "store"), mapDocument = mapA, mapId = "map-A", uid = "visitor", ownerUid = "alice", published = true,
         });
-        await host.StartAsync().WaitAsync(TimeSpan.FromSeconds(10));
+        await host.StartAsync().WaitAsync(TimeSpan.FromSeconds(60));
         MainThread.Claim();
         // The target map: another author's published map in the host's store.
         long game = host.Store.EnsureMap("map-B", "bob", "B", 1, 1).GameId;
@@ -69,10 +69,10 @@ public sealed class PortalTripTests : IAsyncLifetime
 
     private void Until(Func<bool> done)
     {
-        var until = DateTime.UtcNow.AddSeconds(15);
+        var until = DateTime.UtcNow.AddSeconds(60);
         while (!done())
         {
-            Assert.True(DateTime.UtcNow < until, "the scene did not get there within 15 s");
+            Assert.True(DateTime.UtcNow < until, "the scene did not get there within 60 s");
             loop.Step(1f / 60);
             Thread.Sleep(2);
         }

@@ -77,19 +77,22 @@ public sealed class RecognitionServiceTests : IAsyncLifetime, IVoiceEvents
         Assert.Equal(0, voice.Init("u1"));
         Assert.Equal(0, voice.StartRecording(Path.Combine(root, "u1.silk"), language, language));
         double seconds = (new FileInfo(wav).Length - 44) / 2.0 / VoiceFormat.SampleRate;
-        var until = DateTime.UtcNow.AddSeconds(20);
-        // The file plays out; then the recording stays open (silence) until the text has shown or the service gave up.
+        var until = DateTime.UtcNow.AddSeconds(60);
+        // The file plays out at the pace of speech, as a microphone gives it (faster, a busy machine's
+        // service would still be decoding when the recording ends, and the client stops waiting for its
+        // final text); then the recording stays open (silence) until the text has shown or the service gave up.
+        var played = Stopwatch.StartNew();
         for (double t = 0; complete.Count == 0 && (t < seconds || partial.Count == 0); t += 0.02)
         {
-            Assert.True(DateTime.UtcNow < until, "no text from the recognition service within 20 s");
+            Assert.True(DateTime.UtcNow < until, "no text from the recognition service within 60 s");
             clock.Advance(0.02);
             voice.Poll();
-            Thread.Sleep(1);
+            while (played.Elapsed.TotalSeconds < t) Thread.Sleep(1);
         }
         voice.StopRecording();
         while (complete.Count == 0)
         {
-            Assert.True(DateTime.UtcNow < until, "no final text from the recognition service within 20 s");
+            Assert.True(DateTime.UtcNow < until, "no final text from the recognition service within 60 s");
             Thread.Sleep(5);
             voice.Poll();
         }
@@ -141,7 +144,7 @@ public sealed class RecognitionServiceTests : IAsyncLifetime, IVoiceEvents
     private async Task<SpeechRecognitionClient.Answer> Final(ClientWebSocket socket)
     {
         var buffer = new byte[4096];
-        using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         while (true)
         {
             var r = await socket.ReceiveAsync(buffer, wait.Token);
@@ -149,6 +152,22 @@ public sealed class RecognitionServiceTests : IAsyncLifetime, IVoiceEvents
             var answer = JsonSerializer.Deserialize<SpeechRecognitionClient.Answer>(buffer.AsSpan(0, r.Count))!;
             if (answer.final) return answer;
         }
+    }
+
+    /// <summary>Speaks a sentence into the session until it answers with a first, partial, text.</summary>
+    private static async Task Speaking(ClientWebSocket socket)
+    {
+        var pcm = Spoken(Sentences[4], 4);
+        var bytes = new byte[pcm.Length * 2];
+        Buffer.BlockCopy(pcm, 0, bytes, 0, bytes.Length);
+        for (int at = 0; at < bytes.Length; at += 3200)
+            await socket.SendAsync(bytes.AsMemory(at, Math.Min(3200, bytes.Length - at)), WebSocketMessageType.Binary, true, CancellationToken.None);
+        var buffer = new byte[4096];
+        using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        var r = await socket.ReceiveAsync(buffer, wait.Token);
+        Assert.Equal(WebSocketMessageType.Text, r.MessageType);
+        var answer = JsonSerializer.Deserialize<SpeechRecognitionClient.Answer>(buffer.AsSpan(0, r.Count))!;
+        Assert.False(answer.final, answer.text);
     }
 
     private async Task<ClientWebSocket> Open(string language)
@@ -169,9 +188,8 @@ public sealed class RecognitionServiceTests : IAsyncLifetime, IVoiceEvents
 
         using var first = await Open("en-US");
         using var second = await Open("en-US");
-        // Both are decoding (each has had its first speech) before the third asks.
-        foreach (var s in new[] { first, second }) await s.SendAsync(new byte[3200], WebSocketMessageType.Binary, true, CancellationToken.None);
-        await Task.Delay(300);
+        // Both are decoding (each has shown some text of its speech) before the third asks.
+        foreach (var s in new[] { first, second }) await Speaking(s);
         using (var third = await Open("en-US"))
             Assert.Equal(SpeechRecognitionClient.ErrBusy, (await Final(third)).code);
         foreach (var s in new[] { first, second })

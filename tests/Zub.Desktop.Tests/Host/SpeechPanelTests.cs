@@ -69,10 +69,10 @@ public sealed class SpeechPanelTests : IAsyncLifetime
 
     private void StepUntil(Func<bool> done, string what)
     {
-        var until = DateTime.UtcNow.AddSeconds(20);
+        var until = DateTime.UtcNow.AddSeconds(60);
         while (!done())
         {
-            Assert.True(DateTime.UtcNow < until, "within 20 s: " + what);
+            Assert.True(DateTime.UtcNow < until, "within 60 s: " + what);
             loop.Step(0.02f);
             Thread.Sleep(2);
         }

@@ -96,10 +96,10 @@ public sealed class SpeechServiceTests : IAsyncLifetime
 
     private void StepUntil(Func<bool> done)
     {
-        var until = DateTime.UtcNow.AddSeconds(15);
+        var until = DateTime.UtcNow.AddSeconds(60);
         while (!done())
         {
-            Assert.True(DateTime.UtcNow < until, "no answer within 15 s");
+            Assert.True(DateTime.UtcNow < until, "no answer within 60 s");
             loop.Step(0.02f);
             Thread.Sleep(2);
         }

@@ -60,6 +60,68 @@ public sealed class VoiceChatTests : IDisposable
         Assert.DoesNotContain("ALSA", a.Errors + b.Errors);
     }
 
+    /// <summary>Counts what the game's voice sink was given, and how loud it was, per member.</summary>
+    private sealed class CountingSink : IVoiceSink
+    {
+        private readonly Dictionary<string, (int frames, int loudest)> got = new(StringComparer.Ordinal);
+
+        public (int frames, int loudest) Of(string userId) { lock (got) return got.GetValueOrDefault(userId); }
+
+        public void SetListener(System.Numerics.Vector3 position, System.Numerics.Vector3 forward, System.Numerics.Vector3 up) { }
+
+        public void Play(string userId, ReadOnlySpan<short> pcm, System.Numerics.Vector3 position, bool spatial)
+        {
+            int loudest = 0;
+            foreach (short s in pcm) loudest = Math.Max(loudest, Math.Abs((int)s));
+            lock (got)
+            {
+                var (frames, before) = got.GetValueOrDefault(userId);
+                got[userId] = (frames + 1, Math.Max(before, loudest));
+            }
+        }
+
+        public void Drop(string userId) { }
+
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void The_games_speakers_get_the_other_members_voice()
+    {
+        HarnessRunTests.Fresh();
+        int port = FreePorts.PickPair();
+        using var alice = Game("alice", port, "tone:440");
+        Assert.True(alice.WaitForOutput("desktop host: voice relay on 127.0.0.1:" + (port + LocalRoomService.VoicePortOffset).ToString(CultureInfo.InvariantCulture), Limit), alice.Output + alice.Errors);
+
+        // Bob's game runs here, its voices going to a sink that counts them instead of the speakers.
+        var sink = new CountingSink();
+        Seams.Register<IVoiceSink>(sink);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        bool timedOut = false;
+        void Script(GameLoop loop, DesktopOptions _) => loop.EndOfFrame += () =>
+        {
+            if (App.quitRequested) return;
+            // Half a second of Alice's tone, and loud: not silence handed on.
+            if (sink.Of("alice") is { frames: >= 25, loudest: > 1000 }) App.Quit();
+            else if (watch.Elapsed > TimeSpan.FromMinutes(3)) { timedOut = true; App.Quit(); }
+        };
+        try
+        {
+            var args = new[] { "--headless", "--mode", "play", "--room-mode", "1", "--uid", "bob", "--nick", "nick-bob",
+                "--map", HarnessRunTests.Sample("playable_small.json"), "--store-dir", Path.Combine(root, "store-bob"),
+                "--room-port", port.ToString(CultureInfo.InvariantCulture), "--voice-source", "tone:660", "--frames", "100000" };
+            Assert.True(DesktopOptions.TryParse(args, out var options, out var error), error);
+            Assert.Equal(0, DesktopRunner.Run(options, onLoop: Script));
+            Assert.False(timedOut, $"the sink got {sink.Of("alice")} (frames, loudest sample) of alice's voice\n{alice.Output}{alice.Errors}");
+        }
+        finally
+        {
+            HarnessRunTests.Fresh();
+        }
+        alice.Signal("TERM");
+        Assert.Equal(143, alice.WaitForExit(Limit));
+    }
+
     [Theory]
     [InlineData("", false, null)]
     [InlineData("mic", false, null)]

@@ -31,7 +31,7 @@ internal sealed class AvatarHostRig : IAsyncDisposable
         MainThread.Claim();
         if (freshWorld) Reset();
         Host = new DesktopHost(Options());
-        await Host.StartAsync().WaitAsync(TimeSpan.FromSeconds(10));
+        await Host.StartAsync().WaitAsync(TimeSpan.FromSeconds(60));
         MainThread.Claim();
         beforeScene?.Invoke(Host);
         RoleConfigDataManager.Instance.LoadRoleConfig();
@@ -66,12 +66,12 @@ internal sealed class AvatarHostRig : IAsyncDisposable
     public void StepUntil(Func<bool> done, string what = "the desktop host's answer")
     {
         MainThread.Claim();
-        var until = DateTime.UtcNow.AddSeconds(15);
+        var until = DateTime.UtcNow.AddSeconds(60);
         while (!done())
         {
             if (DateTime.UtcNow >= until)
             {
-                lock (Log) Assert.Fail($"no {what} within 15 s; the log ends:\n" + string.Join("\n", Log.TakeLast(12)));
+                lock (Log) Assert.Fail($"no {what} within 60 s; the log ends:\n" + string.Join("\n", Log.TakeLast(12)));
             }
             Loop.Step(0.02f);
             Thread.Sleep(2);

@@ -59,6 +59,17 @@ internal sealed class ProgramProcess : IDisposable
     public string Output { get { lock (output) return output.ToString(); } }
     public string Errors { get { lock (errors) return errors.ToString(); } }
 
+    /// <summary>
+    /// The lines the game printed on standard error that read as a failure: its tagged errors, its own
+    /// "zub:" lines and exceptions. A busy machine may make the graphics driver or the runtime say
+    /// something; that is not the game's and not a failure of the run.
+    /// </summary>
+    public IReadOnlyList<string> FailureLines =>
+        Errors.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+            .Where(line => line.StartsWith("[Error]", StringComparison.Ordinal) || line.StartsWith("zub:", StringComparison.Ordinal)
+                || line.Contains("Exception", StringComparison.Ordinal))
+            .ToList();
+
     /// <summary>Waits until the output holds <paramref name="text"/>; false when the process ended or the time ran out first.</summary>
     public bool WaitForOutput(string text, TimeSpan limit)
     {

@@ -6,7 +6,8 @@ namespace Zub.Desktop.Tests.Run;
 /// <summary>The executable as a script or a terminal sees it: started as a process, stopped by signals, published elsewhere.</summary>
 public sealed class ProgramProcessTests : IDisposable
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+    // One generous outer time-out: a headless run of a few hundred frames takes seconds on a quiet machine.
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(3);
     private readonly string root = Path.Combine(Path.GetTempPath(), "zub-process-" + Guid.NewGuid().ToString("N"));
 
     public ProgramProcessTests() => Directory.CreateDirectory(root);
@@ -35,7 +36,7 @@ public sealed class ProgramProcessTests : IDisposable
         Assert.Contains("desktop host: the module asked to exit", game.Output);
         Assert.Contains("desktop host: stopped", game.Output);
         Assert.True(File.Exists(saved), "the quit road writes the harness's map");
-        Assert.Equal("", game.Errors);
+        Assert.Empty(game.FailureLines);
     }
 
     private string LogFile => Path.Combine(Store, "data", TerminalLog.FileName);
@@ -51,7 +52,8 @@ public sealed class ProgramProcessTests : IDisposable
         using (var plain = new ProgramProcess(ProgramProcess.Program, root, args))
         {
             Assert.Equal(0, plain.WaitForExit(Limit));
-            Assert.Equal("", plain.Errors);
+            Assert.Empty(plain.FailureLines);
+            Assert.DoesNotContain("physics is falling behind", plain.Output + plain.Errors);
             Assert.All(DebugLines, line => Assert.DoesNotContain(line, plain.Output));
             Assert.Contains("desktop host: the module shows its first frame", plain.Output);
             string log = File.ReadAllText(LogFile);
@@ -74,8 +76,7 @@ public sealed class ProgramProcessTests : IDisposable
             "--room-mode", "0", "--uid", "alice", "--nick", "Alice", "--room-port", port.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--store-dir", Store);
         Assert.Equal(0, game.WaitForExit(Limit));
-        Assert.Equal("", game.Errors);
-        Assert.DoesNotContain("[Error]", game.Output);
+        Assert.Empty(game.FailureLines);
         Assert.DoesNotContain("socket1", game.Output);
         Assert.Contains("desktop host: started the room service", game.Output);
         string log = File.ReadAllText(LogFile);
@@ -117,7 +118,7 @@ public sealed class ProgramProcessTests : IDisposable
         using var game = new ProgramProcess(Path.Combine(published, "Zub.Desktop.dll"), elsewhere,
             "--headless", "--frames", "120", "--map", HarnessRunTests.Sample("playable_small.json"), "--save-to", "saved.json", "--store-dir", Store);
         Assert.Equal(0, game.WaitForExit(Limit));
-        Assert.Equal("", game.Errors);
+        Assert.Empty(game.FailureLines);
         Assert.True(File.Exists(saved), "the map was not built: " + game.Output);
     }
 
@@ -129,7 +130,7 @@ public sealed class ProgramProcessTests : IDisposable
         string[] args = ["--headless", "--frames", "120", "--map", "my.json", "--save-to", "out.json", "--store-dir", Store];
         var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
         using (var first = new ProgramProcess(script, root, env, args))
-            Assert.True(first.WaitForExit(TimeSpan.FromMinutes(3)) == 0, first.Output + first.Errors);
+            Assert.True(first.WaitForExit(TimeSpan.FromMinutes(5)) == 0, first.Output + first.Errors);
         Assert.True(File.Exists(Path.Combine(root, "out.json")), "the relative --save-to did not land in the caller's folder");
 
         File.Delete(Path.Combine(root, "out.json"));

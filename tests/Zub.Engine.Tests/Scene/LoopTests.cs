@@ -31,7 +31,12 @@ public sealed class LoopTests : IDisposable
     public void FallingBehindIsToldOnceAnEpisodeNotEveryFewSeconds()
     {
         var warnings = new List<string>();
-        EngineLog.Sink = (level, text) => { if (level == EngineLog.Level.Warning) warnings.Add(text); };
+        var terminalLines = 0;
+        EngineLog.Sink = (level, text) =>
+        {
+            if (level == EngineLog.Level.Warning) warnings.Add(text);
+            if (!EngineLog.IsDebugLine) terminalLines++;
+        };
         void Frames(float dt, double seconds)
         {
             for (double t = 0; t < seconds; t += dt) loop.Step(dt);
@@ -43,6 +48,8 @@ public sealed class LoopTests : IDisposable
         Frames(0.2f, 5);
         Assert.Equal(2, warnings.Count);
         Assert.All(warnings, w => Assert.Equal("physics is falling behind; slowing the simulation", w));
+        // A player cannot act on it: it is a debug line, for the log file and not the terminal.
+        Assert.Equal(0, terminalLines);
     }
 
     [Fact]

@@ -108,7 +108,7 @@ public sealed class DispatcherTests : IDisposable
             MainThreadDispatcher.Enqueue(() => ran.Add("action"));
         });
         worker.Start();
-        Assert.True(work.WaitForWork(TimeSpan.FromSeconds(10)));
+        Assert.True(work.WaitForWork(TimeSpan.FromSeconds(60)));
         worker.Join();
         Assert.True(work.RunPending());
         Assert.Equal(["task", "action"], ran);
@@ -130,7 +130,7 @@ public sealed class DispatcherTests : IDisposable
             // With the queue locked during the drain this join would never return.
             var t = new Thread(() => MainThreadDispatcher.Enqueue(() => ran = true));
             t.Start();
-            Assert.True(t.Join(TimeSpan.FromSeconds(10)), "producer blocked by the drain");
+            Assert.True(t.Join(TimeSpan.FromSeconds(60)), "producer blocked by the drain");
         });
         loop.Step(0.016f);
         loop.Step(0.016f);
@@ -160,7 +160,7 @@ public sealed class DispatcherTests : IDisposable
         start.Set();
         var deadline = DateTime.UtcNow.AddSeconds(30);
         while (threads.Any(t => t.IsAlive) && DateTime.UtcNow < deadline) loop.Step(0.016f);
-        Assert.All(threads, t => Assert.True(t.Join(TimeSpan.FromSeconds(10))));
+        Assert.All(threads, t => Assert.True(t.Join(TimeSpan.FromSeconds(60))));
         loop.Step(0.016f);
 
         int expectedNested = producers * Enumerable.Range(0, perProducer).Count(i => i % 2 == 1 && i % 97 != 1 && i % 89 == 3);

@@ -17,8 +17,9 @@ public sealed class SeamOwnerTests
         throw new DirectoryNotFoundException("Zub.slnx");
     }
 
-    // Seams that only a test fills in on purpose: the game makes its own room client through its factory.
-    private static readonly HashSet<string> TestOnly = ["IRoomClient"];
+    // Seams that only a test fills in on purpose: the game makes its own room client through its factory,
+    // and its own voice sink (the speakers, or nothing where there are none).
+    private static readonly HashSet<string> TestOnly = ["IRoomClient", "IVoiceSink"];
 
     [Fact]
     public void Every_seam_the_game_asks_for_has_an_owner_that_registers_it()
@@ -37,12 +38,37 @@ public sealed class SeamOwnerTests
         Assert.True(unowned.Count == 0, "seams nothing registers: " + string.Join(", ", unowned));
     }
 
-    [Fact]
-    public void A_strict_table_fails_loudly_on_a_seam_nothing_registered()
+    private sealed class Music : IMapMusic
     {
-        var table = new SeamTable { FailOnMissing = true };
-        var e = Assert.Throws<InvalidOperationException>(() => table.Get<IDisposable>());
-        Assert.Contains("IDisposable", e.Message);
-        Assert.Null(table.Peek<IDisposable>());
+        public int Started;
+        public void PlayBGMusic() => Started++;
+        public void StopMusicAndAmbient() { }
+    }
+
+    [Fact]
+    public void In_a_test_run_a_game_call_through_a_seam_nobody_registered_fails_loudly_and_reaches_its_owner_once_there_is_one()
+    {
+        using var scope = World.BeginScope();
+        var panel = new GameObject("PlayPanel").AddComponent<PlayPanel>();
+        // Nothing set here: the test run itself makes every world's seams strict.
+        var e = Assert.Throws<InvalidOperationException>(panel.PlayBGMusic);
+        Assert.Contains(nameof(IMapMusic), e.Message);
+
+        var music = new Music();
+        Seams.Register<IMapMusic>(music);
+        panel.PlayBGMusic();
+        Assert.Equal(1, music.Started);
+    }
+
+    [Fact]
+    public void In_the_players_game_a_seam_nobody_registered_does_nothing_and_says_so_once()
+    {
+        using var scope = World.BeginScope();
+        var lines = new List<string>();
+        EngineLog.Sink = (_, text) => lines.Add(text);
+        var table = new SeamTable { FailOnMissing = false };
+        Assert.Null(table.Get<IMapMusic>());
+        Assert.Null(table.Get<IMapMusic>());
+        Assert.Equal(["seam IMapMusic used before anything registered it; doing nothing"], lines);
     }
 }

@@ -73,33 +73,49 @@ public sealed class EditViewTests : IDisposable
         Sight.AssertShown(Panel.playButton!, "the test-play button");
     }
 
+    // How far the edit camera stands from what it looks at: what the builder sees as the zoom.
+    private float CameraDistance() => Vector3.Distance(Edit.cam!.transform.position, Edit.CamAim!.position);
+
     [Fact]
-    public void Zoom_in_moves_the_aim_forward_near_the_centre_and_zoom_out_draws_it_back()
+    public void The_wheel_and_a_two_finger_spread_bring_the_camera_closer_and_the_other_way_takes_it_back()
     {
-        var handler = (EditModeHandler)Edit.GetHandler();
-        var aim = Edit.CamAim!;
-        var centre = Edit.mapCenter!;
-        centre.position = Vector3.Zero;
-        aim.position = Vector3.Zero;
-        var forward = Edit.cam!.transform.forward;
-        var flat = Vector3.Normalize(new Vector3(forward.X, 0, forward.Z));
+        var over = new Vector2(640, 330); // over the map, clear of the panels
+        Engine.Input.mousePosition = over;
+        ui.Scene.Step(5);
+        float start = CameraDistance();
+        void Wheel(float notches)
+        {
+            Engine.Input.mouseWheel = notches;
+            ui.Scene.Step();
+            Engine.Input.mouseWheel = 0;
+            ui.Scene.Step(5);
+        }
 
-        handler.ZoomIn(5);
-        Assert.True(Vector3.Distance(flat * 5, aim.position) < 1e-3f, $"aim at {aim.position}, expected {flat * 5}");
+        Wheel(1);
+        float wheeled = CameraDistance();
+        Assert.True(wheeled < start - 0.1f, $"the wheel up left the camera at {wheeled}, from {start}");
+        Wheel(-1);
+        Assert.Equal(start, CameraDistance(), 1);
 
-        // Beyond the span from the centre the aim stays.
-        aim.position = new Vector3(Edit.zoomInSpan + 1, 0, 0);
-        handler.ZoomIn(5);
-        Assert.Equal(new Vector3(Edit.zoomInSpan + 1, 0, 0), aim.position);
-
-        aim.position = new Vector3(10, 0, 0);
-        handler.ZoomOut(5);
-        Assert.True(Vector3.Distance(new Vector3(5, 0, 0), aim.position) < 1e-4f);
-        handler.ZoomOut(-20);
-        Assert.Equal(Vector3.Zero, aim.position);
-        aim.position = new Vector3(0.05f, 0, 0);
-        handler.ZoomOut(0);
-        Assert.Equal(Vector3.Zero, aim.position);
+        // Two fingers spreading apart over the map, then closing again.
+        var touches = ui.Scene.Touches;
+        void Fingers(float halfSpan)
+        {
+            touches.Move(0, over - new Vector2(halfSpan, 0));
+            touches.Move(1, over + new Vector2(halfSpan, 0));
+            ui.Scene.Step();
+        }
+        touches.Down(0, over - new Vector2(60, 0));
+        touches.Down(1, over + new Vector2(60, 0));
+        ui.Scene.Step();
+        for (float half = 80; half <= 200; half += 20) Fingers(half);
+        float spread = CameraDistance();
+        Assert.True(spread < start - 0.1f, $"spreading the fingers left the camera at {spread}, from {start}");
+        for (float half = 180; half >= 60; half -= 20) Fingers(half);
+        touches.Up(0);
+        touches.Up(1);
+        ui.Scene.Step(5);
+        Assert.True(CameraDistance() > spread + 0.1f, $"closing the fingers left the camera at {CameraDistance()}, from {spread}");
     }
 
     [Fact]

@@ -17,7 +17,9 @@ public sealed class DocumentPrefetchTests : IAsyncLifetime
     private WebApplication? server;
     private string url = "";
     private int requests, stalls;
-    private volatile bool serving;
+    // The answer to the first request, fixed before it is made: every later one is served. Deciding it
+    // by the request's number keeps the answer from changing while the test reacts to the count.
+    private volatile bool servesFirst;
     private readonly GameLoop loop = new(new ManualClock());
     private readonly ManualTimeProvider clock = new();
     private readonly TimeProvider oldClock = RemoteGetter.Clock;
@@ -31,8 +33,8 @@ public sealed class DocumentPrefetchTests : IAsyncLifetime
         server = builder.Build();
         server.MapGet("/doc.json", () =>
         {
-            Interlocked.Increment(ref requests);
-            return serving ? Results.Text("{\"stid\":1}", "application/json") : Results.StatusCode(503);
+            int n = Interlocked.Increment(ref requests);
+            return n > 1 || servesFirst ? Results.Text("{\"stid\":1}", "application/json") : Results.StatusCode(503);
         });
         // Answers nothing, ever: only the downloader's own time-out ends the wait.
         server.MapGet("/stall.json", async (HttpContext ctx) =>
@@ -54,11 +56,13 @@ public sealed class DocumentPrefetchTests : IAsyncLifetime
         if (server != null) await server.DisposeAsync();
     }
 
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
     private (bool ok, string text) Get()
     {
         (bool ok, string text)? result = null;
         RemoteGetter.Get(url, t => result = (true, t), e => result = (false, e));
-        var deadline = DateTime.UtcNow.AddSeconds(15);
+        var deadline = DateTime.UtcNow + Limit;
         while (result == null && DateTime.UtcNow < deadline)
         {
             loop.Step(1f / 60);
@@ -69,7 +73,7 @@ public sealed class DocumentPrefetchTests : IAsyncLifetime
 
     private void WaitForRequests(int n)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(15);
+        var deadline = DateTime.UtcNow + Limit;
         while (Volatile.Read(ref requests) < n && DateTime.UtcNow < deadline) Thread.Sleep(5);
         Assert.Equal(n, Volatile.Read(ref requests));
     }
@@ -81,11 +85,10 @@ public sealed class DocumentPrefetchTests : IAsyncLifetime
     [InlineData(false, 2)]
     public void The_games_download_takes_a_good_early_fetch_and_repeats_a_failed_one(bool servedAhead, int askedInAll)
     {
-        serving = servedAhead;
+        servesFirst = servedAhead;
         RemoteGetter.Prefetch(url);
-        // The server has given its answer to the early fetch once it counted it (the fetch may still be reading it).
+        // The early fetch has reached the server (it may still be reading the answer).
         WaitForRequests(1);
-        serving = !servedAhead;
 
         var (ok, text) = Get();
 
@@ -93,7 +96,6 @@ public sealed class DocumentPrefetchTests : IAsyncLifetime
         Assert.Equal("{\"stid\":1}", text);
         Assert.Equal(askedInAll, Volatile.Read(ref requests));
         // Taken once: the next download of the address goes out again.
-        serving = true;
         Assert.True(Get().ok);
         Assert.Equal(askedInAll + 1, Volatile.Read(ref requests));
     }

@@ -25,7 +25,7 @@ internal sealed class LoopbackFiles : IAsyncDisposable
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         app = builder.Build();
         app.Run(Serve);
-        app.StartAsync().WaitAsync(TimeSpan.FromSeconds(10)).GetAwaiter().GetResult();
+        app.StartAsync().WaitAsync(TimeSpan.FromSeconds(60)).GetAwaiter().GetResult();
         BaseUrl = app.Urls.First().TrimEnd('/');
     }
 

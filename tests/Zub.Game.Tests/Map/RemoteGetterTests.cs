@@ -62,7 +62,7 @@ public sealed class RemoteGetterTests : IAsyncLifetime
         (bool ok, string text, int thread)? result = null;
         if (bytes) RemoteGetter.GetData(url, b => result = (true, string.Join(",", b), Environment.CurrentManagedThreadId), e => result = (false, e, Environment.CurrentManagedThreadId));
         else RemoteGetter.Get(url, t => result = (true, t, Environment.CurrentManagedThreadId), e => result = (false, e, Environment.CurrentManagedThreadId));
-        var deadline = DateTime.UtcNow.AddSeconds(15);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (result == null && DateTime.UtcNow < deadline)
         {
             scene.Step();

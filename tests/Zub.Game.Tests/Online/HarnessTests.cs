@@ -27,7 +27,7 @@ public sealed class HarnessTests : IDisposable
     private bool Until(Func<bool> done)
     {
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromSeconds(15))
+        while (watch.Elapsed < TimeSpan.FromSeconds(60))
         {
             if (done()) return true;
             Thread.Sleep(10);
@@ -38,11 +38,10 @@ public sealed class HarnessTests : IDisposable
     private static HarnessSettings Settings(string host, int port) => new() { GameId = "zubtest", ServerAddress = host, Port = port, SecretKey = new string('a', 20) + new string('0', 20) };
 
     [Fact]
-    public async Task A_developer_matches_a_room_runs_frame_sync_and_leaves()
+    public async Task A_developers_match_without_a_game_session_is_refused_by_the_room_service()
     {
         await using var service = await MultiplayerServiceDouble.StartAsync();
-        // The harness's match carries no game session: the double signs one for the player it names.
-        using var rooms = service.AddRooms(sessionless: true);
+        using var rooms = service.AddRooms();
         var harness = RoomManager.Instance;
         harness.Settings = Settings(service.Host, service.Port);
         harness.InitSDK();
@@ -51,16 +50,13 @@ public sealed class HarnessTests : IDisposable
         string me = ZubEngine.NetEngine.Player.Id;
         Assert.InRange(int.Parse(me, System.Globalization.CultureInfo.InvariantCulture), 1, 9999);
 
+        // The harness's match carries no game session: the service refuses it, and the harness says so.
         harness.MatchRoom();
-        bool ok = Until(() => Logged("room匹配成功...") && Logged("开启帧同步成功!") && Logged("收到开始帧同步！"));
-        Assert.True(ok, string.Join("\n", rig.Log.TakeLast(30)));
-        Assert.StartsWith("zub程序员", Global.Room!.RoomInfo.PlayerList.Single().Name, StringComparison.Ordinal);
-
-        harness.StopFramStep();
-        Assert.True(Until(() => Logged("结束帧同步成功!") && Logged("收到停止帧同步！")));
-        harness.LeaveRoom();
-        Assert.True(Until(() => Logged("离开房间")));
+        Assert.True(Until(() => Logged("room匹配失败")), string.Join("\n", rig.Log.TakeLast(30)));
         Assert.Contains(rig.Log, l => l == "开始匹配房间");
+        Assert.DoesNotContain(rig.Log, l => l == "room匹配成功...");
+        Assert.Equal(0, rooms.Count);
+        Assert.Contains(service.Received, r => r.Cmd == 3000 && r.SenderId == me);
         Assert.DoesNotContain(rig.Log, l => l.Contains(harness.Settings.SecretKey, StringComparison.Ordinal));
     }
 

@@ -10,7 +10,10 @@ using ZubEngine.NetEngine;
 
 namespace Zub.Game.Tests.Online;
 
-/// <summary>The room client's older road into a room, against the local room service.</summary>
+/// <summary>
+/// The room client's older road into a room, against the local room service as it really is: the road
+/// carries no game session, so every way in is refused, and the player is told so and stays out.
+/// </summary>
 public sealed class LegacyRoadTests : IAsyncLifetime
 {
     private readonly BridgeRig rig = new();
@@ -23,8 +26,7 @@ public sealed class LegacyRoadTests : IAsyncLifetime
     {
         MessageHelper.Cleanup();
         service = await MultiplayerServiceDouble.StartAsync();
-        // The older road carries no game session: the double signs one for the player each request names.
-        rooms = service.AddRooms(sessionless: true);
+        rooms = service.AddRooms();
         MainThread.Claim();
         gc = new GameObject("GameController").AddComponent<GameController>();
         gc.gameInfo = new Zub.Game.GameInfo { DIYMapId = "M7", myUid = "u1" };
@@ -33,7 +35,7 @@ public sealed class LegacyRoadTests : IAsyncLifetime
         client = new GameObject("ClientMgr").AddComponent<ClientMgr>();
         var started = new TaskCompletionSource<ResponseEvent>(TaskCreationOptions.RunContinuationsAsynchronously);
         Listener.Init(new GameInfoPara { OpenId = "p1" }, new ConfigPara { Url = service.Host, Port = service.Port, ReconnectMaxTimes = 5, ReconnectInterval = 200, ResendInterval = 1_000_000, ResendTimeout = 10_000_000 }, e => started.TrySetResult(e));
-        Assert.Equal(0, (await started.Task.WaitAsync(TimeSpan.FromSeconds(10))).Code);
+        Assert.Equal(0, (await started.Task.WaitAsync(TimeSpan.FromSeconds(60))).Code);
         MainThread.Claim();
         Global.Room = new ZubEngine.NetEngine.Room();
         Listener.Add(Global.Room);
@@ -54,7 +56,7 @@ public sealed class LegacyRoadTests : IAsyncLifetime
     private bool Until(Func<bool> done)
     {
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromSeconds(10))
+        while (watch.Elapsed < TimeSpan.FromSeconds(60))
         {
             rig.Frames(1);
             if (done()) return true;
@@ -68,53 +70,31 @@ public sealed class LegacyRoadTests : IAsyncLifetime
     private static string ForcedOut => ForceExitPanel.Instance is { } p && p.gameObject.activeSelf ? p.contentText?.text ?? "" : "";
     private static bool InRoom => Global.Room!.IsInRoom();
 
+    private static readonly string Refused = ServiceRooms.BadSession.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     [Theory]
-    [InlineData(1, "private_room,", true, "M7|3")]
-    [InlineData(4, "act_room,", true, "2|act9|3")]
-    [InlineData(0, "", false, "M7|3")]
-    public void The_room_mode_chooses_create_activity_or_match(int roomMode, string name, bool isPrivate, string roomType)
+    // Create (private), match (public) and create an activity: refused, the room's message that the player must leave.
+    [InlineData(1, 0, "", null, "")]
+    [InlineData(0, 0, "", null, "")]
+    [InlineData(4, 0, "", null, "创建活动失败，请退出重试：")]
+    // Join by a code: refused, said, then a match of its own, refused too.
+    [InlineData(2, 0, "r9", "进房异常，自动匹配新房间 Code:", "")]
+    [InlineData(2, 1, "r9", "进房异常，自动匹配新房间 Code:", "")]
+    [InlineData(5, 0, "r9", null, "进入活动失败:")]
+    public void Every_way_in_without_a_game_session_is_refused_and_the_player_is_told(int roomMode, int isPrivate, string code, string? tip, string forcedOut)
     {
-        gc.onLineDataInfo!.roomMode = roomMode;
+        var online = gc.onLineDataInfo!;
+        (online.roomMode, online.isPrivate, online.roomCode) = (roomMode, isPrivate, code);
         client.HandleEnterRoom();
-        Assert.True(Until(() => InRoom), "entered");
-        Assert.Equal(isPrivate, Record.IsPrivate);
-        Assert.Equal(roomType, Record.Type);
-        Assert.Equal(8UL, Record.MaxPlayers);
-        // The service keeps no names or properties: the request is read from its builder.
+        Assert.True(Until(() => ForceExitPanel.Instance is { } p && p.gameObject.activeSelf), "the forced exit");
+        if (forcedOut.Length > 0) Assert.Equal(forcedOut + Refused, ForcedOut);
+        if (tip != null) Assert.Equal(tip + Refused, Tip);
+        Assert.False(InRoom);
+        Assert.Equal(0, rooms.Count);
+        // The requests are read from their builders: the service keeps nothing of a refused one.
         var para = roomMode == 4 ? client.GetCreateActPara() : client.GetCreateRoomPara();
-        if (name.Length > 0) Assert.Equal(name, para.RoomName);
+        Assert.Equal(roomMode == 4 ? "act_room," : "private_room,", para.RoomName);
         Assert.Equal(roomMode == 4 ? "{\"mapId\":\"M7\"}" : "", para.CustomProperties);
-    }
-
-    [Theory]
-    [InlineData(1, "该房间已不存在，自动创建新私人房间", true)]
-    [InlineData(0, "该房间已不存在，自动加入新房间", false)]
-    public void Joining_a_room_that_is_gone_makes_a_private_room_or_matches(int isPrivate, string tip, bool privateAfter)
-    {
-        gc.onLineDataInfo!.isPrivate = isPrivate;
-        client.JoinRoom("gone");
-        Assert.True(Until(() => InRoom), "in a room after all");
-        Assert.Equal(tip, Tip);
-        Assert.Equal(privateAfter, Record.IsPrivate);
-    }
-
-    [Fact]
-    public void Joining_an_activity_that_is_gone_forces_the_player_out()
-    {
-        client.JoinAct("gone");
-        Assert.True(Until(() => ForcedOut == "该活动不存在"));
-    }
-
-    [Fact]
-    public void Looking_up_the_players_room_leaves_one_it_is_still_in_and_takes_the_road_again()
-    {
-        gc.onLineDataInfo!.roomMode = 1;
-        client.CreateRoom();
-        Assert.True(Until(() => InRoom));
-        string first = Record.Id;
-        gc.onLineDataInfo.roomMode = 0;
-        client.GetMyRoom();
-        Assert.True(Until(() => InRoom && Record.Id != first && !Record.IsPrivate), "left the private room and matched a public one");
     }
 
     [Fact]

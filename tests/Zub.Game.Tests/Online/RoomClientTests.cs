@@ -188,9 +188,12 @@ public sealed class RoomClientTests
         await using var rig = await OnlineRig.StartAsync();
         rig.Enter();
         int starts = rig.Service.Service.Received.Count(r => r.Cmd == 2010);
+        // The relay stays down until the stop is seen: a reconnection at once would end it between two polls.
+        rig.Service.Service.Relay.Refuse = true;
         rig.Service.Service.Drop(ServiceLink.Relay, OnlineRig.Me);
         rig.Until(() => !rig.Room.IsSendingFrames, "frames to stop");
         int before = rig.Service.Service.Received.Count(r => r.Cmd == 4000);
+        rig.Service.Service.Relay.Refuse = false;
         rig.Until(() => rig.Room.IsSendingFrames, "the relay to come back");
         rig.Until(() => rig.Service.Service.Received.Count(r => r.Cmd == 4000) > before + 3, "frames again");
         // Frame sync had started: the relay's return switches sending back on without a new start.

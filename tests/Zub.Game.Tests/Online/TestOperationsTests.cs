@@ -69,7 +69,7 @@ public sealed class TestOperationsTests : IAsyncLifetime
         files.Put("/test.ab", bundle.ToBytes());
         client.TestLoadAb("m9", files.Url("/test.ab"));
         var watch = Stopwatch.StartNew();
-        while (GameObject.Find("testprop") == null && watch.Elapsed < TimeSpan.FromSeconds(10))
+        while (GameObject.Find("testprop") == null && watch.Elapsed < TimeSpan.FromSeconds(60))
         {
             rig.Frames(1);
             Thread.Sleep(2);

@@ -47,17 +47,24 @@ public sealed class HudTests : IDisposable
         Assert.Equal((false, false, true, true, true),
             (ByName("JumpButton").gameObject.activeInHierarchy, hud.setFlyButton!.gameObject.activeInHierarchy, hud.setDownButton!.gameObject.activeInHierarchy,
              hud.flyHighButton!.activeInHierarchy, hud.flyDownButton!.activeInHierarchy));
-        // Holding fly up lifts the player; letting go stops it.
-        float before = scene.Player.transform.position.Y;
-        var up = hud.flyHighButton.GetComponent<RectTransform>()!.screenRect;
-        touches.Down(8, up.min + up.size / 2);
-        scene.Seconds(0.5f);
-        touches.Up(8);
-        scene.Frames(2);
-        float held = scene.Player.transform.position.Y;
-        Assert.True(held > before + 1f, $"rose from {before} to {held}");
-        scene.Seconds(0.3f);
-        Assert.Equal(held, scene.Player.transform.position.Y, 1);
+        // Holding fly up lifts the player and holding fly down lowers it; letting go stops it.
+        float Hold(GameObject button, float seconds)
+        {
+            float from = scene.Player.transform.position.Y;
+            var r = button.GetComponent<RectTransform>()!.screenRect;
+            touches.Down(8, r.min + r.size / 2);
+            scene.Seconds(seconds);
+            touches.Up(8);
+            scene.Frames(2);
+            float to = scene.Player.transform.position.Y;
+            scene.Seconds(0.3f);
+            Assert.Equal(to, scene.Player.transform.position.Y, 1);
+            return to - from;
+        }
+        float rose = Hold(hud.flyHighButton, 0.5f);
+        Assert.True(rose > 1f, $"rose by {rose}");
+        float sank = -Hold(hud.flyDownButton, 0.3f);
+        Assert.True(sank > 0.5f, $"sank by {sank}");
 
         Tap(ByName("SetDownButton"));
         Assert.False(scene.Player.isFlying);
@@ -144,8 +151,10 @@ public sealed class HudTests : IDisposable
         Assert.False(mic.gameObject.activeInHierarchy);
     }
 
+    private static bool Overlap(UIRect a, UIRect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+
     [Fact]
-    public void A_microphone_next_to_the_invitation_moves_the_invitation_left_while_they_are_close()
+    public void A_microphone_next_to_the_invitation_moves_the_invitation_off_it_and_no_further()
     {
         scene.Game.onLineDataInfo = new OnLineDataInfo { roomMode = 1 };
         scene.Play();
@@ -154,13 +163,18 @@ public sealed class HudTests : IDisposable
         panel.ShowMicButton(true);
         var mic = MicButtonPanel.Instance!.micBtn!.GetComponent<RectTransform>()!;
         float scale = invite.rootCanvas!.scaleFactor;
-        // Put the microphone 50 to the right of the invitation.
-        mic.anchoredPosition += new Vector2((invite.screenRect.center.X - mic.screenRect.center.X) / scale + 50, 0);
-        float before = invite.anchoredPosition.X;
+        // Put the microphone on the invitation's row, 50 to its right: the two buttons lie on each other.
+        // (The rectangles count up from the bottom of the screen, the anchored positions up the canvas.)
+        mic.anchoredPosition += new Vector2((invite.screenRect.center.X - mic.screenRect.center.X) / scale + 50,
+            (invite.screenRect.center.Y - mic.screenRect.center.Y) / scale);
+        Assert.True(Overlap(mic.screenRect, invite.screenRect), $"the set-up: microphone {mic.screenRect}, invitation {invite.screenRect}");
+
         panel.ShowMicButton(true);
-        Assert.Equal(before - PlayPanel.InviteShift, invite.anchoredPosition.X, 2);
+        var moved = invite.screenRect;
+        Assert.False(Overlap(mic.screenRect, moved), $"the microphone {mic.screenRect} lies on the invitation {moved}");
+        Assert.True(moved.xMin >= 0 && moved.xMax <= Screen.width, $"the invitation {moved} left the screen");
         panel.ShowMicButton(true); // now far enough apart: it stays
-        Assert.Equal(before - PlayPanel.InviteShift, invite.anchoredPosition.X, 2);
+        Assert.Equal(moved, invite.screenRect);
     }
 
     [Fact]

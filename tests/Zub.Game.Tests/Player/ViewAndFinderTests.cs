@@ -315,6 +315,34 @@ public sealed class ViewAndFinderTests : IDisposable
         Assert.True(white > all / 20 && tile > all / 4, $"{name}: {white} glyph and {tile} tile pixels of {all}");
     }
 
+    [Fact]
+    public void Each_kinds_interact_icon_on_the_button_is_unlike_every_other_kinds()
+    {
+        scene.Play();
+        PortalPlayPanel.Show(PanelModel.Play);
+        var panel = PortalPlayPanel.Instance!;
+        var kinds = Enum.GetValues<PortalPlayPanel.IconName>();
+        // What the button shows for each kind: where its white glyph stands on the tile.
+        var glyphs = new List<(PortalPlayPanel.IconName kind, bool[] glyph)>();
+        // From the last kind back: the button starts on the first kind, and each choice must change it.
+        foreach (var kind in kinds.Reverse())
+        {
+            panel.SetButtonIcon(kind);
+            Assert.Equal("Icon_" + kind, panel.btnIcon!.sprite!.name);
+            var px = Engine.Resources.Load<Texture2D>(PortalPlayPanel.IconPath(kind))!.GetRawTextureData();
+            var glyph = new bool[px.Length / 4];
+            for (int i = 0; i < glyph.Length; i++)
+                glyph[i] = px[i * 4 + 3] >= 200 && px[i * 4] > 240 && px[i * 4 + 1] > 240 && px[i * 4 + 2] > 240;
+            glyphs.Add((kind, glyph));
+        }
+        foreach (var a in glyphs)
+        foreach (var b in glyphs.Where(b => b.kind > a.kind))
+        {
+            int differ = a.glyph.Zip(b.glyph).Count(p => p.First != p.Second), shape = Math.Min(a.glyph.Count(g => g), b.glyph.Count(g => g));
+            Assert.True(differ > shape / 4, $"the {a.kind} and {b.kind} icons differ in only {differ} pixels of a {shape}-pixel glyph");
+        }
+    }
+
     [Theory]
     [InlineData(ButtonType.PortalButton, true)]
     [InlineData(ButtonType.MagneticBoard, true)]

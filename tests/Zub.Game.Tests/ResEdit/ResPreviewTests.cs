@@ -79,7 +79,7 @@ public sealed class ResPreviewTests : IAsyncLifetime
     /// <summary>Steps until the download has been handed over (a deadline only keeps a broken run from hanging).</summary>
     private void UntilAnswered()
     {
-        var deadline = DateTime.UtcNow.AddSeconds(15);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (DateTime.UtcNow < deadline && !Answered())
         {
             rig.Frames();
@@ -106,7 +106,7 @@ public sealed class ResPreviewTests : IAsyncLifetime
         // A second record builds again on a cleared stage.
         rig.HostSends("GetGameJsonReceive", JsonConvert.SerializeObject(new GetGameJson { ugcMapDataInfo = new GameInfo { jsonUrl = docUrl } }));
         var first = built;
-        var deadline = DateTime.UtcNow.AddSeconds(15);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (DateTime.UtcNow < deadline && ReferenceEquals(ctr.Built, first)) { rig.Frames(); Thread.Sleep(5); }
         rig.Frames();
         Assert.True(first.IsDestroyed);

@@ -33,7 +33,7 @@ public sealed class DownloadIndicatorTests : IAsyncLifetime
     {
         bool done = false, seen = false;
         RemoteGetter.Get(files.Url(path), _ => done = true, _ => done = true);
-        var deadline = DateTime.UtcNow.AddSeconds(15);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!done && DateTime.UtcNow < deadline)
         {
             scene.Step(0.001f);
@@ -63,7 +63,7 @@ public sealed class DownloadIndicatorTests : IAsyncLifetime
         scene.Run(0.2f);
         Assert.True(WaitShown);
         Assert.Equal(DownloadIndicator.LoadingText, LoadingFullPanel.Instance!.contentText!.text);
-        var deadline = DateTime.UtcNow.AddSeconds(15);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!done && DateTime.UtcNow < deadline)
         {
             scene.Step();

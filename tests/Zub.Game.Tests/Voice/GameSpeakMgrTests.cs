@@ -308,7 +308,7 @@ public sealed class VoiceEndToEndTests : IAsyncLifetime
     private bool Run(Func<bool> done)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromSeconds(10))
+        while (watch.Elapsed < TimeSpan.FromSeconds(60))
         {
             voice.Step();
             rig.Frames(1);

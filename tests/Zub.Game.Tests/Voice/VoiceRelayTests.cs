@@ -112,7 +112,7 @@ public sealed class VoicePassTests
             source.RequestPass("R1", uid, p => results[uid] = p);
         }
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (results.Count < 2 && watch.Elapsed < TimeSpan.FromSeconds(10))
+        while (results.Count < 2 && watch.Elapsed < TimeSpan.FromSeconds(60))
         {
             await Task.Delay(10);
             MainThread.Claim();

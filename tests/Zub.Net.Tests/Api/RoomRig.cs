@@ -13,7 +13,7 @@ namespace Zub.Net.Tests.Api;
 /// </summary>
 internal sealed class RoomRig : IAsyncDisposable
 {
-    public static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
     public const string Me = "p1";
 
     private RoomRig(MultiplayerServiceDouble service, ServiceRooms rooms)

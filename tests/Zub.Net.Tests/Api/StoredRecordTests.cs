@@ -55,7 +55,7 @@ public sealed class StoredRecordTests
                 reads++;
             }
         });
-        await Task.WhenAll(writer, reader).WaitAsync(TimeSpan.FromSeconds(10));
+        await Task.WhenAll(writer, reader).WaitAsync(TimeSpan.FromSeconds(60));
         Assert.True(reads > 100);
     }
 }

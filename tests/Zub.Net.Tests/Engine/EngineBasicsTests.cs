@@ -104,7 +104,7 @@ public sealed class EngineBasicsTests
         }, 5);
 
         // Wait for ticks rather than for a fixed time, so a busy machine's thread pool cannot fail it.
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (Volatile.Read(ref ticks) < 4 && DateTime.UtcNow < deadline) await Task.Delay(20);
         timer.Stop();
         int stopped = Volatile.Read(ref ticks);

@@ -13,7 +13,7 @@ namespace Zub.Net.Tests.Engine;
 /// </summary>
 internal sealed class EngineRig : IAsyncDisposable
 {
-    public static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
 
     private EngineRig(MultiplayerServiceDouble service, TestHost host)
     {

@@ -14,7 +14,7 @@ namespace Zub.Net.Tests.Service;
 /// </summary>
 internal sealed class RawPeer : IAsyncDisposable
 {
-    public static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
 
     private readonly ClientWebSocket _socket = new();
     private readonly ConcurrentDictionary<string, TaskCompletionSource<ClientSendServerRsp>> _pending = new();

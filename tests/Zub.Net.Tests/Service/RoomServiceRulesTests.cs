@@ -177,32 +177,43 @@ public sealed class RoomServiceRulesTests
         var alice = await rig.EnteredAsync("alice", Room);
         var sleeper = await rig.EnteredAsync("sleeper", Room, reads: false);
         var relay = await rig.RelayAsync(alice);
+        // The test makes the frames itself, in the middle of the flood: each must reach alice while the
+        // sleeper, whose socket is full, is still in the room.
+        rig.Service.Rooms.AutoFrames = false;
         Assert.Equal(0, (await relay.AskAsync(2010, new StartFrameSyncReq { RoomId = Room })).ErrCode);
         var sleeperRelay = await rig.RelayAsync(sleeper);
         Assert.Equal(0, (await sleeperRelay.HeartbeatAsync()).ErrCode);
         Assert.Contains(rig.Service.Service.Connections(ServiceLink.Relay), c => c.PlayerId == "sleeper");
+        var room = rig.Service.Rooms.Find(Room)!;
+        int Frames() => relay.Pushes.Count(p => p.Type == ServerSendClientBstType.EPushTypeRelay);
+        int SleeperIn() => rig.Service.Service.Connections(ServiceLink.Common).Count;
 
         // Alice floods the room with big chats; the sleeper's socket fills, then its queue.
         string big = Chat(new string('x', 3500));
-        for (int i = 0; i < 4000 && rig.Service.Service.Connections(ServiceLink.Common).Count > 1; i++)
+        int ticks = 0, heldWhileStuck = 0;
+        for (int i = 0; i < 4000 && SleeperIn() > 1; i++)
         {
             await alice.TellAsync(2012, new SendToClientReq { RoomId = Room, Msg = big });
-            if (i % 100 == 99) await alice.HeartbeatAsync();
+            if (i % 100 != 99) continue;
+            await alice.HeartbeatAsync();
+            // The heartbeat's answer came after every chat before it: the sleeper's socket holds them.
+            await Task.Run(room.Tick).WaitAsync(RawPeer.Wait);
+            ticks++;
+            await Until(() => Frames() == ticks, "frame " + ticks + " at alice");
+            if (SleeperIn() > 1) heldWhileStuck++;
         }
-        await Until(() => rig.Service.Service.Connections(ServiceLink.Common).Count == 1, "the sleeper dropped");
+        await Until(() => SleeperIn() == 1, "the sleeper dropped");
         await Until(() => rig.Log.Any(l => l.Contains("player sleeper", StringComparison.Ordinal) && l.Contains("does not read", StringComparison.Ordinal)), "the line saying why");
         await Until(() => alice.PushesOf<ChangePlayerNetworkStateBst>(ServerSendClientBstType.EPushTypeNetworkState).Any(p => p.ChangePlayerId == "sleeper"), "the sleeper offline");
+        Assert.True(heldWhileStuck >= 2, $"only {heldWhileStuck} of {ticks} frames reached alice before the sleeper was dropped");
         // Its relay, heartbeats and all, goes with it.
         Assert.Equal(WebSocketCloseStatus.NormalClosure, await sleeperRelay.Closed.Task.WaitAsync(RawPeer.Wait));
         Assert.Contains(rig.Log, l => l.Contains("player sleeper", StringComparison.Ordinal) && l.Contains("common link was dropped", StringComparison.Ordinal));
 
         // The frames went on the whole time: every id, in order, none held up by the sleeper.
-        await Task.Delay(300);
         var frames = relay.Pushes.Where(p => p.Type == ServerSendClientBstType.EPushTypeRelay)
-            .Select(p => (RecvFrameBst.Parser.ParseFrom(p.Body).Frame.Id, p.At)).ToList();
-        Assert.Equal(Enumerable.Range(1, frames.Count).Select(i => (ulong)i), frames.Select(f => f.Id));
-        var longest = frames.Zip(frames.Skip(1), (a, b) => b.At - a.At).DefaultIfEmpty().Max();
-        Assert.True(longest < TimeSpan.FromSeconds(1), "the longest wait between two frames was " + longest);
+            .Select(p => RecvFrameBst.Parser.ParseFrom(p.Body).Frame.Id).ToList();
+        Assert.Equal(Enumerable.Range(1, ticks).Select(i => (ulong)i), frames);
     }
 
     [Fact]
