@@ -120,7 +120,7 @@ public sealed class MapChooserTests : IAsyncLifetime
         // Removing takes the target off the portal: it saves without one.
         Tap(panel.RemoveSceneBtn);
         Assert.Null(second.portalData);
-        Assert.True(string.IsNullOrEmpty(second.ToAttr()!.v));
+        Assert.True(string.IsNullOrEmpty(second.ToAttr()?.v));
         Assert.True(panel.AddSceneBtn.gameObject.activeSelf);
     }
 
