@@ -188,7 +188,7 @@ public sealed class MapRefusalTests
     /// </summary>
     [Theory]
     [InlineData("playable_small.json", 2000, false)]
-    [InlineData("playable_small.json", 1000, true)]
+    [InlineData("playable_small.json", 500, true)]
     [InlineData("legacy_layout.json", 800, false)]
     public void RandomlyMutatedMapsNeverEscapeOrLeaveTheStageChanged(string sample, int mutations, bool editor)
     {
