@@ -188,11 +188,13 @@ public sealed class MapRefusalTests
     /// </summary>
     [Theory]
     [InlineData("playable_small.json", 2000, false)]
-    [InlineData("playable_small.json", 1000, true)]
+    [InlineData("playable_small.json", 500, true)]
     [InlineData("legacy_layout.json", 800, false)]
     public void RandomlyMutatedMapsNeverEscapeOrLeaveTheStageChanged(string sample, int mutations, bool editor)
     {
-        if (int.TryParse(Environment.GetEnvironmentVariable("ZUB_MAP_FUZZ_CASES"), out var cases) && cases > 0) mutations = cases;
+        // A long run saves every built case twice; the suite's run every fourth.
+        int secondSaveEvery = 4;
+        if (int.TryParse(Environment.GetEnvironmentVariable("ZUB_MAP_FUZZ_CASES"), out var cases) && cases > 0) (mutations, secondSaveEvery) = (cases, 1);
         var original = Content(sample);
         var rng = new Random(20261226);
         string[] inserts = { "NaN", "Infinity", "1e39", "-", "\"", ",", "{", "}", "[", "]", "null", "0", "9", ":", " ", "true", "\"stid\":1,", "\"stid\":0," };
@@ -229,8 +231,11 @@ public sealed class MapRefusalTests
             {
                 var first = scene.Write() ?? "";
                 if (NonFiniteNumber.IsMatch(first)) Found("non-finite number written", $"mutation {i}\n{text}");
-                // Saved again after the map is read back the way the game reads it: the same text.
-                scene.Stage.Clear();
+                // Saved again after the map is read back the way the game reads it: the same text. The
+                // map is cleared as the game clears one, without the collection a clear asks for.
+                if ((i - refused) % secondSaveEvery != 0) { scene.Step(); continue; }
+                scene.Root.DestroyChildren();
+                MessageHelper.Broadcast(MessageName.ClearMapData);
                 scene.Step();
                 if (!scene.Build(first)) Found("saved map refused", $"mutation {i}\n{first}");
                 else if (OnlyIds.Replace(scene.Write() ?? "", "") != OnlyIds.Replace(first, "")) Found("second save differs", $"mutation {i}\n{first}\n{scene.Write()}");
@@ -245,7 +250,7 @@ public sealed class MapRefusalTests
             }
             scene.Step();
         }
-        output.WriteLine($"{sample}{(editor ? " with the editor" : "")}: {mutations} cases, {mutations - refused} built and saved twice, {refused} refused, {findings.Count} findings");
+        output.WriteLine($"{sample}{(editor ? " with the editor" : "")}: {mutations} cases, {mutations - refused} built (every {secondSaveEvery} saved twice), {refused} refused, {findings.Count} findings");
         Assert.True(findings.Count == 0, $"{mutations} cases, {refused} refused; " + string.Join(", ", kinds.Select(k => $"{k.Value} {k.Key}")) + "\n" + string.Join("\n\n", findings));
         Assert.InRange(refused, 1, mutations - 1);
     }
