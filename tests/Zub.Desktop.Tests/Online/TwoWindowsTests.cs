@@ -70,8 +70,8 @@ public sealed class TwoWindowsTests : IDisposable
     private static string P(Vector2 v) => v.X.ToString("0", CultureInfo.InvariantCulture) + " " + v.Y.ToString("0", CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// Alice's session, repeated so it does not depend on how long her entry takes: chat, a short flight
-    /// (the fly button turns flight on, and in the same place off), then a walk into the trap. Each round
+    /// Alice's session, repeated so it does not depend on how long her entry takes: a short flight (the fly
+    /// button turns flight on, and in the same place off), chat, then a walk into the trap. Each round
     /// has all of it, so the test ends after the first round Bob sees, however slowly her frames go.
     /// </summary>
     private static string AliceScript(Vector2 chat, Vector2 stick, Vector2 fly)
@@ -81,11 +81,13 @@ public sealed class TwoWindowsTests : IDisposable
         for (int k = 0; k < 8; k++)
         {
             int b = 360 + k * 720;
-            s.AppendLine($"{b} touch 0 down {P(chat)}").AppendLine($"{b + 3} touch 0 up {P(chat)}");
-            s.AppendLine($"{b + 20} text hello bob").AppendLine($"{b + 24} key Enter");
-            s.AppendLine($"{b + 40} touch 0 down {P(fly)}").AppendLine($"{b + 43} touch 0 up {P(fly)}");
-            s.AppendLine($"{b + 100} touch 0 down {P(fly)}").AppendLine($"{b + 103} touch 0 up {P(fly)}");
-            s.AppendLine($"{b + 160} touch 1 down {P(stick)}").AppendLine($"{b + 163} touch 1 move {P(forward)}").AppendLine($"{b + 430} touch 1 up {P(forward)}");
+            // The flight comes first: the keyboard prompt the chat opens may still be up a few frames after
+            // Enter, and a fly tap it swallowed would leave her flying over the trap in every later round.
+            s.AppendLine($"{b} touch 0 down {P(fly)}").AppendLine($"{b + 3} touch 0 up {P(fly)}");
+            s.AppendLine($"{b + 60} touch 0 down {P(fly)}").AppendLine($"{b + 63} touch 0 up {P(fly)}");
+            s.AppendLine($"{b + 100} touch 0 down {P(chat)}").AppendLine($"{b + 103} touch 0 up {P(chat)}");
+            s.AppendLine($"{b + 120} text hello bob").AppendLine($"{b + 124} key Enter");
+            s.AppendLine($"{b + 200} touch 1 down {P(stick)}").AppendLine($"{b + 203} touch 1 move {P(forward)}").AppendLine($"{b + 470} touch 1 up {P(forward)}");
         }
         return s.ToString();
     }
