@@ -133,6 +133,7 @@ public sealed class CollectStarBehaviour : BaseLogicBehaviour, IEditorCreated
     public void PlayCollectAnim(Action then)
     {
         animTweenSeq?.Kill();
+        (GameController.inst?.PlayMode?.player as PlayerControl)?.PlayPickUp();
         Seams.Get<IPropSounds>()?.PlayPickUp(gameObject);
         if (triBehaviour != null) triBehaviour.enabled = false;
         var unit = GetCompNodeTransfron();

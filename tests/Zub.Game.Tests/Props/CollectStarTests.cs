@@ -67,7 +67,7 @@ public sealed class CollectStarTests : IDisposable
     }
 
     [Fact]
-    public void A_pick_plays_the_stars_chime()
+    public void A_pick_plays_the_players_pick_up_move_and_the_stars_chime()
     {
         BuildMap();
         scene.Play(guest: false);
@@ -76,6 +76,7 @@ public sealed class CollectStarTests : IDisposable
         scene.Prop<CollectStarBehaviour>("1").OnInteractive();
         scene.Frames(1);
         Assert.Contains("ui_" + SoundNames.PickUp, backend.Playing);
+        Assert.Equal("pickup", scene.Player.playerAnim!.GetCurrentStateName(AvatarClips.BodyLayer));
     }
 
     [Fact]
