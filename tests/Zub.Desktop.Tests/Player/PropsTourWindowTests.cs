@@ -89,6 +89,8 @@ public sealed class PropsTourWindowTests : IDisposable
             var go = Prop(star);
             yield return GuestDriver.WalkTo(go.transform.position);
             yield return TapInteract("star " + star);
+            // The avatar's body layer (0) shows the player's own pick-up move while the star hops.
+            Check(player.playerAnim?.GetCurrentStateName(0) == "pickup", $"the player does not play its pick-up move at star {star}");
             for (int i = 0; i < 120 && go.activeInHierarchy; i++) yield return null;
             Check(!go.activeInHierarchy, $"star {star} is still drawn after its pick-up");
             if (alsoTaken != "") Check(!Prop(alsoTaken).activeInHierarchy, $"star {alsoTaken} of the group is still drawn");
