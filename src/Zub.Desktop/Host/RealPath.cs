@@ -32,11 +32,20 @@ internal static class RealPath
     /// </summary>
     public static string? Inside(string root, string path)
     {
-        string realRoot = Of(root) ?? Path.GetFullPath(root);
+        string realRoot = (Of(root) ?? Path.GetFullPath(root)).TrimEnd(Path.DirectorySeparatorChar);
         string? real = Of(path);
-        if (real == null) return IsEntry(path) ? null : path;
-        return real.StartsWith(realRoot.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? real : null;
+        if (real != null) return Within(realRoot, real) ? real : null;
+        if (IsEntry(path)) return null;
+        // A name to write: the folders it would be written through must lie inside too, or the write
+        // would follow a linked folder out.
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        while (folder != null && !IsEntry(folder)) folder = Path.GetDirectoryName(folder);
+        string? realFolder = folder == null ? null : Of(folder);
+        return realFolder != null && (realFolder == realRoot || Within(realRoot, realFolder)) ? path : null;
     }
+
+    private static bool Within(string realRoot, string real) =>
+        real.StartsWith(realRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
     // A directory entry of any kind, a link whose target is missing included.
     private static bool IsEntry(string path)

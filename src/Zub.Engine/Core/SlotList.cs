@@ -8,7 +8,7 @@ namespace Zub.Engine;
 public sealed class SlotList<T> where T : class
 {
     private readonly List<T?> items = new();
-    private readonly Dictionary<T, int> slots = new();
+    private readonly Dictionary<T, int> slots = new(ReferenceEqualityComparer.Instance);
     private int holes;
     private T[]? snapshot;
 
@@ -33,6 +33,16 @@ public sealed class SlotList<T> where T : class
         snapshot = null;
         if (holes > 64 && holes > items.Count / 2) Compact();
         return true;
+    }
+
+    /// <summary>The members as they are now, in order, without a copy: a walk over it must not change the list.</summary>
+    public IReadOnlyList<T> Items
+    {
+        get
+        {
+            if (holes > 0) Compact();
+            return items!;
+        }
     }
 
     /// <summary>The members as they are now, in order; kept until the next change, so a walk may change the list.</summary>

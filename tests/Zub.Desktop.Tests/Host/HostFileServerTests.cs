@@ -103,6 +103,11 @@ public sealed class HostFileServerTests : IAsyncLifetime
         Assert.Null(host.InDataDir("link.json", absolute: false));
         Assert.Null(host.InDataDir(Path.Combine(host.DataDir, "link.json"), absolute: true));
         Assert.NotNull(host.InDataDir("own.json", absolute: false));
+        // A name not written yet is taken only through folders that lie inside.
+        Directory.CreateSymbolicLink(Path.Combine(host.DataDir, "away"), outside);
+        Assert.Null(host.InDataDir(Path.Combine(host.DataDir, "away", "new.json"), absolute: true));
+        Assert.Null(host.InDataDir(Path.Combine(host.DataDir, "away", "deeper", "new.json"), absolute: true));
+        Assert.NotNull(host.InDataDir(Path.Combine(host.DataDir, "new.json"), absolute: true));
     }
 
     /// <summary>Sends the head of a POST to the relay by hand and returns the status line the server answers with.</summary>
