@@ -8,7 +8,7 @@ namespace Zub.Engine;
 public sealed class SlotList<T> where T : class
 {
     private readonly List<T?> items = new();
-    private readonly Dictionary<T, int> slots = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<T, int> slots = new();
     private int holes;
     private T[]? snapshot;
 
